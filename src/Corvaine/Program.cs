@@ -1,10 +1,25 @@
+using System.CommandLine;
+
 namespace Corvaine;
 
+/// <summary>The one program of the game: `corvaine server`, `corvaine client` and `corvaine play`.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("not built yet");
-        return 1;
+        var root = new RootCommand("Corvaine, a multiplayer organised-crime role-playing game.");
+        root.Subcommands.Add(Subcommand("server", "Runs the authoritative game server.", RoleRunner.RunServer));
+        root.Subcommands.Add(Subcommand("client", "Runs the game client and connects to a server.", RoleRunner.RunClient));
+        root.Subcommands.Add(Subcommand("play", "Runs a server on the embedded database and a client in one process.", RoleRunner.RunPlay));
+        return root.Parse(args).Invoke();
+    }
+
+    // Settings may follow the subcommand as configuration switches (--Server:Port=50901), so tokens
+    // the parser does not know are handed on to the configuration instead of being refused.
+    private static Command Subcommand(string name, string description, Func<string[], int> run)
+    {
+        var command = new Command(name, description) { TreatUnmatchedTokensAsErrors = false };
+        command.SetAction(result => run([.. result.UnmatchedTokens]));
+        return command;
     }
 }
