@@ -43,6 +43,7 @@ public sealed class FrameLoop : IDisposable
     private int _woken;
     private volatile bool _stopRequested;
     private int _running;
+    private int _disposed;
     private int _inFrame;
     private volatile int _loopThreadId;
     private long _frameCount;
@@ -188,15 +189,22 @@ public sealed class FrameLoop : IDisposable
         }
     }
 
-    /// <summary>Stops the loop and releases its clock timer.</summary>
+    /// <summary>Stops the loop and releases its clock timer, at once or, while it runs, when <see cref="Run"/> ends.</summary>
     public void Dispose()
     {
+        // Paired with the end of RunCore: each side publishes its flag before reading the other's, so
+        // at least one of them disposes the timer, and never while the loop thread may still arm it.
+        Interlocked.Exchange(ref _disposed, 1);
         Stop();
-        _waitTimer.Dispose();
+        if (Volatile.Read(ref _running) == 0)
+        {
+            _waitTimer.Dispose();
+        }
     }
 
     private void EnterRun()
     {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0)
         {
             throw new InvalidOperationException("The loop is already running.");
@@ -221,7 +229,11 @@ public sealed class FrameLoop : IDisposable
         finally
         {
             _loopThreadId = 0;
-            Volatile.Write(ref _running, 0);
+            Interlocked.Exchange(ref _running, 0);
+            if (Volatile.Read(ref _disposed) != 0)
+            {
+                _waitTimer.Dispose();
+            }
         }
     }
 

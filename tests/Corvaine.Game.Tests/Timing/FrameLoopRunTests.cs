@@ -193,4 +193,18 @@ public class FrameLoopRunTests
         loop.Stop();
         Assert.True(thread.Join(Deadline));
     }
+
+    [Fact]
+    public void Disposing_a_running_loop_ends_Run_and_refuses_a_new_one()
+    {
+        var loop = new FrameLoop(TimeProvider.System, _logger);
+        loop.ScheduleRepeating(TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(1), () => { });
+        var thread = loop.Start("test loop");
+        Assert.True(SpinWait.SpinUntil(() => loop.FrameCount > 3, Deadline));
+
+        loop.Dispose();
+
+        Assert.True(thread.Join(Deadline));
+        Assert.Throws<ObjectDisposedException>(() => loop.Run());
+    }
 }
