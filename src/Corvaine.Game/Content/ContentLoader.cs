@@ -28,7 +28,7 @@ public static class ContentLoader
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         MissingMemberHandling = MissingMemberHandling.Error,
-        Converters = { new StringEnumConverter() },
+        Converters = { new StringEnumConverter(), new WholeNumberJsonConverter() },
         FloatParseHandling = FloatParseHandling.Double,
     });
 
@@ -146,7 +146,13 @@ public static class ContentLoader
             var members = (JObject)entry.Json.DeepClone();
             var bonusToken = members["bonusItems"];
             members.Remove("bonusItems");
+            var colorToken = members["chatMessageColor"];
+            members.Remove("chatMessageColor");
             var vip = Deserialize<ScriptableVIP>(file, entry, members);
+            if (colorToken != null && colorToken.Type != JTokenType.Null)
+            {
+                vip.chatMessageColor = ReadColor(file, entry, colorToken);
+            }
             if (bonusToken != null && bonusToken.Type != JTokenType.Null)
             {
                 if (bonusToken is not JArray array)
@@ -190,6 +196,33 @@ public static class ContentLoader
             }
         }
         return new ScriptableItemAndAmount(item, amount);
+    }
+
+    private static ColorRgba ReadColor(string file, Entry entry, JToken token)
+    {
+        // Read by hand: a channel left out keeps the opaque-black default, which a struct reader would zero.
+        if (token is not JObject channels)
+        {
+            throw entry.Fail(file, "\"chatMessageColor\" must be an object {\"r\", \"g\", \"b\", \"a\"} of numbers from 0 to 1.");
+        }
+        var color = new ColorRgba();
+        foreach (var channel in channels.Properties())
+        {
+            if (channel.Value.Type is not (JTokenType.Integer or JTokenType.Float))
+            {
+                throw entry.Fail(file, "\"chatMessageColor\" member \"" + channel.Name + "\" must be a number.");
+            }
+            float value = (float)channel.Value;
+            switch (channel.Name)
+            {
+                case "r": color.r = value; break;
+                case "g": color.g = value; break;
+                case "b": color.b = value; break;
+                case "a": color.a = value; break;
+                default: throw entry.Fail(file, "unknown member \"" + channel.Name + "\" in \"chatMessageColor\".");
+            }
+        }
+        return color;
     }
 
     private static List<SmugglingItemDatas> ReadSmuggling(string folder, Dictionary<string, ScriptableItem> items)
