@@ -11,7 +11,7 @@ namespace Corvaine.Game.Rules;
 /// </remarks>
 public partial class Player
 {
-    /// <summary>The client's player mirror, set when a client creates its player; no rule reads it.</summary>
+    /// <summary>The client's player mirror, set by the client's wiring when it creates the mirror; no rule reads it.</summary>
     public static Player? instance;
 
     /// <summary>The tuning constants and the game clock this player lives by.</summary>
@@ -29,33 +29,56 @@ public partial class Player
     // TODO: arenaPlayerList (List<ArenaListDatas>), announcements (List<AnnouncementDatas>), mails (List<Mail>)
     // and guild (Guild) join these fields once their payload and guild records exist.
 
+    /// <summary>The transport connection of this player on the server; 0 for a copy loaded only as a target.</summary>
     public int connectionID;
+    /// <summary>End of the crime cooldown: crimes are open again once it has passed.</summary>
     public DateTime lastAttackTime;
+    /// <summary>End of the arena cooldown.</summary>
     public DateTime lastArenaAttackTime;
+    /// <summary>End of the steal-money cooldown.</summary>
     public DateTime lastStealMoneyTime;
+    /// <summary>The steal-money targets last listed to the player.</summary>
     public List<string> stealMoneyPlayerList = new();
+    /// <summary>When the current jail term ends; the earliest time for a player never jailed.</summary>
     public DateTime jailFinishTime = DateTime.MinValue;
+    /// <summary>When free energy was last claimed.</summary>
     public DateTime lastEnergyCollected;
-    public VIP vip;
+    /// <summary>The VIP level held; hash 0 when none.</summary>
+    public VIP vip = NoVip();
+    /// <summary>Names of the guilds that invited the player.</summary>
     public List<string> invitedGuilds = new();
+    /// <summary>Guild names offered to the player for applying.</summary>
     public List<string> guildListForApply = new();
+    /// <summary>Database id of the account.</summary>
     public int playerID;
+    /// <summary>True for a logged-in player; false for a copy loaded only to be attacked or robbed.</summary>
     public bool online;
+    /// <summary>The character name; empty until the player has chosen one.</summary>
     public string charName = "";
+    /// <summary>Trained strength, without equipment, VIP or the base point.</summary>
     public float _strength;
+    /// <summary>Trained intelligence, without equipment, VIP or the base point.</summary>
     public float _intelligence;
     public PlayerGrade playerGrade = PlayerGrade.Grade0;
     public int crimePoints;
+    /// <summary>Money in hand; change it only through the money setters, which store it at once on the server.</summary>
     public int money;
     public int moneyBank;
+    /// <summary>The last rise of money, whatever its source; a free-money claim pays it again.</summary>
     public int lastEarnedMoney;
+    /// <summary>Story missions won.</summary>
     public int totalPvEKill;
+    /// <summary>Story missions lost plus crimes lost with jail.</summary>
     public int totalPvEDeath;
     public int totalArenaKill;
     public int totalArenaDeath;
+    /// <summary>The highest health.</summary>
     public int health = 100;
+    /// <summary>Current health, spent by most actions; free energy refills it.</summary>
     public int curHealth = 95;
+    /// <summary>On the client, seconds until the next regeneration tick, shown to the player.</summary>
     public float healthRegenerationTime;
+    /// <summary>Number of the last story mission won; -1 before the first.</summary>
     public int lastSucceedStoryNo = -1;
 
     /// <summary>The seven equipment slots; equipment requests name a slot by its index here.</summary>
@@ -72,9 +95,13 @@ public partial class Player
 
     /// <summary>What each equipment slot holds, by slot index; hash 0 is an empty slot.</summary>
     public List<Item> equipments = new();
+    /// <summary>Active buffs; the frame update drops each in the first frame after it ends.</summary>
     public List<Buff> buffs = new();
+    /// <summary>The inventory slots; an amount of 0 is an empty slot.</summary>
     public List<ScriptableItemAndAmount> inventory = new();
+    /// <summary>Owned properties.</summary>
     public List<RealEstate> realEstates = new();
+    /// <summary>Owned businesses.</summary>
     public List<Management> managements = new();
 
     /// <summary>On the client, the smuggling price list last received.</summary>
@@ -101,12 +128,7 @@ public partial class Player
         lastStealMoneyTime = now.AddMinutes(-10);
         // Three hours back lies in an earlier 3-hour block, so the first free energy is open.
         lastEnergyCollected = now.AddHours(-3);
-        vip = NoVip();
 
-        if (client != null)
-        {
-            instance = this;
-        }
         healthRegenerationTime = RegenerationPeriodSeconds;
         RefreshInventorySize();
         foreach (var slot in equipmentInfo)
