@@ -12,7 +12,7 @@ public sealed class TcpTransportClient : IDisposable
     private long generation;
     private bool connecting;
     private CancellationTokenSource? connectCancel;
-    private TransportConnection? connection;
+    private volatile TransportConnection? connection;
 
     /// <summary>Creates a disconnected client that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportClient(ILogger logger, Action? eventQueued = null)
@@ -127,7 +127,6 @@ public sealed class TcpTransportClient : IDisposable
             // A dual-mode socket reaches both IPv4 and IPv6 addresses, whichever the host names.
             socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             await socket.ConnectAsync(host, port, cancel.Token).ConfigureAwait(false);
-            socket.SendTimeout = SendTimeoutMs;
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {

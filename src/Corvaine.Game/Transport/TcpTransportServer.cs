@@ -193,7 +193,6 @@ public sealed class TcpTransportServer : IDisposable
             try
             {
                 accepted.NoDelay = true;
-                accepted.SendTimeout = SendTimeoutMs;
             }
             catch (SocketException ex)
             {

@@ -296,6 +296,7 @@ internal sealed class TransportConnection
                 ValueTask<int> pending = socket.SendAsync(buffer.AsMemory(offset, length - offset), SocketFlags.None, sendCancel.Token);
                 if (!pending.IsCompleted && sendTimeoutMs > 0)
                 {
+                    // The socket's own send time-out does not govern asynchronous sends, so it is enforced here.
                     // Only a send that has to wait for the peer arms the timer; the common case costs nothing.
                     sendCancel.CancelAfter(sendTimeoutMs);
                     offset += await pending.ConfigureAwait(false);
