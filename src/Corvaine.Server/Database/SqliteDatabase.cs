@@ -149,8 +149,11 @@ public sealed class SqliteDatabase : Database
         }
     }
 
+    // STRICT makes SQLite refuse a value its column cannot hold (text in an int column), as MariaDB does,
+    // instead of storing it and failing only when it is read. Its type names are few: REAL stands for the
+    // single-precision columns (the schema has no double column) and ANY for an operator's own columns.
     private static string CreateTableSql(string name, IReadOnlyList<SchemaColumn> columns, List<(string name, string type)> extra) =>
-        $"CREATE TABLE {name} ({string.Join(", ", columns.Select(ColumnSql).Concat(extra.Select(c => $"{c.name} {c.type}")))})";
+        $"CREATE TABLE {name} ({string.Join(", ", columns.Select(ColumnSql).Concat(extra.Select(c => $"{c.name} ANY")))}) STRICT";
 
     private static string ColumnSql(SchemaColumn column)
     {
@@ -158,8 +161,7 @@ public sealed class SqliteDatabase : Database
         {
             ColumnKind.Id => "INTEGER PRIMARY KEY AUTOINCREMENT",
             ColumnKind.Int => "INT",
-            ColumnKind.Float => "FLOAT",
-            ColumnKind.ShortText => "VARCHAR(255)",
+            ColumnKind.Float => "REAL",
             _ => "TEXT",
         };
         if (column.Kind == ColumnKind.Id)
@@ -186,8 +188,8 @@ public sealed class SqliteDatabase : Database
             {
                 "BIGINT" => StoredType.Int64,
                 _ when declared.Contains("INT", StringComparison.Ordinal) => StoredType.Int32,
-                "FLOAT" => StoredType.Single,
-                "REAL" or "DOUBLE" => StoredType.Double,
+                "FLOAT" or "REAL" => StoredType.Single,
+                "DOUBLE" => StoredType.Double,
                 _ when declared.Contains("CHAR", StringComparison.Ordinal) || declared.Contains("TEXT", StringComparison.Ordinal) => StoredType.Text,
                 _ => StoredType.AsStored,
             };
