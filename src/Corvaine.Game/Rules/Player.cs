@@ -1,0 +1,149 @@
+using Corvaine.Game.Content;
+using Corvaine.Game.Records;
+using Corvaine.Game.Tuning;
+
+namespace Corvaine.Game.Rules;
+
+/// <summary>One character's state, its derived stats and the home of every game rule, on the server and as the client's mirror.</summary>
+/// <remarks>
+/// The same class serves both sides: a rule acts on storage and replies only when <see cref="server"/> is set,
+/// and plays user-interface effects only when <see cref="client"/> is set.
+/// </remarks>
+public partial class Player
+{
+    /// <summary>The client's player mirror, set by the client's wiring when it creates the mirror; no rule reads it.</summary>
+    public static Player? instance;
+
+    /// <summary>The tuning constants and the game clock this player lives by.</summary>
+    public readonly GameManager gameManager;
+
+    /// <summary>The content set every hash of this player is looked up in.</summary>
+    public readonly ContentSet content;
+
+    /// <summary>The server holding this player, or null where no server runs.</summary>
+    public readonly IServerSide? server;
+
+    /// <summary>The client whose mirror this is, or null where no user interface runs.</summary>
+    public readonly IClientSide? client;
+
+    // TODO: arenaPlayerList (List<ArenaListDatas>), announcements (List<AnnouncementDatas>), mails (List<Mail>)
+    // and guild (Guild) join these fields once their payload and guild records exist.
+
+    /// <summary>The transport connection of this player on the server; 0 for a copy loaded only as a target.</summary>
+    public int connectionID;
+    /// <summary>End of the crime cooldown: crimes are open again once it has passed.</summary>
+    public DateTime lastAttackTime;
+    /// <summary>End of the arena cooldown.</summary>
+    public DateTime lastArenaAttackTime;
+    /// <summary>End of the steal-money cooldown.</summary>
+    public DateTime lastStealMoneyTime;
+    /// <summary>The steal-money targets last listed to the player.</summary>
+    public List<string> stealMoneyPlayerList = new();
+    /// <summary>When the current jail term ends; the earliest time for a player never jailed.</summary>
+    public DateTime jailFinishTime = DateTime.MinValue;
+    /// <summary>When free energy was last claimed.</summary>
+    public DateTime lastEnergyCollected;
+    /// <summary>The VIP level held; hash 0 when none.</summary>
+    public VIP vip = NoVip();
+    /// <summary>Names of the guilds that invited the player.</summary>
+    public List<string> invitedGuilds = new();
+    /// <summary>Guild names offered to the player for applying.</summary>
+    public List<string> guildListForApply = new();
+    /// <summary>Database id of the account.</summary>
+    public int playerID;
+    /// <summary>True for a logged-in player; false for a copy loaded only to be attacked or robbed.</summary>
+    public bool online;
+    /// <summary>The character name; empty until the player has chosen one.</summary>
+    public string charName = "";
+    /// <summary>Trained strength, without equipment, VIP or the base point.</summary>
+    public float _strength;
+    /// <summary>Trained intelligence, without equipment, VIP or the base point.</summary>
+    public float _intelligence;
+    public PlayerGrade playerGrade = PlayerGrade.Grade0;
+    public int crimePoints;
+    /// <summary>Money in hand; change it only through the money setters, which store it at once on the server.</summary>
+    public int money;
+    public int moneyBank;
+    /// <summary>The last rise of money, whatever its source; a free-money claim pays it again.</summary>
+    public int lastEarnedMoney;
+    /// <summary>Story missions won.</summary>
+    public int totalPvEKill;
+    /// <summary>Story missions lost plus crimes lost with jail.</summary>
+    public int totalPvEDeath;
+    public int totalArenaKill;
+    public int totalArenaDeath;
+    /// <summary>The highest health.</summary>
+    public int health = 100;
+    /// <summary>Current health, spent by most actions; free energy refills it.</summary>
+    public int curHealth = 95;
+    /// <summary>On the client, seconds until the next regeneration tick, shown to the player.</summary>
+    public float healthRegenerationTime;
+    /// <summary>Number of the last story mission won; -1 before the first.</summary>
+    public int lastSucceedStoryNo = -1;
+
+    /// <summary>The seven equipment slots; equipment requests name a slot by its index here.</summary>
+    public EquipmentInfo[] equipmentInfo =
+    [
+        NewSlot(PlayerEquipmentTypes.Weapon),
+        NewSlot(PlayerEquipmentTypes.Head),
+        NewSlot(PlayerEquipmentTypes.Chest),
+        NewSlot(PlayerEquipmentTypes.Hands),
+        NewSlot(PlayerEquipmentTypes.Legs),
+        NewSlot(PlayerEquipmentTypes.Feet),
+        NewSlot(PlayerEquipmentTypes.Bag),
+    ];
+
+    /// <summary>What each equipment slot holds, by slot index; hash 0 is an empty slot.</summary>
+    public List<Item> equipments = new();
+    /// <summary>Active buffs; the frame update drops each in the first frame after it ends.</summary>
+    public List<Buff> buffs = new();
+    /// <summary>The inventory slots; an amount of 0 is an empty slot.</summary>
+    public List<ScriptableItemAndAmount> inventory = new();
+    /// <summary>Owned properties.</summary>
+    public List<RealEstate> realEstates = new();
+    /// <summary>Owned businesses.</summary>
+    public List<Management> managements = new();
+
+    /// <summary>On the client, the smuggling price list last received.</summary>
+    public List<ScriptableItemAndPrice> smugglingItems = new();
+
+    /// <summary>A new character in its starting state: default times from the game clock, empty inventory, default equipment.</summary>
+    /// <param name="gameManager">Tuning and clock.</param>
+    /// <param name="content">The content set the player's hashes name definitions in.</param>
+    /// <param name="server">The server holding the player, or null on the client.</param>
+    /// <param name="client">The client's user-interface hooks, or null on the server.</param>
+    public Player(GameManager gameManager, ContentSet content, IServerSide? server, IClientSide? client)
+    {
+        ArgumentNullException.ThrowIfNull(gameManager);
+        ArgumentNullException.ThrowIfNull(content);
+        this.gameManager = gameManager;
+        this.content = content;
+        this.server = server;
+        this.client = client;
+
+        // Cooldowns start already passed so that a new character may act at once.
+        DateTime now = gameManager.ServerTime;
+        lastAttackTime = now.AddMinutes(-10);
+        lastArenaAttackTime = now.AddMinutes(-10);
+        lastStealMoneyTime = now.AddMinutes(-10);
+        // Three hours back lies in an earlier 3-hour block, so the first free energy is open.
+        lastEnergyCollected = now.AddHours(-3);
+
+        healthRegenerationTime = RegenerationPeriodSeconds;
+        RefreshInventorySize();
+        foreach (var slot in equipmentInfo)
+        {
+            equipments.Add(slot.defaultItem.amount > 0 && slot.defaultItem.item != null
+                ? new Item(slot.defaultItem.item)
+                : new Item());
+        }
+    }
+
+    /// <summary>Seconds between two regeneration ticks.</summary>
+    public float RegenerationPeriodSeconds => gameManager.regenerationMinute * 60f;
+
+    private static EquipmentInfo NewSlot(PlayerEquipmentTypes category) =>
+        new EquipmentInfo(category, new ScriptableItemAndAmount(null, 0));
+
+    private static VIP NoVip() => new() { hash = 0, vipTimeEnd = DateTime.MinValue };
+}
