@@ -45,13 +45,20 @@ public static class WireJson
 
     /// <summary>Reads a record (or a list); item definitions inside inventory slots are taken from the content set by hash.</summary>
     /// <exception cref="PayloadFormatException">The text is not valid JSON of <typeparamref name="T"/>, or names an item the content set lacks.</exception>
-    public static T Read<T>(string? text, ContentSet content)
+    public static T Read<T>(string? text, ContentSet content) => (T)Read(typeof(T), text, content);
+
+    /// <summary>Reads a record (or a list) of a type known only at run time, as <see cref="Read{T}(string, ContentSet)"/> does.</summary>
+    /// <exception cref="PayloadFormatException">The text is not valid JSON of the type, or names an item the content set lacks.</exception>
+    /// <exception cref="InvalidOperationException">The type has no wire form (a programming error).</exception>
+    public static object Read(Type recordType, string? text, ContentSet content)
     {
+        ArgumentNullException.ThrowIfNull(recordType);
         ArgumentNullException.ThrowIfNull(content);
-        var type = WireType.Of(typeof(T));
+        var type = WireType.Of(recordType);
+        string typeName = recordType.Name;
         if (text is null)
         {
-            throw new PayloadFormatException($"The {typeof(T).Name} text is missing.");
+            throw new PayloadFormatException($"The {typeName} text is missing.");
         }
         try
         {
@@ -64,7 +71,7 @@ public static class WireJson
             };
             Next(reader);
             object? value = ReadValue(reader, type, content)
-                ?? throw new PayloadFormatException($"A {typeof(T).Name} text must not be null.");
+                ?? throw new PayloadFormatException($"A {typeName} text must not be null.");
             while (reader.Read())
             {
                 if (reader.TokenType != JsonToken.Comment)
@@ -72,17 +79,17 @@ public static class WireJson
                     throw Error(reader, "content after the end of the payload");
                 }
             }
-            return (T)value;
+            return value;
         }
         catch (JsonException exception)
         {
-            throw new PayloadFormatException($"Not a valid {typeof(T).Name} text: {exception.Message}", exception);
+            throw new PayloadFormatException($"Not a valid {typeName} text: {exception.Message}", exception);
         }
         catch (Exception exception) when (exception is OverflowException or InvalidCastException or ArgumentException
                                               || (exception is FormatException && exception is not PayloadFormatException))
         {
             // Not expected from the tokenizer, but a hostile text must still end as a format error of its own kind.
-            throw new PayloadFormatException($"Not a valid {typeof(T).Name} text: {exception.Message}", exception);
+            throw new PayloadFormatException($"Not a valid {typeName} text: {exception.Message}", exception);
         }
     }
 
