@@ -81,6 +81,28 @@ public class PayloadRoundTripTests
         Assert.Equal(json, WireJson.Write(read));
     }
 
+    /// <summary>The records without item definitions inside: those have their own short form on the wire.</summary>
+    public static TheoryData<string, object> RecordsWithoutDefinitions()
+    {
+        var rows = new TheoryData<string, object>();
+        foreach (object?[] row in Records)
+        {
+            if (!((string)row[2]!).Contains("hideFlags", StringComparison.Ordinal))
+            {
+                rows.Add((string)row[0]!, row[1]!);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordsWithoutDefinitions))]
+    public void The_text_is_what_the_json_library_writes_with_its_default_settings(string name, object record)
+    {
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(record), WireJson.Write(record));
+        Assert.Equal(name, record.GetType().Name);
+    }
+
     [Fact]
     public void Lists_of_records_round_trip()
     {
