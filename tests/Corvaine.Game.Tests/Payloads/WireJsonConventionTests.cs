@@ -59,6 +59,32 @@ public class WireJsonConventionTests
         Assert.Equal("[\"Alpha\",\"Beta\",null]", WireJson.Write(new List<string?> { "Alpha", "Beta", null }));
     }
 
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    [InlineData("de-DE")]
+    public void Texts_do_not_depend_on_the_culture_of_the_thread(string culture)
+    {
+        var record = new Buff { hash = -42, buffTimeEnd = new DateTime(2021, 3, 4, 5, 6, 7, 80, DateTimeKind.Utc) };
+        var training = new PlayerHealthMoneyStrengthIntelligence { health = -1, strength = -12.5f, intelligence = 1e20f };
+        string invariantBuff = WireJson.Write(record);
+        string invariantTraining = WireJson.Write(training);
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+            Assert.Equal("{\"hash\":-42,\"buffTimeEnd\":\"2021-03-04T05:06:07.08Z\"}", WireJson.Write(record));
+            Assert.Equal(invariantBuff, WireJson.Write(record));
+            Assert.Equal(invariantTraining, WireJson.Write(training));
+            Assert.Equal(-12.5f, WireJson.Read<PlayerHealthMoneyStrengthIntelligence>(invariantTraining).strength);
+            Assert.Equal(record.buffTimeEnd, WireJson.Read<Buff>(invariantBuff).buffTimeEnd);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void Members_match_exactly_first_then_ignoring_case_and_unknown_or_missing_members_are_harmless()
     {
