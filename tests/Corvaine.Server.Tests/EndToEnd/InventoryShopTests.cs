@@ -113,6 +113,19 @@ public sealed class InventoryShopTests : IAsyncLifetime
         Assert.All(inventory, slot => Assert.Equal(0, slot.amount));
     }
 
+    [Fact]
+    public async Task Requests_from_a_connection_without_a_player_get_nothing()
+    {
+        using var anonymous = await _server.ConnectAsync();
+        anonymous.Send(NetMessageTypes.SwapItemRequest, Swap(0, 0));
+        anonymous.Send(NetMessageTypes.BuyShopItemRequest, Shop(PlayerEquipmentTypes.Weapon, 1, 1));
+        anonymous.Send(NetMessageTypes.SellShopItemRequest, Shop(PlayerEquipmentTypes.None, 0, 1));
+
+        // The registration's reply is the next frame.
+        var snapshot = await anonymous.RegisterAsync("anonymous@example.com");
+        Assert.Equal(1500, snapshot.money);
+    }
+
     private static string Shop(PlayerEquipmentTypes eqType, int index, int amount) =>
         WireJson.Write(new ShopItemDatas { eqType = eqType, index = index, amount = amount });
 
