@@ -80,13 +80,18 @@ public sealed class TcpTransportClient : IDisposable
     public void Disconnect()
     {
         CancellationTokenSource? cancel;
-        TransportConnection? open;
         lock (gate)
         {
             cancel = connecting ? connectCancel : null;
-            open = connection;
         }
         cancel?.Cancel();
+        // Read after the cancel: an attempt that turned into a connection just before it is closed here,
+        // and one that finishes after it sees the cancel and reports Disconnected itself.
+        TransportConnection? open;
+        lock (gate)
+        {
+            open = connection;
+        }
         open?.Close("disconnected by the client");
     }
 
