@@ -1,4 +1,5 @@
 using System.Data;
+using System.Globalization;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -169,7 +170,14 @@ public sealed class SqliteDatabase : Database
             return $"{column.Name} {type}";
         }
         // The same limit as MariaDB's VARCHAR(255), so that an over-long name fails on both instead of on one.
-        var check = column.Kind == ColumnKind.ShortText ? $" CHECK (length({column.Name}) <= {SchemaColumn.ShortTextLength})" : "";
+        // Likewise SQLite's INT holds 64 bits where MariaDB's holds 32: a wider number must fail its write on both,
+        // not be stored here and then fail every read of its row.
+        var check = column.Kind switch
+        {
+            ColumnKind.ShortText => $" CHECK (length({column.Name}) <= {SchemaColumn.ShortTextLength})",
+            ColumnKind.Int => string.Create(CultureInfo.InvariantCulture, $" CHECK ({column.Name} BETWEEN {int.MinValue} AND {int.MaxValue})"),
+            _ => "",
+        };
         return $"{column.Name} {type}{(column.Nullable ? "" : " NOT NULL")}{(column.DefaultSql is null ? "" : " DEFAULT " + column.DefaultSql)}{check}";
     }
 
