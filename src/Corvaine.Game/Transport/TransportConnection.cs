@@ -184,6 +184,12 @@ internal sealed class TransportConnection
         {
             Close("socket closed");
         }
+        catch (Exception ex)
+        {
+            // Nothing else is expected here; a loop that died unseen would leave the connection open forever.
+            logger.LogError(ex, "Transport: receive loop of connection {Id} failed", Id);
+            Close("receive loop failed");
+        }
     }
 
     /// <summary>Cuts received bytes into frames; false once the connection was closed for a bad header.</summary>
@@ -331,6 +337,11 @@ internal sealed class TransportConnection
         catch (ObjectDisposedException)
         {
             Close("socket closed");
+        }
+        catch (Exception ex)
+        {
+            logger.LogError(ex, "Transport: send loop of connection {Id} failed", Id);
+            Close("send loop failed");
         }
     }
 
