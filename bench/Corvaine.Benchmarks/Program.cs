@@ -2,8 +2,22 @@ using BenchmarkDotNet.Running;
 
 namespace Corvaine.Benchmarks;
 
-/// <summary>Entry point of the benchmarks: runs the BenchmarkDotNet suites chosen on the command line.</summary>
+/// <summary>Entry point of the benchmarks: the transport load modes by name, otherwise the BenchmarkDotNet suites chosen on the command line.</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "transport-load":
+                return TransportLoad.Run(args[1..]);
+            case "transport-idle":
+                return TransportIdleMemory.Run(args[1..]);
+            case "transport-idle-clients":
+                return TransportIdleMemory.RunClients(args[1..]);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

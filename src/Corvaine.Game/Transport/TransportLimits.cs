@@ -1,8 +1,8 @@
 namespace Corvaine.Game.Transport;
 
-/// <summary>The size limits every transport endpoint enforces on frame contents, for sending and receiving alike.</summary>
+/// <summary>The fixed limits of the framed TCP transport shared by client and server.</summary>
 public static class TransportLimits
 {
-    /// <summary>The largest frame content in bytes; a larger header closes the connection, a larger send is refused.</summary>
+    /// <summary>The largest frame content, in bytes, that is sent or accepted.</summary>
     public const int MaxMessageSize = 16384;
 }

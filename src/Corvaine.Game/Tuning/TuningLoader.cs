@@ -26,7 +26,7 @@ public static class TuningLoader
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         MissingMemberHandling = MissingMemberHandling.Error,
-        Converters = { new StringEnumConverter() },
+        Converters = { new StringEnumConverter(), new WholeNumberJsonConverter() },
     });
 
     private static readonly FieldInfo[] TunableFields = typeof(GameManager)

@@ -1,0 +1,39 @@
+using BenchmarkDotNet.Attributes;
+using Corvaine.Game.Content;
+
+namespace Corvaine.Benchmarks;
+
+/// <summary>Cost of the stable hash, of a catalogue lookup and of a first catalogue build over a thousand items.</summary>
+[MemoryDiagnoser]
+public class CatalogueBenchmarks
+{
+    private ScriptableItem[] items = [];
+    private ContentSet content = new();
+    private int[] hashes = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        items = Enumerable.Range(0, 1000).Select(i => new ScriptableItem { name = "Item number " + i, maxStack = 10 }).ToArray();
+        content = new ContentSet(items: items);
+        hashes = items.Select(i => i.name.GetStableHashCode()).ToArray();
+        _ = content.Items.dict;
+    }
+
+    [Benchmark]
+    public int StableHashOfThirtyCharacterName() => "The Long Night of the Harbour R".GetStableHashCode();
+
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public int LookupByHash()
+    {
+        int sum = 0;
+        foreach (var hash in hashes)
+        {
+            sum += content.Items.Get(hash).maxStack;
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public int FirstBuildOfThousandItems() => new ContentSet(items: items).Items.dict!.Count;
+}

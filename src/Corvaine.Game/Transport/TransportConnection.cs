@@ -1,0 +1,321 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Game.Transport;
+
+/// <summary>One open framed TCP connection: a receive loop that cuts the stream into frames and a send loop draining an outgoing queue.</summary>
+/// <remarks>
+/// Idle cost is kept small on purpose: while no bytes arrive the receive loop waits with a zero-byte read
+/// and holds no buffer; a pooled chunk is rented only while bytes are being consumed. The one allocation
+/// per frame is the exact-size array handed to the owner.
+/// </remarks>
+internal sealed class TransportConnection
+{
+    private const int HeaderSize = 4;
+    private const int ReceiveChunkSize = 16 * 1024;
+    private const int SendBatchSize = 64 * 1024;
+
+    private readonly Socket socket;
+    private readonly TransportEventQueue events;
+    private readonly long generation;
+    private readonly ILogger logger;
+    private readonly int sendTimeoutMs;
+    private readonly int maxQueuedBytes;
+    private readonly Action<TransportConnection>? onClosed;
+
+    // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
+    private readonly Lock gate = new();
+    private readonly ConcurrentQueue<(byte[] Buffer, int Length)> outgoing = new();
+    private readonly byte[] header = new byte[HeaderSize];
+
+    private bool closed;
+    private int queuedBytes;
+    private int sending;
+    private int headerFilled;
+    private byte[]? body;
+    private int bodyFilled;
+    private CancellationTokenSource? sendCancel;
+
+    public TransportConnection(Socket socket, int id, TransportEventQueue events, long generation, ILogger logger,
+        int sendTimeoutMs, int maxQueuedBytes, Action<TransportConnection>? onClosed)
+    {
+        this.socket = socket;
+        Id = id;
+        this.events = events;
+        this.generation = generation;
+        this.logger = logger;
+        this.sendTimeoutMs = sendTimeoutMs;
+        this.maxQueuedBytes = maxQueuedBytes;
+        this.onClosed = onClosed;
+    }
+
+    public int Id { get; }
+
+    public bool IsOpen
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !closed;
+            }
+        }
+    }
+
+    /// <summary>Queues Connected and starts receiving; called once, before any send.</summary>
+    public void Start()
+    {
+        lock (gate)
+        {
+            if (closed)
+            {
+                return;
+            }
+            events.Write(new TransportEvent(Id, TransportEventKind.Connected, null), generation);
+        }
+        events.Notify();
+        _ = ReceiveLoopAsync();
+    }
+
+    /// <summary>Queues one frame; never waits on the network.</summary>
+    public bool Send(byte[] content)
+    {
+        int frameLength = HeaderSize + content.Length;
+        lock (gate)
+        {
+            if (closed)
+            {
+                return false;
+            }
+        }
+        if (Interlocked.Add(ref queuedBytes, frameLength) > maxQueuedBytes)
+        {
+            Interlocked.Add(ref queuedBytes, -frameLength);
+            // A peer that stops reading would otherwise make us buffer without bound.
+            logger.LogWarning("Transport: connection {Id} closed: the peer does not read, more than {Limit} bytes are waiting to be sent",
+                Id, maxQueuedBytes);
+            Close("outgoing queue full");
+            return false;
+        }
+        byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
+        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
+        content.CopyTo(frame, HeaderSize);
+        outgoing.Enqueue((frame, frameLength));
+        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
+        {
+            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
+            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+        }
+        return true;
+    }
+
+    /// <summary>Closes the socket and queues the one Disconnected of this connection; later calls do nothing.</summary>
+    public void Close(string reason)
+    {
+        lock (gate)
+        {
+            if (closed)
+            {
+                return;
+            }
+            closed = true;
+            socket.Dispose();
+            onClosed?.Invoke(this);
+            events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation);
+        }
+        logger.LogInformation("Transport: connection {Id} closed: {Reason}", Id, reason);
+        events.Notify();
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                // Wait for readability without holding a buffer, so an idle connection costs almost nothing.
+                await socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None).ConfigureAwait(false);
+                byte[] chunk = ArrayPool<byte>.Shared.Rent(ReceiveChunkSize);
+                try
+                {
+                    int read = await socket.ReceiveAsync(chunk.AsMemory(), SocketFlags.None).ConfigureAwait(false);
+                    if (read == 0)
+                    {
+                        Close("closed by the peer");
+                        return;
+                    }
+                    if (!Consume(chunk.AsSpan(0, read)))
+                    {
+                        return;
+                    }
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(chunk);
+                }
+            }
+        }
+        catch (SocketException ex)
+        {
+            Close("receive failed: " + ex.SocketErrorCode);
+        }
+        catch (ObjectDisposedException)
+        {
+            Close("socket closed");
+        }
+    }
+
+    /// <summary>Cuts received bytes into frames; false once the connection was closed for a bad header.</summary>
+    private bool Consume(ReadOnlySpan<byte> bytes)
+    {
+        while (!bytes.IsEmpty)
+        {
+            if (body is null)
+            {
+                int take = Math.Min(HeaderSize - headerFilled, bytes.Length);
+                bytes[..take].CopyTo(header.AsSpan(headerFilled));
+                headerFilled += take;
+                bytes = bytes[take..];
+                if (headerFilled < HeaderSize)
+                {
+                    return true;
+                }
+                headerFilled = 0;
+                int length = BinaryPrimitives.ReadInt32BigEndian(header);
+                // Checked before anything is allocated: the header is untrusted input.
+                if (length < 0 || length > TransportLimits.MaxMessageSize)
+                {
+                    logger.LogWarning("{Text}", "ReadMessageBlocking: possible allocation attack with a header of: " + length + " bytes.");
+                    Close("oversize header");
+                    return false;
+                }
+                if (length == 0)
+                {
+                    if (!Deliver([]))
+                    {
+                        return false;
+                    }
+                    continue;
+                }
+                body = new byte[length];
+                bodyFilled = 0;
+            }
+            else
+            {
+                int take = Math.Min(body.Length - bodyFilled, bytes.Length);
+                bytes[..take].CopyTo(body.AsSpan(bodyFilled));
+                bodyFilled += take;
+                bytes = bytes[take..];
+                if (bodyFilled == body.Length)
+                {
+                    byte[] frame = body;
+                    body = null;
+                    if (!Deliver(frame))
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    private bool Deliver(byte[] content)
+    {
+        lock (gate)
+        {
+            if (closed)
+            {
+                return false;
+            }
+            events.Write(new TransportEvent(Id, TransportEventKind.Data, content), generation);
+        }
+        events.Notify();
+        return true;
+    }
+
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                while (outgoing.TryDequeue(out var first))
+                {
+                    if (outgoing.IsEmpty)
+                    {
+                        await SendAndReturnAsync(first.Buffer, first.Length).ConfigureAwait(false);
+                        continue;
+                    }
+                    // Several frames are waiting: write them with one system call.
+                    byte[] batch = ArrayPool<byte>.Shared.Rent(SendBatchSize);
+                    first.Buffer.AsSpan(0, first.Length).CopyTo(batch);
+                    ArrayPool<byte>.Shared.Return(first.Buffer);
+                    int total = first.Length;
+                    while (outgoing.TryPeek(out var next) && total + next.Length <= batch.Length)
+                    {
+                        outgoing.TryDequeue(out next);
+                        next.Buffer.AsSpan(0, next.Length).CopyTo(batch.AsSpan(total));
+                        ArrayPool<byte>.Shared.Return(next.Buffer);
+                        total += next.Length;
+                    }
+                    await SendAndReturnAsync(batch, total).ConfigureAwait(false);
+                }
+                Volatile.Write(ref sending, 0);
+                if (outgoing.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
+                {
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Close("send timed out after " + sendTimeoutMs + " ms");
+        }
+        catch (SocketException ex)
+        {
+            Close("send failed: " + ex.SocketErrorCode);
+        }
+        catch (ObjectDisposedException)
+        {
+            Close("socket closed");
+        }
+    }
+
+    private async ValueTask SendAndReturnAsync(byte[] buffer, int length)
+    {
+        try
+        {
+            int offset = 0;
+            while (offset < length)
+            {
+                sendCancel ??= new CancellationTokenSource();
+                ValueTask<int> pending = socket.SendAsync(buffer.AsMemory(offset, length - offset), SocketFlags.None, sendCancel.Token);
+                if (!pending.IsCompleted && sendTimeoutMs > 0)
+                {
+                    // The socket's own send time-out does not govern asynchronous sends, so it is enforced here.
+                    // Only a send that has to wait for the peer arms the timer; the common case costs nothing.
+                    sendCancel.CancelAfter(sendTimeoutMs);
+                    offset += await pending.ConfigureAwait(false);
+                    if (!sendCancel.TryReset())
+                    {
+                        sendCancel.Dispose();
+                        sendCancel = null;
+                    }
+                }
+                else
+                {
+                    offset += await pending.ConfigureAwait(false);
+                }
+            }
+        }
+        finally
+        {
+            Interlocked.Add(ref queuedBytes, -length);
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+}

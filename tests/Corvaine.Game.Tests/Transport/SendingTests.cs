@@ -1,0 +1,131 @@
+using Corvaine.Game.Transport;
+using Microsoft.Extensions.Logging;
+using static Corvaine.Game.Tests.Transport.TransportKit;
+
+namespace Corvaine.Game.Tests.Transport;
+
+/// <summary>What the transports accept for sending, and what happens to peers that do not read.</summary>
+public sealed class SendingTests
+{
+    private const string TooBig = "Client.Send: message too big: 16385. Limit: 16384";
+
+    [Fact]
+    public void Oversize_content_is_refused_with_the_error_line_and_both_connections_stay_usable()
+    {
+        var serverLog = new ListLogger();
+        var clientLog = new ListLogger();
+        using var server = new TcpTransportServer(serverLog);
+        server.Start(0);
+        using var client = new TcpTransportClient(clientLog);
+        client.Connect("127.0.0.1", server.LocalPort);
+        Expect(client, TransportEventKind.Connected);
+        int id = Expect(server, TransportEventKind.Connected).connectionId;
+
+        Assert.False(client.Send(new byte[TransportLimits.MaxMessageSize + 1]));
+        Assert.False(server.Send(id, new byte[TransportLimits.MaxMessageSize + 1]));
+
+        Assert.True(clientLog.Has(LogLevel.Error, TooBig));
+        Assert.True(serverLog.Has(LogLevel.Error, TooBig));
+        Assert.True(client.Send([1, 2, 3]));
+        Assert.Equal([1, 2, 3], Expect(server, TransportEventKind.Data).data);
+        Assert.True(server.Send(id, new byte[TransportLimits.MaxMessageSize]));
+        Assert.Equal(TransportLimits.MaxMessageSize, Expect(client, TransportEventKind.Data).data!.Length);
+    }
+
+    [Fact]
+    public void Sending_without_a_connection_is_refused()
+    {
+        var log = new ListLogger();
+        using var server = new TcpTransportServer(log);
+        using var client = new TcpTransportClient(log);
+
+        Assert.False(client.Send([1]));
+        Assert.False(server.Send(1, [1]));
+
+        // The client warns; the server stays silent about ids that are not open.
+        Assert.Equal([(LogLevel.Warning, "Client.Send: not connected!")], log.Lines);
+    }
+
+    [Fact]
+    public void Many_sends_from_several_threads_arrive_whole_and_in_each_thread_order()
+    {
+        using var server = new TcpTransportServer(new ListLogger());
+        server.Start(0);
+        using var client = new TcpTransportClient(new ListLogger());
+        client.Connect("127.0.0.1", server.LocalPort);
+        Expect(client, TransportEventKind.Connected);
+        Expect(server, TransportEventKind.Connected);
+
+        const int Threads = 4, PerThread = 500;
+        Parallel.For(0, Threads, t =>
+        {
+            for (int i = 0; i < PerThread; i++)
+            {
+                // Varying sizes make a torn or interleaved frame show as a wrong length or a wrong pattern.
+                Assert.True(client.Send([(byte)t, (byte)(i >> 8), (byte)i, .. Pattern(i % 300, t)]));
+            }
+        });
+
+        var next = new int[Threads];
+        for (int n = 0; n < Threads * PerThread; n++)
+        {
+            byte[] data = Expect(server, TransportEventKind.Data).data!;
+            int t = data[0], i = (data[1] << 8) | data[2];
+            Assert.Equal(next[t]++, i);
+            Assert.Equal(Pattern(i % 300, t), data[3..]);
+        }
+    }
+
+    [Fact]
+    public void A_peer_that_never_reads_is_closed_once_its_queue_is_full()
+    {
+        var log = new ListLogger();
+        using var server = new TcpTransportServer(log);
+        server.Start(0);
+        using var raw = RawConnect(server.LocalPort);
+        int id = Expect(server, TransportEventKind.Connected).connectionId;
+
+        var frame = new byte[TransportLimits.MaxMessageSize];
+        int accepted = 0;
+        WaitUntil(() =>
+        {
+            if (server.Send(id, frame))
+            {
+                accepted++;
+                return false;
+            }
+            return true;
+        }, "the server to refuse sending to a peer that does not read");
+
+        Assert.True(accepted * (long)frame.Length > server.MaxQueuedBytesPerConnection);
+        Assert.Equal(id, Expect(server, TransportEventKind.Disconnected).connectionId);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("does not read", StringComparison.Ordinal));
+        Assert.False(server.Send(id, [1]));
+    }
+
+    [Fact]
+    public void A_send_that_cannot_complete_within_the_time_out_closes_the_connection()
+    {
+        using var listener = RawListener();
+        var log = new ListLogger();
+        using var client = new TcpTransportClient(log)
+        {
+            SendTimeoutMs = 200,
+            MaxQueuedBytes = 256 * 1024 * 1024,
+        };
+        client.Connect("127.0.0.1", PortOf(listener));
+        using var raw = RawAccept(listener);
+        Expect(client, TransportEventKind.Connected);
+
+        // Far more than loopback's socket buffers hold, so a write must wait for a reader that never comes.
+        var frame = new byte[TransportLimits.MaxMessageSize];
+        for (int i = 0; i < 4096 && client.Connected; i++)
+        {
+            client.Send(frame);
+        }
+
+        Assert.Equal(TransportEventKind.Disconnected, Next(client).kind);
+        Assert.False(client.Connected);
+        Assert.Contains(log.Lines, l => l.Text.Contains("send timed out after 200 ms", StringComparison.Ordinal));
+    }
+}
