@@ -64,7 +64,7 @@ public sealed partial class Server
             return;
         }
 
-        if (!IsRouted(code))
+        if (!IsRouted(code) && !IsActivityRouted(code))
         {
             return;
         }
@@ -86,6 +86,9 @@ public sealed partial class Server
                 break;
             case NetMessageTypes.GetFreeMoneyRequest:
                 ProcessFreeMoneyRequest(player);
+                break;
+            default:
+                RouteActivity(player, code, text);
                 break;
         }
     }
