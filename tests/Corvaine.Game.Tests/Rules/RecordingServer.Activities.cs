@@ -22,7 +22,7 @@ internal sealed partial class RecordingServer
     public ServerCounters Counters { get; } = new();
 
     /// <summary>The recorded replies only, without the storage calls of the money setters.</summary>
-    public List<string> Replies => Calls.Where(call => !call.StartsWith("Save", StringComparison.Ordinal)
+    public List<string> ActivityReplies => Calls.Where(call => !call.StartsWith("Save", StringComparison.Ordinal)
                                                        && !call.StartsWith("SetGuild", StringComparison.Ordinal)
                                                        && !call.StartsWith("SyncHealth", StringComparison.Ordinal)).ToList();
 
