@@ -15,7 +15,7 @@ internal sealed partial class RecordingServer
     /// <summary>What the rules logged.</summary>
     public ListLogger Log { get; } = new();
 
-    public IRandomSource Random => Script;
+    public IRandomSource RandomSource => Script;
 
     public ILogger RuleLog => Log;
 
