@@ -86,7 +86,8 @@ public sealed class PlayerDatas
         moneyBank = player.moneyBank;
         lastSucceedStoryNo = player.lastSucceedStoryNo;
         invitedGuilds = new List<string>(player.invitedGuilds);
-        // mails: written once the player model holds its mail list (it arrives with the mail rules).
+        // The player model holds no mail list yet (it arrives with the mail rules); until then it has no mail to send.
+        mails = "";
         lastStealMoneyTime = TimeText.Write(player.lastStealMoneyTime);
         lastEnergyCollected = TimeText.Write(player.lastEnergyCollected);
     }
