@@ -23,6 +23,7 @@ public sealed class BalanceReport
     public const float OpenChancePercent = 50f;
 
     private readonly GameManager _gameManager;
+    private readonly int[] _openingStages;
 
     private BalanceReport(GameManager gameManager, IReadOnlyList<ScriptableEnemy> crimes, IReadOnlyList<ScriptableStory> stories,
         IReadOnlyList<BalanceStage> stages, int[] openingStages)
@@ -33,8 +34,6 @@ public sealed class BalanceReport
         Stages = stages;
         _openingStages = openingStages;
     }
-
-    private readonly int[] _openingStages;
 
     /// <summary>The crime targets, by rank and then by health requirement.</summary>
     public IReadOnlyList<ScriptableEnemy> Crimes { get; }
@@ -142,8 +141,9 @@ public sealed class BalanceReport
 
         public void Run()
         {
-            var slots = new Player(gameManager, content, null, null).equipmentInfo.Length;
-            var tiers = ShopTiers(slots);
+            var slotInfo = new Player(gameManager, content, null, null).equipmentInfo;
+            int slots = slotInfo.Length;
+            var tiers = ShopTiers(slotInfo);
             if (tiers.Count == 0)
             {
                 throw new InvalidOperationException("The shop lists hold no equipment, so there are no tiers to measure.");
@@ -153,10 +153,10 @@ public sealed class BalanceReport
             var gear = new EquipmentItem?[slots];
             Add("New character", gear, 0, 0, 0, 0);
 
-            var first = (EquipmentItem?[])gear.Clone();
+            var first = gear.ToArray();
             foreach (var category in new[] { PlayerEquipmentTypes.Weapon, PlayerEquipmentTypes.Chest })
             {
-                int slot = SlotOf(category);
+                int slot = Array.FindIndex(slotInfo, s => s.requiredCategory == category);
                 if (slot >= 0)
                 {
                     first[slot] = tiers[0][slot];
@@ -184,20 +184,20 @@ public sealed class BalanceReport
                     break;
                 }
                 int target = level * 100;
-                Add("Top set, Str/Int " + target, (EquipmentItem?[])last.gear, last.trainedStrength, last.trainedIntelligence, target, target);
+                Add("Top set, Str/Int " + target, last.gear.ToArray(), last.trainedStrength, last.trainedIntelligence, target, target);
             }
         }
 
         private int LastStoryNo() => stories.Count == 0 ? -1 : stories[^1].storyNo;
 
         // One tier per shop position: tier t holds item t of every category's list, or the list's last item when it is shorter.
-        private List<EquipmentItem?[]> ShopTiers(int slots)
+        private List<EquipmentItem?[]> ShopTiers(EquipmentInfo[] slotInfo)
         {
+            int slots = slotInfo.Length;
             var lists = new List<(int slot, List<EquipmentItem> items)>();
-            var probe = new Player(gameManager, content, null, null);
             for (int slot = 0; slot < slots; slot++)
             {
-                var list = content.ShopListFor(probe.equipmentInfo[slot].requiredCategory);
+                var list = content.ShopListFor(slotInfo[slot].requiredCategory);
                 var items = list?.items.OfType<EquipmentItem>().ToList() ?? [];
                 if (items.Count > 0)
                 {
@@ -217,9 +217,6 @@ public sealed class BalanceReport
             }
             return tiers;
         }
-
-        private int SlotOf(PlayerEquipmentTypes category) =>
-            Array.FindIndex(new Player(gameManager, content, null, null).equipmentInfo, s => s.requiredCategory == category);
 
         // Trains (wearing the previous step's gear, which is what the shop's requirements are checked against) until
         // the derived stats reach the targets, then buys the new gear, earns what the purse lacks, and plays the
@@ -287,7 +284,7 @@ public sealed class BalanceReport
             double hours = (trainingHealth + earningHealth + storyHealth) / gameManager.regenerationHealth * gameManager.regenerationMinute / 60.0;
             var cost = new BalanceCost(gearMoney, resaleMoney, trainings, trainingMoney, trainingHealth, earnedMoney, earningHealth, storyHealth, storyMoney, hours);
             _total += cost;
-            Stages.Add(new BalanceStage(name, (EquipmentItem?[])gear.Clone(), bought, trainer._strength, trainer._intelligence,
+            Stages.Add(new BalanceStage(name, gear.ToArray(), bought, trainer._strength, trainer._intelligence,
                 character.attack, character.defense, character.strength, character.intelligence,
                 cost, _total, crimeChances, storyChances, _storiesWon));
         }
