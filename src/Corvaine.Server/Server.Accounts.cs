@@ -4,7 +4,7 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.Server.Accounts;
 using Corvaine.Server.Persistence;
-using Corvaine.Server.Wire;
+using Corvaine.Game.Payloads;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
@@ -20,7 +20,7 @@ public sealed partial class Server
 
     private readonly record struct LoginMatch(int id, int banned, string? upgradedForm);
 
-    private void Register(int connectionId, MailPasswordRequest request)
+    private void Register(int connectionId, PlayerMailPassword request)
     {
         if (request.version < version)
         {
@@ -97,12 +97,12 @@ public sealed partial class Server
         player.playerID = id;
         player.SetCrimePointsMoney(0, _gameManager.playerStartMoney);
         AddPlayer(connectionId, player);
-        Send(player, NetMessageTypes.LoginSucceed, ServerWire.PlayerSnapshot(player));
+        SendLoginSnapshot(player);
         SendAnnouncements(player);
         GetSmugglingItemsSucceed(player);
     }
 
-    private void Login(int connectionId, MailPasswordRequest request)
+    private void Login(int connectionId, PlayerMailPassword request)
     {
         if (request.version < version)
         {
@@ -179,7 +179,7 @@ public sealed partial class Server
         player.playerID = match.id;
         RegenerateOffline(player);
         AddPlayer(connectionId, player);
-        Send(player, NetMessageTypes.LoginSucceed, ServerWire.PlayerSnapshot(player));
+        SendLoginSnapshot(player);
         // Guild members are marked online here once the guild service exists.
         SendAnnouncements(player);
         GetSmugglingItemsSucceed(player);
@@ -222,6 +222,13 @@ public sealed partial class Server
             return;
         }
         Send(player, NetMessageTypes.SetCharnameFailed, AccountReasons.SetCharnameFailed);
+    }
+
+    private void SendLoginSnapshot(Player player)
+    {
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(player);
+        Send(player, NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
     }
 
     private bool MailInUse(string mail) =>

@@ -1,6 +1,6 @@
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Wire;
+using Corvaine.Game.Payloads;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
@@ -8,7 +8,7 @@ namespace Corvaine.Server;
 public sealed partial class Server
 {
     // The active announcements, replaced wholesale by each refresh.
-    private List<AnnouncementEntry> _announcementDatas = new();
+    private List<AnnouncementDatas> _announcementDatas = new();
 
     /// <summary>The number of active announcements in the cache.</summary>
     public int AnnouncementCount => _announcementDatas.Count;
@@ -17,12 +17,13 @@ public sealed partial class Server
     public void SendAnnouncements(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Send(player, NetMessageTypes.GetAnnouncementsSucceed, ServerWire.Announcements(_announcementDatas));
+        Send(player, NetMessageTypes.GetAnnouncementsSucceed, WireJson.Write(_announcementDatas));
     }
 
-    private List<AnnouncementEntry> GetAnnouncements() =>
+    /// <summary>The active announcements in table order.</summary>
+    public List<AnnouncementDatas> GetAnnouncements() =>
         connection.ExecuteReader("SELECT * FROM announcements WHERE active=@active", ("@active", 1))
-            .Select(row => new AnnouncementEntry((int)row[0], Text(row[1]), Text(row[2]), Text(row[3]), Text(row[4])))
+            .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
             .ToList();
 
     // A failed read keeps the previous list; the timer goes on.

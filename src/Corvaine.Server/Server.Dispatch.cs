@@ -1,6 +1,6 @@
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Wire;
+using Corvaine.Game.Payloads;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
@@ -52,7 +52,7 @@ public sealed partial class Server
                 _log.LogInformation("{Id}: {Code} from a connection that already holds a player; dropped", connectionId, code);
                 return;
             }
-            var request = ServerWire.ReadMailPassword(text);
+            var request = WireJson.Read<PlayerMailPassword>(text);
             if (code == NetMessageTypes.RegisterRequest)
             {
                 Register(connectionId, request);

@@ -3,7 +3,7 @@ using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
 using Corvaine.Server.Persistence;
-using Corvaine.Server.Wire;
+using Corvaine.Game.Payloads;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
@@ -72,19 +72,19 @@ public sealed partial class Server
             ("@totalArenaKill", player.totalArenaKill),
             ("@totalArenaDeath", player.totalArenaDeath),
             ("@vip", player.vip.hash),
-            ("@inventory", player.inventory.Count == 0 ? null : ServerWire.InventoryJson(player.inventory)),
-            ("@equipments", player.equipments.Count == 0 ? null : ServerWire.EquipmentsJson(player.equipments)),
+            ("@inventory", ListColumns.Write(player.inventory)),
+            ("@equipments", ListColumns.Write(player.equipments)),
             ("@curHealth", player.curHealth),
             ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
-            ("@buffs", player.buffs.Count == 0 ? null : ServerWire.BuffsJson(player.buffs)),
+            ("@buffs", ListColumns.Write(player.buffs)),
             ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
-            ("@realEstates", player.realEstates.Count == 0 ? null : ServerWire.RealEstatesJson(player.realEstates)),
-            ("@managements", player.managements.Count == 0 ? null : ServerWire.ManagementsJson(player.managements)),
+            ("@realEstates", ListColumns.Write(player.realEstates)),
+            ("@managements", ListColumns.Write(player.managements)),
             ("@moneyBank", player.moneyBank),
             ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
             ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
             ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
-            ("@invitedGuilds", player.invitedGuilds.Count == 0 ? "" : ServerWire.TextList(player.invitedGuilds)),
+            ("@invitedGuilds", ListColumns.WriteText(player.invitedGuilds)),
             ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
             ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
             ("@id", player.playerID));
@@ -142,7 +142,7 @@ public sealed partial class Server
 
         if (row[20] is string equipmentText)
         {
-            var hashes = ServerWire.ReadEquipments(equipmentText);
+            var hashes = WireJson.Read<List<Item>>(equipmentText).Select(item => item.hash).ToList();
             if (hashes.Count > player.equipments.Count)
             {
                 throw new FormatException($"The stored equipment has {hashes.Count} slots; a player has {player.equipments.Count}.");
@@ -162,15 +162,15 @@ public sealed partial class Server
 
         if (row[19] is string inventoryText)
         {
-            var slots = ServerWire.ReadInventory(inventoryText);
+            var slots = WireJson.Read<List<ScriptableItemAndAmount>>(inventoryText, content);
             for (int i = 0; i < slots.Count; i++)
             {
-                var (hash, amount) = slots[i];
-                if (amount <= 0 || hash == 0)
+                var stored = slots[i];
+                if (stored is null || stored.amount <= 0 || stored.item is null || stored.item.hash == 0)
                 {
                     continue;
                 }
-                var slot = new ScriptableItemAndAmount(content.Items.Get(hash), amount);
+                var slot = new ScriptableItemAndAmount(content.Items.Get(stored.item.hash), stored.amount);
                 if (i < player.inventory.Count)
                 {
                     player.inventory[i] = slot;
@@ -191,16 +191,16 @@ public sealed partial class Server
         ReadDate(row[22], ref player.lastAttackTime);
         if (NullableText(row[23]) is { } buffs)
         {
-            player.buffs = ServerWire.ReadBuffs(buffs);
+            player.buffs = WireJson.Read<List<Buff>>(buffs);
         }
         ReadDate(row[24], ref player.jailFinishTime);
         if (NullableText(row[25]) is { } realEstates)
         {
-            player.realEstates = ServerWire.ReadRealEstates(realEstates);
+            player.realEstates = WireJson.Read<List<RealEstate>>(realEstates);
         }
         if (NullableText(row[26]) is { } managements)
         {
-            player.managements = ServerWire.ReadManagements(managements);
+            player.managements = WireJson.Read<List<Management>>(managements);
         }
         player.moneyBank = (int)row[27];
         player.lastSucceedStoryNo = (int)row[28];
@@ -209,7 +209,7 @@ public sealed partial class Server
         _ = (string)row[31];
         _ = (int)row[32];
         string invited = (string)row[33];
-        player.invitedGuilds = invited.Length == 0 ? new List<string>() : ServerWire.ReadTextList(invited);
+        player.invitedGuilds = ListColumns.Read<string>(invited);
         // The player's mails are read here once the mail service exists.
         ReadDate(row[34], ref player.lastStealMoneyTime);
         ReadDate(row[35], ref player.lastEnergyCollected);

@@ -2,7 +2,7 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Wire;
+using Corvaine.Game.Payloads;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
@@ -41,6 +41,6 @@ public sealed partial class Server
     public void GetSmugglingItemsSucceed(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Send(player, NetMessageTypes.GetSmugglingItemsSucceed, ServerWire.PriceList(smugglingItems));
+        Send(player, NetMessageTypes.GetSmugglingItemsSucceed, WireJson.Write(smugglingItems));
     }
 }

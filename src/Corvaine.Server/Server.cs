@@ -7,7 +7,7 @@ using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
 using Corvaine.Server.Accounts;
-using Corvaine.Server.Wire;
+using Corvaine.Game.Guilds;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
@@ -30,6 +30,9 @@ public sealed partial class Server : IServerSide, IDisposable
 
     /// <summary>Connection id → the player logged in on it; the map owns the player objects.</summary>
     public readonly Dictionary<int, Player> players = new();
+
+    /// <summary>The guilds by name; filled at start-up once the guild service exists.</summary>
+    public readonly Dictionary<string, Guild> guilds = new();
 
     /// <summary>The database every statement goes through.</summary>
     public readonly Corvaine.Server.Database.Database connection;
