@@ -277,7 +277,7 @@ public sealed partial class Server
         {
             return false;
         }
-        guild.appliedPlayers.Add(player.charName);
+        guild.appliedPlayers!.Add(player.charName);
         BroadcastChanges(guild);
         return true;
     }
@@ -428,8 +428,14 @@ public sealed partial class Server
         var old = guild.members[index];
         guild.members[index] = new GuildMember(old.name, old.crimePoints, old.online, (GuildRank)((int)old.rank + step));
         BroadcastChanges(guild);
-        _log.LogInformation(step > 0 ? "{Name} promoted {Member} in guild: {Guild}" : "{Name} demoted {Member} in guild: {Guild}",
-            player.charName, member, guild.name);
+        if (step > 0)
+        {
+            _log.LogInformation("{Name} promoted {Member} in guild: {Guild}", player.charName, member, guild.name);
+        }
+        else
+        {
+            _log.LogInformation("{Name} demoted {Member} in guild: {Guild}", player.charName, member, guild.name);
+        }
     }
 
     private bool MayAnswerApplications(Player player, string? appliedName, out Guild guild)
