@@ -66,13 +66,9 @@ public sealed partial class Server
     private void SaveSystemMail(string getter, string subject, string message) =>
         SaveMail(new Mail { id = -1, sender = SystemMailSender, getter = getter, subject = subject, message = message, items = new List<ScriptableItemAndAmount>(), deleted = false });
 
-    // After a new mail: an online receiver gets its fresh list at once; an offline one finds it at login.
+    // After a new mail to an online receiver: its fresh list at once (an offline one finds it at login).
     private void RefreshMails(Player receiver)
     {
-        if (!receiver.online || !players.ContainsKey(receiver.connectionID))
-        {
-            return;
-        }
         receiver.mails = GetPlayerMails(receiver);
         SyncMail(receiver);
     }
