@@ -62,6 +62,29 @@ public sealed partial class Server
         return mails.Count == 0 ? "" : WireJson.Write(mails);
     }
 
+    /// <summary>Sends the player its mails and inventory after a transfer (code 402).</summary>
+    public void GetItemsFromMailSucceed(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(new MailInventory { mails = player.mails, inventory = player.inventory }));
+    }
+
+    /// <summary>Refuses a transfer with its reason key (code 403).</summary>
+    public void GetItemsFromMailFailed(Player player, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.GetItemsFromMailFailed, reason);
+    }
+
+    /// <summary>Writes the mail's present attachments into its row; only a mail of the player's own can be touched.</summary>
+    public void StoreMailItems(Player player, Mail mail)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(mail);
+        connection.ExecuteNonQuery("UPDATE mails SET items=@items WHERE id=@id AND getter=@getter",
+            ("@items", ListColumns.WriteText(mail.items)), ("@id", mail.id), ("@getter", player.charName));
+    }
+
     // A system mail telling the receiver what another player did; it never carries attachments.
     private void SaveSystemMail(string getter, string subject, string message) =>
         SaveMail(new Mail { id = -1, sender = SystemMailSender, getter = getter, subject = subject, message = message, items = new List<ScriptableItemAndAmount>(), deleted = false });
