@@ -54,6 +54,7 @@ public sealed class GuildFlowTests
         Assert.Equal(["Owls"], db.StoredGuilds());
         Assert.Equal(("", 0), db.StoredMembership("Bob"));
         Assert.Equal(price, await server.OnPlayer("Ann", p => p.money));
+        await server.AssertConsistentAsync(db);
     }
 
     [Theory, SqliteData, MySqlData]
@@ -99,6 +100,7 @@ public sealed class GuildFlowTests
         bob.Send(NetMessageTypes.RejectGuildRequest, "Nope");
         bob.Send(NetMessageTypes.RejectGuildRequest, "Owls");
         Assert.Equal("[]", (await bob.ExpectAsync(NetMessageTypes.SetInvitedGuilds)).message);
+        await server.AssertConsistentAsync(db);
     }
 
     [Theory, SqliteData, MySqlData]
@@ -152,6 +154,7 @@ public sealed class GuildFlowTests
         Assert.False(await server.OnLoop(s => s.guilds.ContainsKey("Owls")));
         // With the guild gone its former master is free again: no stale record keeps it out of a new one.
         await server.CreateGuildAsync(ann, "Ann", "Larks");
+        await server.AssertConsistentAsync(db);
     }
 
     [Theory, SqliteData, MySqlData]
@@ -196,6 +199,7 @@ public sealed class GuildFlowTests
             Assert.Equal(["Ann:2:on", "Carl:0:on", "Bob:0:on"], bobGuild!.Members());
             Assert.Equal(bobGuild!.Members(), (await ann.ExpectGuildAsync()).Members());
         }
+        await server.AssertConsistentAsync(db);
     }
 
     [Theory, SqliteData, MySqlData]
@@ -245,6 +249,7 @@ public sealed class GuildFlowTests
         await dan.ExpectNothingAsync();
         Assert.Equal(["Dan:2:on"], (await server.OnLoop(s => s.guilds["Bats"])).Members());
         Assert.Equal(("Owls", 0), db.StoredMembership("Carl"));
+        await server.AssertConsistentAsync(db);
     }
 
     [Theory, SqliteData, MySqlData]
@@ -322,5 +327,77 @@ public sealed class GuildFlowTests
         await server.OnPlayer("Bob", p => { p.ChangeCrimePoints(42); return 0; });
         Assert.Equal(42, (await ann.ExpectGuildAsync()).Find("Bob")!.crimePoints);
         Assert.Equal(42, (await bob.ExpectGuildAsync()).Find("Bob")!.crimePoints);
+    }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task Requests_of_a_player_without_a_guild_and_of_a_connection_without_a_player_change_nothing(string provider)
+    {
+        await using var server = await TestServer.StartAsync(provider);
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+        await server.CreateGuildAsync(ann, "Ann", "Owls");
+        bob.Send(NetMessageTypes.ApplyToGuildRequest, "Owls");
+        await ann.ExpectGuildAsync();
+
+        var codes = new[]
+        {
+            NetMessageTypes.LeaveGuildRequest, NetMessageTypes.TerminateGuildRequest, NetMessageTypes.SetGuildNoticeRequest,
+            NetMessageTypes.KickFromGuildRequest, NetMessageTypes.InviteToGuildRequest, NetMessageTypes.PromoteMemberRequest,
+            NetMessageTypes.DemoteMemberRequest, NetMessageTypes.AcceptGuildRequest, NetMessageTypes.RejectGuildRequest,
+            NetMessageTypes.AcceptGuildApplyRequest, NetMessageTypes.RejectGuildApplyRequest,
+        };
+        foreach (var code in codes)
+        {
+            foreach (var text in new[] { "Ann", "Bob", "Owls", "", null, new string('x', 5000), "Ann\u0000", "' OR ''='" })
+            {
+                bob.Send(code, text);
+            }
+        }
+        await bob.ExpectNothingAsync();
+        await ann.ExpectNothingAsync();
+
+        using (var anonymous = await server.ConnectAsync())
+        {
+            foreach (var code in codes.Append(NetMessageTypes.CreateGuildRequest).Append(NetMessageTypes.SendChatMessage).Append(NetMessageTypes.StealMoneyRequest).Append(NetMessageTypes.GetItemsFromMailRequest))
+            {
+                anonymous.Send(code, "Owls");
+            }
+            anonymous.SendLogin("nobody@example.com", "secret1");
+            await anonymous.ExpectAsync(NetMessageTypes.LoginFailed);
+        }
+
+        var owls = await server.OnLoop(s => s.guilds["Owls"]);
+        Assert.Equal(["Ann:2:on"], owls.Members());
+        Assert.Equal(["Bob"], owls.appliedPlayers!);
+        Assert.Equal("", owls.notice);
+        await server.AssertConsistentAsync(db);
+    }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task A_notice_of_any_characters_up_to_the_maximum_is_stored_verbatim(string provider)
+    {
+        using var database = TestDatabase.Create(provider);
+        string notice = "\"'; DROP TABLE guilds; -- \u00e9\u4e2d\U0001F600\\";
+        await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))
+        {
+            using var ann = await server.JoinAsync("Ann");
+            using var bob = await server.JoinAsync("Bob");
+            await server.CreateGuildAsync(ann, "Ann", "Owls");
+            await SocialKit.InviteAndAcceptAsync(ann, "Owls", bob, "Bob", bob, ann);
+            bob.Send(NetMessageTypes.SetGuildNoticeRequest, "members may not");
+            await bob.ExpectNothingAsync();
+            ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice);
+            Assert.Equal(notice, (await ann.ExpectGuildAsync()).notice);
+            Assert.Equal(notice, (await bob.ExpectGuildAsync()).notice);
+            ann.Send(NetMessageTypes.SetGuildNoticeRequest, "");
+            Assert.Equal("", (await ann.ExpectGuildAsync()).notice);
+            ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice);
+            await ann.ExpectGuildAsync();
+        }
+        await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))
+        {
+            Assert.Equal(notice, await server.OnLoop(s => s.guilds["Owls"].notice));
+        }
     }
 }

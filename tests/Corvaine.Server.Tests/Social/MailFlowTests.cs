@@ -28,6 +28,10 @@ public sealed class MailFlowTests
         int annMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Ann'"));
         int carlMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Carl'"));
         Assert.Equal("", db.ExecuteScalar("SELECT items FROM mails WHERE getter='Carl'"));
+        var carls = await server.OnLoop(s => s.GetPlayerMails(new Game.Rules.Player(s.GameManager, s.Content, s, null) { charName = "Carl" }));
+        var arena = Assert.Single(carls);
+        Assert.Equal((carlMail, "{system}", "Carl", "{arena}", "Ann {killedyouinarena} - 25", false), (arena.id, arena.sender, arena.getter, arena.subject, arena.message, arena.deleted));
+        Assert.Null(arena.items);
 
         var (ann, login, _) = await server.LoginAsync("Ann");
         using (ann)

@@ -92,4 +92,27 @@ internal static class SocialKit
     /// <summary>The names of the stored guild rows.</summary>
     public static string[] StoredGuilds(this Corvaine.Server.Database.Database db) =>
         db.ExecuteReader("SELECT name FROM guilds ORDER BY name").Select(r => (string)r[0]).ToArray();
+
+    /// <summary>Asserts that the guild table, the guilds rows and the users rows tell the same story, and no character is in two guilds.</summary>
+    public static async Task AssertConsistentAsync(this TestServer server, Corvaine.Server.Database.Database db)
+    {
+        var table = await server.OnLoop(s => s.guilds.ToDictionary(
+            g => g.Key,
+            g => (g.Value.name, members: (g.Value.members ?? []).Select(m => m.name!).ToList(), online: (g.Value.onlineMembers ?? []).Select(p => p.charName).ToList())));
+        Assert.Equal(table.Keys.Order(StringComparer.Ordinal), db.StoredGuilds().Order(StringComparer.Ordinal));
+        var everyMember = new List<string>();
+        foreach (var (name, guild) in table)
+        {
+            Assert.Equal(name, guild.name);
+            var stored = db.ExecuteReader("SELECT charName FROM users WHERE guild=@g", ("@g", name)).Select(r => (string)r[0]);
+            Assert.Equal(guild.members.Order(StringComparer.Ordinal), stored.Order(StringComparer.Ordinal));
+            Assert.True(guild.members.Count <= server.GameManager.GuildCapacity, $"{name} holds {guild.members.Count} members");
+            Assert.All(guild.online, o => Assert.Contains(o, guild.members));
+            everyMember.AddRange(guild.members);
+        }
+        Assert.Equal(everyMember.Count, everyMember.Distinct(StringComparer.Ordinal).Count());
+        var strays = db.ExecuteReader("SELECT charName, guild FROM users WHERE guild<>''")
+            .Where(r => !table.ContainsKey((string)r[1])).Select(r => (string)r[0]);
+        Assert.Empty(strays);
+    }
 }
