@@ -400,4 +400,17 @@ public sealed class GuildFlowTests
             Assert.Equal(notice, await server.OnLoop(s => s.guilds["Owls"].notice));
         }
     }
+
+    [Fact]
+    public async Task A_guild_row_that_cannot_be_read_ends_start_up_with_the_connect_warning()
+    {
+        using var database = TestDatabase.Create(Corvaine.Server.Database.DatabaseSettings.SqliteProvider);
+        database.Open().Dispose();
+        database.ExecuteRaw("INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES ('Owls', '', 0, 0, 'not a list')");
+
+        await using var server = await TestServer.StartAsync(database, ownsDatabase: false);
+
+        Assert.Contains(server.Log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Message.StartsWith("Can't Connect", StringComparison.Ordinal));
+        Assert.Empty(await server.OnLoop(s => s.guilds));
+    }
 }
