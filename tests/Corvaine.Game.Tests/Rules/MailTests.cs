@@ -58,6 +58,29 @@ public class MailTests
         Assert.Equal("_ _ _ _", ItemWorld.Describe(world.Player));
     }
 
+    [Fact]
+    public void The_snapshot_carries_the_mails_with_their_attachments_and_the_empty_text_for_none()
+    {
+        var world = new ItemWorld();
+        world.Player.charName = "Ann";
+        Assert.Equal("", Snapshot(world).mails);
+
+        world.Player.mails = [Mail(7, "Coin:2 Gem:1"), Mail(8, "")];
+        var text = WireJson.Write(Snapshot(world));
+        WireJson.Read<PlayerDatas>(text, world.Content).CopyPlayer(world.Mirror);
+
+        Assert.Equal([7, 8], world.Mirror.mails.Select(m => m.id));
+        Assert.Equal(["Coin:2", "Gem:1"], world.Mirror.mails[0].items!.Select(s => s.item!.name + ":" + s.amount));
+        Assert.Null(world.Mirror.mails[1].items);
+    }
+
+    private static PlayerDatas Snapshot(ItemWorld world)
+    {
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(world.Player);
+        return snapshot;
+    }
+
     private static Mail Mail(int id, string attachments) => new()
     {
         id = id,
