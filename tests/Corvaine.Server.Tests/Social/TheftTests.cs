@@ -191,6 +191,30 @@ public sealed class TheftTests
         Assert.Equal(9, WireJson.Read<StealMoneyDatas>((await ann.ExpectAsync(NetMessageTypes.StealMoneySucceed)).message).curMoney);
     }
 
+    [Fact]
+    public async Task A_theft_from_a_player_whose_save_is_pending_is_not_undone_by_the_retried_save()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        await using var server = await TestServer.StartAsync(loopTime: time, random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using (await server.JoinAsync("Bob"))
+        {
+            await SetMoney(server, "Bob", 100);
+            // Every full save fails from here on; the money-only save still works.
+            db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
+        }
+        await server.WaitUntil(s => s.UnsavedPlayers.Count == 1, "Bob's save failed and is kept");
+
+        await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+        db.ExecuteNonQuery("DROP TRIGGER fail_save");
+        time.Advance(TimeSpan.FromSeconds(30));
+        await server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved Bob");
+
+        Assert.Equal(50, Money(db, "Bob"));
+        Assert.Equal(1550, Money(db, "Ann"));
+    }
+
     private static Task SetMoney(TestServer server, string name, int money) =>
         server.OnPlayer(name, p => { p.SetMoney(money); return 0; });
 
