@@ -92,19 +92,28 @@ public sealed class TheftTests
         using var ann = await server.JoinAsync("Ann");
         using (await server.JoinAsync("Bob"))
         {
-            await SetMoney(server, "Bob", 1);
+            await SetMoney(server, "Bob", 7);
         }
         await server.WaitUntil(s => s.players.Count == 1, "Bob is gone");
         await SetMoney(server, "Ann", 10);
 
         var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
-        Assert.Equal(10, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
-        Assert.Equal((10, 1), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal(13, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
+        Assert.Equal((13, 4), (Money(db, "Ann"), Money(db, "Bob")));
+
+        // One coin halves to nothing, and the theft still counts as a success.
+        db.ExecuteNonQuery("UPDATE users SET money=1 WHERE charName='Bob'");
+        await server.OnPlayer("Ann", p => p.lastStealMoneyTime = p.gameManager.ServerTime);
+        reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+        Assert.Equal(13, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
+        Assert.Equal((13, 1), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal(2, await server.OnLoop(s => s.totalPvPSucceed));
 
         var (bobAgain, snapshot, _) = await server.LoginAsync("Bob");
         using (bobAgain)
         {
-            Assert.Equal("Ann {isstolemoneyfromyou} - 0", Assert.Single(WireJson.Read<List<Mail>>(snapshot.mails)).message);
+            Assert.Equal(["Ann {isstolemoneyfromyou} - 3", "Ann {isstolemoneyfromyou} - 0"], WireJson.Read<List<Mail>>(snapshot.mails).Select(m => m.message));
+            Assert.Equal(1, snapshot.money);
         }
     }
 
