@@ -73,7 +73,7 @@ public sealed partial class Server
             RouteSocial(connectionId, player, code, text);
             return;
         }
-        if (!IsRouted(code))
+        if (!IsRouted(code) && !IsActivityRouted(code))
         {
             return;
         }
@@ -95,6 +95,9 @@ public sealed partial class Server
                 break;
             case NetMessageTypes.GetFreeMoneyRequest:
                 ProcessFreeMoneyRequest(player);
+                break;
+            default:
+                RouteActivity(player, code, text);
                 break;
         }
     }

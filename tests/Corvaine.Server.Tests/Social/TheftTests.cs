@@ -44,7 +44,7 @@ public sealed class TheftTests
         Assert.False(mail.deleted);
         Assert.True(mail.id > 0);
         Assert.Equal((13, 4), (Money(db, "Ann"), Money(db, "Bob")));
-        Assert.Equal(1, await server.OnLoop(s => s.totalPvPSucceed));
+        Assert.Equal(1, await server.OnLoop(s => s.Counters.totalPvPSucceed));
         Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Player Win", StringComparison.Ordinal) && l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
         // The roll's seven numbers: equal players, no crime points, so both scores are 1 and the roll is at its low end.
         Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("1 1 1 1 1 1 0 ", StringComparison.Ordinal));
@@ -71,7 +71,7 @@ public sealed class TheftTests
         var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneyFailed);
         Assert.Equal("", reply.message);
         Assert.Equal((10, 500), (Money(db, "Ann"), Money(db, "Bob")));
-        Assert.Equal(1, await server.OnLoop(s => s.totalPvPFailed));
+        Assert.Equal(1, await server.OnLoop(s => s.Counters.totalPvPFailed));
         Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Enemy Win", StringComparison.Ordinal));
         Assert.True(await server.OnPlayer("Ann", p => p.lastStealMoneyTime > p.gameManager.ServerTime.AddSeconds(890)));
 
@@ -107,7 +107,7 @@ public sealed class TheftTests
         reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
         Assert.Equal(13, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
         Assert.Equal((13, 1), (Money(db, "Ann"), Money(db, "Bob")));
-        Assert.Equal(2, await server.OnLoop(s => s.totalPvPSucceed));
+        Assert.Equal(2, await server.OnLoop(s => s.Counters.totalPvPSucceed));
 
         var (bobAgain, snapshot, _) = await server.LoginAsync("Bob");
         using (bobAgain)
