@@ -68,6 +68,11 @@ public sealed partial class Server
             return;
         }
 
+        if (IsSocial(code))
+        {
+            RouteSocial(connectionId, player, code, text);
+            return;
+        }
         if (!IsRouted(code) && !IsActivityRouted(code))
         {
             return;

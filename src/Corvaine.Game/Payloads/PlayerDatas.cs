@@ -86,8 +86,7 @@ public sealed class PlayerDatas
         moneyBank = player.moneyBank;
         lastSucceedStoryNo = player.lastSucceedStoryNo;
         invitedGuilds = new List<string>(player.invitedGuilds);
-        // The player model holds no mail list yet (it arrives with the mail rules); until then it has no mail to send.
-        mails = "";
+        mails = ListColumns.WriteText(player.mails);
         lastStealMoneyTime = TimeText.Write(player.lastStealMoneyTime);
         lastEnergyCollected = TimeText.Write(player.lastEnergyCollected);
     }
@@ -187,7 +186,7 @@ public sealed class PlayerDatas
         {
             player.managements = ListColumns.Read<Management>(managements);
         }
-        // mails: applied once the player model holds its mail list (it arrives with the mail rules).
+        player.mails = ListColumns.Read<Mail>(mails, content);
 
         player.jailFinishTime = TimeText.Read(jailFinishTime);
 
