@@ -1,0 +1,182 @@
+using System.Globalization;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Transport;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Server.Rankings;
+
+/// <summary>The four rankings and the two opponent lists, read straight from the players' table so that offline characters count.</summary>
+/// <remarks>
+/// Every statement text is built only from the fixed column table below and constant words; the requester's name,
+/// the page and the counts are bound as parameters. Rows are ordered by the ranking column descending, then the
+/// character name by the database's binary text order (code-point order on both providers), then the row id, so
+/// that rows without a name also page in one fixed order. A null result means "send nothing".
+/// </remarks>
+public sealed class RankingService
+{
+    /// <summary>How many rows either side of the requester's standing the opponent lists show.</summary>
+    public const int DefaultUserMinusPlus = 10;
+
+    // The smallest text one ranking entry can take ({"no":0,"charName":"","money":0} and a comma): a page with more
+    // named entries than a frame holds at this size cannot be sent, so it is given up before it is built.
+    private const int SmallestEntryBytes = 32;
+
+    /// <summary>The most named entries a ranking reply can carry and still fit one frame.</summary>
+    public const int MaxEntriesPerReply = TransportLimits.MaxMessageSize / SmallestEntryBytes;
+
+    private static readonly Ranking[] Rankings =
+    [
+        new("crimePoints", NetMessageTypes.GetRankCrimePointsSucceed, NetMessageTypes.GetRankCrimePointsFailed),
+        new("money", NetMessageTypes.GetRankMoneySucceed, NetMessageTypes.GetRankMoneyFailed),
+        new("totalPvEKill", NetMessageTypes.GetRankTotalPvEKillSucceed, NetMessageTypes.GetRankTotalPvEKillFailed),
+        new("totalPvEDeath", NetMessageTypes.GetRankTotalPvEDeathSucceed, NetMessageTypes.GetRankTotalPvEDeathFailed),
+    ];
+
+    private readonly Corvaine.Server.Database.Database _database;
+    private readonly ILogger _routine;
+
+    /// <summary>Creates the service over the server's database.</summary>
+    /// <param name="database">The opened database.</param>
+    /// <param name="routine">The log of routine lines written at error level by design (the requester's standing).</param>
+    public RankingService(Corvaine.Server.Database.Database database, ILogger routine)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(routine);
+        _database = database;
+        _routine = routine;
+    }
+
+    /// <summary>One page of a ranking, pages counted from 1; null (no reply) for an unknown ranking, a bad page or count, or a page past the end.</summary>
+    public RankingReply? GetRank(RankDataTypes rankType, int pageNo, int userPerPage)
+    {
+        if (!IsKnown(rankType) || pageNo < 1 || userPerPage < 1)
+        {
+            return null;
+        }
+        return Page(rankType, ((long)pageNo - 1) * userPerPage, userPerPage);
+    }
+
+    /// <summary>The page of a ranking that holds the requester's standing; null (no reply) as for <see cref="GetRank"/>, and for a requester without a row.</summary>
+    public RankingReply? GetMyRank(string charName, RankDataTypes rankType, int userPerPage)
+    {
+        ArgumentNullException.ThrowIfNull(charName);
+        if (!IsKnown(rankType) || userPerPage < 1)
+        {
+            return null;
+        }
+        long standing = Standing(charName, rankType);
+        _routine.LogError("{Standing}", standing.ToString(CultureInfo.InvariantCulture));
+        long page = MyRankPage(standing, userPerPage);
+        if (page < 1)
+        {
+            // A requester without a row stands at 0: page 0 would start before the first row.
+            return null;
+        }
+        return Page(rankType, (page - 1) * userPerPage, userPerPage);
+    }
+
+    /// <summary>The page that holds a standing: the smallest whole number not below (standing − ½) ÷ per page, in single precision.</summary>
+    public static long MyRankPage(long standing, int userPerPage) =>
+        (long)MathF.Ceiling((standing - 0.5f) / userPerPage);
+
+    /// <summary>The arena opponents around the requester's crime-point standing (code 341), or "error" (code 342) when no row comes back.</summary>
+    public RankingReply GetArenaList(string charName, int userMinusPlus)
+    {
+        var rows = Window(charName, userMinusPlus);
+        if (rows.Count == 0)
+        {
+            return new RankingReply(NetMessageTypes.GetArenaListFailed, "error");
+        }
+        var list = new List<ArenaListDatas>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            list.Add(new ArenaListDatas { no = i, name = rows[i][0] as string, crimePoints = (int)rows[i][1] });
+        }
+        return new RankingReply(NetMessageTypes.GetArenaListSucceed, WireJson.Write(list));
+    }
+
+    /// <summary>The names around the requester's crime-point standing, a null for a row without one; empty when no row comes back.</summary>
+    public List<string?> GetStealMoneyPlayersList(string charName, int userMinusPlus) =>
+        Window(charName, userMinusPlus).Select(row => row[0] as string).ToList();
+
+    /// <summary>The number of rows whose value in the ranking's column is at least the named character's own, ties counted in full; 0 for a name without a row.</summary>
+    public long Standing(string charName, RankDataTypes rankType)
+    {
+        ArgumentNullException.ThrowIfNull(charName);
+        string column = RankingOf(rankType).Column;
+        object? count = _database.ExecuteScalar(
+            $"SELECT COUNT(*) FROM users WHERE {column} >= (SELECT {column} FROM users WHERE charName = @charName)",
+            ("@charName", charName));
+        return Convert.ToInt64(count, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether a rank type names one of the four rankings.</summary>
+    public static bool IsKnown(RankDataTypes rankType) => (uint)rankType < (uint)Rankings.Length;
+
+    private static Ranking RankingOf(RankDataTypes rankType) =>
+        IsKnown(rankType) ? Rankings[(int)rankType] : throw new ArgumentOutOfRangeException(nameof(rankType), rankType, "No such ranking.");
+
+    private List<object[]> Rows(string column, long offset, long count) =>
+        _database.ExecuteReader(
+            $"SELECT charName, {column} FROM users ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count OFFSET @offset",
+            ("@count", count), ("@offset", offset));
+
+    private List<object[]> Window(string charName, int userMinusPlus)
+    {
+        ArgumentNullException.ThrowIfNull(charName);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
+        long standing = Standing(charName, RankDataTypes.crimepoints);
+        return Rows("crimePoints", Math.Max(standing - userMinusPlus, 0), 2L * userMinusPlus);
+    }
+
+    private RankingReply? Page(RankDataTypes rankType, long offset, int userPerPage)
+    {
+        var ranking = RankingOf(rankType);
+        // Read in pieces no larger than a reply can be, so that a huge count costs no huge list: rows without a
+        // name take a position but give no entry, so the named entries are counted as they come.
+        var entries = new List<(long no, string name, int value)>();
+        long read = 0;
+        while (read < userPerPage)
+        {
+            long take = Math.Min(userPerPage - read, MaxEntriesPerReply + 1L);
+            var rows = Rows(ranking.Column, offset + read, take);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i][0] is string name)
+                {
+                    entries.Add((offset + read + i, name, (int)rows[i][1]));
+                }
+            }
+            if (entries.Count > MaxEntriesPerReply)
+            {
+                _routine.LogError("A {Ranking} ranking page of {Count} entries does not fit one frame; not sent", ranking.Column, userPerPage);
+                return null;
+            }
+            read += rows.Count;
+            if (rows.Count < take)
+            {
+                break;
+            }
+        }
+        if (read == 0)
+        {
+            return null;
+        }
+        if (entries.Count == 0)
+        {
+            return new RankingReply(ranking.Failed, "datasareempty");
+        }
+        return new RankingReply(ranking.Succeed, EntriesText(rankType, entries));
+    }
+
+    private static string EntriesText(RankDataTypes rankType, List<(long no, string name, int value)> entries) => rankType switch
+    {
+        RankDataTypes.crimepoints => WireJson.Write(entries.Select(e => new RankDatasCrimePoint { no = checked((int)e.no), charName = e.name, crimePoint = e.value }).ToList()),
+        RankDataTypes.money => WireJson.Write(entries.Select(e => new RankDatasMoney { no = checked((int)e.no), charName = e.name, money = e.value }).ToList()),
+        RankDataTypes.totalPvEKill => WireJson.Write(entries.Select(e => new RankDatasKillDeath { no = checked((int)e.no), charName = e.name, kill = e.value }).ToList()),
+        _ => WireJson.Write(entries.Select(e => new RankDatasKillDeath { no = checked((int)e.no), charName = e.name, death = e.value }).ToList()),
+    };
+
+    private sealed record Ranking(string Column, NetMessageTypes Succeed, NetMessageTypes Failed);
+}
