@@ -183,7 +183,10 @@ public sealed partial class Server
         RegenerateOffline(player);
         AddPlayer(connectionId, player);
         SendLoginSnapshot(player);
-        // Guild members are marked online here once the guild service exists.
+        if (!string.IsNullOrEmpty(player.guild.name))
+        {
+            SetGuildOnline(player, true);
+        }
         SendAnnouncements(player);
         GetSmugglingItemsSucceed(player);
     }

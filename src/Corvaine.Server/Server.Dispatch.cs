@@ -64,6 +64,11 @@ public sealed partial class Server
             return;
         }
 
+        if (IsSocial(code))
+        {
+            RouteSocial(connectionId, player, code, text);
+            return;
+        }
         if (!IsRouted(code))
         {
             return;

@@ -98,12 +98,6 @@ public sealed partial class Server
             ("@crimePoints", player.crimePoints), ("@money", player.money), ("@charName", player.charName));
     }
 
-    /// <summary>Brings the player's crime points into its guild's record.</summary>
-    /// <remarks>Does nothing until the guild service exists: no player belongs to a guild before then.</remarks>
-    public void SetGuildCrimePoint(Player player)
-    {
-    }
-
     /// <summary>Sends the player its current health (code 30).</summary>
     public void SyncHealth(Player player)
     {
@@ -205,12 +199,12 @@ public sealed partial class Server
         player.moneyBank = (int)row[27];
         player.lastSucceedStoryNo = (int)row[28];
         ReadDate(row[29], ref player.lastArenaAttackTime);
-        // The guild name (31) joins the player to its guild once the guild service exists; the rank (32) is read and not used.
-        _ = (string)row[31];
+        // The rank (32) is read and not used: the guild's record holds the member's present rank.
+        JoinStoredGuild(player, (string)row[31]);
         _ = (int)row[32];
         string invited = (string)row[33];
         player.invitedGuilds = ListColumns.Read<string>(invited);
-        // The player's mails are read here once the mail service exists.
+        player.mails = GetPlayerMails(player);
         ReadDate(row[34], ref player.lastStealMoneyTime);
         ReadDate(row[35], ref player.lastEnergyCollected);
     }
@@ -235,7 +229,6 @@ public sealed partial class Server
             UserSave(player);
             connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
-            // Guild members are marked offline here once the guild service exists.
         }
         catch (Exception error)
         {

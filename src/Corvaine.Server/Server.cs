@@ -187,7 +187,7 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             connection.Open();
             StartListener();
-            // Guilds are loaded here once the guild service exists.
+            LoadAllGuilds();
         }
         catch (Exception error)
         {
@@ -286,6 +286,11 @@ public sealed partial class Server : IServerSide, IDisposable
         }
         player.online = false;
         SaveLoggedOut(player);
+        // Even when the save failed and is retried, the connection is gone: the guild must not count it online.
+        if (!string.IsNullOrEmpty(player.guild.name))
+        {
+            SetGuildOnline(player, false);
+        }
     }
 
     private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId };

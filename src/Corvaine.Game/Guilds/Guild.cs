@@ -4,7 +4,7 @@ using Newtonsoft.Json;
 namespace Corvaine.Game.Guilds;
 
 /// <summary>A guild: its name and notice, its members in order of joining and the players who applied; a null or empty name stands for no guild.</summary>
-public sealed class Guild
+public sealed partial class Guild
 {
     /// <summary>The guild's unique name; null or empty for no guild.</summary>
     public string? name;

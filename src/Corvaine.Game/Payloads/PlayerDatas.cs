@@ -201,9 +201,8 @@ public sealed class PlayerDatas
     private static T Lookup<T>(Catalogue<T> catalogue, int hash) where T : ScriptableDefinition =>
         catalogue.TryGet(hash, out var definition) ? definition : throw new PayloadFormatException(catalogue.NotFoundMessage(hash));
 
-    private static string MailsText(Player player) => "";
+    private static string MailsText(Player player) => ListColumns.WriteText(player.mails);
 
-    private void ApplyMails(Player player, ContentSet content)
-    {
-    }
+    private void ApplyMails(Player player, ContentSet content) =>
+        player.mails = ListColumns.Read<Mail>(mails, content);
 }

@@ -1,0 +1,75 @@
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
+
+namespace Corvaine.Server;
+
+public sealed partial class Server
+{
+    /// <summary>The sender of the mails the game writes itself.</summary>
+    public const string SystemMailSender = "{system}";
+
+    /// <summary>Stores one mail; the database assigns its id and the record's own id is left as it was.</summary>
+    public void SaveMail(Mail mail)
+    {
+        ArgumentNullException.ThrowIfNull(mail);
+        connection.ExecuteNonQuery(
+            "INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@sender, @getter, @subject, @message, @items, @deleted)",
+            ("@sender", mail.sender ?? ""), ("@getter", mail.getter ?? ""), ("@subject", mail.subject ?? ""),
+            ("@message", mail.message ?? ""), ("@items", ListColumns.WriteText(mail.items)), ("@deleted", mail.deleted ? 1 : 0));
+    }
+
+    /// <summary>Every mail whose receiver is the player's character name, in the order the database returns them.</summary>
+    /// <exception cref="PayloadFormatException">A stored attachment list is not valid or names an item the content lacks.</exception>
+    public List<Mail> GetPlayerMails(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var mails = new List<Mail>();
+        if (player.charName.Length == 0)
+        {
+            return mails;
+        }
+        foreach (var row in connection.ExecuteReader(
+            "SELECT id, sender, getter, subject, message, items, deleted FROM mails WHERE getter=@getter ORDER BY id",
+            ("@getter", player.charName)))
+        {
+            mails.Add(new Mail
+            {
+                id = Convert.ToInt32(row[0], System.Globalization.CultureInfo.InvariantCulture),
+                sender = row[1] as string,
+                getter = row[2] as string,
+                subject = row[3] as string,
+                message = row[4] as string,
+                items = ListColumns.ReadOrNull<ScriptableItemAndAmount>(row[5] as string, _content),
+                deleted = Convert.ToInt64(row[6], System.Globalization.CultureInfo.InvariantCulture) != 0,
+            });
+        }
+        return mails;
+    }
+
+    /// <summary>Sends the player its mails (code 400): the empty text for none.</summary>
+    public void SyncMail(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.SyncMails, MailsText(player.mails));
+    }
+
+    /// <summary>The text form of a mail list in code 400 and in the login snapshot: the empty text for none.</summary>
+    public static string MailsText(List<Mail> mails)
+    {
+        ArgumentNullException.ThrowIfNull(mails);
+        return mails.Count == 0 ? "" : WireJson.Write(mails);
+    }
+
+    // A system mail telling the receiver what another player did; it never carries attachments.
+    private void SaveSystemMail(string getter, string subject, string message) =>
+        SaveMail(new Mail { id = -1, sender = SystemMailSender, getter = getter, subject = subject, message = message, items = new List<ScriptableItemAndAmount>(), deleted = false });
+
+    // After a new mail to an online receiver: its fresh list at once (an offline one finds it at login).
+    private void RefreshMails(Player receiver)
+    {
+        receiver.mails = GetPlayerMails(receiver);
+        SyncMail(receiver);
+    }
+}

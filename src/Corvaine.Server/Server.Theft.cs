@@ -1,0 +1,132 @@
+using System.Globalization;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Server;
+
+public sealed partial class Server
+{
+    /// <summary>Refusal: the thief is in jail.</summary>
+    public const string JailedReason = "Jailed";
+
+    /// <summary>Refusal: the theft cooldown still runs.</summary>
+    public const string StealCooldownReason = "Needtowaitforstealmoney";
+
+    /// <summary>Refusal: no character has the victim's name.</summary>
+    public const string PlayerNotFoundReason = "PlayerNotFound";
+
+    /// <summary>The thief tries to take half the victim's money; one roll weighted by both players' intelligence, strength and crime points decides.</summary>
+    /// <remarks>
+    /// An offline victim is loaded for this request only. Every attempt past the three refusals starts the thief's
+    /// cooldown and leaves the victim a system mail.
+    /// </remarks>
+    public void StealMoney(Player player, string? enemyName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (player.bJailed)
+        {
+            TryStealMoneyFailed(player, JailedReason);
+            return;
+        }
+        if ((player.lastStealMoneyTime - _gameManager.ServerTime).TotalSeconds > 0)
+        {
+            TryStealMoneyFailed(player, StealCooldownReason);
+            return;
+        }
+        enemyName ??= "";
+        var victim = FindOnline(enemyName);
+        bool loaded = false;
+        if (victim is null)
+        {
+            var copy = NewPlayer(0);
+            if (enemyName.Length == 0 || !UserLoadArena(enemyName, copy))
+            {
+                TryStealMoneyFailed(player, PlayerNotFoundReason);
+                return;
+            }
+            victim = copy;
+            loaded = true;
+        }
+
+        float a1 = player.intelligence / victim.intelligence;
+        float a2 = victim.intelligence / player.intelligence;
+        float s1 = Math.Max(player.strength / victim.strength, 1f);
+        float s2 = Math.Max(victim.strength / player.strength, 1f);
+        float thiefScore = Math.Max(a1 * (s1 * player.crimePoints), 1f);
+        float victimScore = Math.Max(a2 * (s2 * victim.crimePoints), 1f);
+        float roll = _random.Range(0f, thiefScore + victimScore);
+        _log.LogInformation("{A1} {A2} {S1} {S2} {T} {V} {R}",
+            Number(a1), Number(a2), Number(s1), Number(s2), Number(thiefScore), Number(victimScore), Number(roll));
+
+        player.lastStealMoneyTime = _gameManager.ServerTime.AddSeconds(StealCooldownSeconds(player));
+
+        if (roll <= thiefScore)
+        {
+            totalPvPSucceed++;
+            _routine.LogError("Player Win");
+            // A victim in debt has nothing to take: half of a negative balance would hand the thief the debt.
+            int amount = Math.Max(0, victim.money / 2);
+            player.ChangeMoney(amount);
+            victim.ChangeMoney(-amount);
+            SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {isstolemoneyfromyou} - " + amount.ToString(CultureInfo.InvariantCulture));
+            if (!loaded)
+            {
+                SyncMoney(victim);
+                RefreshMails(victim);
+            }
+            StealMoneySucceed(player, victim.charName);
+        }
+        else
+        {
+            totalPvPFailed++;
+            _routine.LogError("Enemy Win");
+            SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {istriedtostealmoneybutyoucatchhim}");
+            if (!loaded)
+            {
+                RefreshMails(victim);
+            }
+            StealMoneyFailed(player, "");
+        }
+        // A loaded victim is a temporary copy: nothing holds it after this request.
+    }
+
+    /// <summary>Tells the thief the theft worked (code 415): the victim, the thief's money and the cooldown's end.</summary>
+    public void StealMoneySucceed(Player player, string enemyName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.StealMoneySucceed, WireJson.Write(new StealMoneyDatas
+        {
+            enemyName = enemyName,
+            curMoney = player.money,
+            lastStealMoneyTime = TimeText.Write(player.lastStealMoneyTime),
+        }));
+    }
+
+    /// <summary>Tells the thief the victim caught it (code 416).</summary>
+    public void StealMoneyFailed(Player player, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.StealMoneyFailed, reason);
+    }
+
+    /// <summary>Refuses a theft before the roll (code 417).</summary>
+    public void TryStealMoneyFailed(Player player, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.TryStealMoneyFailed, reason);
+    }
+
+    // The cooldown in whole seconds, computed in single precision as the client's countdown expects:
+    // 900 seconds less the VIP level's percentage, rounded down (12.5 percent gives 787).
+    private int StealCooldownSeconds(Player player)
+    {
+        float decreaser = player.vip.hash != 0 ? player.vip.Data(_content).stealMoneyAttackTimeDecreaser : 0f;
+        float factor = decreaser / -100f + 1f;
+        float seconds = factor * _gameManager.stealMoneyAttackTime;
+        return (int)MathF.Floor(seconds);
+    }
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+}
