@@ -69,6 +69,11 @@ public sealed partial class Server
             RouteSocial(connectionId, player, code, text);
             return;
         }
+        if (IsMarket(code))
+        {
+            RouteMarket(connectionId, player, code, text);
+            return;
+        }
         if (!IsRouted(code))
         {
             return;
