@@ -29,15 +29,16 @@ public partial class Player
             return;
         }
         bool trainsStrength = trainType == TrainStrength;
-        bool trainsIntelligence = trainType == TrainIntelligence;
-        int gain = 0, cost = 0, healthCost = 0;
-        if (trainsStrength || trainsIntelligence)
+        if (!trainsStrength && trainType != TrainIntelligence)
         {
-            int level = GetTrainLevel(trainsStrength ? strength : intelligence);
-            gain = gameManager.trainGainRates[level];
-            cost = gameManager.trainMoneyRates[level];
-            healthCost = gameManager.trainHealthRates[level];
+            // Costs and gains nothing: answered as a success, as clients have always been answered, without a store.
+            server.TrainSucceed(this, trainType);
+            return;
         }
+        int level = GetTrainLevel(trainsStrength ? strength : intelligence);
+        int gain = gameManager.trainGainRates[level];
+        int cost = gameManager.trainMoneyRates[level];
+        int healthCost = gameManager.trainHealthRates[level];
         if (money < cost)
         {
             server.TryTrainFailed(this, "Notenoughtmoney");
@@ -56,16 +57,13 @@ public partial class Player
             _strength += gain;
             server.Counters.totalTrainingStrengthIncome += gain;
         }
-        else if (trainsIntelligence)
+        else
         {
             _intelligence += gain;
             server.Counters.totalTrainingIntelligenceIncome += gain;
         }
-        if (trainsStrength || trainsIntelligence)
-        {
-            server.Counters.totalTrained++;
-            server.Counters.totalTrainingOutcome += cost;
-        }
+        server.Counters.totalTrained++;
+        server.Counters.totalTrainingOutcome += cost;
         server.TrainSucceed(this, trainType);
     }
 
