@@ -74,13 +74,17 @@ public sealed partial class Server
             RouteMarket(connectionId, player, code, text);
             return;
         }
-        if (!IsRouted(code))
+        if (!IsRouted(code) && !IsInventoryCode(code))
         {
             return;
         }
         if (player is null)
         {
             _log.LogInformation("{Id}: {Code} from a connection without a player; dropped", connectionId, code);
+            return;
+        }
+        if (RouteInventory(player, code, text))
+        {
             return;
         }
         switch (code)

@@ -293,7 +293,7 @@ public sealed partial class Server : IServerSide, IDisposable
         }
     }
 
-    private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId };
+    private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId, logger = _log };
 
     // Entering the map and starting the regeneration timer happen together, so that every player in the
     // map regenerates and none outside it does.

@@ -19,4 +19,9 @@ internal sealed partial class RecordingServer
     public void SellShopItemSucceed(Player player, int index, int amount) => Calls.Add("SellShopItemSucceed " + index + " " + amount);
 
     public void TrySellShopItemFailed(Player player, string reason) => Calls.Add("TrySellShopItemFailed " + reason);
+
+    /// <summary>The calls that are replies to the player, without the storage and guild hooks.</summary>
+    public List<string> ShopReplies() =>
+        Calls.Where(call => !call.StartsWith("SaveCrimePointMoney", StringComparison.Ordinal)
+            && !call.StartsWith("SetGuildCrimePoint", StringComparison.Ordinal)).ToList();
 }
