@@ -74,7 +74,7 @@ public sealed partial class Server
             RouteMarket(connectionId, player, code, text);
             return;
         }
-        if (!IsRouted(code) && !IsInventoryCode(code))
+        if (!IsRouted(code) && !IsInventoryCode(code) && !IsActivityRouted(code))
         {
             return;
         }
@@ -100,6 +100,9 @@ public sealed partial class Server
                 break;
             case NetMessageTypes.GetFreeMoneyRequest:
                 ProcessFreeMoneyRequest(player);
+                break;
+            default:
+                RouteActivity(player, code, text);
                 break;
         }
     }

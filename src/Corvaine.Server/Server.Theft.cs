@@ -64,7 +64,7 @@ public sealed partial class Server
 
         if (roll <= thiefScore)
         {
-            totalPvPSucceed++;
+            Counters.totalPvPSucceed++;
             _routine.LogError("Player Win");
             // A victim in debt has nothing to take: half of a negative balance would hand the thief the debt.
             int amount = Math.Max(0, victim.money / 2);
@@ -80,7 +80,7 @@ public sealed partial class Server
         }
         else
         {
-            totalPvPFailed++;
+            Counters.totalPvPFailed++;
             _routine.LogError("Enemy Win");
             SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {istriedtostealmoneybutyoucatchhim}");
             if (!loaded)
