@@ -122,12 +122,28 @@ public sealed class RankingService
             $"SELECT charName, {column} FROM users ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count OFFSET @offset",
             ("@count", count), ("@offset", offset));
 
+    // The rows from position max(a − n, 0), 2n of them, where a is the requester's standing. The first a rows of the
+    // order are exactly those whose value is at least the requester's, so the window is the last n (or all a) of
+    // them followed by the first rows below that value: two short index walks, where skipping a − n rows would
+    // walk half the table for a player in the middle of it.
     private List<object[]> Window(string charName, int userMinusPlus)
     {
         ArgumentNullException.ThrowIfNull(charName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
-        long standing = Standing(charName, RankDataTypes.crimepoints);
-        return Rows("crimePoints", Math.Max(standing - userMinusPlus, 0), 2L * userMinusPlus);
+        long count = 2L * userMinusPlus;
+        if (_database.ExecuteScalar("SELECT crimePoints FROM users WHERE charName = @charName", ("@charName", charName)) is not int own)
+        {
+            // Without a row of its own the requester stands at 0: the window starts at the top.
+            return Rows("crimePoints", 0, count);
+        }
+        var window = _database.ExecuteReader(
+            "SELECT charName, crimePoints FROM users WHERE crimePoints >= @own ORDER BY crimePoints ASC, charName DESC, id DESC LIMIT @count",
+            ("@own", own), ("@count", (long)userMinusPlus));
+        window.Reverse();
+        window.AddRange(_database.ExecuteReader(
+            "SELECT charName, crimePoints FROM users WHERE crimePoints < @own ORDER BY crimePoints DESC, charName ASC, id ASC LIMIT @count",
+            ("@own", own), ("@count", count - window.Count)));
+        return window;
     }
 
     private RankingReply? Page(RankDataTypes rankType, long offset, int userPerPage)

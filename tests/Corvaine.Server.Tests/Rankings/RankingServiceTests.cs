@@ -277,4 +277,25 @@ public sealed class RankingServiceTests
             Assert.Empty(emptyService.GetStealMoneyPlayersList("x", 10));
         }
     }
+
+    [Theory, SqliteData, MySqlData]
+    public void Opponent_lists_are_the_window_of_the_whole_order_at_the_standing_among_many_ties(string provider)
+    {
+        var users = Enumerable.Range(0, 60).Select(i => new RankedUser(i % 9 == 4 ? null : $"U{(i * 37) % 60:D2}", CrimePoints: i % 7)).ToList();
+        var (test, service) = Seeded(provider, users);
+        using var _ = test;
+        var database = test.Open();
+        var order = database.ExecuteReader("SELECT charName, crimePoints FROM users ORDER BY crimePoints DESC, charName ASC, id ASC")
+            .Select(r => (name: r[0] as string, crimePoints: (int)r[1])).ToList();
+
+        foreach (var (name, crimePoints) in order.Where(r => r.name is not null))
+        {
+            int standing = order.Count(r => r.crimePoints >= crimePoints);
+            var expected = order.Skip(Math.Max(standing - 10, 0)).Take(20).ToList();
+            var list = WireJson.Read<List<ArenaListDatas>>(service.GetArenaList(name!, 10).Text);
+            Assert.Equal(expected, list.Select(e => (e.name, e.crimePoints)));
+            Assert.Equal(Enumerable.Range(0, expected.Count), list.Select(e => e.no));
+            Assert.Equal(expected.Select(r => r.name), service.GetStealMoneyPlayersList(name!, 10));
+        }
+    }
 }
