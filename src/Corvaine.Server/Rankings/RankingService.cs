@@ -65,7 +65,9 @@ public sealed class RankingService
         {
             return null;
         }
-        long standing = Standing(charName, rankType);
+        string column = RankingOf(rankType).Column;
+        int? own = OwnValue(charName, column);
+        long standing = own is { } value ? CountAtLeast(column, value) : 0;
         _routine.LogError("{Standing}", standing.ToString(CultureInfo.InvariantCulture));
         long page = MyRankPage(standing, userPerPage);
         if (page < 1)
@@ -73,7 +75,22 @@ public sealed class RankingService
             // A requester without a row stands at 0: page 0 would start before the first row.
             return null;
         }
-        return Page(rankType, (page - 1) * userPerPage, userPerPage);
+        long offset = (page - 1) * userPerPage;
+        long inside = standing - offset;
+        if (own is { } ownValue && userPerPage <= MaxEntriesPerReply && inside >= 1 && inside <= userPerPage)
+        {
+            // The page holds the last tie of the requester's value at its place inside: the rows of that value or
+            // more that end the page's first part, then the rows below it; two short index walks instead of skipping.
+            var rows = _database.ExecuteReader(
+                $"SELECT charName, {column} FROM users WHERE {column} >= @own ORDER BY {column} ASC, charName DESC, id DESC LIMIT @count",
+                ("@own", ownValue), ("@count", inside));
+            rows.Reverse();
+            rows.AddRange(_database.ExecuteReader(
+                $"SELECT charName, {column} FROM users WHERE {column} < @own ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count",
+                ("@own", ownValue), ("@count", (long)userPerPage - rows.Count)));
+            return Reply(rankType, offset, rows);
+        }
+        return Page(rankType, offset, userPerPage);
     }
 
     /// <summary>The page that holds a standing: the smallest whole number not below (standing − ½) ÷ per page, in single precision.</summary>
@@ -105,10 +122,7 @@ public sealed class RankingService
     {
         ArgumentNullException.ThrowIfNull(charName);
         string column = RankingOf(rankType).Column;
-        object? count = _database.ExecuteScalar(
-            $"SELECT COUNT(*) FROM users WHERE {column} >= (SELECT {column} FROM users WHERE charName = @charName)",
-            ("@charName", charName));
-        return Convert.ToInt64(count, CultureInfo.InvariantCulture);
+        return OwnValue(charName, column) is { } own ? CountAtLeast(column, own) : 0;
     }
 
     /// <summary>Whether a rank type names one of the four rankings.</summary>
@@ -122,6 +136,12 @@ public sealed class RankingService
             $"SELECT charName, {column} FROM users ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count OFFSET @offset",
             ("@count", count), ("@offset", offset));
 
+    private int? OwnValue(string charName, string column) =>
+        _database.ExecuteScalar($"SELECT {column} FROM users WHERE charName = @charName", ("@charName", charName)) as int?;
+
+    private long CountAtLeast(string column, int value) =>
+        Convert.ToInt64(_database.ExecuteScalar($"SELECT COUNT(*) FROM users WHERE {column} >= @value", ("@value", value)), CultureInfo.InvariantCulture);
+
     // The rows from position max(a − n, 0), 2n of them, where a is the requester's standing. The first a rows of the
     // order are exactly those whose value is at least the requester's, so the window is the last n (or all a) of
     // them followed by the first rows below that value: two short index walks, where skipping a − n rows would
@@ -131,7 +151,7 @@ public sealed class RankingService
         ArgumentNullException.ThrowIfNull(charName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
         long count = 2L * userMinusPlus;
-        if (_database.ExecuteScalar("SELECT crimePoints FROM users WHERE charName = @charName", ("@charName", charName)) is not int own)
+        if (OwnValue(charName, "crimePoints") is not { } own)
         {
             // Without a row of its own the requester stands at 0: the window starts at the top.
             return Rows("crimePoints", 0, count);
@@ -179,12 +199,31 @@ public sealed class RankingService
         {
             return null;
         }
-        if (entries.Count == 0)
-        {
-            return new RankingReply(ranking.Failed, "datasareempty");
-        }
-        return new RankingReply(ranking.Succeed, EntriesText(rankType, entries));
+        return EntriesReply(ranking, rankType, entries);
     }
+
+    // A page read in one piece (at most one reply's worth of rows) starting at the position offset.
+    private static RankingReply? Reply(RankDataTypes rankType, long offset, List<object[]> rows)
+    {
+        if (rows.Count == 0)
+        {
+            return null;
+        }
+        var entries = new List<(long no, string name, int value)>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i][0] is string name)
+            {
+                entries.Add((offset + i, name, (int)rows[i][1]));
+            }
+        }
+        return EntriesReply(RankingOf(rankType), rankType, entries);
+    }
+
+    private static RankingReply EntriesReply(Ranking ranking, RankDataTypes rankType, List<(long no, string name, int value)> entries) =>
+        entries.Count == 0
+            ? new RankingReply(ranking.Failed, "datasareempty")
+            : new RankingReply(ranking.Succeed, EntriesText(rankType, entries));
 
     private static string EntriesText(RankDataTypes rankType, List<(long no, string name, int value)> entries) => rankType switch
     {

@@ -298,4 +298,25 @@ public sealed class RankingServiceTests
             Assert.Equal(expected.Select(r => r.name), service.GetStealMoneyPlayersList(name!, 10));
         }
     }
+
+    [Theory, SqliteData, MySqlData]
+    public void My_rank_is_the_numbered_page_of_the_standing_among_many_ties(string provider)
+    {
+        var users = Enumerable.Range(0, 45).Select(i => new RankedUser(i % 8 == 3 ? null : $"V{(i * 17) % 45:D2}", Money: i % 5, Death: i % 2)).ToList();
+        var (test, service) = Seeded(provider, users);
+        using var _ = test;
+        var names = users.Where(u => u.Name is not null).Select(u => u.Name!).ToList();
+
+        foreach (var rankType in new[] { RankDataTypes.money, RankDataTypes.totalPvEDeath })
+        {
+            foreach (int perPage in new[] { 1, 3, 10 })
+            {
+                foreach (var name in names)
+                {
+                    long page = RankingService.MyRankPage(service.Standing(name, rankType), perPage);
+                    Assert.Equal(service.GetRank(rankType, (int)page, perPage), service.GetMyRank(name, rankType, perPage));
+                }
+            }
+        }
+    }
 }
