@@ -24,6 +24,10 @@ public sealed class ArenaTests
         return (server, db, attacker);
     }
 
+    // The reply goes out before the saves and the mail; the request is handled in one step of the loop, so once a
+    // later step has run, everything the attack stores is stored.
+    private static Task Settled(TestServer server) => server.OnLoop(_ => 0);
+
     private static object[] Row(Corvaine.Server.Database.Database db, string name) =>
         db.ExecuteReader("SELECT crimePoints, money, totalArenaKill, totalArenaDeath, curHealth FROM users WHERE charName=@name", ("@name", name)).Single();
 
@@ -75,6 +79,7 @@ public sealed class ArenaTests
         await server.OnPlayer("Attacker", p => p._intelligence = Genius);
 
         var won = await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.ArenaAttackSucceed);
+        await Settled(server);
 
         Assert.Equal(260, WireJson.Read<ArenaAttackDatas>(won.message).curMoney);
         Assert.Equal([85, 753, 0, 1, 95], Row(db, "Target"));
@@ -87,6 +92,7 @@ public sealed class ArenaTests
         await server.OnPlayer("Attacker", p => p.lastArenaAttackTime = server.GameManager.ServerTime.AddSeconds(-1));
 
         var lost = await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.ArenaAttackFailed);
+        await Settled(server);
 
         Assert.Equal((40, 260), (WireJson.Read<ArenaAttackDatas>(lost.message).curCrimePoints, WireJson.Read<ArenaAttackDatas>(lost.message).curMoney));
         Assert.Equal([100, 753, 1, 1, 95], Row(db, "Target"));
