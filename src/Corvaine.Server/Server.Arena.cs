@@ -10,18 +10,24 @@ public sealed partial class Server
     /// <summary>The arena request (code 330): finds the target by exact name among the logged-in players, else loads a copy of it, and runs the arena rule.</summary>
     /// <remarks>
     /// The copy lives for this call only: it is never entered in <see cref="players"/>, has no connection (0) and is not
-    /// online, so the rule only saves it and sends it nothing. A name that no row can hold (empty, longer than the
-    /// column) is refused without asking the database.
+    /// online, so the rule only saves it and sends it nothing. A name that no character can hold (empty, longer than
+    /// the column) is refused before any search, so an empty name never reaches a player who has not chosen one.
     /// </remarks>
     public void ArenaAttackRequest(Player player, string? enemyName)
     {
         ArgumentNullException.ThrowIfNull(player);
         enemyName ??= "";
+        // The empty text is no character's name, although every logged-in player who has not chosen one holds it.
+        if (enemyName.Length == 0 || enemyName.Length > SchemaColumn.ShortTextLength)
+        {
+            TryArenaAttackFailed(player, "PlayerNotFound");
+            return;
+        }
         var enemy = FindOnline(enemyName);
         if (enemy is null)
         {
             var copy = NewPlayer(0);
-            if (enemyName.Length == 0 || enemyName.Length > SchemaColumn.ShortTextLength || !UserLoadArena(enemyName, copy))
+            if (!UserLoadArena(enemyName, copy))
             {
                 TryArenaAttackFailed(player, "PlayerNotFound");
                 return;

@@ -107,6 +107,8 @@ public sealed class ArenaTests
         await using var _ = server;
         using var __ = db;
         using var ___ = attacker;
+        using var unnamed = await server.ConnectAsync();
+        await unnamed.RegisterAsync("unnamed@example.com");
 
         foreach (var name in new[] { "Nobody", "", "attacker", new string('x', 300), "x' OR '1'='1" })
         {
@@ -115,8 +117,9 @@ public sealed class ArenaTests
         attacker.Send(NetMessageTypes.ArenaAttackRequest, null);
         Assert.Equal("PlayerNotFound", (await attacker.ExpectAsync(NetMessageTypes.TryArenaAttackFailed)).message);
 
-        // A refused attack spends nothing.
+        // A refused attack spends nothing, and the player without a name was not taken for "".
         Assert.Equal((95, 40), await server.OnPlayer("Attacker", p => (p.curHealth, p.crimePoints)));
+        Assert.Equal((0, 0), await server.OnPlayer("", p => (p.totalArenaKill, p.totalArenaDeath)));
         Assert.Empty(Mails(db, "Nobody"));
     }
 
