@@ -45,6 +45,10 @@ public sealed partial class Server
 
     private void Route(int connectionId, Player? player, NetMessageTypes code, string? text)
     {
+        if (TryRouteInventory(connectionId, player, code, text))
+        {
+            return;
+        }
         if (code is NetMessageTypes.RegisterRequest or NetMessageTypes.LoginRequest)
         {
             if (player is not null)
@@ -74,17 +78,13 @@ public sealed partial class Server
             RouteMarket(connectionId, player, code, text);
             return;
         }
-        if (!IsRouted(code) && !IsInventoryCode(code) && !IsActivityRouted(code))
+        if (!IsRouted(code) && !IsActivityRouted(code))
         {
             return;
         }
         if (player is null)
         {
             _log.LogInformation("{Id}: {Code} from a connection without a player; dropped", connectionId, code);
-            return;
-        }
-        if (RouteInventory(player, code, text))
-        {
             return;
         }
         switch (code)

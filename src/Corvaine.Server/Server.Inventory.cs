@@ -2,37 +2,43 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
+using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Server;
 
 public sealed partial class Server
 {
-    /// <summary>Runs the equipment and shop requests (140, 150, 160) of a logged-in player.</summary>
-    /// <returns>False for every other code, which the dispatcher then handles itself.</returns>
+    /// <summary>Runs the equipment and shop requests (140, 150, 160); a connection without a player gets nothing.</summary>
+    /// <returns>False for every other code, which the rest of the dispatcher handles.</returns>
     /// <exception cref="PayloadFormatException">The text is not the request's record; the dispatcher drops the message.</exception>
-    private static bool RouteInventory(Player player, NetMessageTypes code, string? text)
+    private bool TryRouteInventory(int connectionId, Player? player, NetMessageTypes code, string? text)
     {
+        if (code is not (NetMessageTypes.SwapItemRequest or NetMessageTypes.BuyShopItemRequest or NetMessageTypes.SellShopItemRequest))
+        {
+            return false;
+        }
+        if (player is null)
+        {
+            _log.LogInformation("{Id}: {Code} from a connection without a player; dropped", connectionId, code);
+            return true;
+        }
         switch (code)
         {
             case NetMessageTypes.SwapItemRequest:
                 var swap = WireJson.Read<SwapItemDatas>(text);
                 player.SwapInventoryEquip(swap.invNo, swap.eqNo);
-                return true;
+                break;
             case NetMessageTypes.BuyShopItemRequest:
                 var buy = WireJson.Read<ShopItemDatas>(text);
                 player.BuyShopItem(buy.eqType, buy.index, buy.amount);
-                return true;
-            case NetMessageTypes.SellShopItemRequest:
+                break;
+            default:
                 var sell = WireJson.Read<ShopItemDatas>(text);
                 player.SellShopItem(sell.index, sell.amount);
-                return true;
-            default:
-                return false;
+                break;
         }
+        return true;
     }
-
-    private static bool IsInventoryCode(NetMessageTypes code) => code is
-        NetMessageTypes.SwapItemRequest or NetMessageTypes.BuyShopItemRequest or NetMessageTypes.SellShopItemRequest;
 
     /// <inheritdoc />
     public void SwapItemSucceed(Player player, int invNo, int eqNo) =>

@@ -43,7 +43,7 @@ public partial class Player
         }
 
         SpendHealth(requirement);
-        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.Random, server.RuleLog);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.RandomSource, server.RuleLog);
         lastArenaAttackTime = gameManager.ServerTime + ArenaCooldown();
         int crimePointsWon = gameManager.arenaWinCrimePoints;
         string message;
