@@ -278,6 +278,13 @@ public sealed partial class Server
             return false;
         }
         guild.appliedPlayers!.Add(player.charName);
+        // Anyone may apply, so the list could grow until the record no longer fits a frame and no member
+        // would hear of the guild again; an application that would do that is ignored.
+        if (!FitsInFrame(NetMessageTypes.BroadcastGuildData, WireJson.Write(guild)))
+        {
+            guild.appliedPlayers.RemoveAt(guild.appliedPlayers.Count - 1);
+            return false;
+        }
         BroadcastChanges(guild);
         return true;
     }
@@ -344,7 +351,15 @@ public sealed partial class Server
             ? connection.ExecuteReader("SELECT name FROM guilds")
             : connection.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName));
         var names = rows.Select(row => (string)row[0]).ToList();
-        Send(player, NetMessageTypes.SendGuildNamesForApplyRequest, WireJson.Write(names));
+        var text = WireJson.Write(names);
+        // With very many guilds the whole list would not fit a frame and the player would get nothing:
+        // it gets the first names that fit instead.
+        while (names.Count > 0 && !FitsInFrame(NetMessageTypes.SendGuildNamesForApplyRequest, text))
+        {
+            names.RemoveRange(names.Count - Math.Max(1, names.Count / 8), Math.Max(1, names.Count / 8));
+            text = WireJson.Write(names);
+        }
+        Send(player, NetMessageTypes.SendGuildNamesForApplyRequest, text);
     }
 
     /// <summary>Marks a member online (at login) or offline (at disconnect) in its guild and tells the online members.</summary>

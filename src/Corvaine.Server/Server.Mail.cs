@@ -20,7 +20,11 @@ public sealed partial class Server
             ("@message", mail.message ?? ""), ("@items", ListColumns.WriteText(mail.items)), ("@deleted", mail.deleted ? 1 : 0));
     }
 
-    /// <summary>Every mail whose receiver is the player's character name, in the order the database returns them.</summary>
+    /// <summary>The player's newest mails, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
+    /// <remarks>
+    /// Every theft and arena attack leaves its victim a mail, so the list grows without end; all of it would soon
+    /// outgrow the login snapshot's frame and lock the player out. Older mails stay in the table.
+    /// </remarks>
     /// <exception cref="PayloadFormatException">A stored attachment list is not valid or names an item the content lacks.</exception>
     public List<Mail> GetPlayerMails(Player player)
     {
@@ -30,23 +34,32 @@ public sealed partial class Server
         {
             return mails;
         }
-        foreach (var row in connection.ExecuteReader(
-            "SELECT id, sender, getter, subject, message, items, deleted FROM mails WHERE getter=@getter ORDER BY id",
-            ("@getter", player.charName)))
+        int budget = MailListBudgetBytes;
+        foreach (var row in connection.ExecuteReader(PlayerMailsSql, ("@getter", player.charName)))
         {
-            mails.Add(new Mail
+            var mail = ReadMail(row);
+            // The separating comma counts too.
+            budget -= System.Text.Encoding.UTF8.GetByteCount(WireJson.Write(mail)) + 1;
+            if (budget < 0)
             {
-                id = Convert.ToInt32(row[0], System.Globalization.CultureInfo.InvariantCulture),
-                sender = row[1] as string,
-                getter = row[2] as string,
-                subject = row[3] as string,
-                message = row[4] as string,
-                items = ListColumns.ReadOrNull<ScriptableItemAndAmount>(row[5] as string, _content),
-                deleted = Convert.ToInt64(row[6], System.Globalization.CultureInfo.InvariantCulture) != 0,
-            });
+                break;
+            }
+            mails.Add(mail);
         }
+        mails.Reverse();
         return mails;
     }
+
+    private Mail ReadMail(object[] row) => new()
+    {
+        id = Convert.ToInt32(row[0], System.Globalization.CultureInfo.InvariantCulture),
+        sender = row[1] as string,
+        getter = row[2] as string,
+        subject = row[3] as string,
+        message = row[4] as string,
+        items = ListColumns.ReadOrNull<ScriptableItemAndAmount>(row[5] as string, _content),
+        deleted = Convert.ToInt64(row[6], System.Globalization.CultureInfo.InvariantCulture) != 0,
+    };
 
     /// <summary>Sends the player its mails (code 400): the empty text for none.</summary>
     public void SyncMail(Player player)
@@ -60,6 +73,29 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(mails);
         return mails.Count == 0 ? "" : WireJson.Write(mails);
+    }
+
+    /// <summary>Sends the player its mails and inventory after a transfer (code 402).</summary>
+    public void GetItemsFromMailSucceed(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(new MailInventory { mails = player.mails, inventory = player.inventory }));
+    }
+
+    /// <summary>Refuses a transfer with its reason key (code 403).</summary>
+    public void GetItemsFromMailFailed(Player player, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.GetItemsFromMailFailed, reason);
+    }
+
+    /// <summary>Writes the mail's present attachments into its row; only a mail of the player's own can be touched.</summary>
+    public void StoreMailItems(Player player, Mail mail)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(mail);
+        connection.ExecuteNonQuery("UPDATE mails SET items=@items WHERE id=@id AND getter=@getter",
+            ("@items", ListColumns.WriteText(mail.items)), ("@id", mail.id), ("@getter", player.charName));
     }
 
     // A system mail telling the receiver what another player did; it never carries attachments.

@@ -25,6 +25,7 @@ public sealed partial class Server
         NetMessageTypes.RejectGuildRequest or
         NetMessageTypes.AcceptGuildApplyRequest or
         NetMessageTypes.RejectGuildApplyRequest or
+        NetMessageTypes.GetItemsFromMailRequest or
         NetMessageTypes.StealMoneyRequest;
 
     // Runs one social request of a connection's player; a payload that is not what the code carries throws FormatException.
@@ -84,12 +85,12 @@ public sealed partial class Server
                 RejectGuildApply(player, argument);
                 break;
             case NetMessageTypes.GetItemsFromMailRequest:
-                // Only a plain decimal number: no sign-less tricks, white space, thousands separators or culture forms.
+                // A plain decimal number with an optional sign: no white space, separators or culture forms.
                 if (!int.TryParse(argument, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
                 {
                     throw new FormatException($"The mail id \"{Shorten(argument)}\" is not a decimal integer.");
                 }
-                _ = id;
+                player.GetItemsFromMail(id);
                 break;
             case NetMessageTypes.StealMoneyRequest:
                 StealMoney(player, argument);

@@ -37,7 +37,10 @@ public sealed partial class Server
         }
         enemyName ??= "";
         var victim = FindOnline(enemyName);
-        bool loaded = false;
+        bool online = victim is not null;
+        // A player whose save failed at its disconnect is still held in memory, and its retried save will
+        // overwrite its row: the theft must act on that object, or the money taken would come back with the save.
+        victim ??= _unsavedPlayers.Values.FirstOrDefault(p => string.Equals(p.charName, enemyName, StringComparison.Ordinal));
         if (victim is null)
         {
             var copy = NewPlayer(0);
@@ -47,7 +50,6 @@ public sealed partial class Server
                 return;
             }
             victim = copy;
-            loaded = true;
         }
 
         float a1 = player.intelligence / victim.intelligence;
@@ -71,7 +73,7 @@ public sealed partial class Server
             player.ChangeMoney(amount);
             victim.ChangeMoney(-amount);
             SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {isstolemoneyfromyou} - " + amount.ToString(CultureInfo.InvariantCulture));
-            if (!loaded)
+            if (online)
             {
                 SyncMoney(victim);
                 RefreshMails(victim);
@@ -83,13 +85,13 @@ public sealed partial class Server
             Counters.totalPvPFailed++;
             _routine.LogError("Enemy Win");
             SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {istriedtostealmoneybutyoucatchhim}");
-            if (!loaded)
+            if (online)
             {
                 RefreshMails(victim);
             }
             StealMoneyFailed(player, "");
         }
-        // A loaded victim is a temporary copy: nothing holds it after this request.
+        // A victim loaded from its row is a temporary copy: nothing holds it after this request.
     }
 
     /// <summary>Tells the thief the theft worked (code 415): the victim, the thief's money and the cooldown's end.</summary>

@@ -86,7 +86,7 @@ public sealed class PlayerDatas
         moneyBank = player.moneyBank;
         lastSucceedStoryNo = player.lastSucceedStoryNo;
         invitedGuilds = new List<string>(player.invitedGuilds);
-        mails = MailsText(player);
+        mails = ListColumns.WriteText(player.mails);
         lastStealMoneyTime = TimeText.Write(player.lastStealMoneyTime);
         lastEnergyCollected = TimeText.Write(player.lastEnergyCollected);
     }
@@ -186,7 +186,7 @@ public sealed class PlayerDatas
         {
             player.managements = ListColumns.Read<Management>(managements);
         }
-        ApplyMails(player, content);
+        player.mails = ListColumns.Read<Mail>(mails, content);
 
         player.jailFinishTime = TimeText.Read(jailFinishTime);
 
@@ -200,9 +200,4 @@ public sealed class PlayerDatas
 
     private static T Lookup<T>(Catalogue<T> catalogue, int hash) where T : ScriptableDefinition =>
         catalogue.TryGet(hash, out var definition) ? definition : throw new PayloadFormatException(catalogue.NotFoundMessage(hash));
-
-    private static string MailsText(Player player) => ListColumns.WriteText(player.mails);
-
-    private void ApplyMails(Player player, ContentSet content) =>
-        player.mails = ListColumns.Read<Mail>(mails, content);
 }

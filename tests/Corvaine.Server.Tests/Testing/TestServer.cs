@@ -1,3 +1,4 @@
+using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Timing;
@@ -21,7 +22,8 @@ public sealed class TestServer : IAsyncDisposable
     private readonly Thread _thread;
     private bool _stopped;
 
-    private TestServer(TestDatabase database, bool ownsDatabase, TimeProvider loopTime, Action<GameManager>? tune, Action<ServerSettings>? configure)
+    private TestServer(TestDatabase database, bool ownsDatabase, TimeProvider loopTime, Action<GameManager>? tune, Action<ServerSettings>? configure,
+        IRandomSource? random, ContentSet? content)
     {
         _database = database;
         _ownsDatabase = ownsDatabase;
@@ -31,7 +33,7 @@ public sealed class TestServer : IAsyncDisposable
         var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
         configure?.Invoke(settings);
         _loop = new FrameLoop(loopTime, Log.CreateLogger<FrameLoop>());
-        Server = new Server(settings, GameManager, TestContent.Create(), _loop, new SeededRandomSource(7), Log);
+        Server = new Server(settings, GameManager, content ?? TestContent.Create(), _loop, random ?? new SeededRandomSource(7), Log);
         Server.Start();
         _thread = _loop.Start("test-server");
     }
@@ -56,14 +58,14 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Starts a server on a fresh database of the provider and waits until it listens.</summary>
     public static Task<TestServer> StartAsync(string provider = DatabaseSettings.SqliteProvider, TimeProvider? loopTime = null,
-        Action<GameManager>? tune = null, Action<ServerSettings>? configure = null) =>
-        StartAsync(TestDatabase.Create(provider), ownsDatabase: true, loopTime, tune, configure);
+        Action<GameManager>? tune = null, Action<ServerSettings>? configure = null, IRandomSource? random = null, ContentSet? content = null) =>
+        StartAsync(TestDatabase.Create(provider), ownsDatabase: true, loopTime, tune, configure, random, content);
 
     /// <summary>Starts a server on a given database and waits until it listens.</summary>
     public static async Task<TestServer> StartAsync(TestDatabase database, bool ownsDatabase, TimeProvider? loopTime = null,
-        Action<GameManager>? tune = null, Action<ServerSettings>? configure = null)
+        Action<GameManager>? tune = null, Action<ServerSettings>? configure = null, IRandomSource? random = null, ContentSet? content = null)
     {
-        var server = new TestServer(database, ownsDatabase, loopTime ?? TimeProvider.System, tune, configure);
+        var server = new TestServer(database, ownsDatabase, loopTime ?? TimeProvider.System, tune, configure, random, content);
         Assert.True(await server.Server.Started.WaitAsync(TestClient.Deadline), "the server did not start listening");
         return server;
     }

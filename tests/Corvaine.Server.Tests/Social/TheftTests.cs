@@ -1,0 +1,250 @@
+using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Randomness;
+using Corvaine.Game.Records;
+using Corvaine.Server.Tests.Database;
+using Corvaine.Server.Tests.Testing;
+
+namespace Corvaine.Server.Tests.Social;
+
+/// <summary>Stealing money from online and offline victims over TCP: the roll's two outcomes, the cooldown, the refusals and the mails.</summary>
+public sealed class TheftTests
+{
+    private static readonly ScriptableVIP Twenty = new() { name = "TwentyVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 20 };
+    private static readonly ScriptableVIP TwelveAndAHalf = new() { name = "TwelveVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 12.5f };
+
+    private static ContentSet Content() => new(
+        items: [TestContent.Bread],
+        vips: [TestContent.Gold, Twenty, TwelveAndAHalf]);
+
+    [Theory, SqliteData, MySqlData]
+    public async Task A_successful_theft_from_an_online_victim_takes_half_and_tells_both_at_once(string provider)
+    {
+        var roll = new ScriptedRoll { Fraction = 0 };
+        await using var server = await TestServer.StartAsync(provider, random: roll, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+        await SetMoney(server, "Ann", 10);
+        await SetMoney(server, "Bob", 7);
+
+        var before = TimeProvider.System.GetUtcNow().UtcDateTime;
+        var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+        var after = TimeProvider.System.GetUtcNow().UtcDateTime;
+        var datas = WireJson.Read<StealMoneyDatas>(reply.message);
+        Assert.Equal(("Bob", 13), (datas.enemyName, datas.curMoney));
+        AssertCooldown(TimeText.Read(datas.lastStealMoneyTime), before, after, 900);
+
+        Assert.Equal("4", (await bob.ExpectAsync(NetMessageTypes.SyncMoney)).message);
+        var mails = WireJson.Read<List<Mail>>((await bob.ExpectAsync(NetMessageTypes.SyncMails)).message);
+        var mail = Assert.Single(mails);
+        Assert.Equal(("{system}", "Bob", "{stealMoney}", "Ann {isstolemoneyfromyou} - 3"), (mail.sender, mail.getter, mail.subject, mail.message));
+        Assert.Null(mail.items);
+        Assert.False(mail.deleted);
+        Assert.True(mail.id > 0);
+        Assert.Equal((13, 4), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal(1, await server.OnLoop(s => s.Counters.totalPvPSucceed));
+        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Player Win", StringComparison.Ordinal) && l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+        // The roll's seven numbers: equal players, no crime points, so both scores are 1 and the roll is at its low end.
+        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("1 1 1 1 1 1 0 ", StringComparison.Ordinal));
+
+        var again = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.TryStealMoneyFailed);
+        Assert.Equal("Needtowaitforstealmoney", again.message);
+        await bob.ExpectNothingAsync();
+    }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task A_failed_theft_from_an_offline_victim_changes_no_money_and_mails_the_victim(string provider)
+    {
+        var roll = new ScriptedRoll { Fraction = 1 };
+        await using var server = await TestServer.StartAsync(provider, random: roll, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using (var bob = await server.JoinAsync("Bob"))
+        {
+            await SetMoney(server, "Bob", 500);
+        }
+        await server.WaitUntil(s => s.players.Count == 1, "Bob is gone");
+        await SetMoney(server, "Ann", 10);
+
+        var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneyFailed);
+        Assert.Equal("", reply.message);
+        Assert.Equal((10, 500), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal(1, await server.OnLoop(s => s.Counters.totalPvPFailed));
+        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Enemy Win", StringComparison.Ordinal));
+        Assert.True(await server.OnPlayer("Ann", p => p.lastStealMoneyTime > p.gameManager.ServerTime.AddSeconds(890)));
+
+        var (bobAgain, snapshot, _) = await server.LoginAsync("Bob");
+        using (bobAgain)
+        {
+            var mail = Assert.Single(WireJson.Read<List<Mail>>(snapshot.mails));
+            Assert.Equal(("{stealMoney}", "Ann {istriedtostealmoneybutyoucatchhim}"), (mail.subject, mail.message));
+            Assert.Equal(500, snapshot.money);
+        }
+    }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task A_successful_theft_from_an_offline_victim_is_stored_and_found_at_login(string provider)
+    {
+        await using var server = await TestServer.StartAsync(provider, random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using (await server.JoinAsync("Bob"))
+        {
+            await SetMoney(server, "Bob", 7);
+        }
+        await server.WaitUntil(s => s.players.Count == 1, "Bob is gone");
+        await SetMoney(server, "Ann", 10);
+
+        var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+        Assert.Equal(13, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
+        Assert.Equal((13, 4), (Money(db, "Ann"), Money(db, "Bob")));
+
+        // One coin halves to nothing, and the theft still counts as a success.
+        db.ExecuteNonQuery("UPDATE users SET money=1 WHERE charName='Bob'");
+        await server.OnPlayer("Ann", p => p.lastStealMoneyTime = p.gameManager.ServerTime);
+        reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+        Assert.Equal(13, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
+        Assert.Equal((13, 1), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal(2, await server.OnLoop(s => s.Counters.totalPvPSucceed));
+
+        var (bobAgain, snapshot, _) = await server.LoginAsync("Bob");
+        using (bobAgain)
+        {
+            Assert.Equal(["Ann {isstolemoneyfromyou} - 3", "Ann {isstolemoneyfromyou} - 0"], WireJson.Read<List<Mail>>(snapshot.mails).Select(m => m.message));
+            Assert.Equal(1, snapshot.money);
+        }
+    }
+
+    [Fact]
+    public async Task A_failed_theft_from_an_online_victim_syncs_only_its_mails()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 1 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+        await SetMoney(server, "Bob", 50);
+
+        await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneyFailed);
+        var mails = WireJson.Read<List<Mail>>((await bob.ExpectAsync(NetMessageTypes.SyncMails)).message);
+        Assert.Equal("Ann {istriedtostealmoneybutyoucatchhim}", Assert.Single(mails).message);
+        Assert.Equal(50, await server.OnPlayer("Bob", p => p.money));
+    }
+
+    [Theory]
+    [InlineData(null, 900)]
+    [InlineData("TwentyVIP", 720)]
+    [InlineData("TwelveVIP", 787)]
+    public async Task The_cooldown_is_cut_by_the_VIP_percentage_and_rounded_down(string? vip, int seconds)
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 1 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+        await server.OnPlayer("Ann", p =>
+        {
+            if (vip is not null)
+            {
+                p.vip = new VIP(p.content.VIPs.Get(vip.GetStableHashCode()), p.gameManager.ServerTime.AddHours(1));
+            }
+            return 0;
+        });
+
+        var before = TimeProvider.System.GetUtcNow().UtcDateTime;
+        await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneyFailed);
+        var after = TimeProvider.System.GetUtcNow().UtcDateTime;
+        AssertCooldown(await server.OnPlayer("Ann", p => p.lastStealMoneyTime), before, after, seconds);
+    }
+
+    [Fact]
+    public async Task Refusals_come_in_order_jail_then_cooldown_then_the_name_and_change_nothing()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+        await SetMoney(server, "Bob", 100);
+
+        await server.OnPlayer("Ann", p =>
+        {
+            p.jailFinishTime = p.gameManager.ServerTime.AddMinutes(5);
+            p.lastStealMoneyTime = p.gameManager.ServerTime.AddMinutes(5);
+            return 0;
+        });
+        Assert.Equal("Jailed", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.TryStealMoneyFailed)).message);
+        await server.OnPlayer("Ann", p => p.jailFinishTime = DateTime.MinValue);
+        // One second left still refuses.
+        await server.OnPlayer("Ann", p => p.lastStealMoneyTime = p.gameManager.ServerTime.AddSeconds(1));
+        Assert.Equal("Needtowaitforstealmoney", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Nobody", NetMessageTypes.TryStealMoneyFailed)).message);
+        var ended = await server.OnPlayer("Ann", p => p.lastStealMoneyTime = p.gameManager.ServerTime);
+        foreach (var name in new[] { "Nobody", "bob", "", "' OR 1=1 --" })
+        {
+            Assert.Equal("PlayerNotFound", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, name, NetMessageTypes.TryStealMoneyFailed)).message);
+        }
+        Assert.Equal(ended, await server.OnPlayer("Ann", p => p.lastStealMoneyTime));
+        Assert.Equal(0L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails")));
+        await bob.ExpectNothingAsync();
+        Assert.Equal(100, Money(db, "Bob"));
+    }
+
+    [Fact]
+    public async Task A_thief_naming_itself_keeps_its_money_and_gets_the_mail()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        await SetMoney(server, "Ann", 9);
+
+        ann.Send(NetMessageTypes.StealMoneyRequest, "Ann");
+        Assert.Equal("9", (await ann.ExpectAsync(NetMessageTypes.SyncMoney)).message);
+        var mails = WireJson.Read<List<Mail>>((await ann.ExpectAsync(NetMessageTypes.SyncMails)).message);
+        Assert.Equal("Ann {isstolemoneyfromyou} - 4", Assert.Single(mails).message);
+        Assert.Equal(9, WireJson.Read<StealMoneyDatas>((await ann.ExpectAsync(NetMessageTypes.StealMoneySucceed)).message).curMoney);
+    }
+
+    [Fact]
+    public async Task A_theft_from_a_player_whose_save_is_pending_is_not_undone_by_the_retried_save()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        await using var server = await TestServer.StartAsync(loopTime: time, random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        using (await server.JoinAsync("Bob"))
+        {
+            await SetMoney(server, "Bob", 100);
+            // Every full save fails from here on; the money-only save still works.
+            db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
+        }
+        await server.WaitUntil(s => s.UnsavedPlayers.Count == 1, "Bob's save failed and is kept");
+
+        await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+        db.ExecuteNonQuery("DROP TRIGGER fail_save");
+        time.Advance(TimeSpan.FromSeconds(30));
+        await server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved Bob");
+
+        Assert.Equal(50, Money(db, "Bob"));
+        Assert.Equal(1550, Money(db, "Ann"));
+    }
+
+    private static Task SetMoney(TestServer server, string name, int money) =>
+        server.OnPlayer(name, p => { p.SetMoney(money); return 0; });
+
+    private static int Money(Corvaine.Server.Database.Database db, string name) =>
+        Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@n", ("@n", name)));
+
+    // The end lies whole seconds after the moment the request ran, which lies between before and after; the
+    // time text keeps milliseconds only.
+    private static void AssertCooldown(DateTime end, DateTime before, DateTime after, int seconds)
+    {
+        Assert.InRange(end, before.AddSeconds(seconds).AddMilliseconds(-1), after.AddSeconds(seconds));
+    }
+
+    /// <summary>Draws every float at a fixed fraction of its range (0 the low end, 1 the high end) and every integer at its low end.</summary>
+    private sealed class ScriptedRoll : IRandomSource
+    {
+        public volatile float Fraction;
+
+        public float Range(float minInclusive, float maxInclusive) =>
+            maxInclusive <= minInclusive ? minInclusive : minInclusive + Fraction * (maxInclusive - minInclusive);
+
+        public int Range(int minInclusive, int maxExclusive) => minInclusive;
+    }
+}
