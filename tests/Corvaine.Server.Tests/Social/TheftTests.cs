@@ -117,6 +117,24 @@ public sealed class TheftTests
         }
     }
 
+    [Theory]
+    [InlineData(0.8f, NetMessageTypes.StealMoneySucceed)]
+    [InlineData(0.81f, NetMessageTypes.StealMoneyFailed)]
+    public async Task Twice_the_intelligence_gives_four_fifths_and_a_roll_equal_to_the_thief_score_wins(float fraction, NetMessageTypes outcome)
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = fraction }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+        await server.OnPlayer("Ann", p => { p._intelligence = 1; p.SetCrimePoints(10); return 0; });
+        await server.OnPlayer("Bob", p => { p.SetCrimePoints(10); return 0; });
+
+        await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", outcome);
+
+        // T = 2 x 10, V = 0.5 x 10: the thief wins four times in five, up to and including a roll of 20.
+        string roll = (fraction * 25f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("2 0.5 1 1 20 5 " + roll + " ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_failed_theft_from_an_online_victim_syncs_only_its_mails()
     {
