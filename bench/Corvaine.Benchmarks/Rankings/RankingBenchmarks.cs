@@ -63,7 +63,6 @@ public class RankingBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _database.ExecuteNonQuery("DELETE FROM users");
         if (Provider == DatabaseSettings.SqliteProvider)
         {
             _database.Dispose();
