@@ -23,7 +23,10 @@ public sealed partial class Server
             TryArenaAttackFailed(player, "PlayerNotFound");
             return;
         }
-        var enemy = FindOnline(enemyName);
+        // A player whose save at logout failed is still the truth about its row: fighting a copy from the row would
+        // be undone when the retried save writes the old state back over it.
+        var enemy = FindOnline(enemyName)
+            ?? _unsavedPlayers.Values.FirstOrDefault(p => string.Equals(p.charName, enemyName, StringComparison.Ordinal));
         if (enemy is null)
         {
             var copy = NewPlayer(0);

@@ -138,4 +138,29 @@ public sealed class ArenaTests
         Assert.Contains(first.netMessageType, new[] { NetMessageTypes.ArenaAttackSucceed, NetMessageTypes.ArenaAttackFailed });
         Assert.Equal("Needtowaitforarena", (await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.TryArenaAttackFailed)).message);
     }
+
+    [Fact]
+    public async Task An_attack_on_a_player_whose_save_is_pending_is_not_undone_by_the_retried_save()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        await using var server = await TestServer.StartAsync(loopTime: time);
+        using var db = server.Database.Open();
+        using var attacker = await server.ConnectAsync();
+        await attacker.RegisterWithNameAsync("attacker@example.com", "Attacker");
+        await server.OnPlayer("Attacker", p => p._intelligence = Genius);
+        using (var target = await server.ConnectAsync())
+        {
+            await target.RegisterWithNameAsync("target@example.com", "Target");
+            await server.OnPlayer("Target", p => { p.SetCrimePointsMoney(100, 1003); return 0; });
+            db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
+        }
+        await server.WaitUntil(s => s.UnsavedPlayers.Count == 1, "the target's save failed and is kept");
+        db.ExecuteNonQuery("DROP TRIGGER fail_save");
+
+        await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.ArenaAttackSucceed);
+        time.Advance(TimeSpan.FromSeconds(30));
+        await server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved the target");
+
+        Assert.Equal([85, 753, 0, 1, 95], Row(db, "Target"));
+    }
 }
