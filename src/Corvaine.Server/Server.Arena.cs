@@ -7,7 +7,7 @@ namespace Corvaine.Server;
 
 public sealed partial class Server
 {
-    /// <summary>The arena request (code 330): finds the target by exact name among the logged-in players, else loads a copy of it, and runs the arena rule.</summary>
+    /// <summary>The arena request (code 330): finds the target by exact name among the logged-in players (or those whose logout save is pending), else loads a copy of it, and runs the arena rule.</summary>
     /// <remarks>
     /// The copy lives for this call only: it is never entered in <see cref="players"/>, has no connection (0) and is not
     /// online, so the rule only saves it and sends it nothing. A name that no character can hold (empty, longer than
