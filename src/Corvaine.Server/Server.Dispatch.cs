@@ -73,6 +73,11 @@ public sealed partial class Server
             RouteSocial(connectionId, player, code, text);
             return;
         }
+        if (IsMarket(code))
+        {
+            RouteMarket(connectionId, player, code, text);
+            return;
+        }
         if (!IsRouted(code) && !IsActivityRouted(code))
         {
             return;

@@ -62,6 +62,12 @@ internal static class DatabaseSchema
         // NULL means "no name chosen yet"; both providers let any number of rows hold NULL under a unique key.
         new("ux_users_charName", "charName", Unique: true),
         new("ix_users_guild", "guild", Unique: false),
+        // The rankings read pages in this order and count standings by a range of the column; both providers walk
+        // these indexes without touching the rows (the row id, the last key of the order, is part of every index).
+        new("ix_users_rank_crimePoints", "crimePoints DESC, charName", Unique: false),
+        new("ix_users_rank_money", "money DESC, charName", Unique: false),
+        new("ix_users_rank_totalPvEKill", "totalPvEKill DESC, charName", Unique: false),
+        new("ix_users_rank_totalPvEDeath", "totalPvEDeath DESC, charName", Unique: false),
     ]);
 
     /// <summary>Guilds by name; membership lives in the users' guild column.</summary>

@@ -1,0 +1,109 @@
+using Corvaine.Game.Payloads;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Game.Rules;
+
+public partial class Player
+{
+    /// <summary>The sender of the mails the game itself writes.</summary>
+    public const string SystemMailSender = "{system}";
+
+    /// <summary>The subject of the mail that tells a player it was attacked in the arena.</summary>
+    public const string ArenaMailSubject = "{arena}";
+
+    /// <summary>The arena rule (server): checks, health, fight, cooldown, then crime points and money moved, both players saved and the target told.</summary>
+    /// <remarks>
+    /// <paramref name="enemy"/> is the live object of a logged-in target, changed in place and told at once, or a copy
+    /// loaded from the database for this one request, which is only saved: it is not online and has no connection.
+    /// Being attacked needs no health and starts no cooldown; the target's jail does not matter.
+    /// Does nothing where no server runs.
+    /// </remarks>
+    public void ArenaAttack(Player enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        if (server == null)
+        {
+            return;
+        }
+        if (bJailed)
+        {
+            server.TryArenaAttackFailed(this, "Jailed");
+            return;
+        }
+        if ((lastArenaAttackTime - gameManager.ServerTime).TotalSeconds > 0)
+        {
+            server.TryArenaAttackFailed(this, "Needtowaitforarena");
+            return;
+        }
+        int requirement = gameManager.arenaHealthRequirement;
+        if (curHealth < requirement)
+        {
+            server.TryArenaAttackFailed(this, "Healthisnotenought");
+            return;
+        }
+
+        SpendHealth(requirement);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.RandomSource, server.RuleLog);
+        lastArenaAttackTime = gameManager.ServerTime + ArenaCooldown();
+        int crimePointsWon = gameManager.arenaWinCrimePoints;
+        string message;
+
+        if (outcome.PlayerWon)
+        {
+            server.RuleLog.LogError("Player Win");
+            // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
+            int moneyWon = Math.Max(0, enemy.money / 4);
+            ChangeCrimePointsMoney(crimePointsWon, moneyWon);
+            enemy.ChangeCrimePointsMoney(-crimePointsWon, -moneyWon);
+            CheckGrade();
+            enemy.CheckGrade();
+            server.Counters.totalPvPSucceed++;
+            server.ArenaAttackSucceed(this, enemy);
+            totalArenaKill = CountUp(totalArenaKill);
+            enemy.totalArenaDeath = CountUp(enemy.totalArenaDeath);
+            message = charName + " {killedyouinarena} - " + moneyWon.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            server.RuleLog.LogError("Enemy Win");
+            ChangeCrimePointsMoney(-crimePointsWon, 0);
+            enemy.ChangeCrimePointsMoney(crimePointsWon, 0);
+            enemy.CheckGrade();
+            CheckGrade();
+            enemy.totalArenaKill = CountUp(enemy.totalArenaKill);
+            server.Counters.totalPvPFailed++;
+            server.ArenaAttackFailed(this, enemy);
+            totalArenaDeath = CountUp(totalArenaDeath);
+            message = charName + " {istriedtokillyouinarena}";
+        }
+
+        server.UserSave(this);
+        server.UserSave(enemy);
+        server.SaveMail(new Mail
+        {
+            id = -1,
+            sender = SystemMailSender,
+            getter = enemy.charName,
+            subject = ArenaMailSubject,
+            message = message,
+            items = null,
+            deleted = false,
+        });
+        if (enemy.online)
+        {
+            if (outcome.PlayerWon)
+            {
+                server.SyncMoney(enemy);
+            }
+            server.SyncMails(enemy);
+        }
+    }
+
+    /// <summary>The arena cooldown after an attack: the tuned period shortened by the VIP arena decreaser, in whole seconds.</summary>
+    public TimeSpan ArenaCooldown()
+    {
+        float decreaser = HeldVip()?.arenaAttackTimeDecreaser ?? 0f;
+        float seconds = (1f - decreaser / 100f) * gameManager.arenaAttackPeriod;
+        return TimeSpan.FromSeconds(MathF.Floor(seconds));
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Transport;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Server.Rankings;
+
+/// <summary>The four rankings and the two opponent lists, read straight from the players' table so that offline characters count.</summary>
+/// <remarks>
+/// Every statement text is built only from the fixed column table below and constant words; the requester's name,
+/// the page and the counts are bound as parameters. Rows are ordered by the ranking column descending, then the
+/// character name by the database's binary text order (code-point order on both providers), then the row id, so
+/// that rows without a name also page in one fixed order. A null result means "send nothing".
+/// </remarks>
+public sealed class RankingService
+{
+    /// <summary>How many rows either side of the requester's standing the opponent lists show.</summary>
+    public const int DefaultUserMinusPlus = 10;
+
+    // The smallest text one ranking entry can take ({"no":0,"charName":"","money":0} and a comma): a page with more
+    // named entries than a frame holds at this size cannot be sent, so it is given up before it is built.
+    private const int SmallestEntryBytes = 32;
+
+    /// <summary>The most named entries a ranking reply can carry and still fit one frame.</summary>
+    public const int MaxEntriesPerReply = TransportLimits.MaxMessageSize / SmallestEntryBytes;
+
+    private static readonly Ranking[] Rankings =
+    [
+        new("crimePoints", NetMessageTypes.GetRankCrimePointsSucceed, NetMessageTypes.GetRankCrimePointsFailed),
+        new("money", NetMessageTypes.GetRankMoneySucceed, NetMessageTypes.GetRankMoneyFailed),
+        new("totalPvEKill", NetMessageTypes.GetRankTotalPvEKillSucceed, NetMessageTypes.GetRankTotalPvEKillFailed),
+        new("totalPvEDeath", NetMessageTypes.GetRankTotalPvEDeathSucceed, NetMessageTypes.GetRankTotalPvEDeathFailed),
+    ];
+
+    private readonly Corvaine.Server.Database.Database _database;
+    private readonly ILogger _routine;
+
+    /// <summary>Creates the service over the server's database.</summary>
+    /// <param name="database">The opened database.</param>
+    /// <param name="routine">The log of routine lines written at error level by design (the requester's standing).</param>
+    public RankingService(Corvaine.Server.Database.Database database, ILogger routine)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(routine);
+        _database = database;
+        _routine = routine;
+    }
+
+    /// <summary>One page of a ranking, pages counted from 1; null (no reply) for an unknown ranking, a bad page or count, or a page past the end.</summary>
+    public RankingReply? GetRank(RankDataTypes rankType, int pageNo, int userPerPage)
+    {
+        if (!IsKnown(rankType) || pageNo < 1 || userPerPage < 1)
+        {
+            return null;
+        }
+        return Page(rankType, ((long)pageNo - 1) * userPerPage, userPerPage);
+    }
+
+    /// <summary>The page of a ranking that holds the requester's standing; null (no reply) as for <see cref="GetRank"/>, and for a requester without a row.</summary>
+    public RankingReply? GetMyRank(string charName, RankDataTypes rankType, int userPerPage)
+    {
+        ArgumentNullException.ThrowIfNull(charName);
+        if (!IsKnown(rankType) || userPerPage < 1)
+        {
+            return null;
+        }
+        string column = RankingOf(rankType).Column;
+        int? own = OwnValue(charName, column);
+        long standing = own is { } value ? CountAtLeast(column, value) : 0;
+        _routine.LogError("{Standing}", standing.ToString(CultureInfo.InvariantCulture));
+        long page = MyRankPage(standing, userPerPage);
+        if (page < 1)
+        {
+            // A requester without a row stands at 0: page 0 would start before the first row.
+            return null;
+        }
+        long offset = (page - 1) * userPerPage;
+        long inside = standing - offset;
+        if (own is { } ownValue && userPerPage <= MaxEntriesPerReply && inside >= 1 && inside <= userPerPage)
+        {
+            // The page holds the last tie of the requester's value at its place inside: the rows of that value or
+            // more that end the page's first part, then the rows below it; two short index walks instead of skipping.
+            var rows = _database.ExecuteReader(
+                $"SELECT charName, {column} FROM users WHERE {column} >= @own ORDER BY {column} ASC, charName DESC, id DESC LIMIT @count",
+                ("@own", ownValue), ("@count", inside));
+            rows.Reverse();
+            rows.AddRange(_database.ExecuteReader(
+                $"SELECT charName, {column} FROM users WHERE {column} < @own ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count",
+                ("@own", ownValue), ("@count", (long)userPerPage - rows.Count)));
+            return Reply(rankType, offset, rows);
+        }
+        return Page(rankType, offset, userPerPage);
+    }
+
+    /// <summary>The page that holds a standing: the smallest whole number not below (standing − ½) ÷ per page, in single precision.</summary>
+    public static long MyRankPage(long standing, int userPerPage) =>
+        (long)MathF.Ceiling((standing - 0.5f) / userPerPage);
+
+    /// <summary>The arena opponents around the requester's crime-point standing (code 341), or "error" (code 342) when no row comes back.</summary>
+    public RankingReply GetArenaList(string charName, int userMinusPlus)
+    {
+        var rows = Window(charName, userMinusPlus);
+        if (rows.Count == 0)
+        {
+            return new RankingReply(NetMessageTypes.GetArenaListFailed, "error");
+        }
+        var list = new List<ArenaListDatas>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            list.Add(new ArenaListDatas { no = i, name = rows[i][0] as string, crimePoints = (int)rows[i][1] });
+        }
+        return new RankingReply(NetMessageTypes.GetArenaListSucceed, WireJson.Write(list));
+    }
+
+    /// <summary>The names around the requester's crime-point standing, a null for a row without one; empty when no row comes back.</summary>
+    public List<string?> GetStealMoneyPlayersList(string charName, int userMinusPlus) =>
+        Window(charName, userMinusPlus).Select(row => row[0] as string).ToList();
+
+    /// <summary>The number of rows whose value in the ranking's column is at least the named character's own, ties counted in full; 0 for a name without a row.</summary>
+    public long Standing(string charName, RankDataTypes rankType)
+    {
+        ArgumentNullException.ThrowIfNull(charName);
+        string column = RankingOf(rankType).Column;
+        return OwnValue(charName, column) is { } own ? CountAtLeast(column, own) : 0;
+    }
+
+    /// <summary>Whether a rank type names one of the four rankings.</summary>
+    public static bool IsKnown(RankDataTypes rankType) => (uint)rankType < (uint)Rankings.Length;
+
+    private static Ranking RankingOf(RankDataTypes rankType) =>
+        IsKnown(rankType) ? Rankings[(int)rankType] : throw new ArgumentOutOfRangeException(nameof(rankType), rankType, "No such ranking.");
+
+    private List<object[]> Rows(string column, long offset, long count) =>
+        _database.ExecuteReader(
+            $"SELECT charName, {column} FROM users ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count OFFSET @offset",
+            ("@count", count), ("@offset", offset));
+
+    private int? OwnValue(string charName, string column) =>
+        _database.ExecuteScalar($"SELECT {column} FROM users WHERE charName = @charName", ("@charName", charName)) as int?;
+
+    private long CountAtLeast(string column, int value) =>
+        Convert.ToInt64(_database.ExecuteScalar($"SELECT COUNT(*) FROM users WHERE {column} >= @value", ("@value", value)), CultureInfo.InvariantCulture);
+
+    // The rows from position max(a − n, 0), 2n of them, where a is the requester's standing. The first a rows of the
+    // order are exactly those whose value is at least the requester's, so the window is the last n (or all a) of
+    // them followed by the first rows below that value: two short index walks, where skipping a − n rows would
+    // walk half the table for a player in the middle of it.
+    private List<object[]> Window(string charName, int userMinusPlus)
+    {
+        ArgumentNullException.ThrowIfNull(charName);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
+        long count = 2L * userMinusPlus;
+        if (OwnValue(charName, "crimePoints") is not { } own)
+        {
+            // Without a row of its own the requester stands at 0: the window starts at the top.
+            return Rows("crimePoints", 0, count);
+        }
+        var window = _database.ExecuteReader(
+            "SELECT charName, crimePoints FROM users WHERE crimePoints >= @own ORDER BY crimePoints ASC, charName DESC, id DESC LIMIT @count",
+            ("@own", own), ("@count", (long)userMinusPlus));
+        window.Reverse();
+        window.AddRange(_database.ExecuteReader(
+            "SELECT charName, crimePoints FROM users WHERE crimePoints < @own ORDER BY crimePoints DESC, charName ASC, id ASC LIMIT @count",
+            ("@own", own), ("@count", count - window.Count)));
+        return window;
+    }
+
+    private RankingReply? Page(RankDataTypes rankType, long offset, int userPerPage)
+    {
+        var ranking = RankingOf(rankType);
+        // Read in pieces no larger than a reply can be, so that a huge count costs no huge list: rows without a
+        // name take a position but give no entry, so the named entries are counted as they come.
+        var entries = new List<(long no, string name, int value)>();
+        long read = 0;
+        while (read < userPerPage)
+        {
+            long take = Math.Min(userPerPage - read, MaxEntriesPerReply + 1L);
+            var rows = Rows(ranking.Column, offset + read, take);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i][0] is string name)
+                {
+                    entries.Add((offset + read + i, name, (int)rows[i][1]));
+                }
+            }
+            if (entries.Count > MaxEntriesPerReply)
+            {
+                _routine.LogError("A {Ranking} ranking page of {Count} entries does not fit one frame; not sent", ranking.Column, userPerPage);
+                return null;
+            }
+            read += rows.Count;
+            if (rows.Count < take)
+            {
+                break;
+            }
+        }
+        if (read == 0)
+        {
+            return null;
+        }
+        return EntriesReply(ranking, rankType, entries);
+    }
+
+    // A page read in one piece (at most one reply's worth of rows) starting at the position offset.
+    private static RankingReply? Reply(RankDataTypes rankType, long offset, List<object[]> rows)
+    {
+        if (rows.Count == 0)
+        {
+            return null;
+        }
+        var entries = new List<(long no, string name, int value)>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i][0] is string name)
+            {
+                entries.Add((offset + i, name, (int)rows[i][1]));
+            }
+        }
+        return EntriesReply(RankingOf(rankType), rankType, entries);
+    }
+
+    private static RankingReply EntriesReply(Ranking ranking, RankDataTypes rankType, List<(long no, string name, int value)> entries) =>
+        entries.Count == 0
+            ? new RankingReply(ranking.Failed, "datasareempty")
+            : new RankingReply(ranking.Succeed, EntriesText(rankType, entries));
+
+    private static string EntriesText(RankDataTypes rankType, List<(long no, string name, int value)> entries) => rankType switch
+    {
+        RankDataTypes.crimepoints => WireJson.Write(entries.Select(e => new RankDatasCrimePoint { no = checked((int)e.no), charName = e.name, crimePoint = e.value }).ToList()),
+        RankDataTypes.money => WireJson.Write(entries.Select(e => new RankDatasMoney { no = checked((int)e.no), charName = e.name, money = e.value }).ToList()),
+        RankDataTypes.totalPvEKill => WireJson.Write(entries.Select(e => new RankDatasKillDeath { no = checked((int)e.no), charName = e.name, kill = e.value }).ToList()),
+        _ => WireJson.Write(entries.Select(e => new RankDatasKillDeath { no = checked((int)e.no), charName = e.name, death = e.value }).ToList()),
+    };
+
+    private sealed record Ranking(string Column, NetMessageTypes Succeed, NetMessageTypes Failed);
+}

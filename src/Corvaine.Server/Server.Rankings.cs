@@ -1,0 +1,86 @@
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.Server.Rankings;
+
+namespace Corvaine.Server;
+
+public sealed partial class Server
+{
+    private RankingService? _rankings;
+
+    /// <summary>The rankings and opponent lists over this server's database.</summary>
+    public RankingService Rankings => _rankings ??= new RankingService(connection, _routine);
+
+    /// <summary>One page of a ranking (codes 171 to 202); nothing for an unknown ranking, a bad page or count, or a page past the end.</summary>
+    public void GetRank(Player player, RankDataTypes rankType, int pageNo, int userPerPage)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        SendRankingReply(player, Rankings.GetRank(rankType, pageNo, userPerPage));
+    }
+
+    /// <summary>The page of a ranking that holds the player; nothing for a player without a row of its own.</summary>
+    public void GetMyRank(Player player, RankDataTypes rankType, int userPerPage)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        SendRankingReply(player, Rankings.GetMyRank(player.charName, rankType, userPerPage));
+    }
+
+    /// <summary>The arena opponents around the player's crime-point standing (code 341, or 342 "error").</summary>
+    public void GetArenaList(Player player, int userMinusPlus)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        SendRankingReply(player, Rankings.GetArenaList(player.charName, userMinusPlus));
+    }
+
+    /// <summary>The theft targets around the player's crime-point standing (code 412, or 413 "error").</summary>
+    public void GetStealMoneyPlayersList(Player player, int userMinusPlus)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var names = Rankings.GetStealMoneyPlayersList(player.charName, userMinusPlus);
+        if (names.Count == 0)
+        {
+            GetStealMoneyPlayersListFailed(player, "error");
+            return;
+        }
+        GetStealMoneyPlayersListSucceed(player, names);
+    }
+
+    /// <summary>Code 412: the names of the theft targets, a null for a row without a name.</summary>
+    public void GetStealMoneyPlayersListSucceed(Player player, List<string?> names)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(names);
+        Send(player, NetMessageTypes.GetStealMoneyPlayersListSucceed, WireJson.Write(names));
+    }
+
+    /// <summary>Code 413: the theft target list could not be made.</summary>
+    public void GetStealMoneyPlayersListFailed(Player player, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Send(player, NetMessageTypes.GetStealMoneyPlayersListFailed, reason);
+    }
+
+    // Codes 170, 180, 190 and 200 all carry the same request; the ranking is the one the record names.
+    private void RouteRankRequest(Player player, string? text)
+    {
+        var request = WireJson.Read<GetRankDatas>(text);
+        if (request.myRank)
+        {
+            GetMyRank(player, request.rankDataType, request.userPerPage);
+        }
+        else
+        {
+            GetRank(player, request.rankDataType, request.pageNo, request.userPerPage);
+        }
+    }
+
+    // A reply larger than one frame is refused by the transport and logged there; the connection is unharmed.
+    private void SendRankingReply(Player player, RankingReply? reply)
+    {
+        if (reply is { } answer)
+        {
+            Send(player, answer.Code, answer.Text);
+        }
+    }
+}
