@@ -9,6 +9,7 @@ definitions changed.
 
 Usage: python3 scripts/generate-art.py [content-dir]
 """
+import colorsys
 import json
 import math
 import os
@@ -166,7 +167,7 @@ class Canvas:
 
     def png(self):
         rows = []
-        third = 1.0 / (SS * SS)
+        per_sample = 1.0 / (SS * SS)
         for oy in range(SIZE):
             acc_a = [0] * SIZE
             acc_r = [0] * SIZE
@@ -190,7 +191,7 @@ class Canvas:
             for ox in range(SIZE):
                 al = acc_a[ox]
                 if al:
-                    row += bytes((acc_r[ox] // al, acc_g[ox] // al, acc_b[ox] // al, int(al * third + 0.5)))
+                    row += bytes((acc_r[ox] // al, acc_g[ox] // al, acc_b[ox] // al, int(al * per_sample + 0.5)))
                 else:
                     row += b"\x00\x00\x00\x00"
             rows.append(bytes(row))
@@ -903,7 +904,6 @@ FALLBACK_GLYPHS = [g_wallet, g_car, g_crate, g_gem, g_chip, g_bank, g_truck, g_v
 
 
 def hue(h, s=0.55, v=0.6):
-    import colorsys
     r, g, b = colorsys.hsv_to_rgb(h % 1.0, s, v)
     return (int(r * 255), int(g * 255), int(b * 255), 255)
 
