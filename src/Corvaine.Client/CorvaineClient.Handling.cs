@@ -35,6 +35,7 @@ public sealed partial class CorvaineClient
         try
         {
             Dispatch(envelope.netMessageType, envelope.message);
+            MessageHandled?.Invoke(envelope.netMessageType);
         }
         catch (PayloadFormatException ex)
         {
@@ -46,6 +47,9 @@ public sealed partial class CorvaineClient
             logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + ex.Message);
         }
     }
+
+    /// <summary>Raised after each received message has been applied, with its code; a dropped message raises nothing.</summary>
+    public event Action<NetMessageTypes>? MessageHandled;
 
     private void Dispatch(NetMessageTypes code, string? text)
     {
