@@ -9,9 +9,13 @@ export CORVAINE_REQUIRE_MYSQL=1
 
 results=$(mktemp -d)
 dotnet build Corvaine.slnx -c Release -nologo -v:minimal || { echo "Tests: 0 passed, 1 failed"; exit 1; }
-dotnet test Corvaine.slnx -c Release --no-build -nologo \
-  --logger "trx;LogFilePrefix=r" --results-directory "$results" "$@"
-status=$?
+# One project at a time: the MariaDB restart tests must not cut the connections of another suite.
+status=0
+for project in tests/*/*.csproj; do
+  name=$(basename "$project" .csproj)
+  dotnet test "$project" -c Release --no-build -nologo \
+    --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=1
+done
 
 python3 - "$results" <<'PY'
 import glob, sys, xml.etree.ElementTree as ET

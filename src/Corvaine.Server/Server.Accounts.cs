@@ -18,6 +18,9 @@ public sealed partial class Server
     // queue unbounded hashing work, and a result that finds the connection gone is thrown away.
     private readonly HashSet<int> _authPending = new();
 
+    /// <summary>Connections whose registration or login waits for its password check.</summary>
+    internal int PendingAuthCount => _authPending.Count;
+
     private readonly record struct LoginMatch(int id, int banned, string? upgradedForm);
 
     private void Register(int connectionId, PlayerMailPassword request)

@@ -31,11 +31,7 @@ public static class WireJson
     public static string Write<T>(T value)
     {
         var builder = new StringBuilder(256);
-        using (var text = new StringWriter(builder, CultureInfo.InvariantCulture))
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None, FloatFormatHandling = FloatFormatHandling.String })
-        {
-            WriteValue(writer, WireType.Of(value?.GetType() ?? typeof(T)), value);
-        }
+        WriteValue(builder, WireType.Of(value?.GetType() ?? typeof(T)), value);
         return builder.ToString();
     }
 
@@ -45,13 +41,20 @@ public static class WireJson
 
     /// <summary>Reads a record (or a list); item definitions inside inventory slots are taken from the content set by hash.</summary>
     /// <exception cref="PayloadFormatException">The text is not valid JSON of <typeparamref name="T"/>, or names an item the content set lacks.</exception>
-    public static T Read<T>(string? text, ContentSet content)
+    public static T Read<T>(string? text, ContentSet content) => (T)Read(typeof(T), text, content);
+
+    /// <summary>Reads a record (or a list) of a type known only at run time, as <see cref="Read{T}(string, ContentSet)"/> does.</summary>
+    /// <exception cref="PayloadFormatException">The text is not valid JSON of the type, or names an item the content set lacks.</exception>
+    /// <exception cref="InvalidOperationException">The type has no wire form (a programming error).</exception>
+    public static object Read(Type recordType, string? text, ContentSet content)
     {
+        ArgumentNullException.ThrowIfNull(recordType);
         ArgumentNullException.ThrowIfNull(content);
-        var type = WireType.Of(typeof(T));
+        var type = WireType.Of(recordType);
+        string typeName = recordType.Name;
         if (text is null)
         {
-            throw new PayloadFormatException($"The {typeof(T).Name} text is missing.");
+            throw new PayloadFormatException($"The {typeName} text is missing.");
         }
         try
         {
@@ -64,7 +67,7 @@ public static class WireJson
             };
             Next(reader);
             object? value = ReadValue(reader, type, content)
-                ?? throw new PayloadFormatException($"A {typeof(T).Name} text must not be null.");
+                ?? throw new PayloadFormatException($"A {typeName} text must not be null.");
             while (reader.Read())
             {
                 if (reader.TokenType != JsonToken.Comment)
@@ -72,17 +75,17 @@ public static class WireJson
                     throw Error(reader, "content after the end of the payload");
                 }
             }
-            return (T)value;
+            return value;
         }
         catch (JsonException exception)
         {
-            throw new PayloadFormatException($"Not a valid {typeof(T).Name} text: {exception.Message}", exception);
+            throw new PayloadFormatException($"Not a valid {typeName} text: {exception.Message}", exception);
         }
         catch (Exception exception) when (exception is OverflowException or InvalidCastException or ArgumentException
                                               || (exception is FormatException && exception is not PayloadFormatException))
         {
             // Not expected from the tokenizer, but a hostile text must still end as a format error of its own kind.
-            throw new PayloadFormatException($"Not a valid {typeof(T).Name} text: {exception.Message}", exception);
+            throw new PayloadFormatException($"Not a valid {typeName} text: {exception.Message}", exception);
         }
     }
 
@@ -100,16 +103,25 @@ public static class WireJson
     /// <summary>A text as a JSON string: quotation mark, backslash and control characters escaped, everything else as is.</summary>
     public static string Quote(string value)
     {
-        int first = FirstToEscape(value);
-        if (first < 0)
-        {
-            return string.Concat("\"", value, "\"");
-        }
-        var builder = new StringBuilder(value.Length + 16);
-        builder.Append('"').Append(value, 0, first);
-        for (int i = first; i < value.Length; i++)
+        ArgumentNullException.ThrowIfNull(value);
+        var builder = new StringBuilder(value.Length + 2);
+        AppendQuoted(builder, value);
+        return builder.ToString();
+    }
+
+    private static void AppendQuoted(StringBuilder builder, string value)
+    {
+        builder.Append('"');
+        int start = 0;
+        for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];
+            if (c != '"' && c != '\\' && !char.IsControl(c))
+            {
+                continue;
+            }
+            builder.Append(value, start, i - start);
+            start = i + 1;
             switch (c)
             {
                 case '"': builder.Append("\\\""); break;
@@ -119,109 +131,109 @@ public static class WireJson
                 case '\t': builder.Append("\\t"); break;
                 case '\b': builder.Append("\\b"); break;
                 case '\f': builder.Append("\\f"); break;
-                default:
-                    if (char.IsControl(c))
-                    {
-                        builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        builder.Append(c);
-                    }
-                    break;
+                default: builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
             }
         }
-        return builder.Append('"').ToString();
+        builder.Append(value, start, value.Length - start).Append('"');
     }
 
-    private static int FirstToEscape(string value)
+    private static void WriteValue(StringBuilder builder, WireType type, object? value)
     {
-        for (int i = 0; i < value.Length; i++)
-        {
-            char c = value[i];
-            if (c == '"' || c == '\\' || char.IsControl(c))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    private static void WriteValue(JsonTextWriter writer, WireType type, object? value)
-    {
+        var invariant = CultureInfo.InvariantCulture;
         switch (type.Kind)
         {
             case WireKind.Int32:
-                writer.WriteValue((int)value!);
+                builder.Append(invariant, $"{(int)value!}");
                 break;
             case WireKind.Int64:
-                writer.WriteValue((long)value!);
+                builder.Append(invariant, $"{(long)value!}");
                 break;
             case WireKind.Single:
-                writer.WriteValue((float)value!);
+                AppendSingle(builder, (float)value!);
                 break;
             case WireKind.Boolean:
-                writer.WriteValue((bool)value!);
+                builder.Append((bool)value! ? "true" : "false");
                 break;
             case WireKind.DateTime:
-                writer.WriteValue(DateText((DateTime)value!));
+                builder.Append('"').Append(DateText((DateTime)value!)).Append('"');
                 break;
             case WireKind.Enum:
-                writer.WriteValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                builder.Append(invariant, $"{Convert.ToInt64(value, invariant)}");
                 break;
             case WireKind.String:
                 if (value is null)
                 {
-                    writer.WriteNull();
+                    builder.Append("null");
                 }
                 else
                 {
-                    writer.WriteRawValue(Quote((string)value));
+                    AppendQuoted(builder, (string)value);
                 }
                 break;
             case WireKind.List:
                 if (value is null)
                 {
-                    writer.WriteNull();
+                    builder.Append("null");
                     break;
                 }
-                writer.WriteStartArray();
+                builder.Append('[');
+                bool first = true;
                 foreach (object? element in (IList)value)
                 {
-                    WriteValue(writer, type.Element!, element);
+                    if (!first)
+                    {
+                        builder.Append(',');
+                    }
+                    first = false;
+                    WriteValue(builder, type.Element!, element);
                 }
-                writer.WriteEndArray();
+                builder.Append(']');
                 break;
             case WireKind.ItemDefinition:
                 if (value is null)
                 {
-                    writer.WriteNull();
+                    builder.Append("null");
                     break;
                 }
                 var item = (ScriptableItem)value;
-                writer.WriteStartObject();
-                writer.WritePropertyName("hash", false);
-                writer.WriteValue(item.name.GetStableHashCode());
-                writer.WritePropertyName("name", false);
-                writer.WriteRawValue(Quote(item.name));
-                writer.WritePropertyName("hideFlags", false);
-                writer.WriteValue(0);
-                writer.WriteEndObject();
+                builder.Append(invariant, $"{{\"hash\":{item.name.GetStableHashCode()},\"name\":");
+                AppendQuoted(builder, item.name);
+                builder.Append(",\"hideFlags\":0}");
                 break;
             default:
                 if (value is null)
                 {
-                    writer.WriteNull();
+                    builder.Append("null");
                     break;
                 }
-                writer.WriteStartObject();
-                foreach (var member in type.Members)
+                builder.Append('{');
+                var members = type.Members;
+                for (int i = 0; i < members.Count; i++)
                 {
-                    writer.WritePropertyName(member.Name, false);
-                    WriteValue(writer, member.Wire, member.Get(value));
+                    // Member names are C# identifiers: nothing in them needs escaping.
+                    builder.Append(i == 0 ? "\"" : ",\"").Append(members[i].Name).Append("\":");
+                    WriteValue(builder, members[i].Wire, members[i].Get(value));
                 }
-                writer.WriteEndObject();
+                builder.Append('}');
                 break;
+        }
+    }
+
+    // The library's own float form: the shortest round-trip text, ".0" added when it has neither point nor exponent,
+    // and the three non-finite values as texts.
+    private static void AppendSingle(StringBuilder builder, float value)
+    {
+        if (float.IsNaN(value))
+        {
+            builder.Append("\"NaN\"");
+        }
+        else if (float.IsInfinity(value))
+        {
+            builder.Append(value > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+        }
+        else
+        {
+            builder.Append(JsonConvert.ToString(value));
         }
     }
 

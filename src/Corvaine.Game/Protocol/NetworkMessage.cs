@@ -176,8 +176,9 @@ public sealed class NetworkMessage
         message = text;
     }
 
-    /// <inheritdoc />
-    public override string ToString() => $"{netMessageType} ({(int)netMessageType}): {message ?? "<absent>"}";
+    /// <summary>The code and the text's length; never the text itself, which may carry a password in the clear.</summary>
+    public override string ToString() =>
+        $"{netMessageType} ({(int)netMessageType}), text {(message is null ? "absent" : $"of {message.Length} characters")}";
 
     private static int LengthPrefixSize(int count)
     {

@@ -47,6 +47,16 @@ public sealed class MySqlDatabase : Database
         static (row, ordinal) => row.GetValue(ordinal);
 
     /// <inheritdoc />
+    protected override void OnOpened(DbConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        // Whatever the server's configuration: refuse too-long text and mistyped values instead of truncating or
+        // zeroing them silently, and leave out the ANSI modes that would change what "||" and double quotes mean.
+        command.CommandText = "SET SESSION sql_mode = 'STRICT_ALL_TABLES,ERROR_FOR_DIVISION_BY_ZERO,NO_ENGINE_SUBSTITUTION'";
+        command.ExecuteNonQuery();
+    }
+
+    /// <inheritdoc />
     protected override bool IsUsable(DbConnection connection) =>
         connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
 
@@ -110,7 +120,7 @@ public sealed class MySqlDatabase : Database
             var (_, dataType, length) = existing[index];
             var tooShort = column.Kind switch
             {
-                ColumnKind.ShortText => dataType is "char" or "varchar" && length < 255 || dataType is "tinytext",
+                ColumnKind.ShortText => dataType is "char" or "varchar" && length < SchemaColumn.ShortTextLength || dataType is "tinytext",
                 ColumnKind.LongText => dataType is "char" or "varchar" or "tinytext" or "text",
                 _ => false,
             };
@@ -143,7 +153,7 @@ public sealed class MySqlDatabase : Database
             ColumnKind.Id => "INT NOT NULL AUTO_INCREMENT PRIMARY KEY",
             ColumnKind.Int => "INT",
             ColumnKind.Float => "FLOAT",
-            ColumnKind.ShortText => "VARCHAR(255)",
+            ColumnKind.ShortText => $"VARCHAR({SchemaColumn.ShortTextLength})",
             _ => "MEDIUMTEXT",
         };
         if (column.Kind == ColumnKind.Id)

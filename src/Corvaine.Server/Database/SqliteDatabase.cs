@@ -168,7 +168,9 @@ public sealed class SqliteDatabase : Database
         {
             return $"{column.Name} {type}";
         }
-        return $"{column.Name} {type}{(column.Nullable ? "" : " NOT NULL")}{(column.DefaultSql is null ? "" : " DEFAULT " + column.DefaultSql)}";
+        // The same limit as MariaDB's VARCHAR(255), so that an over-long name fails on both instead of on one.
+        var check = column.Kind == ColumnKind.ShortText ? $" CHECK (length({column.Name}) <= {SchemaColumn.ShortTextLength})" : "";
+        return $"{column.Name} {type}{(column.Nullable ? "" : " NOT NULL")}{(column.DefaultSql is null ? "" : " DEFAULT " + column.DefaultSql)}{check}";
     }
 
     private static StoredType[] DescribeColumns(DbDataReader reader)

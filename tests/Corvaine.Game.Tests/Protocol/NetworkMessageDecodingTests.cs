@@ -128,6 +128,7 @@ public class NetworkMessageDecodingTests
             { "length prefix of minus one", Splice(valid, 214, 1, "FFFFFFFF0F") },
             { "length prefix of 2^31", Splice(valid, 214, 1, "8080808008") },
             { "length prefix of int.MaxValue", Splice(valid, 214, 1, "FFFFFFFF07") },
+            { "length prefix wrapping past 32 bits to the true length", Splice(valid, 214, 1, "8B80808010") },
             { "text invalid UTF-8 sequence", Splice(valid, 215, 2, "C328") },
             { "text overlong encoding", Splice(valid, 215, 2, "C0AF") },
             { "text encoded surrogate", Splice(valid, 215, 3, "EDA080") },

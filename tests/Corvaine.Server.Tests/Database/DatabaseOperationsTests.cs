@@ -36,38 +36,31 @@ public sealed class DatabaseOperationsTests(DatabaseFixture fixture) : IClassFix
         Assert.Empty(db.ExecuteReader("SELECT * FROM users WHERE mail=@mail", ("@mail", "nobody@example.com")));
     }
 
-    public static TheoryData<string, string> HostileTexts()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var provider in new[] { DatabaseSettings.SqliteProvider, DatabaseSettings.MySqlProvider })
-        {
-            data.Add(provider, "O'Brien \"the\" `quoted` \\ back\\slash");
-            data.Add(provider, "'; DROP TABLE users; --");
-            data.Add(provider, "Ünïcödé 名前 😀 \u0301e \u200b");
-            data.Add(provider, new string('x', 16 * 1024 - 3) + "末尾");
-            data.Add(provider, "@mail ? :name $1");
-        }
-        return data;
-    }
+    private static readonly string[] HostileTexts =
+    [
+        "O'Brien \"the\" `quoted` \\ back\\slash",
+        "'; DROP TABLE users; --",
+        "Ünïcödé 名前 😀 \u0301e \u200b",
+        new string('x', 16 * 1024 - 3) + "末尾",
+        "@mail ? :name $1",
+    ];
 
-    [Theory, MemberData(nameof(HostileTexts))]
-    public void Hostile_text_is_bound_and_read_back_unchanged(string provider, string text)
+    [Theory, SqliteData, MySqlData]
+    public void Hostile_text_is_bound_and_read_back_unchanged(string provider)
     {
-        if (provider == DatabaseSettings.MySqlProvider && TestMySqlServer.SkipReason is not null)
-        {
-            // MemberData rows cannot be skipped one by one in xunit 2; the provider theories show the skip.
-            return;
-        }
         var db = fixture.Get(provider);
-        var mail = text.Length > 200 ? Guid.NewGuid().ToString("N") + text[..100] : text + Guid.NewGuid().ToString("N");
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
-            ("@mail", mail), ("@password", text.Length > 200 ? "p" : text), ("@created", "c"));
-        db.ExecuteNonQuery("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@sender, @getter, @subject, @message, @items, @deleted)",
-            ("@sender", "{system}"), ("@getter", mail), ("@subject", text), ("@message", text), ("@items", ""), ("@deleted", 0));
+        foreach (var text in HostileTexts)
+        {
+            var mail = (text.Length > 200 ? text[..100] : text) + Guid.NewGuid().ToString("N");
+            db.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
+                ("@mail", mail), ("@password", "p"), ("@created", "c"));
+            db.ExecuteNonQuery("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@sender, @getter, @subject, @message, @items, @deleted)",
+                ("@sender", "{system}"), ("@getter", mail), ("@subject", text), ("@message", text), ("@items", ""), ("@deleted", 0));
 
-        Assert.Equal(text, db.ExecuteScalar("SELECT message FROM mails WHERE getter=@getter", ("@getter", mail)));
-        Assert.IsType<int>(db.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", mail)));
-        Assert.True((long)db.ExecuteScalar("SELECT COUNT(*) FROM users")! >= 1);
+            Assert.Equal(text, db.ExecuteScalar("SELECT message FROM mails WHERE getter=@getter", ("@getter", mail)));
+            Assert.Equal(mail, db.ExecuteScalar("SELECT mail FROM users WHERE mail=@mail", ("@mail", mail)));
+        }
+        Assert.True((long)db.ExecuteScalar("SELECT COUNT(*) FROM users")! >= HostileTexts.Length);
     }
 
     [Theory, SqliteData, MySqlData]

@@ -154,6 +154,11 @@ public sealed class DatabaseSchemaTests
         Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET lastAttackTime=@t WHERE mail=@mail", ("@t", null), ("@mail", "m")));
         Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET money=@money WHERE mail=@mail", ("@money", "lots"), ("@mail", "m")));
         Assert.Equal(0, db.ExecuteScalar("SELECT money FROM users WHERE mail=@mail", ("@mail", "m")));
+
+        // Names hold 255 characters on both providers; a longer one is refused, never cut short.
+        db.ExecuteNonQuery("UPDATE users SET charName=@charName WHERE mail=@mail", ("@charName", new string('名', 255)), ("@mail", "m"));
+        Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET charName=@charName WHERE mail=@mail", ("@charName", new string('n', 256)), ("@mail", "m")));
+        Assert.Equal(new string('名', 255), db.ExecuteScalar("SELECT charName FROM users WHERE mail=@mail", ("@mail", "m")));
     }
 
     [Theory, SqliteData, MySqlData]

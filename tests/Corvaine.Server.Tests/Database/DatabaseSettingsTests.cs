@@ -36,15 +36,11 @@ public sealed class DatabaseSettingsTests
     public void A_bad_provider_or_port_is_refused(string key, string value) =>
         Assert.Throws<FormatException>(() => Read((key, value)));
 
-    [Fact]
-    public void A_password_with_connection_string_syntax_stays_a_password()
+    [Theory, MySqlData]
+    public void A_password_with_connection_string_syntax_stays_a_password(string provider)
     {
-        if (TestMySqlServer.Unreachable is not null && !TestMySqlServer.Required)
-        {
-            return;
-        }
         // The test account's password plus text that, spliced into a connection string, would switch the database.
-        using var test = TestDatabase.Create(DatabaseSettings.MySqlProvider);
+        using var test = TestDatabase.Create(provider);
         test.Settings.Password = TestMySqlServer.Password + ";Database=mysql";
         Assert.ThrowsAny<Exception>(() => test.Open());
     }

@@ -1,0 +1,52 @@
+using Corvaine.Game.Content;
+using Corvaine.Game.Randomness;
+using Corvaine.Game.Timing;
+using Corvaine.Game.Tuning;
+using Corvaine.Server;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Hosting;
+
+/// <summary>Runs the game server on its own loop thread inside the generic host; stopping the host runs the server's quit path.</summary>
+internal sealed class ServerService(IConfiguration configuration, ILoggerFactory loggerFactory, IHostApplicationLifetime lifetime) : IHostedService
+{
+    private readonly ILogger _log = loggerFactory.CreateLogger<ServerService>();
+    private FrameLoop? _loop;
+    private Thread? _thread;
+    private Server.Server? _server;
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        var settings = ServerSettings.FromConfiguration(configuration);
+        var contentPath = Settings.ContentPath(configuration);
+        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        TuningLoader.Apply(gameManager, contentPath, configuration);
+        var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));
+        GameManager.instance = gameManager;
+        _log.LogInformation("Database: {Database}", settings.Database);
+
+        _loop = new FrameLoop(TimeProvider.System, loggerFactory.CreateLogger<FrameLoop>());
+        _server = new Server.Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
+        Server.Server.instance = _server;
+        _server.Start();
+        _thread = _loop.Start("corvaine-server", CancellationToken.None);
+        if (!await _server.Started.WaitAsync(cancellationToken).ConfigureAwait(false))
+        {
+            _log.LogError("The server did not start; stopping");
+            Environment.ExitCode = 1;
+            lifetime.StopApplication();
+        }
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        // The loop runs the quit path (players saved, database closed, listener stopped) on its own thread as it ends.
+        _loop?.Stop();
+        _thread?.Join();
+        _server?.Dispose();
+        _loop?.Dispose();
+        return Task.CompletedTask;
+    }
+}

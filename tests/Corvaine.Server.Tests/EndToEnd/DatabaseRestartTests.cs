@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Corvaine.Game.Protocol;
+using Corvaine.Server.Database;
+using Corvaine.Server.Tests.Database;
+using Corvaine.Server.Tests.Testing;
+
+namespace Corvaine.Server.Tests.EndToEnd;
+
+/// <summary>MariaDB restarted under a running server: requests that touch the database work again afterwards.</summary>
+[Collection(MySqlRestartCollection.Name)]
+public sealed class DatabaseRestartTests
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);
+
+    [MySqlRestartFact]
+    public async Task Requests_that_touch_the_database_work_again_after_MariaDB_restarts()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseSettings.MySqlProvider);
+        using var client = await server.ConnectAsync();
+        await client.RegisterWithNameAsync("restart@example.com", "Restart");
+        await server.OnPlayer("Restart", p => p.unclaimedWinMoney = 100);
+
+        Run("service", "mariadb restart");
+        WaitUntilReachable();
+
+        // The claim that meets the session that died with the database may fail without a reply; the server
+        // reconnects for the next statement. The price list (no database) marks the end of each attempt.
+        var until = DateTime.UtcNow + Deadline;
+        bool claimed = false;
+        while (!claimed)
+        {
+            Assert.True(DateTime.UtcNow < until, "no free-money claim was answered after the restart");
+            client.Send(NetMessageTypes.GetFreeMoneyRequest, null);
+            client.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
+            var first = await client.NextAsync();
+            claimed = first.netMessageType == NetMessageTypes.GetFreeMoneySucceed;
+            if (claimed)
+            {
+                await client.ExpectAsync(NetMessageTypes.GetSmugglingItemsSucceed);
+            }
+        }
+
+        var db = server.Database.Open();
+        Assert.Equal(1600, db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Restart")));
+        using var newcomer = await server.ConnectAsync();
+        Assert.Equal(1500, (await newcomer.RegisterAsync("after-restart@example.com")).money);
+    }
+
+    private static void WaitUntilReachable()
+    {
+        var clock = Stopwatch.StartNew();
+        string? failure;
+        while ((failure = TestMySqlServer.TryConnect()) is not null)
+        {
+            Assert.True(clock.Elapsed < Deadline, $"MariaDB did not come back within {Deadline.TotalSeconds} s: {failure}");
+            using var pause = new ManualResetEventSlim();
+            pause.Wait(TimeSpan.FromMilliseconds(200));
+        }
+    }
+
+    private static void Run(string program, string arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(Deadline), $"{program} {arguments} did not finish");
+        Assert.True(process.ExitCode == 0, $"{program} {arguments} failed ({process.ExitCode}): {output.Result} {errors.Result}");
+    }
+}

@@ -1,0 +1,88 @@
+using Corvaine.Game.Protocol;
+using Corvaine.Server.Accounts;
+using Corvaine.Server.Tests.Testing;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Corvaine.Server.Tests.EndToEnd;
+
+/// <summary>What a closing connection writes, and how a save that fails at that moment is kept and retried.</summary>
+public sealed class SessionSaveTests : IAsyncLifetime
+{
+    private readonly FakeTimeProvider _time = new();
+    private TestServer _server = null!;
+    private Corvaine.Server.Database.Database _db = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(loopTime: _time);
+        _db = _server.Database.Open();
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task A_closing_connection_saves_its_player_and_stamps_the_logout()
+    {
+        using (var client = await _server.ConnectAsync())
+        {
+            await client.RegisterWithNameAsync("save@example.com", "Saver");
+            await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
+            Assert.Equal(95, Column("curHealth"));
+        }
+        await _server.WaitUntil(s => s.players.Count == 0, "the connection is gone");
+
+        Assert.Equal(100, Column("curHealth"));
+        Assert.IsType<string>(Column("lastLogout"));
+    }
+
+    [Fact]
+    public async Task A_connection_that_never_logged_in_writes_nothing()
+    {
+        using (var client = await _server.ConnectAsync())
+        {
+            client.SendLogin("nobody@example.com", "secret1", version: 0);
+            await client.ExpectAsync(NetMessageTypes.LoginFailed);
+        }
+        int statements = Statements();
+        using var probe = await _server.ConnectAsync();
+        probe.SendLogin("nobody@example.com", "secret1", version: 0);
+        await probe.ExpectAsync(NetMessageTypes.LoginFailed);
+
+        Assert.Equal(statements, Statements());
+    }
+
+    [Fact]
+    public async Task A_failed_save_keeps_the_player_in_memory_retries_it_and_then_lets_the_account_in()
+    {
+        using (var client = await _server.ConnectAsync())
+        {
+            await client.RegisterWithNameAsync("retry@example.com", "Retry");
+            await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
+            // Every full save fails from here on; the money-only save still works.
+            _db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
+        }
+        await _server.WaitUntil(s => s.players.Count == 0 && s.UnsavedPlayers.Count == 1, "the failed save is kept");
+        Assert.Contains(_server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory", StringComparison.Ordinal));
+
+        // While the save still fails, a login of the account is not answered rather than loading the stale row.
+        using var client2 = await _server.ConnectAsync();
+        client2.SendLogin("retry@example.com", "secret1");
+        await _server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
+        client2.SendLogin("retry@example.com", "secret1", version: 0);
+        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(95, Column("curHealth"));
+
+        _db.ExecuteNonQuery("DROP TRIGGER fail_save");
+        _time.Advance(TimeSpan.FromSeconds(30));
+        await _server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved the player");
+
+        Assert.Equal(100, Column("curHealth"));
+        Assert.Equal(100, (await client2.LoginAsync("retry@example.com")).curHealth);
+    }
+
+    private object Column(string column) =>
+        _db.ExecuteScalar($"SELECT {column} FROM users WHERE mail LIKE @mail", ("@mail", "%@example.com"))!;
+
+    private int Statements() => _server.Log.Lines.Count(l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
+}

@@ -1,0 +1,28 @@
+using Corvaine.Game.Content;
+
+namespace Corvaine.Server.Tests.Testing;
+
+/// <summary>A small content set built in code: a few items, one VIP level and a two-good smuggling market.</summary>
+public static class TestContent
+{
+    /// <summary>A plain stackable item.</summary>
+    public static readonly ScriptableItem Bread = new() { name = "Bread", maxStack = 10, buyPrice = 5, sellPrice = 2, sellable = true };
+
+    /// <summary>A weapon.</summary>
+    public static readonly EquipmentItem Knife = new() { name = "Knife", category = PlayerEquipmentTypes.Weapon, buyPrice = 100, sellPrice = 50 };
+
+    /// <summary>A smuggling good with one possible price (100).</summary>
+    public static readonly SmugglingItem Cigars = new() { name = "Cigars", maxStack = 50 };
+
+    /// <summary>A smuggling good priced 100 to 199.</summary>
+    public static readonly SmugglingItem Watches = new() { name = "Watches", maxStack = 50 };
+
+    /// <summary>A VIP level.</summary>
+    public static readonly ScriptableVIP Gold = new() { name = "GoldVIP", vipDay = 7 };
+
+    /// <summary>A fresh content set of these definitions.</summary>
+    public static ContentSet Create() => new(
+        items: [Bread, Knife, Cigars, Watches],
+        vips: [Gold],
+        smugglingItemDatas: [new SmugglingItemDatas(Cigars, 100, 101), new SmugglingItemDatas(Watches, 100, 200)]);
+}

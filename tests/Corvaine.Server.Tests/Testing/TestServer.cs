@@ -1,0 +1,132 @@
+using Corvaine.Game.Randomness;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Timing;
+using Corvaine.Game.Tuning;
+using Corvaine.Server.Database;
+using Corvaine.Server.Tests.Database;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Server.Tests.Testing;
+
+/// <summary>A real game server on a free loopback port and its own fresh database, running its loop on a thread of its own.</summary>
+/// <remarks>
+/// The loop's timers run on <see cref="LoopTime"/>: a fake clock when the test wants to move timers on, the system
+/// clock otherwise. The game clock is always the system clock, so stored dates are real.
+/// </remarks>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly TestDatabase _database;
+    private readonly bool _ownsDatabase;
+    private readonly FrameLoop _loop;
+    private readonly Thread _thread;
+    private bool _stopped;
+
+    private TestServer(TestDatabase database, bool ownsDatabase, TimeProvider loopTime, Action<GameManager>? tune, Action<ServerSettings>? configure)
+    {
+        _database = database;
+        _ownsDatabase = ownsDatabase;
+        LoopTime = loopTime;
+        GameManager = new GameManager(TimeProvider.System, runsServer: true);
+        tune?.Invoke(GameManager);
+        var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
+        configure?.Invoke(settings);
+        _loop = new FrameLoop(loopTime, Log.CreateLogger<FrameLoop>());
+        Server = new Server(settings, GameManager, TestContent.Create(), _loop, new SeededRandomSource(7), Log);
+        Server.Start();
+        _thread = _loop.Start("test-server");
+    }
+
+    /// <summary>Every line the server logged.</summary>
+    public CapturingLoggerFactory Log { get; } = new();
+
+    /// <summary>The server under test; touch its state only through <see cref="OnLoop{T}"/>.</summary>
+    public Server Server { get; }
+
+    /// <summary>The server's tuning and game clock.</summary>
+    public GameManager GameManager { get; }
+
+    /// <summary>The clock of the server's loop timers.</summary>
+    public TimeProvider LoopTime { get; }
+
+    /// <summary>The port the server listens on.</summary>
+    public int Port => Server.Port;
+
+    /// <summary>The database behind the server.</summary>
+    public TestDatabase Database => _database;
+
+    /// <summary>Starts a server on a fresh database of the provider and waits until it listens.</summary>
+    public static Task<TestServer> StartAsync(string provider = DatabaseSettings.SqliteProvider, TimeProvider? loopTime = null,
+        Action<GameManager>? tune = null, Action<ServerSettings>? configure = null) =>
+        StartAsync(TestDatabase.Create(provider), ownsDatabase: true, loopTime, tune, configure);
+
+    /// <summary>Starts a server on a given database and waits until it listens.</summary>
+    public static async Task<TestServer> StartAsync(TestDatabase database, bool ownsDatabase, TimeProvider? loopTime = null,
+        Action<GameManager>? tune = null, Action<ServerSettings>? configure = null)
+    {
+        var server = new TestServer(database, ownsDatabase, loopTime ?? TimeProvider.System, tune, configure);
+        Assert.True(await server.Server.Started.WaitAsync(TestClient.Deadline), "the server did not start listening");
+        return server;
+    }
+
+    /// <summary>Connects a new test client.</summary>
+    public Task<TestClient> ConnectAsync() => TestClient.ConnectAsync(Port);
+
+    /// <summary>Runs a function on the server's loop thread, between frames, and returns its result.</summary>
+    public Task<T> OnLoop<T>(Func<Server, T> read)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _loop.Post(() =>
+        {
+            try
+            {
+                done.SetResult(read(Server));
+            }
+            catch (Exception error)
+            {
+                done.SetException(error);
+            }
+        });
+        return done.Task.WaitAsync(TestClient.Deadline);
+    }
+
+    /// <summary>Runs an action on the logged-in player of a character name, on the loop thread.</summary>
+    public Task<T> OnPlayer<T>(string charName, Func<Player, T> act) =>
+        OnLoop(server => act(server.players.Values.Single(p => p.charName == charName)));
+
+    /// <summary>Waits, with a deadline, until a condition on the server's state holds.</summary>
+    public async Task WaitUntil(Func<Server, bool> condition, string what)
+    {
+        var until = DateTime.UtcNow + TestClient.Deadline;
+        while (!await OnLoop(condition))
+        {
+            Assert.True(DateTime.UtcNow < until, $"timed out waiting until {what}");
+            // Each check is a round trip through the loop; a short yield between checks keeps this from spinning.
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>Stops the loop, which runs the server's quit path, and waits for it.</summary>
+    public void Stop()
+    {
+        if (_stopped)
+        {
+            return;
+        }
+        _stopped = true;
+        _loop.Stop();
+        _thread.Join();
+        Server.Dispose();
+        _loop.Dispose();
+    }
+
+    /// <summary>Stops the server and removes its database when it made it.</summary>
+    public ValueTask DisposeAsync()
+    {
+        Stop();
+        if (_ownsDatabase)
+        {
+            _database.Dispose();
+        }
+        return ValueTask.CompletedTask;
+    }
+}
