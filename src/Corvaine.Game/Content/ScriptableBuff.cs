@@ -1,3 +1,6 @@
+using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
+
 namespace Corvaine.Game.Content;
 
 /// <summary>A timed buff definition; its duration counts a month as 30 days.</summary>
@@ -18,4 +21,12 @@ public class ScriptableBuff : ScriptableDefinition
 
     /// <summary>The buff's duration: (day + 30 × month) days + hours + minutes.</summary>
     public TimeSpan GetDuration() => ContentDuration.Of(buffMonth, buffDay, buffHour, buffMinute);
+
+    /// <summary>Grants the buff to the player from now for its duration; a buff of this definition already held restarts, it does not add up.</summary>
+    /// <param name="player">The player receiving the buff.</param>
+    public void Apply(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        player.AddOrRefreshBuff(Buff.Start(this, player.gameManager));
+    }
 }

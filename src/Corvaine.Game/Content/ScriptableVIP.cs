@@ -1,4 +1,5 @@
 using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
 
 namespace Corvaine.Game.Content;
 
@@ -29,4 +30,13 @@ public class ScriptableVIP : ScriptableDefinition
 
     /// <summary>The duration of one grant: (day + 30 × month) days + hours + minutes.</summary>
     public TimeSpan GetDuration() => ContentDuration.Of(vipMonth, vipDay, vipHour, vipMinute);
+
+    /// <summary>Grants this level to the player from now for its duration, replacing any level held whatever its rank or time left.</summary>
+    /// <remarks>Times never add up and the bonus items are not given; nothing but the held level changes.</remarks>
+    /// <param name="player">The player receiving the level.</param>
+    public void Apply(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        player.vip = VIP.Start(this, player.gameManager);
+    }
 }

@@ -2,7 +2,7 @@ namespace Corvaine.Game.Rules;
 
 /// <summary>What a running server offers the rules of a player it holds: replies, storage and guild hooks.</summary>
 /// <remarks>A player created without one lives where no server runs (the client's mirror) and skips these effects.</remarks>
-public interface IServerSide
+public partial interface IServerSide
 {
     /// <summary>Sends the player its current health (message 30).</summary>
     void SyncHealth(Player player);

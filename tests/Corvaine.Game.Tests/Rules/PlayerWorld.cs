@@ -61,7 +61,7 @@ internal sealed class PlayerWorld
 }
 
 /// <summary>Records what the rules asked of the server, with the values the player held at that moment.</summary>
-internal sealed class RecordingServer : IServerSide
+internal sealed partial class RecordingServer : IServerSide
 {
     public List<string> Calls { get; } = new();
 

@@ -1,0 +1,43 @@
+using Corvaine.Game.Content;
+
+namespace Corvaine.Game.Rules;
+
+/// <summary>The VIP values each rule reads from the level a player holds: the definition's value, or 0 without VIP.</summary>
+/// <remarks>
+/// Reading through here keeps the "no VIP" case in one place: a level that ended is cleared by the frame update,
+/// and from then on every rule sees 0. Percent values are plain numbers (25 means 25 percent).
+/// </remarks>
+public static class VipEffects
+{
+    /// <summary>The definition of the level the player holds, or null without VIP.</summary>
+    /// <exception cref="KeyNotFoundException">The held hash names no VIP definition.</exception>
+    public static ScriptableVIP? Held(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        return player.vip.hash != 0 ? player.vip.Data(player.content) : null;
+    }
+
+    /// <summary>Percent by which the crime cooldown shrinks.</summary>
+    public static float AttackTimeDecreaser(Player player) => Held(player)?.attackTimeDecreaser ?? 0;
+
+    /// <summary>Percent by which the jail term after a lost crime shrinks.</summary>
+    public static float JailTimeDecreaser(Player player) => Held(player)?.jailTimeDecreaser ?? 0;
+
+    /// <summary>Percent by which property and business income rises.</summary>
+    public static float IncomeIncreaser(Player player) => Held(player)?.incomeIncreaser ?? 0;
+
+    /// <summary>Percent points added to the bank cap of 50 percent of money and bank together.</summary>
+    public static float MaxMoneyBankIncreaser(Player player) => Held(player)?.maxMoneyBankIncreaser ?? 0;
+
+    /// <summary>Percent by which the arena cooldown shrinks.</summary>
+    public static float ArenaAttackTimeDecreaser(Player player) => Held(player)?.arenaAttackTimeDecreaser ?? 0;
+
+    /// <summary>Percent by which the steal-money cooldown shrinks.</summary>
+    public static float StealMoneyAttackTimeDecreaser(Player player) => Held(player)?.stealMoneyAttackTimeDecreaser ?? 0;
+
+    /// <summary>The order of the level held; 0 without VIP.</summary>
+    public static int VipLvl(Player player) => Held(player)?.vipLvl ?? 0;
+
+    /// <summary>The colour of the holder's chat lines; black without VIP.</summary>
+    public static ColorRgba ChatMessageColor(Player player) => Held(player)?.chatMessageColor ?? ColorRgba.Black;
+}
