@@ -1,0 +1,105 @@
+using Corvaine.Game.Content;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Game.Rules;
+
+public partial class Player
+{
+    /// <summary>The player's chance in percent to win a crime against the target, as the crime panel shows it.</summary>
+    public float CommitCrimeSuccessChance(ScriptableEnemy enemy) =>
+        FightFormula.Scores(Fighter.Of(this), Fighter.Of(enemy)).WinChancePercent;
+
+    /// <summary>The crime rule (server): checks, health, fight, cooldown, then the reward or the jail risk, and the reply.</summary>
+    /// <remarks>
+    /// The checks run in a fixed order (jail, story progress, cooldown, health) so that the reason a player hears is
+    /// always the first obstacle. Past the checks an attempt always costs health and starts the cooldown.
+    /// Does nothing where no server runs.
+    /// </remarks>
+    public void CommitCrime(ScriptableEnemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        if (server == null)
+        {
+            return;
+        }
+        if (bJailed)
+        {
+            server.TryCommitCrimeFailed(this, "Jailed");
+            return;
+        }
+        if (enemy.rank > lastSucceedStoryNo)
+        {
+            server.TryCommitCrimeFailed(this, "Needtodostoryfirst");
+            return;
+        }
+        if ((lastAttackTime - gameManager.ServerTime).TotalSeconds > 0)
+        {
+            server.TryCommitCrimeFailed(this, "Needtowaitforcrime");
+            return;
+        }
+        if (curHealth < enemy.healthRequirement)
+        {
+            server.TryCommitCrimeFailed(this, "Healthisnotenought");
+            return;
+        }
+
+        SpendHealth(enemy.healthRequirement);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.Random, server.RuleLog);
+        lastAttackTime = gameManager.ServerTime + CrimeCooldown(enemy.attackPeriod);
+        int enemyHash = enemy.name.GetStableHashCode();
+
+        if (outcome.PlayerWon)
+        {
+            server.RuleLog.LogError("Player Win");
+            PayWin(enemy.moneyMin, enemy.moneyMax, enemy.crimePointMin, enemy.crimePointMax);
+            server.Counters.totalPvESucceed++;
+            server.CommitCrimeSucceed(this, enemyHash);
+            return;
+        }
+
+        server.RuleLog.LogError("Enemy Win");
+        int draw = server.Random.Range(0, 99);
+        float jailChance = enemy.jailRate / ((int)playerGrade + 1);
+        bool jailed = jailChance >= draw;
+        if (jailed)
+        {
+            jailFinishTime = gameManager.ServerTime + JailTerm(enemy.jailSeconds);
+            totalPvEDeath = CountUp(totalPvEDeath);
+        }
+        server.Counters.totalPvEFailed++;
+        server.CommitCrimeFailed(this, enemyHash, jailed);
+    }
+
+    /// <summary>The crime cooldown after an attempt: the target's period shortened by the VIP attack-time decreaser, in whole seconds.</summary>
+    public TimeSpan CrimeCooldown(float attackPeriod)
+    {
+        float decreaser = HeldVip()?.attackTimeDecreaser ?? 0f;
+        float seconds = (1f - decreaser / 100f) * attackPeriod;
+        return TimeSpan.FromSeconds(MathF.Floor(seconds));
+    }
+
+    /// <summary>The jail term of a lost crime: the target's jail seconds shortened by the VIP jail-time decreaser, to the nearest millisecond.</summary>
+    public TimeSpan JailTerm(float jailSeconds)
+    {
+        float decreaser = HeldVip()?.jailTimeDecreaser ?? 0f;
+        float seconds = (1f - decreaser / 100f) * jailSeconds;
+        return TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
+    }
+
+    // Draws the money first and the crime points second, as the rewards have always been drawn; the money of the win
+    // is what a free-money claim may pay once more.
+    private void PayWin(int moneyMin, int moneyMax, int crimePointMin, int crimePointMax)
+    {
+        int moneyWon = server!.Random.Range(moneyMin, moneyMax);
+        int crimePointsWon = server.Random.Range(crimePointMin, crimePointMax);
+        ChangeCrimePointsMoney(crimePointsWon, moneyWon);
+        CheckGrade();
+        unclaimedWinMoney = Math.Max(0, moneyWon);
+    }
+
+    // Health requirements come from content; a negative one must not wrap the health either way.
+    private void SpendHealth(int requirement) =>
+        curHealth = (int)Math.Clamp((long)curHealth - requirement, int.MinValue, int.MaxValue);
+
+    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
+}

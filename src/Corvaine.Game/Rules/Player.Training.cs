@@ -1,0 +1,74 @@
+namespace Corvaine.Game.Rules;
+
+public partial class Player
+{
+    /// <summary>The training type that raises trained strength.</summary>
+    public const string TrainStrength = "STR";
+
+    /// <summary>The training type that raises trained intelligence.</summary>
+    public const string TrainIntelligence = "INT";
+
+    /// <summary>The highest training level; the training tables have one entry per level from 0.</summary>
+    public const int MaxTrainLevel = 5;
+
+    /// <summary>One training (server): money and health for a gain of trained strength or intelligence, by the level of the derived stat.</summary>
+    /// <remarks>
+    /// The level is read from the derived stat, so equipment and VIP bonuses raise the price and the gain as training
+    /// does. A type other than "STR" and "INT" costs and gains nothing and is still answered as a success.
+    /// </remarks>
+    /// <exception cref="ArgumentOutOfRangeException">A training table has no entry for the level.</exception>
+    public void Train(string trainType)
+    {
+        if (server == null)
+        {
+            return;
+        }
+        if (bJailed)
+        {
+            server.TryTrainFailed(this, "Jailed");
+            return;
+        }
+        bool trainsStrength = trainType == TrainStrength;
+        if (!trainsStrength && trainType != TrainIntelligence)
+        {
+            // Costs and gains nothing: answered as a success, as clients have always been answered, without a store.
+            server.TrainSucceed(this, trainType);
+            return;
+        }
+        int level = GetTrainLevel(trainsStrength ? strength : intelligence);
+        int gain = gameManager.trainGainRates[level];
+        int cost = gameManager.trainMoneyRates[level];
+        int healthCost = gameManager.trainHealthRates[level];
+        if (money < cost)
+        {
+            server.TryTrainFailed(this, "Notenoughtmoney");
+            return;
+        }
+        if (curHealth < healthCost)
+        {
+            server.TryTrainFailed(this, "Healthisnotenought");
+            return;
+        }
+
+        SpendHealth(healthCost);
+        ChangeCrimePointsMoney(0, Cost(cost));
+        if (trainsStrength)
+        {
+            _strength += gain;
+            server.Counters.totalTrainingStrengthIncome += gain;
+        }
+        else
+        {
+            _intelligence += gain;
+            server.Counters.totalTrainingIntelligenceIncome += gain;
+        }
+        server.Counters.totalTrained++;
+        server.Counters.totalTrainingOutcome += cost;
+        server.TrainSucceed(this, trainType);
+    }
+
+    /// <summary>The training level of a stat value: ⌊stat ÷ 100⌋, at most <see cref="MaxTrainLevel"/>.</summary>
+    /// <remarks>A stat below 0 (possible only with negative bonuses in content) trains at level 0.</remarks>
+    public static int GetTrainLevel(float stat) =>
+        (int)Math.Clamp(MathF.Floor(stat / 100f), 0f, MaxTrainLevel);
+}
