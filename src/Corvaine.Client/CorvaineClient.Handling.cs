@@ -129,6 +129,10 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.ArenaAttackFailed: OnArenaAttackFailed(text); break;
 
             // Property, business, training, prison and bank.
+            case NetMessageTypes.BuyRealEstateSucceed: OnBuyRealEstateSucceed(text); break;
+            case NetMessageTypes.GetIncomeRealEstateSucceed: OnGetIncomeRealEstateSucceed(text); break;
+            case NetMessageTypes.BuyManagementSucceed: OnBuyManagementSucceed(text); break;
+            case NetMessageTypes.GetIncomeManagementSucceed: OnGetIncomeManagementSucceed(text); break;
             case NetMessageTypes.BuyRealEstateFailed:
             case NetMessageTypes.GetIncomeRealEstateFailed:
             case NetMessageTypes.BuyManagementFailed:
@@ -180,6 +184,29 @@ public sealed partial class CorvaineClient
                 }
 
             // Items, shop and smuggling: the server echoes the arguments and the mirror runs the same rule.
+            case NetMessageTypes.SwapItemSucceed:
+                {
+                    var record = Read<SwapItemDatas>(text);
+                    var mirror = Mirror();
+                    popup.Hide();
+                    mirror.SwapInventoryEquip(record.invNo, record.eqNo);
+                    popup.Hide();
+                    break;
+                }
+            case NetMessageTypes.BuyShopItemSucceed:
+                {
+                    var record = Read<ShopItemDatas>(text);
+                    Mirror().BuyShopItem(record.eqType, record.index, record.amount);
+                    popup.Hide();
+                    break;
+                }
+            case NetMessageTypes.SellShopItemSucceed:
+                {
+                    var record = Read<ShopItemDatas>(text);
+                    Mirror().SellShopItem(record.index, record.amount);
+                    popup.Hide();
+                    break;
+                }
             case NetMessageTypes.GetSmugglingItemsSucceed:
                 {
                     var list = ReadList<ScriptableItemAndPrice>(text);
@@ -437,6 +464,54 @@ public sealed partial class CorvaineClient
             popup.Hide();
             GetArenaListRequest();
         });
+    }
+
+    private void OnBuyRealEstateSucceed(string? text)
+    {
+        var record = Read<PlayerRealEstateMoney>(text);
+        var definition = Lookup(content.RealEstates, record.realEstateHash);
+        var mirror = Mirror();
+        mirror.SetMoney(record.money);
+        mirror.AddRealEstate(new RealEstate(definition, gameManager.ServerTime, 0), 1);
+        popup.Hide();
+    }
+
+    private void OnGetIncomeRealEstateSucceed(string? text)
+    {
+        var record = Read<PlayerRealEstateMoney>(text);
+        var definition = Lookup(content.RealEstates, record.realEstateHash);
+        var mirror = Mirror();
+        mirror.SetMoney(record.money);
+        int index = mirror.GetRealEstateIndexByName(definition.name);
+        if (index != -1)
+        {
+            mirror.realEstates[index].lastCollectTime = gameManager.ServerTime;
+        }
+        popup.Hide();
+    }
+
+    private void OnBuyManagementSucceed(string? text)
+    {
+        var record = Read<PlayerManagementMoney>(text);
+        var definition = Lookup(content.Managements, record.managementHash);
+        var mirror = Mirror();
+        mirror.SetMoney(record.money);
+        mirror.AddManagement(new Management(definition, gameManager.ServerTime, 0), 1);
+        popup.Hide();
+    }
+
+    private void OnGetIncomeManagementSucceed(string? text)
+    {
+        var record = Read<PlayerManagementMoney>(text);
+        var definition = Lookup(content.Managements, record.managementHash);
+        var mirror = Mirror();
+        mirror.SetMoney(record.money);
+        int index = mirror.GetManagementIndexByName(definition.name);
+        if (index != -1)
+        {
+            mirror.managements[index].lastCollectTime = gameManager.ServerTime;
+        }
+        popup.Hide();
     }
 
     private void OnTrainSucceed(string? text)
