@@ -9,7 +9,6 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Accounts;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Client.Tests.TestSupport;
@@ -39,7 +38,7 @@ public sealed class ClientHarness : IDisposable
             chat = Chat,
             popup = Popup,
             winLose = WinLose,
-            isValidEmail = GameUtils.IsValidEmail,
+            isValidEmail = IsPlausibleMail,
             ads = Ads,
             analytics = Analytics,
             systemLanguageCode = systemLanguageCode,
@@ -56,11 +55,18 @@ public sealed class ClientHarness : IDisposable
     public static ScriptableStory FirstStory { get; } = new() { name = "FirstStory", _name = "story.first.name", storyNo = 0 };
     public static ScriptableVIP GoldVip { get; } = new() { name = "GoldVip", vipDay = 30, maxMoneyBankIncreaser = 25, stealMoneyAttackTimeDecreaser = 20 };
 
+    public static ScriptableRealEstate Flat { get; } = new() { name = "Flat", buyPrice = 1000, income = 100 };
+    public static ScriptableManagement Kiosk { get; } = new() { name = "Kiosk", buyPrice = 2000, income = 150 };
+    public static ScriptableShopList WeaponShop { get; } = new() { name = "WeaponShopList", eqType = PlayerEquipmentTypes.Weapon, items = [Pistol] };
+
     public static ContentSet Content { get; } = new(
         items: [Pistol, Helmet, Satchel, Cigars],
         enemies: [Pickpocket],
         stories: [FirstStory],
-        vips: [GoldVip]);
+        realEstates: [Flat],
+        managements: [Kiosk],
+        vips: [GoldVip],
+        shopLists: [WeaponShop]);
 
     public FakeTimeProvider Time { get; }
     public GameManager Game { get; }
@@ -103,6 +109,9 @@ public sealed class ClientHarness : IDisposable
         Receive(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
         return Mirror;
     }
+
+    // The real address test is the server's and is tested there; the client only has to ask it, after the other checks.
+    public static bool IsPlausibleMail(string mail) => mail.Count(c => c == '@') == 1 && mail.IndexOf('@') > 0 && mail.Contains('.', StringComparison.Ordinal);
 
     public static string TimeTextOf(DateTime time) => TimeText.Write(time);
 
