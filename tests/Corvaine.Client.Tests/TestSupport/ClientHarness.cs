@@ -18,7 +18,7 @@ public sealed class ClientHarness : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Utc);
 
-    public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null)
+    public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(Start));
         Game = new GameManager(Time, runsServer: false);
@@ -28,7 +28,7 @@ public sealed class ClientHarness : IDisposable
             ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English" },
         });
         WinLose = new CGUIPopUpWinLose(new SeededRandomSource(7));
-        Client = new CorvaineClient(new ClientSettings { ipAdress = "10.0.0.4", ipAdressV6 = "fd00::4", port = 50901, version = 3 }, new ClientServices
+        Client = new CorvaineClient(settings ?? new ClientSettings { ipAdress = "10.0.0.4", ipAdressV6 = "fd00::4", port = 50901, version = 3 }, new ClientServices
         {
             gameManager = Game,
             content = Content,
@@ -43,7 +43,7 @@ public sealed class ClientHarness : IDisposable
             analytics = Analytics,
             systemLanguageCode = systemLanguageCode,
             loggerFactory = Logs,
-            transportFactory = _ => Transport,
+            transportFactory = tcp ? null : _ => Transport,
         });
     }
 
@@ -83,6 +83,22 @@ public sealed class ClientHarness : IDisposable
     public CorvaineClient Client { get; }
 
     public Player Mirror => Client.player ?? throw new InvalidOperationException("not logged in");
+
+    /// <summary>Runs frames on the real clock until the condition holds; false after ten seconds.</summary>
+    public bool PumpUntil(Func<bool> condition)
+    {
+        long start = TimeProvider.System.GetTimestamp();
+        while (TimeProvider.System.GetElapsedTime(start) < TimeSpan.FromSeconds(10))
+        {
+            Client.Update(TimeSpan.FromMilliseconds(20));
+            if (condition())
+            {
+                return true;
+            }
+            Client._netClient!.WaitForEvent(TimeSpan.FromMilliseconds(50));
+        }
+        return false;
+    }
 
     public void Receive(NetMessageTypes code, string? text) =>
         Client.OnNetworkReceive(new NetworkMessage(code, text).ObjectToByteArray());

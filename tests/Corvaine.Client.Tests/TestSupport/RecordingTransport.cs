@@ -21,7 +21,16 @@ public sealed class RecordingTransport : IClientTransport
 
     public bool Connected { get; set; }
 
-    public void Connect(string host, int port) => Connects.Add((host, port, SendTimeoutMs));
+    public Exception? ConnectFailure { get; set; }
+
+    public void Connect(string host, int port)
+    {
+        if (ConnectFailure != null)
+        {
+            throw ConnectFailure;
+        }
+        Connects.Add((host, port, SendTimeoutMs));
+    }
 
     public void Disconnect() => Disconnects++;
 
