@@ -86,7 +86,8 @@ public sealed class PlayerDatas
         moneyBank = player.moneyBank;
         lastSucceedStoryNo = player.lastSucceedStoryNo;
         invitedGuilds = new List<string>(player.invitedGuilds);
-        mails = MailsText(player);
+        // The player model holds no mail list yet (it arrives with the mail rules); until then it has no mail to send.
+        mails = "";
         lastStealMoneyTime = TimeText.Write(player.lastStealMoneyTime);
         lastEnergyCollected = TimeText.Write(player.lastEnergyCollected);
     }
@@ -186,7 +187,7 @@ public sealed class PlayerDatas
         {
             player.managements = ListColumns.Read<Management>(managements);
         }
-        ApplyMails(player, content);
+        // mails: applied once the player model holds its mail list (it arrives with the mail rules).
 
         player.jailFinishTime = TimeText.Read(jailFinishTime);
 
@@ -200,10 +201,4 @@ public sealed class PlayerDatas
 
     private static T Lookup<T>(Catalogue<T> catalogue, int hash) where T : ScriptableDefinition =>
         catalogue.TryGet(hash, out var definition) ? definition : throw new PayloadFormatException(catalogue.NotFoundMessage(hash));
-
-    private static string MailsText(Player player) => "";
-
-    private void ApplyMails(Player player, ContentSet content)
-    {
-    }
 }
