@@ -13,6 +13,10 @@ public static class Program
                 return TransportLoad.Run(args[1..]);
             case "transport-idle":
                 return TransportIdleMemory.Run(args[1..]);
+            case "server-load":
+                return Server.ServerLoad.Run(args[1..]);
+            case "server-login-burst":
+                return Server.ServerLoad.RunLoginBurst(args[1..]);
             case "transport-idle-clients":
                 return TransportIdleMemory.RunClients(args[1..]);
             default:

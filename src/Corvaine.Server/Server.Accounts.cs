@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using Corvaine.Game.Protocol;
@@ -17,6 +18,13 @@ public sealed partial class Server
     // Connections whose password is being hashed; one at a time per connection, so that a client cannot
     // queue unbounded hashing work, and a result that finds the connection gone is thrown away.
     private readonly HashSet<int> _authPending = new();
+
+    private const int AuthResultsPerFrame = 4;
+
+    // Hashing takes at most half the cores: the loop thread, the transport and a database server on the same
+    // machine need the rest, or a burst of logins stalls the players already in the game.
+    private readonly SemaphoreSlim _hashSlots = new(Math.Max(1, Environment.ProcessorCount / 2));
+    private readonly ConcurrentQueue<Action> _authResults = new();
 
     /// <summary>Connections whose registration or login waits for its password check.</summary>
     internal int PendingAuthCount => _authPending.Count;
@@ -259,25 +267,54 @@ public sealed partial class Server
         return true;
     }
 
-    // Runs slow work that needs no game state on the thread pool and continues on the loop thread.
+    // Runs slow work that needs no game state on the thread pool and continues on the loop thread. The
+    // continuations wait in a queue of their own that each frame serves only after the transport and only a
+    // few at a time: a burst of logins finishing together must not hold up the requests of players in the game.
     private void OffLoop<T>(int connectionId, Func<T> work, Action<T> continuation)
     {
-        Task.Run(work).ContinueWith(task => _loop.Post(() =>
+        Task.Run(async () =>
         {
-            if (task.Exception is { } error)
-            {
-                _authPending.Remove(connectionId);
-                _log.LogError(error, "{Id}: the password check failed: {Error}", connectionId, error.GetBaseException().Message);
-                return;
-            }
+            await _hashSlots.WaitAsync().ConfigureAwait(false);
             try
             {
-                continuation(task.Result);
+                return work();
             }
-            catch (Exception failure)
+            finally
             {
-                _log.LogError(failure, "{Id}: finishing a registration or login failed: {Error}", connectionId, failure.Message);
+                _hashSlots.Release();
             }
-        }), TaskScheduler.Default);
+        }).ContinueWith(task =>
+        {
+            _authResults.Enqueue(() =>
+            {
+                if (task.Exception is { } error)
+                {
+                    _authPending.Remove(connectionId);
+                    _log.LogError(error, "{Id}: the password check failed: {Error}", connectionId, error.GetBaseException().Message);
+                    return;
+                }
+                try
+                {
+                    continuation(task.Result);
+                }
+                catch (Exception failure)
+                {
+                    _log.LogError(failure, "{Id}: finishing a registration or login failed: {Error}", connectionId, failure.Message);
+                }
+            });
+            _loop.Wake();
+        }, TaskScheduler.Default);
+    }
+
+    private void FinishAuthResults()
+    {
+        for (int n = 0; n < AuthResultsPerFrame && _authResults.TryDequeue(out var finish); n++)
+        {
+            finish();
+        }
+        if (!_authResults.IsEmpty)
+        {
+            _loop.Wake();
+        }
     }
 }

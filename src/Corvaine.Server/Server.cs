@@ -258,6 +258,7 @@ public sealed partial class Server : IServerSide, IDisposable
                 _log.LogError(error, "Handling the {Kind} event of connection {Id} failed: {Error}", e.kind, e.connectionId, error.Message);
             }
         }
+        FinishAuthResults();
         foreach (var player in players.Values)
         {
             player.Update(frameDuration);

@@ -26,8 +26,8 @@ public partial class Player
     /// <summary>The client whose mirror this is, or null where no user interface runs.</summary>
     public readonly IClientSide? client;
 
-    // TODO: arenaPlayerList (List<ArenaListDatas>), announcements (List<AnnouncementDatas>), mails (List<Mail>)
-    // and guild (Guild) join these fields once their payload and guild records exist.
+    // TODO: arenaPlayerList (List<ArenaListDatas>), mails (List<Mail>) and guild (Guild) join these fields with
+    // the rules that fill them; announcements live in Player.Announcements.cs.
 
     /// <summary>The transport connection of this player on the server; 0 for a copy loaded only as a target.</summary>
     public int connectionID;

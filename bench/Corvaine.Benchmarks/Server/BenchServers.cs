@@ -1,0 +1,130 @@
+using Corvaine.Game.Content;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Randomness;
+using Corvaine.Game.Timing;
+using Corvaine.Game.Transport;
+using Corvaine.Game.Tuning;
+using Corvaine.Server;
+using Corvaine.Server.Accounts;
+using Corvaine.Server.Database;
+using Corvaine.Server.Persistence;
+using Microsoft.Extensions.Logging.Abstractions;
+using MySqlConnector;
+
+namespace Corvaine.Benchmarks.Server;
+
+/// <summary>Game servers for the load runs: the real server on SQLite or MariaDB with pre-made accounts, and one whose handler does nothing.</summary>
+internal sealed class BenchServers : IDisposable
+{
+    private readonly Action _cleanup;
+
+    private BenchServers(int port, Action cleanup)
+    {
+        Port = port;
+        _cleanup = cleanup;
+    }
+
+    /// <summary>The game port on 127.0.0.1.</summary>
+    public int Port { get; }
+
+    /// <summary>A server whose loop drains the transport and answers every frame with "0" under code 451, touching nothing else.</summary>
+    public static BenchServers NullHandler()
+    {
+        var loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
+        var transport = new TcpTransportServer(NullLogger.Instance, loop.Wake);
+        var reply = new NetworkMessage(NetMessageTypes.GetFreeMoneySucceed, "0").ObjectToByteArray();
+        var time = new NetworkMessage(NetMessageTypes.SetServerTime, new SYSTEMTIME(DateTime.UnixEpoch).ToJson()).ObjectToByteArray();
+        loop.AddFrameCallback(_ =>
+        {
+            while (transport.TryGetNextEvent(out var e))
+            {
+                if (e.kind == TransportEventKind.Connected)
+                {
+                    transport.Send(e.connectionId, time);
+                }
+                else if (e.kind == TransportEventKind.Data)
+                {
+                    // Decoded like every frame the real server receives, then answered without a rule.
+                    new NetworkMessage().ByteArrayToObject(e.data!);
+                    transport.Send(e.connectionId, reply);
+                }
+            }
+        });
+        transport.Start(0);
+        var thread = loop.Start("null server", CancellationToken.None);
+        return new BenchServers(transport.LocalPort, () =>
+        {
+            loop.Stop();
+            thread.Join();
+            transport.Dispose();
+            loop.Dispose();
+        });
+    }
+
+    /// <summary>The real server on a fresh database of the provider, with <paramref name="accounts"/> named accounts bench0..benchN-1 whose password is "benchpass".</summary>
+    public static BenchServers Real(string provider, int accounts, int passwordIterations)
+    {
+        var (settings, drop) = NewDatabase(provider);
+        string stored = new PasswordHasher(passwordIterations).Hash("benchpass");
+        using (var setup = Corvaine.Server.Database.Database.Create(settings, NullLoggerFactory.Instance))
+        {
+            setup.Open();
+            string now = DateText.Write(DateTime.UtcNow);
+            for (int i = 0; i < accounts; i++)
+            {
+                setup.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName) VALUES (@mail, @password, @created, @name)",
+                    ("@mail", $"bench{i}@example.com"), ("@password", stored), ("@created", now), ("@name", $"Bench{i}"));
+            }
+        }
+        var loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
+        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        var item = new SmugglingItem { name = "BenchGoods" };
+        var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
+        var serverSettings = new ServerSettings { Port = 0, PasswordIterations = passwordIterations, Database = settings };
+        var server = new Corvaine.Server.Server(serverSettings, gameManager, content, loop, new SeededRandomSource(3), NullLoggerFactory.Instance);
+        server.Start();
+        var thread = loop.Start("bench server", CancellationToken.None);
+        if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)
+        {
+            throw new InvalidOperationException("the bench server did not start");
+        }
+        return new BenchServers(server.Port, () =>
+        {
+            loop.Stop();
+            thread.Join();
+            server.Dispose();
+            loop.Dispose();
+            drop();
+        });
+    }
+
+    /// <summary>Stops the server and removes its database.</summary>
+    public void Dispose() => _cleanup();
+
+    private static (DatabaseSettings settings, Action drop) NewDatabase(string provider)
+    {
+        if (provider == DatabaseSettings.SqliteProvider)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "corvaine-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            return (new DatabaseSettings { File = Path.Combine(folder, "bench.db") }, () => Directory.Delete(folder, recursive: true));
+        }
+        string host = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_HOST") ?? "127.0.0.1";
+        int port = int.TryParse(Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_PORT"), out var p) ? p : 3306;
+        string user = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_USER") ?? "corvaine_test";
+        string password = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_PASSWORD") ?? "corvaine-test-password";
+        string name = "corvaine_test_bench_" + Guid.NewGuid().ToString("N")[..12];
+        var admin = new MySqlConnectionStringBuilder { Server = host, Port = (uint)port, UserID = user, Password = password, Pooling = false }.ConnectionString;
+        void Run(string sql)
+        {
+            using var connection = new MySqlConnection(admin);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        Run($"CREATE DATABASE {name} CHARACTER SET utf8mb4");
+        return (new DatabaseSettings { Provider = DatabaseSettings.MySqlProvider, Host = host, Port = port, Name = name, User = user, Password = password },
+            () => Run($"DROP DATABASE IF EXISTS {name}"));
+    }
+}

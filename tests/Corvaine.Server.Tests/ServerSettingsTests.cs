@@ -1,0 +1,46 @@
+using Corvaine.Server.Accounts;
+using Microsoft.Extensions.Configuration;
+
+namespace Corvaine.Server.Tests;
+
+/// <summary>Reading the server's settings from configuration: defaults, overrides and refused values.</summary>
+public sealed class ServerSettingsTests
+{
+    [Fact]
+    public void Missing_keys_keep_their_defaults()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration());
+
+        Assert.Equal((50900, 1, PasswordHasher.DefaultIterations, "sqlite"),
+            (settings.Port, settings.Version, settings.PasswordIterations, settings.Database.Provider));
+    }
+
+    [Fact]
+    public void Given_keys_override_the_defaults()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(
+            ("Server:Port", "50901"), ("Server:Version", "3"), ("Server:PasswordIterations", "5000"),
+            ("Server:Database:Provider", "mysql"), ("Server:Database:Host", "db")));
+
+        Assert.Equal((50901, 3, 5000, "mysql", "db"),
+            (settings.Port, settings.Version, settings.PasswordIterations, settings.Database.Provider, settings.Database.Host));
+    }
+
+    [Theory]
+    [InlineData("Server:Port", "65536")]
+    [InlineData("Server:Port", "-1")]
+    [InlineData("Server:Port", "port")]
+    [InlineData("Server:Version", "1.5")]
+    [InlineData("Server:PasswordIterations", "0")]
+    [InlineData("Server:PasswordIterations", "2000001")]
+    [InlineData("Server:Database:Provider", "oracle")]
+    public void Malformed_values_are_refused_with_the_key_named(string key, string value)
+    {
+        var error = Assert.ThrowsAny<FormatException>(() => ServerSettings.FromConfiguration(Configuration((key, value))));
+
+        Assert.Contains(key.Split(':')[^1], error.Message, StringComparison.Ordinal);
+    }
+
+    private static IConfiguration Configuration(params (string key, string value)[] pairs) =>
+        new ConfigurationBuilder().AddInMemoryCollection(pairs.Select(p => new KeyValuePair<string, string?>(p.key, p.value))).Build();
+}
