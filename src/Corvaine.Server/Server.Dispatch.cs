@@ -45,6 +45,10 @@ public sealed partial class Server
 
     private void Route(int connectionId, Player? player, NetMessageTypes code, string? text)
     {
+        if (TryRouteInventory(connectionId, player, code, text))
+        {
+            return;
+        }
         if (code is NetMessageTypes.RegisterRequest or NetMessageTypes.LoginRequest)
         {
             if (player is not null)

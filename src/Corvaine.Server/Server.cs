@@ -289,7 +289,7 @@ public sealed partial class Server : IServerSide, IDisposable
         SaveLoggedOut(player);
     }
 
-    private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId };
+    private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId, logger = _log };
 
     // Entering the map and starting the regeneration timer happen together, so that every player in the
     // map regenerates and none outside it does.

@@ -8,8 +8,8 @@ public partial class Player
     /// <summary>Swaps inventory slot <paramref name="inventoryIndex"/> with equipment slot <paramref name="equipmentIndex"/>; a bag swap grows or shrinks the inventory by the change of its bonus.</summary>
     /// <remarks>
     /// Runs on the server for a request and on the client's mirror after the success reply, with the same
-    /// arguments; only the server replies. A refusal changes nothing. The slot taken from the equipment lands in
-    /// inventory slot <paramref name="inventoryIndex"/> with amount 1; a whole stack equipped goes into the one slot.
+    /// arguments; only the server replies. A refusal changes nothing. The item taken from the equipment lands in
+    /// inventory slot <paramref name="inventoryIndex"/> with amount 1.
     /// </remarks>
     public void SwapInventoryEquip(int inventoryIndex, int equipmentIndex)
     {
@@ -24,7 +24,9 @@ public partial class Player
         var slot = inventory[i];
         ScriptableItem? incoming = slot.item;
         int amount = slot.amount;
-        if (amount != 0 && (incoming is not EquipmentItem equipment || !equipment.CanEquip(this, i, e)))
+        // Equipment does not stack; a slot of several units (content that gave equipment a larger stack size)
+        // is refused, since the one unit it can wear would otherwise take the rest of the stack with it.
+        if (amount != 0 && (incoming is not EquipmentItem equipment || amount > 1 || !equipment.CanEquip(this, i, e)))
         {
             server?.SwapItemFailed(this, ItemReasonKeys.CantEquip);
             return;

@@ -93,7 +93,7 @@ public partial class Player
     // The percentage counts only in whole hundreds: 99 leaves the factor at 1, 150 doubles.
     private static int VipFactor(int percentBonus) => 1 + percentBonus / 100;
 
-    private ScriptableVIP? HeldVip() => vip.hash != 0 ? vip.Data(content) : null;
+    private ScriptableVIP? HeldVip() => VipEffects.Held(this);
 
     private IEnumerable<EquipmentItem> EquippedItems()
     {

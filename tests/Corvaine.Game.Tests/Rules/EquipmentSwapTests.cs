@@ -24,8 +24,8 @@ public class EquipmentSwapTests
         { "Knife Bat _ _", "Knife", 0, 1, 0, "SwapItemSucceed 1 0", "Knife:1 Knife:1 _ _", "Bat" },
         { "_ Coin:3 _ _", "Knife", 0, 2, 0, "SwapItemSucceed 2 0", "_ Coin:3 Knife:1 _", "" },
         { "_ _ _ _", "", 0, 0, 3, "SwapItemSucceed 0 3", "_ _ _ _", "" },
-        // An equip takes the whole slot: equipment is not meant to stack.
-        { "Knife:2 _ _ _", "", 0, 0, 0, "SwapItemSucceed 0 0", "_ _ _ _", "Knife" },
+        // Equipment is not meant to stack: wearing one of a stack would lose the others.
+        { "Knife:2 _ _ _", "", 0, 0, 0, "SwapItemFailed cantequip", "Knife:2 _ _ _", "" },
         // Bags: 5 gives 9 slots, 3 gives 7, 4 gives 8.
         { "Bag4 _ _ _", "", 0, 0, 6, "SwapItemSucceed 0 6", "_ _ _ _ _ _ _ _", "Bag4" },
         { "Bag3 _ _ _ _ _ _ _ _", "Bag5", 0, 0, 6, "SwapItemSucceed 0 6", "Bag5:1 _ _ _ _ _ _", "Bag3" },
