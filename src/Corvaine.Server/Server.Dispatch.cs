@@ -68,7 +68,7 @@ public sealed partial class Server
             return;
         }
 
-        if (!IsRouted(code))
+        if (!IsRouted(code) && !IsActivityRouted(code))
         {
             return;
         }
@@ -90,6 +90,9 @@ public sealed partial class Server
                 break;
             case NetMessageTypes.GetFreeMoneyRequest:
                 ProcessFreeMoneyRequest(player);
+                break;
+            default:
+                RouteActivity(player, code, text);
                 break;
         }
     }

@@ -37,37 +37,7 @@ public sealed partial class Server : IServerSide, IDisposable
     /// <summary>The database every statement goes through.</summary>
     public readonly Corvaine.Server.Database.Database connection;
 
-    // Activity counters for inspection of a running server; never persisted or sent.
-    /// <summary>Crime attempts and story missions won.</summary>
-    public int totalPvESucceed;
-    /// <summary>Crime attempts and story missions lost.</summary>
-    public int totalPvEFailed;
-    /// <summary>Arena attacks and thefts won.</summary>
-    public int totalPvPSucceed;
-    /// <summary>Arena attacks and thefts lost.</summary>
-    public int totalPvPFailed;
-    /// <summary>Properties bought.</summary>
-    public int totalRealEstateBuy;
-    /// <summary>Property collections made.</summary>
-    public int totalRealEstateIncomeCount;
-    /// <summary>Money collected from properties.</summary>
-    public int totalRealEstateIncomeMoney;
-    /// <summary>Businesses bought.</summary>
-    public int totalManagementBuy;
-    /// <summary>Business collections made.</summary>
-    public int totalManagementIncomeCount;
-    /// <summary>Money collected from businesses.</summary>
-    public int totalManagementIncomeMoney;
-    /// <summary>Trainings done.</summary>
-    public int totalTrained;
-    /// <summary>Money spent on training.</summary>
-    public int totalTrainingOutcome;
-    /// <summary>Strength points gained by training.</summary>
-    public int totalTrainingStrengthIncome;
-    /// <summary>Intelligence points gained by training.</summary>
-    public int totalTrainingIntelligenceIncome;
-    /// <summary>Exists for inspection and stays 0.</summary>
-    public int jailedPeople;
+    // The activity counters are the rules' ServerCounters (Counters, Server.Activities.cs).
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);

@@ -6,7 +6,7 @@ public partial class Player
     /// <remarks>The sum of the two balances is taken in 64 bits, so two large balances never make a negative cap.</remarks>
     public long GetMoneyBankCap()
     {
-        float increaser = HeldVip()?.maxMoneyBankIncreaser ?? 0f;
+        float increaser = ActiveVipLevel()?.maxMoneyBankIncreaser ?? 0f;
         float cap = (50f + increaser) * (float)((long)money + moneyBank) / 100f;
         return float.IsNaN(cap) ? 0 : (long)Math.Floor(Math.Clamp((double)cap, long.MinValue, long.MaxValue));
     }

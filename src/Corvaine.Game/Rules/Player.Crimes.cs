@@ -73,7 +73,7 @@ public partial class Player
     /// <summary>The crime cooldown after an attempt: the target's period shortened by the VIP attack-time decreaser, in whole seconds.</summary>
     public TimeSpan CrimeCooldown(float attackPeriod)
     {
-        float decreaser = HeldVip()?.attackTimeDecreaser ?? 0f;
+        float decreaser = ActiveVipLevel()?.attackTimeDecreaser ?? 0f;
         float seconds = (1f - decreaser / 100f) * attackPeriod;
         return TimeSpan.FromSeconds(MathF.Floor(seconds));
     }
@@ -81,7 +81,7 @@ public partial class Player
     /// <summary>The jail term of a lost crime: the target's jail seconds shortened by the VIP jail-time decreaser, to the nearest millisecond.</summary>
     public TimeSpan JailTerm(float jailSeconds)
     {
-        float decreaser = HeldVip()?.jailTimeDecreaser ?? 0f;
+        float decreaser = ActiveVipLevel()?.jailTimeDecreaser ?? 0f;
         float seconds = (1f - decreaser / 100f) * jailSeconds;
         return TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
     }
@@ -100,6 +100,11 @@ public partial class Player
     // Health requirements come from content; a negative one must not wrap the health either way.
     private void SpendHealth(int requirement) =>
         curHealth = (int)Math.Clamp((long)curHealth - requirement, int.MinValue, int.MaxValue);
+
+    // The level that still runs by the clock. The frame update clears an ended level only after the frame's requests
+    // (and an idle server runs no frame between two requests), so a rule must not trust the field alone.
+    private ScriptableVIP? ActiveVipLevel() =>
+        vip.hash != 0 && vip.VIPTimeRemaining(gameManager) > 0 ? vip.Data(content) : null;
 
     private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
 }

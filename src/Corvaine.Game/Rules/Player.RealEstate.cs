@@ -95,7 +95,7 @@ public partial class Player
     /// </remarks>
     public int GetIncomeAmount(int count, int income)
     {
-        float increaser = HeldVip()?.incomeIncreaser ?? 0f;
+        float increaser = ActiveVipLevel()?.incomeIncreaser ?? 0f;
         float amount = (1f + increaser / 100f) * (float)((long)count * income);
         return FloorToInt(amount);
     }

@@ -187,6 +187,23 @@ public class PlayerCrimeTests
         Assert.Contains(world.Server.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "Enemy Win");
     }
 
+    [Fact]
+    public void A_vip_level_that_ended_a_second_ago_counts_for_nothing_even_before_the_frame_update_clears_it()
+    {
+        var enemy = ActivityWorld.Enemy(attackPeriod: 60);
+        var vip = ActivityWorld.Vip(attackTimeDecreaser: 25, maxMoneyBankIncreaser: 25, incomeIncreaser: 10);
+        var world = new ActivityWorld(enemies: [enemy], vips: [vip]);
+        world.Player.vip = new Corvaine.Game.Records.VIP(vip, world.Now.AddSeconds(-1));
+        world.Player.money = 1000;
+        world.Script.Floats(2f).Ints(98);
+
+        world.Player.CommitCrime(enemy);
+
+        Assert.Equal(world.Now.AddSeconds(60), world.Player.lastAttackTime);
+        Assert.Equal(500, world.Player.GetMoneyBankCap());
+        Assert.Equal(100, world.Player.GetIncomeAmount(1, 100));
+    }
+
     [Theory]
     [InlineData(0f, 120f, 120_000)]
     [InlineData(25f, 120f, 90_000)]

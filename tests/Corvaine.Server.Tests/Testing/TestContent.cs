@@ -3,7 +3,7 @@ using Corvaine.Game.Content;
 namespace Corvaine.Server.Tests.Testing;
 
 /// <summary>A small content set built in code: a few items, a weapon shop, one VIP level and a two-good smuggling market.</summary>
-public static class TestContent
+public static partial class TestContent
 {
     /// <summary>A plain stackable item.</summary>
     public static readonly ScriptableItem Bread = new() { name = "Bread", maxStack = 10, buyPrice = 5, sellPrice = 2, sellable = true };
@@ -32,5 +32,9 @@ public static class TestContent
         items: [Bread, Knife, Satchel, Cigars, Watches],
         vips: [Gold],
         shopLists: [WeaponShop()],
+        enemies: [Mugging, BankHeist],
+        stories: [Prologue],
+        realEstates: [Apartment],
+        managements: [Casino],
         smugglingItemDatas: [new SmugglingItemDatas(Cigars, 100, 101), new SmugglingItemDatas(Watches, 100, 200)]);
 }
