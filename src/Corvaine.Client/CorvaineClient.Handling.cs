@@ -295,7 +295,6 @@ public sealed partial class CorvaineClient
                 {
                     var mirror = Mirror();
                     int seconds = StealCooldown.Seconds(mirror);
-                    mirror.totalArenaDeath++;
                     mirror.lastStealMoneyTime = gameManager.ServerTime.AddSeconds(seconds);
                     Info(T("stealmoneyfailed") + " - " + T(text));
                     break;
@@ -373,7 +372,7 @@ public sealed partial class CorvaineClient
         mirror.SetMoney(record.curMoney);
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.CheckGrade();
-        mirror.totalPvEKill++;
+        // No kill is counted: the server's crime rule counts only story wins, and the mirror keeps the server's count.
         mirror.lastAttackTime = lastAttackTime;
         mirror.SetJailFinishTime(jailFinishTime);
 
@@ -391,10 +390,11 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
 
         mirror.SetCurHealth(record.health);
-        mirror.totalPvEDeath++;
         mirror.lastAttackTime = lastAttackTime;
         if (jailed)
         {
+            // The server counts a lost crime as a death only when it jails.
+            mirror.totalPvEDeath++;
             mirror.SetJailFinishTime(jailFinishTime);
         }
 
@@ -457,7 +457,10 @@ public sealed partial class CorvaineClient
     {
         var record = Read<ArenaAttackDatas>(text);
         TimeText.Read(record.lastArenaAttackTime);
-        record.CopyPlayer(Mirror());
+        var mirror = Mirror();
+        record.CopyPlayer(mirror);
+        // The server counts the lost fight against the attacker; the mirror follows.
+        mirror.totalArenaDeath++;
 
         popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
         {
@@ -541,8 +544,8 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
         int gained = unchecked(record.curMoney - mirror.money);
 
+        // A theft changes no fight counter on the server, so none changes here.
         record.CopyPlayer(mirror);
-        mirror.totalArenaKill++;
 
         popup.Hide();
         winLose.ShowStatus(T("WIN"), T("StealMoneySucceed"), 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);

@@ -160,9 +160,10 @@ public sealed class HeadlessPlayer : IDisposable
         lastFrame = now;
     }
 
-    /// <summary>Registers with the mail address as both mail texts and the password twice.</summary>
+    /// <summary>Registers with the mail address as both mail texts and the password twice; the server answers a success like a login.</summary>
     public NetMessageTypes Register(string mail, string password) =>
-        Await(() => Client.RegisterRequest(mail, mail, password, password), NetMessageTypes.RegisterSucceed, NetMessageTypes.RegisterFailed);
+        Await(() => Client.RegisterRequest(mail, mail, password, password),
+            NetMessageTypes.LoginSucceed, NetMessageTypes.RegisterSucceed, NetMessageTypes.RegisterFailed);
 
     /// <summary>Logs in.</summary>
     public NetMessageTypes Login(string mail, string password) =>

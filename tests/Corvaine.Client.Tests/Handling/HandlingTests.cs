@@ -158,7 +158,7 @@ public class HandlingTests
             lastAttackTime = ClientHarness.TimeTextOf(attackEnd), jailFinishTime = ClientHarness.TimeTextOf(DateTime.MinValue),
         }));
 
-        Assert.Equal((75, 1120, 13, 1), (mirror.curHealth, mirror.money, mirror.crimePoints, mirror.totalPvEKill));
+        Assert.Equal((75, 1120, 13, 0), (mirror.curHealth, mirror.money, mirror.crimePoints, mirror.totalPvEKill));
         Assert.Equal(attackEnd, mirror.lastAttackTime);
         Assert.Equal(("3", "120", "-5"), (h.WinLose.textCrimePoint, h.WinLose.textMoney, h.WinLose.textHealth));
         Assert.Equal(("WIN", "Commitcrimesucceed", "ShowAdsAndEarn2x"), (h.WinLose.Header, h.WinLose.Description, h.WinLose.YesButtonText));
@@ -193,7 +193,7 @@ public class HandlingTests
             jailFinishTime = jail == "jail" ? ClientHarness.TimeTextOf(jailEnd) : jail,
         }));
 
-        Assert.Equal((41, 1), (mirror.curHealth, mirror.totalPvEDeath));
+        Assert.Equal((41, jail == "jail" ? 1 : 0), (mirror.curHealth, mirror.totalPvEDeath));
         Assert.Equal(ClientHarness.Start.AddMinutes(1), mirror.lastAttackTime);
         Assert.Equal(jail == "jail" ? jailEnd : jailBefore, mirror.jailFinishTime);
         Assert.Equal(("Info", shown), (h.Popup.Header, h.Popup.Description));
@@ -283,7 +283,7 @@ public class HandlingTests
         h.Receive(NetMessageTypes.StealMoneyFailed, "");
 
         Assert.Equal(h.Game.ServerTime.AddSeconds(seconds), mirror.lastStealMoneyTime);
-        Assert.Equal(1, mirror.totalArenaDeath);
+        Assert.Equal(0, mirror.totalArenaDeath);
         Assert.Equal("stealmoneyfailed - ", h.Popup.Description);
     }
 
@@ -296,7 +296,7 @@ public class HandlingTests
         {
             enemyName = "Sal", curMoney = 450, lastStealMoneyTime = ClientHarness.TimeTextOf(ClientHarness.Start.AddMinutes(15)),
         }));
-        Assert.Equal((450, 1, ClientHarness.Start.AddMinutes(15)), (mirror.money, mirror.totalArenaKill, mirror.lastStealMoneyTime));
+        Assert.Equal((450, 0, ClientHarness.Start.AddMinutes(15)), (mirror.money, mirror.totalArenaKill, mirror.lastStealMoneyTime));
         Assert.Equal(("0", "150", "0"), (h.WinLose.textCrimePoint, h.WinLose.textMoney, h.WinLose.textHealth));
         Assert.Equal(CGUIPopUpTypes.Status, h.WinLose.ShownForm);
     }
@@ -326,7 +326,7 @@ public class HandlingTests
         {
             enemyName = "Sal", curHealth = 60, curMoney = 150, curCrimePoints = 20, lastArenaAttackTime = ClientHarness.TimeTextOf(end),
         }));
-        Assert.Equal(("Sal - arenaAttackFailed", 60, 1, 0), (h.Popup.Description, mirror.curHealth, mirror.totalArenaKill, mirror.totalArenaDeath));
+        Assert.Equal(("Sal - arenaAttackFailed", 60, 1, 1), (h.Popup.Description, mirror.curHealth, mirror.totalArenaKill, mirror.totalArenaDeath));
         h.Popup.YesButton.Click();
         Assert.Equal(3, h.Transport.Frames.Count);
         Assert.Equal((CGUIPopUpTypes.Status, "gettingArenaList"), (h.Popup.ShownForm, h.Popup.Description));
