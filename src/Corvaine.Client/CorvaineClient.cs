@@ -104,11 +104,13 @@ public sealed partial class CorvaineClient : IDisposable
     /// <summary>The client's tuning and game clock.</summary>
     public GameManager GameManager => gameManager;
 
-    /// <summary>Makes this client the process's client: <see cref="instance"/> now, and every mirror it creates <see cref="Player.instance"/>.</summary>
+    /// <summary>Makes this client the process's client: <see cref="instance"/> and its dialogs now, and every mirror it creates <see cref="Player.instance"/>.</summary>
     public void Publish()
     {
         published = true;
         instance = this;
+        CGUIPopUp.instance = popup;
+        CGUIPopUpWinLose.instance = winLose;
         Player.instance = player;
     }
 
