@@ -16,7 +16,7 @@ public sealed partial class Server
     public ServerCounters Counters { get; } = new();
 
     /// <summary>The random source of the rules: the server's one source.</summary>
-    public IRandomSource Random => _random;
+    public IRandomSource RandomSource => _random;
 
     /// <summary>The rules' routine lines share the category of the other lines logged at error level by design.</summary>
     public ILogger RuleLog => _routine;

@@ -19,7 +19,10 @@ internal sealed class WholeNumberJsonConverter : JsonConverter
             case JsonToken.Null when Nullable.GetUnderlyingType(objectType) != null:
                 return null;
             case JsonToken.Integer:
-                var integer = Convert.ToDecimal(reader.Value, CultureInfo.InvariantCulture);
+                // Numbers beyond 64 bits arrive as a BigInteger, which Convert cannot take: out of range either way.
+                var integer = reader.Value is System.Numerics.BigInteger
+                    ? decimal.MaxValue
+                    : Convert.ToDecimal(reader.Value, CultureInfo.InvariantCulture);
                 if (isLong ? integer < long.MinValue || integer > long.MaxValue : integer < int.MinValue || integer > int.MaxValue)
                 {
                     throw new JsonSerializationException("The number " + reader.Value + " at " + reader.Path + " is out of range for " + (isLong ? "a long." : "an int."));

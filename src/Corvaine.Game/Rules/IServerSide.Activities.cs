@@ -6,7 +6,7 @@ namespace Corvaine.Game.Rules;
 public partial interface IServerSide
 {
     /// <summary>The uniform random source of every draw the server's rules make (fights, rewards, jail, bribes).</summary>
-    IRandomSource Random { get; }
+    IRandomSource RandomSource { get; }
 
     /// <summary>The logger of the rules' routine lines: fight lines, and the outcomes that are logged at error level by design.</summary>
     ILogger RuleLog { get; }

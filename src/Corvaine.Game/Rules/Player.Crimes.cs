@@ -44,7 +44,7 @@ public partial class Player
         }
 
         SpendHealth(enemy.healthRequirement);
-        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.Random, server.RuleLog);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.RandomSource, server.RuleLog);
         lastAttackTime = gameManager.ServerTime + CrimeCooldown(enemy.attackPeriod);
         int enemyHash = enemy.name.GetStableHashCode();
 
@@ -58,7 +58,7 @@ public partial class Player
         }
 
         server.RuleLog.LogError("Enemy Win");
-        int draw = server.Random.Range(0, 99);
+        int draw = server.RandomSource.Range(0, 99);
         float jailChance = enemy.jailRate / ((int)playerGrade + 1);
         bool jailed = jailChance >= draw;
         if (jailed)
@@ -90,8 +90,8 @@ public partial class Player
     // is what a free-money claim may pay once more.
     private void PayWin(int moneyMin, int moneyMax, int crimePointMin, int crimePointMax)
     {
-        int moneyWon = server!.Random.Range(moneyMin, moneyMax);
-        int crimePointsWon = server.Random.Range(crimePointMin, crimePointMax);
+        int moneyWon = server!.RandomSource.Range(moneyMin, moneyMax);
+        int crimePointsWon = server.RandomSource.Range(crimePointMin, crimePointMax);
         ChangeCrimePointsMoney(crimePointsWon, moneyWon);
         CheckGrade();
         unclaimedWinMoney = Math.Max(0, moneyWon);

@@ -31,7 +31,7 @@ public partial class Player
         }
         // The price is taken afresh: the jail time left, and so the price, has only shrunk since the check.
         ChangeCrimePointsMoney(0, -Math.Max(0, GetBribeMoney()));
-        int draw = server.Random.Range(0, 99);
+        int draw = server.RandomSource.Range(0, 99);
         if (draw <= gameManager.bribeSuccessRate)
         {
             server.GiveABribeFailed(this, "");
@@ -53,7 +53,7 @@ public partial class Player
             server.TryEscapeFromPrisonFailed(this, "notJailed");
             return;
         }
-        int draw = server.Random.Range(0, 99);
+        int draw = server.RandomSource.Range(0, 99);
         if (draw <= gameManager.escapeFromPrisonRate)
         {
             server.EscapeFromPrisonFailed(this, "");

@@ -36,7 +36,7 @@ public partial class Player
         }
 
         SpendHealth(story.healthRequirement);
-        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(story), server.Random, server.RuleLog);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(story), server.RandomSource, server.RuleLog);
         int storyHash = story.name.GetStableHashCode();
 
         if (outcome.PlayerWon)

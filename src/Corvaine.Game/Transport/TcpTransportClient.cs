@@ -35,6 +35,9 @@ public sealed class TcpTransportClient : IDisposable
     /// <summary>Bytes that may wait to be sent before the connection is closed as a peer that does not read.</summary>
     public int MaxQueuedBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>Received bytes that may wait in the event queue before the connection stops reading until the owner drains.</summary>
+    public int MaxUnreadBytes { get; set; } = 1024 * 1024;
+
     /// <summary>True while the connection is open.</summary>
     public bool Connected => connection?.IsOpen == true;
 
@@ -77,13 +80,18 @@ public sealed class TcpTransportClient : IDisposable
     public void Disconnect()
     {
         CancellationTokenSource? cancel;
-        TransportConnection? open;
         lock (gate)
         {
             cancel = connecting ? connectCancel : null;
-            open = connection;
         }
         cancel?.Cancel();
+        // Read after the cancel: an attempt that turned into a connection just before it is closed here,
+        // and one that finishes after it sees the cancel and reports Disconnected itself.
+        TransportConnection? open;
+        lock (gate)
+        {
+            open = connection;
+        }
         open?.Close("disconnected by the client");
     }
 
@@ -158,7 +166,7 @@ public sealed class TcpTransportClient : IDisposable
             }
             else
             {
-                connection = new TransportConnection(socket, 0, events, attempt, logger, SendTimeoutMs, MaxQueuedBytes, null);
+                connection = new TransportConnection(socket, 0, events, attempt, logger, SendTimeoutMs, MaxQueuedBytes, MaxUnreadBytes, null);
                 connection.Start();
                 return;
             }

@@ -36,6 +36,9 @@ public sealed class TcpTransportServer : IDisposable
     /// <summary>Bytes a connection may have waiting to be sent before it is closed as a peer that does not read.</summary>
     public int MaxQueuedBytesPerConnection { get; set; } = 1024 * 1024;
 
+    /// <summary>Received bytes of a connection that may wait in the event queue before it stops reading until the owner drains.</summary>
+    public int MaxUnreadBytesPerConnection { get; set; } = 1024 * 1024;
+
     /// <summary>True while the listener is running.</summary>
     public bool Active
     {
@@ -210,7 +213,7 @@ public sealed class TcpTransportServer : IDisposable
                 }
                 int id = ++lastConnectionId;
                 var connection = new TransportConnection(accepted, id, events, 0, logger, SendTimeoutMs,
-                    MaxQueuedBytesPerConnection, c => connections.TryRemove(c.Id, out _));
+                    MaxQueuedBytesPerConnection, MaxUnreadBytesPerConnection, c => connections.TryRemove(c.Id, out _));
                 connections[id] = connection;
                 connection.Start();
             }

@@ -18,12 +18,16 @@ internal sealed class TransportConnection
     private const int ReceiveChunkSize = 16 * 1024;
     private const int SendBatchSize = 64 * 1024;
 
+    // What one queued frame costs beyond its content, so that a flood of empty frames is bounded too.
+    private const int PerFrameOverhead = 64;
+
     private readonly Socket socket;
     private readonly TransportEventQueue events;
     private readonly long generation;
     private readonly ILogger logger;
     private readonly int sendTimeoutMs;
     private readonly int maxQueuedBytes;
+    private readonly int maxUnreadBytes;
     private readonly Action<TransportConnection>? onClosed;
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
@@ -39,8 +43,12 @@ internal sealed class TransportConnection
     private int bodyFilled;
     private CancellationTokenSource? sendCancel;
 
+    // Received data the owner has not taken yet; past the limit the receive loop waits on readRoom.
+    private int unreadBytes;
+    private TaskCompletionSource? readRoom;
+
     public TransportConnection(Socket socket, int id, TransportEventQueue events, long generation, ILogger logger,
-        int sendTimeoutMs, int maxQueuedBytes, Action<TransportConnection>? onClosed)
+        int sendTimeoutMs, int maxQueuedBytes, int maxUnreadBytes, Action<TransportConnection>? onClosed)
     {
         this.socket = socket;
         Id = id;
@@ -49,6 +57,7 @@ internal sealed class TransportConnection
         this.logger = logger;
         this.sendTimeoutMs = sendTimeoutMs;
         this.maxQueuedBytes = maxQueuedBytes;
+        this.maxUnreadBytes = maxUnreadBytes;
         this.onClosed = onClosed;
     }
 
@@ -123,6 +132,9 @@ internal sealed class TransportConnection
             }
             closed = true;
             socket.Dispose();
+            // A receive loop waiting for the owner must wake to see the socket gone.
+            readRoom?.TrySetResult();
+            readRoom = null;
             onClosed?.Invoke(this);
             events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation);
         }
@@ -156,6 +168,12 @@ internal sealed class TransportConnection
                 {
                     ArrayPool<byte>.Shared.Return(chunk);
                 }
+                // A peer that sends faster than the owner drains must not fill our memory: stop reading, so
+                // that TCP flow control holds the peer back, until the owner has taken enough.
+                if (WaitForReadRoom() is { } room)
+                {
+                    await room.ConfigureAwait(false);
+                }
             }
         }
         catch (SocketException ex)
@@ -165,6 +183,12 @@ internal sealed class TransportConnection
         catch (ObjectDisposedException)
         {
             Close("socket closed");
+        }
+        catch (Exception ex)
+        {
+            // Nothing else is expected here; a loop that died unseen would leave the connection open forever.
+            logger.LogError(ex, "Transport: receive loop of connection {Id} failed", Id);
+            Close("receive loop failed");
         }
     }
 
@@ -231,10 +255,41 @@ internal sealed class TransportConnection
             {
                 return false;
             }
-            events.Write(new TransportEvent(Id, TransportEventKind.Data, content), generation);
+            unreadBytes += content.Length + PerFrameOverhead;
+            events.Write(new TransportEvent(Id, TransportEventKind.Data, content), generation, this);
         }
         events.Notify();
         return true;
+    }
+
+    /// <summary>Called by the queue when the owner takes (or the queue drops) a Data event of this connection.</summary>
+    public void DataTaken(int contentLength)
+    {
+        TaskCompletionSource? wake = null;
+        lock (gate)
+        {
+            unreadBytes -= contentLength + PerFrameOverhead;
+            if (readRoom is not null && unreadBytes < maxUnreadBytes)
+            {
+                wake = readRoom;
+                readRoom = null;
+            }
+        }
+        // Completed outside the lock; the continuation runs on the pool, never on the owner's thread.
+        wake?.TrySetResult();
+    }
+
+    private Task? WaitForReadRoom()
+    {
+        lock (gate)
+        {
+            if (closed || unreadBytes < maxUnreadBytes)
+            {
+                return null;
+            }
+            readRoom = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return readRoom.Task;
+        }
     }
 
     private async Task SendLoopAsync()
@@ -282,6 +337,11 @@ internal sealed class TransportConnection
         catch (ObjectDisposedException)
         {
             Close("socket closed");
+        }
+        catch (Exception ex)
+        {
+            logger.LogError(ex, "Transport: send loop of connection {Id} failed", Id);
+            Close("send loop failed");
         }
     }
 

@@ -11,8 +11,10 @@ namespace Corvaine.Game.Transport;
 /// </remarks>
 internal sealed class TransportEventQueue
 {
-    private readonly Channel<(TransportEvent Event, long Generation)> channel =
-        Channel.CreateUnbounded<(TransportEvent, long)>(new UnboundedChannelOptions { AllowSynchronousContinuations = false });
+    // Unbounded as a channel, but each connection stops reading once its own undrained data passes its limit,
+    // so the queue holds at most that limit per connection; the source is told when its data leaves.
+    private readonly Channel<(TransportEvent Event, long Generation, TransportConnection? Source)> channel =
+        Channel.CreateUnbounded<(TransportEvent, long, TransportConnection?)>(new UnboundedChannelOptions { AllowSynchronousContinuations = false });
 
     private readonly ILogger logger;
     private long acceptedGeneration;
@@ -26,7 +28,8 @@ internal sealed class TransportEventQueue
     /// <summary>Called on the I/O thread after each event is queued; the owner uses it to wake its loop.</summary>
     public Action? EventQueued { get; set; }
 
-    public void Write(in TransportEvent e, long generation) => channel.Writer.TryWrite((e, generation));
+    public void Write(in TransportEvent e, long generation, TransportConnection? source = null) =>
+        channel.Writer.TryWrite((e, generation, source));
 
     public void Notify()
     {
@@ -51,6 +54,7 @@ internal sealed class TransportEventQueue
         long accepted = Volatile.Read(ref acceptedGeneration);
         while (channel.Reader.TryRead(out var item))
         {
+            Release(item);
             if (item.Generation >= accepted)
             {
                 e = item.Event;
@@ -65,8 +69,9 @@ internal sealed class TransportEventQueue
     public void Reset(long generation)
     {
         Volatile.Write(ref acceptedGeneration, generation);
-        while (channel.Reader.TryRead(out _))
+        while (channel.Reader.TryRead(out var item))
         {
+            Release(item);
         }
     }
 
@@ -79,10 +84,16 @@ internal sealed class TransportEventQueue
             {
                 return true;
             }
-            channel.Reader.TryRead(out _);
+            if (channel.Reader.TryRead(out var stale))
+            {
+                Release(stale);
+            }
         }
         return false;
     }
+
+    private static void Release((TransportEvent Event, long Generation, TransportConnection? Source) item) =>
+        item.Source?.DataTaken(item.Event.data?.Length ?? 0);
 
     public async ValueTask<bool> WaitAsync(TimeSpan timeout, CancellationToken cancellationToken)
     {

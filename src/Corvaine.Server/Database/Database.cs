@@ -200,8 +200,9 @@ public abstract class Database : IDisposable
             fresh.Dispose();
             throw;
         }
-        _connectionBroken = false;
+        // Session setup first: a connection whose setup failed stays marked broken and is replaced next time.
         OnOpened(fresh);
+        _connectionBroken = false;
         Log.LogWarning("The database connection is back");
         return fresh;
     }

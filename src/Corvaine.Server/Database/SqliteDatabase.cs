@@ -1,4 +1,5 @@
 using System.Data;
+using System.Globalization;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -169,7 +170,16 @@ public sealed class SqliteDatabase : Database
             return $"{column.Name} {type}";
         }
         // The same limit as MariaDB's VARCHAR(255), so that an over-long name fails on both instead of on one.
-        var check = column.Kind == ColumnKind.ShortText ? $" CHECK (length({column.Name}) <= {SchemaColumn.ShortTextLength})" : "";
+        // Likewise SQLite's INT holds 64 bits where MariaDB's holds 32, and its REAL is a double where MariaDB's
+        // FLOAT is single: a number too wide must fail its write on both, not be stored here and then fail every read of its row.
+        var check = column.Kind switch
+        {
+            ColumnKind.ShortText => $" CHECK (length({column.Name}) <= {SchemaColumn.ShortTextLength})",
+            ColumnKind.Int => string.Create(CultureInfo.InvariantCulture, $" CHECK ({column.Name} BETWEEN {int.MinValue} AND {int.MaxValue})"),
+            // REAL is double precision; what no float can hold would read back as infinity.
+            ColumnKind.Float => string.Create(CultureInfo.InvariantCulture, $" CHECK ({column.Name} BETWEEN {-(double)float.MaxValue:R} AND {(double)float.MaxValue:R})"),
+            _ => "",
+        };
         return $"{column.Name} {type}{(column.Nullable ? "" : " NOT NULL")}{(column.DefaultSql is null ? "" : " DEFAULT " + column.DefaultSql)}{check}";
     }
 

@@ -128,6 +128,8 @@ public class ContentLoaderTests
         { "smuggling.json", """[ { "item": "Cigars", "priceMin": 1, "priceMax": 2 }, { "item": "Rum", "priceMin": 1, "priceMax": 2 } ]""", ["smuggling.json, entry 1 (\"Rum\")", "does not exist"] },
         { "smuggling.json", """[ { "priceMin": 1, "priceMax": 2 } ]""", ["smuggling.json, entry 0:", "\"item\""] },
         { "enemies.json", """[ { "name": "Thug", "rank": 1.5 } ]""", ["enemies.json, entry 0 (\"Thug\")"] },
+        // Beyond 64 bits the JSON reader hands over a big integer, which must read as out of range too.
+        { "items.json", """[ { "kind": "ScriptableItem", "name": "Brick", "buyPrice": 99999999999999999999999 } ]""", ["items.json, entry 0 (\"Brick\")", "out of range"] },
     };
 
     [Theory]

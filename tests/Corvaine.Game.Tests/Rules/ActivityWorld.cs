@@ -49,7 +49,7 @@ internal sealed class ActivityWorld
     public ScriptedRandomSource Script => Server!.Script;
 
     /// <summary>The replies the rules sent, without the storage calls of the money setters.</summary>
-    public List<string> Replies => Server!.Replies;
+    public List<string> Replies => Server!.ActivityReplies;
 
     public void Jail(TimeSpan left) => Player.jailFinishTime = Now + left;
 

@@ -15,14 +15,14 @@ internal sealed partial class RecordingServer
     /// <summary>What the rules logged.</summary>
     public ListLogger Log { get; } = new();
 
-    public IRandomSource Random => Script;
+    public IRandomSource RandomSource => Script;
 
     public ILogger RuleLog => Log;
 
     public ServerCounters Counters { get; } = new();
 
     /// <summary>The recorded replies only, without the storage calls of the money setters.</summary>
-    public List<string> Replies => Calls.Where(call => !call.StartsWith("Save", StringComparison.Ordinal)
+    public List<string> ActivityReplies => Calls.Where(call => !call.StartsWith("Save", StringComparison.Ordinal)
                                                        && !call.StartsWith("SetGuild", StringComparison.Ordinal)
                                                        && !call.StartsWith("SyncHealth", StringComparison.Ordinal)).ToList();
 

@@ -185,6 +185,27 @@ public sealed class ConnectionLifecycleTests
         Assert.True(StaysQuiet(client));
     }
 
+    [Fact]
+    public void Disconnect_racing_the_end_of_a_connect_attempt_never_leaves_the_connection_open()
+    {
+        using var server = new TcpTransportServer(new ListLogger());
+        server.Start(0);
+        using var client = new TcpTransportClient(new ListLogger());
+        // Loopback connects finish within microseconds, so varying the pause before Disconnect lands it
+        // before, during and after the moment the attempt turns into a connection.
+        for (int i = 0; i < 5000; i++)
+        {
+            client.Connect("127.0.0.1", server.LocalPort);
+            for (int spin = i % 200 * 50; spin > 0; spin--)
+            {
+                Thread.SpinWait(1);
+            }
+            client.Disconnect();
+            WaitUntil(() => !client.Connecting, "the connect attempt to end");
+            Assert.False(client.Connected, "attempt " + i + " stayed connected after Disconnect");
+        }
+    }
+
     [IPv6LoopbackFact]
     public void A_client_reaches_the_server_over_IPv6_loopback()
     {

@@ -116,4 +116,34 @@ public sealed class FramingTests
         Assert.False(client.Connected);
         Assert.True(SeesClose(raw));
     }
+    [Fact]
+    public void A_peer_that_sends_faster_than_the_owner_drains_is_held_back_then_resumes_without_loss()
+    {
+        using var server = new TcpTransportServer(new ListLogger()) { MaxUnreadBytesPerConnection = 64 * 1024 };
+        server.Start(0);
+        using var raw = RawConnect(server.LocalPort);
+        int id = Expect(server, TransportEventKind.Connected).connectionId;
+
+        // 64 MiB is far beyond loopback's socket buffers: it only fits if the server keeps reading into its queue.
+        const int frameCount = 4096;
+        var frame = Frame(Pattern(TransportLimits.MaxMessageSize, 3));
+        raw.SendTimeout = 2000;
+        int sent = 0;
+        var stalled = Assert.Throws<SocketException>(() =>
+        {
+            for (; sent < frameCount; sent++)
+            {
+                raw.Send(frame);
+            }
+        });
+        Assert.Equal(SocketError.TimedOut, stalled.SocketErrorCode);
+
+        // Draining lets the paused receive loop go on: every frame that was fully written arrives, in order.
+        for (int i = 0; i < sent; i++)
+        {
+            var e = Expect(server, TransportEventKind.Data);
+            Assert.Equal(id, e.connectionId);
+            Assert.Equal(TransportLimits.MaxMessageSize, e.data!.Length);
+        }
+    }
 }

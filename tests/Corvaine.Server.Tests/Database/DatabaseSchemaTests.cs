@@ -159,6 +159,18 @@ public sealed class DatabaseSchemaTests
         db.ExecuteNonQuery("UPDATE users SET charName=@charName WHERE mail=@mail", ("@charName", new string('名', 255)), ("@mail", "m"));
         Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET charName=@charName WHERE mail=@mail", ("@charName", new string('n', 256)), ("@mail", "m")));
         Assert.Equal(new string('名', 255), db.ExecuteScalar("SELECT charName FROM users WHERE mail=@mail", ("@mail", "m")));
+
+        // Int columns hold 32 bits on both: a wider number is refused at the write, never stored to fail every later read.
+        db.ExecuteNonQuery("UPDATE users SET money=@money WHERE mail=@mail", ("@money", (long)int.MinValue), ("@mail", "m"));
+        Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET money=@money WHERE mail=@mail", ("@money", int.MaxValue + 1L), ("@mail", "m")));
+        Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET moneyBank=@bank WHERE mail=@mail", ("@bank", "3000000000"), ("@mail", "m")));
+        Assert.Equal(int.MinValue, db.ExecuteScalar("SELECT money FROM users WHERE mail=@mail", ("@mail", "m")));
+        // Float columns are single precision on both: a number no float can hold is refused the same way.
+        db.ExecuteNonQuery("UPDATE users SET strength=@s WHERE mail=@mail", ("@s", 2.5), ("@mail", "m"));
+        Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET strength=@s WHERE mail=@mail", ("@s", 1e39), ("@mail", "m")));
+        Assert.ThrowsAny<Exception>(() => db.ExecuteNonQuery("UPDATE users SET strength=@s WHERE mail=@mail", ("@s", -1e39), ("@mail", "m")));
+        Assert.Equal(2.5f, db.ExecuteScalar("SELECT strength FROM users WHERE mail=@mail", ("@mail", "m")));
+        Assert.Single(db.ExecuteReader("SELECT * FROM users WHERE mail=@mail", ("@mail", "m")));
     }
 
     [Theory, SqliteData, MySqlData]
