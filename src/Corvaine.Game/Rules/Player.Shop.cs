@@ -26,8 +26,10 @@ public partial class Player
 
         if (TryShopCost(item.buyPrice, amount, out int cost) && money >= cost && InventoryCanAdd(item, amount))
         {
-            ChangeCrimePointsMoney(0, -cost);
+            // Items first: the money setter stores the balance on the server and may fail there, and the
+            // purchase must then be whole in memory (stored at logout) rather than paid for and missing.
             InventoryAddItem(item, amount);
+            ChangeCrimePointsMoney(0, -cost);
             server?.BuyShopItemSucceed(this, eqType, index, amount);
             return;
         }
@@ -58,8 +60,11 @@ public partial class Player
             {
                 return;
             }
-            ChangeCrimePointsMoney(0, SalePayment(slot.item.sellPrice, amount));
+            // The units leave before the payment is stored: if storing fails, the sale is still whole in memory,
+            // where paying first would leave the player both the money and the items.
+            int payment = SalePayment(slot.item.sellPrice, amount);
             slot.DecreaseAmount(amount);
+            ChangeCrimePointsMoney(0, payment);
             server?.SellShopItemSucceed(this, index, amount);
             return;
         }

@@ -67,8 +67,11 @@ internal sealed partial class RecordingServer : IServerSide
 
     public void SyncHealth(Player player) => Calls.Add("SyncHealth " + player.curHealth);
 
-    public void SaveCrimePointMoney(Player player) =>
+    public void SaveCrimePointMoney(Player player)
+    {
         Calls.Add("SaveCrimePointMoney " + player.crimePoints + " " + player.money);
+        ThrowStorageFault();
+    }
 
     public void SetGuildCrimePoint(Player player) => Calls.Add("SetGuildCrimePoint " + player.crimePoints);
 }

@@ -5,6 +5,17 @@ namespace Corvaine.Game.Tests.Rules;
 
 internal sealed partial class RecordingServer
 {
+    /// <summary>When set, storing crime points and money fails with it after recording the call, as a lost database does.</summary>
+    public Exception? StorageFault { get; set; }
+
+    private void ThrowStorageFault()
+    {
+        if (StorageFault != null)
+        {
+            throw StorageFault;
+        }
+    }
+
     public void SwapItemSucceed(Player player, int invNo, int eqNo) => Calls.Add("SwapItemSucceed " + invNo + " " + eqNo);
 
     public void SwapItemFailed(Player player, string reason) => Calls.Add("SwapItemFailed " + reason);

@@ -128,4 +128,19 @@ public class ShopTests
 
         Assert.Equal(["SaveCrimePointMoney 7 30", "SetGuildCrimePoint 7", "BuyShopItemSucceed Weapon 0 1"], world.Server.Calls);
     }
+
+    [Fact]
+    public void A_failure_to_store_the_money_leaves_a_whole_buy_or_sale_in_memory_and_sends_no_reply()
+    {
+        var world = new ItemWorld(baseInventorySize: 2);
+        world.Set("Coin:2 _", money: 100);
+        world.Server.StorageFault = new InvalidOperationException("database gone");
+
+        Assert.Throws<InvalidOperationException>(() => world.Player.BuyShopItem(Weapon, 0, 1));
+        Assert.Equal(("Coin:2 Knife:1", 50), (Describe(world.Player), world.Player.money));
+
+        Assert.Throws<InvalidOperationException>(() => world.Player.SellShopItem(0, 2));
+        Assert.Equal(("_ Knife:1", 58), (Describe(world.Player), world.Player.money));
+        Assert.Empty(world.Server.Replies());
+    }
 }

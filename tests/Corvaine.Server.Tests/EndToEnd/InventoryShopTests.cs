@@ -2,6 +2,8 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
 using Corvaine.Server.Tests.Testing;
 
 namespace Corvaine.Server.Tests.EndToEnd;
@@ -111,6 +113,58 @@ public sealed class InventoryShopTests : IAsyncLifetime
             (string)_db.ExecuteScalar("SELECT inventory FROM users WHERE charName=@name", ("@name", Name))!, TestContent.Create());
         Assert.Equal(18, inventory.Count);
         Assert.All(inventory, slot => Assert.Equal(0, slot.amount));
+    }
+
+    [Fact]
+    public async Task A_mirror_that_replays_every_success_reply_with_the_same_rules_ends_where_the_server_did()
+    {
+        using var second = await _server.ConnectAsync();
+        var snapshot = await second.RegisterWithNameAsync("mirror@example.com", "Mirror");
+        var mirror = new Player(new GameManager(TimeProvider.System, runsServer: false), TestContent.Create(), null, null);
+        snapshot.CopyPlayer(mirror);
+
+        // Bread: 5 each, stacks to 10; the satchel adds 3 slots; knives are not bought back.
+        (NetMessageTypes Code, string Text, NetMessageTypes Reply)[] requests =
+        [
+            (NetMessageTypes.BuyShopItemRequest, Shop(PlayerEquipmentTypes.Weapon, 1, 14), NetMessageTypes.BuyShopItemSucceed),
+            (NetMessageTypes.BuyShopItemRequest, Shop(PlayerEquipmentTypes.Weapon, 2, 1), NetMessageTypes.BuyShopItemSucceed),
+            (NetMessageTypes.BuyShopItemRequest, Shop(PlayerEquipmentTypes.Weapon, 0, 2), NetMessageTypes.BuyShopItemSucceed),
+            (NetMessageTypes.SwapItemRequest, Swap(2, 6), NetMessageTypes.SwapItemSucceed),
+            (NetMessageTypes.SwapItemRequest, Swap(3, 0), NetMessageTypes.SwapItemSucceed),
+            (NetMessageTypes.SellShopItemRequest, Shop(PlayerEquipmentTypes.None, 1, 3), NetMessageTypes.SellShopItemSucceed),
+            (NetMessageTypes.SwapItemRequest, Swap(4, 0), NetMessageTypes.SwapItemSucceed),
+            (NetMessageTypes.SellShopItemRequest, Shop(PlayerEquipmentTypes.None, 4, 1), NetMessageTypes.TrySellShopItemFailed),
+            (NetMessageTypes.BuyShopItemRequest, Shop(PlayerEquipmentTypes.Weapon, 1, 160), NetMessageTypes.TryBuyShopItemFailed),
+            (NetMessageTypes.BuyShopItemRequest, Shop(PlayerEquipmentTypes.Weapon, 1, 159), NetMessageTypes.BuyShopItemSucceed),
+        ];
+        int replayed = 0;
+        foreach (var (code, text, expected) in requests)
+        {
+            var reply = await second.RequestAsync(code, text, expected);
+            switch (reply.netMessageType)
+            {
+                case NetMessageTypes.BuyShopItemSucceed:
+                    var buy = WireJson.Read<ShopItemDatas>(reply.message);
+                    mirror.BuyShopItem(buy.eqType, buy.index, buy.amount);
+                    replayed++;
+                    break;
+                case NetMessageTypes.SellShopItemSucceed:
+                    var sell = WireJson.Read<ShopItemDatas>(reply.message);
+                    mirror.SellShopItem(sell.index, sell.amount);
+                    replayed++;
+                    break;
+                case NetMessageTypes.SwapItemSucceed:
+                    var swap = WireJson.Read<SwapItemDatas>(reply.message);
+                    mirror.SwapInventoryEquip(swap.invNo, swap.eqNo);
+                    replayed++;
+                    break;
+            }
+        }
+
+        Assert.Equal(8, replayed);
+        var onServer = await _server.OnPlayer("Mirror", p => (p.money, ListColumns.WriteText(p.inventory), ListColumns.WriteText(p.equipments)));
+        Assert.Equal(onServer, (mirror.money, ListColumns.WriteText(mirror.inventory), ListColumns.WriteText(mirror.equipments)));
+        Assert.Equal(18, mirror.inventory.Count);
     }
 
     [Fact]
