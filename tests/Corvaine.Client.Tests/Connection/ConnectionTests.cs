@@ -13,6 +13,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Client.Tests.Connection;
 
+/// <summary>Start-up, connecting, the per-frame drain, disconnects, focus, quit, the send time-out, the display language and the settings.</summary>
 public class ConnectionTests
 {
     [Fact]

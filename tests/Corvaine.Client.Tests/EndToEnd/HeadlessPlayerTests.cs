@@ -10,6 +10,7 @@ using Corvaine.Server.Accounts;
 
 namespace Corvaine.Client.Tests.EndToEnd;
 
+/// <summary>Headless players against the real server on loopback, compared with what the server stored.</summary>
 public sealed class HeadlessPlayerTests : IDisposable
 {
     private readonly LoopbackServer server = new();

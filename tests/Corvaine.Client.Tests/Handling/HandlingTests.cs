@@ -10,6 +10,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Client.Tests.Handling;
 
+/// <summary>What each received code does to the mirror and the user interface, and what bad input does not do.</summary>
 public class HandlingTests
 {
     private static readonly int PickpocketHash = ClientHarness.Pickpocket.name.GetStableHashCode();

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Client.Tests.Localisation;
 
+/// <summary>The term table: its missing-key rule, loading from the terms folder, the shipped English and German, and system language codes.</summary>
 public class TermTableTests
 {
     private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");

@@ -3,6 +3,7 @@ using Corvaine.Game.Randomness;
 
 namespace Corvaine.Client.Tests.Popups;
 
+/// <summary>The dialog models: what each form shows, which actions stay attached, and which win pictures are drawn.</summary>
 public class PopupTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Corvaine.Game.Rules;
 
 namespace Corvaine.Client.Tests.Requests;
 
+/// <summary>Every request's code, payload and status popup, and the local checks that keep a request from being sent.</summary>
 public class RequestTests
 {
     public static TheoryData<string, Action<CorvaineClient>, int, string?, string?> Requests => new()
