@@ -127,6 +127,13 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.DoStoryFailed: OnDoStoryFailed(text); break;
             case NetMessageTypes.ArenaAttackSucceed: OnArenaAttackSucceed(text); break;
             case NetMessageTypes.ArenaAttackFailed: OnArenaAttackFailed(text); break;
+            case NetMessageTypes.GetArenaListSucceed:
+                {
+                    var list = ReadList<ArenaListDatas>(text);
+                    Mirror().arenaPlayerList = list;
+                    popup.Hide();
+                    break;
+                }
 
             // Property, business, training, prison and bank.
             case NetMessageTypes.BuyRealEstateSucceed: OnBuyRealEstateSucceed(text); break;

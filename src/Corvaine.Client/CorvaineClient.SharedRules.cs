@@ -12,13 +12,6 @@ public sealed partial class CorvaineClient
     {
         switch (code)
         {
-            case NetMessageTypes.GetArenaListSucceed:
-                {
-                    var list = ReadList<ArenaListDatas>(text);
-                    Mirror().arenaPlayerList = list;
-                    popup.Hide();
-                    break;
-                }
             case NetMessageTypes.SellSmugglingItemsSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);

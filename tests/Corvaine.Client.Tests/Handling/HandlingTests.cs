@@ -426,6 +426,10 @@ public class HandlingTests
         Assert.Empty(mirror.guildListForApply);
         h.Receive(NetMessageTypes.SetInvitedGuilds, "[\"Kesslers\"]");
         Assert.Equal(["Kesslers"], mirror.invitedGuilds);
+        h.Client.GetArenaListRequest();
+        h.Receive(NetMessageTypes.GetArenaListSucceed, "[{\"no\":0,\"name\":\"Sal\",\"crimePoints\":90},{\"no\":1,\"name\":\"Tester\",\"crimePoints\":5}]");
+        Assert.Equal(["Sal", "Tester"], mirror.arenaPlayerList.Select(a => a.name));
+        Assert.False(h.Popup.panelVisible);
         h.Receive(NetMessageTypes.GetSmugglingItemsSucceed, "[{\"hash\":7,\"price\":30}]");
         Assert.Equal((7, 30), (mirror.smugglingItems[0].hash, mirror.smugglingItems[0].price));
         h.Receive(NetMessageTypes.GetAnnouncementsSucceed, "[{\"id\":1,\"header\":\"h\",\"text\":\"t\",\"imageLink\":null,\"clickLink\":null}]");
