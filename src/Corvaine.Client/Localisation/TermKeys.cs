@@ -22,6 +22,13 @@ public static class TermKeys
         "SELL", "BUY", "EQUIP", "UNEQUIP",
     ];
 
+    /// <summary>The braced placeholders of system mails, which the mail panel replaces by their translations.</summary>
+    public static readonly IReadOnlyList<string> MailPlaceholders =
+    [
+        "{system}", "{arena}", "{stealMoney}", "{killedyouinarena}", "{istriedtokillyouinarena}", "{isstolemoneyfromyou}",
+        "{istriedtostealmoneybutyoucatchhim}",
+    ];
+
     /// <summary>The reason keys the server answers refusals and failures with.</summary>
     public static readonly IReadOnlyList<string> ServerReasons =
     [

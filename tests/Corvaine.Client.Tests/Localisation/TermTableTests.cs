@@ -117,6 +117,7 @@ public class TermTableTests
     private static IEnumerable<string> RequiredKeys(ContentSet content) =>
         TermKeys.Client
             .Concat(TermKeys.ServerReasons)
+            .Concat(TermKeys.MailPlaceholders)
             .Concat(content.Items.Definitions.Select(i => i.name))
             .Concat(content.Enemies.Definitions.SelectMany(e => new[] { e.name, e._name, e.description }))
             .Concat(content.Stories.Definitions.SelectMany(s => new[] { s.name, s._name, s.description }))
