@@ -37,6 +37,10 @@ public sealed partial class CorvaineClient
             Dispatch(envelope.netMessageType, envelope.message);
             MessageHandled?.Invoke(envelope.netMessageType);
         }
+        catch (NoMirrorException ex)
+        {
+            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.Message);
+        }
         catch (PayloadFormatException ex)
         {
             logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.Message);
@@ -566,8 +570,7 @@ public sealed partial class CorvaineClient
         return mirror;
     }
 
-    private Player Mirror() =>
-        player ?? throw new InvalidOperationException("no player mirror exists yet; the message changes nothing");
+    private Player Mirror() => player ?? throw new NoMirrorException();
 
     private void ShowWinWithDoubleReward(string description, WinFigures figures) =>
         winLose.ShowInfo(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>

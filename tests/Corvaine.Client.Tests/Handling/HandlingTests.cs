@@ -524,5 +524,6 @@ public class HandlingTests
         h.Receive(NetMessageTypes.SetCharnameSucceed, "Vito");
         Assert.Null(h.Client.player);
         Assert.False(h.Popup.panelVisible);
+        Assert.Equal(3, h.Logs.Lines.Count(l => l.level == LogLevel.Information && l.message.EndsWith(": no player mirror exists yet", StringComparison.Ordinal)));
     }
 }
