@@ -52,6 +52,9 @@ public sealed class ClientServices
     /// <summary>Where the client's log lines go.</summary>
     public ILoggerFactory loggerFactory = NullLoggerFactory.Instance;
 
+    /// <summary>Called on a transport thread after each queued event, so that an idle frame loop can sleep until then (for example <c>FrameLoop.Wake</c>).</summary>
+    public Action? transportEventQueued;
+
     /// <summary>Makes the transport from its logger; the TCP transport when absent.</summary>
     public Func<ILogger, IClientTransport>? transportFactory;
 }

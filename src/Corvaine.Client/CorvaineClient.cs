@@ -89,7 +89,7 @@ public sealed partial class CorvaineClient : IDisposable
         var transportLogger = services.loggerFactory.CreateLogger("Corvaine.Client.Transport");
         _netClient = services.transportFactory != null
             ? services.transportFactory(transportLogger)
-            : new TcpClientTransport(transportLogger);
+            : new TcpClientTransport(transportLogger, services.transportEventQueued);
     }
 
     /// <summary>The player mirror, present from a login or registration until the connection drops.</summary>
@@ -112,6 +112,14 @@ public sealed partial class CorvaineClient : IDisposable
         CGUIPopUp.instance = popup;
         CGUIPopUpWinLose.instance = winLose;
         Player.instance = player;
+    }
+
+    /// <summary>Makes <paramref name="languageCode"/> the display language and stores it, so that it wins at every later start.</summary>
+    public void SetLanguage(string languageCode)
+    {
+        ArgumentNullException.ThrowIfNull(languageCode);
+        terms.SetCurrentLanguage(languageCode);
+        services.preferences.SetString(CurrentLanguageCodeKey, languageCode);
     }
 
     /// <summary>First frame: asks whether to connect over IPv4 or IPv6; nothing connects until the user chooses.</summary>

@@ -208,6 +208,13 @@ public class ConnectionTests
             Assert.Equal("DE", again.CurrentLanguageCode);
             Assert.Contains(h.Logs.Lines, l => l.level == LogLevel.Information && l.message == "Deutsch");
             Assert.Contains(h.Logs.Lines, l => l.level == LogLevel.Information && l.message == "English");
+            h.Client.SetLanguage("EN");
+        }
+        // A language chosen in the game wins over the system language at the next start.
+        var third = Terms();
+        using (new ClientHarness(preferences, systemLanguageCode: "DE", terms: third))
+        {
+            Assert.Equal(("EN", "Victory"), (third.CurrentLanguageCode, third.T("WIN")));
         }
     }
 
