@@ -252,6 +252,44 @@ public class ConnectionTests
         Assert.Contains("Client:" + key, ex.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"CurrentLanguageCode\":5}")]
+    public void File_preferences_survive_a_restart_and_a_damaged_file_starts_empty(string? damaged)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "corvaine-prefs-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "nested", "preferences.json");
+        try
+        {
+            var logs = new ListLoggerFactory();
+            if (damaged != null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, damaged);
+            }
+            var first = new FilePreferences(path, logs.CreateLogger("prefs"));
+            Assert.False(first.HasKey(CorvaineClient.CurrentLanguageCodeKey));
+            Assert.Equal(damaged != null, logs.Lines.Any(l => l.level == LogLevel.Warning));
+            first.SetString(CorvaineClient.CurrentLanguageCodeKey, "DE");
+            first.SetString("odd \"key\"", "ü\n");
+
+            var second = new FilePreferences(path, logs.CreateLogger("prefs"));
+            Assert.Equal("DE", second.GetString(CorvaineClient.CurrentLanguageCodeKey));
+            Assert.Equal("ü\n", second.GetString("odd \"key\""));
+            Assert.Equal("fallback", second.GetString("absent", "fallback"));
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     private static Corvaine.Client.Localisation.TermTable Terms() => new(new Dictionary<string, IReadOnlyDictionary<string, string>>
     {
         ["EN"] = new Dictionary<string, string> { ["LanguageName"] = "English", ["WIN"] = "Victory" },
