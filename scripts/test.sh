@@ -17,9 +17,30 @@ for project in tests/*/*.csproj; do
     --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=1
 done
 
-python3 - "$results" <<'PY'
+# The benchmarks run once, briefly, so that they never rot; each run counts as one test.
+bench_dll=bench/Corvaine.Benchmarks/bin/Release/net10.0/Corvaine.Benchmarks.dll
+bench_passed=0
+bench_failed=0
+run_bench() {
+  local name=$1; shift
+  local out="$results/bench-$name.log"
+  if dotnet "$bench_dll" "$@" >"$out" 2>&1 && ! grep -q -i -E "exception|// ! " "$out"; then
+    bench_passed=$((bench_passed + 1)); echo "benchmark $name: ok"
+  else
+    bench_failed=$((bench_failed + 1)); status=1; echo "benchmark $name: FAILED"; tail -20 "$out"
+  fi
+}
+if [ -z "${CORVAINE_SKIP_BENCH:-}" ]; then
+  run_bench suites --filter '*' --job Dry --inProcess --artifacts "$results/bdn"
+  run_bench transport-load transport-load --seconds 0.3 --clients 1,10
+  run_bench transport-idle transport-idle 200
+  run_bench server-load server-load --seconds 0.5 --clients 4 --providers null,sqlite,mysql
+  run_bench server-login-burst server-login-burst --logins 10 --players 2 --iterations 1000
+fi
+
+python3 - "$results" "$bench_passed" "$bench_failed" <<'PY'
 import glob, sys, xml.etree.ElementTree as ET
-passed = failed = skipped = 0
+passed, failed, skipped = int(sys.argv[2]), int(sys.argv[3]), 0
 for f in glob.glob(sys.argv[1] + "/*.trx"):
     c = ET.parse(f).getroot().find(".//{*}ResultSummary/{*}Counters")
     if c is None:

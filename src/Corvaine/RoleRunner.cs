@@ -1,3 +1,6 @@
+using Corvaine.Game.Balance;
+using Corvaine.Game.Content;
+using Corvaine.Game.Tuning;
 using Corvaine.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -23,12 +26,33 @@ internal static class RoleRunner
             using var host = builder.Build();
             host.Run();
         }
-        catch (Exception error) when (error is FormatException or Corvaine.Game.Content.ContentLoadException or IOException)
+        catch (Exception error) when (error is FormatException or ContentLoadException or IOException)
         {
             Console.Error.WriteLine($"corvaine server: {error.Message}");
             return 1;
         }
         return Environment.ExitCode;
+    }
+
+    /// <summary>Prints the balance report of the configured content folder and tuning to standard output.</summary>
+    public static int RunBalance(string[] switches)
+    {
+        var configuration = Settings.Build(switches);
+        var contentPath = Settings.ContentPath(configuration);
+        using var loggerFactory = LoggerFactory.Create(logging => logging.AddSimpleConsole(options => options.SingleLine = true));
+        try
+        {
+            var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+            TuningLoader.Apply(gameManager, contentPath, configuration);
+            var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));
+            Console.Out.Write(BalanceReport.Compute(content, gameManager).ToTable());
+            return 0;
+        }
+        catch (Exception error) when (error is ContentLoadException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"corvaine balance: {error.Message}");
+            return 1;
+        }
     }
 
     public static int RunClient(string[] switches) => NotYet("client");

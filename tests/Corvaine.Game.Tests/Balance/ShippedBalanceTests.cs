@@ -1,0 +1,79 @@
+using Corvaine.Game.Balance;
+using Corvaine.Game.Content;
+using Corvaine.Game.Tests.TestSupport;
+using Corvaine.Game.Tuning;
+
+namespace Corvaine.Game.Tests.Balance;
+
+/// <summary>The shipped content and tuning keep the promises that make the game playable, as the balance report measures them.</summary>
+/// <remarks>Every failure message carries the whole report, so that the numbers to change are in front of whoever broke them.</remarks>
+public class ShippedBalanceTests
+{
+    private const int FirstEquippedStage = 1;
+
+    private static readonly BalanceReport Report = Compute();
+
+    private static BalanceReport Compute()
+    {
+        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        TuningLoader.Apply(gameManager, RepositoryPaths.Content, null);
+        var content = ContentLoader.Load(RepositoryPaths.Content, new ListLogger());
+        return BalanceReport.Compute(content, gameManager);
+    }
+
+    [Fact]
+    public void A_new_character_affords_its_first_weapon_and_armour()
+    {
+        var stage = Report.Stages[FirstEquippedStage];
+        Assert.Contains(stage.boughtGear, g => g.category == PlayerEquipmentTypes.Weapon);
+        Assert.Contains(stage.boughtGear, g => g.category == PlayerEquipmentTypes.Chest);
+        Assert.True(stage.cost.SpentMoney <= Report.StartMoney && stage.cost.earnedMoney == 0,
+            $"the first weapon and armour cost {stage.cost.SpentMoney}, the start money is {Report.StartMoney}\n{Report.ToTable()}");
+    }
+
+    [Fact]
+    public void The_first_crimes_are_won_about_three_times_in_four_with_the_first_gear()
+    {
+        var firstCrimes = Enumerable.Range(0, Report.Crimes.Count).Where(k => Report.Crimes[k].rank <= -1).ToList();
+        Assert.NotEmpty(firstCrimes);
+        double average = firstCrimes.Average(k => Report.Stages[FirstEquippedStage].crimeChances[k]);
+        Assert.True(average is >= 60 and <= 90, $"average win chance of the first crimes is {average:0.0} %\n{Report.ToTable()}");
+        double unequipped = firstCrimes.Average(k => Report.Stages[0].crimeChances[k]);
+        Assert.True(unequipped < average, $"the first gear does not help: {unequipped:0.0} % without, {average:0.0} % with it\n{Report.ToTable()}");
+    }
+
+    [Fact]
+    public void Each_story_mission_needs_the_gear_or_training_of_its_stage()
+    {
+        for (int k = 0; k < Report.Stories.Count; k++)
+        {
+            var story = Report.Stories[k];
+            int at = Report.OpeningStage(k);
+            Assert.True(at > 0, $"mission {story.storyNo} {story.name} is {(at < 0 ? "never above 50 %" : "above 50 % for a new character")}\n{Report.ToTable()}");
+            float before = Report.Stages[at - 1].storyChances[k];
+            Assert.True(before < 30, $"mission {story.storyNo} {story.name} is already {before:0.0} % one stage before it is played\n{Report.ToTable()}");
+            if (k > 0)
+            {
+                Assert.True(at >= Report.OpeningStage(k - 1), $"mission {story.storyNo} opens before the one it follows\n{Report.ToTable()}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Reaching_the_last_story_mission_takes_more_than_a_day_of_regeneration()
+    {
+        int at = Report.OpeningStage(Report.Stories.Count - 1);
+        Assert.True(at >= 0, $"the last mission is never reached\n{Report.ToTable()}");
+        double hours = Report.Stages[at].total.regenerationHours;
+        Assert.True(hours > 24, $"the last mission is played after {hours:0.0} hours of regeneration\n{Report.ToTable()}");
+    }
+
+    [Fact]
+    public void The_table_names_every_crime_target_and_story_mission()
+    {
+        string table = Report.ToTable();
+        Assert.All(Report.Crimes, crime => Assert.Contains(crime.name, table));
+        Assert.All(Report.Stories, story => Assert.Contains(story.name, table));
+        Assert.Contains("S" + (Report.Stages.Count - 1) + " ", table);
+    }
+}
