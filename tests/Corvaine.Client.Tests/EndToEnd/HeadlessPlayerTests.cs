@@ -120,6 +120,31 @@ public sealed class HeadlessPlayerTests : IDisposable
         Assert.Equal(server.GameManager.playerStartMoney, bot.Mirror!.money);
     }
 
+    [Fact]
+    public void The_bank_refusal_names_the_same_room_the_server_then_accepts()
+    {
+        using var bot = NewPlayer();
+        bot.Connect();
+        string mail = "b" + Guid.NewGuid().ToString("N")[..8] + "@corvaine.test";
+        Assert.Equal(NetMessageTypes.LoginSucceed, bot.Register(mail, "secret-1"));
+        Assert.Equal(NetMessageTypes.SetCharnameSucceed, bot.SetCharname("Bank" + mail[1..7]));
+        var mirror = bot.Mirror!;
+        int money = mirror.money;
+
+        Assert.Equal(NetMessageTypes.TryMoneyBankTransferFailed, bot.Await(() => bot.Client.PutMoneyBank(false, money),
+            NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.MoneyBankTransferFailed, NetMessageTypes.TryMoneyBankTransferFailed));
+        int room = Corvaine.Client.Handling.BankRoom.DepositRoom(mirror);
+        Assert.Equal(money / 2, room);
+        Assert.Contains(room.ToString(System.Globalization.CultureInfo.InvariantCulture), bot.Popup.Description, StringComparison.Ordinal);
+        Assert.Equal(("OK", "VIP"), (bot.Popup.YesButtonText, bot.Popup.NoButtonText));
+
+        Assert.Equal(NetMessageTypes.MoneyBankTransferSucceed, bot.Await(() => bot.Client.PutMoneyBank(false, room),
+            NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.MoneyBankTransferFailed, NetMessageTypes.TryMoneyBankTransferFailed));
+        Assert.Equal((money - room, room), (mirror.money, mirror.moneyBank));
+        Assert.Equal(NetMessageTypes.TryMoneyBankTransferFailed, bot.Await(() => bot.Client.PutMoneyBank(false, 1),
+            NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.MoneyBankTransferFailed, NetMessageTypes.TryMoneyBankTransferFailed));
+    }
+
     private HeadlessPlayer NewPlayer() => new(
         new ClientSettings { ipAdress = "127.0.0.1", port = server.Port, version = 1 },
         server.Content, server.Terms, LoopbackServer.Tuned(runsServer: false), GameUtils.IsValidEmail);
