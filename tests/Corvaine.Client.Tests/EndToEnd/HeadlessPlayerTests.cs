@@ -84,13 +84,7 @@ public sealed class HeadlessPlayerTests : IDisposable
         // The server saves the player when the connection drops; a fresh login must bring back exactly what the mirror held.
         using var again = NewPlayer();
         again.Connect();
-        var reply = NetMessageTypes.LoginFailed;
-        again.PumpUntil(() =>
-        {
-            reply = again.Login(mail, password);
-            // The previous connection may still be closing on the server: "AccountCurrentlyOnline" is worth one more try.
-            return reply == NetMessageTypes.LoginSucceed || again.Popup.Description.EndsWith(server.Terms.T("AccountCurrentlyOnline"), StringComparison.Ordinal) is false;
-        }, again.Timeout);
+        var reply = LoginOnceTheOldConnectionIsGone(again, mail, password);
         Assert.Equal(NetMessageTypes.LoginSucceed, reply);
         Assert.Equal(before, Snapshot(again.Mirror!));
         Assert.True(again.Ui.IsOpen("TopBarPanel") && again.Ui.IsOpen("MainMenuPanel"));
@@ -143,6 +137,49 @@ public sealed class HeadlessPlayerTests : IDisposable
         Assert.Equal((money - room, room), (mirror.money, mirror.moneyBank));
         Assert.Equal(NetMessageTypes.TryMoneyBankTransferFailed, bot.Await(() => bot.Client.PutMoneyBank(false, 1),
             NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.MoneyBankTransferFailed, NetMessageTypes.TryMoneyBankTransferFailed));
+    }
+
+    [Fact]
+    public void The_bot_session_plays_every_step_and_a_second_session_logs_in_and_goes_on()
+    {
+        string mail = "s" + Guid.NewGuid().ToString("N")[..8] + "@corvaine.test";
+        using (var bot = NewPlayer())
+        {
+            bot.Connect();
+            var steps = BotSession.Play(bot, mail, "secret-1", "Sess" + mail[1..7]);
+            Assert.Equal(["register: LoginSucceed", "name: SetCharnameSucceed", "buy Weapon: BuyShopItemSucceed", "equip Weapon: SwapItemSucceed",
+                "buy Head: BuyShopItemSucceed", "equip Head: SwapItemSucceed", "train: TrainSucceed"], steps.Take(7));
+            Assert.StartsWith("story TheFirstJob: DoStory", steps[7], StringComparison.Ordinal);
+            Assert.StartsWith("crime ", steps[8], StringComparison.Ordinal);
+            bot.Disconnect();
+        }
+        using var again = NewPlayer();
+        again.Connect();
+        Assert.Equal(NetMessageTypes.LoginSucceed, LoginOnceTheOldConnectionIsGone(again, mail, "secret-1"));
+        again.Disconnect();
+        again.Connect();
+        List<string> second = [];
+        Assert.True(again.PumpUntil(() =>
+        {
+            second = BotSession.Play(again, mail, "secret-1", "unused");
+            return second[1] == "login: LoginSucceed";
+        }, again.Timeout));
+        // Gear is worn already, so the second session goes from the login straight to training.
+        Assert.Equal(["register: RegisterFailed", "login: LoginSucceed", "train: TrainSucceed"], second.Take(3));
+    }
+
+    // The server drops the old connection's player when it handles the disconnect, which may come after the client's
+    // own; until then a login is refused as "AccountCurrentlyOnline", and is tried again.
+    private NetMessageTypes LoginOnceTheOldConnectionIsGone(HeadlessPlayer bot, string mail, string password)
+    {
+        var reply = NetMessageTypes.LoginFailed;
+        string busy = server.Terms.T("LoginFailed") + " - " + server.Terms.T("AccountCurrentlyOnline");
+        bot.PumpUntil(() =>
+        {
+            reply = bot.Login(mail, password);
+            return reply == NetMessageTypes.LoginSucceed || bot.Popup.Description != busy;
+        }, bot.Timeout);
+        return reply;
     }
 
     private HeadlessPlayer NewPlayer() => new(
