@@ -96,7 +96,7 @@ public sealed partial class CorvaineClient
                     break;
                 }
             case NetMessageTypes.SetServerTime:
-                gameManager.SetServerTime(TimeText.Read(text));
+                gameManager.SetServerTime(PlausibleServerTime(TimeText.Read(text)));
                 break;
             case NetMessageTypes.GetAnnouncementsSucceed:
                 {
@@ -561,6 +561,21 @@ public sealed partial class CorvaineClient
         popup.Hide();
         winLose.ShowStatus(T("WIN"), T("StealMoneySucceed"), 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
     }
+
+    // The game clock adds the offset to the client's clock at every read; an offset that puts it near the ends of the
+    // calendar would make a later read overflow, so a clock that far from the client's is refused as garbage.
+    private DateTime PlausibleServerTime(DateTime received)
+    {
+        var utc = received.Kind == DateTimeKind.Local ? received.ToUniversalTime() : DateTime.SpecifyKind(received, DateTimeKind.Utc);
+        var offset = utc - gameManager.TimeProvider.GetUtcNow().UtcDateTime;
+        if (offset.Duration() > MaxClockOffset)
+        {
+            throw new PayloadFormatException("a server time " + offset.TotalDays.ToString("F0", CultureInfo.InvariantCulture) + " days away from this clock");
+        }
+        return received;
+    }
+
+    private static readonly TimeSpan MaxClockOffset = TimeSpan.FromDays(3650);
 
     private Player BuildMirror(PlayerDatas snapshot)
     {

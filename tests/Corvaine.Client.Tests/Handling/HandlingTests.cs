@@ -461,6 +461,8 @@ public class HandlingTests
         { "list of the wrong records", NetMessageTypes.GetSmugglingItemsSucceed, "[\"a\"]" },
         { "deep nesting", NetMessageTypes.SetInvitedGuilds, new string('[', 5000) + new string(']', 5000) },
         { "bad clock", NetMessageTypes.SetServerTime, "{\"year\":2021,\"month\":13,\"day\":40}" },
+        { "clock at the end of the calendar", NetMessageTypes.SetServerTime, "{\"year\":9999,\"month\":12,\"day\":31,\"hour\":23,\"minute\":59,\"second\":59,\"milliseconds\":0}" },
+        { "clock at the start of the calendar", NetMessageTypes.SetServerTime, "{\"year\":1,\"month\":1,\"day\":1,\"hour\":0,\"minute\":0,\"second\":0,\"milliseconds\":0}" },
     };
 
     [Theory]
