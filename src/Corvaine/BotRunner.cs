@@ -1,8 +1,6 @@
 using Corvaine.Client.Connection;
 using Corvaine.Client.Headless;
-using Corvaine.Client.Localisation;
 using Corvaine.Game.Content;
-using Corvaine.Game.Tuning;
 using Corvaine.Hosting;
 using Corvaine.Server.Accounts;
 using Microsoft.Extensions.Configuration;
@@ -28,17 +26,14 @@ internal static class BotRunner
                 logging.AddSimpleConsole(options => options.SingleLine = true);
             });
             string contentPath = Settings.ContentPath(configuration);
-            var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Content"));
-            var terms = TermTableLoader.Load(contentPath);
-            var gameManager = new GameManager(TimeProvider.System, runsServer: false);
-            TuningLoader.Apply(gameManager, contentPath, configuration);
+            var assets = ClientAssets.Load(contentPath, configuration, TimeProvider.System, loggerFactory);
 
             string tag = Guid.NewGuid().ToString("N")[..8];
             string mail = configuration["Bot:Mail"] ?? "bot-" + tag + "@corvaine.test";
             string password = configuration["Bot:Password"] ?? Guid.NewGuid().ToString("N");
             string name = configuration["Bot:Name"] ?? "Bot" + tag;
 
-            using var bot = new HeadlessPlayer(ClientSettings.FromConfiguration(configuration), content, terms, gameManager,
+            using var bot = new HeadlessPlayer(ClientSettings.FromConfiguration(configuration), assets.content, assets.terms, assets.gameManager,
                 GameUtils.IsValidEmail, loggerFactory);
             bot.Connect();
             Console.WriteLine("account: " + mail);

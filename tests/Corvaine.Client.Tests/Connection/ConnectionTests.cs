@@ -290,6 +290,18 @@ public class ConnectionTests
         }
     }
 
+    [Fact]
+    public void Client_assets_load_the_shipped_content_terms_and_tuning_with_overrides()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["Tuning:minPasswordLenght"] = "9" }).Build();
+        var assets = ClientAssets.Load(LoopbackServer.ContentFolder, configuration, TimeProvider.System, NullLoggerFactory.Instance);
+        Assert.False(assets.gameManager.RunsServer);
+        Assert.NotEmpty(assets.gameManager.gradePoints);
+        Assert.Equal(9, assets.gameManager.minPasswordLenght);
+        Assert.NotNull(assets.content.ShopListFor(Corvaine.Game.Content.PlayerEquipmentTypes.Weapon));
+        Assert.Contains("DE", assets.terms.Languages);
+    }
+
     private static Corvaine.Client.Localisation.TermTable Terms() => new(new Dictionary<string, IReadOnlyDictionary<string, string>>
     {
         ["EN"] = new Dictionary<string, string> { ["LanguageName"] = "English", ["WIN"] = "Victory" },
