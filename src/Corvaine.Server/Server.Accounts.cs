@@ -12,8 +12,14 @@ namespace Corvaine.Server;
 
 public sealed partial class Server
 {
-    // Checked against when a mail address has no account, so that a miss costs as much as a wrong password.
-    private static readonly string MissingAccountForm = new PasswordHasher(1).Hash("no account has this mail address");
+    // Checked against when a mail address has no account, so that a miss costs as much as a wrong password: it
+    // carries this server's iteration count (a form of fewer iterations would answer a miss measurably sooner).
+    // Made at the first miss, off the loop thread, so that start-up does not pay for it.
+    private string? _missingAccountForm;
+
+    /// <summary>The stored form a login with an unknown mail address is checked against.</summary>
+    internal string MissingAccountForm =>
+        LazyInitializer.EnsureInitialized(ref _missingAccountForm, () => _hasher.Hash("no account has this mail address"));
 
     // Connections whose password is being hashed; one at a time per connection, so that a client cannot
     // queue unbounded hashing work, and a result that finds the connection gone is thrown away.

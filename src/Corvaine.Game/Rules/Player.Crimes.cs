@@ -103,8 +103,7 @@ public partial class Player
 
     // The level that still runs by the clock. The frame update clears an ended level only after the frame's requests
     // (and an idle server runs no frame between two requests), so a rule must not trust the field alone.
-    private ScriptableVIP? ActiveVipLevel() =>
-        vip.hash != 0 && vip.VIPTimeRemaining(gameManager) > 0 ? vip.Data(content) : null;
+    private ScriptableVIP? ActiveVipLevel() => VipEffects.Held(this);
 
     private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
 }

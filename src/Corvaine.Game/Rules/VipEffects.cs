@@ -4,17 +4,20 @@ namespace Corvaine.Game.Rules;
 
 /// <summary>The VIP values each rule reads from the level a player holds: the definition's value, or 0 without VIP.</summary>
 /// <remarks>
-/// Reading through here keeps the "no VIP" case in one place: a level that ended is cleared by the frame update,
-/// and from then on every rule sees 0. Percent values are plain numbers (25 means 25 percent).
+/// Reading through here keeps the "no VIP" case in one place: a level that ended counts as none at once, and
+/// the frame update clears it. Percent values are plain numbers (25 means 25 percent).
 /// </remarks>
 public static class VipEffects
 {
-    /// <summary>The definition of the level the player holds, or null without VIP.</summary>
+    /// <summary>The definition of the level the player holds while it still runs by the clock, or null without VIP.</summary>
+    /// <remarks>
+    /// The frame update clears an ended level, but requests handled before that frame must not enjoy it either.
+    /// </remarks>
     /// <exception cref="KeyNotFoundException">The held hash names no VIP definition.</exception>
     public static ScriptableVIP? Held(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return player.vip.hash != 0 ? player.vip.Data(player.content) : null;
+        return player.vip.hash != 0 && player.vip.VIPTimeRemaining(player.gameManager) > 0 ? player.vip.Data(player.content) : null;
     }
 
     /// <summary>Percent by which the crime cooldown shrinks.</summary>

@@ -32,6 +32,9 @@ public sealed class MySqlDatabase : Database
             // does not get one of the sessions that died with the server.
             Pooling = true,
             ConnectionReset = true,
+            // Every statement runs on the frame loop: an unreachable host must stall it for seconds, not the
+            // client's default quarter of a minute, before the statement fails and the loop goes on.
+            ConnectionTimeout = 5,
         }.ConnectionString;
     }
 

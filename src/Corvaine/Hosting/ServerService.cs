@@ -32,7 +32,20 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
         Server.Server.instance = _server;
         _server.Start();
         _thread = _loop.Start("corvaine-server", CancellationToken.None);
-        if (!await _server.Started.WaitAsync(cancellationToken).ConfigureAwait(false))
+        bool started;
+        try
+        {
+            started = await _server.Started.WaitAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            // Ctrl-C or SIGTERM before the first frame ended (a slow database open, say): the host goes on to stop,
+            // and stopping takes the quit path as it does for a running server. Throwing here would make the host
+            // report a failed start and skip that path.
+            _log.LogInformation("Stopped while starting");
+            return;
+        }
+        if (!started)
         {
             _log.LogError("The server did not start; stopping");
             Environment.ExitCode = 1;

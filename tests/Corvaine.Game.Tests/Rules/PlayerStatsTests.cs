@@ -60,6 +60,12 @@ public class PlayerStatsTests
         world.GrantVip(gold);
         Assert.Equal(20f, world.Player.strength);
         Assert.Equal(12f, world.Player.intelligence);
+
+        // A level that has run out counts as none at once, before the frame update clears it.
+        world.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.NotEqual(0, world.Player.vip.hash);
+        Assert.Equal(16f, world.Player.strength);
+        Assert.Equal(10f, world.Player.intelligence);
     }
 
     [Theory]

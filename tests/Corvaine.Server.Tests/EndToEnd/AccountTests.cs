@@ -151,6 +151,8 @@ public sealed class AccountTests : IAsyncLifetime
         client.SendLogin("ghost@example.com", "secret1");
 
         Assert.Equal(AccountReasons.LoginFailed, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        // The miss was checked against a form as costly as a real account's, so its answer comes no sooner.
+        Assert.StartsWith(PasswordHasher.Scheme + "$1000$", await _server.OnLoop(s => s.MissingAccountForm));
     }
 
     [Fact]

@@ -39,7 +39,50 @@ public sealed partial class ProgramQuitTests
         Assert.All(rows, r => Assert.IsType<DBNull>(r[2]));
     }
 
-    private static Process StartProgram(string databaseFile)
+    [Fact]
+    public async Task Sigterm_while_the_database_is_still_being_opened_ends_the_program_cleanly()
+    {
+        // A database server that accepts the connection and never greets: the first frame waits in its open.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        int databasePort = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        using var program = StartProgram(["--Server:Port=0", "--Server:Database:Provider=mysql", "--Server:Database:Host=127.0.0.1",
+            $"--Server:Database:Port={databasePort}", "--Server:Database:Name=corvaine_test_none", "--Server:Database:User=nobody"]);
+        var stderr = program.StandardError.ReadToEndAsync(CancellationToken.None);
+        using var waiting = await silent.AcceptTcpClientAsync().WaitAsync(TestClient.Deadline);
+
+        using (var kill = Process.Start("kill", ["-TERM", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await kill.WaitForExitAsync();
+        }
+        // The stop request is seen while the open still waits; then the database answers by going away.
+        var output = new System.Text.StringBuilder();
+        using (var deadline = new CancellationTokenSource(TestClient.Deadline))
+        {
+            while (await program.StandardOutput.ReadLineAsync(deadline.Token) is { } line)
+            {
+                output.AppendLine(line);
+                if (line.Contains("Application is shutting down", StringComparison.Ordinal))
+                {
+                    break;
+                }
+            }
+        }
+        waiting.Close();
+        var stdout = program.StandardOutput.ReadToEndAsync(CancellationToken.None);
+        using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await program.WaitForExitAsync(exited.Token);
+
+        string errors = output + await stdout + await stderr;
+        Assert.DoesNotContain("Hosting failed to start", errors, StringComparison.Ordinal);
+        Assert.Equal(0, program.ExitCode);
+    }
+
+    private static Process StartProgram(string databaseFile) =>
+        StartProgram(["--Server:Port=0", "--Server:PasswordIterations=1000",
+            "--Server:Database:Provider=sqlite", $"--Server:Database:File={databaseFile}"]);
+
+    private static Process StartProgram(string[] switches)
     {
         // tests/Corvaine.Server.Tests/bin/<configuration>/<framework>/ → the program's output of the same configuration.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -54,8 +97,7 @@ public sealed partial class ProgramQuitTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { program, "server", "--Server:Port=0", "--Server:PasswordIterations=1000",
-                     "--Server:Database:Provider=sqlite", $"--Server:Database:File={databaseFile}" })
+        foreach (var argument in new[] { program, "server" }.Concat(switches))
         {
             start.ArgumentList.Add(argument);
         }

@@ -39,18 +39,20 @@ public sealed class SessionSaveTests : IAsyncLifetime
     [Fact]
     public async Task A_connection_that_never_logged_in_writes_nothing()
     {
-        using (var client = await _server.ConnectAsync())
-        {
-            client.SendLogin("nobody@example.com", "secret1", version: 0);
-            await client.ExpectAsync(NetMessageTypes.LoginFailed);
-        }
+        var client = await _server.ConnectAsync();
+        client.SendLogin("nobody@example.com", "secret1", version: 0);
+        await client.ExpectAsync(NetMessageTypes.LoginFailed);
         int statements = Statements();
-        using var probe = await _server.ConnectAsync();
-        probe.SendLogin("nobody@example.com", "secret1", version: 0);
-        await probe.ExpectAsync(NetMessageTypes.LoginFailed);
+        int disconnects = Disconnects();
+
+        client.Dispose();
+        // Counted only once the server has handled the close; before that the count could not have changed yet.
+        await _server.WaitUntil(_ => Disconnects() > disconnects, "the server handled the close");
 
         Assert.Equal(statements, Statements());
     }
+
+    private int Disconnects() => _server.Log.Lines.Count(l => l.Message.Contains(" Disconnected", StringComparison.Ordinal));
 
     [Fact]
     public async Task A_failed_save_keeps_the_player_in_memory_retries_it_and_then_lets_the_account_in()
