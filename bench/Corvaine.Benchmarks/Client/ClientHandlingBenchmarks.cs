@@ -1,0 +1,124 @@
+using BenchmarkDotNet.Attributes;
+using Corvaine.Client;
+using Corvaine.Client.Connection;
+using Corvaine.Client.Headless;
+using Corvaine.Client.Localisation;
+using Corvaine.Client.Popups;
+using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Randomness;
+using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Transport;
+using Corvaine.Game.Tuning;
+
+namespace Corvaine.Benchmarks.Client;
+
+/// <summary>Cost of the client's handling of one received frame: a full login snapshot and a crime win.</summary>
+/// <remarks>A dropped frame costs one thrown format exception; it is left out because the test script treats any thrown exception in a benchmark as a failure.</remarks>
+[MemoryDiagnoser]
+public class ClientHandlingBenchmarks
+{
+    private CorvaineClient client = null!;
+    private byte[] login = null!;
+    private byte[] crimeWin = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var items = Enumerable.Range(0, 40).Select(i => (ScriptableItem)new SmugglingItem { name = "Good" + i, maxStack = 99 }).ToList();
+        var weapon = new EquipmentItem { name = "Pistol", category = PlayerEquipmentTypes.Weapon, attackBonus = 5 };
+        items.Add(weapon);
+        var enemy = new ScriptableEnemy { name = "Target" };
+        var content = new ContentSet(items: items, enemies: [enemy]);
+        var gameManager = new GameManager(TimeProvider.System, runsServer: false);
+        client = new CorvaineClient(new ClientSettings(), new ClientServices
+        {
+            gameManager = gameManager,
+            content = content,
+            terms = new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>()),
+            preferences = new MemoryPreferences(),
+            ui = new NullUi(),
+            chat = new RecordingChat(),
+            popup = new CGUIPopUp(),
+            winLose = new CGUIPopUpWinLose(new SeededRandomSource(1)),
+            isValidEmail = _ => true,
+            transportFactory = _ => new SilentTransport(),
+        });
+
+        var source = new Player(gameManager, content, null, null) { charName = "Bench", money = 5000, crimePoints = 300, curHealth = 90 };
+        source.inventory.Clear();
+        for (int i = 0; i < source.inventorySize; i++)
+        {
+            source.inventory.Add(new ScriptableItemAndAmount(items[i], 1 + i));
+        }
+        source.equipments[0] = new Item(weapon);
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(source);
+        login = Frame(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+        crimeWin = Frame(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
+        {
+            curHealth = 85, enemyHash = enemy.name.GetStableHashCode(), curMoney = 5100, curCrimePoints = 303,
+            lastAttackTime = TimeText.Write(DateTime.UtcNow), jailFinishTime = TimeText.Write(DateTime.MinValue),
+        }));
+        client.OnNetworkReceive(login);
+    }
+
+    [Benchmark]
+    public void LoginSnapshot() => client.OnNetworkReceive(login);
+
+    [Benchmark]
+    public void CrimeWin() => client.OnNetworkReceive(crimeWin);
+
+    private static byte[] Frame(NetMessageTypes code, string text) => new NetworkMessage(code, text).ObjectToByteArray();
+
+    private sealed class SilentTransport : IClientTransport
+    {
+        public int SendTimeoutMs { get; set; }
+
+        public bool Connected => false;
+
+        public void Connect(string host, int port)
+        {
+        }
+
+        public void Disconnect()
+        {
+        }
+
+        public bool Send(byte[] content) => false;
+
+        public bool TryGetNextEvent(out TransportEvent e)
+        {
+            e = default;
+            return false;
+        }
+
+        public bool WaitForEvent(TimeSpan timeout) => false;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    // The recording shell would grow its call list without end over millions of iterations.
+    private sealed class NullUi : Corvaine.Client.Ui.IUIManager
+    {
+        public void OpenLoginRegisterPanel(bool open) { }
+        public void OpenSetCharacterNamePanel(bool open) { }
+        public void OpenTopBarPanel(bool open) { }
+        public void OpenMainMenuPanel(bool open) { }
+        public void OpenShopMenuPanel(bool open) { }
+        public void OpenInventoryMenuPanel(bool open) { }
+        public void OpenShootingRangePanel(bool open) { }
+        public void OpenVIPMenuPanel(bool open) { }
+        public void CloseMenuPanels() { }
+        public void CloseAllPanels() { }
+        public void AnimateMoney() { }
+        public void AnimateCrimePoints() { }
+        public void AnimateSTR() { }
+        public void AnimateINT() { }
+        public void RefreshAnnouncements() { }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Corvaine.Game.Randomness;
+
+namespace Corvaine.Client.Popups;
+
+/// <summary>The result dialog after a fight: the forms of the general dialog plus three figures and, for a win, a winner and a loser picture.</summary>
+public sealed class CGUIPopUpWinLose : CGUIPopUp
+{
+    private readonly IRandomSource random;
+
+    /// <summary>A hidden dialog whose pictures are drawn from <paramref name="random"/>.</summary>
+    public CGUIPopUpWinLose(IRandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        this.random = random;
+    }
+
+    /// <summary>The process's result dialog, set by the client's wiring; no rule reads it.</summary>
+    public static new CGUIPopUpWinLose? instance;
+
+    /// <summary>Whether the button over the background is enabled.</summary>
+    public bool buttonBackgroundEnabled;
+
+    /// <summary>The background button; each show replaces its click action.</summary>
+    public readonly PopupButton backgroundButton = new();
+
+    /// <summary>The crime point figure in decimal.</summary>
+    public string textCrimePoint = "";
+
+    /// <summary>The money figure in decimal.</summary>
+    public string textMoney = "";
+
+    /// <summary>The health figure in decimal.</summary>
+    public string textHealth = "";
+
+    /// <summary>The kind of the last show.</summary>
+    public CGUIPopUpWinLoseTypes CGUIPopUpWinLoseType = CGUIPopUpWinLoseTypes.None;
+
+    /// <summary>The winner pictures of the scene.</summary>
+    public readonly List<PopupPicture> PlayerWins = new();
+
+    /// <summary>The loser pictures of the scene.</summary>
+    public readonly List<PopupPicture> EnemyLoses = new();
+
+    /// <summary>An information box with figures.</summary>
+    public void ShowInfo(string header, string description, string yesButtonText, Action? yesButtonAction,
+        int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+    {
+        ShowInfo(header, description, yesButtonText, yesButtonAction);
+        ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
+    }
+
+    /// <summary>A question with figures.</summary>
+    public void ShowQuestion(string header, string description, string yesButtonText, Action? yesButtonAction, string noButtonText, Action? noButtonAction,
+        int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+    {
+        ShowQuestion(header, description, yesButtonText, yesButtonAction, noButtonText, noButtonAction);
+        ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
+    }
+
+    /// <summary>A status box with figures.</summary>
+    public void ShowStatus(string header, string description,
+        int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+    {
+        ShowStatus(header, description);
+        ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
+    }
+
+    /// <summary>Hides the dialog and every picture.</summary>
+    public override void Hide()
+    {
+        base.Hide();
+        foreach (var picture in PlayerWins)
+        {
+            picture.visible = false;
+        }
+        foreach (var picture in EnemyLoses)
+        {
+            picture.visible = false;
+        }
+    }
+
+    private void ShowResult(int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+    {
+        backgroundButton.ReplaceActions(backgroundButtonAction);
+        CGUIPopUpWinLoseType = kind;
+        textCrimePoint = crimePoints.ToString(CultureInfo.InvariantCulture);
+        textMoney = money.ToString(CultureInfo.InvariantCulture);
+        textHealth = health.ToString(CultureInfo.InvariantCulture);
+        buttonBackgroundEnabled = backgroundButtonEnable;
+        if (kind == CGUIPopUpWinLoseTypes.Win)
+        {
+            ShowOnePicture(PlayerWins);
+            ShowOnePicture(EnemyLoses);
+        }
+        panelVisible = true;
+    }
+
+    // The draw stops one short of the count, so the last picture only ever shows when it is the only one;
+    // earlier pictures are not hidden, so two wins in a row may leave two shown.
+    private void ShowOnePicture(List<PopupPicture> pictures)
+    {
+        int index = random.Range(0, pictures.Count - 1);
+        if (index >= 0 && index < pictures.Count)
+        {
+            pictures[index].visible = true;
+        }
+    }
+}

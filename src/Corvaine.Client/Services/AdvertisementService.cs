@@ -1,0 +1,147 @@
+using Corvaine.Client.Popups;
+using Corvaine.Client.Localisation;
+
+namespace Corvaine.Client.Services;
+
+/// <summary>Rewarded and interstitial videos: a rewarded video that reports its reward sends the grant's request to the server.</summary>
+/// <remarks>
+/// The SDK's events must arrive on the client's main thread (the window posts them there): the handlers touch the
+/// popup, the connection and the requests. The send time-out is raised to 60 seconds while a video plays, because
+/// the app may be paused in the background meanwhile, and set back to 5 when it rewards or closes.
+/// </remarks>
+public sealed class AdvertisementService : IAdvertisementService
+{
+    private readonly IAdvertisingSdk sdk;
+    private readonly AdvertisementSettings settings;
+    private readonly Func<CorvaineClient?> client;
+    private readonly CGUIPopUp popup;
+    private readonly TermTable terms;
+    private readonly IAnalyticsService? analytics;
+
+    /// <summary>Starts the service: initialises the SDK, subscribes the rewarded-video events and loads both kinds of video.</summary>
+    /// <param name="client">The client whose requests the rewards send; read at each reward, as the client is made after the service.</param>
+    public AdvertisementService(IAdvertisingSdk sdk, AdvertisementSettings settings, Func<CorvaineClient?> client, CGUIPopUp popup, TermTable terms, IAnalyticsService? analytics)
+    {
+        ArgumentNullException.ThrowIfNull(sdk);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(popup);
+        ArgumentNullException.ThrowIfNull(terms);
+        this.sdk = sdk;
+        this.settings = settings;
+        this.client = client;
+        this.popup = popup;
+        this.terms = terms;
+        this.analytics = analytics;
+
+        sdk.Initialize(settings.applicationId);
+        rewardBasedVideo = sdk.RewardedVideo;
+        rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        rewardBasedVideo.Rewarded += HandleRewardBasedVideoRewarded;
+        rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
+        RequestRewardBasedVideo();
+        RequestInterstitial();
+    }
+
+    /// <summary>The kind of the rewarded video last shown.</summary>
+    public rewardedAdsTypes rewardedAdsType { get; private set; }
+
+    /// <summary>The SDK's rewarded-video object.</summary>
+    public IRewardedVideoAd rewardBasedVideo { get; }
+
+    /// <summary>The interstitial of the last request.</summary>
+    public IInterstitialAd? interstitial { get; private set; }
+
+    /// <summary>The continuation of the interstitial last shown.</summary>
+    public Action<bool>? callback { get; private set; }
+
+    /// <inheritdoc />
+    public void ShowRewardedAds(rewardedAdsTypes rewardedAdsType)
+    {
+        if (!rewardBasedVideo.IsLoaded)
+        {
+            return;
+        }
+        this.rewardedAdsType = rewardedAdsType;
+        client()?.ChangeTimeoutTime(60);
+        rewardBasedVideo.Show();
+    }
+
+    /// <inheritdoc />
+    public void ShowInterstitial(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        this.callback = callback;
+        if (interstitial is { IsLoaded: true })
+        {
+            interstitial.Show();
+        }
+        else
+        {
+            callback(false);
+        }
+    }
+
+    /// <summary>Loads the next rewarded video.</summary>
+    public void RequestRewardBasedVideo() => rewardBasedVideo.Load(settings.rewardedUnitId);
+
+    /// <summary>Makes and loads a new interstitial.</summary>
+    public void RequestInterstitial()
+    {
+        var next = sdk.CreateInterstitial(settings.interstitialUnitId);
+        next.Loaded += HandleOnAdLoaded;
+        next.FailedToLoad += HandleOnAdFailedToLoad;
+        next.Closed += HandleOnAdClosed;
+        interstitial = next;
+        next.Load();
+    }
+
+    /// <summary>A rewarded video failed to load: retry at once and tell the player.</summary>
+    public void HandleRewardBasedVideoFailedToLoad()
+    {
+        RequestRewardBasedVideo();
+        popup.ShowInfo(terms.T("Info"), terms.T("FailedToLoadAds"), "OK", popup.Hide);
+    }
+
+    /// <summary>The viewer earned the reward: send the grant's request.</summary>
+    public void HandleRewardBasedVideoRewarded()
+    {
+        var current = client();
+        current?.ChangeTimeoutTime(5);
+        switch (rewardedAdsType)
+        {
+            case rewardedAdsTypes.freeMoney:
+                current?.GetFreeMoneyRequest();
+                break;
+            case rewardedAdsTypes.freeEnergy:
+                current?.GetFreeEnergyRequest();
+                break;
+            case rewardedAdsTypes.prison:
+                current?.EscapeFromPrisonRequest();
+                analytics?.AddProgressionEvent(ProgressionStatus.Complete, "rewardedAdsPrison", 1);
+                break;
+        }
+    }
+
+    /// <summary>The video closed: the short time-out again, and the next video loads.</summary>
+    public void HandleRewardBasedVideoClosed()
+    {
+        client()?.ChangeTimeoutTime(5);
+        RequestRewardBasedVideo();
+    }
+
+    /// <summary>An interstitial loaded; nothing to do.</summary>
+    public void HandleOnAdLoaded()
+    {
+    }
+
+    /// <summary>An interstitial failed to load: make the next one.</summary>
+    public void HandleOnAdFailedToLoad() => RequestInterstitial();
+
+    /// <summary>An interstitial closed: the caller goes on, and the next one loads.</summary>
+    public void HandleOnAdClosed()
+    {
+        callback?.Invoke(true);
+        RequestInterstitial();
+    }
+}

@@ -1,0 +1,193 @@
+using Corvaine.Client.Headless;
+using Corvaine.Client.Services;
+using Corvaine.Client.Tests.TestSupport;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Transport;
+
+namespace Corvaine.Client.Tests.Services;
+
+/// <summary>Rewarded videos and interstitials: which request a reward sends, the send time-out around a video, reloads and the failed-load popup.</summary>
+public sealed class AdvertisementServiceTests : IDisposable
+{
+    private readonly ClientHarness h = new();
+    private readonly FakeSdk sdk = new();
+    private readonly RecordingAnalytics analytics = new();
+    private readonly AdvertisementService ads;
+
+    public AdvertisementServiceTests()
+    {
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+        h.Popup.Hide();
+        ads = new AdvertisementService(sdk, new AdvertisementSettings { applicationId = "app", rewardedUnitId = "rewarded", interstitialUnitId = "inter" },
+            () => h.Client, h.Popup, h.Terms, analytics);
+    }
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void Start_up_initialises_the_sdk_and_loads_both_kinds()
+    {
+        Assert.Equal("app", sdk.ApplicationId);
+        Assert.Equal(["rewarded"], sdk.Video.Loads);
+        var interstitial = Assert.Single(sdk.Interstitials);
+        Assert.Equal(("inter", 1), (interstitial.UnitId, interstitial.Loads));
+    }
+
+    [Theory]
+    [InlineData(rewardedAdsTypes.freeMoney, NetMessageTypes.GetFreeMoneyRequest)]
+    [InlineData(rewardedAdsTypes.freeEnergy, NetMessageTypes.GetFreeEnergyRequest)]
+    [InlineData(rewardedAdsTypes.prison, NetMessageTypes.EscapeFromPrisonRequest)]
+    public void A_rewarded_video_sends_exactly_its_grant_with_the_long_time_out_only_while_it_plays(rewardedAdsTypes kind, NetMessageTypes request)
+    {
+        sdk.Video.IsLoaded = true;
+        ads.ShowRewardedAds(kind);
+        Assert.Equal((1, 60000), (sdk.Video.Shows, h.Client._netClient!.SendTimeoutMs));
+
+        sdk.Video.RaiseRewarded();
+        sdk.Video.RaiseClosed();
+
+        Assert.Equal([request], h.Transport.Sent.Select(m => m.netMessageType));
+        Assert.Equal(5000, h.Client._netClient.SendTimeoutMs);
+        Assert.Equal(kind == rewardedAdsTypes.prison ? 1 : 0, analytics.Progressions.Count(p => p == (ProgressionStatus.Complete, "rewardedAdsPrison", 1)));
+        Assert.Equal(2, sdk.Video.Loads.Count);
+    }
+
+    [Fact]
+    public void A_free_energy_video_closed_before_its_reward_sends_nothing_and_restores_the_time_out()
+    {
+        sdk.Video.IsLoaded = true;
+        ads.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
+        sdk.Video.RaiseClosed();
+        Assert.Empty(h.Transport.Frames);
+        Assert.Equal(5000, h.Client._netClient!.SendTimeoutMs);
+    }
+
+    [Fact]
+    public void No_loaded_video_shows_nothing_grants_nothing_and_keeps_the_time_out()
+    {
+        ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
+        Assert.Equal((0, 5000), (sdk.Video.Shows, h.Client._netClient!.SendTimeoutMs));
+        Assert.Empty(h.Transport.Frames);
+    }
+
+    [Fact]
+    public void A_failed_load_retries_at_once_and_tells_the_player()
+    {
+        sdk.Video.RaiseFailedToLoad();
+        Assert.Equal(2, sdk.Video.Loads.Count);
+        Assert.Equal(("Info", "FailedToLoadAds", "OK"), (h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText));
+        h.Popup.YesButton.Click();
+        Assert.False(h.Popup.panelVisible);
+    }
+
+    [Fact]
+    public void An_interstitial_not_ready_answers_false_at_once_and_a_closed_one_answers_true_and_reloads()
+    {
+        var answers = new List<bool>();
+        ads.ShowInterstitial(answers.Add);
+        Assert.Equal([false], answers);
+        Assert.Equal(0, sdk.Interstitials[0].Shows);
+
+        sdk.Interstitials[0].RaiseFailedToLoad();
+        Assert.Equal(2, sdk.Interstitials.Count);
+        sdk.Interstitials[1].IsLoaded = true;
+        ads.ShowInterstitial(answers.Add);
+        Assert.Equal(1, sdk.Interstitials[1].Shows);
+        sdk.Interstitials[1].RaiseClosed();
+        Assert.Equal([false, true], answers);
+        Assert.Equal(3, sdk.Interstitials.Count);
+    }
+
+    [Fact]
+    public void The_analytics_service_initialises_once_and_passes_events_through()
+    {
+        var calls = new List<string>();
+        var service = new AnalyticsService(new FakeAnalyticsSdk(calls));
+        service.AddProgressionEvent(ProgressionStatus.Complete, "ArenaAttack", 1);
+        service.AddDesignEvent("d", 1.5f);
+        service.AddErrorEvent("warning", "m");
+        Assert.Equal(["init", "progression Complete ArenaAttack 1", "design d 1.5", "error warning m"], calls);
+    }
+
+    private sealed class FakeSdk : IAdvertisingSdk
+    {
+        public string? ApplicationId { get; private set; }
+
+        public FakeVideo Video { get; } = new();
+
+        public List<FakeInterstitial> Interstitials { get; } = new();
+
+        public IRewardedVideoAd RewardedVideo => Video;
+
+        public void Initialize(string applicationId) => ApplicationId = applicationId;
+
+        public IInterstitialAd CreateInterstitial(string adUnitId)
+        {
+            var made = new FakeInterstitial(adUnitId);
+            Interstitials.Add(made);
+            return made;
+        }
+    }
+
+    private sealed class FakeVideo : IRewardedVideoAd
+    {
+        public event Action? FailedToLoad;
+        public event Action? Rewarded;
+        public event Action? Closed;
+
+        public bool IsLoaded { get; set; }
+
+        public List<string> Loads { get; } = new();
+
+        public int Shows { get; private set; }
+
+        public void Load(string adUnitId) => Loads.Add(adUnitId);
+
+        public void Show() => Shows++;
+
+        public void RaiseFailedToLoad() => FailedToLoad?.Invoke();
+
+        public void RaiseRewarded() => Rewarded?.Invoke();
+
+        public void RaiseClosed() => Closed?.Invoke();
+    }
+
+    private sealed class FakeInterstitial(string unitId) : IInterstitialAd
+    {
+        public event Action? Loaded;
+        public event Action? FailedToLoad;
+        public event Action? Closed;
+
+        public string UnitId { get; } = unitId;
+
+        public bool IsLoaded { get; set; }
+
+        public int Loads { get; private set; }
+
+        public int Shows { get; private set; }
+
+        public void Load()
+        {
+            Loads++;
+            Loaded?.Invoke();
+        }
+
+        public void Show() => Shows++;
+
+        public void RaiseFailedToLoad() => FailedToLoad?.Invoke();
+
+        public void RaiseClosed() => Closed?.Invoke();
+    }
+
+    private sealed class FakeAnalyticsSdk(List<string> calls) : IAnalyticsSdk
+    {
+        public void Initialize() => calls.Add("init");
+
+        public void ProgressionEvent(ProgressionStatus status, string progression, int score) => calls.Add($"progression {status} {progression} {score}");
+
+        public void DesignEvent(string eventName, float eventValue) => calls.Add(FormattableString.Invariant($"design {eventName} {eventValue}"));
+
+        public void ErrorEvent(string severity, string message) => calls.Add($"error {severity} {message}");
+    }
+}
