@@ -97,7 +97,10 @@ public sealed class SendingTests
             return true;
         }, "the server to refuse sending to a peer that does not read");
 
-        Assert.True(accepted * (long)frame.Length > server.MaxQueuedBytesPerConnection);
+        // Refused only once the next frame (with its 4-byte header) would pass the cap; what the kernel already
+        // took off the queue adds to the count, but when the send loop has not run yet it adds nothing.
+        Assert.True((accepted + 1) * (long)(frame.Length + 4) > server.MaxQueuedBytesPerConnection,
+            $"only {accepted} frames were accepted; log: " + string.Join(" | ", log.Lines.Select(l => l.Text)));
         Assert.Equal(id, Expect(server, TransportEventKind.Disconnected).connectionId);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("does not read", StringComparison.Ordinal));
         Assert.False(server.Send(id, [1]));
