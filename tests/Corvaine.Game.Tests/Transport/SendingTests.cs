@@ -129,6 +129,7 @@ public sealed class SendingTests
 
         Assert.Equal(TransportEventKind.Disconnected, Next(client).kind);
         Assert.False(client.Connected);
-        Assert.Contains(log.Lines, l => l.Text.Contains("send timed out after 200 ms", StringComparison.Ordinal));
+        Assert.True(log.Lines.Any(l => l.Text.Contains("send timed out after 200 ms", StringComparison.Ordinal)),
+            "log: " + string.Join(" | ", log.Lines.Select(l => l.Text)));
     }
 }
