@@ -225,6 +225,20 @@ public sealed partial class CorvaineClient
                     popup.Hide();
                     break;
                 }
+            case NetMessageTypes.SellSmugglingItemsSucceed:
+                {
+                    var record = Read<ShopItemDatas>(text);
+                    Mirror().SellSmugglingItem(record.index, record.amount);
+                    popup.Hide();
+                    break;
+                }
+            case NetMessageTypes.BuySmugglingItemsSucceed:
+                {
+                    var record = Read<ShopItemDatas>(text);
+                    Mirror().BuySmugglingItem(record.index, record.amount);
+                    popup.Hide();
+                    break;
+                }
             case NetMessageTypes.SellShopItemFailed:
             case NetMessageTypes.GetSmugglingItemsFailed:
             case NetMessageTypes.GetRankCrimePointsFailed:
@@ -275,6 +289,12 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.SendChatMessage:
                 services.chat.AddMessage(Read<ChatMessage>(text));
                 break;
+            case NetMessageTypes.BroadcastGuildData:
+                {
+                    var guild = Read<Guild>(text);
+                    Mirror().guild = guild;
+                    break;
+                }
             case NetMessageTypes.SetInvitedGuilds:
                 {
                     var names = ReadList<string>(text);
@@ -285,6 +305,22 @@ public sealed partial class CorvaineClient
                 {
                     var names = ReadList<string>(text);
                     Mirror().guildListForApply = names;
+                    popup.Hide();
+                    break;
+                }
+            case NetMessageTypes.SyncMails:
+                {
+                    // An empty or absent text means no mail: the list is emptied, never left absent.
+                    var mails = string.IsNullOrEmpty(text) ? new List<Mail>() : ReadList<Mail>(text);
+                    Mirror().mails = mails;
+                    break;
+                }
+            case NetMessageTypes.GetItemsFromMailSucceed:
+                {
+                    var record = Read<MailInventory>(text);
+                    var mirror = Mirror();
+                    mirror.inventory = record.inventory ?? new List<ScriptableItemAndAmount>();
+                    mirror.mails = record.mails ?? new List<Mail>();
                     popup.Hide();
                     break;
                 }
@@ -315,10 +351,6 @@ public sealed partial class CorvaineClient
                 break;
 
             default:
-                if (DispatchSharedRule(code, text))
-                {
-                    break;
-                }
                 // Requests and codes this client does not know: nothing to do, nothing to show.
                 break;
         }
