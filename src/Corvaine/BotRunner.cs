@@ -17,14 +17,20 @@ internal static class BotRunner
 {
     public static int Run(string[] switches)
     {
+        var configuration = Settings.Build(switches);
+        using var loggerFactory = LoggerFactory.Create(logging =>
+        {
+            logging.AddConfiguration(configuration.GetSection("Logging"));
+            logging.AddSimpleConsole(options => options.SingleLine = true);
+        });
+        return Play(configuration, loggerFactory);
+    }
+
+    /// <summary>Plays the scripted session with the given settings; 0 when the player got into the game.</summary>
+    public static int Play(IConfiguration configuration, ILoggerFactory loggerFactory)
+    {
         try
         {
-            var configuration = Settings.Build(switches);
-            using var loggerFactory = LoggerFactory.Create(logging =>
-            {
-                logging.AddConfiguration(configuration.GetSection("Logging"));
-                logging.AddSimpleConsole(options => options.SingleLine = true);
-            });
             string contentPath = Settings.ContentPath(configuration);
             var assets = ClientAssets.Load(contentPath, configuration, TimeProvider.System, loggerFactory);
 

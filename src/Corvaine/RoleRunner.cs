@@ -57,7 +57,6 @@ internal static class RoleRunner
 
     public static int RunClient(string[] switches) => NotYet("client");
 
-    public static int RunPlay(string[] switches) => NotYet("play");
 
     private static int NotYet(string role)
     {

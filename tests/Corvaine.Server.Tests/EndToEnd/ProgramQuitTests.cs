@@ -46,7 +46,7 @@ public sealed partial class ProgramQuitTests
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         silent.Start();
         int databasePort = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
-        using var program = StartProgram(["--Server:Port=0", "--Server:Database:Provider=mysql", "--Server:Database:Host=127.0.0.1",
+        using var program = StartProgram("server", ["--Server:Port=0", "--Server:Database:Provider=mysql", "--Server:Database:Host=127.0.0.1",
             $"--Server:Database:Port={databasePort}", "--Server:Database:Name=corvaine_test_none", "--Server:Database:User=nobody"]);
         var stderr = program.StandardError.ReadToEndAsync(CancellationToken.None);
         using var waiting = await silent.AcceptTcpClientAsync().WaitAsync(TestClient.Deadline);
@@ -79,10 +79,11 @@ public sealed partial class ProgramQuitTests
     }
 
     private static Process StartProgram(string databaseFile) =>
-        StartProgram(["--Server:Port=0", "--Server:PasswordIterations=1000",
+        StartProgram("server", ["--Server:Port=0", "--Server:PasswordIterations=1000",
             "--Server:Database:Provider=sqlite", $"--Server:Database:File={databaseFile}"]);
 
-    private static Process StartProgram(string[] switches)
+    /// <summary>Starts the built program with a subcommand and switches, its output redirected.</summary>
+    internal static Process StartProgram(string subcommand, string[] switches)
     {
         // tests/Corvaine.Server.Tests/bin/<configuration>/<framework>/ → the program's output of the same configuration.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -97,7 +98,7 @@ public sealed partial class ProgramQuitTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { program, "server" }.Concat(switches))
+        foreach (var argument in new[] { program, subcommand }.Concat(switches))
         {
             start.ArgumentList.Add(argument);
         }

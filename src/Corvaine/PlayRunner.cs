@@ -1,0 +1,72 @@
+using Corvaine.Game.Content;
+using Corvaine.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine;
+
+/// <summary>`corvaine play`: a game server on the embedded database and a player against it, in one process.</summary>
+/// <remarks>
+/// Until the game window exists the player is the headless one: it registers, names itself, equips, trains and plays
+/// a crime and a story mission, printing each step. The server then quits the normal way, saving the player.
+/// </remarks>
+internal static class PlayRunner
+{
+    public static int Run(string[] switches)
+    {
+        // The quick start: the embedded database in the working folder and a free port, unless told otherwise.
+        var defaults = new Dictionary<string, string?>
+        {
+            ["Server:Database:Provider"] = "sqlite",
+            ["Server:Database:File"] = "corvaine.db",
+            ["Server:Port"] = "0",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Corvaine.Server.Routine"] = "None",
+            ["Logging:LogLevel:Corvaine.Server.Database.Statements"] = "None",
+            ["Logging:LogLevel:Corvaine.Client.Events"] = "None",
+        };
+        var configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(defaults)
+            .AddConfiguration(Settings.Build(switches))
+            .Build();
+
+        var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { Configuration = new ConfigurationManager() });
+        builder.Configuration.AddConfiguration(configuration);
+        builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
+        builder.Logging.AddSimpleConsole(options => options.SingleLine = true);
+        builder.Services.AddHostedService<ServerService>();
+        try
+        {
+            using var host = builder.Build();
+            host.Start();
+            var server = Server.Server.instance;
+            if (server == null || server.Port == 0)
+            {
+                Console.Error.WriteLine("corvaine play: the server did not start.");
+                host.StopAsync().GetAwaiter().GetResult();
+                return 1;
+            }
+            Console.WriteLine($"server: listening on port {server.Port}, database {configuration["Server:Database:File"]}");
+
+            var playerSettings = new ConfigurationBuilder()
+                .AddConfiguration(configuration)
+                .AddInMemoryCollection(new Dictionary<string, string?>
+                {
+                    ["Client:Address"] = "127.0.0.1",
+                    ["Client:Port"] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                })
+                .Build();
+            var loggerFactory = host.Services.GetRequiredService<ILoggerFactory>();
+            int result = BotRunner.Play(playerSettings, loggerFactory);
+            host.StopAsync().GetAwaiter().GetResult();
+            return result;
+        }
+        catch (Exception error) when (error is FormatException or ContentLoadException or IOException)
+        {
+            Console.Error.WriteLine($"corvaine play: {error.Message}");
+            return 1;
+        }
+    }
+}
