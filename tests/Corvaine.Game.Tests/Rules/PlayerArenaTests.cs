@@ -99,6 +99,19 @@ public sealed class PlayerArenaTests
         Assert.Equal(targetMoney - taken, target.money);
     }
 
+    [Fact]
+    public void A_winner_near_the_money_limit_takes_only_what_it_can_hold_and_the_target_loses_no_more()
+    {
+        Attacker.money = int.MaxValue - 100;
+        var target = NewTarget(1003, online: false);
+        ScriptFight(target, attackerWins: true);
+
+        Attacker.ArenaAttack(target);
+
+        Assert.Equal((int.MaxValue, 903), (Attacker.money, target.money));
+        Assert.Equal("Hunter {killedyouinarena} - 100", Assert.Single(world.Server!.StoredMails).message);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
