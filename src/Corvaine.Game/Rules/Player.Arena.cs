@@ -104,7 +104,9 @@ public partial class Player
     public TimeSpan ArenaCooldown()
     {
         float decreaser = HeldVip()?.arenaAttackTimeDecreaser ?? 0f;
-        float seconds = (1f - decreaser / 100f) * gameManager.arenaAttackPeriod;
+        // The share is taken before dividing by 100: 1 − 0.6 in single precision lies below 0.4, and its product
+        // with the period would floor a whole second short.
+        float seconds = (100f - decreaser) * gameManager.arenaAttackPeriod / 100f;
         return TimeSpan.FromSeconds(MathF.Floor(seconds));
     }
 }

@@ -158,6 +158,19 @@ public sealed class PlayerArenaTests
         Assert.Equal(world.Now.AddSeconds(150), Attacker.lastArenaAttackTime);
     }
 
+    [Theory]
+    [InlineData(60f, 120)]
+    [InlineData(80f, 60)]
+    [InlineData(33f, 201)]
+    public void The_vip_cooldown_is_the_whole_seconds_of_the_exact_share(float decreaser, int seconds)
+    {
+        var level = new ScriptableVIP { name = "Arena" + decreaser, arenaAttackTimeDecreaser = decreaser };
+        var vipWorld = new ActivityWorld(vips: [level]);
+        vipWorld.GrantVip(level);
+
+        Assert.Equal(TimeSpan.FromSeconds(seconds), vipWorld.Player.ArenaCooldown());
+    }
+
     public static TheoryData<string, string> Refusals() => new()
     {
         { "jailed", "Jailed" },
