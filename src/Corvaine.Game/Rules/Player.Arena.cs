@@ -52,7 +52,8 @@ public partial class Player
         {
             server.RuleLog.LogError("Player Win");
             // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
-            int moneyWon = Math.Max(0, enemy.money / 4);
+            // No more than the attacker's balance can still hold: beyond it the target's money would vanish unpaid.
+            int moneyWon = (int)Math.Clamp(enemy.money / 4, 0, Math.Max(0, (long)int.MaxValue - money));
             ChangeCrimePointsMoney(crimePointsWon, moneyWon);
             enemy.ChangeCrimePointsMoney(-crimePointsWon, -moneyWon);
             CheckGrade();
@@ -103,7 +104,9 @@ public partial class Player
     public TimeSpan ArenaCooldown()
     {
         float decreaser = HeldVip()?.arenaAttackTimeDecreaser ?? 0f;
-        float seconds = (1f - decreaser / 100f) * gameManager.arenaAttackPeriod;
+        // The share is taken before dividing by 100: 1 − 0.6 in single precision lies below 0.4, and its product
+        // with the period would floor a whole second short.
+        float seconds = (100f - decreaser) * gameManager.arenaAttackPeriod / 100f;
         return TimeSpan.FromSeconds(MathF.Floor(seconds));
     }
 }
