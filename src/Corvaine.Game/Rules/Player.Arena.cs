@@ -103,10 +103,6 @@ public partial class Player
     /// <summary>The arena cooldown after an attack: the tuned period shortened by the VIP arena decreaser, in whole seconds.</summary>
     public TimeSpan ArenaCooldown()
     {
-        float decreaser = HeldVip()?.arenaAttackTimeDecreaser ?? 0f;
-        // The share is taken before dividing by 100: 1 − 0.6 in single precision lies below 0.4, and its product
-        // with the period would floor a whole second short.
-        float seconds = (100f - decreaser) * gameManager.arenaAttackPeriod / 100f;
-        return TimeSpan.FromSeconds(MathF.Floor(seconds));
+        return VipEffects.ShortenedCooldown(gameManager.arenaAttackPeriod, HeldVip()?.arenaAttackTimeDecreaser ?? 0f);
     }
 }
