@@ -29,7 +29,7 @@ public sealed partial class CorvaineClient
         }
         catch (EnvelopeFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped a frame that is not an envelope: " + ex.Message);
+            logger.LogWarning("{Text}", "Dropped a frame that is not an envelope: " + Clip(ex.Message, ReasonLength));
             return;
         }
         try
@@ -39,16 +39,16 @@ public sealed partial class CorvaineClient
         }
         catch (NoMirrorException ex)
         {
-            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.Message);
+            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
         }
         catch (PayloadFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.Message);
+            logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
         }
         catch (Exception ex) when (ex is FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException or OverflowException)
         {
             // A rule replayed on the mirror or a lookup refused what the server sent; the message ends here, the client goes on.
-            logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + ex.Message);
+            logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + Clip(ex.Message, ReasonLength));
         }
     }
 
@@ -649,14 +649,17 @@ public sealed partial class CorvaineClient
             ? value
             : throw new PayloadFormatException("expected a whole number, found '" + Clip(text) + "'");
 
+    // The reasons of dropped messages may quote the bad text; they are clipped like any text from the network.
+    private const int ReasonLength = 300;
+
     // Texts from the network may be huge or hold control characters: logs get a short, printable excerpt.
-    private static string Clip(string? text)
+    private static string Clip(string? text, int length = 40)
     {
         if (text is null)
         {
             return "<absent>";
         }
-        var shown = text.Length > 40 ? text[..40] + "…" : text;
+        var shown = text.Length > length ? text[..length] + "…" : text;
         return string.Concat(shown.Select(c => char.IsControl(c) ? '?' : c));
     }
 }
