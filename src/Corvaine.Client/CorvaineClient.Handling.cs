@@ -437,7 +437,7 @@ public sealed partial class CorvaineClient
         if (jailed)
         {
             // The server counts a lost crime as a death only when it jails.
-            mirror.totalPvEDeath++;
+            mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
             mirror.SetJailFinishTime(jailFinishTime);
         }
 
@@ -456,7 +456,7 @@ public sealed partial class CorvaineClient
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.lastSucceedStoryNo = record.lastSucceedStoryNo;
         mirror.CheckGrade();
-        mirror.totalPvEKill++;
+        mirror.totalPvEKill = CountUp(mirror.totalPvEKill);
 
         popup.Hide();
         ShowWinWithDoubleReward(T("Dostorysucceed"), figures);
@@ -469,7 +469,7 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
 
         mirror.SetCurHealth(record.health);
-        mirror.totalPvEDeath++;
+        mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
 
         popup.Hide();
         Info(T(storyName) + " " + T("Dostoryfailed"));
@@ -484,7 +484,7 @@ public sealed partial class CorvaineClient
         var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
 
         record.CopyPlayer(mirror);
-        mirror.totalArenaKill++;
+        mirror.totalArenaKill = CountUp(mirror.totalArenaKill);
 
         popup.Hide();
         winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
@@ -503,7 +503,7 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
         record.CopyPlayer(mirror);
         // The server counts the lost fight against the attacker; the mirror follows.
-        mirror.totalArenaDeath++;
+        mirror.totalArenaDeath = CountUp(mirror.totalArenaDeath);
 
         popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
         {
@@ -616,6 +616,9 @@ public sealed partial class CorvaineClient
         snapshot.CopyPlayer(mirror);
         return mirror;
     }
+
+    // The server's counters stop at the largest value instead of wrapping; the mirror's do the same so both stay equal.
+    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
 
     private Player Mirror() => player ?? throw new NoMirrorException();
 
