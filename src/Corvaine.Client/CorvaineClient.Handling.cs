@@ -614,7 +614,20 @@ public sealed partial class CorvaineClient
         // The snapshot fills a fresh object that becomes the mirror only once it applied in full.
         var mirror = new Player(gameManager, content, null, hooks);
         snapshot.CopyPlayer(mirror);
+        // The owned lists arrive as texts that name their definitions by hash without looking them up; a hash this
+        // client does not know would fail only later, inside a reply that has already changed the mirror.
+        RequireKnown(content.RealEstates, mirror.realEstates.Select(r => r.hash));
+        RequireKnown(content.Managements, mirror.managements.Select(m => m.hash));
+        RequireKnown(content.Buffs, mirror.buffs.Select(b => b.hash));
         return mirror;
+    }
+
+    private static void RequireKnown<T>(Catalogue<T> catalogue, IEnumerable<int> hashes) where T : ScriptableDefinition
+    {
+        foreach (int hash in hashes)
+        {
+            Lookup(catalogue, hash);
+        }
     }
 
     // The server's counters stop at the largest value instead of wrapping; the mirror's do the same so both stay equal.
