@@ -66,6 +66,31 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_flood_of_frames_cannot_hold_one_frame_forever_and_the_rest_follow_in_the_next_frames()
+    {
+        using var h = new ClientHarness();
+        h.Client.Update(TimeSpan.Zero);
+        h.Login();
+        int total = CorvaineClient.MaxEventsPerFrame + 5;
+        for (int i = 1; i <= total; i++)
+        {
+            h.Transport.Enqueue(TransportEventKind.Data, new NetworkMessage(NetMessageTypes.SyncMoney, i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ObjectToByteArray());
+        }
+        h.Transport.Enqueue(TransportEventKind.Disconnected);
+        int handled = 0;
+        h.Client.MessageHandled += _ => handled++;
+
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(CorvaineClient.MaxEventsPerFrame, handled);
+        Assert.Equal(CorvaineClient.MaxEventsPerFrame, h.Mirror.money);
+
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(total, handled);
+        Assert.False(h.Client.isConnected);
+        Assert.Null(h.Client.player);
+    }
+
+    [Fact]
     public void Choosing_IPv4_with_no_server_listening_shows_the_reconnect_question()
     {
         int port = FreePort();
