@@ -233,6 +233,8 @@ public sealed partial class CorvaineClient : IDisposable
     {
         logger.LogInformation("Connected");
         isConnected = true;
+        // A reconnect discards what the old connection still had queued, its Disconnected too; its login ended with it.
+        SetMirror(null);
         popup.Hide();
         ui.CloseAllPanels();
         ui.OpenLoginRegisterPanel(true);

@@ -47,6 +47,23 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_new_connection_whose_predecessor_was_never_reported_closed_keeps_no_mirror_of_the_old_login()
+    {
+        using var h = new ClientHarness();
+        h.Client.Update(TimeSpan.Zero);
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+        h.Login();
+
+        // A reconnect discards the old connection's queued events, its Disconnected among them.
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+
+        Assert.True(h.Client.isConnected);
+        Assert.Null(h.Client.player);
+    }
+
+    [Fact]
     public void One_frame_drains_every_queued_event_also_after_the_connection_is_gone()
     {
         using var h = new ClientHarness();
