@@ -188,9 +188,9 @@ public sealed partial class CorvaineClient
                 break;
             case NetMessageTypes.TryMoneyBankTransferFailed:
                 {
-                    int room = BankRoom.DepositRoom(Mirror());
+                    long room = BankRoom.DepositRoom(Mirror());
                     popup.Hide();
-                    BankQuestion(T(text).Replace("{maxmoney}", Decimal(room), StringComparison.Ordinal));
+                    BankQuestion(T(text).Replace("{maxmoney}", room.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
                     break;
                 }
 

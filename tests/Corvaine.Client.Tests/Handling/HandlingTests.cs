@@ -265,6 +265,9 @@ public class HandlingTests
     [InlineData(1000, 200, false, "400")]
     [InlineData(1000, 200, true, "700")]
     [InlineData(500, 700, false, "-100")]
+    // Large balances: the server adds them exactly before the single-precision step and keeps a cap beyond 32 bits.
+    [InlineData(16777217, 1, false, "8388608")]
+    [InlineData(int.MaxValue, int.MaxValue, true, "1073741825")]
     public void The_bank_refusal_shows_the_deposit_room_left_under_the_cap(int money, int bank, bool vip, string room)
     {
         using var h = new ClientHarness();
