@@ -29,7 +29,7 @@ public sealed partial class CorvaineClient
         }
         catch (EnvelopeFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped a frame that is not an envelope: " + ex.Message);
+            logger.LogWarning("{Text}", "Dropped a frame that is not an envelope: " + Clip(ex.Message, ReasonLength));
             return;
         }
         try
@@ -39,16 +39,16 @@ public sealed partial class CorvaineClient
         }
         catch (NoMirrorException ex)
         {
-            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.Message);
+            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
         }
         catch (PayloadFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.Message);
+            logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
         }
         catch (Exception ex) when (ex is FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException or OverflowException)
         {
             // A rule replayed on the mirror or a lookup refused what the server sent; the message ends here, the client goes on.
-            logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + ex.Message);
+            logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + Clip(ex.Message, ReasonLength));
         }
     }
 
@@ -188,9 +188,9 @@ public sealed partial class CorvaineClient
                 break;
             case NetMessageTypes.TryMoneyBankTransferFailed:
                 {
-                    int room = BankRoom.DepositRoom(Mirror());
+                    long room = BankRoom.DepositRoom(Mirror());
                     popup.Hide();
-                    BankQuestion(T(text).Replace("{maxmoney}", Decimal(room), StringComparison.Ordinal));
+                    BankQuestion(T(text).Replace("{maxmoney}", room.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
                     break;
                 }
 
@@ -437,7 +437,7 @@ public sealed partial class CorvaineClient
         if (jailed)
         {
             // The server counts a lost crime as a death only when it jails.
-            mirror.totalPvEDeath++;
+            mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
             mirror.SetJailFinishTime(jailFinishTime);
         }
 
@@ -456,7 +456,7 @@ public sealed partial class CorvaineClient
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.lastSucceedStoryNo = record.lastSucceedStoryNo;
         mirror.CheckGrade();
-        mirror.totalPvEKill++;
+        mirror.totalPvEKill = CountUp(mirror.totalPvEKill);
 
         popup.Hide();
         ShowWinWithDoubleReward(T("Dostorysucceed"), figures);
@@ -469,7 +469,7 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
 
         mirror.SetCurHealth(record.health);
-        mirror.totalPvEDeath++;
+        mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
 
         popup.Hide();
         Info(T(storyName) + " " + T("Dostoryfailed"));
@@ -484,7 +484,7 @@ public sealed partial class CorvaineClient
         var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
 
         record.CopyPlayer(mirror);
-        mirror.totalArenaKill++;
+        mirror.totalArenaKill = CountUp(mirror.totalArenaKill);
 
         popup.Hide();
         winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
@@ -503,7 +503,7 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
         record.CopyPlayer(mirror);
         // The server counts the lost fight against the attacker; the mirror follows.
-        mirror.totalArenaDeath++;
+        mirror.totalArenaDeath = CountUp(mirror.totalArenaDeath);
 
         popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
         {
@@ -614,8 +614,24 @@ public sealed partial class CorvaineClient
         // The snapshot fills a fresh object that becomes the mirror only once it applied in full.
         var mirror = new Player(gameManager, content, null, hooks);
         snapshot.CopyPlayer(mirror);
+        // The owned lists arrive as texts that name their definitions by hash without looking them up; a hash this
+        // client does not know would fail only later, inside a reply that has already changed the mirror.
+        RequireKnown(content.RealEstates, mirror.realEstates.Select(r => r.hash));
+        RequireKnown(content.Managements, mirror.managements.Select(m => m.hash));
+        RequireKnown(content.Buffs, mirror.buffs.Select(b => b.hash));
         return mirror;
     }
+
+    private static void RequireKnown<T>(Catalogue<T> catalogue, IEnumerable<int> hashes) where T : ScriptableDefinition
+    {
+        foreach (int hash in hashes)
+        {
+            Lookup(catalogue, hash);
+        }
+    }
+
+    // The server's counters stop at the largest value instead of wrapping; the mirror's do the same so both stay equal.
+    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
 
     private Player Mirror() => player ?? throw new NoMirrorException();
 
@@ -649,14 +665,17 @@ public sealed partial class CorvaineClient
             ? value
             : throw new PayloadFormatException("expected a whole number, found '" + Clip(text) + "'");
 
+    // The reasons of dropped messages may quote the bad text; they are clipped like any text from the network.
+    private const int ReasonLength = 300;
+
     // Texts from the network may be huge or hold control characters: logs get a short, printable excerpt.
-    private static string Clip(string? text)
+    private static string Clip(string? text, int length = 40)
     {
         if (text is null)
         {
             return "<absent>";
         }
-        var shown = text.Length > 40 ? text[..40] + "…" : text;
+        var shown = text.Length > length ? text[..length] + "…" : text;
         return string.Concat(shown.Select(c => char.IsControl(c) ? '?' : c));
     }
 }

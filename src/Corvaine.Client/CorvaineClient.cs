@@ -24,6 +24,9 @@ public sealed partial class CorvaineClient : IDisposable
     /// <summary>The key of the stored display language.</summary>
     public const string CurrentLanguageCodeKey = "CurrentLanguageCode";
 
+    /// <summary>The most transport events one frame takes; far above what play sends, so only a flood is spread over frames.</summary>
+    public const int MaxEventsPerFrame = 10_000;
+
     /// <summary>The process's client, set by <see cref="Publish"/>; no rule reads it.</summary>
     public static CorvaineClient? instance;
 
@@ -175,8 +178,12 @@ public sealed partial class CorvaineClient : IDisposable
             Start();
         }
         // A disconnect is taken as well once the transport no longer reports a connection: the queue decides, not the state.
-        while (_netClient != null && _netClient.TryGetNextEvent(out TransportEvent e))
+        // The reader refills the queue while it is drained, so a server that floods would keep one frame going forever;
+        // past the bound the rest, a disconnect included, waits for the next frame in order.
+        int taken = 0;
+        while (taken < MaxEventsPerFrame && _netClient != null && _netClient.TryGetNextEvent(out TransportEvent e))
         {
+            taken++;
             switch (e.kind)
             {
                 case TransportEventKind.Connected:
@@ -226,6 +233,8 @@ public sealed partial class CorvaineClient : IDisposable
     {
         logger.LogInformation("Connected");
         isConnected = true;
+        // A reconnect discards what the old connection still had queued, its Disconnected too; its login ended with it.
+        SetMirror(null);
         popup.Hide();
         ui.CloseAllPanels();
         ui.OpenLoginRegisterPanel(true);

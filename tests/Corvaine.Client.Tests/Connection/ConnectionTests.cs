@@ -47,6 +47,23 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_new_connection_whose_predecessor_was_never_reported_closed_keeps_no_mirror_of_the_old_login()
+    {
+        using var h = new ClientHarness();
+        h.Client.Update(TimeSpan.Zero);
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+        h.Login();
+
+        // A reconnect discards the old connection's queued events, its Disconnected among them.
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+
+        Assert.True(h.Client.isConnected);
+        Assert.Null(h.Client.player);
+    }
+
+    [Fact]
     public void One_frame_drains_every_queued_event_also_after_the_connection_is_gone()
     {
         using var h = new ClientHarness();
@@ -63,6 +80,31 @@ public class ConnectionTests
         Assert.Equal(TimeSpan.FromSeconds(90), h.Game.serverMinusClientTimeSpan);
         Assert.Equal(("Disconnected", "reconnect"), (h.Popup.Header, h.Popup.Description));
         Assert.Contains(h.Logs.Lines, l => l.message == "Data: ");
+    }
+
+    [Fact]
+    public void A_flood_of_frames_cannot_hold_one_frame_forever_and_the_rest_follow_in_the_next_frames()
+    {
+        using var h = new ClientHarness();
+        h.Client.Update(TimeSpan.Zero);
+        h.Login();
+        int total = CorvaineClient.MaxEventsPerFrame + 5;
+        for (int i = 1; i <= total; i++)
+        {
+            h.Transport.Enqueue(TransportEventKind.Data, new NetworkMessage(NetMessageTypes.SyncMoney, i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ObjectToByteArray());
+        }
+        h.Transport.Enqueue(TransportEventKind.Disconnected);
+        int handled = 0;
+        h.Client.MessageHandled += _ => handled++;
+
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(CorvaineClient.MaxEventsPerFrame, handled);
+        Assert.Equal(CorvaineClient.MaxEventsPerFrame, h.Mirror.money);
+
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(total, handled);
+        Assert.False(h.Client.isConnected);
+        Assert.Null(h.Client.player);
     }
 
     [Fact]

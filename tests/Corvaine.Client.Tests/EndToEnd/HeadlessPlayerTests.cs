@@ -127,7 +127,7 @@ public sealed class HeadlessPlayerTests : IDisposable
 
         Assert.Equal(NetMessageTypes.TryMoneyBankTransferFailed, bot.Await(() => bot.Client.PutMoneyBank(false, money),
             NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.MoneyBankTransferFailed, NetMessageTypes.TryMoneyBankTransferFailed));
-        int room = Corvaine.Client.Handling.BankRoom.DepositRoom(mirror);
+        int room = checked((int)Corvaine.Client.Handling.BankRoom.DepositRoom(mirror));
         Assert.Equal(money / 2, room);
         Assert.Contains(room.ToString(System.Globalization.CultureInfo.InvariantCulture), bot.Popup.Description, StringComparison.Ordinal);
         Assert.Equal(("OK", "VIP"), (bot.Popup.YesButtonText, bot.Popup.NoButtonText));

@@ -219,6 +219,28 @@ public class HandlingTests
         Assert.Equal("FirstStory Dostoryfailed", h.Popup.Description);
     }
 
+    [Fact]
+    public void Fight_counters_at_the_largest_value_stay_there_as_on_the_server()
+    {
+        var time = ClientHarness.TimeTextOf(ClientHarness.Start.AddMinutes(1));
+        var arena = WireJson.Write(new ArenaAttackDatas { enemyName = "Sal", curHealth = 60, curMoney = 10, curCrimePoints = 1, lastArenaAttackTime = time });
+        var cases = new (NetMessageTypes code, string text, Func<Player, int> counter)[]
+        {
+            (NetMessageTypes.DoStorySucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsLastSucceedStoryNo { curHealth = 1, enemyHash = StoryHash, curMoney = 1, curCrimePoints = 1 }), p => p.totalPvEKill),
+            (NetMessageTypes.DoStoryFailed, WireJson.Write(new EnemyHashHealthJail { enemyHash = StoryHash, health = 1 }), p => p.totalPvEDeath),
+            (NetMessageTypes.CommitCrimeFailed, WireJson.Write(new EnemyHashHealthJail { enemyHash = PickpocketHash, health = 1, lastAttackTime = time, jailFinishTime = time }), p => p.totalPvEDeath),
+            (NetMessageTypes.ArenaAttackSucceed, arena, p => p.totalArenaKill),
+            (NetMessageTypes.ArenaAttackFailed, arena, p => p.totalArenaDeath),
+        };
+        foreach (var (code, text, counter) in cases)
+        {
+            using var h = new ClientHarness();
+            var mirror = h.Login(p => (p.totalPvEKill, p.totalPvEDeath, p.totalArenaKill, p.totalArenaDeath) = (int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue));
+            h.Receive(code, text);
+            Assert.True(counter(mirror) == int.MaxValue, code + " wrapped its counter to " + counter(mirror));
+        }
+    }
+
     [Theory]
     [InlineData(1.5f, 0.5f, "AnimateSTR")]
     [InlineData(1.0f, 0.5f, "AnimateSTR")]
@@ -243,6 +265,9 @@ public class HandlingTests
     [InlineData(1000, 200, false, "400")]
     [InlineData(1000, 200, true, "700")]
     [InlineData(500, 700, false, "-100")]
+    // Large balances: the server adds them exactly before the single-precision step and keeps a cap beyond 32 bits.
+    [InlineData(16777217, 1, false, "8388608")]
+    [InlineData(int.MaxValue, int.MaxValue, true, "1073741825")]
     public void The_bank_refusal_shows_the_deposit_room_left_under_the_cap(int money, int bank, bool vip, string room)
     {
         using var h = new ClientHarness();

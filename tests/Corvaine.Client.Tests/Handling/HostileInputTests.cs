@@ -76,6 +76,47 @@ public class HostileInputTests
         }
     }
 
+    [Fact]
+    public void A_dropped_message_logs_a_short_printable_reason_however_long_or_unprintable_the_bad_text()
+    {
+        using var h = new ClientHarness();
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(h.ServerSidePlayer("Sal"));
+        snapshot.vip = ClientHarness.GoldVip.name.GetStableHashCode();
+        snapshot.vipTimeEnd = "1\r\nERROR forged line\u0007" + new string('x', 16 * 1024);
+
+        h.Receive(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+
+        Assert.Null(h.Client.player);
+        var dropped = Assert.Single(h.Logs.Lines, l => l.message.StartsWith("Dropped message 11", StringComparison.Ordinal));
+        Assert.DoesNotContain(dropped.message, char.IsControl);
+        Assert.True(dropped.message.Length < 400, "a log line of " + dropped.message.Length + " characters");
+    }
+
+    [Theory]
+    [InlineData("realEstate")]
+    [InlineData("management")]
+    [InlineData("buff")]
+    public void A_snapshot_owning_an_unknown_definition_is_dropped_and_builds_no_mirror(string kind)
+    {
+        using var h = new ClientHarness();
+        var source = h.ServerSidePlayer("Sal");
+        const int unknown = 424242;
+        switch (kind)
+        {
+            case "realEstate": source.realEstates.Add(new RealEstate { hash = unknown, lastCollectTime = ClientHarness.Start, count = 1 }); break;
+            case "management": source.managements.Add(new Management { hash = unknown, lastCollectTime = ClientHarness.Start, count = 1 }); break;
+            default: source.buffs.Add(new Buff { hash = unknown, buffTimeEnd = ClientHarness.Start.AddHours(1) }); break;
+        }
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(source);
+
+        h.Receive(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+
+        Assert.Null(h.Client.player);
+        Assert.Contains(h.Logs.Lines, l => l.message.StartsWith("Dropped message 11", StringComparison.Ordinal));
+    }
+
     private const string Alphabet = "{}[]\",:-0123456789nulltrue\\\u0000\uD800";
 
     private static string Mutate(string text, Random random)
