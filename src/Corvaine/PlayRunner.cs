@@ -54,9 +54,15 @@ internal static class PlayRunner
                 })
                 .Build();
             var loggerFactory = host.Services.GetRequiredService<ILoggerFactory>();
-            int result = BotRunner.Play(playerSettings, loggerFactory);
-            host.StopAsync().GetAwaiter().GetResult();
-            return result;
+            try
+            {
+                return BotRunner.Play(playerSettings, loggerFactory);
+            }
+            finally
+            {
+                // Whatever the player met, the server takes its quit path and saves it.
+                host.StopAsync().GetAwaiter().GetResult();
+            }
         }
         catch (Exception error) when (error is FormatException or ContentLoadException or IOException)
         {
