@@ -124,7 +124,8 @@ public sealed partial class Server
     // 900 seconds less the VIP level's percentage, rounded down (12.5 percent gives 787).
     private int StealCooldownSeconds(Player player)
     {
-        float decreaser = player.vip.hash != 0 ? player.vip.Data(_content).stealMoneyAttackTimeDecreaser : 0f;
+        // A level that ended counts as none at once, even before the frame update clears it.
+        float decreaser = VipEffects.StealMoneyAttackTimeDecreaser(player);
         float factor = decreaser / -100f + 1f;
         float seconds = factor * _gameManager.stealMoneyAttackTime;
         return (int)MathF.Floor(seconds);

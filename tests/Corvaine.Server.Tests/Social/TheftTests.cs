@@ -174,6 +174,25 @@ public sealed class TheftTests
     }
 
     [Fact]
+    public async Task A_VIP_level_that_ended_a_second_ago_cuts_no_cooldown()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 1 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+
+        // Ended and request in one step on the loop, so no frame update clears the level in between.
+        var (now, end) = await server.OnLoop(s =>
+        {
+            var thief = s.players.Values.Single(p => p.charName == "Ann");
+            var time = s.GameManager.ServerTime;
+            thief.vip = new VIP(thief.content.VIPs.Get("TwentyVIP".GetStableHashCode()), time.AddSeconds(-1));
+            s.StealMoney(thief, "Bob");
+            return (time, thief.lastStealMoneyTime);
+        });
+        Assert.InRange((end - now).TotalSeconds, 900, 901);
+    }
+
+    [Fact]
     public async Task Refusals_come_in_order_jail_then_cooldown_then_the_name_and_change_nothing()
     {
         await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
