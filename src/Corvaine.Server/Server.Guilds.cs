@@ -120,7 +120,7 @@ public sealed partial class Server
             || guilds.ContainsKey(guildName!)
             || GuildExists(guildName)
             || player.money < _gameManager.GuildCreationPrice
-            || player.vip.hash == 0)
+            || VipEffects.Held(player) is null)
         {
             return false;
         }

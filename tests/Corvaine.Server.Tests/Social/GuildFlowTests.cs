@@ -1,6 +1,7 @@
 using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Records;
 using Corvaine.Server.Tests.Database;
 using Corvaine.Server.Tests.Testing;
 
@@ -55,6 +56,26 @@ public sealed class GuildFlowTests
         Assert.Equal(("", 0), db.StoredMembership("Bob"));
         Assert.Equal(price, await server.OnPlayer("Ann", p => p.money));
         await server.AssertConsistentAsync(db);
+    }
+
+    [Fact]
+    public async Task A_VIP_level_that_ended_a_second_ago_founds_no_guild()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+
+        // Ended and request in one step on the loop, so no frame update clears the level in between.
+        bool created = await server.OnLoop(s =>
+        {
+            var player = s.players.Values.Single();
+            player.SetMoney(s.GameManager.GuildCreationPrice);
+            player.vip = new VIP(TestContent.Gold, s.GameManager.ServerTime.AddSeconds(-1));
+            return s.CreateGuild(player, "Owls");
+        });
+        Assert.False(created);
+        Assert.Empty(db.StoredGuilds());
+        Assert.Equal(server.GameManager.GuildCreationPrice, await server.OnPlayer("Ann", p => p.money));
     }
 
     [Theory, SqliteData, MySqlData]
