@@ -36,6 +36,12 @@ public sealed partial class Server
             return;
         }
         enemyName ??= "";
+        // A logged-in player who has not chosen a character name yet holds the empty name; no request may name it.
+        if (enemyName.Length == 0)
+        {
+            TryStealMoneyFailed(player, PlayerNotFoundReason);
+            return;
+        }
         var victim = FindOnline(enemyName);
         bool online = victim is not null;
         // A player whose save failed at its disconnect is still held in memory, and its retried save will
@@ -44,7 +50,7 @@ public sealed partial class Server
         if (victim is null)
         {
             var copy = NewPlayer(0);
-            if (enemyName.Length == 0 || !UserLoadArena(enemyName, copy))
+            if (!UserLoadArena(enemyName, copy))
             {
                 TryStealMoneyFailed(player, PlayerNotFoundReason);
                 return;

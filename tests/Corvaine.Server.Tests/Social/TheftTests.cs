@@ -224,6 +224,19 @@ public sealed class TheftTests
     }
 
     [Fact]
+    public async Task The_empty_name_finds_no_victim_even_beside_a_player_without_a_character_name()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var unnamed = await server.ConnectAsync();
+        await unnamed.RegisterAsync("unnamed@example.com");
+
+        Assert.Equal("PlayerNotFound", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "", NetMessageTypes.TryStealMoneyFailed)).message);
+        await unnamed.ExpectNothingAsync();
+        Assert.Equal(0L, await server.OnLoop(s => Convert.ToInt64(s.Counters.totalPvPSucceed + s.Counters.totalPvPFailed)));
+    }
+
+    [Fact]
     public async Task A_thief_naming_itself_keeps_its_money_and_gets_the_mail()
     {
         await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
