@@ -124,6 +124,21 @@ public sealed class GuildFlowTests
         await server.AssertConsistentAsync(db);
     }
 
+    [Fact]
+    public async Task The_empty_name_invites_nobody_even_beside_a_player_without_a_character_name()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var ann = await server.JoinAsync("Ann");
+        using var unnamed = await server.ConnectAsync();
+        await unnamed.RegisterAsync("unnamed@example.com");
+        await server.CreateGuildAsync(ann, "Ann", "Owls");
+
+        ann.Send(NetMessageTypes.InviteToGuildRequest, "");
+        await ann.ExpectNothingAsync();
+        await unnamed.ExpectNothingAsync();
+        Assert.Empty(await server.OnLoop(s => s.players.Values.Single(p => p.charName.Length == 0).invitedGuilds.ToList()));
+    }
+
     [Theory, SqliteData, MySqlData]
     public async Task A_vice_leaves_an_offline_member_is_kicked_and_the_lone_master_dissolves(string provider)
     {
