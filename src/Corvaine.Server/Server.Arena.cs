@@ -18,7 +18,9 @@ public sealed partial class Server
         ArgumentNullException.ThrowIfNull(player);
         enemyName ??= "";
         // The empty text is no character's name, although every logged-in player who has not chosen one holds it.
-        if (enemyName.Length == 0 || enemyName.Length > SchemaColumn.ShortTextLength)
+        // The column counts characters, not UTF-16 units: a name outside the basic plane takes two units a character.
+        if (enemyName.Length == 0 || enemyName.Length > 2 * SchemaColumn.ShortTextLength
+            || enemyName.EnumerateRunes().Count() > SchemaColumn.ShortTextLength)
         {
             TryArenaAttackFailed(player, "PlayerNotFound");
             return;

@@ -32,14 +32,9 @@ internal static class PlayRunner
             .AddConfiguration(Settings.Build(switches))
             .Build();
 
-        var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { Configuration = new ConfigurationManager() });
-        builder.Configuration.AddConfiguration(configuration);
-        builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
-        builder.Logging.AddSimpleConsole(options => options.SingleLine = true);
-        builder.Services.AddHostedService<ServerService>();
         try
         {
-            using var host = builder.Build();
+            using var host = ServerHost.Build(configuration);
             host.Start();
             var server = Server.Server.instance;
             if (server == null || server.Port == 0)

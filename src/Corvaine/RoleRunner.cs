@@ -16,14 +16,9 @@ internal static class RoleRunner
     public static int RunServer(string[] switches)
     {
         var configuration = Settings.Build(switches);
-        var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { Configuration = new ConfigurationManager() });
-        builder.Configuration.AddConfiguration(configuration);
-        builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
-        builder.Logging.AddSimpleConsole(options => options.SingleLine = true);
-        builder.Services.AddHostedService<ServerService>();
         try
         {
-            using var host = builder.Build();
+            using var host = ServerHost.Build(configuration);
             host.Run();
         }
         catch (Exception error) when (error is FormatException or ContentLoadException or IOException)

@@ -52,7 +52,8 @@ public partial class Player
         {
             server.RuleLog.LogError("Player Win");
             // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
-            int moneyWon = Math.Max(0, enemy.money / 4);
+            // No more than the attacker's balance can still hold: beyond it the target's money would vanish unpaid.
+            int moneyWon = (int)Math.Clamp(enemy.money / 4, 0, Math.Max(0, (long)int.MaxValue - money));
             ChangeCrimePointsMoney(crimePointsWon, moneyWon);
             enemy.ChangeCrimePointsMoney(-crimePointsWon, -moneyWon);
             CheckGrade();
@@ -102,8 +103,6 @@ public partial class Player
     /// <summary>The arena cooldown after an attack: the tuned period shortened by the VIP arena decreaser, in whole seconds.</summary>
     public TimeSpan ArenaCooldown()
     {
-        float decreaser = HeldVip()?.arenaAttackTimeDecreaser ?? 0f;
-        float seconds = (1f - decreaser / 100f) * gameManager.arenaAttackPeriod;
-        return TimeSpan.FromSeconds(MathF.Floor(seconds));
+        return VipEffects.ShortenedCooldown(gameManager.arenaAttackPeriod, HeldVip()?.arenaAttackTimeDecreaser ?? 0f);
     }
 }

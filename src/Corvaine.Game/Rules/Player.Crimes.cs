@@ -73,9 +73,7 @@ public partial class Player
     /// <summary>The crime cooldown after an attempt: the target's period shortened by the VIP attack-time decreaser, in whole seconds.</summary>
     public TimeSpan CrimeCooldown(float attackPeriod)
     {
-        float decreaser = ActiveVipLevel()?.attackTimeDecreaser ?? 0f;
-        float seconds = (1f - decreaser / 100f) * attackPeriod;
-        return TimeSpan.FromSeconds(MathF.Floor(seconds));
+        return VipEffects.ShortenedCooldown(attackPeriod, ActiveVipLevel()?.attackTimeDecreaser ?? 0f);
     }
 
     /// <summary>The jail term of a lost crime: the target's jail seconds shortened by the VIP jail-time decreaser, to the nearest millisecond.</summary>

@@ -20,6 +20,15 @@ public static class VipEffects
         return player.vip.hash != 0 && player.vip.VIPTimeRemaining(player.gameManager) > 0 ? player.vip.Data(player.content) : null;
     }
 
+    /// <summary>A cooldown of <paramref name="period"/> seconds shortened by <paramref name="decreaser"/> percent, in whole seconds rounded down.</summary>
+    public static TimeSpan ShortenedCooldown(float period, float decreaser)
+    {
+        // The share is taken before dividing by 100: 1 - 0.6 in single precision lies below 0.4, and its product
+        // with the period would floor a whole second short.
+        float seconds = (100f - decreaser) * period / 100f;
+        return TimeSpan.FromSeconds(MathF.Floor(seconds));
+    }
+
     /// <summary>Percent by which the crime cooldown shrinks.</summary>
     public static float AttackTimeDecreaser(Player player) => Held(player)?.attackTimeDecreaser ?? 0;
 

@@ -99,6 +99,19 @@ public sealed class PlayerArenaTests
         Assert.Equal(targetMoney - taken, target.money);
     }
 
+    [Fact]
+    public void A_winner_near_the_money_limit_takes_only_what_it_can_hold_and_the_target_loses_no_more()
+    {
+        Attacker.money = int.MaxValue - 100;
+        var target = NewTarget(1003, online: false);
+        ScriptFight(target, attackerWins: true);
+
+        Attacker.ArenaAttack(target);
+
+        Assert.Equal((int.MaxValue, 903), (Attacker.money, target.money));
+        Assert.Equal("Hunter {killedyouinarena} - 100", Assert.Single(world.Server!.StoredMails).message);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -143,6 +156,19 @@ public sealed class PlayerArenaTests
         ScriptFight(target, attackerWins: true);
         Attacker.ArenaAttack(target);
         Assert.Equal(world.Now.AddSeconds(150), Attacker.lastArenaAttackTime);
+    }
+
+    [Theory]
+    [InlineData(60f, 120)]
+    [InlineData(80f, 60)]
+    [InlineData(33f, 201)]
+    public void The_vip_cooldown_is_the_whole_seconds_of_the_exact_share(float decreaser, int seconds)
+    {
+        var level = new ScriptableVIP { name = "Arena" + decreaser, arenaAttackTimeDecreaser = decreaser };
+        var vipWorld = new ActivityWorld(vips: [level]);
+        vipWorld.GrantVip(level);
+
+        Assert.Equal(TimeSpan.FromSeconds(seconds), vipWorld.Player.ArenaCooldown());
     }
 
     public static TheoryData<string, string> Refusals() => new()

@@ -75,6 +75,7 @@ public class PlayerCrimeTests
     [InlineData(25f, 60f, 45)]
     [InlineData(25f, 61f, 45)] // 45.75 rounds down
     [InlineData(50f, 0.5f, 0)]
+    [InlineData(60f, 300f, 120)] // not 119: 1 - 0.6 in single precision lies below 0.4
     public void The_cooldown_starts_with_every_attempt_shortened_by_the_vip_decreaser(float decreaser, float period, int seconds)
     {
         var enemy = ActivityWorld.Enemy(attackPeriod: period);

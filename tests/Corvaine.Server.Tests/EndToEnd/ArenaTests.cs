@@ -124,6 +124,24 @@ public sealed class ArenaTests
     }
 
     [Theory, SqliteData, MySqlData]
+    public async Task A_name_of_many_characters_outside_the_basic_plane_is_found(string provider)
+    {
+        // 130 characters fit the name column, but they are 260 UTF-16 units.
+        string name = string.Concat(Enumerable.Repeat("\U0001F600", 130));
+        var (server, db, attacker) = await Start(provider);
+        await using var _ = server;
+        using var __ = db;
+        using var ___ = attacker;
+        using var target = await server.ConnectAsync();
+        await target.RegisterWithNameAsync("target@example.com", name);
+        await server.OnPlayer("Attacker", p => p._intelligence = Genius);
+
+        var reply = await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, name, NetMessageTypes.ArenaAttackSucceed);
+
+        Assert.Equal(name, WireJson.Read<ArenaAttackDatas>(reply.message).enemyName);
+    }
+
+    [Theory, SqliteData, MySqlData]
     public async Task The_cooldown_refuses_a_second_attack_at_once(string provider)
     {
         var (server, db, attacker) = await Start(provider);
