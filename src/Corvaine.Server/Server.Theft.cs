@@ -126,15 +126,13 @@ public sealed partial class Server
         Send(player, NetMessageTypes.TryStealMoneyFailed, reason);
     }
 
-    // The cooldown in whole seconds, computed in single precision as the client's countdown expects:
-    // 900 seconds less the VIP level's percentage, rounded down (12.5 percent gives 787).
+    // The cooldown in whole seconds: 900 seconds less the VIP level's percentage, rounded down (12.5 percent
+    // gives 787), shortened as the crime and arena cooldowns are so that 60 percent gives 360, not 359.
     private int StealCooldownSeconds(Player player)
     {
         // A level that ended counts as none at once, even before the frame update clears it.
         float decreaser = VipEffects.StealMoneyAttackTimeDecreaser(player);
-        float factor = decreaser / -100f + 1f;
-        float seconds = factor * _gameManager.stealMoneyAttackTime;
-        return (int)MathF.Floor(seconds);
+        return (int)VipEffects.ShortenedCooldown(_gameManager.stealMoneyAttackTime, decreaser).TotalSeconds;
     }
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -13,10 +13,12 @@ public sealed class TheftTests
 {
     private static readonly ScriptableVIP Twenty = new() { name = "TwentyVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 20 };
     private static readonly ScriptableVIP TwelveAndAHalf = new() { name = "TwelveVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 12.5f };
+    // 1 - 0.6 in single precision lies below 0.4: a cooldown built on it would floor to 359.
+    private static readonly ScriptableVIP Sixty = new() { name = "SixtyVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 60 };
 
     private static ContentSet Content() => new(
         items: [TestContent.Bread],
-        vips: [TestContent.Gold, Twenty, TwelveAndAHalf]);
+        vips: [TestContent.Gold, Twenty, TwelveAndAHalf, Sixty]);
 
     [Theory, SqliteData, MySqlData]
     public async Task A_successful_theft_from_an_online_victim_takes_half_and_tells_both_at_once(string provider)
@@ -153,6 +155,7 @@ public sealed class TheftTests
     [InlineData(null, 900)]
     [InlineData("TwentyVIP", 720)]
     [InlineData("TwelveVIP", 787)]
+    [InlineData("SixtyVIP", 360)]
     public async Task The_cooldown_is_cut_by_the_VIP_percentage_and_rounded_down(string? vip, int seconds)
     {
         await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 1 }, content: Content());
