@@ -117,6 +117,7 @@ public sealed partial class Server
         identifier = identifier,
         message = message,
         replyPrefix = null,
-        vipHash = sender.vip.hash,
+        // A level that ended colours no line, even before the frame update clears it.
+        vipHash = VipEffects.Held(sender) is null ? 0 : sender.vip.hash,
     });
 }

@@ -120,7 +120,7 @@ public sealed partial class Server
             || guilds.ContainsKey(guildName!)
             || GuildExists(guildName)
             || player.money < _gameManager.GuildCreationPrice
-            || player.vip.hash == 0)
+            || VipEffects.Held(player) is null)
         {
             return false;
         }
@@ -216,8 +216,9 @@ public sealed partial class Server
     public bool InviteToGuild(Player player, string? member)
     {
         ArgumentNullException.ThrowIfNull(player);
+        // The empty name is held by logged-in players who have not chosen a character name yet; it names nobody.
         if (GuildOf(player) is not { } guild
-            || member is null
+            || string.IsNullOrEmpty(member)
             || !guild.CanInvite(player.charName, member, _gameManager)
             || FindOnline(member) is not { } invited
             || invited.invitedGuilds.Contains(guild.name!, StringComparer.Ordinal))

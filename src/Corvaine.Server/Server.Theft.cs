@@ -36,6 +36,12 @@ public sealed partial class Server
             return;
         }
         enemyName ??= "";
+        // A logged-in player who has not chosen a character name yet holds the empty name; no request may name it.
+        if (enemyName.Length == 0)
+        {
+            TryStealMoneyFailed(player, PlayerNotFoundReason);
+            return;
+        }
         var victim = FindOnline(enemyName);
         bool online = victim is not null;
         // A player whose save failed at its disconnect is still held in memory, and its retried save will
@@ -44,7 +50,7 @@ public sealed partial class Server
         if (victim is null)
         {
             var copy = NewPlayer(0);
-            if (enemyName.Length == 0 || !UserLoadArena(enemyName, copy))
+            if (!UserLoadArena(enemyName, copy))
             {
                 TryStealMoneyFailed(player, PlayerNotFoundReason);
                 return;
@@ -120,14 +126,13 @@ public sealed partial class Server
         Send(player, NetMessageTypes.TryStealMoneyFailed, reason);
     }
 
-    // The cooldown in whole seconds, computed in single precision as the client's countdown expects:
-    // 900 seconds less the VIP level's percentage, rounded down (12.5 percent gives 787).
+    // The cooldown in whole seconds: 900 seconds less the VIP level's percentage, rounded down (12.5 percent
+    // gives 787), shortened as the crime and arena cooldowns are so that 60 percent gives 360, not 359.
     private int StealCooldownSeconds(Player player)
     {
-        float decreaser = player.vip.hash != 0 ? player.vip.Data(_content).stealMoneyAttackTimeDecreaser : 0f;
-        float factor = decreaser / -100f + 1f;
-        float seconds = factor * _gameManager.stealMoneyAttackTime;
-        return (int)MathF.Floor(seconds);
+        // A level that ended counts as none at once, even before the frame update clears it.
+        float decreaser = VipEffects.StealMoneyAttackTimeDecreaser(player);
+        return (int)VipEffects.ShortenedCooldown(_gameManager.stealMoneyAttackTime, decreaser).TotalSeconds;
     }
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);

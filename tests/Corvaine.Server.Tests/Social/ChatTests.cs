@@ -131,6 +131,22 @@ public sealed class ChatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_VIP_level_that_ended_a_second_ago_colours_no_line()
+    {
+        // Ended and line in one step on the loop, so no frame update clears the level in between.
+        await _server.OnLoop(s =>
+        {
+            var ann = s.players.Values.Single(p => p.charName == "Ann");
+            ann.vip = new Game.Records.VIP(TestContent.Gold, s.GameManager.ServerTime.AddSeconds(-1));
+            s.ProcessChatMessage(ann, new ChatMessage { message = "hello" });
+            return 0;
+        });
+        var line = await _bob.ExpectAsync(NetMessageTypes.SendChatMessage);
+        AssertLine(line, "Ann", "", "hello");
+        Assert.Equal(0, WireJson.Read<ChatMessage>(line.message).vipHash);
+    }
+
+    [Fact]
     public async Task A_payload_that_is_not_a_chat_record_is_dropped_and_the_connection_goes_on()
     {
         _ann.Send(NetMessageTypes.SendChatMessage, "hello");

@@ -1,6 +1,7 @@
 using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Records;
 using Corvaine.Server.Tests.Database;
 using Corvaine.Server.Tests.Testing;
 
@@ -57,6 +58,26 @@ public sealed class GuildFlowTests
         await server.AssertConsistentAsync(db);
     }
 
+    [Fact]
+    public async Task A_VIP_level_that_ended_a_second_ago_founds_no_guild()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+
+        // Ended and request in one step on the loop, so no frame update clears the level in between.
+        bool created = await server.OnLoop(s =>
+        {
+            var player = s.players.Values.Single();
+            player.SetMoney(s.GameManager.GuildCreationPrice);
+            player.vip = new VIP(TestContent.Gold, s.GameManager.ServerTime.AddSeconds(-1));
+            return s.CreateGuild(player, "Owls");
+        });
+        Assert.False(created);
+        Assert.Empty(db.StoredGuilds());
+        Assert.Equal(server.GameManager.GuildCreationPrice, await server.OnPlayer("Ann", p => p.money));
+    }
+
     [Theory, SqliteData, MySqlData]
     public async Task Accepting_one_of_two_invitations_joins_that_guild_and_clears_the_rest(string provider)
     {
@@ -101,6 +122,21 @@ public sealed class GuildFlowTests
         bob.Send(NetMessageTypes.RejectGuildRequest, "Owls");
         Assert.Equal("[]", (await bob.ExpectAsync(NetMessageTypes.SetInvitedGuilds)).message);
         await server.AssertConsistentAsync(db);
+    }
+
+    [Fact]
+    public async Task The_empty_name_invites_nobody_even_beside_a_player_without_a_character_name()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var ann = await server.JoinAsync("Ann");
+        using var unnamed = await server.ConnectAsync();
+        await unnamed.RegisterAsync("unnamed@example.com");
+        await server.CreateGuildAsync(ann, "Ann", "Owls");
+
+        ann.Send(NetMessageTypes.InviteToGuildRequest, "");
+        await ann.ExpectNothingAsync();
+        await unnamed.ExpectNothingAsync();
+        Assert.Empty(await server.OnLoop(s => s.players.Values.Single(p => p.charName.Length == 0).invitedGuilds.ToList()));
     }
 
     [Theory, SqliteData, MySqlData]

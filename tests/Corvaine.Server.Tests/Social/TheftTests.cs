@@ -13,10 +13,12 @@ public sealed class TheftTests
 {
     private static readonly ScriptableVIP Twenty = new() { name = "TwentyVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 20 };
     private static readonly ScriptableVIP TwelveAndAHalf = new() { name = "TwelveVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 12.5f };
+    // 1 - 0.6 in single precision lies below 0.4: a cooldown built on it would floor to 359.
+    private static readonly ScriptableVIP Sixty = new() { name = "SixtyVIP", vipDay = 1, stealMoneyAttackTimeDecreaser = 60 };
 
     private static ContentSet Content() => new(
         items: [TestContent.Bread],
-        vips: [TestContent.Gold, Twenty, TwelveAndAHalf]);
+        vips: [TestContent.Gold, Twenty, TwelveAndAHalf, Sixty]);
 
     [Theory, SqliteData, MySqlData]
     public async Task A_successful_theft_from_an_online_victim_takes_half_and_tells_both_at_once(string provider)
@@ -153,6 +155,7 @@ public sealed class TheftTests
     [InlineData(null, 900)]
     [InlineData("TwentyVIP", 720)]
     [InlineData("TwelveVIP", 787)]
+    [InlineData("SixtyVIP", 360)]
     public async Task The_cooldown_is_cut_by_the_VIP_percentage_and_rounded_down(string? vip, int seconds)
     {
         await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 1 }, content: Content());
@@ -171,6 +174,25 @@ public sealed class TheftTests
         await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneyFailed);
         var after = TimeProvider.System.GetUtcNow().UtcDateTime;
         AssertCooldown(await server.OnPlayer("Ann", p => p.lastStealMoneyTime), before, after, seconds);
+    }
+
+    [Fact]
+    public async Task A_VIP_level_that_ended_a_second_ago_cuts_no_cooldown()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 1 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var bob = await server.JoinAsync("Bob");
+
+        // Ended and request in one step on the loop, so no frame update clears the level in between.
+        var (now, end) = await server.OnLoop(s =>
+        {
+            var thief = s.players.Values.Single(p => p.charName == "Ann");
+            var time = s.GameManager.ServerTime;
+            thief.vip = new VIP(thief.content.VIPs.Get("TwentyVIP".GetStableHashCode()), time.AddSeconds(-1));
+            s.StealMoney(thief, "Bob");
+            return (time, thief.lastStealMoneyTime);
+        });
+        Assert.InRange((end - now).TotalSeconds, 900, 901);
     }
 
     [Fact]
@@ -202,6 +224,19 @@ public sealed class TheftTests
         Assert.Equal(0L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails")));
         await bob.ExpectNothingAsync();
         Assert.Equal(100, Money(db, "Bob"));
+    }
+
+    [Fact]
+    public async Task The_empty_name_finds_no_victim_even_beside_a_player_without_a_character_name()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var ann = await server.JoinAsync("Ann");
+        using var unnamed = await server.ConnectAsync();
+        await unnamed.RegisterAsync("unnamed@example.com");
+
+        Assert.Equal("PlayerNotFound", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "", NetMessageTypes.TryStealMoneyFailed)).message);
+        await unnamed.ExpectNothingAsync();
+        Assert.Equal(0L, await server.OnLoop(s => Convert.ToInt64(s.Counters.totalPvPSucceed + s.Counters.totalPvPFailed)));
     }
 
     [Fact]
