@@ -136,9 +136,10 @@ internal sealed class TransportConnection
             readRoom?.TrySetResult();
             readRoom = null;
             onClosed?.Invoke(this);
+            // Logged before the event is queued, so whoever sees Disconnected also finds why in the log.
+            logger.LogInformation("Transport: connection {Id} closed: {Reason}", Id, reason);
             events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation);
         }
-        logger.LogInformation("Transport: connection {Id} closed: {Reason}", Id, reason);
         events.Notify();
     }
 
