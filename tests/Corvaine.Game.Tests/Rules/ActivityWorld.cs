@@ -3,15 +3,12 @@ using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tests.TestSupport;
 using Corvaine.Game.Tuning;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Game.Tests.Rules;
 
 /// <summary>A world for the activity rules: a clock at a fixed UTC time, content built in code, a recording server with scripted draws.</summary>
-internal sealed class ActivityWorld
+internal sealed class ActivityWorld : RulesWorld
 {
-    public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 30, 0, TimeSpan.Zero);
-
     public ActivityWorld(
         IEnumerable<ScriptableEnemy>? enemies = null,
         IEnumerable<ScriptableStory>? stories = null,
@@ -21,28 +18,19 @@ internal sealed class ActivityWorld
         IEnumerable<ScriptableItem>? items = null,
         bool withServer = true,
         bool withClient = false)
+        : base(
+            new ContentSet(
+                items: items, enemies: enemies, stories: stories, realEstates: realEstates, managements: managements, vips: vips),
+            withServer,
+            withClient,
+            game => game.gradePoints =
+            [
+                new GradePoint { grade = PlayerGrade.Grade0, point = 0 },
+                new GradePoint { grade = PlayerGrade.Grade1, point = 100 },
+                new GradePoint { grade = PlayerGrade.Grade2, point = 500 },
+            ])
     {
-        Clock = new FakeTimeProvider(Start);
-        GameManager = new GameManager(Clock, runsServer: withServer);
-        GameManager.gradePoints =
-        [
-            new GradePoint { grade = PlayerGrade.Grade0, point = 0 },
-            new GradePoint { grade = PlayerGrade.Grade1, point = 100 },
-            new GradePoint { grade = PlayerGrade.Grade2, point = 500 },
-        ];
-        Content = new ContentSet(
-            items: items, enemies: enemies, stories: stories, realEstates: realEstates, managements: managements, vips: vips);
-        Server = withServer ? new RecordingServer() : null;
-        Client = withClient ? new RecordingClient() : null;
-        Player = new Player(GameManager, Content, Server, Client);
     }
-
-    public FakeTimeProvider Clock { get; }
-    public GameManager GameManager { get; }
-    public ContentSet Content { get; }
-    public RecordingServer? Server { get; }
-    public RecordingClient? Client { get; }
-    public Player Player { get; }
 
     public DateTime Now => GameManager.ServerTime;
 

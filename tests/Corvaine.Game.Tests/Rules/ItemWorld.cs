@@ -2,13 +2,12 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Game.Tests.Rules;
 
 /// <summary>A small item world: a handful of items and two shop lists, a server player and a client mirror over one content set.</summary>
 /// <remarks>Inventories are written as text, "Coin:4 _ Gem:1", a slot per word, "_" an empty slot.</remarks>
-internal sealed class ItemWorld
+internal sealed class ItemWorld : RulesWorld
 {
     public static readonly ScriptableBuff Calm = new() { name = "Calm", buffHour = 1 };
     public static readonly ScriptableItem Coin = new() { name = "Coin", maxStack = 5, buyPrice = 10, sellPrice = 4, sellable = true };
@@ -26,32 +25,31 @@ internal sealed class ItemWorld
     private static readonly ScriptableItem[] AllItems = [Coin, Gem, Crown, Pill, Knife, Bat, Pistol, Cap, Bag3, Bag4, Bag5];
 
     public ItemWorld(int baseInventorySize = 4, IEnumerable<ScriptableVIP>? vips = null)
+        : base(
+            new ContentSet(
+                items: AllItems,
+                buffs: [Calm],
+                vips: vips,
+                shopLists:
+                [
+                    new ScriptableShopList { name = "WeaponShopList", eqType = PlayerEquipmentTypes.Weapon, items = [Knife, Coin, Crown] },
+                    new ScriptableShopList { name = "HeadShopList", eqType = PlayerEquipmentTypes.Head, items = [Cap] },
+                ]),
+            withServer: true,
+            withClient: false,
+            game => game.playerInventorySize = baseInventorySize)
     {
-        Clock = new FakeTimeProvider(PlayerWorld.Start);
-        Content = new ContentSet(
-            items: AllItems,
-            buffs: [Calm],
-            vips: vips,
-            shopLists:
-            [
-                new ScriptableShopList { name = "WeaponShopList", eqType = PlayerEquipmentTypes.Weapon, items = [Knife, Coin, Crown] },
-                new ScriptableShopList { name = "HeadShopList", eqType = PlayerEquipmentTypes.Head, items = [Cap] },
-            ]);
-        ServerGame = new GameManager(Clock, runsServer: true) { playerInventorySize = baseInventorySize };
         ClientGame = new GameManager(Clock, runsServer: false) { playerInventorySize = baseInventorySize };
-        Server = new RecordingServer();
-        Player = new Player(ServerGame, Content, Server, null);
         Mirror = new Player(ClientGame, Content, null, null);
     }
 
-    public FakeTimeProvider Clock { get; }
-    public ContentSet Content { get; }
-    public GameManager ServerGame { get; }
-    public GameManager ClientGame { get; }
-    public RecordingServer Server { get; }
+    /// <summary>The server's game manager, the one <see cref="Player"/> plays on.</summary>
+    public GameManager ServerGame => GameManager;
 
-    /// <summary>The server's player; its replies go to <see cref="Server"/>.</summary>
-    public Player Player { get; }
+    public GameManager ClientGame { get; }
+
+    /// <summary>The server the server's player replies to; an item world always has one.</summary>
+    public new RecordingServer Server => base.Server!;
 
     /// <summary>The client's mirror of the same character: no server, so no replies and no jail check.</summary>
     public Player Mirror { get; }

@@ -2,36 +2,21 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Game.Tests.Rules;
 
 /// <summary>A small world for one player: a controllable clock, a content set built in code and recording sides.</summary>
-internal sealed class PlayerWorld
+internal sealed class PlayerWorld : RulesWorld
 {
-    public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 30, 0, TimeSpan.Zero);
-
     public PlayerWorld(
         IEnumerable<ScriptableItem>? items = null,
         IEnumerable<ScriptableBuff>? buffs = null,
         IEnumerable<ScriptableVIP>? vips = null,
         bool withServer = true,
         bool withClient = false)
+        : base(new ContentSet(items: items, buffs: buffs, vips: vips), withServer, withClient)
     {
-        Clock = new FakeTimeProvider(Start);
-        GameManager = new GameManager(Clock, runsServer: withServer);
-        Content = new ContentSet(items: items, buffs: buffs, vips: vips);
-        Server = withServer ? new RecordingServer() : null;
-        Client = withClient ? new RecordingClient() : null;
-        Player = new Player(GameManager, Content, Server, Client);
     }
-
-    public FakeTimeProvider Clock { get; }
-    public GameManager GameManager { get; }
-    public ContentSet Content { get; }
-    public RecordingServer? Server { get; }
-    public RecordingClient? Client { get; }
-    public Player Player { get; }
 
     public static EquipmentItem Equipment(
         string name,
