@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvaine.Server.Database;
 using Corvaine.Server.Tests.Testing;
 
@@ -8,8 +7,6 @@ namespace Corvaine.Server.Tests.Database;
 [Collection(MySqlRestartCollection.Name)]
 public sealed class MySqlRestartTests
 {
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);
-
     [MySqlRestartFact]
     public void Statements_work_again_after_the_database_server_restarts()
     {
@@ -19,7 +16,7 @@ public sealed class MySqlRestartTests
         db.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
             ("@mail", "restart@example.com"), ("@password", "p"), ("@created", "c"));
 
-        RestartMariaDb();
+        TestMySqlServer.Restart();
 
         // The first statement may meet the connection that died with the server; it must raise, not hang.
         try
@@ -44,7 +41,7 @@ public sealed class MySqlRestartTests
         var db = test.Open();
         Assert.Equal(0L, db.ExecuteScalar("SELECT COUNT(*) FROM users"));
 
-        Run("service", "mariadb stop");
+        TestMySqlServer.Stop();
         try
         {
             Assert.ThrowsAny<Exception>(() => db.ExecuteScalar("SELECT COUNT(*) FROM users"));
@@ -52,37 +49,8 @@ public sealed class MySqlRestartTests
         }
         finally
         {
-            Run("service", "mariadb start");
-            WaitUntilReachable();
+            TestMySqlServer.StartAgain();
         }
         Assert.Equal(0L, db.ExecuteScalar("SELECT COUNT(*) FROM users"));
-    }
-
-    private static void RestartMariaDb()
-    {
-        Run("service", "mariadb restart");
-        WaitUntilReachable();
-    }
-
-    private static void WaitUntilReachable()
-    {
-        var clock = Stopwatch.StartNew();
-        string? failure;
-        while ((failure = TestMySqlServer.TryConnect()) is not null)
-        {
-            Assert.True(clock.Elapsed < Deadline, $"MariaDB did not come back within {Deadline.TotalSeconds} s: {failure}");
-            // A connection attempt to a stopped server fails at once; pause a little between attempts.
-            using var pause = new ManualResetEventSlim();
-            pause.Wait(TimeSpan.FromMilliseconds(200));
-        }
-    }
-
-    private static void Run(string program, string arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(Deadline), $"{program} {arguments} did not finish");
-        Assert.True(process.ExitCode == 0, $"{program} {arguments} failed ({process.ExitCode}): {output.Result} {errors.Result}");
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using MySqlConnector;
 
 namespace Corvaine.Server.Tests.Database;
@@ -6,6 +7,9 @@ namespace Corvaine.Server.Tests.Database;
 public static class TestMySqlServer
 {
     private static readonly Lazy<string?> ProbeFailure = new(Probe);
+
+    /// <summary>How long a service command, or the way back to a reachable server, may take.</summary>
+    public static readonly TimeSpan ServiceDeadline = TimeSpan.FromSeconds(120);
 
     /// <summary>Host of the test server.</summary>
     public static string Host => Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_HOST") ?? "127.0.0.1";
@@ -65,6 +69,47 @@ public static class TestMySqlServer
         {
             return error.Message;
         }
+    }
+
+    /// <summary>Restarts the local MariaDB service and returns once it accepts connections again.</summary>
+    public static void Restart()
+    {
+        RunService("restart");
+        WaitUntilReachable();
+    }
+
+    /// <summary>Stops the local MariaDB service; <see cref="StartAgain"/> brings it back.</summary>
+    public static void Stop() => RunService("stop");
+
+    /// <summary>Starts the local MariaDB service and returns once it accepts connections.</summary>
+    public static void StartAgain()
+    {
+        RunService("start");
+        WaitUntilReachable();
+    }
+
+    private static void WaitUntilReachable()
+    {
+        var clock = Stopwatch.StartNew();
+        string? failure;
+        while ((failure = TryConnect()) is not null)
+        {
+            Assert.True(clock.Elapsed < ServiceDeadline, $"MariaDB did not come back within {ServiceDeadline.TotalSeconds} s: {failure}");
+            // A connection attempt to a stopped server fails at once; pause a little between attempts.
+            using var pause = new ManualResetEventSlim();
+            pause.Wait(TimeSpan.FromMilliseconds(200));
+        }
+    }
+
+    private static void RunService(string action)
+    {
+        const string program = "service";
+        string arguments = "mariadb " + action;
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(ServiceDeadline), $"{program} {arguments} did not finish");
+        Assert.True(process.ExitCode == 0, $"{program} {arguments} failed ({process.ExitCode}): {output.Result} {errors.Result}");
     }
 
     private static string? Probe() => TryConnect();

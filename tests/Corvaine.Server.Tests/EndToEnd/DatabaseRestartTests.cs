@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvaine.Game.Protocol;
 using Corvaine.Server.Database;
 using Corvaine.Server.Tests.Database;
@@ -20,8 +19,7 @@ public sealed class DatabaseRestartTests
         await client.RegisterWithNameAsync("restart@example.com", "Restart");
         await server.OnPlayer("Restart", p => p.unclaimedWinMoney = 100);
 
-        Run("service", "mariadb restart");
-        WaitUntilReachable();
+        TestMySqlServer.Restart();
 
         // The claim that meets the session that died with the database may fail without a reply; the server
         // reconnects for the next statement. The price list (no database) marks the end of each attempt.
@@ -44,26 +42,5 @@ public sealed class DatabaseRestartTests
         Assert.Equal(1600, db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Restart")));
         using var newcomer = await server.ConnectAsync();
         Assert.Equal(1500, (await newcomer.RegisterAsync("after-restart@example.com")).money);
-    }
-
-    private static void WaitUntilReachable()
-    {
-        var clock = Stopwatch.StartNew();
-        string? failure;
-        while ((failure = TestMySqlServer.TryConnect()) is not null)
-        {
-            Assert.True(clock.Elapsed < Deadline, $"MariaDB did not come back within {Deadline.TotalSeconds} s: {failure}");
-            using var pause = new ManualResetEventSlim();
-            pause.Wait(TimeSpan.FromMilliseconds(200));
-        }
-    }
-
-    private static void Run(string program, string arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(Deadline), $"{program} {arguments} did not finish");
-        Assert.True(process.ExitCode == 0, $"{program} {arguments} failed ({process.ExitCode}): {output.Result} {errors.Result}");
     }
 }
