@@ -4,55 +4,37 @@ using Corvaine.Server.Tests.Testing;
 namespace Corvaine.Server.Tests.EndToEnd;
 
 /// <summary>Free energy on its block schedule and free money that doubles the last win once.</summary>
-public sealed class FreeRewardTests : IAsyncLifetime
+public sealed class FreeRewardTests() : OnePlayerTests("rewards@example.com", "Rewards", g => { g.freeEnergy = 20; g.freeMoneyRatio = 2; })
 {
-    private TestServer _server = null!;
-    private TestClient _client = null!;
-    private Corvaine.Server.Database.Database _db = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync(tune: g => { g.freeEnergy = 20; g.freeMoneyRatio = 2; });
-        _db = _server.Database.Open();
-        _client = await _server.ConnectAsync();
-        await _client.RegisterWithNameAsync("rewards@example.com", "Rewards");
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
-
     [Fact]
     public async Task Free_energy_fills_up_to_the_maximum_once_per_block()
     {
-        await _server.OnPlayer("Rewards", p => p.curHealth = 90);
+        await Server.OnPlayer("Rewards", p => p.curHealth = 90);
 
-        Assert.Equal("100", (await _client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed)).message);
-        Assert.Equal("", (await _client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergyFailed)).message);
-        Assert.Equal(100, await _server.OnPlayer("Rewards", p => p.curHealth));
+        Assert.Equal("100", (await Client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed)).message);
+        Assert.Equal("", (await Client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergyFailed)).message);
+        Assert.Equal(100, await Server.OnPlayer("Rewards", p => p.curHealth));
     }
 
     [Fact]
     public async Task Free_money_pays_the_ratio_of_the_last_win_once_and_then_nothing()
     {
-        await _server.OnPlayer("Rewards", p => p.unclaimedWinMoney = 500);
+        await Server.OnPlayer("Rewards", p => p.unclaimedWinMoney = 500);
 
-        Assert.Equal("1000", (await _client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
-        Assert.Equal("0", (await _client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
+        Assert.Equal("1000", (await Client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
+        Assert.Equal("0", (await Client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
 
-        Assert.Equal(2500, await _server.OnPlayer("Rewards", p => p.money));
+        Assert.Equal(2500, await Server.OnPlayer("Rewards", p => p.money));
         // The claim's money reached the row at once.
-        Assert.Equal(2500, _db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Rewards")));
+        Assert.Equal(2500, Db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Rewards")));
     }
 
     [Fact]
     public async Task A_rise_of_money_that_is_not_a_win_is_not_claimable()
     {
-        await _server.OnPlayer("Rewards", p => { p.ChangeMoney(700); return 0; });
+        await Server.OnPlayer("Rewards", p => { p.ChangeMoney(700); return 0; });
 
-        Assert.Equal("0", (await _client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
-        Assert.Equal(2200, await _server.OnPlayer("Rewards", p => p.money));
+        Assert.Equal("0", (await Client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
+        Assert.Equal(2200, await Server.OnPlayer("Rewards", p => p.money));
     }
 }
