@@ -2,35 +2,22 @@ using Corvaine.Game.Protocol;
 using Corvaine.Server.Accounts;
 using Corvaine.Server.Tests.Testing;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Server.Tests.EndToEnd;
 
 /// <summary>What a closing connection writes, and how a save that fails at that moment is kept and retried.</summary>
-public sealed class SessionSaveTests : IAsyncLifetime
+public sealed class SessionSaveTests : FakeLoopTests
 {
-    private readonly FakeTimeProvider _time = new();
-    private TestServer _server = null!;
-    private Corvaine.Server.Database.Database _db = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync(loopTime: _time);
-        _db = _server.Database.Open();
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task A_closing_connection_saves_its_player_and_stamps_the_logout()
     {
-        using (var client = await _server.ConnectAsync())
+        using (var client = await Server.ConnectAsync())
         {
             await client.RegisterWithNameAsync("save@example.com", "Saver");
             await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
             Assert.Equal(95, Column("curHealth"));
         }
-        await _server.WaitUntil(s => s.players.Count == 0, "the connection is gone");
+        await Server.WaitUntil(s => s.players.Count == 0, "the connection is gone");
 
         Assert.Equal(100, Column("curHealth"));
         Assert.IsType<string>(Column("lastLogout"));
@@ -39,7 +26,7 @@ public sealed class SessionSaveTests : IAsyncLifetime
     [Fact]
     public async Task A_connection_that_never_logged_in_writes_nothing()
     {
-        var client = await _server.ConnectAsync();
+        var client = await Server.ConnectAsync();
         client.SendLogin("nobody@example.com", "secret1", version: 0);
         await client.ExpectAsync(NetMessageTypes.LoginFailed);
         int statements = Statements();
@@ -47,44 +34,44 @@ public sealed class SessionSaveTests : IAsyncLifetime
 
         client.Dispose();
         // Counted only once the server has handled the close; before that the count could not have changed yet.
-        await _server.WaitUntil(_ => Disconnects() > disconnects, "the server handled the close");
+        await Server.WaitUntil(_ => Disconnects() > disconnects, "the server handled the close");
 
         Assert.Equal(statements, Statements());
     }
 
-    private int Disconnects() => _server.Log.Lines.Count(l => l.Message.Contains(" Disconnected", StringComparison.Ordinal));
+    private int Disconnects() => Server.Log.Lines.Count(l => l.Message.Contains(" Disconnected", StringComparison.Ordinal));
 
     [Fact]
     public async Task A_failed_save_keeps_the_player_in_memory_retries_it_and_then_lets_the_account_in()
     {
-        using (var client = await _server.ConnectAsync())
+        using (var client = await Server.ConnectAsync())
         {
             await client.RegisterWithNameAsync("retry@example.com", "Retry");
             await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
             // Every full save fails from here on; the money-only save still works.
-            _db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
+            Db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
         }
-        await _server.WaitUntil(s => s.players.Count == 0 && s.UnsavedPlayers.Count == 1, "the failed save is kept");
-        Assert.Contains(_server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory", StringComparison.Ordinal));
+        await Server.WaitUntil(s => s.players.Count == 0 && s.UnsavedPlayers.Count == 1, "the failed save is kept");
+        Assert.Contains(Server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory", StringComparison.Ordinal));
 
         // While the save still fails, a login of the account is not answered rather than loading the stale row.
-        using var client2 = await _server.ConnectAsync();
+        using var client2 = await Server.ConnectAsync();
         client2.SendLogin("retry@example.com", "secret1");
-        await _server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
+        await Server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
         client2.SendLogin("retry@example.com", "secret1", version: 0);
         Assert.Equal(AccountReasons.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         Assert.Equal(95, Column("curHealth"));
 
-        _db.ExecuteNonQuery("DROP TRIGGER fail_save");
-        _time.Advance(TimeSpan.FromSeconds(30));
-        await _server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved the player");
+        Db.ExecuteNonQuery("DROP TRIGGER fail_save");
+        Time.Advance(TimeSpan.FromSeconds(30));
+        await Server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved the player");
 
         Assert.Equal(100, Column("curHealth"));
         Assert.Equal(100, (await client2.LoginAsync("retry@example.com")).curHealth);
     }
 
     private object Column(string column) =>
-        _db.ExecuteScalar($"SELECT {column} FROM users WHERE mail LIKE @mail", ("@mail", "%@example.com"))!;
+        Db.ExecuteScalar($"SELECT {column} FROM users WHERE mail LIKE @mail", ("@mail", "%@example.com"))!;
 
-    private int Statements() => _server.Log.Lines.Count(l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
+    private int Statements() => Server.Log.Lines.Count(l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
 }

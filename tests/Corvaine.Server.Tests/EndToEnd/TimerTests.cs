@@ -2,57 +2,44 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
 using Corvaine.Server.Tests.Testing;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Server.Tests.EndToEnd;
 
 /// <summary>The server's timers on a fake loop clock: announcement refresh, smuggling redraws and per-player regeneration.</summary>
-public sealed class TimerTests : IAsyncLifetime
+public sealed class TimerTests : FakeLoopTests
 {
-    private readonly FakeTimeProvider _time = new();
-    private TestServer _server = null!;
-    private Corvaine.Server.Database.Database _db = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync(loopTime: _time);
-        _db = _server.Database.Open();
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task Only_active_announcements_are_sent_and_a_newly_active_one_appears_after_the_refresh()
     {
-        _db.ExecuteNonQuery("INSERT INTO announcements (header, text, imageLink, clickLink, active) VALUES (@h, @t, NULL, @c, 1)",
+        Db.ExecuteNonQuery("INSERT INTO announcements (header, text, imageLink, clickLink, active) VALUES (@h, @t, NULL, @c, 1)",
             ("@h", "Welcome"), ("@t", "Hello"), ("@c", "https://example.com"));
-        _db.ExecuteNonQuery("INSERT INTO announcements (header, text, active) VALUES (@h, @t, 0)", ("@h", "Hidden"), ("@t", "Later"));
+        Db.ExecuteNonQuery("INSERT INTO announcements (header, text, active) VALUES (@h, @t, 0)", ("@h", "Hidden"), ("@t", "Later"));
         // The cache was read at the first frame, before these rows existed; the refresh after 300 s reads them.
         Assert.Empty(await Announcements("before@example.com"));
 
-        _time.Advance(TimeSpan.FromSeconds(300));
-        await _server.WaitUntil(s => s.AnnouncementCount == 1, "the refresh read the active row");
+        Time.Advance(TimeSpan.FromSeconds(300));
+        await Server.WaitUntil(s => s.AnnouncementCount == 1, "the refresh read the active row");
         var shown = await Announcements("after@example.com");
 
         var only = Assert.Single(shown);
         Assert.Equal(("Welcome", "Hello", (string?)null, "https://example.com"), (only.header, only.text, only.imageLink, only.clickLink));
 
-        _db.ExecuteNonQuery("UPDATE announcements SET active=1 WHERE header=@h", ("@h", "Hidden"));
-        _time.Advance(TimeSpan.FromSeconds(300));
-        await _server.WaitUntil(s => s.AnnouncementCount == 2, "the second refresh read both rows");
+        Db.ExecuteNonQuery("UPDATE announcements SET active=1 WHERE header=@h", ("@h", "Hidden"));
+        Time.Advance(TimeSpan.FromSeconds(300));
+        await Server.WaitUntil(s => s.AnnouncementCount == 2, "the second refresh read both rows");
         Assert.Equal(["Welcome", "Hidden"], (await Announcements("third@example.com")).Select(a => a.header));
     }
 
     [Fact]
     public async Task A_redraw_sends_every_logged_in_player_the_new_price_list()
     {
-        using var a = await _server.ConnectAsync();
-        using var b = await _server.ConnectAsync();
+        using var a = await Server.ConnectAsync();
+        using var b = await Server.ConnectAsync();
         await a.RegisterAsync("a@example.com");
         await b.RegisterAsync("b@example.com");
 
         // The period lies from 15 to 30 minutes with the default tuning; 30 minutes covers the first firing.
-        _time.Advance(TimeSpan.FromMinutes(30));
+        Time.Advance(TimeSpan.FromMinutes(30));
 
         foreach (var client in new[] { a, b })
         {
@@ -66,19 +53,19 @@ public sealed class TimerTests : IAsyncLifetime
     [Fact]
     public async Task A_named_player_regenerates_every_period_and_hears_of_it()
     {
-        using var client = await _server.ConnectAsync();
+        using var client = await Server.ConnectAsync();
         await client.RegisterWithNameAsync("regen@example.com", "Healer");
-        await _server.OnPlayer("Healer", p => p.curHealth = 50);
+        await Server.OnPlayer("Healer", p => p.curHealth = 50);
 
-        _time.Advance(TimeSpan.FromMinutes(10));
+        Time.Advance(TimeSpan.FromMinutes(10));
 
         Assert.Equal("55", (await client.ExpectAsync(NetMessageTypes.SyncHealth)).message);
-        Assert.Equal(55, await _server.OnPlayer("Healer", p => p.curHealth));
+        Assert.Equal(55, await Server.OnPlayer("Healer", p => p.curHealth));
     }
 
     private async Task<List<AnnouncementDatas>> Announcements(string mail)
     {
-        using var client = await _server.ConnectAsync();
+        using var client = await Server.ConnectAsync();
         client.SendRegister(mail, "secret1");
         await client.ExpectAsync(NetMessageTypes.LoginSucceed);
         var list = await client.ExpectAsync(NetMessageTypes.GetAnnouncementsSucceed);

@@ -1,0 +1,28 @@
+using Microsoft.Extensions.Time.Testing;
+
+namespace Corvaine.Server.Tests.Testing;
+
+/// <summary>The common start of an end-to-end test class that drives the server's timers: a fresh server on a fake loop clock, its database open.</summary>
+public abstract class FakeLoopTests : IAsyncLifetime
+{
+    /// <summary>The server loop's clock; nothing timed happens until a test advances it.</summary>
+    protected FakeTimeProvider Time { get; } = new();
+
+    /// <summary>The running server, on its own database.</summary>
+    protected TestServer Server { get; private set; } = null!;
+
+    /// <summary>A connection of the test's own into the server's database, to read what was stored.</summary>
+    protected Corvaine.Server.Database.Database Db { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Server = await TestServer.StartAsync(loopTime: Time);
+        Db = Server.Database.Open();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Db.Dispose();
+        await Server.DisposeAsync();
+    }
+}
