@@ -44,31 +44,3 @@ internal sealed class PlayerWorld : RulesWorld
     public void GrantVip(ScriptableVIP level) =>
         Player.vip = new VIP(level, GameManager.ServerTime.AddHours(1));
 }
-
-/// <summary>Records what the rules asked of the server, with the values the player held at that moment.</summary>
-internal sealed partial class RecordingServer : IServerSide
-{
-    public List<string> Calls { get; } = new();
-
-    public void SyncHealth(Player player) => Calls.Add("SyncHealth " + player.curHealth);
-
-    public void SaveCrimePointMoney(Player player)
-    {
-        Calls.Add("SaveCrimePointMoney " + player.crimePoints + " " + player.money);
-        ThrowStorageFault();
-    }
-
-    public void SetGuildCrimePoint(Player player) => Calls.Add("SetGuildCrimePoint " + player.crimePoints);
-}
-
-/// <summary>Records the user-interface and analytics effects the rules played.</summary>
-internal sealed class RecordingClient : IClientSide
-{
-    public List<string> Calls { get; } = new();
-
-    public void PlayMoneyAnimation() => Calls.Add("MoneyAnimation");
-
-    public void PlayCrimePointAnimation() => Calls.Add("CrimePointAnimation");
-
-    public void ProgressionEvent(string name, int value) => Calls.Add(name + " " + value);
-}
