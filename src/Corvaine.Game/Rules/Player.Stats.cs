@@ -7,29 +7,13 @@ public partial class Player
     /// <summary>Equipped strength bonuses + trained strength + 1 + the VIP level's strength bonus.</summary>
     public float strength
     {
-        get
-        {
-            float sum = 0;
-            foreach (var equipment in EquippedItems())
-            {
-                sum += equipment.strengthBonus;
-            }
-            return sum + _strength + 1 + (HeldVip()?.strengthBonus ?? 0);
-        }
+        get => EquippedFloat(static e => e.strengthBonus) + _strength + 1 + (HeldVip()?.strengthBonus ?? 0);
     }
 
     /// <summary>Equipped intelligence bonuses + trained intelligence + 1 + the VIP level's intelligence bonus.</summary>
     public float intelligence
     {
-        get
-        {
-            float sum = 0;
-            foreach (var equipment in EquippedItems())
-            {
-                sum += equipment.intelligenceBonus;
-            }
-            return sum + _intelligence + 1 + (HeldVip()?.intelligenceBonus ?? 0);
-        }
+        get => EquippedFloat(static e => e.intelligenceBonus) + _intelligence + 1 + (HeldVip()?.intelligenceBonus ?? 0);
     }
 
     /// <summary>(5 + equipped attack bonuses) times 1 + the VIP attack bonus in whole hundreds.</summary>
@@ -37,11 +21,7 @@ public partial class Player
     {
         get
         {
-            int sum = 5;
-            foreach (var equipment in EquippedItems())
-            {
-                sum += equipment.attackBonus;
-            }
+            int sum = 5 + EquippedInt(static e => e.attackBonus);
             return sum * VipFactor(HeldVip()?.attackBonus ?? 0);
         }
     }
@@ -51,11 +31,7 @@ public partial class Player
     {
         get
         {
-            int sum = 5;
-            foreach (var equipment in EquippedItems())
-            {
-                sum += equipment.defenseBonus;
-            }
+            int sum = 5 + EquippedInt(static e => e.defenseBonus);
             return sum * VipFactor(HeldVip()?.defenseBonus ?? 0);
         }
     }
@@ -65,12 +41,7 @@ public partial class Player
     {
         get
         {
-            int sum = gameManager.playerInventorySize;
-            foreach (var equipment in EquippedItems())
-            {
-                sum += equipment.inventorySizeBonus;
-            }
-            return sum + (HeldVip()?.inventorySizeBonus ?? 0);
+            return gameManager.playerInventorySize + EquippedInt(static e => e.inventorySizeBonus) + (HeldVip()?.inventorySizeBonus ?? 0);
         }
     }
 
@@ -94,6 +65,27 @@ public partial class Player
     private static int VipFactor(int percentBonus) => 1 + percentBonus / 100;
 
     private ScriptableVIP? HeldVip() => VipEffects.Held(this);
+
+    // Sums one bonus over the equipped items, in slot order (the float sums keep that order).
+    private float EquippedFloat(Func<EquipmentItem, float> bonus)
+    {
+        float sum = 0;
+        foreach (var equipment in EquippedItems())
+        {
+            sum += bonus(equipment);
+        }
+        return sum;
+    }
+
+    private int EquippedInt(Func<EquipmentItem, int> bonus)
+    {
+        int sum = 0;
+        foreach (var equipment in EquippedItems())
+        {
+            sum += bonus(equipment);
+        }
+        return sum;
+    }
 
     private IEnumerable<EquipmentItem> EquippedItems()
     {
