@@ -48,6 +48,9 @@ public sealed partial class CorvaineClient : IDisposable
     /// <summary>True from a Connected event until a Disconnected event.</summary>
     public bool isConnected;
 
+    /// <summary>True from a connect attempt until it ends with Connected or Disconnected.</summary>
+    public bool isConnecting { get; private set; }
+
     private readonly ClientServices services;
     private readonly GameManager gameManager;
     private readonly ContentSet content;
@@ -138,6 +141,7 @@ public sealed partial class CorvaineClient : IDisposable
         try
         {
             _netClient?.Connect(address, port);
+            isConnecting = _netClient != null;
             eventLogger.LogError("Client Started...");
         }
         catch (Exception ex)
@@ -233,6 +237,7 @@ public sealed partial class CorvaineClient : IDisposable
     {
         logger.LogInformation("Connected");
         isConnected = true;
+        isConnecting = false;
         // A reconnect discards what the old connection still had queued, its Disconnected too; its login ended with it.
         SetMirror(null);
         popup.Hide();
@@ -244,6 +249,7 @@ public sealed partial class CorvaineClient : IDisposable
     {
         logger.LogInformation("Disconnected");
         isConnected = false;
+        isConnecting = false;
         SetMirror(null);
         ui.CloseAllPanels();
         ShowReconnectQuestion();

@@ -7,15 +7,18 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine;
 
-/// <summary>`corvaine play`: a game server on the embedded database and a player against it, in one process.</summary>
+/// <summary>`corvaine play`: a game server on the embedded database and the game window against it, in one process.</summary>
 /// <remarks>
-/// Until the game window exists the player is the headless one: it registers, names itself, equips, trains and plays
-/// a crime and a story mission, printing each step. The server then quits the normal way, saving the player.
+/// Closing the window quits the client and then the server, which saves the player the normal way. With `--headless`
+/// the scripted player plays instead of a person: it registers, names itself, equips, trains and plays a crime and a
+/// story mission, printing each step.
 /// </remarks>
 internal static class PlayRunner
 {
     public static int Run(string[] switches)
     {
+        bool headless = switches.Contains("--headless", StringComparer.Ordinal);
+        switches = [.. switches.Where(s => s != "--headless")];
         // The quick start: the embedded database in the working folder and a free port, unless told otherwise.
         var defaults = new Dictionary<string, string?>
         {
@@ -56,7 +59,8 @@ internal static class PlayRunner
             var loggerFactory = host.Services.GetRequiredService<ILoggerFactory>();
             try
             {
-                return BotRunner.Play(playerSettings, loggerFactory);
+                return headless ? BotRunner.Play(playerSettings, loggerFactory) : ClientRunner.Window(playerSettings, loggerFactory, "play",
+                    host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
             }
             finally
             {

@@ -1,0 +1,239 @@
+using Corvaine.Client;
+using Corvaine.Client.Popups;
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Shell;
+using Corvaine.Desktop.Views;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Myra;
+using Myra.Graphics2D.UI;
+using MyraDesktop = Myra.Graphics2D.UI.Desktop;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace Corvaine.Desktop;
+
+/// <summary>The game window: owns the frame loop at 30 frames per second, runs the client core each frame and draws the shell.</summary>
+/// <remarks>
+/// The loop keeps turning while the window is in the background or minimised, so the network is drained and the timers
+/// stay current; between frames it waits instead of spinning.
+/// </remarks>
+public sealed class CorvaineGame : XnaGame
+{
+    /// <summary>The smallest window the layout is made for.</summary>
+    public const int MinimumWidth = 1024;
+
+    /// <summary>The smallest window height the layout is made for.</summary>
+    public const int MinimumHeight = 600;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopOptions options;
+    private readonly CorvaineClient client;
+    private readonly UIManager shell;
+    private readonly UiContext context;
+    private readonly CGUIPopUp popup;
+    private readonly CGUIPopUpWinLose winLose;
+    private readonly ILogger logger;
+    private readonly LayoutProbe? probe;
+    private readonly CancellationToken stop;
+    private Textures? textures;
+    private MyraDesktop? desktop;
+    private ShellView? view;
+    private int focusedOpenings = -1;
+    private bool wasActive = true;
+
+    /// <summary>A window for <paramref name="client"/> and its shell.</summary>
+    public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger, CancellationToken stop)
+    {
+        this.stop = stop;
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(context);
+        this.options = options;
+        this.client = client;
+        this.shell = shell;
+        this.context = context;
+        popup = context.popup;
+        winLose = context.winLose;
+        this.logger = logger;
+        probe = options.layoutFile != null ? new LayoutProbe(options.layoutFile) : null;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.width,
+            PreferredBackBufferHeight = options.height,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 30);
+        // In the background the loop keeps its pace: the connection and the timers must not stall.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Corvaine";
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Raised once the first frame was drawn (the login screen is up).</summary>
+    public event Action? FirstFrameDrawn;
+
+    /// <inheritdoc />
+    protected override void Initialize()
+    {
+        base.Initialize();
+        try
+        {
+            Sdl.SetWindowMinimumSize(Window.Handle, MinimumWidth, MinimumHeight);
+            Sdl.DisableScreenSaver();
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            logger.LogWarning("Window library calls unavailable: {Reason}", error.Message);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void LoadContent()
+    {
+        MyraEnvironment.Game = this;
+        var theme = new Theme(options.fontFolder, options.scale);
+        textures = new Textures(GraphicsDevice, options.contentFolder, logger);
+        var kit = new WidgetKit(theme, textures);
+        view = new ShellView(kit, shell, context, popup, winLose);
+        var latch = new KeyboardLatch(Window);
+        MyraEnvironment.DownKeysGetter = latch.Fill;
+        desktop = new MyraDesktop { Root = view.Root, HasExternalTextInput = true };
+        var typed = desktop;
+        Window.TextInput += (_, e) =>
+        {
+            // Control keys (backspace, tab, enter) arrive as key presses; only printable characters are typed.
+            if (!char.IsControl(e.Character))
+            {
+                typed.OnChar(e.Character);
+            }
+        };
+        latch.GameKey += OnGameKey;
+    }
+
+    /// <inheritdoc />
+    protected override void Update(GameTime gameTime)
+    {
+        ArgumentNullException.ThrowIfNull(gameTime);
+        if (stop.IsCancellationRequested)
+        {
+            Exit();
+            return;
+        }
+        if (IsActive != wasActive)
+        {
+            wasActive = IsActive;
+            client.OnApplicationFocus(IsActive);
+        }
+        client.Update(gameTime.ElapsedGameTime);
+        view?.Update();
+        FocusOpenedForm();
+        base.Update(gameTime);
+    }
+
+    /// <inheritdoc />
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Theme.Background);
+        desktop?.Render();
+        base.Draw(gameTime);
+        if (Frames++ == 0)
+        {
+            FirstFrameDrawn?.Invoke();
+        }
+        if (probe != null && view != null)
+        {
+            probe.Write(context.appTime(), shell.OpenMenuPanel?.ToString() ?? "none", ProbedWidgets(view));
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        client.OnApplicationQuit();
+        base.OnExiting(sender, args);
+    }
+
+    /// <inheritdoc />
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            desktop?.Dispose();
+            textures?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private void FocusOpenedForm()
+    {
+        if (desktop == null || view?.ActiveForm is not { } form)
+        {
+            return;
+        }
+        if (form.Openings != focusedOpenings)
+        {
+            focusedOpenings = form.Openings;
+            desktop.FocusedKeyboardWidget = form.FirstField;
+        }
+    }
+
+    private void OnGameKey(Keys key, bool shift)
+    {
+        if (desktop == null || view == null)
+        {
+            return;
+        }
+        switch (key)
+        {
+            case Keys.Tab when view.ActiveForm is { } form:
+                desktop.FocusedKeyboardWidget = form.Focus.Next(desktop.FocusedKeyboardWidget, shift);
+                break;
+            case Keys.Enter:
+                if (view.Popup.PressEnter() || view.WinLose.PressEnter())
+                {
+                    break;
+                }
+                if (view.ActiveForm is { } active)
+                {
+                    active.Enter(desktop.FocusedKeyboardWidget);
+                }
+                break;
+            case Keys.Escape:
+                if (view.Popup.PressEscape() || view.WinLose.PressEscape())
+                {
+                    break;
+                }
+                if (shell.OpenMenuPanel is { } open && open is not (UiPanel.LoginRegisterPanel or UiPanel.SetCharacterNamePanel or UiPanel.MainMenuPanel))
+                {
+                    shell.OpenMainMenuPanel(true);
+                }
+                break;
+        }
+    }
+
+    private static IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
+    {
+        foreach (var (button, panel) in view.Rail.Buttons)
+        {
+            yield return ("menu:" + panel, button);
+        }
+        foreach (var (name, widget) in view.Popup.Buttons)
+        {
+            yield return ("popup:" + name, widget);
+        }
+        foreach (var (name, widget) in view.WinLose.Buttons)
+        {
+            yield return ("result:" + name, widget);
+        }
+        foreach (var (panel, panelView) in view.Panels)
+        {
+            yield return ("panel:" + panel, panelView.Root);
+        }
+    }
+}

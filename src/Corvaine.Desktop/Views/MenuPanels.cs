@@ -1,0 +1,58 @@
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Shell;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>The view of every menu panel, built once when the window opens.</summary>
+public static class MenuPanels
+{
+    /// <summary>Builds the view of each menu panel.</summary>
+    public static Dictionary<UiPanel, IPanelView> Create(WidgetKit kit, UIManager shell, UiContext context)
+    {
+        var views = new Dictionary<UiPanel, IPanelView>();
+        void Add(UiPanel panel, IPanelView view) => views[panel] = view;
+        IPanelView Pending(string title, string hint) => new PlaceholderView(kit, context, title, hint);
+
+        Add(UiPanel.MainMenuPanel, new MainMenuView(kit, shell, context));
+
+        Add(UiPanel.CrimeMenuPanel, Pending("menuCrimes", "hintCrimes"));
+
+        Add(UiPanel.StoryPanel, Pending("menuStory", "hintStory"));
+
+        Add(UiPanel.RealEstateMenuPanel, Pending("menuRealEstate", "hintRealEstate"));
+
+        Add(UiPanel.ManagementMenuPanel, Pending("menuBusinesses", "hintBusinesses"));
+
+        Add(UiPanel.ShootingRangePanel, Pending("menuTraining", "hintTraining"));
+
+        Add(UiPanel.PrisonPanel, Pending("menuPrison", "hintPrison"));
+
+        Add(UiPanel.BankPanel, Pending("menuBank", "hintBank"));
+
+        Add(UiPanel.ShopMenuPanel, Pending("menuShop", "hintShop"));
+
+        Add(UiPanel.InventoryMenuPanel, Pending("menuInventory", "hintInventory"));
+
+        Add(UiPanel.SmugglingMenuPanel, Pending("menuSmuggling", "hintSmuggling"));
+
+        Add(UiPanel.ArenaMenuPanel, Pending("menuArena", "hintArena"));
+
+        Add(UiPanel.ProfileMenuPanel, Pending("menuProfile", "hintProfile"));
+
+        Add(UiPanel.VIPMenuPanel, Pending("menuVip", "hintVip"));
+
+        Add(UiPanel.AnnouncementsPanel, Pending("menuAnnouncements", "hintAnnouncements"));
+
+        Add(UiPanel.RankingsMenuPanel, Pending("menuRankings", "hintRankings"));
+
+        Add(UiPanel.GuildMenuPanel, Pending("menuGuild", "hintGuild"));
+
+        Add(UiPanel.ChatMenuPanel, Pending("menuChat", "hintChat"));
+
+        Add(UiPanel.MailMenuPanel, Pending("menuMail", "hintMail"));
+
+        Add(UiPanel.StealMenuPanel, Pending("menuSteal", "hintSteal"));
+
+        return views;
+    }
+}

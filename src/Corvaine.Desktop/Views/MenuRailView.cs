@@ -1,0 +1,77 @@
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Shell;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>The left rail: the menu buttons in their groups; the pressed one keeps the accent, prison is marked while jailed.</summary>
+public sealed class MenuRailView : IPanelView
+{
+    private readonly UIManager shell;
+    private readonly UiContext context;
+    private readonly List<(Label label, string key)> headings = new();
+    private readonly List<(Button button, UITopMenuButton model)> buttons = new();
+
+    /// <summary>A view of the shell's menu.</summary>
+    public MenuRailView(WidgetKit kit, UIManager shell, UiContext context)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        this.shell = shell;
+        this.context = context;
+        var column = kit.Column(3);
+        column.Padding = new Thickness(kit.Theme.Px(8));
+        column.Widgets.Add(MenuButton(kit, shell.MainMenuButton));
+        foreach (var (heading, group) in shell.MenuGroups)
+        {
+            var label = kit.Hint();
+            label.Margin = new Thickness(0, kit.Theme.Px(6), 0, 0);
+            headings.Add((label, heading));
+            column.Widgets.Add(label);
+            foreach (var button in group)
+            {
+                column.Widgets.Add(MenuButton(kit, button));
+            }
+        }
+        var scroll = new ScrollViewer { Content = column, ShowHorizontalScrollBar = false, Width = kit.Theme.Px(190) };
+        var rail = new Panel { Background = Theme.Brush(Theme.Panel) };
+        rail.Widgets.Add(scroll);
+        Root = rail;
+    }
+
+    /// <inheritdoc />
+    public Widget Root { get; }
+
+    /// <summary>The rail's buttons with the panels they open, for the window's layout file.</summary>
+    public IEnumerable<(Button button, UiPanel panel)> Buttons => buttons.Select(b => (b.button, b.model.panel));
+
+    /// <inheritdoc />
+    public void Sync()
+    {
+        foreach (var (label, key) in headings)
+        {
+            WidgetKit.Set(label, context.T(key));
+        }
+        foreach (var (button, model) in buttons)
+        {
+            var label = WidgetKit.LabelOf(button);
+            WidgetKit.Set(label, context.T(model.label));
+            bool danger = model.panel == UiPanel.PrisonPanel && shell.jailed;
+            WidgetKit.Colour(label, model.active ? Theme.Background : danger ? Theme.Danger : Theme.Text);
+            var background = model.active ? Theme.Accent : Theme.Card;
+            if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
+            {
+                button.Background = Theme.Brush(background);
+            }
+        }
+    }
+
+    private Button MenuButton(WidgetKit kit, UITopMenuButton model)
+    {
+        var button = kit.Button("", () => shell.PressTopMenuButton(model));
+        button.HorizontalAlignment = HorizontalAlignment.Stretch;
+        WidgetKit.LabelOf(button).HorizontalAlignment = HorizontalAlignment.Left;
+        buttons.Add((button, model));
+        return button;
+    }
+}

@@ -1,0 +1,133 @@
+using Corvaine.Client.Popups;
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Shell;
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>The whole window: the top bar over the menu rail and the main area, the forms, and the two dialogs on top.</summary>
+public sealed class ShellView
+{
+    private readonly UIManager shell;
+    private readonly Grid game;
+    private readonly Panel main;
+
+    /// <summary>Builds every view of the window.</summary>
+    public ShellView(WidgetKit kit, UIManager shell, UiContext context, CGUIPopUp popup, CGUIPopUpWinLose winLose)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        this.shell = shell;
+        TopBar = new TopBarView(kit, shell, context);
+        Rail = new MenuRailView(kit, shell, context);
+        Login = new LoginView(kit, shell, context);
+        CharacterName = new CharacterNameView(kit, shell, context);
+        Panels = MenuPanels.Create(kit, shell, context);
+        Popup = new PopupView(kit, popup);
+        WinLose = new WinLoseView(kit, winLose);
+
+        main = new Panel();
+        foreach (var view in Panels.Values)
+        {
+            view.Root.Visible = false;
+            main.Widgets.Add(view.Root);
+        }
+        game = new Grid { Visible = false };
+        game.RowsProportions.Add(new Proportion(ProportionType.Auto));
+        game.RowsProportions.Add(new Proportion(ProportionType.Fill));
+        game.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        game.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
+        Grid.SetColumnSpan(TopBar.Root, 2);
+        game.Widgets.Add(TopBar.Root);
+        Grid.SetRow(Rail.Root, 1);
+        game.Widgets.Add(Rail.Root);
+        Grid.SetRow(main, 1);
+        Grid.SetColumn(main, 1);
+        game.Widgets.Add(main);
+
+        var root = new Panel { Background = Theme.Brush(Theme.Background) };
+        root.Widgets.Add(game);
+        Login.Root.Visible = false;
+        CharacterName.Root.Visible = false;
+        root.Widgets.Add(Login.Root);
+        root.Widgets.Add(CharacterName.Root);
+        root.Widgets.Add(WinLose.Root);
+        root.Widgets.Add(Popup.Root);
+        Root = root;
+    }
+
+    /// <summary>The window's root widget.</summary>
+    public Widget Root { get; }
+
+    /// <summary>The top bar.</summary>
+    public TopBarView TopBar { get; }
+
+    /// <summary>The menu rail.</summary>
+    public MenuRailView Rail { get; }
+
+    /// <summary>The login and registration form.</summary>
+    public LoginView Login { get; }
+
+    /// <summary>The character-name form.</summary>
+    public CharacterNameView CharacterName { get; }
+
+    /// <summary>The menu panels' views.</summary>
+    public IReadOnlyDictionary<UiPanel, IPanelView> Panels { get; }
+
+    /// <summary>The general dialog.</summary>
+    public PopupView Popup { get; }
+
+    /// <summary>The result dialog.</summary>
+    public WinLoseView WinLose { get; }
+
+    /// <summary>The form that has the keyboard now, if one is shown and no dialog covers it.</summary>
+    public IKeyboardForm? ActiveForm =>
+        Popup.Shown || WinLose.Shown ? null
+        : shell.IsOpen(UiPanel.SetCharacterNamePanel) ? CharacterName
+        : shell.IsOpen(UiPanel.LoginRegisterPanel) ? Login
+        : null;
+
+    /// <summary>One frame: the open panel's model, then every shown view copies its model.</summary>
+    /// <remarks>The shell's own model runs after the panels, as the last per-frame work.</remarks>
+    public void Update()
+    {
+        foreach (var (panel, view) in Panels)
+        {
+            bool open = shell.IsOpen(panel);
+            if (open)
+            {
+                view.Model?.Update();
+            }
+        }
+        shell.Update();
+        foreach (var (panel, view) in Panels)
+        {
+            bool open = shell.IsOpen(panel);
+            WidgetKit.Show(view.Root, open);
+            if (open)
+            {
+                view.Sync();
+            }
+        }
+        bool topBar = shell.IsOpen(UiPanel.TopBarPanel);
+        WidgetKit.Show(game, topBar);
+        if (topBar)
+        {
+            TopBar.Sync();
+            Rail.Sync();
+        }
+        bool login = shell.IsOpen(UiPanel.LoginRegisterPanel);
+        WidgetKit.Show(Login.Root, login);
+        if (login)
+        {
+            Login.Sync();
+        }
+        bool name = shell.IsOpen(UiPanel.SetCharacterNamePanel);
+        WidgetKit.Show(CharacterName.Root, name);
+        if (name)
+        {
+            CharacterName.Sync();
+        }
+        WinLose.Sync();
+        Popup.Sync();
+    }
+}
