@@ -4,6 +4,7 @@ using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
 using Corvaine.Client.Ui.Shell;
 using Corvaine.Game.Randomness;
 using Microsoft.Extensions.Configuration;
@@ -60,6 +61,10 @@ public static class DesktopRunner
         };
         var shell = new UIManager(context);
         UIManager.instance = shell;
+        // The chat keeps the lines received while its panel is closed, so it exists before the client.
+        var chat = new UIChat(context);
+        UIChat.instance = chat;
+        context.chat = chat;
         using var client = new CorvaineClient(ClientSettings.FromConfiguration(configuration), new ClientServices
         {
             gameManager = assets.gameManager,
@@ -67,7 +72,7 @@ public static class DesktopRunner
             terms = assets.terms,
             preferences = preferences,
             ui = shell,
-            chat = new NoChat(),
+            chat = chat,
             popup = popup,
             winLose = winLose,
             isValidEmail = isValidEmail,
