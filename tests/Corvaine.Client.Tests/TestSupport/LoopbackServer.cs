@@ -59,6 +59,24 @@ public sealed class LoopbackServer : IDisposable
         return gameManager;
     }
 
+    /// <summary>Runs <paramref name="work"/> on the server's loop thread, where its state lives, and returns its result.</summary>
+    public T OnLoop<T>(Func<Corvaine.Server.Server, T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        loop.Post(() =>
+        {
+            try
+            {
+                done.SetResult(work(Server));
+            }
+            catch (Exception error)
+            {
+                done.SetException(error);
+            }
+        });
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(15)).GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         loop.Stop();
