@@ -90,6 +90,12 @@ public sealed class PlainText : Widget
     {
         ArgumentNullException.ThrowIfNull(context);
         var bounds = ActualBounds;
+        // A long list draws only the rows inside its scrolled window.
+        var corner = ToGlobal(new Point(bounds.X, bounds.Y));
+        if (!context.Scissor.Intersects(new Rectangle(corner.X, corner.Y, bounds.Width, bounds.Height)))
+        {
+            return;
+        }
         LayOut(bounds.Width);
         for (int i = 0; i < lines.Count; i++)
         {
