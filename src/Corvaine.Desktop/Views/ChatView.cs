@@ -132,6 +132,8 @@ public sealed class ChatView : IPanelView, IEnterKey
             if (tab.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
             {
                 tab.Background = Theme.Brush(background);
+                // The tab shown keeps its accent under the pointer, so it never looks like the others.
+                tab.OverBackground = Theme.Brush(shown ? background : Color.Lerp(Theme.Card, Color.White, 0.1f));
             }
         }
         WidgetKit.Set(empty, model.emptyText);

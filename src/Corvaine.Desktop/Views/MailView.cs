@@ -71,14 +71,29 @@ public sealed class MailView : IPanelView
         readingCard.Widgets.Add(pick);
         readingCard.Widgets.Add(reading);
 
+        // The list and the mail being read scroll on their own, so a long list never pushes the letter away.
+        var listScroll = new ScrollViewer { Content = list, ShowHorizontalScrollBar = false };
+        var readingScroll = new ScrollViewer { Content = readingCard, ShowHorizontalScrollBar = false };
         var columns = new Grid { ColumnSpacing = theme.Px(16) };
         columns.ColumnsProportions.Add(new Proportion(ProportionType.Part, 2));
         columns.ColumnsProportions.Add(new Proportion(ProportionType.Part, 3));
-        columns.Widgets.Add(list);
-        Grid.SetColumn(readingCard, 1);
-        readingCard.VerticalAlignment = VerticalAlignment.Top;
-        columns.Widgets.Add(readingCard);
-        Root = kit.Frame(title, hint, columns);
+        columns.RowsProportions.Add(new Proportion(ProportionType.Fill));
+        columns.Widgets.Add(listScroll);
+        Grid.SetColumn(readingScroll, 1);
+        columns.Widgets.Add(readingScroll);
+
+        var layout = new Grid { RowSpacing = theme.Px(10), Padding = new Thickness(theme.Px(18)) };
+        layout.RowsProportions.Add(new Proportion(ProportionType.Auto));
+        layout.RowsProportions.Add(new Proportion(ProportionType.Auto));
+        layout.RowsProportions.Add(new Proportion(ProportionType.Fill));
+        layout.Widgets.Add(title);
+        Grid.SetRow(hint, 1);
+        layout.Widgets.Add(hint);
+        Grid.SetRow(columns, 2);
+        layout.Widgets.Add(columns);
+        var frame = new Panel { Background = Theme.Brush(Theme.Panel) };
+        frame.Widgets.Add(layout);
+        Root = frame;
     }
 
     /// <inheritdoc />

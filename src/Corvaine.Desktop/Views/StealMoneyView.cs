@@ -4,8 +4,8 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The steal-money panel: the cooldown, a name to type, and the players the server offered, each with an attack button.</summary>
-public sealed class StealMoneyView : IPanelView
+/// <summary>The steal-money panel: a name to type with the cooldown beside it, and the players the server offered, each with an attack button.</summary>
+public sealed class StealMoneyView : IPanelView, IEnterKey
 {
     private readonly WidgetKit kit;
     private readonly UIStealMoney model;
@@ -43,6 +43,10 @@ public sealed class StealMoneyView : IPanelView
         var nameRow = kit.Row(8);
         nameRow.Widgets.Add(name);
         nameRow.Widgets.Add(steal);
+        // The timer sits beside the button it holds back, so nothing below moves when it comes and goes.
+        timerRow.Margin = new Thickness(theme.Px(8), 0, 0, 0);
+        timerRow.VerticalAlignment = VerticalAlignment.Center;
+        nameRow.Widgets.Add(timerRow);
 
         find = kit.Button("", model.GetStealMoneyPlayersList);
         empty = kit.Hint();
@@ -51,7 +55,6 @@ public sealed class StealMoneyView : IPanelView
         list.HorizontalAlignment = HorizontalAlignment.Left;
 
         var body = kit.Column(12);
-        body.Widgets.Add(timerRow);
         body.Widgets.Add(nameRow);
         body.Widgets.Add(find);
         body.Widgets.Add(empty);
@@ -64,6 +67,20 @@ public sealed class StealMoneyView : IPanelView
 
     /// <inheritdoc />
     public Corvaine.Client.Ui.IPanelModel? Model => model;
+
+    /// <summary>Enter in the name field steals from the typed name, as the button beside it would.</summary>
+    public bool Enter(Widget? focused)
+    {
+        if (focused != name)
+        {
+            return false;
+        }
+        if (model.stealInteractable)
+        {
+            model.StealMoneyRequest();
+        }
+        return true;
+    }
 
     /// <inheritdoc />
     public void Sync()
