@@ -169,7 +169,7 @@ public sealed class ChatView : IPanelView, IEnterKey
     {
         var theme = kit.Theme;
         var sender = new PlainText(theme.Strong, Color.Black) { Width = theme.Px(150) };
-        var message = new PlainText(theme.Body, Color.Black) { HorizontalAlignment = HorizontalAlignment.Stretch };
+        var message = new PlainText(theme.Body, Color.Black) { HorizontalAlignment = HorizontalAlignment.Stretch, AsksForWidth = false };
         var row = new Grid { ColumnSpacing = theme.Px(10) };
         row.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
         row.ColumnsProportions.Add(new Proportion(ProportionType.Fill));

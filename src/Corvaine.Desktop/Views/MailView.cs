@@ -44,14 +44,16 @@ public sealed class MailView : IPanelView
 
         pick = kit.Hint();
         senderCaption = kit.Hint();
-        sender = new PlainText(theme.Strong, Theme.Text);
+        sender = new PlainText(theme.Strong, Theme.Text) { AsksForWidth = false };
         subjectCaption = kit.Hint();
-        subject = new PlainText(theme.Strong, Theme.Text);
+        subject = new PlainText(theme.Strong, Theme.Text) { AsksForWidth = false };
         message = new PlainText(theme.Body, Theme.Text) { Wrap = true, Margin = new Thickness(0, theme.Px(6)) };
         attachmentsCaption = kit.Hint();
         attachmentList = kit.Column(4);
         collect = kit.Button("", model.CollectAttachments, primary: true);
         close = kit.Button("", model.CloseReading);
+        // On the card the plain button would melt into its background.
+        close.Background = Theme.Brush(Theme.Panel);
         var buttons = kit.Row(8);
         buttons.Widgets.Add(collect);
         buttons.Widgets.Add(close);
@@ -144,10 +146,11 @@ public sealed class MailView : IPanelView
             var (button, from, about) = rows[i];
             from.Text = slot.textSender;
             about.Text = slot.textSubject;
-            var background = slot.reading ? Color.Lerp(Theme.Card, Theme.Accent, 0.35f) : Theme.Card;
-            if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
+            // The mail being read carries an accent bar on its left edge.
+            var bar = new Thickness(slot.reading ? kit.Theme.Px(4) : 0, 0, 0, 0);
+            if (button.BorderThickness != bar)
             {
-                button.Background = Theme.Brush(background);
+                button.BorderThickness = bar;
             }
         }
     }
@@ -155,8 +158,8 @@ public sealed class MailView : IPanelView
     private (Button button, PlainText sender, PlainText subject) NewRow(int index)
     {
         var theme = kit.Theme;
-        var from = new PlainText(theme.Strong, Theme.Text);
-        var about = new PlainText(theme.Small, Theme.Secondary);
+        var from = new PlainText(theme.Strong, Theme.Text) { AsksForWidth = false };
+        var about = new PlainText(theme.Small, Theme.Secondary) { AsksForWidth = false };
         var lines = kit.Column(2);
         lines.Widgets.Add(from);
         lines.Widgets.Add(about);
@@ -164,6 +167,7 @@ public sealed class MailView : IPanelView
         button.Content = lines;
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
         button.Padding = new Thickness(theme.Px(10), theme.Px(6));
+        button.Border = Theme.Brush(Theme.Accent);
         list.Widgets.Add(button);
         return (button, from, about);
     }

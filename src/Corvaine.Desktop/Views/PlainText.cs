@@ -15,6 +15,9 @@ namespace Corvaine.Desktop.Views;
 public sealed class PlainText : Widget
 {
     private const string Ellipsis = "…";
+    private const int Unbounded = 1 << 20;
+    private int measuredLines = -1;
+    private bool asksForWidth = true;
     private string text = "";
     private SpriteFontBase font;
     private bool wrap;
@@ -59,6 +62,22 @@ public sealed class PlainText : Widget
     /// <summary>The colour of the text.</summary>
     public Color TextColor { get; set; }
 
+    /// <summary>Whether the text asks for its own width when laid out; off, it stretches to the width its parent gives and is cut there.</summary>
+    /// <remarks>Off inside a scrolled list, whose content may be measured without a width limit.</remarks>
+    public bool AsksForWidth
+    {
+        get => asksForWidth;
+        set
+        {
+            asksForWidth = value;
+            if (!value)
+            {
+                HorizontalAlignment = HorizontalAlignment.Stretch;
+            }
+            InvalidateMeasure();
+        }
+    }
+
     /// <summary>Whether the text breaks into lines between words instead of being cut.</summary>
     public bool Wrap
     {
@@ -74,15 +93,17 @@ public sealed class PlainText : Widget
     /// <inheritdoc />
     protected override Point InternalMeasure(Point availableSize)
     {
-        int full = (int)Math.Ceiling(font.MeasureString(text).X);
-        int width = Math.Min(full, Math.Max(0, availableSize.X));
         if (!wrap)
         {
-            return new Point(width, font.LineHeight);
+            int full = asksForWidth ? (int)Math.Ceiling(font.MeasureString(text).X) : 0;
+            return new Point(Math.Min(full, Math.Max(0, availableSize.X)), font.LineHeight);
         }
-        LayOut(availableSize.X);
+        // Inside a scrolled area the width may come unbounded; then the lines are broken at the width last drawn in.
+        int limit = availableSize.X < Unbounded ? availableSize.X : ActualBounds.Width > 0 ? ActualBounds.Width : font.LineHeight * 24;
+        LayOut(limit);
+        measuredLines = lines.Count;
         int widest = lines.Count == 0 ? 0 : lines.Max(line => (int)Math.Ceiling(font.MeasureString(line).X));
-        return new Point(Math.Min(widest, Math.Max(0, availableSize.X)), Math.Max(1, lines.Count) * font.LineHeight);
+        return new Point(Math.Min(widest, Math.Max(0, limit)), Math.Max(1, lines.Count) * font.LineHeight);
     }
 
     /// <inheritdoc />
@@ -97,6 +118,11 @@ public sealed class PlainText : Widget
             return;
         }
         LayOut(bounds.Width);
+        if (wrap && lines.Count != measuredLines)
+        {
+            // Drawn at another width than measured, the text has another number of lines: its height changes.
+            InvalidateMeasure();
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             context.DrawString(font, lines[i], new Vector2(bounds.X, bounds.Y + i * font.LineHeight), TextColor, 0f);

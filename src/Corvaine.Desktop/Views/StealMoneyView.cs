@@ -51,14 +51,17 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
         find = kit.Button("", model.GetStealMoneyPlayersList);
         empty = kit.Hint();
         list = kit.Column(4);
-        list.MaxWidth = theme.Px(560);
-        list.HorizontalAlignment = HorizontalAlignment.Left;
+        // The list takes three fifths of the width, so that a name and its button stay close on a wide window.
+        var listArea = new Grid();
+        listArea.ColumnsProportions.Add(new Proportion(ProportionType.Part, 3));
+        listArea.ColumnsProportions.Add(new Proportion(ProportionType.Part, 2));
+        listArea.Widgets.Add(list);
 
         var body = kit.Column(12);
         body.Widgets.Add(nameRow);
         body.Widgets.Add(find);
         body.Widgets.Add(empty);
-        body.Widgets.Add(list);
+        body.Widgets.Add(listArea);
         Root = kit.Frame(title, hint, body);
     }
 
@@ -124,7 +127,7 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
     private (Grid row, PlainText name, Button attack) NewRow(int index)
     {
         var theme = kit.Theme;
-        var label = new PlainText(theme.Strong, Theme.Text) { VerticalAlignment = VerticalAlignment.Center };
+        var label = new PlainText(theme.Strong, Theme.Text) { VerticalAlignment = VerticalAlignment.Center, AsksForWidth = false };
         var attack = kit.Button("", () => model.rows[index].Click());
         var row = new Grid
         {
