@@ -635,13 +635,22 @@ public sealed partial class CorvaineClient
 
     private Player Mirror() => player ?? throw new NoMirrorException();
 
-    private void ShowWinWithDoubleReward(string description, WinFigures figures) =>
+    // Without an advertising service there is no video to earn the double reward with, so it is not offered.
+    private void ShowWinWithDoubleReward(string description, WinFigures figures)
+    {
+        if (services.ads is not { } ads)
+        {
+            winLose.ShowInfo(T("WIN"), description, "OK", winLose.Hide,
+                figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+            return;
+        }
         winLose.ShowInfo(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
             {
-                services.ads?.ShowRewardedAds(rewardedAdsTypes.freeMoney);
+                ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
                 winLose.Hide();
             },
             figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+    }
 
     private void Info(string description) => popup.ShowInfo(T("Info"), description, "OK", popup.Hide);
 

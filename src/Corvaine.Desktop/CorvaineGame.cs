@@ -1,6 +1,7 @@
 using Corvaine.Client;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
 using Corvaine.Client.Ui.Shell;
 using Corvaine.Desktop.Views;
 using Microsoft.Extensions.Logging;
@@ -37,6 +38,9 @@ public sealed class CorvaineGame : XnaGame
     private readonly ILogger logger;
     private readonly LayoutProbe? probe;
     private readonly CancellationToken stop;
+    private readonly UIVideoOverlay? overlay;
+    private readonly Action perFrame;
+    private VideoOverlayView? overlayView;
     private Textures? textures;
     private MyraDesktop? desktop;
     private ShellView? view;
@@ -44,9 +48,14 @@ public sealed class CorvaineGame : XnaGame
     private bool wasActive = true;
 
     /// <summary>A window for <paramref name="client"/> and its shell.</summary>
-    public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger, CancellationToken stop)
+    /// <param name="overlay">The stand-in video overlay, where the stand-in advertising runs.</param>
+    /// <param name="perFrame">Services that run once a frame on the main thread before the client (the advertising SDK).</param>
+    public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger,
+        UIVideoOverlay? overlay, Action perFrame, CancellationToken stop)
     {
         this.stop = stop;
+        this.overlay = overlay;
+        this.perFrame = perFrame;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(context);
         this.options = options;
@@ -101,8 +110,17 @@ public sealed class CorvaineGame : XnaGame
         textures = new Textures(GraphicsDevice, options.contentFolder, logger);
         var kit = new WidgetKit(theme, textures);
         view = new ShellView(kit, shell, context, popup, winLose);
+        if (overlay != null)
+        {
+            overlayView = new VideoOverlayView(kit, overlay);
+            ((Panel)view.Root).Widgets.Add(overlayView.Root);
+        }
         var latch = new KeyboardLatch(Window);
         MyraEnvironment.DownKeysGetter = latch.Fill;
+        if (MouseLatch.Install())
+        {
+            MyraEnvironment.MouseInfoGetter = MouseLatch.Poll;
+        }
         desktop = new MyraDesktop { Root = view.Root, HasExternalTextInput = true };
         var typed = desktop;
         Window.TextInput += (_, e) =>
@@ -130,8 +148,11 @@ public sealed class CorvaineGame : XnaGame
             wasActive = IsActive;
             client.OnApplicationFocus(IsActive);
         }
+        perFrame();
         client.Update(gameTime.ElapsedGameTime);
         view?.Update();
+        overlay?.Update();
+        overlayView?.Sync();
         FocusOpenedForm();
         base.Update(gameTime);
     }
@@ -217,7 +238,7 @@ public sealed class CorvaineGame : XnaGame
         }
     }
 
-    private static IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
+    private IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
     {
         foreach (var (button, panel) in view.Rail.Buttons)
         {
@@ -230,6 +251,10 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (name, widget) in view.WinLose.Buttons)
         {
             yield return ("result:" + name, widget);
+        }
+        if (overlayView != null)
+        {
+            yield return ("video:close", overlayView.CloseButton);
         }
         foreach (var (panel, panelView) in view.Panels)
         {

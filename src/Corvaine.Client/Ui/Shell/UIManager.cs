@@ -442,7 +442,8 @@ public sealed class UIManager : IUIManager, IPanelModel
         moneyText = UIUtils.Decimal(mirror.money);
         attackText = UIUtils.Decimal(mirror.attack);
         defenseText = UIUtils.Decimal(mirror.defense);
-        buttonFreeEnergyVisible = mirror.GetEnergyTimeRemaining() <= 0;
+        // Free energy is earned with a video: without an advertising service it is not offered.
+        buttonFreeEnergyVisible = context.ads != null && mirror.GetEnergyTimeRemaining() <= 0;
         jailed = mirror.bJailed;
     }
 
