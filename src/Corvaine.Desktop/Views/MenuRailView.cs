@@ -19,7 +19,7 @@ public sealed class MenuRailView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         this.shell = shell;
         this.context = context;
-        var column = kit.Column(3);
+        var column = kit.Column(2);
         column.Padding = new Thickness(kit.Theme.Px(8));
         column.Widgets.Add(MenuButton(kit, shell.MainMenuButton));
         foreach (var (heading, group) in shell.MenuGroups)
@@ -70,6 +70,7 @@ public sealed class MenuRailView : IPanelView
     {
         var button = kit.Button("", () => shell.PressTopMenuButton(model));
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
+        button.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(4));
         WidgetKit.LabelOf(button).HorizontalAlignment = HorizontalAlignment.Left;
         buttons.Add((button, model));
         return button;

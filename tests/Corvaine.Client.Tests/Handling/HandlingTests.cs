@@ -176,6 +176,23 @@ public class HandlingTests
         Assert.False(h.WinLose.panelVisible);
     }
 
+    [Fact]
+    public void Without_an_advertising_service_a_won_crime_offers_no_double_reward()
+    {
+        using var h = new ClientHarness(withAds: false);
+        h.Login(p => { p.curHealth = 80; p.money = 1000; });
+        h.Client.CommitCrimeRequest(PickpocketHash);
+        h.Receive(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
+        {
+            curHealth = 75, enemyHash = PickpocketHash, curMoney = 1120, curCrimePoints = 3,
+            lastAttackTime = ClientHarness.TimeTextOf(ClientHarness.Start.AddMinutes(1)), jailFinishTime = ClientHarness.TimeTextOf(DateTime.MinValue),
+        }));
+
+        Assert.Equal(("WIN", "OK", CGUIPopUpWinLoseTypes.Win), (h.WinLose.Header, h.WinLose.YesButtonText, h.WinLose.CGUIPopUpWinLoseType));
+        h.WinLose.YesButton.Click();
+        Assert.False(h.WinLose.panelVisible);
+    }
+
     [Theory]
     [InlineData(null, "Pickpocket Commitcrimefailed")]
     [InlineData("", "Pickpocket Commitcrimefailed")]

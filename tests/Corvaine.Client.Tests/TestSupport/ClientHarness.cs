@@ -18,7 +18,7 @@ public sealed class ClientHarness : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Utc);
 
-    public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false)
+    public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false, bool withAds = true)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(Start));
         Game = new GameManager(Time, runsServer: false);
@@ -39,7 +39,7 @@ public sealed class ClientHarness : IDisposable
             popup = Popup,
             winLose = WinLose,
             isValidEmail = IsPlausibleMail,
-            ads = Ads,
+            ads = withAds ? Ads : null,
             analytics = Analytics,
             systemLanguageCode = systemLanguageCode,
             loggerFactory = Logs,
