@@ -37,6 +37,12 @@ public static class DesktopRunner
             ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "corvaine");
         var preferencesLogger = loggerFactory.CreateLogger("Corvaine.Client.Preferences");
         var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), preferencesLogger);
+        if (configuration["Client:UiScale"] == null
+            && int.TryParse(preferences.GetString(UISettings.UiScaleKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int percent)
+            && UISettings.Scales.Contains(percent))
+        {
+            options.scale = percent / 100f;
+        }
         var secure = new EncryptedPreferences(Path.Combine(dataFolder, "login.bin"), Path.Combine(keyFolder, "login.key"), preferencesLogger);
 
         var popup = new CGUIPopUp();
@@ -67,7 +73,18 @@ public static class DesktopRunner
         context.ads = ads;
         var shell = new UIManager(context);
         UIManager.instance = shell;
-        using var client = new CorvaineClient(ClientSettings.FromConfiguration(configuration), new ClientServices
+        var clientSettings = ClientSettings.FromConfiguration(configuration);
+        if (!options.serverFixed)
+        {
+            // The server chosen in the settings panel wins over the configured one.
+            clientSettings.ipAdress = preferences.GetString(UISettings.ServerAddressKey, clientSettings.ipAdress);
+            if (int.TryParse(preferences.GetString(UISettings.ServerPortKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port)
+                && port is >= 1 and <= 65535)
+            {
+                clientSettings.port = port;
+            }
+        }
+        using var client = new CorvaineClient(clientSettings, new ClientServices
         {
             gameManager = assets.gameManager,
             content = assets.content,

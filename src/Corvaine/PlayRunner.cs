@@ -53,6 +53,7 @@ internal static class PlayRunner
                 .AddInMemoryCollection(new Dictionary<string, string?>
                 {
                     ["Client:Address"] = "127.0.0.1",
+                    ["Client:ServerFixed"] = "true",
                     ["Client:Port"] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 })
                 .Build();

@@ -62,6 +62,7 @@ public sealed class MenuRailView : IPanelView
             if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
             {
                 button.Background = Theme.Brush(background);
+                button.OverBackground = Theme.Brush(model.active ? background : Microsoft.Xna.Framework.Color.Lerp(Theme.Card, Microsoft.Xna.Framework.Color.White, 0.1f));
             }
         }
     }

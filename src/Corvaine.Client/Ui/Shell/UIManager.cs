@@ -45,8 +45,13 @@ public sealed class UIManager : IUIManager, IPanelModel
             new("menuBusiness", [Button(UiPanel.RealEstateMenuPanel, "menuRealEstate"), Button(UiPanel.ManagementMenuPanel, "menuBusinesses"), Button(UiPanel.SmugglingMenuPanel, "menuSmuggling"), Button(UiPanel.BankPanel, "menuBank")]),
             new("menuSelf", [Button(UiPanel.ShootingRangePanel, "menuTraining"), Button(UiPanel.InventoryMenuPanel, "menuInventory"), Button(UiPanel.ShopMenuPanel, "menuShop"), Button(UiPanel.ProfileMenuPanel, "menuProfile"), Button(UiPanel.VIPMenuPanel, "menuVip")]),
             new("menuSocial", [Button(UiPanel.GuildMenuPanel, "menuGuild"), Button(UiPanel.ChatMenuPanel, "menuChat"), Button(UiPanel.MailMenuPanel, "menuMail"), Button(UiPanel.RankingsMenuPanel, "menuRankings"), Button(UiPanel.AnnouncementsPanel, "menuAnnouncements")]),
+            new("menuGame", [Button(UiPanel.SettingsMenuPanel, "menuSettings")]),
         ];
+        notices = new UINotices(context, this);
     }
+
+    /// <summary>The corner notices.</summary>
+    public readonly UINotices notices;
 
     /// <summary>The home button of the menu.</summary>
     public UITopMenuButton MainMenuButton { get; }
@@ -417,6 +422,7 @@ public sealed class UIManager : IUIManager, IPanelModel
         crimePointsAnimator.Update(now);
         strAnimator.Update(now);
         intAnimator.Update(now);
+        notices.Update();
         var client = context.Client;
         connected = client?.isConnected == true;
         connectionText = context.T(connected ? "connectionUp" : client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
