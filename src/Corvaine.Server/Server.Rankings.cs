@@ -61,20 +61,6 @@ public sealed partial class Server
         Send(player, NetMessageTypes.GetStealMoneyPlayersListFailed, reason);
     }
 
-    // Codes 170, 180, 190 and 200 all carry the same request; the ranking is the one the record names.
-    private void RouteRankRequest(Player player, string? text)
-    {
-        var request = WireJson.Read<GetRankDatas>(text);
-        if (request.myRank)
-        {
-            GetMyRank(player, request.rankDataType, request.userPerPage);
-        }
-        else
-        {
-            GetRank(player, request.rankDataType, request.pageNo, request.userPerPage);
-        }
-    }
-
     // A reply larger than one frame is refused by the transport and logged there; the connection is unharmed.
     private void SendRankingReply(Player player, RankingReply? reply)
     {
