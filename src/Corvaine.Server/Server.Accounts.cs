@@ -41,7 +41,7 @@ public sealed partial class Server
     {
         if (request.version < version)
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, AccountReasons.VersionsAreNotSame);
+            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
             return;
         }
         string mail = request.mail ?? "";
@@ -49,23 +49,23 @@ public sealed partial class Server
         string? failure = null;
         if (MailInUse(mail))
         {
-            failure = AccountReasons.ThisMailAlreadyUsed;
+            failure = ReasonKeys.ThisMailAlreadyUsed;
         }
         else if (mail != request.mail2 || mail.Length == 0)
         {
-            failure = AccountReasons.MailsAreNotSame;
+            failure = ReasonKeys.MailsAreNotSame;
         }
         else if (password != request.password2 || password.Length == 0)
         {
-            failure = AccountReasons.PasswordsAreNotSame;
+            failure = ReasonKeys.PasswordsAreNotSame;
         }
         else if (password.Length < _gameManager.minPasswordLenght)
         {
-            failure = AccountReasons.PasswordIsTooShort;
+            failure = ReasonKeys.PasswordIsTooShort;
         }
         else if (!GameUtils.IsValidEmail(mail))
         {
-            failure = AccountReasons.MailAddressIsNotValid;
+            failure = ReasonKeys.MailAddressIsNotValid;
         }
         if (failure is not null)
         {
@@ -88,7 +88,7 @@ public sealed partial class Server
         // Other requests ran while the password was hashed; one of them may have taken the address.
         if (MailInUse(mail))
         {
-            Send(connectionId, NetMessageTypes.RegisterFailed, AccountReasons.ThisMailAlreadyUsed);
+            Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed);
             return;
         }
         string now = DateText.Write(_gameManager.ServerTime);
@@ -123,7 +123,7 @@ public sealed partial class Server
     {
         if (request.version < version)
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, AccountReasons.VersionsAreNotSame);
+            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
             return;
         }
         string mail = request.mail ?? "";
@@ -160,19 +160,19 @@ public sealed partial class Server
         }
         if (found is not { } match || (match.banned != 0 && match.banned != 1))
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, AccountReasons.LoginFailed);
+            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
             return;
         }
         if (match.banned == 1)
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, AccountReasons.YouAreBanned);
+            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.YouAreBanned);
             return;
         }
         // This check and the entry into the map below run in one step on the loop thread: two logins of
         // one account can never both pass.
         if (players.Values.Any(p => p.playerID == match.id))
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, AccountReasons.AccountCurrentlyOnline);
+            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.AccountCurrentlyOnline);
             return;
         }
         // A player whose save failed at its disconnect must reach its row before the row is read again.
@@ -233,7 +233,7 @@ public sealed partial class Server
             }
             catch (DbException error)
             {
-                Send(player, NetMessageTypes.SetCharnameFailed, AccountReasons.SetCharnameFailed);
+                Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
                 _log.LogInformation("Setting a character name failed: {Error}", error.Message);
                 return;
             }
@@ -241,7 +241,7 @@ public sealed partial class Server
             Send(player, NetMessageTypes.SetCharnameSucceed, name);
             return;
         }
-        Send(player, NetMessageTypes.SetCharnameFailed, AccountReasons.SetCharnameFailed);
+        Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
     }
 
     private void SendLoginSnapshot(Player player)

@@ -22,7 +22,7 @@ public sealed partial class Server
         if (enemyName.Length == 0 || enemyName.Length > 2 * SchemaColumn.ShortTextLength
             || enemyName.EnumerateRunes().Count() > SchemaColumn.ShortTextLength)
         {
-            TryArenaAttackFailed(player, "PlayerNotFound");
+            TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
             return;
         }
         // A player whose save at logout failed is still the truth about its row: fighting a copy from the row would
@@ -34,7 +34,7 @@ public sealed partial class Server
             var copy = NewPlayer(0);
             if (!UserLoadArena(enemyName, copy))
             {
-                TryArenaAttackFailed(player, "PlayerNotFound");
+                TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
                 return;
             }
             enemy = copy;

@@ -40,7 +40,7 @@ public sealed partial class Server
         var names = Rankings.GetStealMoneyPlayersList(player.charName, userMinusPlus);
         if (names.Count == 0)
         {
-            GetStealMoneyPlayersListFailed(player, "error");
+            GetStealMoneyPlayersListFailed(player, ReasonKeys.Error);
             return;
         }
         GetStealMoneyPlayersListSucceed(player, names);

@@ -8,7 +8,7 @@ namespace Corvaine.Server;
 public sealed partial class Server
 {
     /// <summary>The live price list the players' smuggling rules trade on.</summary>
-    IReadOnlyList<ScriptableItemAndPrice> IServerSide.SmugglingItems => smugglingItems;
+    IReadOnlyList<ScriptableItemAndPrice> ISmugglingMarket.SmugglingItems => smugglingItems;
 
     /// <summary>Code 321: echoes the purchase so that the client replays it on its copy of the list.</summary>
     public void BuySmugglingItemsSucceed(Player player, int index, int amount) =>

@@ -8,15 +8,6 @@ namespace Corvaine.Server;
 
 public sealed partial class Server
 {
-    /// <summary>Refusal: the thief is in jail.</summary>
-    public const string JailedReason = "Jailed";
-
-    /// <summary>Refusal: the theft cooldown still runs.</summary>
-    public const string StealCooldownReason = "Needtowaitforstealmoney";
-
-    /// <summary>Refusal: no character has the victim's name.</summary>
-    public const string PlayerNotFoundReason = "PlayerNotFound";
-
     /// <summary>The thief tries to take half the victim's money; one roll weighted by both players' intelligence, strength and crime points decides.</summary>
     /// <remarks>
     /// An offline victim is loaded for this request only. Every attempt past the three refusals starts the thief's
@@ -27,19 +18,19 @@ public sealed partial class Server
         ArgumentNullException.ThrowIfNull(player);
         if (player.bJailed)
         {
-            TryStealMoneyFailed(player, JailedReason);
+            TryStealMoneyFailed(player, ReasonKeys.Jailed);
             return;
         }
         if ((player.lastStealMoneyTime - _gameManager.ServerTime).TotalSeconds > 0)
         {
-            TryStealMoneyFailed(player, StealCooldownReason);
+            TryStealMoneyFailed(player, ReasonKeys.NeedToWaitForStealMoney);
             return;
         }
         enemyName ??= "";
         // A logged-in player who has not chosen a character name yet holds the empty name; no request may name it.
         if (enemyName.Length == 0)
         {
-            TryStealMoneyFailed(player, PlayerNotFoundReason);
+            TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
             return;
         }
         var victim = FindOnline(enemyName);
@@ -52,7 +43,7 @@ public sealed partial class Server
             var copy = NewPlayer(0);
             if (!UserLoadArena(enemyName, copy))
             {
-                TryStealMoneyFailed(player, PlayerNotFoundReason);
+                TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
                 return;
             }
             victim = copy;
@@ -68,7 +59,7 @@ public sealed partial class Server
         _log.LogInformation("{A1} {A2} {S1} {S2} {T} {V} {R}",
             Number(a1), Number(a2), Number(s1), Number(s2), Number(thiefScore), Number(victimScore), Number(roll));
 
-        player.lastStealMoneyTime = _gameManager.ServerTime.AddSeconds(StealCooldownSeconds(player));
+        player.lastStealMoneyTime = _gameManager.ServerTime + player.StealMoneyCooldown();
 
         if (roll <= thiefScore)
         {
@@ -124,15 +115,6 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(player);
         Send(player, NetMessageTypes.TryStealMoneyFailed, reason);
-    }
-
-    // The cooldown in whole seconds: 900 seconds less the VIP level's percentage, rounded down (12.5 percent
-    // gives 787), shortened as the crime and arena cooldowns are so that 60 percent gives 360, not 359.
-    private int StealCooldownSeconds(Player player)
-    {
-        // A level that ended counts as none at once, even before the frame update clears it.
-        float decreaser = VipEffects.StealMoneyAttackTimeDecreaser(player);
-        return (int)VipEffects.ShortenedCooldown(_gameManager.stealMoneyAttackTime, decreaser).TotalSeconds;
     }
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);

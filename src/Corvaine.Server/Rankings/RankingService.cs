@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
 using Microsoft.Extensions.Logging;
 
@@ -103,7 +104,7 @@ public sealed class RankingService
         var rows = Window(charName, userMinusPlus);
         if (rows.Count == 0)
         {
-            return new RankingReply(NetMessageTypes.GetArenaListFailed, "error");
+            return new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error);
         }
         var list = new List<ArenaListDatas>(rows.Count);
         for (int i = 0; i < rows.Count; i++)

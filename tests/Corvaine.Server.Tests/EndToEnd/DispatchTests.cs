@@ -1,4 +1,5 @@
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
 using Corvaine.Server.Accounts;
 using Corvaine.Server.Tests.Testing;
 using Microsoft.Extensions.Logging;
@@ -24,7 +25,7 @@ public sealed class DispatchTests : IAsyncLifetime
         Assert.InRange(sent, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
         // The next frame answers the first request: nothing else was sent in between.
         client.SendLogin("nobody@example.com", "secret1", version: 0);
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
     }
 
     [Theory]
@@ -91,7 +92,7 @@ public sealed class DispatchTests : IAsyncLifetime
         client.Send(code, text);
         client.SendLogin("nobody@example.com", "secret1", version: 0);
 
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         Assert.Equal(1, Errors() - errorsBefore);
         Assert.Equal(0L, _server.Database.Open().ExecuteScalar("SELECT COUNT(*) FROM users"));
     }

@@ -1,4 +1,5 @@
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
 using Corvaine.Server.Accounts;
 using Corvaine.Server.Tests.Testing;
 using Microsoft.Extensions.Logging;
@@ -59,7 +60,7 @@ public sealed class SessionSaveTests : FakeLoopTests
         client2.SendLogin("retry@example.com", "secret1");
         await Server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
         client2.SendLogin("retry@example.com", "secret1", version: 0);
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         Assert.Equal(95, Column("curHealth"));
 
         Db.ExecuteNonQuery("DROP TRIGGER fail_save");

@@ -1,6 +1,7 @@
 namespace Corvaine.Game.Rules;
 
-public partial interface IServerSide
+/// <summary>The replies of crimes and story missions.</summary>
+public interface ICrimeReplies
 {
     /// <summary>Code 41: the player's health, money, crime points, cooldown end and jail end after a won crime.</summary>
     void CommitCrimeSucceed(Player player, int enemyHash);

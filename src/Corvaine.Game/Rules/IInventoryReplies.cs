@@ -2,7 +2,8 @@ using Corvaine.Game.Content;
 
 namespace Corvaine.Game.Rules;
 
-public partial interface IServerSide
+/// <summary>The replies of equipment swaps and the shop.</summary>
+public interface IInventoryReplies
 {
     /// <summary>Tells the player its equipment swap went through (message 141), echoing both slot indices.</summary>
     void SwapItemSucceed(Player player, int invNo, int eqNo);

@@ -3,7 +3,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Game.Rules;
 
-public partial interface IServerSide
+/// <summary>The services a server lends the rules that draw, log and count: its random source, its routine logger and its activity counters.</summary>
+public interface IRuleServices
 {
     /// <summary>The uniform random source of every draw the server's rules make (fights, rewards, jail, bribes).</summary>
     IRandomSource RandomSource { get; }

@@ -1,6 +1,7 @@
 namespace Corvaine.Game.Rules;
 
-public partial interface IServerSide
+/// <summary>The replies of property and business purchases and collections.</summary>
+public interface IPropertyReplies
 {
     /// <summary>Code 51: the property bought and the player's money after paying.</summary>
     void BuyRealEstateSucceed(Player player, int realEstateHash);

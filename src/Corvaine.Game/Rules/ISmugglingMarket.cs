@@ -2,7 +2,8 @@ using Corvaine.Game.Records;
 
 namespace Corvaine.Game.Rules;
 
-public partial interface IServerSide
+/// <summary>The smuggling market of the server: its live price list and the replies of its trades.</summary>
+public interface ISmugglingMarket
 {
     /// <summary>The live smuggling price list; requests name a good by its position here.</summary>
     IReadOnlyList<ScriptableItemAndPrice> SmugglingItems { get; }

@@ -1,6 +1,7 @@
 namespace Corvaine.Game.Rules;
 
-public partial interface IServerSide
+/// <summary>The replies of training, prison and the bank.</summary>
+public interface ITrainingReplies
 {
     /// <summary>Code 91: the player's health, money and trained strength and intelligence after a training.</summary>
     void TrainSucceed(Player player, string trainType);
