@@ -19,9 +19,9 @@ public sealed partial class Server
     /// </remarks>
     public static readonly IReadOnlyList<RequestRoute> RequestRoutes =
     [
-        Anonymous<PlayerMailPassword>(NetMessageTypes.RegisterRequest, static (s, id, request) => s.Register(id, request)),
-        Anonymous<PlayerMailPassword>(NetMessageTypes.LoginRequest, static (s, id, request) => s.Login(id, request)),
-        Text(NetMessageTypes.SetCharnameRequest, static (s, p, name) => s.SetCharname(p, name)),
+        Anonymous<PlayerMailPassword>(NetMessageTypes.RegisterRequest, static (s, id, request) => s._accounts.Register(id, request)),
+        Anonymous<PlayerMailPassword>(NetMessageTypes.LoginRequest, static (s, id, request) => s._accounts.Login(id, request)),
+        Text(NetMessageTypes.SetCharnameRequest, static (s, p, name) => s._accounts.SetCharname(p, name)),
         Hash(NetMessageTypes.CommitCrimeRequest, static c => c.Enemies, static (p, enemy) => p.CommitCrime(enemy)),
         Hash(NetMessageTypes.BuyRealEstateRequest, static c => c.RealEstates, static (p, property) => p.BuyRealEstate(property)),
         Hash(NetMessageTypes.GetIncomeRealEstateRequest, static c => c.RealEstates, static (p, property) => p.GetIncomeRealEstate(property)),

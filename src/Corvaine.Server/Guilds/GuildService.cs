@@ -2,30 +2,66 @@ using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
+using Corvaine.Server.Messaging;
+using Corvaine.Server.Persistence;
+using Corvaine.Server.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.Server.Guilds;
 
-public sealed partial class Server
+/// <summary>The guild service: the <c>guilds</c> table, the one shared <see cref="Guild"/> object per guild, and every guild request.</summary>
+/// <remarks>
+/// One shared Guild object per guild: the table entry and the <c>guild</c> field of every online member are the
+/// same object, so a change made through any holder is every holder's at once; the broadcast tells the clients.
+/// A guild request whose precondition fails is ignored: nothing changes, nothing is stored, sent or logged.
+/// Beyond the permission rules, no request may put a player into the member lists of two guilds or a guild
+/// above its capacity, and the applicant list is answered only by members who may invite.
+/// </remarks>
+public sealed class GuildService
 {
-    // One shared Guild object per guild: the table entry and the `guild` field of every online member are the
-    // same object, so a change made through any holder is every holder's at once; the broadcast tells the clients.
-    //
-    // A guild request whose precondition fails is ignored: nothing changes, nothing is stored, sent or logged.
-    // Beyond the permission rules, no request may put a player into the member lists of two guilds or a guild
-    // above its capacity, and the applicant list is answered only by members who may invite.
+    private readonly Database.Database _connection;
+    private readonly PlayerStore _store;
+    private readonly Dictionary<string, Guild> _guilds;
+    private readonly OnlinePlayers _players;
+    private readonly MessageSender _sender;
+    private readonly GameManager _gameManager;
+    private readonly ILogger _log;
+    private readonly Func<Player> _newCopy;
+
+    /// <summary>Creates the service over the server's guild table.</summary>
+    /// <param name="connection">The database of the <c>guilds</c> table.</param>
+    /// <param name="store">The statements of the members' rows.</param>
+    /// <param name="guildTable">The server's guilds by name, filled by <see cref="LoadAllGuilds"/>.</param>
+    /// <param name="players">The logged-in players.</param>
+    /// <param name="sender">What replies and broadcasts go through.</param>
+    /// <param name="gameManager">The guild tuning.</param>
+    /// <param name="log">The server's logger.</param>
+    /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
+    public GuildService(Database.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
+        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy)
+    {
+        _connection = connection;
+        _store = store;
+        _guilds = guildTable;
+        _players = players;
+        _sender = sender;
+        _gameManager = gameManager;
+        _log = log;
+        _newCopy = newCopy;
+    }
 
     /// <summary>Fills the guild table from the database: every guild row with its members, all of them offline.</summary>
     /// <exception cref="Exception">A statement or a stored list failed; start-up ends with it.</exception>
     public void LoadAllGuilds()
     {
-        guilds.Clear();
-        foreach (var row in connection.ExecuteReader("SELECT name FROM guilds"))
+        _guilds.Clear();
+        foreach (var row in _connection.ExecuteReader("SELECT name FROM guilds"))
         {
             var name = (string)row[0];
-            guilds[name] = LoadGuildDatabase(name);
+            _guilds[name] = LoadGuildDatabase(name);
         }
-        _log.LogInformation("{Count} guilds loaded", guilds.Count);
+        _log.LogInformation("{Count} guilds loaded", _guilds.Count);
     }
 
     /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
@@ -39,14 +75,13 @@ public sealed partial class Server
             onlineMembers = new List<Player>(),
             members = new List<GuildMember>(),
         };
-        var rows = connection.ExecuteReader("SELECT notice, appliedPlayers FROM guilds WHERE name=@name", ("@name", guildName));
+        var rows = _connection.ExecuteReader("SELECT notice, appliedPlayers FROM guilds WHERE name=@name", ("@name", guildName));
         if (rows.Count == 1)
         {
             guild.notice = rows[0][0] as string ?? "";
             guild.appliedPlayers = ListColumns.Read<string>(rows[0][1] as string);
         }
-        foreach (var member in connection.ExecuteReader(
-            "SELECT charName, crimePoints, guildRank FROM users WHERE guild=@guild ORDER BY id", ("@guild", guildName)))
+        foreach (var member in _store.GuildMembers(guildName))
         {
             if (member[0] is not string charName || charName.Length == 0)
             {
@@ -56,7 +91,7 @@ public sealed partial class Server
             guild.members.Add(new GuildMember(
                 charName,
                 Convert.ToInt32(member[1], System.Globalization.CultureInfo.InvariantCulture),
-                FindOnline(charName) is not null,
+                _players.Find(charName) is not null,
                 Enum.IsDefined((GuildRank)rank) ? (GuildRank)rank : GuildRank.Member));
         }
         return guild;
@@ -64,7 +99,7 @@ public sealed partial class Server
 
     /// <summary>True when exactly one guild row has that name (by the database's own comparison).</summary>
     public bool GuildExists(string? guildName) =>
-        Convert.ToInt64(connection.ExecuteScalar("SELECT COUNT(*) FROM guilds WHERE name=@name", ("@name", guildName)),
+        Convert.ToInt64(_connection.ExecuteScalar("SELECT COUNT(*) FROM guilds WHERE name=@name", ("@name", guildName)),
             System.Globalization.CultureInfo.InvariantCulture) == 1;
 
     /// <summary>Writes the guild's row (inserted when missing) and every member's guild and present rank.</summary>
@@ -74,40 +109,36 @@ public sealed partial class Server
         var applied = ListColumns.WriteText(guild.appliedPlayers);
         if (GuildExists(guild.name))
         {
-            connection.ExecuteNonQuery(
+            _connection.ExecuteNonQuery(
                 "UPDATE guilds SET notice=@notice, crimePoints=@crimePoints, money=@money, appliedPlayers=@appliedPlayers WHERE name=@name",
                 ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints), ("@money", guild.money),
                 ("@appliedPlayers", applied), ("@name", guild.name));
         }
         else
         {
-            connection.ExecuteNonQuery(
+            _connection.ExecuteNonQuery(
                 "INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@name, @notice, @crimePoints, @money, @appliedPlayers)",
                 ("@name", guild.name), ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints),
                 ("@money", guild.money), ("@appliedPlayers", applied));
         }
         foreach (var member in guild.members ?? [])
         {
-            connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=@guildRank WHERE charName=@charName",
-                ("@guild", guild.name), ("@guildRank", (int)member.rank), ("@charName", member.name));
+            _store.SaveGuildMember(guild.name!, (int)member.rank, member.name);
         }
     }
 
     /// <summary>Deletes the guild's row and takes every user whose row names it out of it.</summary>
     public void RemoveGuildDatabase(string guildName)
     {
-        connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
-        connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE guild=@guild", ("@guild", guildName));
+        _connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
+        _store.ClearGuild(guildName);
     }
 
     /// <summary>Stores that the character belongs to no guild.</summary>
-    public void LeaveGuildDatabase(string charName) =>
-        connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE charName=@charName", ("@charName", charName));
+    public void LeaveGuildDatabase(string charName) => _store.LeaveGuild(charName);
 
     /// <summary>Stores that the character is a plain member of the guild.</summary>
-    public void JoinGuildDatabase(string charName, string guildName) =>
-        connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=0 WHERE charName=@charName",
-            ("@guild", guildName), ("@charName", charName));
+    public void JoinGuildDatabase(string charName, string guildName) => _store.JoinGuild(charName, guildName);
 
     /// <summary>Founds a guild with the player as master, for the creation price and only with a VIP level.</summary>
     /// <returns>True when the guild was created.</returns>
@@ -117,7 +148,7 @@ public sealed partial class Server
         if (!Guild.IsValidGuildName(guildName, _gameManager)
             || player.charName.Length == 0
             || InAnyGuild(player)
-            || guilds.ContainsKey(guildName!)
+            || _guilds.ContainsKey(guildName!)
             || GuildExists(guildName)
             || player.money < _gameManager.GuildCreationPrice
             || VipEffects.Held(player) is null)
@@ -126,11 +157,11 @@ public sealed partial class Server
         }
         var guild = new Guild(player, guildName!, new List<string>(), 0, 0);
         SaveGuildDatabase(guild);
-        guilds[guild.name!] = guild;
+        _guilds[guild.name!] = guild;
         // The player's own record becomes the guild only with the broadcast below, so that the charge's
         // crime-point hook finds no guild yet and the creator hears of the guild once, after its money.
         player.ChangeCrimePointsMoney(0, -_gameManager.GuildCreationPrice);
-        SyncMoney(player);
+        _sender.SyncMoney(player);
         BroadcastChanges(guild);
         _log.LogInformation("{Name} created guild: {Guild}", player.charName, guildName);
         return true;
@@ -153,12 +184,12 @@ public sealed partial class Server
     /// <summary>Takes another member out of the guild, as a kick does; a logged-in one gets the empty record.</summary>
     public void LeaveGuild(string guildName, string member)
     {
-        if (!guilds.TryGetValue(guildName, out var guild) || !guild.CanLeave(member))
+        if (!_guilds.TryGetValue(guildName, out var guild) || !guild.CanLeave(member))
         {
             return;
         }
         RemoveMember(guild, member);
-        if (FindOnline(member) is { } online)
+        if (_players.Find(member) is { } online)
         {
             BroadcastTo(online, Guild.Empty);
         }
@@ -175,7 +206,7 @@ public sealed partial class Server
             return;
         }
         RemoveGuildDatabase(guild.name!);
-        guilds.Remove(guild.name!);
+        _guilds.Remove(guild.name!);
         BroadcastTo(player, Guild.Empty);
     }
 
@@ -220,7 +251,7 @@ public sealed partial class Server
         if (GuildOf(player) is not { } guild
             || string.IsNullOrEmpty(member)
             || !guild.CanInvite(player.charName, member, _gameManager)
-            || FindOnline(member) is not { } invited
+            || _players.Find(member) is not { } invited
             || invited.invitedGuilds.Contains(guild.name!, StringComparer.Ordinal))
         {
             return false;
@@ -238,7 +269,7 @@ public sealed partial class Server
         ArgumentNullException.ThrowIfNull(player);
         if (string.IsNullOrEmpty(guildName)
             || !player.invitedGuilds.Contains(guildName, StringComparer.Ordinal)
-            || !guilds.TryGetValue(guildName, out var guild)
+            || !_guilds.TryGetValue(guildName, out var guild)
             || player.charName.Length == 0
             || InAnyGuild(player)
             || IsFull(guild))
@@ -273,7 +304,7 @@ public sealed partial class Server
         if (InAnyGuild(player)
             || player.charName.Length == 0
             || string.IsNullOrEmpty(guildName)
-            || !guilds.TryGetValue(guildName, out var guild)
+            || !_guilds.TryGetValue(guildName, out var guild)
             || guild.appliedPlayers!.Contains(player.charName, StringComparer.Ordinal))
         {
             return false;
@@ -281,7 +312,7 @@ public sealed partial class Server
         guild.appliedPlayers!.Add(player.charName);
         // Anyone may apply, so the list could grow until the record no longer fits a frame and no member
         // would hear of the guild again; an application that would do that is ignored.
-        if (!FitsInFrame(NetMessageTypes.BroadcastGuildData, WireJson.Write(guild)))
+        if (!MessageSender.FitsInFrame(NetMessageTypes.BroadcastGuildData, WireJson.Write(guild)))
         {
             guild.appliedPlayers.RemoveAt(guild.appliedPlayers.Count - 1);
             return false;
@@ -302,14 +333,14 @@ public sealed partial class Server
         {
             return;
         }
-        var online = FindOnline(appliedName!);
+        var online = _players.Find(appliedName!);
         Player? applicant = online;
         if (applicant is null)
         {
-            var loaded = NewPlayer(0);
-            applicant = UserLoadArena(appliedName!, loaded) ? loaded : null;
+            var loaded = _newCopy();
+            applicant = _store.UserLoadArena(appliedName!, loaded) ? loaded : null;
         }
-        if (applicant is not null && (InAnyGuild(applicant) || StoredGuild(appliedName!).Length > 0))
+        if (applicant is not null && (InAnyGuild(applicant) || _store.StoredGuild(appliedName!).Length > 0))
         {
             return;
         }
@@ -349,18 +380,18 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(player);
         var rows = string.IsNullOrEmpty(guildName)
-            ? connection.ExecuteReader("SELECT name FROM guilds")
-            : connection.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName));
+            ? _connection.ExecuteReader("SELECT name FROM guilds")
+            : _connection.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName));
         var names = rows.Select(row => (string)row[0]).ToList();
         var text = WireJson.Write(names);
         // With very many guilds the whole list would not fit a frame and the player would get nothing:
         // it gets the first names that fit instead.
-        while (names.Count > 0 && !FitsInFrame(NetMessageTypes.SendGuildNamesForApplyRequest, text))
+        while (names.Count > 0 && !MessageSender.FitsInFrame(NetMessageTypes.SendGuildNamesForApplyRequest, text))
         {
             names.RemoveRange(names.Count - Math.Max(1, names.Count / 8), Math.Max(1, names.Count / 8));
             text = WireJson.Write(names);
         }
-        Send(player, NetMessageTypes.SendGuildNamesForApplyRequest, text);
+        _sender.Send(player, NetMessageTypes.SendGuildNamesForApplyRequest, text);
     }
 
     /// <summary>Marks a member online (at login) or offline (at disconnect) in its guild and tells the online members.</summary>
@@ -398,7 +429,7 @@ public sealed partial class Server
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(guild);
         player.guild = guild;
-        Send(player, NetMessageTypes.BroadcastGuildData, WireJson.Write(guild));
+        _sender.Send(player, NetMessageTypes.BroadcastGuildData, WireJson.Write(guild));
     }
 
     /// <summary>Sends the record to every online member, in list order, and keeps it in the table under its name.</summary>
@@ -410,18 +441,18 @@ public sealed partial class Server
         foreach (var member in guild.onlineMembers ?? [])
         {
             member.guild = guild;
-            Send(member, NetMessageTypes.BroadcastGuildData, text);
+            _sender.Send(member, NetMessageTypes.BroadcastGuildData, text);
         }
         if (!string.IsNullOrEmpty(guild.name))
         {
-            guilds[guild.name] = guild;
+            _guilds[guild.name] = guild;
         }
     }
 
-    // At load: the player joins the record of the guild its row names, when that guild lists it as a member.
-    private void JoinStoredGuild(Player player, string guildName)
+    /// <summary>At load: the player joins the record of the guild its row names, when that guild lists it as a member.</summary>
+    public void JoinStoredGuild(Player player, string guildName)
     {
-        player.guild = guildName.Length > 0 && guilds.TryGetValue(guildName, out var guild) && guild.Find(player.charName) is not null
+        player.guild = guildName.Length > 0 && _guilds.TryGetValue(guildName, out var guild) && guild.Find(player.charName) is not null
             ? guild
             : Guild.Empty;
     }
@@ -476,29 +507,15 @@ public sealed partial class Server
     }
 
     private void SendInvitedGuilds(Player player) =>
-        Send(player, NetMessageTypes.SetInvitedGuilds, WireJson.Write(player.invitedGuilds));
+        _sender.Send(player, NetMessageTypes.SetInvitedGuilds, WireJson.Write(player.invitedGuilds));
 
     // The table's record of the player's guild, or null when the player has none or it is gone.
     private Guild? GuildOf(Player player) =>
-        !string.IsNullOrEmpty(player.guild.name) && guilds.TryGetValue(player.guild.name, out var guild) ? guild : null;
+        !string.IsNullOrEmpty(player.guild.name) && _guilds.TryGetValue(player.guild.name, out var guild) ? guild : null;
 
     // A player counts as in a guild while its record names one that still exists; a dissolved guild frees it.
     private bool InAnyGuild(Player player) => GuildOf(player) is not null;
 
     private bool IsFull(Guild guild) => guild.members!.Count >= _gameManager.GuildCapacity;
 
-    private string StoredGuild(string charName) =>
-        connection.ExecuteScalar("SELECT guild FROM users WHERE charName=@charName", ("@charName", charName)) as string ?? "";
-
-    private Player? FindOnline(string charName)
-    {
-        foreach (var player in players.Values)
-        {
-            if (string.Equals(player.charName, charName, StringComparison.Ordinal))
-            {
-                return player;
-            }
-        }
-        return null;
-    }
 }

@@ -1,14 +1,26 @@
+using System.Globalization;
+using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
+using Corvaine.Game.Transport;
+using Corvaine.Server.Messaging;
 
-namespace Corvaine.Server;
+namespace Corvaine.Server.Mails;
 
-public sealed partial class Server
+/// <summary>The <c>mails</c> table: storing mails, a player's list within its frame budget, attachments and the mail replies.</summary>
+public sealed class MailService(Database.Database connection, ContentSet content, MessageSender sender)
 {
     /// <summary>The sender of the mails the game writes itself.</summary>
     public const string SystemMailSender = "{system}";
+
+    /// <summary>How much JSON text a player's mail list may take, so that it fits the login snapshot and the mail sync beside everything else they carry.</summary>
+    public const int MailListBudgetBytes = TransportLimits.MaxMessageSize / 2;
+
+    // At most the newest 200 rows are read for a player's list, however many the table holds.
+    private const string PlayerMailsSql =
+        "SELECT id, sender, getter, subject, message, items, deleted FROM mails WHERE getter=@getter ORDER BY id DESC LIMIT 200";
 
     /// <summary>Stores one mail; the database assigns its id and the record's own id is left as it was.</summary>
     public void SaveMail(Mail mail)
@@ -50,22 +62,11 @@ public sealed partial class Server
         return mails;
     }
 
-    private Mail ReadMail(object[] row) => new()
-    {
-        id = Convert.ToInt32(row[0], System.Globalization.CultureInfo.InvariantCulture),
-        sender = row[1] as string,
-        getter = row[2] as string,
-        subject = row[3] as string,
-        message = row[4] as string,
-        items = ListColumns.ReadOrNull<ScriptableItemAndAmount>(row[5] as string, _content),
-        deleted = Convert.ToInt64(row[6], System.Globalization.CultureInfo.InvariantCulture) != 0,
-    };
-
     /// <summary>Sends the player its mails (code 400): the empty text for none.</summary>
     public void SyncMail(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Send(player, NetMessageTypes.SyncMails, MailsText(player.mails));
+        sender.Send(player, NetMessageTypes.SyncMails, MailsText(player.mails));
     }
 
     /// <summary>The text form of a mail list in code 400 and in the login snapshot: the empty text for none.</summary>
@@ -79,14 +80,14 @@ public sealed partial class Server
     public void GetItemsFromMailSucceed(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(new MailInventory { mails = player.mails, inventory = player.inventory }));
+        sender.Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(new MailInventory { mails = player.mails, inventory = player.inventory }));
     }
 
     /// <summary>Refuses a transfer with its reason key (code 403).</summary>
     public void GetItemsFromMailFailed(Player player, string reason)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Send(player, NetMessageTypes.GetItemsFromMailFailed, reason);
+        sender.Send(player, NetMessageTypes.GetItemsFromMailFailed, reason);
     }
 
     /// <summary>Writes the mail's present attachments into its row; only a mail of the player's own can be touched.</summary>
@@ -98,14 +99,26 @@ public sealed partial class Server
             ("@items", ListColumns.WriteText(mail.items)), ("@id", mail.id), ("@getter", player.charName));
     }
 
-    // A system mail telling the receiver what another player did; it never carries attachments.
-    private void SaveSystemMail(string getter, string subject, string message) =>
+    /// <summary>Stores a system mail telling the receiver what another player did; it never carries attachments.</summary>
+    public void SaveSystemMail(string getter, string subject, string message) =>
         SaveMail(new Mail { id = -1, sender = SystemMailSender, getter = getter, subject = subject, message = message, items = new List<ScriptableItemAndAmount>(), deleted = false });
 
-    // After a new mail to an online receiver: its fresh list at once (an offline one finds it at login).
-    private void RefreshMails(Player receiver)
+    /// <summary>After a new mail to an online receiver: its fresh list at once (an offline one finds it at login).</summary>
+    public void RefreshMails(Player receiver)
     {
+        ArgumentNullException.ThrowIfNull(receiver);
         receiver.mails = GetPlayerMails(receiver);
         SyncMail(receiver);
     }
+
+    private Mail ReadMail(object[] row) => new()
+    {
+        id = Convert.ToInt32(row[0], CultureInfo.InvariantCulture),
+        sender = row[1] as string,
+        getter = row[2] as string,
+        subject = row[3] as string,
+        message = row[4] as string,
+        items = ListColumns.ReadOrNull<ScriptableItemAndAmount>(row[5] as string, content),
+        deleted = Convert.ToInt64(row[6], CultureInfo.InvariantCulture) != 0,
+    };
 }

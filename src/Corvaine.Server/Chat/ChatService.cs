@@ -1,11 +1,15 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
+using Corvaine.Server.Messaging;
+using Corvaine.Server.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.Server.Chat;
 
-public sealed partial class Server
+/// <summary>Relays chat texts: whisper, local or guild, chosen by the leading command; nothing is stored and no reply is sent.</summary>
+public sealed class ChatService(GameManager gameManager, OnlinePlayers players, MessageSender sender, ILogger log)
 {
     /// <summary>Relays one chat text of the player to its channel: whisper, local or guild, chosen by the leading command.</summary>
     /// <remarks>
@@ -21,18 +25,18 @@ public sealed partial class Server
         {
             return;
         }
-        var whisper = _gameManager.whisper.command;
+        var whisper = gameManager.whisper.command;
         if (text.StartsWith(whisper, StringComparison.Ordinal))
         {
             var (to, body) = ParsePM(whisper, text);
             if (string.IsNullOrWhiteSpace(to) || string.IsNullOrWhiteSpace(body))
             {
-                _log.LogInformation("invalid whisper format: {To}/{Body}", to, body);
+                log.LogInformation("invalid whisper format: {To}/{Body}", to, body);
                 return;
             }
             if (to == player.charName)
             {
-                _log.LogInformation("cant whisper to self");
+                log.LogInformation("cant whisper to self");
                 return;
             }
             MsgWhisper(player, to, body);
@@ -43,7 +47,7 @@ public sealed partial class Server
             MsgLocal(player, text);
             return;
         }
-        var guild = _gameManager.guild.command;
+        var guild = gameManager.guild.command;
         if (text.StartsWith(guild, StringComparison.Ordinal))
         {
             var body = ParseGeneral(guild, text);
@@ -77,21 +81,21 @@ public sealed partial class Server
     public void MsgWhisper(Player player, string whisperTo, string message)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (FindOnline(whisperTo) is not { } receiver)
+        if (players.Find(whisperTo) is not { } receiver)
         {
             return;
         }
-        Send(receiver, NetMessageTypes.SendChatMessage, ChatText(player, _gameManager.whisper.command, message));
+        sender.Send(receiver, NetMessageTypes.SendChatMessage, ChatText(player, gameManager.whisper.command, message));
     }
 
     /// <summary>Sends the text to every logged-in player, the sender included.</summary>
     public void MsgLocal(Player player, string message)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var text = ChatText(player, _gameManager.local.command, message);
-        foreach (var receiver in players.Values)
+        var text = ChatText(player, gameManager.local.command, message);
+        foreach (var receiver in players.All)
         {
-            Send(receiver, NetMessageTypes.SendChatMessage, text);
+            sender.Send(receiver, NetMessageTypes.SendChatMessage, text);
         }
     }
 
@@ -103,10 +107,10 @@ public sealed partial class Server
         {
             return;
         }
-        var text = ChatText(player, _gameManager.guild.command, message);
+        var text = ChatText(player, gameManager.guild.command, message);
         foreach (var receiver in members)
         {
-            Send(receiver, NetMessageTypes.SendChatMessage, text);
+            sender.Send(receiver, NetMessageTypes.SendChatMessage, text);
         }
     }
 

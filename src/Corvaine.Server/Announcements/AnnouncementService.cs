@@ -1,11 +1,13 @@
+using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Game.Payloads;
+using Corvaine.Server.Messaging;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.Server.Announcements;
 
-public sealed partial class Server
+/// <summary>The <c>announcements</c> table: the cache of active announcements, refreshed by a timer and sent after every login.</summary>
+public sealed class AnnouncementService(Database.Database connection, MessageSender sender, ILogger log)
 {
     // The active announcements, replaced wholesale by each refresh.
     private List<AnnouncementDatas> _announcementDatas = new();
@@ -17,7 +19,7 @@ public sealed partial class Server
     public void SendAnnouncements(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Send(player, NetMessageTypes.GetAnnouncementsSucceed, WireJson.Write(_announcementDatas));
+        sender.Send(player, NetMessageTypes.GetAnnouncementsSucceed, WireJson.Write(_announcementDatas));
     }
 
     /// <summary>The active announcements in table order.</summary>
@@ -26,8 +28,8 @@ public sealed partial class Server
             .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
             .ToList();
 
-    // A failed read keeps the previous list; the timer goes on.
-    private void RefreshAnnouncements()
+    /// <summary>Reads the active announcements into the cache; a failed read keeps the previous list.</summary>
+    public void RefreshAnnouncements()
     {
         try
         {
@@ -35,7 +37,7 @@ public sealed partial class Server
         }
         catch (Exception error)
         {
-            _log.LogError(error, "Reading the announcements failed; the previous list stays: {Error}", error.Message);
+            log.LogError(error, "Reading the announcements failed; the previous list stays: {Error}", error.Message);
         }
     }
 

@@ -1,17 +1,60 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Globalization;
+using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Accounts;
+using Corvaine.Game.Timing;
+using Corvaine.Game.Tuning;
+using Corvaine.Server.Messaging;
 using Corvaine.Server.Persistence;
-using Corvaine.Game.Payloads;
+using Corvaine.Server.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.Server.Accounts;
 
-public sealed partial class Server
+/// <summary>Registration, login and the character name: the checks, the password hashing off the loop thread and the account's entry into the game.</summary>
+public sealed class AccountService
 {
+    private readonly PlayerStore _store;
+    private readonly PasswordHasher _hasher;
+    private readonly GameManager _gameManager;
+    private readonly int _version;
+    private readonly FrameLoop _loop;
+    private readonly OnlinePlayers _players;
+    private readonly IReadOnlySet<int> _openConnections;
+    private readonly MessageSender _sender;
+    private readonly ILogger _log;
+    private readonly Func<int, Player> _newPlayer;
+    private readonly Action<int, Player, bool> _enterGame;
+
+    /// <summary>Creates the service.</summary>
+    /// <param name="store">The account statements and the players' rows.</param>
+    /// <param name="hasher">The stored password form.</param>
+    /// <param name="gameManager">The game clock and the account tuning.</param>
+    /// <param name="version">The lowest client version accepted.</param>
+    /// <param name="loop">The loop the hashing results come back to.</param>
+    /// <param name="players">The logged-in players.</param>
+    /// <param name="openConnections">The connections that are still open.</param>
+    /// <param name="sender">What refusals go through.</param>
+    /// <param name="log">The server's logger.</param>
+    /// <param name="newPlayer">Makes the player object of a connection.</param>
+    /// <param name="enterGame">Enters a loaded player into the game: the connection, the player, and whether it logged in (rather than registered).</param>
+    public AccountService(PlayerStore store, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
+        IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame)
+    {
+        _store = store;
+        _hasher = hasher;
+        _gameManager = gameManager;
+        _version = version;
+        _loop = loop;
+        _players = players;
+        _openConnections = openConnections;
+        _sender = sender;
+        _log = log;
+        _newPlayer = newPlayer;
+        _enterGame = enterGame;
+    }
+
     // Checked against when a mail address has no account, so that a miss costs as much as a wrong password: it
     // carries this server's iteration count (a form of fewer iterations would answer a miss measurably sooner).
     // Made at the first miss, off the loop thread, so that start-up does not pay for it.
@@ -37,17 +80,18 @@ public sealed partial class Server
 
     private readonly record struct LoginMatch(int id, int banned, string? upgradedForm);
 
-    private void Register(int connectionId, PlayerMailPassword request)
+    /// <summary>Registration (code 0): checks the request, hashes the password off the loop and creates the account and its player.</summary>
+    public void Register(int connectionId, PlayerMailPassword request)
     {
-        if (request.version < version)
+        if (request.version < _version)
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
             return;
         }
         string mail = request.mail ?? "";
         string password = request.password ?? "";
         string? failure = null;
-        if (MailInUse(mail))
+        if (_store.MailInUse(mail))
         {
             failure = ReasonKeys.ThisMailAlreadyUsed;
         }
@@ -69,7 +113,7 @@ public sealed partial class Server
         }
         if (failure is not null)
         {
-            Send(connectionId, NetMessageTypes.RegisterFailed, failure);
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, failure);
             return;
         }
         if (!BeginAuth(connectionId))
@@ -86,54 +130,44 @@ public sealed partial class Server
             return;
         }
         // Other requests ran while the password was hashed; one of them may have taken the address.
-        if (MailInUse(mail))
+        if (_store.MailInUse(mail))
         {
-            Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed);
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed);
             return;
         }
         string now = DateText.Write(_gameManager.ServerTime);
-        connection.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
-            ("@mail", mail), ("@password", stored), ("@created", now));
-        var count = connection.ExecuteScalar("SELECT Count(*) FROM users WHERE mail=@mail AND password=@password AND banned=0",
-            ("@mail", mail), ("@password", stored));
-        if (Convert.ToInt64(count, CultureInfo.InvariantCulture) != 1)
+        if (_store.InsertAccount(mail, stored, now) is not { } id)
         {
             _log.LogError("{Id}: the new account is not exactly one active row; no reply", connectionId);
             return;
         }
-        var idValue = connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail AND password=@password AND banned=0",
-            ("@mail", mail), ("@password", stored));
-        int id = idValue is int whole ? whole : checked(Convert.ToInt32(idValue, CultureInfo.InvariantCulture));
-        connection.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
-        var player = NewPlayer(connectionId);
-        if (!UserLoad(id, player))
+        _store.StampLogin(mail, now);
+        var player = _newPlayer(connectionId);
+        if (!_store.UserLoad(id, player))
         {
             _log.LogError("{Id}: the new account {PlayerId} could not be loaded; no reply", connectionId, id);
             return;
         }
         player.playerID = id;
         player.SetCrimePointsMoney(0, _gameManager.playerStartMoney);
-        AddPlayer(connectionId, player);
-        SendLoginSnapshot(player);
-        SendAnnouncements(player);
-        GetSmugglingItemsSucceed(player);
+        _enterGame(connectionId, player, false);
     }
 
-    private void Login(int connectionId, PlayerMailPassword request)
+    /// <summary>Login (code 10): checks the password off the loop and loads the account's player.</summary>
+    public void Login(int connectionId, PlayerMailPassword request)
     {
-        if (request.version < version)
+        if (request.version < _version)
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
             return;
         }
         string mail = request.mail ?? "";
         string? password = request.password;
-        var rows = connection.ExecuteReader("SELECT id, password, banned FROM users WHERE mail=@mail", ("@mail", mail));
+        var accounts = _store.AccountsOf(mail);
         if (!BeginAuth(connectionId))
         {
             return;
         }
-        var accounts = rows.Select(row => (id: (int)row[0], stored: row[1] as string, banned: (int)row[2])).ToList();
         OffLoop(connectionId, () =>
         {
             foreach (var account in accounts)
@@ -160,55 +194,47 @@ public sealed partial class Server
         }
         if (found is not { } match || (match.banned != 0 && match.banned != 1))
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
             return;
         }
         if (match.banned == 1)
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.YouAreBanned);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.YouAreBanned);
             return;
         }
         // This check and the entry into the map below run in one step on the loop thread: two logins of
         // one account can never both pass.
-        if (players.Values.Any(p => p.playerID == match.id))
+        if (_players.HoldsAccount(match.id))
         {
-            Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.AccountCurrentlyOnline);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.AccountCurrentlyOnline);
             return;
         }
         // A player whose save failed at its disconnect must reach its row before the row is read again.
-        if (!SavePendingPlayer(match.id))
+        if (!_store.SavePendingPlayer(match.id))
         {
             _log.LogError("{Id}: account {PlayerId} still has unsaved changes from its last session; login not answered", connectionId, match.id);
             return;
         }
         if (match.upgradedForm is { } form)
         {
-            connection.ExecuteNonQuery("UPDATE users SET password=@password WHERE id=@id", ("@password", form), ("@id", match.id));
+            _store.UpgradePassword(match.id, form);
         }
-        string now = DateText.Write(_gameManager.ServerTime);
-        connection.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
-        var player = NewPlayer(connectionId);
-        if (!UserLoad(match.id, player))
+        _store.StampLogin(mail, DateText.Write(_gameManager.ServerTime));
+        var player = _newPlayer(connectionId);
+        if (!_store.UserLoad(match.id, player))
         {
             _log.LogError("{Id}: account {PlayerId} could not be loaded; no reply", connectionId, match.id);
             return;
         }
         player.playerID = match.id;
         RegenerateOffline(player);
-        AddPlayer(connectionId, player);
-        SendLoginSnapshot(player);
-        if (!string.IsNullOrEmpty(player.guild.name))
-        {
-            SetGuildOnline(player, true);
-        }
-        SendAnnouncements(player);
-        GetSmugglingItemsSucceed(player);
+        _enterGame(connectionId, player, true);
     }
 
     // Health regained while logged out, capped at 100; lives in memory until the next save.
     private void RegenerateOffline(Player player)
     {
-        if (connection.ExecuteScalar("SELECT lastLogout FROM users WHERE id = @id", ("@id", player.playerID)) is not string text || text.Length == 0)
+        if (_store.LastLogout(player.playerID) is not string text || text.Length == 0)
         {
             return;
         }
@@ -218,9 +244,10 @@ public sealed partial class Server
         player.curHealth = (int)Math.Min(100, gained + player.curHealth);
     }
 
-    private void SetCharname(Player player, string name)
+    /// <summary>The character name choice (code 20): once per account, unique among all.</summary>
+    public void SetCharname(Player player, string name)
     {
-        var rows = connection.ExecuteReader("SELECT charname FROM users WHERE id=@id", ("@id", player.playerID));
+        var rows = _store.CharName(player.playerID);
         if (rows.Count != 1)
         {
             return;
@@ -229,30 +256,20 @@ public sealed partial class Server
         {
             try
             {
-                connection.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id;", ("@charname", name), ("@id", player.playerID));
+                _store.SetCharName(player.playerID, name);
             }
             catch (DbException error)
             {
-                Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
+                _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
                 _log.LogInformation("Setting a character name failed: {Error}", error.Message);
                 return;
             }
             player.charName = name;
-            Send(player, NetMessageTypes.SetCharnameSucceed, name);
+            _sender.Send(player, NetMessageTypes.SetCharnameSucceed, name);
             return;
         }
-        Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
+        _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
     }
-
-    private void SendLoginSnapshot(Player player)
-    {
-        var snapshot = new PlayerDatas();
-        snapshot.CopyPlayerDatas(player);
-        Send(player, NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
-    }
-
-    private bool MailInUse(string mail) =>
-        connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", mail)) is not null;
 
     private bool BeginAuth(int connectionId)
     {
@@ -268,7 +285,7 @@ public sealed partial class Server
     private bool StillWaiting(int connectionId)
     {
         bool waiting = _authPending.Remove(connectionId);
-        if (!waiting || !_openConnections.Contains(connectionId) || players.ContainsKey(connectionId))
+        if (!waiting || !_openConnections.Contains(connectionId) || _players.ByConnection.ContainsKey(connectionId))
         {
             _log.LogInformation("{Id}: the connection closed before its password check ended", connectionId);
             return false;
@@ -315,7 +332,8 @@ public sealed partial class Server
         }, TaskScheduler.Default);
     }
 
-    private void FinishAuthResults()
+    /// <summary>Finishes a few password checks whose hashing ended; the rest wait for the next frame.</summary>
+    public void FinishAuthResults()
     {
         for (int n = 0; n < AuthResultsPerFrame && _authResults.TryDequeue(out var finish); n++)
         {
@@ -326,4 +344,7 @@ public sealed partial class Server
             _loop.Wake();
         }
     }
+
+    /// <summary>Forgets a closed connection's pending check; its result is then thrown away.</summary>
+    public void ConnectionClosed(int connectionId) => _authPending.Remove(connectionId);
 }
