@@ -71,19 +71,10 @@ public sealed class FightService
             TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
             return;
         }
-        // A player whose save at logout failed is still the truth about its row: fighting a copy from the row would
-        // be undone when the retried save writes the old state back over it.
-        var enemy = _players.Find(enemyName)
-            ?? _store.FindUnsaved(enemyName);
-        if (enemy is null)
+        if (FindTarget(enemyName, out _) is not { } enemy)
         {
-            var copy = _newCopy();
-            if (!_store.UserLoadArena(enemyName, copy))
-            {
-                TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
-                return;
-            }
-            enemy = copy;
+            TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
+            return;
         }
         player.ArenaAttack(enemy);
     }
@@ -142,20 +133,10 @@ public sealed class FightService
             TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
             return;
         }
-        var victim = _players.Find(enemyName);
-        bool online = victim is not null;
-        // A player whose save failed at its disconnect is still held in memory, and its retried save will
-        // overwrite its row: the theft must act on that object, or the money taken would come back with the save.
-        victim ??= _store.FindUnsaved(enemyName);
-        if (victim is null)
+        if (FindTarget(enemyName, out bool online) is not { } victim)
         {
-            var copy = _newCopy();
-            if (!_store.UserLoadArena(enemyName, copy))
-            {
-                TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
-                return;
-            }
-            victim = copy;
+            TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
+            return;
         }
 
         float a1 = player.intelligence / victim.intelligence;
@@ -224,6 +205,25 @@ public sealed class FightService
     {
         ArgumentNullException.ThrowIfNull(player);
         _sender.Send(player, NetMessageTypes.TryStealMoneyFailed, reason);
+    }
+
+    // The target of a fight by exact name: a logged-in player; else one whose save at its disconnect failed, which is
+    // still held in memory and whose retried save will overwrite its row (a fight against a copy from the row would
+    // be undone by it); else a copy loaded from the row. Null when no character has the name.
+    private Player? FindTarget(string name, out bool online)
+    {
+        var target = _players.Find(name);
+        online = target is not null;
+        target ??= _store.FindUnsaved(name);
+        if (target is null)
+        {
+            var copy = _newCopy();
+            if (_store.UserLoadArena(name, copy))
+            {
+                target = copy;
+            }
+        }
+        return target;
     }
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
