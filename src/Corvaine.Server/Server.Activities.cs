@@ -6,7 +6,7 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Rules;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The player's own activities on the server: crimes, story missions, properties, businesses, training, prison and bank.</summary>
 /// <remarks>The request table routes their requests to the rules; the responders here encode each reply's payload record and send it.</remarks>

@@ -4,11 +4,11 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Dispatch;
-using Corvaine.Server.Rankings;
+using Corvaine.GameServer.Dispatch;
+using Corvaine.GameServer.Rankings;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 public sealed partial class Server
 {

@@ -4,7 +4,7 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 public sealed partial class Server
 {

@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Rankings;
+using Corvaine.GameServer.Rankings;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 public sealed partial class Server
 {

@@ -3,10 +3,10 @@ using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Chat;
-using Corvaine.Server.Mails;
+using Corvaine.GameServer.Chat;
+using Corvaine.GameServer.Mails;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 // The server's names for what its services do: the rules, the request table and the peers call these; each forwards.
 public sealed partial class Server

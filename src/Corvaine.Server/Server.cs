@@ -8,20 +8,20 @@ using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
 using Corvaine.Game.Guilds;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Announcements;
-using Corvaine.Server.Chat;
-using Corvaine.Server.Fights;
-using Corvaine.Server.Guilds;
-using Corvaine.Server.Mails;
-using Corvaine.Server.Market;
-using Corvaine.Server.Messaging;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Players;
-using Corvaine.Server.Rewards;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Announcements;
+using Corvaine.GameServer.Chat;
+using Corvaine.GameServer.Fights;
+using Corvaine.GameServer.Guilds;
+using Corvaine.GameServer.Mails;
+using Corvaine.GameServer.Market;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
+using Corvaine.GameServer.Rewards;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The authoritative game server: owns the database, the listener and one player per logged-in connection, and runs every rule on its frame loop.</summary>
 /// <remarks>
@@ -49,7 +49,7 @@ public sealed partial class Server : IServerSide, IDisposable
     public readonly Dictionary<string, Guild> guilds = new();
 
     /// <summary>The database every statement goes through.</summary>
-    public readonly Corvaine.Server.Database.Database connection;
+    public readonly Corvaine.GameServer.Storage.Database connection;
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
@@ -98,7 +98,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _log = loggerFactory.CreateLogger(ServerLog.Category);
         _routine = loggerFactory.CreateLogger(ServerLog.RoutineCategory);
         version = settings.Version;
-        connection = Corvaine.Server.Database.Database.Create(settings.Database, loggerFactory);
+        connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
         _sender = new MessageSender(SendData);
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender);

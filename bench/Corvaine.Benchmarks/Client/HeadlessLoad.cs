@@ -7,9 +7,9 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
+using Corvaine.GameServer;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Benchmarks.Client;
@@ -99,7 +99,7 @@ internal static class HeadlessLoad
         private readonly string folder = Path.Combine(Path.GetTempPath(), "corvaine-headless-load-" + Guid.NewGuid().ToString("N"));
         private readonly FrameLoop loop = new(TimeProvider.System, NullLogger.Instance);
         private readonly Thread thread;
-        private readonly Corvaine.Server.Server server;
+        private readonly Corvaine.GameServer.Server server;
 
         public LoadServer(ContentSet content, string contentFolder)
         {
@@ -112,7 +112,7 @@ internal static class HeadlessLoad
                 PasswordIterations = 1000,
                 Database = new DatabaseSettings { File = Path.Combine(folder, "load.db") },
             };
-            server = new Corvaine.Server.Server(settings, gameManager, content, loop, new SeededRandomSource(5), NullLoggerFactory.Instance);
+            server = new Corvaine.GameServer.Server(settings, gameManager, content, loop, new SeededRandomSource(5), NullLoggerFactory.Instance);
             server.Start();
             thread = loop.Start("headless-load server", CancellationToken.None);
             if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)

@@ -4,10 +4,10 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
-using Corvaine.Server.Persistence;
+using Corvaine.GameServer;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Persistence;
 using Microsoft.Extensions.Logging.Abstractions;
 using MySqlConnector;
 
@@ -66,7 +66,7 @@ internal sealed class BenchServers : IDisposable
     {
         var (settings, drop) = NewDatabase(provider);
         string stored = new PasswordHasher(passwordIterations).Hash("benchpass");
-        using (var setup = Corvaine.Server.Database.Database.Create(settings, NullLoggerFactory.Instance))
+        using (var setup = Corvaine.GameServer.Storage.Database.Create(settings, NullLoggerFactory.Instance))
         {
             setup.Open();
             string now = DateText.Write(DateTime.UtcNow);
@@ -81,7 +81,7 @@ internal sealed class BenchServers : IDisposable
         var item = new SmugglingItem { name = "BenchGoods" };
         var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
         var serverSettings = new ServerSettings { Port = 0, PasswordIterations = passwordIterations, Database = settings };
-        var server = new Corvaine.Server.Server(serverSettings, gameManager, content, loop, new SeededRandomSource(3), NullLoggerFactory.Instance);
+        var server = new Corvaine.GameServer.Server(serverSettings, gameManager, content, loop, new SeededRandomSource(3), NullLoggerFactory.Instance);
         server.Start();
         var thread = loop.Start("bench server", CancellationToken.None);
         if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)

@@ -5,12 +5,12 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Messaging;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Players;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Accounts;
+namespace Corvaine.GameServer.Accounts;
 
 /// <summary>Registration, login and the character name: the checks, the password hashing off the loop thread and the account's entry into the game.</summary>
 public sealed class AccountService

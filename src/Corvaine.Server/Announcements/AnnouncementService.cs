@@ -1,13 +1,13 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Messaging;
+using Corvaine.GameServer.Messaging;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Announcements;
+namespace Corvaine.GameServer.Announcements;
 
 /// <summary>The <c>announcements</c> table: the cache of active announcements, refreshed by a timer and sent after every login.</summary>
-public sealed class AnnouncementService(Database.Database connection, MessageSender sender, ILogger log)
+public sealed class AnnouncementService(Storage.Database connection, MessageSender sender, ILogger log)
 {
     // The active announcements, replaced wholesale by each refresh.
     private List<AnnouncementDatas> _announcementDatas = new();

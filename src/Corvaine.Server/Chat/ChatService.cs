@@ -2,11 +2,11 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Messaging;
-using Corvaine.Server.Players;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Chat;
+namespace Corvaine.GameServer.Chat;
 
 /// <summary>Relays chat texts: whisper, local or guild, chosen by the leading command; nothing is stored and no reply is sent.</summary>
 public sealed class ChatService(GameManager gameManager, OnlinePlayers players, MessageSender sender, ILogger log)

@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Dispatch;
+namespace Corvaine.GameServer.Dispatch;
 
 /// <summary>How the text of a request is read before its rule runs.</summary>
 public enum PayloadKind

@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Dispatch;
+namespace Corvaine.GameServer.Dispatch;
 
 /// <summary>Which connections a request acts for: one that holds a player, or one that holds none yet.</summary>
 public enum PlayerNeed

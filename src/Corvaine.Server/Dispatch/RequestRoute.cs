@@ -1,7 +1,7 @@
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 
-namespace Corvaine.Server.Dispatch;
+namespace Corvaine.GameServer.Dispatch;
 
 /// <summary>One row of the server's request table: the code, who may send it, how its text is read and what it runs.</summary>
 public sealed class RequestRoute

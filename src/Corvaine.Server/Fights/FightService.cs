@@ -4,14 +4,14 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Database;
-using Corvaine.Server.Mails;
-using Corvaine.Server.Messaging;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Players;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Mails;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Fights;
+namespace Corvaine.GameServer.Fights;
 
 /// <summary>The fights between players: arena attacks and money thefts, against a logged-in player or a copy loaded from its row.</summary>
 public sealed class FightService

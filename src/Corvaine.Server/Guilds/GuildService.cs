@@ -3,12 +3,12 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Messaging;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Players;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Guilds;
+namespace Corvaine.GameServer.Guilds;
 
 /// <summary>The guild service: the <c>guilds</c> table, the one shared <see cref="Guild"/> object per guild, and every guild request.</summary>
 /// <remarks>
@@ -20,7 +20,7 @@ namespace Corvaine.Server.Guilds;
 /// </remarks>
 public sealed class GuildService
 {
-    private readonly Database.Database _connection;
+    private readonly Storage.Database _connection;
     private readonly PlayerStore _store;
     private readonly Dictionary<string, Guild> _guilds;
     private readonly OnlinePlayers _players;
@@ -38,7 +38,7 @@ public sealed class GuildService
     /// <param name="gameManager">The guild tuning.</param>
     /// <param name="log">The server's logger.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
-    public GuildService(Database.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
+    public GuildService(Storage.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
         MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy)
     {
         _connection = connection;

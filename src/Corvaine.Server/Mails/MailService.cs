@@ -5,12 +5,12 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
-using Corvaine.Server.Messaging;
+using Corvaine.GameServer.Messaging;
 
-namespace Corvaine.Server.Mails;
+namespace Corvaine.GameServer.Mails;
 
 /// <summary>The <c>mails</c> table: storing mails, a player's list within its frame budget, attachments and the mail replies.</summary>
-public sealed class MailService(Database.Database connection, ContentSet content, MessageSender sender)
+public sealed class MailService(Storage.Database connection, ContentSet content, MessageSender sender)
 {
     /// <summary>The sender of the mails the game writes itself.</summary>
     public const string SystemMailSender = "{system}";

@@ -4,11 +4,11 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Messaging;
-using Corvaine.Server.Players;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Players;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Market;
+namespace Corvaine.GameServer.Market;
 
 /// <summary>The smuggling market: its configuration, the live price list the timer redraws, and the replies of its trades.</summary>
 public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingItemDatas, IRandomSource random, OnlinePlayers players, MessageSender sender, ILogger log)

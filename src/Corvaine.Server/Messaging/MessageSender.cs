@@ -4,7 +4,7 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
 
-namespace Corvaine.Server.Messaging;
+namespace Corvaine.GameServer.Messaging;
 
 /// <summary>What every service sends through: one envelope to one connection, handed to the server's transport.</summary>
 /// <param name="sendData">The server's <c>SendData</c>: encodes the envelope and hands it to the transport.</param>

@@ -6,7 +6,7 @@ using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Persistence;
+namespace Corvaine.GameServer.Persistence;
 
 /// <summary>Every statement of the <c>users</c> table but the rankings': accounts, the player's row, its guild columns and the saves that must not be lost.</summary>
 /// <remarks>
@@ -24,7 +24,7 @@ public sealed class PlayerStore
         "lastArenaAttackTime=@lastArenaAttackTime, vipTimeEnd=@vipTimeEnd, invitedGuilds=@invitedGuilds, " +
         "lastStealMoneyTime=@lastStealMoneyTime, lastEnergyCollected=@lastEnergyCollected WHERE id=@id";
 
-    private readonly Database.Database _connection;
+    private readonly Storage.Database _connection;
     private readonly ContentSet _content;
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
@@ -43,7 +43,7 @@ public sealed class PlayerStore
     /// <param name="log">The server's logger.</param>
     /// <param name="joinStoredGuild">Joins a loaded player to the guild its row names.</param>
     /// <param name="readMails">Reads a loaded player's mail list.</param>
-    public PlayerStore(Database.Database connection, ContentSet content, GameManager gameManager, ILogger log,
+    public PlayerStore(Storage.Database connection, ContentSet content, GameManager gameManager, ILogger log,
         Action<Player, string> joinStoredGuild, Func<Player, List<Mail>> readMails)
     {
         _connection = connection;

@@ -1,6 +1,6 @@
 using Corvaine.Game.Rules;
 
-namespace Corvaine.Server.Players;
+namespace Corvaine.GameServer.Players;
 
 /// <summary>The logged-in players by connection id (the server's <c>players</c> map itself) and the look-ups the services share.</summary>
 public sealed class OnlinePlayers(Dictionary<int, Player> players)

@@ -2,9 +2,9 @@ using System.Globalization;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Messaging;
+using Corvaine.GameServer.Messaging;
 
-namespace Corvaine.Server.Rewards;
+namespace Corvaine.GameServer.Rewards;
 
 /// <summary>The free rewards: energy once per block of the energy schedule, and money that doubles the last win once.</summary>
 public sealed class FreeRewardService(GameManager gameManager, MessageSender sender)

@@ -6,7 +6,7 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using System.Text.RegularExpressions;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Client.Tests.EndToEnd;
 

@@ -3,8 +3,8 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
-using Corvaine.Server.Database;
+using Corvaine.GameServer;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Client.Tests.TestSupport;
@@ -30,7 +30,7 @@ public sealed class LoopbackServer : IDisposable
             Database = new DatabaseSettings { Provider = DatabaseSettings.SqliteProvider, File = System.IO.Path.Combine(folder, "e2e.db") },
         };
         loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
-        Server = new Corvaine.Server.Server(settings, GameManager, Content, loop, new SeededRandomSource(7), NullLoggerFactory.Instance);
+        Server = new Corvaine.GameServer.Server(settings, GameManager, Content, loop, new SeededRandomSource(7), NullLoggerFactory.Instance);
         Server.Start();
         thread = loop.Start("e2e-server");
         if (!Server.Started.Wait(TimeSpan.FromSeconds(15)) || !Server.Started.Result)
@@ -47,7 +47,7 @@ public sealed class LoopbackServer : IDisposable
 
     public GameManager GameManager { get; }
 
-    public Corvaine.Server.Server Server { get; }
+    public Corvaine.GameServer.Server Server { get; }
 
     public int Port => Server.Port;
 

@@ -1,8 +1,8 @@
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>The three statement operations: the value types they return, parameter binding, failures and the statement log.</summary>
 public sealed class DatabaseOperationsTests(DatabaseFixture fixture) : IClassFixture<DatabaseFixture>
@@ -95,7 +95,7 @@ public sealed class DatabaseOperationsTests(DatabaseFixture fixture) : IClassFix
         db.ExecuteNonQuery(sql, ("@mail", "secret-mail@example.com"), ("@password", "hunter2-digest"), ("@created", "c"));
         db.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", "secret-mail@example.com"));
 
-        var line = Assert.Single(log.Lines, l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
+        var line = Assert.Single(log.Lines, l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(sql, line.Message);
         Assert.Contains("@mail, @password, @created", line.Message);

@@ -1,7 +1,7 @@
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>A MariaDB restart while the server runs: the statement that meets the dead connection may fail, the next one works.</summary>
 [Collection(MySqlRestartCollection.Name)]

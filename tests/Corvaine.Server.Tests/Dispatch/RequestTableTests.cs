@@ -1,11 +1,11 @@
 using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Dispatch;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Dispatch;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.Dispatch;
+namespace Corvaine.GameServer.Tests.Dispatch;
 
 /// <summary>The request table holds every request code once, with the right guard and reading, and ignores every other code.</summary>
 public sealed class RequestTableTests : IAsyncLifetime

@@ -1,17 +1,17 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Registration, login, password storage, the online check and the character name, over real TCP.</summary>
 public sealed class AccountTests : IAsyncLifetime
 {
     private TestServer _server = null!;
-    private Corvaine.Server.Database.Database _db = null!;
+    private Corvaine.GameServer.Storage.Database _db = null!;
 
     public async Task InitializeAsync()
     {

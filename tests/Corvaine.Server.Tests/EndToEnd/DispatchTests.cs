@@ -1,10 +1,10 @@
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>The connection's first frame, who may send which code, and what happens to unknown codes and malformed payloads.</summary>
 public sealed class DispatchTests : IAsyncLifetime

@@ -1,16 +1,16 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Rankings;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Rankings;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Ranking and opponent-list requests over a real connection, on both providers.</summary>
 public sealed class RankingRequestTests
 {
-    private static async Task<(TestServer server, Corvaine.Server.Database.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
+    private static async Task<(TestServer server, Corvaine.GameServer.Storage.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
     {
         var server = await TestServer.StartAsync(provider);
         var db = server.Database.Open();

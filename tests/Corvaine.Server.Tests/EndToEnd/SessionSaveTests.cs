@@ -1,10 +1,10 @@
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>What a closing connection writes, and how a save that fails at that moment is kept and retried.</summary>
 public sealed class SessionSaveTests : FakeLoopTests
@@ -74,5 +74,5 @@ public sealed class SessionSaveTests : FakeLoopTests
     private object Column(string column) =>
         Db.ExecuteScalar($"SELECT {column} FROM users WHERE mail LIKE @mail", ("@mail", "%@example.com"))!;
 
-    private int Statements() => Server.Log.Lines.Count(l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
+    private int Statements() => Server.Log.Lines.Count(l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
 }

@@ -1,12 +1,12 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Rankings;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Rankings;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Corvaine.Server.Tests.Rankings;
+namespace Corvaine.GameServer.Tests.Rankings;
 
 /// <summary>Rankings, standings and opponent lists over a real database of each provider.</summary>
 public sealed class RankingServiceTests

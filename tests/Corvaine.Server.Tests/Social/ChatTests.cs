@@ -1,8 +1,8 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Command parsing, and the three channels over TCP with Ann and Bob in one guild and Carl in none.</summary>
 public sealed class ChatTests : IAsyncLifetime

@@ -3,10 +3,10 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Stealing money from online and offline victims over TCP: the roll's two outcomes, the cooldown, the refusals and the mails.</summary>
 public sealed class TheftTests
@@ -280,7 +280,7 @@ public sealed class TheftTests
     private static Task SetMoney(TestServer server, string name, int money) =>
         server.OnPlayer(name, p => { p.SetMoney(money); return 0; });
 
-    private static int Money(Corvaine.Server.Database.Database db, string name) =>
+    private static int Money(Corvaine.GameServer.Storage.Database db, string name) =>
         Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@n", ("@n", name)));
 
     // The end lies whole seconds after the moment the request ran, which lies between before and after; the

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>A logger factory that keeps every line written through it, with category and level, for assertions.</summary>
 public sealed class CapturingLoggerFactory : ILoggerFactory

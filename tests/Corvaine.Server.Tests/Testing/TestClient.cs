@@ -3,7 +3,7 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Transport;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>A game client for tests: the real client transport and envelope, with helpers to send a request and await a given reply.</summary>
 public sealed class TestClient : IDisposable

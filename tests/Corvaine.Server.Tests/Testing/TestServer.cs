@@ -3,11 +3,11 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>A real game server on a free loopback port and its own fresh database, running its loop on a thread of its own.</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>Where the server keeps its lasting state: the provider and its connection settings.</summary>
 public sealed class DatabaseSettings

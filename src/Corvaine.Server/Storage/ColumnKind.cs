@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>How a schema column is stored; each provider maps a kind to its own SQL type.</summary>
 internal enum ColumnKind

@@ -4,7 +4,7 @@ using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>The embedded provider: one SQLite file, created with its schema at first start.</summary>
 public sealed class SqliteDatabase : Database

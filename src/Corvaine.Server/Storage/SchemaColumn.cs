@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>One column of the schema: its name as the statements spell it, its kind, NULL rule and default.</summary>
 /// <param name="DefaultSql">The default as a portable SQL literal ("0", "''"); null for none (NULL when nullable).</param>

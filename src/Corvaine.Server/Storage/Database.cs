@@ -2,7 +2,7 @@ using System.Data;
 using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>The server's one database connection and the three statement operations every access goes through.</summary>
 /// <remarks>
@@ -23,6 +23,10 @@ public abstract class Database : IDisposable
     /// <summary>Logger category of the data-changing statement log, so that operators can filter it.</summary>
     public const string StatementLogCategory = "Corvaine.Server.Database.Statements";
 
+    // The providers' own lines keep the categories operators filter on ("Corvaine.Server.Database.SqliteDatabase" ...),
+    // whatever the namespace of the code is.
+    private const string ProviderLogCategoryPrefix = "Corvaine.Server.Database.";
+
     private readonly ILogger _statementLog;
     private DbConnection? _connection;
     private bool _connectionBroken;
@@ -32,7 +36,7 @@ public abstract class Database : IDisposable
     {
         ArgumentNullException.ThrowIfNull(loggerFactory);
         _statementLog = loggerFactory.CreateLogger(StatementLogCategory);
-        Log = loggerFactory.CreateLogger(GetType().FullName ?? nameof(Database));
+        Log = loggerFactory.CreateLogger(ProviderLogCategoryPrefix + GetType().Name);
     }
 
     /// <summary>The provider name, "sqlite" or "mysql".</summary>

@@ -3,7 +3,7 @@ using System.Data.Common;
 using Microsoft.Extensions.Logging;
 using MySqlConnector;
 
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>The MySQL/MariaDB provider: tables created or upgraded at start in the configured database.</summary>
 public sealed class MySqlDatabase : Database

@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Database;
+namespace Corvaine.GameServer.Storage;
 
 /// <summary>The tables the server's statements rely on, in column order: readers that select every column read by position.</summary>
 internal static class DatabaseSchema
