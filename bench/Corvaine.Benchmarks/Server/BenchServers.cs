@@ -9,6 +9,7 @@ using Corvaine.GameServer.Accounts;
 using Corvaine.GameServer.Storage;
 using Corvaine.GameServer.Persistence;
 using Microsoft.Extensions.Logging.Abstractions;
+using Corvaine.Testing.Servers;
 using MySqlConnector;
 
 namespace Corvaine.Benchmarks.Server;
@@ -76,26 +77,13 @@ internal sealed class BenchServers : IDisposable
                     ("@mail", $"bench{i}@example.com"), ("@password", stored), ("@created", now), ("@name", $"Bench{i}"));
             }
         }
-        var loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         var item = new SmugglingItem { name = "BenchGoods" };
         var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
         var serverSettings = new ServerSettings { Port = 0, PasswordIterations = passwordIterations, Database = settings };
-        var server = new Corvaine.GameServer.Server(serverSettings, gameManager, content, loop, new SeededRandomSource(3), NullLoggerFactory.Instance);
-        server.Start();
-        var thread = loop.Start("bench server", CancellationToken.None);
-        if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)
-        {
-            throw new InvalidOperationException("the bench server did not start");
-        }
-        return new BenchServers(server.Port, () =>
-        {
-            loop.Stop();
-            thread.Join();
-            server.Dispose();
-            loop.Dispose();
-            drop();
-        });
+        var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
+            threadName: "bench server", afterStop: drop).Started();
+        return new BenchServers(server.Port, server.Dispose);
     }
 
     /// <summary>Stops the server and removes its database.</summary>

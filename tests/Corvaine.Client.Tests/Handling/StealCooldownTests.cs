@@ -11,7 +11,7 @@ namespace Corvaine.Client.Tests.Handling;
 /// <summary>The wait a failed theft starts on the client's mirror is the one the server starts, for every VIP level the game ships.</summary>
 public sealed class StealCooldownTests
 {
-    private static readonly ContentSet Shipped = ContentLoader.Load(LoopbackServer.ContentFolder, NullLogger.Instance);
+    private static readonly ContentSet Shipped = ContentLoader.Load(ShippedServer.ContentFolder, NullLogger.Instance);
 
     public static TheoryData<string?> ShippedVipLevels => new(Shipped.VIPs.Definitions.Select(v => v.name).Prepend(null));
 
@@ -21,9 +21,9 @@ public sealed class StealCooldownTests
     {
         var vip = vipName is null ? null : Shipped.VIPs.Definitions.Single(v => v.name == vipName);
         using var h = new ClientHarness(content: Shipped);
-        TuningLoader.Apply(h.Game, LoopbackServer.ContentFolder, configuration: null);
+        TuningLoader.Apply(h.Game, ShippedServer.ContentFolder, configuration: null);
         var serverSide = new GameManager(h.Time, runsServer: true);
-        TuningLoader.Apply(serverSide, LoopbackServer.ContentFolder, configuration: null);
+        TuningLoader.Apply(serverSide, ShippedServer.ContentFolder, configuration: null);
         var thief = new Player(serverSide, Shipped, null, null);
         var mirror = h.Login(p =>
         {

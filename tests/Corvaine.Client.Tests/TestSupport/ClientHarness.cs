@@ -84,7 +84,7 @@ public sealed class ClientHarness : IDisposable
     public RecordingAnalytics Analytics { get; } = new();
     public CGUIPopUp Popup { get; } = new();
     public CGUIPopUpWinLose WinLose { get; }
-    public ListLoggerFactory Logs { get; } = new();
+    public LogCapture Logs { get; } = new();
     public CorvaineClient Client { get; }
 
     public Player Mirror => Client.player ?? throw new InvalidOperationException("not logged in");

@@ -84,6 +84,6 @@ public sealed class RankingRequestTests
         var small = await client.RequestAsync(NetMessageTypes.GetRankCrimePointsRequest, Request(RankDataTypes.crimepoints, 1, 2), NetMessageTypes.GetRankCrimePointsSucceed);
 
         Assert.Equal(2, WireJson.Read<List<RankDatasCrimePoint>>(small.message).Count);
-        Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("message too big", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Error && l.Rendered.Contains("message too big", StringComparison.Ordinal));
     }
 }

@@ -40,7 +40,7 @@ public sealed class SessionSaveTests : FakeLoopTests
         Assert.Equal(statements, Statements());
     }
 
-    private int Disconnects() => Server.Log.Lines.Count(l => l.Message.Contains(" Disconnected", StringComparison.Ordinal));
+    private int Disconnects() => Server.Log.Lines.Count(l => l.Rendered.Contains(" Disconnected", StringComparison.Ordinal));
 
     [Fact]
     public async Task A_failed_save_keeps_the_player_in_memory_retries_it_and_then_lets_the_account_in()
@@ -53,7 +53,7 @@ public sealed class SessionSaveTests : FakeLoopTests
             Db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
         }
         await Server.WaitUntil(s => s.players.Count == 0 && s.UnsavedPlayers.Count == 1, "the failed save is kept");
-        Assert.Contains(Server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Contains(Server.Log.Lines, l => l.Level == LogLevel.Error && l.Rendered.Contains("kept in memory", StringComparison.Ordinal));
 
         // While the save still fails, a login of the account is not answered rather than loading the stale row.
         using var client2 = await Server.ConnectAsync();

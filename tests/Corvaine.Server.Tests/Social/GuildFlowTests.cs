@@ -322,8 +322,8 @@ public sealed class GuildFlowTests
             ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice + "x");
             ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice);
             Assert.Equal(notice, (await ann.ExpectGuildAsync()).notice);
-            Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Ann changed guild notice to: " + notice + " ", StringComparison.Ordinal));
-            Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Ann promoted Bob in guild: Owls ", StringComparison.Ordinal));
+            Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Ann changed guild notice to: " + notice + " ", StringComparison.Ordinal));
+            Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Ann promoted Bob in guild: Owls ", StringComparison.Ordinal));
         }
 
         await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))
@@ -446,7 +446,7 @@ public sealed class GuildFlowTests
 
         await using var server = await TestServer.StartAsync(database, ownsDatabase: false);
 
-        Assert.Contains(server.Log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Message.StartsWith("Can't Connect", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Rendered.StartsWith("Can't Connect", StringComparison.Ordinal));
         Assert.Empty(await server.OnLoop(s => s.guilds));
     }
 }

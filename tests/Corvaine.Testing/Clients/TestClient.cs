@@ -2,8 +2,9 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Transport;
 using Microsoft.Extensions.Logging.Abstractions;
+using Xunit;
 
-namespace Corvaine.GameServer.Tests.Testing;
+namespace Corvaine.Testing.Clients;
 
 /// <summary>A game client for tests: the real client transport and envelope, with helpers to send a request and await a given reply.</summary>
 public sealed class TestClient : IDisposable

@@ -1,22 +1,21 @@
 using Corvaine.Client.Localisation;
 using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
-using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
 using Corvaine.GameServer;
 using Corvaine.GameServer.Storage;
+using Corvaine.Testing.Servers;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Client.Tests.TestSupport;
 
 /// <summary>The real game server with the shipped content on a free loopback port, on a fresh SQLite file, running its own loop thread.</summary>
-public sealed class LoopbackServer : IDisposable
+public sealed class ShippedServer : IDisposable
 {
     private readonly string folder;
-    private readonly FrameLoop loop;
-    private readonly Thread thread;
+    private readonly LoopbackServer host;
 
-    public LoopbackServer()
+    public ShippedServer()
     {
         folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "corvaine-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -29,14 +28,12 @@ public sealed class LoopbackServer : IDisposable
             PasswordIterations = 1000,
             Database = new DatabaseSettings { Provider = DatabaseSettings.SqliteProvider, File = System.IO.Path.Combine(folder, "e2e.db") },
         };
-        loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
-        Server = new Corvaine.GameServer.Server(settings, GameManager, Content, loop, new SeededRandomSource(7), NullLoggerFactory.Instance);
-        Server.Start();
-        thread = loop.Start("e2e-server");
-        if (!Server.Started.Wait(TimeSpan.FromSeconds(15)) || !Server.Started.Result)
-        {
-            throw new InvalidOperationException("the server did not start listening");
-        }
+        host = new LoopbackServer(settings, GameManager, Content, new SeededRandomSource(7), NullLoggerFactory.Instance, threadName: "e2e-server",
+            afterStop: () =>
+            {
+                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                Directory.Delete(folder, recursive: true);
+            }).Started();
     }
 
     public static string ContentFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
@@ -47,7 +44,7 @@ public sealed class LoopbackServer : IDisposable
 
     public GameManager GameManager { get; }
 
-    public Corvaine.GameServer.Server Server { get; }
+    public Server Server => host.Server;
 
     public int Port => Server.Port;
 
@@ -59,13 +56,5 @@ public sealed class LoopbackServer : IDisposable
         return gameManager;
     }
 
-    public void Dispose()
-    {
-        loop.Stop();
-        thread.Join();
-        Server.Dispose();
-        loop.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => host.Dispose();
 }
