@@ -1,7 +1,7 @@
 using Corvaine.Desktop;
 using Corvaine.Game.Content;
 using Corvaine.Hosting;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 

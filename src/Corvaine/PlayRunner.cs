@@ -1,4 +1,5 @@
 using Corvaine.Game.Content;
+using Corvaine.GameServer;
 using Corvaine.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -39,7 +40,7 @@ internal static class PlayRunner
         {
             using var host = ServerHost.Build(configuration);
             host.Start();
-            var server = Server.Server.instance;
+            var server = Server.instance;
             if (server == null || server.Port == 0)
             {
                 Console.Error.WriteLine("corvaine play: the server did not start.");

@@ -1,8 +1,8 @@
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>The quick start `corvaine play`: a server on the embedded database and a player, in one process.</summary>
 public sealed class PlayProgramTests
