@@ -45,6 +45,7 @@ public sealed class CorvaineGame : XnaGame
     private MyraDesktop? desktop;
     private ShellView? view;
     private int focusedOpenings = -1;
+    private int arrangedWidth = -1;
     private bool wasActive = true;
 
     /// <summary>A window for <paramref name="client"/> and its shell.</summary>
@@ -149,6 +150,7 @@ public sealed class CorvaineGame : XnaGame
             client.OnApplicationFocus(IsActive);
         }
         perFrame();
+        ArrangeForWidth();
         client.Update(gameTime.ElapsedGameTime);
         view?.Update();
         overlay?.Update();
@@ -189,6 +191,18 @@ public sealed class CorvaineGame : XnaGame
             textures?.Dispose();
         }
         base.Dispose(disposing);
+    }
+
+    // The design is laid out for about 1150 pixels at 100 %; narrower (or larger scales) get the two-line top bar.
+    private void ArrangeForWidth()
+    {
+        int width = GraphicsDevice.Viewport.Width;
+        if (view == null || width == arrangedWidth)
+        {
+            return;
+        }
+        arrangedWidth = width;
+        view.TopBar.Arrange(width / options.scale < 1150);
     }
 
     private void FocusOpenedForm()

@@ -425,7 +425,8 @@ public sealed class UIManager : IUIManager, IPanelModel
         notices.Update();
         var client = context.Client;
         connected = client?.isConnected == true;
-        connectionText = context.T(connected ? "connectionUp" : client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
+        // A live connection is a quiet dot; only a connection that is not up spells out its state.
+        connectionText = connected ? "●" : context.T(client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
         if (context.Mirror is not { } mirror)
         {
             return;
