@@ -7,14 +7,14 @@ using Corvaine.Client.Ui.Panels;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Client.Tests.EndToEnd;
 
 /// <summary>Two headless players with real chat panels in one guild, against the real server on loopback.</summary>
 public sealed class GuildChatTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly ShippedServer server = new();
     private readonly List<HeadlessPlayer> players = new();
 
     public void Dispose()
@@ -80,7 +80,7 @@ public sealed class GuildChatTests : IDisposable
     // A registered, named player whose client files its chat lines in a real chat panel.
     private (HeadlessPlayer player, UIChat chat) Join(string name)
     {
-        var gameManager = LoopbackServer.Tuned(runsServer: false);
+        var gameManager = ShippedServer.Tuned(runsServer: false);
         var context = new UiContext
         {
             popup = new CGUIPopUp(),
