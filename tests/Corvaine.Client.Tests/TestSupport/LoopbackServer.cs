@@ -51,6 +51,28 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port => Server.Port;
 
+    /// <summary>Runs <paramref name="act"/> on the server's loop thread, the only thread that touches its state, and returns its result.</summary>
+    public T OnLoop<T>(Func<Corvaine.Server.Server, T> act)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        loop.Post(() =>
+        {
+            try
+            {
+                done.SetResult(act(Server));
+            }
+            catch (Exception error)
+            {
+                done.SetException(error);
+            }
+        });
+        if (!done.Task.Wait(TimeSpan.FromSeconds(15)))
+        {
+            throw new TimeoutException("the server's loop did not run the posted work");
+        }
+        return done.Task.Result;
+    }
+
     /// <summary>A holder with the shipped tuning, as both sides of a deployment read it.</summary>
     public static GameManager Tuned(bool runsServer)
     {
