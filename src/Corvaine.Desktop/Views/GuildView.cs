@@ -21,7 +21,8 @@ public sealed class GuildView : IPanelView
     private readonly Label hint;
     private readonly List<(Label label, string key)> captions = new();
     private readonly List<(Button button, string key)> buttons = new();
-    private readonly Label feedback;
+    private readonly Label applyFeedback;
+    private readonly Label inviteFeedback;
     private readonly VerticalStackPanel body;
 
     // Without a guild.
@@ -73,8 +74,11 @@ public sealed class GuildView : IPanelView
         model = new UIGuild(context);
         title = kit.Heading();
         hint = kit.Hint();
-        feedback = kit.Text(color: Theme.Gain);
-        feedback.Wrap = true;
+        // What was sent without an answer shows beside the control that sent it.
+        applyFeedback = kit.Text(color: Theme.Gain);
+        applyFeedback.Wrap = true;
+        inviteFeedback = kit.Text(color: Theme.Gain);
+        inviteFeedback.Wrap = true;
 
         // Without a guild: found one and answer invitations on the left, search and apply on the right.
         createName = kit.Input();
@@ -102,7 +106,8 @@ public sealed class GuildView : IPanelView
         searchCard.Widgets.Add(InputLine(searchName, Labelled(OnCard(kit.Button("", model.SearchGuild)), "guildPanelSearchButton")));
         searchCard.Widgets.Add(foundEmpty);
         searchCard.Widgets.Add(foundList);
-        noGuildColumns = new TwoColumns(kit, left, searchCard, leftShare: 1);
+        searchCard.Widgets.Add(applyFeedback);
+        noGuildColumns = new TwoColumns(kit, left, searchCard, wideFrom: 700, leftShare: 1);
         noGuild = noGuildColumns.Root;
 
         // Within a guild: the figures on top, the members on the left, the notice board and the applicants on the right.
@@ -161,6 +166,7 @@ public sealed class GuildView : IPanelView
         managePanel.Widgets.Add(applicantList);
         managePanel.Widgets.Add(Caption("guildPanelInviteHeading", Theme.Accent));
         managePanel.Widgets.Add(InputLine(inviteName, invite));
+        managePanel.Widgets.Add(inviteFeedback);
         memberPanel = managePanel;
         var right = kit.Column(12);
         right.Widgets.Add(noticeCard);
@@ -172,14 +178,14 @@ public sealed class GuildView : IPanelView
         manageBox.Widgets.Add(memberPanel);
         manageCard = manageBox;
         right.Widgets.Add(manageCard);
-        guildColumns = new TwoColumns(kit, membersCard, right, leftShare: 3, rightShare: 2);
+        // The member rows need room for a name beside their controls, so they stand alone on narrower panels.
+        guildColumns = new TwoColumns(kit, membersCard, right, wideFrom: 960, leftShare: 3, rightShare: 2);
         var guildBody = kit.Column(12);
         guildBody.Widgets.Add(figures);
         guildBody.Widgets.Add(guildColumns.Root);
         inGuild = guildBody;
 
         body = kit.Column(12);
-        body.Widgets.Add(feedback);
         body.Widgets.Add(noGuild);
         body.Widgets.Add(inGuild);
         noGuild.Visible = false;
@@ -207,8 +213,11 @@ public sealed class GuildView : IPanelView
             WidgetKit.Set(WidgetKit.LabelOf(button), context.T(key));
         }
         FitBody();
-        WidgetKit.Set(feedback, PlainText.Of(model.textFeedback));
-        WidgetKit.Show(feedback, model.textFeedback.Length > 0);
+        foreach (var feedback in new[] { applyFeedback, inviteFeedback })
+        {
+            WidgetKit.Set(feedback, PlainText.Of(model.textFeedback));
+            WidgetKit.Show(feedback, model.textFeedback.Length > 0);
+        }
         WidgetKit.Show(noGuild, model.noGuildPanelVisible);
         WidgetKit.Show(inGuild, model.guildPanelVisible);
         if (model.noGuildPanelVisible)
@@ -432,13 +441,13 @@ public sealed class GuildView : IPanelView
         private readonly int rightShare;
         private int fittedTo = -1;
 
-        public TwoColumns(WidgetKit kit, Widget left, Widget right, int leftShare, int rightShare = 1)
+        public TwoColumns(WidgetKit kit, Widget left, Widget right, int wideFrom, int leftShare, int rightShare = 1)
         {
             this.left = left;
             this.right = right;
             this.leftShare = leftShare;
             this.rightShare = rightShare;
-            wideFrom = kit.Theme.Px(760);
+            this.wideFrom = kit.Theme.Px(wideFrom);
             spacing = kit.Theme.Px(12);
             grid = new Grid { ColumnSpacing = spacing, RowSpacing = spacing };
             left.VerticalAlignment = VerticalAlignment.Top;
@@ -457,6 +466,8 @@ public sealed class GuildView : IPanelView
             }
             fittedTo = width;
             grid.ColumnsProportions.Clear();
+            grid.RowsProportions.Clear();
+            grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
             if (width >= wideFrom)
             {
                 int leftWidth = (width - spacing) * leftShare / (leftShare + rightShare);
@@ -468,6 +479,7 @@ public sealed class GuildView : IPanelView
             else
             {
                 grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width));
+                grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
                 Grid.SetColumn(right, 0);
                 Grid.SetRow(right, 1);
             }
