@@ -58,6 +58,7 @@ public sealed class GuildView : IPanelView
     private readonly Widget manageCard;
     private readonly Button manage;
     private readonly Label appliedMarker;
+    private readonly Label applicationsWaiting;
     private readonly Widget memberPanel;
     private readonly VerticalStackPanel applicantList;
     private readonly Label applicantsEmpty;
@@ -155,6 +156,9 @@ public sealed class GuildView : IPanelView
         var manageRow = kit.Row(8);
         manageRow.Widgets.Add(manage);
         manageRow.Widgets.Add(appliedMarker);
+        applicationsWaiting = kit.Hint();
+        applicationsWaiting.VerticalAlignment = VerticalAlignment.Center;
+        manageRow.Widgets.Add(applicationsWaiting);
         applicantsEmpty = kit.Hint();
         applicantList = kit.Column(4);
         inviteName = kit.Input();
@@ -308,6 +312,8 @@ public sealed class GuildView : IPanelView
         WidgetKit.Set(WidgetKit.LabelOf(manage), (model.memberPanelVisible ? "\u25BE " : "\u25B8 ") + context.T("guildPanelManage"));
         WidgetKit.Show(appliedMarker, model.newMemberRequestImageVisible);
         WidgetKit.Set(appliedMarker, model.textAppliedCount);
+        WidgetKit.Set(applicationsWaiting, model.textApplicationsWaiting);
+        WidgetKit.Show(applicationsWaiting, model.textApplicationsWaiting.Length > 0);
         WidgetKit.Show(memberPanel, model.memberPanelVisible);
         WidgetKit.Set(applicantsEmpty, model.textApplicantsEmpty);
         WidgetKit.Show(applicantsEmpty, model.textApplicantsEmpty.Length > 0);

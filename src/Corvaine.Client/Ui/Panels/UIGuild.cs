@@ -13,6 +13,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
 {
     private readonly HashSet<string> appliedTo = new(StringComparer.Ordinal);
     private string? shownGuild;
+    private Player? shownMirror;
 
     /// <summary>Whether the member view is shown (the player is in a guild).</summary>
     public bool guildPanelVisible;
@@ -113,6 +114,9 @@ public sealed class UIGuild(UiContext context) : IPanelModel
     /// <summary>The number of pending applications, shown in the marker.</summary>
     public string textAppliedCount = "";
 
+    /// <summary>Beside the marker for a player who cannot open the applicant list: how many applications wait; empty otherwise.</summary>
+    public string textApplicationsWaiting = "";
+
     /// <summary>What the applicant list says while it is empty; empty while it has rows.</summary>
     public string textApplicantsEmpty = "";
 
@@ -126,16 +130,26 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         {
             return;
         }
+        if (!ReferenceEquals(mirror, shownMirror))
+        {
+            // A new login, perhaps of another account, keeps nothing the last one typed, searched or applied for.
+            shownMirror = mirror;
+            shownGuild = null;
+            CreateGuildInputField = "";
+            SearchGuildInputField = "";
+            inputFieldInvitePlayer = "";
+            inputFieldNotice = "";
+            searched = false;
+            appliedTo.Clear();
+            ResetViews();
+        }
         var guild = mirror.guild ?? Guild.Empty;
         string? name = string.IsNullOrEmpty(guild.name) ? null : guild.name;
         if (!string.Equals(name, shownGuild, StringComparison.Ordinal))
         {
             // Joining, leaving or being kicked starts the other view afresh: no half-edited notice or stale message.
             shownGuild = name;
-            inputFieldNoticeVisible = false;
-            textGuildNoticeVisible = true;
-            memberPanelVisible = false;
-            textFeedback = "";
+            ResetViews();
         }
         if (name == null)
         {
@@ -145,6 +159,14 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         {
             UpdateGuild(mirror, guild);
         }
+    }
+
+    private void ResetViews()
+    {
+        inputFieldNoticeVisible = false;
+        textGuildNoticeVisible = true;
+        memberPanelVisible = false;
+        textFeedback = "";
     }
 
     private void UpdateWithoutGuild(Player mirror)
@@ -203,6 +225,8 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         bool canNotify = guild.CanNotify(own, tuning);
         buttonChangeNoticeVisible = canNotify;
         buttonMemberPanelOpenVisible = canNotify;
+        textApplicationsWaiting = canNotify || applied.Count == 0 ? ""
+            : context.T("guildPanelApplicationsWaiting").Replace("{count}", textAppliedCount, StringComparison.Ordinal);
         if (!canNotify)
         {
             // A demoted player loses the editor and the member panel with the buttons that open them.

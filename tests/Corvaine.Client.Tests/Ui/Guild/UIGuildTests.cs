@@ -168,6 +168,7 @@ public sealed class UIGuildTests : IDisposable
     public void The_typed_name_is_judged_by_the_guild_name_rule_yet_creation_still_leaves_the_name_to_the_server(string typed, bool valid)
     {
         world.Harness.Login(p => { p.money = 10000; ClientHarness.GoldVip.Apply(p); });
+        world.Panel.Update();
         world.Panel.CreateGuildInputField = typed;
         world.Panel.Update();
         Assert.Equal(valid, world.Panel.createNameValid);
@@ -300,7 +301,7 @@ public sealed class UIGuildTests : IDisposable
 
         guild.appliedPlayers = ["Sal", "Tony"];
         world.Broadcast(guild);
-        Assert.Equal((true, "2"), (world.Panel.newMemberRequestImageVisible, world.Panel.textAppliedCount));
+        Assert.Equal((true, "2", ""), (world.Panel.newMemberRequestImageVisible, world.Panel.textAppliedCount, world.Panel.textApplicationsWaiting));
         world.Panel.appliedMembersGrid[0].AcceptApplyRequest();
         world.Panel.appliedMembersGrid[1].RejectApplyRequest();
         Assert.Equal(["384:Sal", "385:Tony"], world.TakeSent());
@@ -319,5 +320,40 @@ public sealed class UIGuildTests : IDisposable
         guild.members![1].rank = GuildRank.Member;
         world.Broadcast(guild);
         Assert.Equal((false, true, false), (world.Panel.inputFieldNoticeVisible, world.Panel.textGuildNoticeVisible, world.Panel.memberPanelVisible));
+    }
+
+    [Fact]
+    public void A_member_who_cannot_open_the_applicants_sees_the_marker_with_how_many_wait()
+    {
+        world.Harness.Login(charName: "Mo");
+        var guild = GuildPanelWorld.GuildOf("Kesslers", Family);
+        guild.appliedPlayers = ["Sal", "Tony", "Vito"];
+        world.Broadcast(guild);
+        Assert.Equal((false, true), (world.Panel.buttonMemberPanelOpenVisible, world.Panel.newMemberRequestImageVisible));
+        Assert.Equal("guildPanelApplicationsWaiting", world.Panel.textApplicationsWaiting);
+
+        guild.appliedPlayers = [];
+        world.Broadcast(guild);
+        Assert.Equal((false, ""), (world.Panel.newMemberRequestImageVisible, world.Panel.textApplicationsWaiting));
+    }
+
+    [Fact]
+    public void A_new_login_keeps_nothing_the_last_one_typed_searched_or_applied_for()
+    {
+        world.Harness.Login(charName: "Sal");
+        world.Panel.Update();
+        world.Panel.CreateGuildInputField = "Night_Owls";
+        world.Panel.SearchGuildInputField = "Kes";
+        world.Panel.SearchGuild();
+        world.Harness.Receive(NetMessageTypes.SendGuildNamesForApplyRequest, """["Kesslers"]""");
+        world.Panel.Update();
+        world.Panel.guildListGrid[0].ApplyforGuild();
+        world.Panel.Update();
+        Assert.True(world.Panel.guildListGrid[0].applied);
+
+        world.Harness.Login(charName: "Tony");
+        world.Harness.Receive(NetMessageTypes.SendGuildNamesForApplyRequest, """["Kesslers"]""");
+        world.Panel.Update();
+        Assert.Equal(("", "", "", false), (world.Panel.CreateGuildInputField, world.Panel.SearchGuildInputField, world.Panel.textFeedback, world.Panel.guildListGrid[0].applied));
     }
 }
