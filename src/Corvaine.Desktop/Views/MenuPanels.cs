@@ -46,7 +46,7 @@ public static class MenuPanels
 
         Add(UiPanel.RankingsMenuPanel, Pending("menuRankings", "hintRankings"));
 
-        Add(UiPanel.GuildMenuPanel, Pending("menuGuild", "hintGuild"));
+        Add(UiPanel.GuildMenuPanel, new GuildView(kit, context));
 
         Add(UiPanel.ChatMenuPanel, new ChatView(kit, context.chat ?? new UIChat(context)));
 
