@@ -59,7 +59,7 @@ public sealed partial class Server
         Text(NetMessageTypes.RejectGuildRequest, static (s, p, name) => s.RejectGuildRequest(p, name)),
         Text(NetMessageTypes.AcceptGuildApplyRequest, static (s, p, name) => s.AcceptGuildApply(p, name)),
         Text(NetMessageTypes.RejectGuildApplyRequest, static (s, p, name) => s.RejectGuildApply(p, name)),
-        Decimal(NetMessageTypes.GetItemsFromMailRequest, static (_, p, mailId) => p.GetItemsFromMail(mailId)),
+        Number(NetMessageTypes.GetItemsFromMailRequest, static (_, p, mailId) => p.GetItemsFromMail(mailId)),
         Nothing(NetMessageTypes.GetStealMoneyPlayersList, static (s, p) => s.GetStealMoneyPlayersList(p, RankingService.DefaultUserMinusPlus)),
         Text(NetMessageTypes.StealMoneyRequest, static (s, p, name) => s.StealMoney(p, name)),
         Nothing(NetMessageTypes.GetFreeEnergyRequest, static (s, p) => s.ProcessFreeEnergyRequest(p)),
@@ -131,8 +131,8 @@ public sealed partial class Server
     private static RequestRoute Nothing(NetMessageTypes code, Action<Server, Player> run) =>
         new(code, PlayerNeed.Player, PayloadKind.Nothing, null, (s, _, p, _) => run(s, p!));
 
-    private static RequestRoute Decimal(NetMessageTypes code, Action<Server, Player, int> run) =>
-        new(code, PlayerNeed.Player, PayloadKind.Decimal, null, (s, _, p, text) => run(s, p!, ReadMailId(text ?? "")));
+    private static RequestRoute Number(NetMessageTypes code, Action<Server, Player, int> run) =>
+        new(code, PlayerNeed.Player, PayloadKind.Number, null, (s, _, p, text) => run(s, p!, ReadMailId(text ?? "")));
 
     private static RequestRoute Hash<T>(NetMessageTypes code, Func<ContentSet, Catalogue<T>> catalogue, Action<Player, T> run) where T : ScriptableDefinition =>
         new(code, PlayerNeed.Player, PayloadKind.Hash, typeof(T), (s, _, p, text) =>
