@@ -85,11 +85,11 @@ public sealed partial class Server
         }
         catch (EnvelopeFormatException error)
         {
-            _log.LogError("{Id} sent a frame that is not an envelope; dropped: {Error}", connectionId, error.Message);
+            ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
             return;
         }
         var code = message.netMessageType;
-        _routine.LogError("{Code}", code.ToString());
+        ServerLog.CodeName(_routine, code.ToString());
         if (!Requests.TryGetValue(code, out var route))
         {
             return;
@@ -97,12 +97,12 @@ public sealed partial class Server
         players.TryGetValue(connectionId, out var player);
         if (route.Need == PlayerNeed.Player && player is null)
         {
-            _log.LogInformation("{Id}: {Code} from a connection without a player; dropped", connectionId, code);
+            ServerLog.NoPlayer(_log, connectionId, code);
             return;
         }
         if (route.Need == PlayerNeed.NoPlayer && player is not null)
         {
-            _log.LogInformation("{Id}: {Code} from a connection that already holds a player; dropped", connectionId, code);
+            ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
             return;
         }
         try
@@ -111,11 +111,11 @@ public sealed partial class Server
         }
         catch (FormatException error)
         {
-            _log.LogError("{Id}: the payload of {Code} is malformed; dropped: {Error}", connectionId, code, error.Message);
+            ServerLog.MalformedPayload(_log, connectionId, code, error.Message);
         }
         catch (Exception error)
         {
-            _log.LogError(error, "{Id}: handling {Code} failed: {Error}", connectionId, code, error.Message);
+            ServerLog.RequestFailed(_log, error, connectionId, code, error.Message);
         }
     }
 
@@ -159,7 +159,7 @@ public sealed partial class Server
         {
             return definition;
         }
-        _log.LogInformation("{Code} names no {Kind} (hash {Hash}); ignored", code, catalogue.KindName, hash);
+        ServerLog.UnknownHash(_log, code, catalogue.KindName, hash);
         return null;
     }
 

@@ -94,7 +94,7 @@ public sealed class Catalogue<T> where T : ScriptableDefinition
         {
             foreach (var duplicate in duplicates)
             {
-                _logger.LogError("Resources folder contains multiple {Kind} with the name {Name}.", PluralName, duplicate);
+                ContentLog.DuplicateName(_logger, PluralName, duplicate);
             }
             return null;
         }
@@ -106,9 +106,7 @@ public sealed class Catalogue<T> where T : ScriptableDefinition
             int hash = definition.name.GetStableHashCode();
             if (!map.TryAdd(hash, definition))
             {
-                _logger.LogError(
-                    "{Kind} definitions {First} and {Second} have the same stable hash {Hash}; the catalogue stays empty.",
-                    KindName, map[hash].name, definition.name, hash);
+                ContentLog.HashCollision(_logger, KindName, map[hash].name, definition.name, hash);
                 collided = true;
             }
         }
