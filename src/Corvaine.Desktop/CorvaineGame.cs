@@ -42,6 +42,7 @@ public sealed class CorvaineGame : XnaGame
     private readonly Action perFrame;
     private VideoOverlayView? overlayView;
     private Textures? textures;
+    private Theme? theme;
     private MyraDesktop? desktop;
     private ShellView? view;
     private int focusedOpenings = -1;
@@ -107,7 +108,7 @@ public sealed class CorvaineGame : XnaGame
     protected override void LoadContent()
     {
         MyraEnvironment.Game = this;
-        var theme = new Theme(options.fontFolder, options.scale);
+        theme = new Theme(options.fontFolder, options.scale);
         textures = new Textures(GraphicsDevice, options.contentFolder, logger);
         var kit = new WidgetKit(theme, textures);
         view = new ShellView(kit, shell, context, popup, winLose, options.serverFixed);
@@ -189,6 +190,7 @@ public sealed class CorvaineGame : XnaGame
         {
             desktop?.Dispose();
             textures?.Dispose();
+            theme?.Dispose();
         }
         base.Dispose(disposing);
     }

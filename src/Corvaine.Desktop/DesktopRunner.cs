@@ -173,7 +173,7 @@ public static class DesktopRunner
         return bool.TryParse(text, out bool value) ? value : throw new FormatException("Client:" + key + " must be true or false, not '" + text + "'.");
     }
 
-    private static IEnumerable<string> ResultPictures(string contentFolder, string kind)
+    private static string[] ResultPictures(string contentFolder, string kind)
     {
         string folder = Path.Combine(contentFolder, "images", "results");
         if (!Directory.Exists(folder))

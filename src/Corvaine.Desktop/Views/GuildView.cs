@@ -401,7 +401,7 @@ public sealed class GuildView : IPanelView
         return button;
     }
 
-    private Widget FigureWithCaption(string key, Label figure)
+    private VerticalStackPanel FigureWithCaption(string key, Label figure)
     {
         var column = kit.Column(0);
         column.VerticalAlignment = VerticalAlignment.Center;

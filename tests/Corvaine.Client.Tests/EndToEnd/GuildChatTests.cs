@@ -14,16 +14,16 @@ namespace Corvaine.Client.Tests.EndToEnd;
 /// <summary>Two headless players with real chat panels in one guild, against the real server on loopback.</summary>
 public sealed class GuildChatTests : IDisposable
 {
-    private readonly ShippedServer server = new();
-    private readonly List<HeadlessPlayer> players = new();
+    private readonly ShippedServer _server = new();
+    private readonly List<HeadlessPlayer> _players = new();
 
     public void Dispose()
     {
-        foreach (var player in players)
+        foreach (var player in _players)
         {
             player.Dispose();
         }
-        server.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
@@ -33,11 +33,11 @@ public sealed class GuildChatTests : IDisposable
         var (bob, bobChat) = Join("Bob");
 
         // Founding takes the price and a VIP level; both are given on the server, the guild itself is made by the client.
-        server.OnLoop(s =>
+        _server.OnLoop(s =>
         {
             var founder = s.players.Values.Single(p => p.charName == "Ann");
             founder.SetMoney(s.GameManager.GuildCreationPrice);
-            founder.vip = new VIP(server.Content.VIPs.Definitions[0], s.GameManager.ServerTime.AddHours(1));
+            founder.vip = new VIP(_server.Content.VIPs.Definitions[0], s.GameManager.ServerTime.AddHours(1));
             return 0;
         });
         Assert.Equal(NetMessageTypes.BroadcastGuildData, ann.Await(() => ann.Client.CreateGuildRequest("Owls"), NetMessageTypes.BroadcastGuildData));
@@ -87,15 +87,15 @@ public sealed class GuildChatTests : IDisposable
             winLose = new CGUIPopUpWinLose(new SeededRandomSource(1)),
             preferences = new MemoryPreferences(),
             securePreferences = new MemoryPreferences(),
-            content = server.Content,
-            terms = server.Terms,
+            content = _server.Content,
+            terms = _server.Terms,
             gameManager = gameManager,
             appTime = () => 0,
         };
         var chat = new UIChat(context);
-        var player = new HeadlessPlayer(new ClientSettings { ipAdress = "127.0.0.1", port = server.Port, version = 1 },
-            server.Content, server.Terms, gameManager, GameUtils.IsValidEmail, chat: chat);
-        players.Add(player);
+        var player = new HeadlessPlayer(new ClientSettings { ipAdress = "127.0.0.1", port = _server.Port, version = 1 },
+            _server.Content, _server.Terms, gameManager, GameUtils.IsValidEmail, chat: chat);
+        _players.Add(player);
         context.Attach(player.Client);
         player.Connect();
         string mail = name.ToLowerInvariant() + Guid.NewGuid().ToString("N")[..8] + "@corvaine.test";

@@ -14,17 +14,17 @@ namespace Corvaine.Client.Tests.EndToEnd;
 /// <summary>Two players' guild panels against the real server on loopback: inviting, joining and leaving through the panels' buttons.</summary>
 public sealed class GuildPanelTests : IDisposable
 {
-    private readonly ShippedServer server = new();
-    private readonly List<HeadlessPlayer> players = [];
-    private readonly Dictionary<HeadlessPlayer, GameManager> tunings = [];
+    private readonly ShippedServer _server = new();
+    private readonly List<HeadlessPlayer> _players = [];
+    private readonly Dictionary<HeadlessPlayer, GameManager> _tunings = [];
 
     public void Dispose()
     {
-        foreach (var player in players)
+        foreach (var player in _players)
         {
             player.Dispose();
         }
-        server.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
@@ -38,11 +38,11 @@ public sealed class GuildPanelTests : IDisposable
 
         // Founding needs money and a VIP level a new character does not have; the server grants both, and the founder
         // sends the request itself because its mirror was not told of the grant.
-        server.OnLoop(s =>
+        _server.OnLoop(s =>
         {
             var player = s.players.Values.Single(p => p.charName == bossName);
-            player.SetMoney(server.GameManager.GuildCreationPrice);
-            player.vip = new VIP(server.Content.VIPs.Definitions[0], server.GameManager.ServerTime.AddHours(1));
+            player.SetMoney(_server.GameManager.GuildCreationPrice);
+            player.vip = new VIP(_server.Content.VIPs.Definitions[0], _server.GameManager.ServerTime.AddHours(1));
             return 0;
         });
         string guildName = "Fam_" + tag;
@@ -71,7 +71,7 @@ public sealed class GuildPanelTests : IDisposable
         Assert.True(boss.PumpUntil(() => Names(Frame(bossPanel)).SequenceEqual([bossName]), boss.Timeout), "the founder still saw the leaver");
         // Alone again, the founder is offered dissolution.
         Assert.True(bossPanel.guildMembersGrid[0].buttonTerminateVisible);
-        Assert.Equal(1, server.OnLoop(s => s.players.Values.Single(p => p.charName == bossName).guild.members!.Count));
+        Assert.Equal(1, _server.OnLoop(s => s.players.Values.Single(p => p.charName == bossName).guild.members!.Count));
     }
 
     private static UIGuild Frame(UIGuild panel)
@@ -85,10 +85,10 @@ public sealed class GuildPanelTests : IDisposable
     private (HeadlessPlayer player, string name) NewCharacter(string name)
     {
         var tuning = ShippedServer.Tuned(runsServer: false);
-        var player = new HeadlessPlayer(new ClientSettings { ipAdress = "127.0.0.1", port = server.Port, version = 1 },
-            server.Content, server.Terms, tuning, GameUtils.IsValidEmail);
-        tunings[player] = tuning;
-        players.Add(player);
+        var player = new HeadlessPlayer(new ClientSettings { ipAdress = "127.0.0.1", port = _server.Port, version = 1 },
+            _server.Content, _server.Terms, tuning, GameUtils.IsValidEmail);
+        _tunings[player] = tuning;
+        _players.Add(player);
         player.Connect();
         Assert.Equal(NetMessageTypes.LoginSucceed, player.Register(name.ToLowerInvariant() + "@corvaine.test", "secret-1"));
         Assert.Equal(NetMessageTypes.SetCharnameSucceed, player.SetCharname(name));
@@ -104,9 +104,9 @@ public sealed class GuildPanelTests : IDisposable
             winLose = player.WinLose,
             preferences = new MemoryPreferences(),
             securePreferences = new MemoryPreferences(),
-            content = server.Content,
-            terms = server.Terms,
-            gameManager = tunings[player],
+            content = _server.Content,
+            terms = _server.Terms,
+            gameManager = _tunings[player],
             appTime = () => 0,
         };
         context.Attach(player.Client);
