@@ -17,6 +17,12 @@ public sealed class UIPrison(UiContext context) : IPanelModel
     /// <summary>Whether an escape can be offered: only where the advertising service runs.</summary>
     public bool escapeInteractable;
 
+    /// <summary>Jailed or free, in words.</summary>
+    public string statusText = "";
+
+    /// <summary>Why the escape is greyed out, or nothing while it is offered.</summary>
+    public string escapeNote = "";
+
     /// <inheritdoc />
     public void Update()
     {
@@ -26,6 +32,8 @@ public sealed class UIPrison(UiContext context) : IPanelModel
         }
         jailedVisible = mirror.bJailed;
         escapeInteractable = context.ads != null;
+        statusText = context.T(jailedVisible ? "Jailed" : "notJailed");
+        escapeNote = jailedVisible && !escapeInteractable ? context.T("cardNoVideo") : "";
         if (!jailedVisible)
         {
             return;

@@ -8,6 +8,12 @@ public sealed class UITrainShootingRange(UiContext context, string trainType) : 
     /// <summary>"STR" or "INT"; another type draws nothing.</summary>
     public readonly string trainType = trainType;
 
+    /// <summary>The stat's name, translated.</summary>
+    public string nameText = "";
+
+    /// <summary>What the training does, translated.</summary>
+    public string descText = "";
+
     /// <summary>The stat's present value.</summary>
     public string statText = "";
 
@@ -43,6 +49,9 @@ public sealed class UITrainShootingRange(UiContext context, string trainType) : 
         {
             return;
         }
+        bool strength = trainType == Player.TrainStrength;
+        nameText = context.T(strength ? "statStrength" : "statIntelligence");
+        descText = context.T(strength ? "cardTrainStrengthDesc" : "cardTrainIntelligenceDesc");
         var tuning = context.gameManager;
         tier = Player.GetTrainLevel(value);
         statText = UIUtils.Single(value);

@@ -45,6 +45,9 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
     /// <summary>Whether the mirror holds this level now.</summary>
     public bool held;
 
+    /// <summary>"Your level" on the level held, else nothing.</summary>
+    public string heldText = "";
+
     /// <inheritdoc />
     public void Update()
     {
@@ -64,5 +67,6 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
         jailTimeDecreaser = "-%" + UIUtils.Single(vip.jailTimeDecreaser);
         maxMoneyBankIncreaser = "+%" + UIUtils.Single(vip.maxMoneyBankIncreaser);
         held = ReferenceEquals(VipEffects.Held(mirror), vip);
+        heldText = held ? context.T("cardVipHeld") : "";
     }
 }
