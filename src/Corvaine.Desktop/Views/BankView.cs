@@ -26,7 +26,7 @@ public sealed class BankView : IPanelView
         this.context = context;
         model = new UIBank(context);
         var help = MenuFrame.Help(context, "cardHelpBank");
-        card = new CardView(kit, context, width: 420, withPicture: false);
+        card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
         balance = card.AddFigure("cardBankBalance", Theme.Gain);
         inHand = card.AddFigure("cardInHand");
         room = card.AddFigure("cardBankRoom");
@@ -35,7 +35,7 @@ public sealed class BankView : IPanelView
         putButton = kit.Button("", model.PutMoney, primary: true);
         get = kit.Input();
         get.TextChanged += (_, _) => model.getMoneyIF = get.Text ?? "";
-        getButton = kit.Button("", model.GetMoney);
+        getButton = kit.Button("", model.GetMoney, primary: true);
         card.AddBody(Line(kit, card.InnerWidth, put, putButton));
         card.AddBody(Line(kit, card.InnerWidth, get, getButton));
         card.WithoutActions();
@@ -53,7 +53,7 @@ public sealed class BankView : IPanelView
     public void Sync()
     {
         frame.Sync();
-        card.Sync(null, context.T("menuBank"), "");
+        card.Sync(null, "", "");
         WidgetKit.Set(balance, model.moneyBankText);
         WidgetKit.Set(inHand, model.moneyText);
         WidgetKit.Set(room, model.roomText);

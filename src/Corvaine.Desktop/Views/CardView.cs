@@ -28,9 +28,18 @@ public sealed class CardView
     private readonly HorizontalStackPanel actions;
     private readonly List<(Label label, string key)> captions = new();
     private readonly Dictionary<Label, Label> captionOf = new();
+    private readonly bool alone;
+    private readonly bool withPicture;
+    private readonly Label statusCaption;
+    private readonly HorizontalStackPanel top;
+    private string? statusCaptionKey;
 
     /// <summary>An empty card of <paramref name="width"/> (at 100 %); <paramref name="withPicture"/> false leaves the picture out.</summary>
-    public CardView(WidgetKit kit, UiContext context, int width = DefaultWidth, bool withPicture = true)
+    /// <remarks>
+    /// Cards in a grid keep room for four lines of description so that they line up; a card that stands alone
+    /// (<paramref name="alone"/>) takes only the lines its description needs, and none without one.
+    /// </remarks>
+    public CardView(WidgetKit kit, UiContext context, int width = DefaultWidth, bool withPicture = true, bool alone = false)
     {
         ArgumentNullException.ThrowIfNull(kit);
         this.kit = kit;
@@ -42,30 +51,41 @@ public sealed class CardView
 
         picture = kit.Picture(PictureSize);
         picture.Background = Theme.Brush(Theme.Background);
+        // The name has the card's whole width: a long single word never breaks. The ellipsis applies to a label that
+        // wraps, so a name takes up to two lines and is cut after them.
         name = kit.Figure();
-        // The ellipsis applies to a label that wraps: a name takes up to two lines and is cut after them.
         name.Wrap = true;
         name.AutoEllipsisMethod = AutoEllipsisMethod.Character;
         name.MaxHeight = 2 * theme.Strong.LineHeight;
-        name.Width = withPicture ? inner - theme.Px(PictureSize + 10) : inner;
-        status = kit.Text(color: Theme.Accent);
-        status.Font = theme.Small;
-        var heading = kit.Column(4);
+        name.Width = inner;
+        card.Widgets.Add(name);
+
+        statusCaption = kit.Hint();
+        statusCaption.Wrap = false;
+        status = kit.Figure(color: Theme.Accent);
+        status.Wrap = true;
+        status.Width = withPicture ? inner - theme.Px(PictureSize + 10) : inner;
+        var heading = kit.Column(2);
         heading.VerticalAlignment = VerticalAlignment.Center;
-        heading.Widgets.Add(name);
+        heading.Widgets.Add(statusCaption);
         heading.Widgets.Add(status);
-        var top = kit.Row(10);
+        top = kit.Row(10);
         if (withPicture)
         {
             top.Widgets.Add(picture);
         }
         top.Widgets.Add(heading);
+        this.withPicture = withPicture;
         card.Widgets.Add(top);
 
+        this.alone = alone;
         description = kit.Hint();
         description.Width = inner;
-        description.Height = theme.Px(72);
-        description.ClipToBounds = true;
+        if (!alone)
+        {
+            description.Height = theme.Px(72);
+            description.ClipToBounds = true;
+        }
         card.Widgets.Add(description);
 
         figures = new Grid { ColumnSpacing = theme.Px(8), RowSpacing = theme.Px(2), Width = inner };
@@ -148,8 +168,8 @@ public sealed class CardView
         return button;
     }
 
-    /// <summary>Adds the rest of the action row as one place where either a button or a timer stands.</summary>
-    public ButtonOrTimer AddButtonOrTimer(string labelKey, Action click, string timerCaptionKey)
+    /// <summary>Adds the rest of the action row as one place where either a button or a timer (with its caption, if any) stands.</summary>
+    public ButtonOrTimer AddButtonOrTimer(string labelKey, Action click, string? timerCaptionKey)
     {
         var place = new Panel();
         StackPanel.SetProportionType(place, ProportionType.Fill);
@@ -159,12 +179,15 @@ public sealed class CardView
         var timer = kit.Row(6);
         timer.HorizontalAlignment = HorizontalAlignment.Center;
         timer.VerticalAlignment = VerticalAlignment.Center;
-        var caption = kit.Hint();
-        caption.Wrap = false;
-        caption.VerticalAlignment = VerticalAlignment.Center;
-        captions.Add((caption, timerCaptionKey));
+        if (timerCaptionKey != null)
+        {
+            var caption = kit.Hint();
+            caption.Wrap = false;
+            caption.VerticalAlignment = VerticalAlignment.Center;
+            captions.Add((caption, timerCaptionKey));
+            timer.Widgets.Add(caption);
+        }
         var time = kit.Figure(color: Theme.Accent);
-        timer.Widgets.Add(caption);
         timer.Widgets.Add(time);
         timer.Visible = false;
         place.Widgets.Add(button);
@@ -183,6 +206,9 @@ public sealed class CardView
         return note;
     }
 
+    /// <summary>Puts the caption <paramref name="captionKey"/> over the status beside the picture.</summary>
+    public void CaptionStatus(string captionKey) => statusCaptionKey = captionKey;
+
     /// <summary>Leaves out the action row, for a card that has no action.</summary>
     public void WithoutActions() => actions.Visible = false;
 
@@ -196,7 +222,15 @@ public sealed class CardView
             name.Tooltip = nameText;
         }
         WidgetKit.Set(status, statusText);
+        WidgetKit.Set(statusCaption, statusCaptionKey == null ? "" : context.T(statusCaptionKey));
+        WidgetKit.Show(statusCaption, statusCaptionKey != null);
+        WidgetKit.Show(top, withPicture || statusText.Length > 0);
+        WidgetKit.Show(name, nameText.Length > 0);
         WidgetKit.Set(description, descriptionText);
+        if (alone)
+        {
+            WidgetKit.Show(description, descriptionText.Length > 0);
+        }
         foreach (var (label, key) in captions)
         {
             WidgetKit.Set(label, context.T(key));

@@ -10,7 +10,7 @@ public sealed class CrimeMenuView : IPanelView
     private readonly MenuFrame frame;
     private readonly CardFlow flow;
     private readonly EmptyNote empty;
-    private readonly List<(UICommitCrime model, CardView view, Label odds, Label health, Label money, Label points, ButtonOrTimer action)> cards = new();
+    private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, ButtonOrTimer action)> cards = new();
 
     /// <summary>A view of every crime target of the content.</summary>
     public CrimeMenuView(WidgetKit kit, UiContext context)
@@ -23,12 +23,12 @@ public sealed class CrimeMenuView : IPanelView
         {
             var model = new UICommitCrime(context, enemy);
             var view = new CardView(kit, context);
-            var odds = view.AddFigure("cardOdds", Theme.Accent);
+            view.CaptionStatus("cardOdds");
             var health = view.AddFigure("cardHealth", Theme.Danger);
             var money = view.AddFigure("cardMoney", Theme.Gain);
             var points = view.AddFigure("cardCrimePoints");
             var action = view.AddButtonOrTimer("cardCommit", model.CommitACrime, "cardReadyIn");
-            cards.Add((model, view, odds, health, money, points, action));
+            cards.Add((model, view, health, money, points, action));
             flow.Add(view.Root);
         }
         Model = new ModelGroup([.. cards.Select(c => (IPanelModel)c.model), help]);
@@ -48,10 +48,9 @@ public sealed class CrimeMenuView : IPanelView
         frame.Sync();
         empty.Sync();
         flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, odds, health, money, points, action) in cards)
+        foreach (var (model, view, health, money, points, action) in cards)
         {
-            view.Sync(model.image, model.nameText, model.descText);
-            WidgetKit.Set(odds, model.difficultyText);
+            view.Sync(model.image, model.nameText, model.descText, model.difficultyText);
             WidgetKit.Set(health, model.healthText);
             WidgetKit.Set(money, model.moneyText);
             WidgetKit.Set(points, model.crimePointText);

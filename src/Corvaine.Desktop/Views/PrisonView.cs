@@ -20,7 +20,7 @@ public sealed class PrisonView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         model = new UIPrison(context);
         var help = MenuFrame.Help(context, "cardHelpPrison");
-        card = new CardView(kit, context, width: 420, withPicture: false);
+        card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
         time = card.AddFigure("RemainingTime", Theme.Danger);
         price = card.AddFigure("cardBribePrice", Theme.Danger);
         card.AddButton("cardBribe", model.GiveABribe);

@@ -24,7 +24,7 @@ public sealed class ProfileView : IPanelView
         string noVip = context.content.VIPs.Definitions.OrderBy(v => v.vipLvl).FirstOrDefault()?.image ?? "";
         model = new UIPlayerProfile(context, shell, noVip);
         var help = MenuFrame.Help(context, "cardHelpProfile");
-        card = new CardView(kit, context, width: 420);
+        card = new CardView(kit, context, width: 420, alone: true);
         pveKill = card.AddFigure("cardPvEKill", Theme.Gain);
         pveDeath = card.AddFigure("cardPvEDeath", Theme.Danger);
         arenaKill = card.AddFigure("cardArenaKill", Theme.Gain);

@@ -11,7 +11,7 @@ public sealed class ShootingRangeView : IPanelView
     private readonly UiContext context;
     private readonly MenuFrame frame;
     private readonly CardFlow flow;
-    private readonly List<(UITrainShootingRange model, CardView view, Label stat, Label tier, Label health, Label money, Label gain)> cards = new();
+    private readonly List<(UITrainShootingRange model, CardView view, Label stat, Label health, Label money, Label gain)> cards = new();
 
     /// <summary>A view of both training kinds.</summary>
     public ShootingRangeView(WidgetKit kit, UiContext context)
@@ -37,11 +37,10 @@ public sealed class ShootingRangeView : IPanelView
     {
         frame.Sync();
         flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, stat, tier, health, money, gain) in cards)
+        foreach (var (model, view, stat, health, money, gain) in cards)
         {
-            view.Sync(null, model.nameText, model.descText);
+            view.Sync(null, model.nameText, model.descText, model.tierText);
             WidgetKit.Set(stat, model.statText);
-            WidgetKit.Set(tier, model.tierText);
             WidgetKit.Set(health, model.healthText);
             WidgetKit.Set(money, model.moneyText);
             WidgetKit.Set(gain, model.gainText);
@@ -53,12 +52,12 @@ public sealed class ShootingRangeView : IPanelView
         var model = new UITrainShootingRange(context, trainType);
         var view = new CardView(kit, context, withPicture: false);
         var stat = view.AddFigure("cardStat");
-        var tier = view.AddFigure("cardLevel", Theme.Accent);
+        view.CaptionStatus("cardLevel");
         var health = view.AddFigure("cardHealth", Theme.Danger);
         var money = view.AddFigure("cardCost", Theme.Danger);
         var gain = view.AddFigure("cardGain", Theme.Gain);
         view.AddButton("cardTrain", model.Train);
-        cards.Add((model, view, stat, tier, health, money, gain));
+        cards.Add((model, view, stat, health, money, gain));
         flow.Add(view.Root);
     }
 }

@@ -62,7 +62,7 @@ public sealed class UICommitCrime : IPanelModel
         }
         nameText = context.T(enemy._name);
         descText = context.T(enemy.description);
-        difficultyText = context.T(DifficultyWord.For(mirror.CommitCrimeSuccessChance(enemy)));
+        difficultyText = Word(DifficultyWord.For(mirror.CommitCrimeSuccessChance(enemy)));
         double remaining = (mirror.lastAttackTime - context.gameManager.ServerTime).TotalSeconds;
         remainingTimeVisible = remaining > 0;
         doJobButtonVisible = !remainingTimeVisible;
@@ -86,4 +86,7 @@ public sealed class UICommitCrime : IPanelModel
             () => context.Send((client, _) => client.CommitCrimeRequest(hash)),
             context.T("GiveUp"), popup.Hide);
     }
+
+    // The empty term reads as an error message; on the card, odds that cannot be told show nothing.
+    private string Word(string key) => key.Length == 0 ? "" : context.T(key);
 }

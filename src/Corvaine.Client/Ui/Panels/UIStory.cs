@@ -59,7 +59,7 @@ public sealed class UIStory : IPanelModel
         }
         nameText = context.T(story._name);
         descText = context.T(story.description);
-        difficultyText = context.T(DifficultyWord.For(mirror.StorySuccessChance(story)));
+        difficultyText = Word(DifficultyWord.For(mirror.StorySuccessChance(story)));
         long next = (long)mirror.lastSucceedStoryNo + 1;
         doJobButtonVisible = story.storyNo == next;
         progressText = doJobButtonVisible ? "" : context.T(story.storyNo < next ? "cardStoryDone" : "cardStoryLocked");
@@ -79,4 +79,7 @@ public sealed class UIStory : IPanelModel
             () => context.Send((client, _) => client.DoStoryRequest(hash)),
             context.T("GiveUp"), popup.Hide);
     }
+
+    // The empty term reads as an error message; on the card, odds that cannot be told show nothing.
+    private string Word(string key) => key.Length == 0 ? "" : context.T(key);
 }

@@ -18,7 +18,7 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
     /// <summary>The translated description.</summary>
     public string descText = "";
 
-    /// <summary>The days the level lasts.</summary>
+    /// <summary>The whole days the level lasts, a month counted as 30 days.</summary>
     public string textVipDay = "";
 
     /// <summary>"+" and the extra inventory slots.</summary>
@@ -58,7 +58,7 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
         image = vip.image;
         nameText = context.T(vip._name);
         descText = context.T(vip.description);
-        textVipDay = UIUtils.Decimal(vip.vipDay);
+        textVipDay = UIUtils.Decimal((long)Math.Floor(vip.GetDuration().TotalDays));
         textInventorySize = "+" + UIUtils.Decimal(vip.inventorySizeBonus);
         textAttackTimeDecreaser = "-%" + UIUtils.Single(vip.attackTimeDecreaser);
         textArenaAttackTimeDecreaser = "-%" + UIUtils.Single(vip.arenaAttackTimeDecreaser);

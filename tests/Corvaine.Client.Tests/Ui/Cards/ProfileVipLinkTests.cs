@@ -60,7 +60,7 @@ public sealed class ProfileVipLinkTests
         using var world = new CardsWorld();
         world.Login(p => p.vip = new VIP(CardsWorld.CapoVip, CardsWorld.Start.AddDays(2)));
         var card = new UIVip(world.Context, CardsWorld.CapoVip);
-        var other = new UIVip(world.Context, new ScriptableVIP { name = "Other", incomeIncreaser = 5 });
+        var other = new UIVip(world.Context, new ScriptableVIP { name = "Other", vipMonth = 1, vipDay = 2, vipHour = 20 });
 
         card.Update();
         other.Update();
@@ -69,6 +69,9 @@ public sealed class ProfileVipLinkTests
         Assert.Equal(("-%20", "-%12.5", "-%15", "+%25", "-%30", "+%25"),
             (card.textAttackTimeDecreaser, card.textArenaAttackTimeDecreaser, card.textStealMoneyAttackTimeDecreaser, card.incomeIncreaser, card.jailTimeDecreaser, card.maxMoneyBankIncreaser));
         Assert.Equal((true, false), (card.held, other.held));
+        Assert.Equal(("cardVipHeld", ""), (card.heldText, other.heldText));
+        // A month counts 30 days; the hours do not make a day.
+        Assert.Equal("32", other.textVipDay);
     }
 
     [Theory]

@@ -67,7 +67,7 @@ public sealed class TrainingPrisonBankTests
 
         prison.Update();
 
-        Assert.Equal((true, "0:1:0", "180"), (prison.jailedVisible, prison.jailFinishTime, prison.moneyText));
+        Assert.Equal((true, "0:1:0", "180", "Jailed"), (prison.jailedVisible, prison.jailFinishTime, prison.moneyText, prison.statusText));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class TrainingPrisonBankTests
         world.Time.Advance(TimeSpan.FromSeconds(5));
         prison.Update();
 
-        Assert.False(prison.jailedVisible);
+        Assert.Equal((false, "notJailed"), (prison.jailedVisible, prison.statusText));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class TrainingPrisonBankTests
         prison.Update();
         prison.TryEscape();
 
-        Assert.False(prison.escapeInteractable);
+        Assert.Equal((false, "cardNoVideo"), (prison.escapeInteractable, prison.escapeNote));
         Assert.False(world.Popup.panelVisible);
     }
 
