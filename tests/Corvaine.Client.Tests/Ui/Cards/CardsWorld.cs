@@ -5,9 +5,7 @@ using Corvaine.Client.Popups;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
-using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
@@ -15,7 +13,7 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.Client.Tests.Ui.Cards;
 
-/// <summary>A logged-in client over a recording transport and a fake clock, with a panel context and the cards' own small content set.</summary>
+/// <summary>The client harness with the cards' own small content set and training tables, and a panel context over it.</summary>
 /// <remarks>Terms show as their keys, except the few texts with a placeholder.</remarks>
 public sealed class CardsWorld : IDisposable
 {
@@ -54,45 +52,23 @@ public sealed class CardsWorld : IDisposable
 
     public CardsWorld(bool withAds = true)
     {
-        Time = new FakeTimeProvider(new DateTimeOffset(Start));
-        Game = new GameManager(Time, runsServer: false)
-        {
-            trainGainRates = [1, 2, 3, 4, 5, 6],
-            trainMoneyRates = [10, 20, 30, 40, 50, 60],
-            trainHealthRates = [11, 12, 13, 14, 15, 16],
-            baseMoneyJailSeconds = 3,
-        };
-        var terms = new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
+        Harness = new ClientHarness(content: Content, withAds: withAds, terms: new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
         {
             ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["owned"] = "Owned: {owned}" },
-        });
-        var winLose = new CGUIPopUpWinLose(new SeededRandomSource(7));
-        Ads = withAds ? new RecordingAdvertisement() : null;
-        Client = new CorvaineClient(new ClientSettings { ipAdress = "10.0.0.4", ipAdressV6 = "fd00::4", port = 50901, version = 3 }, new ClientServices
-        {
-            gameManager = Game,
-            content = Content,
-            terms = terms,
-            preferences = new MemoryPreferences(),
-            ui = new RecordingUi(),
-            chat = new RecordingChat(),
-            popup = Popup,
-            winLose = winLose,
-            isValidEmail = ClientHarness.IsPlausibleMail,
-            ads = new RecordingAdvertisement(),
-            analytics = new RecordingAnalytics(),
-            systemLanguageCode = "EN",
-            loggerFactory = new ListLoggerFactory(),
-            transportFactory = _ => Transport,
-        });
+        }));
+        Game.trainGainRates = [1, 2, 3, 4, 5, 6];
+        Game.trainMoneyRates = [10, 20, 30, 40, 50, 60];
+        Game.trainHealthRates = [11, 12, 13, 14, 15, 16];
+        Game.baseMoneyJailSeconds = 3;
+        Ads = withAds ? Harness.Ads : null;
         Context = new UiContext
         {
             popup = Popup,
-            winLose = winLose,
+            winLose = Harness.WinLose,
             preferences = new MemoryPreferences(),
             securePreferences = new MemoryPreferences(),
             content = Content,
-            terms = terms,
+            terms = Harness.Terms,
             gameManager = Game,
             appTime = () => 0,
             ads = Ads,
@@ -100,43 +76,36 @@ public sealed class CardsWorld : IDisposable
         };
     }
 
-    public FakeTimeProvider Time { get; }
-    public GameManager Game { get; }
-    public RecordingTransport Transport { get; } = new();
-    public CGUIPopUp Popup { get; } = new();
+    public ClientHarness Harness { get; }
+    public FakeTimeProvider Time => Harness.Time;
+    public GameManager Game => Harness.Game;
+    public RecordingTransport Transport => Harness.Transport;
+    public CGUIPopUp Popup => Harness.Popup;
     public RecordingAdvertisement? Ads { get; }
-    public CorvaineClient Client { get; }
+    public CorvaineClient Client => Harness.Client;
     public UiContext Context { get; }
 
     /// <summary>The addresses handed to the browser.</summary>
     public List<Uri> Opened { get; } = new();
 
-    public DateTime Now => Game.ServerTime;
-
     /// <summary>Attaches the client to the panels' context and logs in a character equipped and trained enough to fight.</summary>
     public Player Login(Action<Player>? configure = null)
     {
-        var source = new Player(Game, Content, null, null) { charName = "Tester", money = 1500, curHealth = 95 };
-        source.inventory.Clear();
-        for (int i = 0; i < source.inventorySize; i++)
+        var mirror = Harness.Login(source =>
         {
-            source.inventory.Add(new ScriptableItemAndAmount(null, 0));
-        }
-        source.equipments[0] = new Item(Pistol);
-        source.equipments[1] = new Item(Helmet);
-        source._strength = 0.5f;
-        configure?.Invoke(source);
-        var snapshot = new PlayerDatas();
-        snapshot.CopyPlayerDatas(source);
-        Client.OnNetworkReceive(new NetworkMessage(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot)).ObjectToByteArray());
+            source.equipments[0] = new Item(Pistol);
+            source.equipments[1] = new Item(Helmet);
+            source._strength = 0.5f;
+            configure?.Invoke(source);
+        });
         Context.Attach(Client);
         Transport.Frames.Clear();
         Popup.Hide();
-        return Client.player ?? throw new InvalidOperationException("not logged in");
+        return mirror;
     }
 
     /// <summary>The one message sent since login.</summary>
     public NetworkMessage SentOnce() => Assert.Single(Transport.Sent);
 
-    public void Dispose() => Client.Dispose();
+    public void Dispose() => Harness.Dispose();
 }
