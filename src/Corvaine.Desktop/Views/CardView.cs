@@ -93,6 +93,12 @@ public sealed class CardView
         figures.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
         card.Widgets.Add(figures);
 
+        // Cards of one grid row take the tallest one's height; the space left goes above the action row, so the
+        // buttons of a row line up whatever figures each card shows.
+        var spacer = new Panel();
+        StackPanel.SetProportionType(spacer, ProportionType.Fill);
+        card.Widgets.Add(spacer);
+
         actions = kit.Row(8);
         actions.Width = inner;
         actions.Height = theme.Px(38);

@@ -10,7 +10,7 @@ public sealed class CrimeMenuView : IPanelView
     private readonly MenuFrame frame;
     private readonly CardFlow flow;
     private readonly EmptyNote empty;
-    private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, ButtonOrTimer action)> cards = new();
+    private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, Label locked, ButtonOrTimer action)> cards = new();
 
     /// <summary>A view of every crime target of the content.</summary>
     public CrimeMenuView(WidgetKit kit, UiContext context)
@@ -27,8 +27,9 @@ public sealed class CrimeMenuView : IPanelView
             var health = view.AddFigure("cardHealth", Theme.Danger);
             var money = view.AddFigure("cardMoney", Theme.Gain);
             var points = view.AddFigure("cardCrimePoints");
+            var locked = view.AddFigure("cardOpensAfter", Theme.Danger);
             var action = view.AddButtonOrTimer("cardCommit", model.CommitACrime, "cardReadyIn");
-            cards.Add((model, view, health, money, points, action));
+            cards.Add((model, view, health, money, points, locked, action));
             flow.Add(view.Root);
         }
         Model = new ModelGroup([.. cards.Select(c => (IPanelModel)c.model), help]);
@@ -48,12 +49,14 @@ public sealed class CrimeMenuView : IPanelView
         frame.Sync();
         empty.Sync();
         flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, health, money, points, action) in cards)
+        foreach (var (model, view, health, money, points, locked, action) in cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.difficultyText);
             WidgetKit.Set(health, model.healthText);
             WidgetKit.Set(money, model.moneyText);
             WidgetKit.Set(points, model.crimePointText);
+            WidgetKit.Set(locked, model.lockedText);
+            view.ShowFigure(locked, model.lockedVisible);
             action.Sync(model.doJobButtonVisible, model.remainingTimeVisible, model.remainingTimeText);
         }
     }

@@ -53,6 +53,12 @@ public sealed class UICommitCrime : IPanelModel
     /// <summary>Whether the commit button shows.</summary>
     public bool doJobButtonVisible = true;
 
+    /// <summary>Whether the target is still closed by the story (the server refuses it until then).</summary>
+    public bool lockedVisible;
+
+    /// <summary>While closed: the number of the story mission that opens it, counted from 1 as the missions are shown.</summary>
+    public string lockedText = "";
+
     /// <inheritdoc />
     public void Update()
     {
@@ -63,6 +69,8 @@ public sealed class UICommitCrime : IPanelModel
         nameText = context.T(enemy._name);
         descText = context.T(enemy.description);
         difficultyText = Word(DifficultyWord.For(mirror.CommitCrimeSuccessChance(enemy)));
+        lockedVisible = enemy.rank > mirror.lastSucceedStoryNo;
+        lockedText = lockedVisible ? UIUtils.Decimal((long)enemy.rank + 1) : "";
         double remaining = (mirror.lastAttackTime - context.gameManager.ServerTime).TotalSeconds;
         remainingTimeVisible = remaining > 0;
         doJobButtonVisible = !remainingTimeVisible;

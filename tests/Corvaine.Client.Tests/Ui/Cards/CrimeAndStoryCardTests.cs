@@ -50,6 +50,24 @@ public sealed class CrimeAndStoryCardTests
         Assert.Equal((false, true), (card.remainingTimeVisible, card.doJobButtonVisible));
     }
 
+    [Theory]
+    [InlineData(-1, 2, false, "")]
+    [InlineData(2, 2, false, "")]
+    [InlineData(3, 2, true, "4")]
+    [InlineData(0, -1, true, "1")]
+    public void A_target_closed_by_the_story_names_the_mission_that_opens_it(int rank, int lastWon, bool locked, string mission)
+    {
+        using var world = new CardsWorld();
+        world.Login(p => p.lastSucceedStoryNo = lastWon);
+        var target = new ScriptableEnemy { name = "Ranked", rank = rank, attack = 5, defense = 5, strength = 1, intelligence = 1 };
+        var card = new UICommitCrime(world.Context, target);
+
+        card.Update();
+
+        Assert.Equal((locked, mission), (card.lockedVisible, card.lockedText));
+        Assert.True(card.doJobButtonVisible);
+    }
+
     [Fact]
     public void Commit_asks_with_the_odds_and_yes_sends_the_crime_with_the_hash_of_the_definition_name()
     {
