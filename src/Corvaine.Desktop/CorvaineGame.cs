@@ -234,10 +234,7 @@ public sealed class CorvaineGame : XnaGame
                 {
                     break;
                 }
-                if (view.ActiveForm is { } active)
-                {
-                    active.Enter(desktop.FocusedKeyboardWidget);
-                }
+                view.EnterKey?.Enter(desktop.FocusedKeyboardWidget);
                 break;
             case Keys.Escape:
                 if (view.Popup.PressEscape() || view.WinLose.PressEscape())

@@ -56,5 +56,8 @@ public sealed class ShippedServer : IDisposable
         return gameManager;
     }
 
+    /// <summary>Runs <paramref name="work"/> on the server's loop thread, where its state lives, and returns its result.</summary>
+    public T OnLoop<T>(Func<Server, T> work) => host.OnLoop(work).GetAwaiter().GetResult();
+
     public void Dispose() => host.Dispose();
 }
