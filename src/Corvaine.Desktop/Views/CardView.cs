@@ -223,10 +223,7 @@ public sealed class CardView
     {
         kit.SetPicture(picture, image);
         WidgetKit.Set(name, nameText);
-        if (!string.Equals(name.Tooltip, nameText, StringComparison.Ordinal))
-        {
-            name.Tooltip = nameText;
-        }
+        WidgetKit.SetTooltip(name, nameText);
         WidgetKit.Set(status, statusText);
         WidgetKit.Set(statusCaption, statusCaptionKey == null ? "" : context.T(statusCaptionKey));
         WidgetKit.Show(statusCaption, statusCaptionKey != null);
