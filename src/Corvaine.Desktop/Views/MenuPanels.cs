@@ -16,19 +16,19 @@ public static class MenuPanels
 
         Add(UiPanel.MainMenuPanel, new MainMenuView(kit, shell, context));
 
-        Add(UiPanel.CrimeMenuPanel, Pending("menuCrimes", "hintCrimes"));
+        Add(UiPanel.CrimeMenuPanel, new CrimeMenuView(kit, context));
 
-        Add(UiPanel.StoryPanel, Pending("menuStory", "hintStory"));
+        Add(UiPanel.StoryPanel, new StoryView(kit, context));
 
-        Add(UiPanel.RealEstateMenuPanel, Pending("menuRealEstate", "hintRealEstate"));
+        Add(UiPanel.RealEstateMenuPanel, HoldingMenuView.RealEstates(kit, context));
 
-        Add(UiPanel.ManagementMenuPanel, Pending("menuBusinesses", "hintBusinesses"));
+        Add(UiPanel.ManagementMenuPanel, HoldingMenuView.Managements(kit, context));
 
-        Add(UiPanel.ShootingRangePanel, Pending("menuTraining", "hintTraining"));
+        Add(UiPanel.ShootingRangePanel, new ShootingRangeView(kit, context));
 
-        Add(UiPanel.PrisonPanel, Pending("menuPrison", "hintPrison"));
+        Add(UiPanel.PrisonPanel, new PrisonView(kit, context));
 
-        Add(UiPanel.BankPanel, Pending("menuBank", "hintBank"));
+        Add(UiPanel.BankPanel, new BankView(kit, context));
 
         Add(UiPanel.ShopMenuPanel, Pending("menuShop", "hintShop"));
 
@@ -38,9 +38,9 @@ public static class MenuPanels
 
         Add(UiPanel.ArenaMenuPanel, Pending("menuArena", "hintArena"));
 
-        Add(UiPanel.ProfileMenuPanel, Pending("menuProfile", "hintProfile"));
+        Add(UiPanel.ProfileMenuPanel, new ProfileView(kit, shell, context));
 
-        Add(UiPanel.VIPMenuPanel, Pending("menuVip", "hintVip"));
+        Add(UiPanel.VIPMenuPanel, new VipMenuView(kit, context));
 
         Add(UiPanel.AnnouncementsPanel, Pending("menuAnnouncements", "hintAnnouncements"));
 
