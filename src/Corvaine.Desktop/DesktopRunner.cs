@@ -58,6 +58,8 @@ public static class DesktopRunner
             appTime = () => started.Elapsed.TotalSeconds,
             openUrl = address => SystemBrowser.Open(address, logger),
         };
+        using var pictures = new WebImageFetcher(loggerFactory.CreateLogger("Corvaine.Client.Pictures"));
+        context.fetchImage = pictures.Fetch;
         var shell = new UIManager(context);
         UIManager.instance = shell;
         using var client = new CorvaineClient(ClientSettings.FromConfiguration(configuration), new ClientServices
