@@ -147,11 +147,11 @@ public sealed class WebImageFetcher : IDisposable
         }
         if (logged.TryAdd(key, 0))
         {
-            logger.LogWarning("No announcement picture from {Address}: {Reason}", Shown(key), reason);
+            logger.LogWarning("No announcement picture from {Address}: {Reason}", Shown(key), Shown(reason));
         }
     }
 
-    // Addresses come from the server: logs get a short, printable excerpt.
+    // Addresses come from the server, reasons may quote the picture's bytes: logs get a short, printable excerpt.
     private static string Shown(string link)
     {
         string shown = link.Length > 200 ? link[..200] + "…" : link;

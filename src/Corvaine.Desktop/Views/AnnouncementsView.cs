@@ -14,6 +14,7 @@ public sealed class AnnouncementsView : IPanelView
     private const int PictureHeight = 120;
 
     private readonly WidgetKit kit;
+    private readonly VerticalStackPanel body;
     private readonly UIAnnouncementList model;
     private readonly WebPictures pictures = new(MyraEnvironment.GraphicsDevice);
     private readonly Label title;
@@ -33,7 +34,7 @@ public sealed class AnnouncementsView : IPanelView
         hint = kit.Hint();
         empty = kit.Text(color: Theme.Secondary);
         list = kit.Column(10);
-        var body = kit.Column(8);
+        body = kit.Column(8);
         body.Widgets.Add(empty);
         body.Widgets.Add(list);
         Root = kit.Frame(title, hint, body);
@@ -48,6 +49,7 @@ public sealed class AnnouncementsView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
+        TableRows.FitWidth(kit.Theme, Root, body);
         WidgetKit.Set(title, model.title);
         WidgetKit.Set(hint, model.hint);
         WidgetKit.Set(empty, model.emptyText);
@@ -75,6 +77,7 @@ public sealed class AnnouncementsView : IPanelView
         private readonly Button details;
         private UIAnnouncement? shown;
         private bool pictureTaken;
+        private readonly Theme theme;
         private int drawn = -1;
 
         public Row(WidgetKit kit)
@@ -83,12 +86,12 @@ public sealed class AnnouncementsView : IPanelView
             Root.Padding = new Thickness(kit.Theme.Px(12));
             // A row without a picture gives its text the whole width.
             Root.ColumnsProportions[0] = new Proportion(ProportionType.Auto);
+            theme = kit.Theme;
             picture = TableRows.Place(Root, new Image
             {
-                Width = kit.Theme.Px(PictureWidth),
-                Height = kit.Theme.Px(PictureHeight),
-                ResizeMode = ImageResizeMode.KeepAspectRatio,
+                ResizeMode = ImageResizeMode.Stretch,
                 VerticalAlignment = VerticalAlignment.Top,
+                HorizontalAlignment = HorizontalAlignment.Center,
             }, 0);
             var column = kit.Column(6);
             header = kit.Heading();
@@ -96,7 +99,7 @@ public sealed class AnnouncementsView : IPanelView
             text = kit.Text();
             text.Wrap = true;
             text.VerticalAlignment = VerticalAlignment.Top;
-            details = kit.Button("", () => shown?.DetailsClick());
+            details = TableRows.OnCard(kit.Button("", () => shown?.DetailsClick()));
             details.HorizontalAlignment = HorizontalAlignment.Left;
             column.Widgets.Add(header);
             column.Widgets.Add(text);
@@ -125,6 +128,13 @@ public sealed class AnnouncementsView : IPanelView
                 var texture = pictures.Get(model.image);
                 WidgetKit.SetTexture(picture, texture);
                 WidgetKit.Show(picture, texture != null);
+                if (texture != null)
+                {
+                    // The whole picture, as large as fits the picture's place, in its own proportions.
+                    float scale = Math.Min(theme.Px(PictureWidth) / (float)texture.Width, theme.Px(PictureHeight) / (float)texture.Height);
+                    picture.Width = Math.Max(1, (int)(texture.Width * scale));
+                    picture.Height = Math.Max(1, (int)(texture.Height * scale));
+                }
             }
         }
     }

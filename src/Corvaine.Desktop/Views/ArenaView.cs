@@ -10,6 +10,7 @@ public sealed class ArenaView : IPanelView
     private static readonly int[] Columns = [56, TableRows.Fill, 150, 130];
 
     private readonly WidgetKit kit;
+    private readonly VerticalStackPanel body;
     private readonly UIArena model;
     private readonly Label title;
     private readonly Label hint;
@@ -48,11 +49,11 @@ public sealed class ArenaView : IPanelView
         nameHeading = TableRows.Place(header, kit.Hint(), 1);
         pointsHeading = TableRows.Place(header, TableRows.Right(kit.Hint()), 2);
         list = kit.Column(4);
-        var body = kit.Column(6);
+        body = kit.Column(6);
         body.Widgets.Add(top);
-        body.Widgets.Add(empty);
         body.Widgets.Add(header);
         body.Widgets.Add(list);
+        body.Widgets.Add(empty);
         Root = kit.Frame(title, hint, body);
     }
 
@@ -65,6 +66,7 @@ public sealed class ArenaView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
+        TableRows.FitWidth(kit.Theme, Root, body);
         WidgetKit.Set(title, model.title);
         WidgetKit.Set(hint, model.hint);
         WidgetKit.Set(WidgetKit.LabelOf(refresh), model.refreshText);

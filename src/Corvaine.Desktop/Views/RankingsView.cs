@@ -10,6 +10,7 @@ public sealed class RankingsView : IPanelView
     private static readonly int[] Columns = [70, TableRows.Fill, 180];
 
     private readonly WidgetKit kit;
+    private readonly VerticalStackPanel body;
     private readonly UIRankings model;
     private readonly Label title;
     private readonly Label hint;
@@ -64,12 +65,12 @@ public sealed class RankingsView : IPanelView
         paging.Widgets.Add(page);
         paging.Widgets.Add(next);
         paging.Widgets.Add(mine);
-        var body = kit.Column(8);
+        body = kit.Column(8);
         body.Widgets.Add(tabRow);
         body.Widgets.Add(paging);
         body.Widgets.Add(header);
-        body.Widgets.Add(empty);
         body.Widgets.Add(list);
+        body.Widgets.Add(empty);
         body.Widgets.Add(end);
         Root = kit.Frame(title, hint, body);
     }
@@ -83,6 +84,7 @@ public sealed class RankingsView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
+        TableRows.FitWidth(kit.Theme, Root, body);
         WidgetKit.Set(title, model.title);
         WidgetKit.Set(hint, model.hint);
         foreach (var (button, tab) in tabs)

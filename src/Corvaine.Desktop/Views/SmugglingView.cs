@@ -10,6 +10,7 @@ public sealed class SmugglingView : IPanelView
     private static readonly int[] Columns = [44, TableRows.Fill, 110, 80, 100, 100];
 
     private readonly WidgetKit kit;
+    private readonly VerticalStackPanel body;
     private readonly UISmuggling model;
     private readonly Label title;
     private readonly Label hint;
@@ -33,10 +34,10 @@ public sealed class SmugglingView : IPanelView
         priceHeading = TableRows.Place(header, TableRows.Right(kit.Hint()), 2);
         countHeading = TableRows.Place(header, kit.Hint(), 3);
         list = kit.Column(4);
-        var body = kit.Column(4);
-        body.Widgets.Add(empty);
+        body = kit.Column(4);
         body.Widgets.Add(header);
         body.Widgets.Add(list);
+        body.Widgets.Add(empty);
         Root = kit.Frame(title, hint, body);
     }
 
@@ -49,6 +50,7 @@ public sealed class SmugglingView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
+        TableRows.FitWidth(kit.Theme, Root, body);
         WidgetKit.Set(title, model.title);
         WidgetKit.Set(hint, model.hint);
         WidgetKit.Set(empty, model.emptyText);
@@ -97,7 +99,7 @@ public sealed class SmugglingView : IPanelView
                 }
             };
             buy = TableRows.Place(Root, kit.Button("", () => slot?.ClickBuy(), primary: true), 4);
-            sell = TableRows.Place(Root, kit.Button("", () => slot?.ClickSell()), 5);
+            sell = TableRows.Place(Root, TableRows.OnCard(kit.Button("", () => slot?.ClickSell())), 5);
             buy.VerticalAlignment = sell.VerticalAlignment = VerticalAlignment.Center;
         }
 

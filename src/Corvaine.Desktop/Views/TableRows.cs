@@ -75,6 +75,30 @@ public static class TableRows
         return label;
     }
 
+    /// <summary>A secondary button drawn on a card: a step lighter than the card, so that it reads as a button.</summary>
+    public static Button OnCard(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Background = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.12f));
+        button.OverBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.22f));
+        return button;
+    }
+
+    /// <summary>Keeps <paramref name="content"/> no wider than the panel <paramref name="frame"/> shows, so that long texts wrap or are cut instead of running off.</summary>
+    /// <remarks>The panel scrolls up and down only; its width is the one of the last layout.</remarks>
+    public static void FitWidth(Theme theme, Widget frame, Widget content)
+    {
+        ArgumentNullException.ThrowIfNull(theme);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(content);
+        int width = frame.ActualBounds.Width - theme.Px(2 * 18) - theme.Px(16);
+        int? fitted = width > 0 ? width : null;
+        if (content.MaxWidth != fitted)
+        {
+            content.MaxWidth = fitted;
+        }
+    }
+
     /// <summary>Keeps exactly <paramref name="count"/> row views in <paramref name="list"/> and its stack, adding new ones at the end.</summary>
     public static void Balance<T>(List<T> list, VerticalStackPanel stack, int count, Func<T> create, Func<T, Widget> root)
     {

@@ -41,9 +41,9 @@ public sealed class UIArenaSlot(UiContext context)
         arenaData = entry;
         if (entry.no != -1)
         {
-            noText = UIUtils.Decimal(entry.no + 1L);
+            noText = FigureText.Grouped(context, entry.no + 1L);
             nameText = entry.name ?? "";
-            crimepointText = UIUtils.Decimal(entry.crimePoints);
+            crimepointText = FigureText.Grouped(context, entry.crimePoints);
         }
         own = entry.name == mirror.charName;
         attackVisible = !own && !string.IsNullOrEmpty(entry.name);

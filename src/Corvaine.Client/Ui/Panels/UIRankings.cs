@@ -149,7 +149,7 @@ public sealed class UIRankings : IPanelModel
                 popup.Hide();
             }
         }
-        pageText = page > 0 ? context.T("pageNumber").Replace("{page}", UIUtils.Decimal(page), StringComparison.Ordinal) : "";
+        pageText = page > 0 ? context.T("pageNumber").Replace("{page}", FigureText.Grouped(context, page), StringComparison.Ordinal) : "";
         emptyText = context.T("rankingEmpty");
         endText = endReached ? context.T("rankingEnd") : "";
         empty = rows.Count == 0;
@@ -176,9 +176,9 @@ public sealed class UIRankings : IPanelModel
         {
             rows.Add(new UIRankingRow
             {
-                noText = UIUtils.Decimal(entry.no + 1L),
+                noText = FigureText.Grouped(context, entry.no + 1L),
                 nameText = entry.charName,
-                valueText = UIUtils.Decimal(entry.value),
+                valueText = FigureText.Grouped(context, entry.value),
                 own = entry.charName.Length > 0 && entry.charName == charName,
             });
         }

@@ -56,8 +56,8 @@ public sealed class UISmugglingSlot(UiContext context)
         }
         image = scriptableItem!.image;
         nameText = context.T(scriptableItem.name);
-        priceText = UIUtils.Decimal(price);
-        heldText = context.T("smugglingHeld").Replace("{count}", UIUtils.Decimal(mirror.InventoryCountItem(scriptableItem)), StringComparison.Ordinal);
+        priceText = FigureText.Grouped(context, price);
+        heldText = context.T("smugglingHeld").Replace("{count}", FigureText.Grouped(context, mirror.InventoryCountItem(scriptableItem)), StringComparison.Ordinal);
     }
 
     /// <summary>Sells the count's pieces of the row's good.</summary>

@@ -100,6 +100,20 @@ public class RankingsPanelTests
     }
 
     [Fact]
+    public void Figures_carry_the_thousands_separator_of_the_language()
+    {
+        using var h = new ListPanelHarness(new Dictionary<string, string> { ["figureGroupSeparator"] = "," });
+        h.Client.Login(charName: "Vito");
+        var rankings = new UIRankings(h.Context);
+        h.Client.Receive(NetMessageTypes.GetRankMoneySucceed, WireJson.Write(new List<RankDatasMoney> { new() { no = 1499, charName = "Ann", money = 1_250_000 } }));
+
+        rankings.Update();
+
+        Assert.Equal(("1,500", "1,250,000"), (rankings.rows[0].noText, rankings.rows[0].valueText));
+        Assert.Equal(150, rankings.page);
+    }
+
+    [Fact]
     public void The_players_own_page_shows_where_the_reply_starts()
     {
         var (h, rankings) = Rankings();
