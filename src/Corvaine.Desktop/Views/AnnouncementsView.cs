@@ -94,8 +94,7 @@ public sealed class AnnouncementsView : IPanelView
                 HorizontalAlignment = HorizontalAlignment.Center,
             }, 0);
             var column = kit.Column(6);
-            header = kit.Heading();
-            header.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
+            header = TableRows.Cut(kit.Heading());
             text = kit.Text();
             text.Wrap = true;
             text.VerticalAlignment = VerticalAlignment.Top;

@@ -98,8 +98,11 @@ public sealed class ArenaView : IPanelView
         public Row(WidgetKit kit)
         {
             Root = TableRows.Row(kit.Theme, Theme.Card, Columns);
+            // The own row, without its button, keeps the height of the others.
+            Root.MinHeight = kit.Theme.Px(46);
             no = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Secondary)), 0);
-            name = TableRows.Place(Root, TableRows.Cut(kit.Text()), 1);
+            name = TableRows.Cut(kit.Text());
+            TableRows.Place(Root, TableRows.Cell(name), 1);
             points = TableRows.Place(Root, TableRows.Right(kit.Figure()), 2);
             attack = TableRows.Place(Root, kit.Button("", () => slot?.Click(), primary: true), 3);
             attack.HorizontalAlignment = HorizontalAlignment.Stretch;

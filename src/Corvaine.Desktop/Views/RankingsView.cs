@@ -131,7 +131,8 @@ public sealed class RankingsView : IPanelView
         {
             Root = TableRows.Row(kit.Theme, Theme.Card, Columns);
             no = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Secondary)), 0);
-            name = TableRows.Place(Root, TableRows.Cut(kit.Text()), 1);
+            name = TableRows.Cut(kit.Text());
+            TableRows.Place(Root, TableRows.Cell(name), 1);
             value = TableRows.Place(Root, TableRows.Right(kit.Figure()), 2);
         }
 

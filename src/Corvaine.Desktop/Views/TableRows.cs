@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using FontStashSharp.RichText;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
@@ -43,26 +42,74 @@ public static class TableRows
         return widget;
     }
 
-    /// <summary>A label that is cut with an ellipsis when it is wider than its column, the whole text in its tooltip.</summary>
+    /// <summary>A label for <see cref="SetCut"/>: one line, as wide as its column.</summary>
     public static Label Cut(Label label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        label.AutoEllipsisMethod = AutoEllipsisMethod.Character;
+        label.Wrap = false;
         label.HorizontalAlignment = HorizontalAlignment.Stretch;
         return label;
     }
 
-    /// <summary>Sets a cut label's text, drawn as plain text, and its tooltip when they differ.</summary>
+    /// <summary>A cell holding a cut label alone, so that the label learns the width of its column.</summary>
+    public static Panel Cell(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var cell = new Panel { HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Center };
+        cell.Widgets.Add(label);
+        return cell;
+    }
+
+    /// <summary>Sets a cut label's text, drawn as plain text and cut with an ellipsis to the width its container had in the last layout, the whole text in its tooltip.</summary>
     public static void SetCut(Label label, string text)
     {
         ArgumentNullException.ThrowIfNull(label);
-        text = Plain(text);
-        WidgetKit.Set(label, text);
-        if (!string.Equals(label.Tooltip, text, StringComparison.Ordinal))
+        ArgumentNullException.ThrowIfNull(text);
+        int width = label.Parent is { } container ? container.ActualBounds.Width - container.Padding.Left - container.Padding.Right : 0;
+        if (label.Tag is CutState state && state.text == text && state.width == width)
         {
-            label.Tooltip = text;
+            return;
         }
+        label.Tag = new CutState(text, width);
+        string plain = Plain(text);
+        WidgetKit.Set(label, width > 0 ? Shorten(label, plain, width) : plain);
+        label.Tooltip = plain;
     }
+
+    // The longest beginning of the text that fits, followed by an ellipsis; the whole text when it fits.
+    private static string Shorten(Label label, string text, int width)
+    {
+        var font = label.Font;
+        if (font == null || font.MeasureString(text).X <= width)
+        {
+            return text;
+        }
+        int low = 0, high = text.Length;
+        while (low < high)
+        {
+            int middle = (low + high + 1) / 2;
+            if (font.MeasureString(text[..middle] + Ellipsis).X <= width)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+        // A cut in the middle of a doubled command sign would leave one that starts a command.
+        string kept = text[..low];
+        int signs = kept.Length - kept.TrimEnd('/').Length;
+        if (signs % 2 == 1)
+        {
+            kept = kept[..^1];
+        }
+        return kept + Ellipsis;
+    }
+
+    private const string Ellipsis = "…";
+
+    private sealed record CutState(string text, int width);
 
     /// <summary>A text from players or operators as the labels draw it: the command sign doubled, so nothing in it changes colours or fonts.</summary>
     public static string Plain(string text) => text.Replace("/", "//", StringComparison.Ordinal);
