@@ -131,18 +131,20 @@ public static class TableRows
         return button;
     }
 
-    /// <summary>Keeps <paramref name="content"/> no wider than the panel <paramref name="frame"/> shows, so that long texts wrap or are cut instead of running off.</summary>
+    /// <summary>Makes <paramref name="content"/> as wide as the panel <paramref name="frame"/> shows, so that long texts wrap or are cut instead of running off.</summary>
     /// <remarks>The panel scrolls up and down only; its width is the one of the last layout.</remarks>
     public static void FitWidth(Theme theme, Widget frame, Widget content)
     {
         ArgumentNullException.ThrowIfNull(theme);
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(content);
-        int width = frame.ActualBounds.Width - theme.Px(2 * 18) - theme.Px(16);
+        // The frame's own width may follow its content; the area that holds it does not.
+        var area = frame.Parent ?? frame;
+        int width = area.ActualBounds.Width - theme.Px(2 * 18) - theme.Px(16);
         int? fitted = width > 0 ? width : null;
-        if (content.MaxWidth != fitted)
+        if (content.Width != fitted)
         {
-            content.MaxWidth = fitted;
+            content.Width = fitted;
         }
     }
 
