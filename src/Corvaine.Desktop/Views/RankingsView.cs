@@ -9,6 +9,9 @@ public sealed class RankingsView : IPanelView
 {
     private static readonly int[] Columns = [70, TableRows.Fill, 180];
 
+    // Below this width (at 100 %) the tabs and the paging buttons do not fit in one line each.
+    private const int CompactBelow = 760;
+
     private readonly WidgetKit kit;
     private readonly VerticalStackPanel body;
     private readonly UIRankings model;
@@ -29,6 +32,9 @@ public sealed class RankingsView : IPanelView
     private readonly Label page;
     private readonly Button next;
     private readonly Button mine;
+    private readonly Grid tabGrid;
+    private readonly Grid paging;
+    private bool? compact;
 
     /// <summary>A view of the rankings.</summary>
     public RankingsView(WidgetKit kit, UiContext context)
@@ -38,12 +44,12 @@ public sealed class RankingsView : IPanelView
         model = new UIRankings(context);
         title = kit.Heading();
         hint = kit.Hint();
-        var tabRow = kit.Row(6);
+        tabGrid = new Grid { ColumnSpacing = kit.Theme.Px(6), RowSpacing = kit.Theme.Px(6) };
         foreach (var tab in model.tabs)
         {
             var button = kit.Button("", () => model.SelectTab(tab.rankType));
             tabs.Add((button, tab));
-            tabRow.Widgets.Add(button);
+            tabGrid.Widgets.Add(button);
         }
         header = TableRows.Row(kit.Theme, null, Columns);
         noHeading = TableRows.Place(header, TableRows.Right(kit.Hint()), 0);
@@ -52,7 +58,7 @@ public sealed class RankingsView : IPanelView
         empty = kit.Text(color: Theme.Secondary);
         end = kit.Hint();
         list = kit.Column(4);
-        var paging = kit.Row(8);
+        paging = new Grid { ColumnSpacing = kit.Theme.Px(8), RowSpacing = kit.Theme.Px(6) };
         first = kit.Button("", model.FirstPage);
         previous = kit.Button("", model.PreviousPage);
         page = kit.Figure();
@@ -60,13 +66,12 @@ public sealed class RankingsView : IPanelView
         page.HorizontalAlignment = HorizontalAlignment.Center;
         next = kit.Button("", model.NextPage);
         mine = kit.Button("", model.MyPage, primary: true);
-        paging.Widgets.Add(first);
-        paging.Widgets.Add(previous);
-        paging.Widgets.Add(page);
-        paging.Widgets.Add(next);
-        paging.Widgets.Add(mine);
+        foreach (var widget in new Widget[] { first, previous, page, next, mine })
+        {
+            paging.Widgets.Add(widget);
+        }
         body = kit.Column(8);
-        body.Widgets.Add(tabRow);
+        body.Widgets.Add(tabGrid);
         body.Widgets.Add(paging);
         body.Widgets.Add(header);
         body.Widgets.Add(list);
@@ -85,6 +90,7 @@ public sealed class RankingsView : IPanelView
     public void Sync()
     {
         TableRows.FitWidth(kit.Theme, Root, body);
+        Arrange(body.Width is int width && width < kit.Theme.Px(CompactBelow));
         WidgetKit.Set(title, model.title);
         WidgetKit.Set(hint, model.hint);
         foreach (var (button, tab) in tabs)
@@ -118,6 +124,31 @@ public sealed class RankingsView : IPanelView
         {
             rows[i].Sync(model.rows[i]);
         }
+    }
+
+    // Wide: the four tabs in one line and the paging in one line. Narrow: tabs two by two, the own page under the paging.
+    private void Arrange(bool narrow)
+    {
+        if (compact == narrow)
+        {
+            return;
+        }
+        compact = narrow;
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            Grid.SetColumn(tabs[i].button, narrow ? i % 2 : i);
+            Grid.SetRow(tabs[i].button, narrow ? i / 2 : 0);
+            tabs[i].button.HorizontalAlignment = HorizontalAlignment.Stretch;
+        }
+        Widget[] pagers = [first, previous, page, next];
+        for (int i = 0; i < pagers.Length; i++)
+        {
+            Grid.SetColumn(pagers[i], i);
+        }
+        Grid.SetColumn(mine, narrow ? 0 : pagers.Length);
+        Grid.SetRow(mine, narrow ? 1 : 0);
+        Grid.SetColumnSpan(mine, narrow ? 2 : 1);
+        mine.HorizontalAlignment = narrow ? HorizontalAlignment.Left : HorizontalAlignment.Stretch;
     }
 
     private sealed class Row
