@@ -119,6 +119,7 @@ public sealed class AnnouncementsView : IPanelView
             }
             TableRows.SetCut(header, model.header);
             WidgetKit.Set(text, TableRows.Plain(model.text));
+            TableRows.WrapToContainer(text);
             WidgetKit.Set(WidgetKit.LabelOf(details), detailsText);
             WidgetKit.Show(details, model.detailsVisible);
             if (!pictureTaken && (model.image == null || model.image.Done))

@@ -111,6 +111,18 @@ public static class TableRows
 
     private sealed record CutState(string text, int width);
 
+    /// <summary>Makes a wrapping label as wide as its container was in the last layout, so that its height counts every line it wraps to.</summary>
+    public static void WrapToContainer(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        int width = label.Parent is { } container ? container.ActualBounds.Width - container.Padding.Left - container.Padding.Right : 0;
+        int? fitted = width > 0 ? width : null;
+        if (label.Width != fitted)
+        {
+            label.Width = fitted;
+        }
+    }
+
     /// <summary>A text from players or operators as the labels draw it: the command sign doubled, so nothing in it changes colours or fonts.</summary>
     public static string Plain(string text) => text.Replace("/", "//", StringComparison.Ordinal);
 
