@@ -44,7 +44,7 @@ public sealed class RankingsView : IPanelView
         model = new UIRankings(context);
         title = kit.Heading();
         hint = kit.Hint();
-        tabGrid = new Grid { ColumnSpacing = kit.Theme.Px(6), RowSpacing = kit.Theme.Px(6) };
+        tabGrid = new Grid { ColumnSpacing = kit.Theme.Px(6), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
         foreach (var tab in model.tabs)
         {
             var button = kit.Button("", () => model.SelectTab(tab.rankType));
@@ -58,7 +58,7 @@ public sealed class RankingsView : IPanelView
         empty = kit.Text(color: Theme.Secondary);
         end = kit.Hint();
         list = kit.Column(4);
-        paging = new Grid { ColumnSpacing = kit.Theme.Px(8), RowSpacing = kit.Theme.Px(6) };
+        paging = new Grid { ColumnSpacing = kit.Theme.Px(8), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
         first = kit.Button("", model.FirstPage);
         previous = kit.Button("", model.PreviousPage);
         page = kit.Figure();
@@ -148,7 +148,7 @@ public sealed class RankingsView : IPanelView
         Grid.SetColumn(mine, narrow ? 0 : pagers.Length);
         Grid.SetRow(mine, narrow ? 1 : 0);
         Grid.SetColumnSpan(mine, narrow ? 2 : 1);
-        mine.HorizontalAlignment = narrow ? HorizontalAlignment.Left : HorizontalAlignment.Stretch;
+        mine.HorizontalAlignment = HorizontalAlignment.Left;
     }
 
     private sealed class Row
