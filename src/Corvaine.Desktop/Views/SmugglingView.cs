@@ -15,7 +15,7 @@ public sealed class SmugglingView : IPanelView
     private const int ActionsWidth = 320;
 
     // Below this width (at 100 %) the row has no room for its name beside the buttons.
-    private const int CompactBelow = 820;
+    private const int CompactBelow = 730;
 
     private readonly WidgetKit kit;
     private readonly VerticalStackPanel body;
