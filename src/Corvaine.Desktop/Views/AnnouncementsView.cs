@@ -72,8 +72,8 @@ public sealed class AnnouncementsView : IPanelView
     private sealed class Row
     {
         private readonly Image picture;
-        private readonly Label header;
-        private readonly Label text;
+        private readonly PlainText header;
+        private readonly PlainText text;
         private readonly Button details;
         private UIAnnouncement? shown;
         private bool pictureTaken;
@@ -94,10 +94,9 @@ public sealed class AnnouncementsView : IPanelView
                 HorizontalAlignment = HorizontalAlignment.Center,
             }, 0);
             var column = kit.Column(6);
-            header = TableRows.Cut(kit.Heading());
-            text = kit.Text();
-            text.Wrap = true;
-            text.VerticalAlignment = VerticalAlignment.Top;
+            // Header and text come from the operators: drawn as written, the header cut to the row, the text wrapped.
+            header = new PlainText(kit.Theme.Heading, Theme.Text) { AsksForWidth = false };
+            text = new PlainText(kit.Theme.Body, Theme.Text) { Wrap = true, HorizontalAlignment = HorizontalAlignment.Stretch };
             details = TableRows.OnCard(kit.Button("", () => shown?.DetailsClick()));
             details.HorizontalAlignment = HorizontalAlignment.Left;
             column.Widgets.Add(header);
@@ -117,9 +116,9 @@ public sealed class AnnouncementsView : IPanelView
                 pictureTaken = false;
                 WidgetKit.SetTexture(picture, null);
             }
-            TableRows.SetCut(header, model.header);
-            WidgetKit.Set(text, TableRows.Plain(model.text));
-            TableRows.WrapToContainer(text);
+            header.Text = model.header;
+            WidgetKit.SetTooltip(header, model.header);
+            text.Text = model.text;
             WidgetKit.Set(WidgetKit.LabelOf(details), detailsText);
             WidgetKit.Show(details, model.detailsVisible);
             if (!pictureTaken && (model.image == null || model.image.Done))

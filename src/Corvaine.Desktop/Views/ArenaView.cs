@@ -89,7 +89,7 @@ public sealed class ArenaView : IPanelView
     private sealed class Row
     {
         private readonly Label no;
-        private readonly Label name;
+        private readonly PlainText name;
         private readonly Label points;
         private readonly Button attack;
         private readonly Label you;
@@ -101,8 +101,8 @@ public sealed class ArenaView : IPanelView
             // The own row, without its button, keeps the height of the others.
             Root.MinHeight = kit.Theme.Px(46);
             no = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Secondary)), 0);
-            name = TableRows.Cut(kit.Text());
-            TableRows.Place(Root, TableRows.Cell(name), 1);
+            // Names come from other players: drawn as written and cut to the column.
+            name = TableRows.Place(Root, new PlainText(kit.Theme.Body, Theme.Text) { AsksForWidth = false, VerticalAlignment = VerticalAlignment.Center }, 1);
             points = TableRows.Place(Root, TableRows.Right(kit.Figure()), 2);
             attack = TableRows.Place(Root, kit.Button("", () => slot?.Click(), primary: true), 3);
             attack.HorizontalAlignment = HorizontalAlignment.Stretch;
@@ -116,8 +116,9 @@ public sealed class ArenaView : IPanelView
         {
             slot = model;
             WidgetKit.Set(no, model.noText);
-            TableRows.SetCut(name, model.nameText);
-            WidgetKit.Colour(name, model.own ? Theme.Accent : Theme.Text);
+            name.Text = model.nameText;
+            WidgetKit.SetTooltip(name, model.nameText);
+            name.TextColor = model.own ? Theme.Accent : Theme.Text;
             WidgetKit.Set(points, model.crimepointText);
             WidgetKit.Set(WidgetKit.LabelOf(attack), model.attackText);
             WidgetKit.Show(attack, model.attackVisible);

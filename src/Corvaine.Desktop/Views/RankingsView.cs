@@ -154,7 +154,7 @@ public sealed class RankingsView : IPanelView
     private sealed class Row
     {
         private readonly Label no;
-        private readonly Label name;
+        private readonly PlainText name;
         private readonly Label value;
         private bool? marked;
 
@@ -162,8 +162,8 @@ public sealed class RankingsView : IPanelView
         {
             Root = TableRows.Row(kit.Theme, Theme.Card, Columns);
             no = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Secondary)), 0);
-            name = TableRows.Cut(kit.Text());
-            TableRows.Place(Root, TableRows.Cell(name), 1);
+            // Names come from other players: drawn as written and cut to the column.
+            name = TableRows.Place(Root, new PlainText(kit.Theme.Body, Theme.Text) { AsksForWidth = false, VerticalAlignment = VerticalAlignment.Center }, 1);
             value = TableRows.Place(Root, TableRows.Right(kit.Figure()), 2);
         }
 
@@ -172,12 +172,13 @@ public sealed class RankingsView : IPanelView
         public void Sync(UIRankingRow model)
         {
             WidgetKit.Set(no, model.noText);
-            TableRows.SetCut(name, model.nameText);
+            name.Text = model.nameText;
+            WidgetKit.SetTooltip(name, model.nameText);
             WidgetKit.Set(value, model.valueText);
             if (marked != model.own)
             {
                 marked = model.own;
-                WidgetKit.Colour(name, model.own ? Theme.Accent : Theme.Text);
+                name.TextColor = model.own ? Theme.Accent : Theme.Text;
                 WidgetKit.Colour(value, model.own ? Theme.Accent : Theme.Text);
                 Root.Background = Theme.Brush(model.own ? Microsoft.Xna.Framework.Color.Lerp(Theme.Card, Theme.Accent, 0.15f) : Theme.Card);
             }

@@ -51,16 +51,8 @@ public static class TableRows
         return label;
     }
 
-    /// <summary>A cell holding a cut label alone, so that the label learns the width of its column.</summary>
-    public static Panel Cell(Label label)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        var cell = new Panel { HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Center };
-        cell.Widgets.Add(label);
-        return cell;
-    }
-
-    /// <summary>Sets a cut label's text, drawn as plain text and cut with an ellipsis to the width its container had in the last layout, the whole text in its tooltip.</summary>
+    /// <summary>Sets a cut label's text, cut with an ellipsis to the width its container had in the last layout, the whole text in its tooltip.</summary>
+    /// <remarks>For texts of the game (translated names); texts from players and operators go into <see cref="PlainText"/>.</remarks>
     public static void SetCut(Label label, string text)
     {
         ArgumentNullException.ThrowIfNull(label);
@@ -71,9 +63,8 @@ public static class TableRows
             return;
         }
         label.Tag = new CutState(text, width);
-        string plain = Plain(text);
-        WidgetKit.Set(label, width > 0 ? Shorten(label, plain, width) : plain);
-        label.Tooltip = plain;
+        WidgetKit.Set(label, width > 0 ? Shorten(label, text, width) : text);
+        WidgetKit.SetTooltip(label, text);
     }
 
     // The longest beginning of the text that fits, followed by an ellipsis; the whole text when it fits.
@@ -97,34 +88,12 @@ public static class TableRows
                 high = middle - 1;
             }
         }
-        // A cut in the middle of a doubled command sign would leave one that starts a command.
-        string kept = text[..low];
-        int signs = kept.Length - kept.TrimEnd('/').Length;
-        if (signs % 2 == 1)
-        {
-            kept = kept[..^1];
-        }
-        return kept + Ellipsis;
+        return text[..low] + Ellipsis;
     }
 
     private const string Ellipsis = "…";
 
     private sealed record CutState(string text, int width);
-
-    /// <summary>Makes a wrapping label as wide as its container was in the last layout, so that its height counts every line it wraps to.</summary>
-    public static void WrapToContainer(Label label)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        int width = label.Parent is { } container ? container.ActualBounds.Width - container.Padding.Left - container.Padding.Right : 0;
-        int? fitted = width > 0 ? width : null;
-        if (label.Width != fitted)
-        {
-            label.Width = fitted;
-        }
-    }
-
-    /// <summary>A text from players or operators as the labels draw it: the command sign doubled, so nothing in it changes colours or fonts.</summary>
-    public static string Plain(string text) => text.Replace("/", "//", StringComparison.Ordinal);
 
     /// <summary>A figure aligned to the right of its column.</summary>
     public static Label Right(Label label)

@@ -1,4 +1,4 @@
-using Corvaine.Client.Tests.TestSupport;
+using Corvaine.Testing.Logging;
 using Corvaine.Client.Ui;
 
 namespace Corvaine.Client.Tests.Ui.Pictures;
@@ -8,7 +8,7 @@ public sealed class WebImageFetcherTests : IDisposable
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
 
     private readonly TinyHttpServer server = new();
-    private readonly ListLoggerFactory logs = new();
+    private readonly LogCapture logs = new();
 
     public void Dispose() => server.Dispose();
 
@@ -17,7 +17,7 @@ public sealed class WebImageFetcherTests : IDisposable
 
     private static byte[] Body(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
 
-    private int Warnings => logs.Lines.Count(l => l.category == "pictures");
+    private int Warnings => logs.Lines.Count(l => l.Category == "pictures");
 
     [Theory]
     [InlineData("ftp://127.0.0.1/a.png")]
@@ -66,7 +66,7 @@ public sealed class WebImageFetcherTests : IDisposable
 
         Assert.True(fetch.Failed);
         Assert.Null(fetch.Bytes);
-        Assert.Contains("announces 2097153 bytes", Assert.Single(logs.Lines).message, StringComparison.Ordinal);
+        Assert.Contains("announces 2097153 bytes", Assert.Single(logs.Lines).Text, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class WebImageFetcherTests : IDisposable
         await fetch.Finished.WaitAsync(Deadline);
 
         Assert.True(fetch.Failed);
-        Assert.Contains(logs.Lines, l => l.message.Contains("timed out", StringComparison.Ordinal));
+        Assert.Contains(logs.Lines, l => l.Text.Contains("timed out", StringComparison.Ordinal));
     }
 
     [Fact]
