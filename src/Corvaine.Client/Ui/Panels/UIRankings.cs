@@ -75,9 +75,13 @@ public sealed class UIRankings : IPanelModel
     /// <summary>The line shown when the end of the ranking was reached.</summary>
     public string endText = "";
 
-    /// <summary>Shows the first page of ranking <paramref name="type"/>.</summary>
+    /// <summary>Shows the first page of ranking <paramref name="type"/>; a type without a tab does nothing.</summary>
     public void SelectTab(int type)
     {
+        if (type < 0 || type >= tabs.Count)
+        {
+            return;
+        }
         rankType = type;
         Request(1);
     }

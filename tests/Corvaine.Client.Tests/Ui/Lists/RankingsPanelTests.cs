@@ -113,6 +113,21 @@ public class RankingsPanelTests
         Assert.Equal(150, rankings.page);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    public void A_ranking_without_a_tab_is_not_asked_for(int rankType)
+    {
+        var (h, rankings) = Rankings();
+        using var _ = h;
+
+        rankings.SelectTab(rankType);
+        rankings.Update();
+
+        Assert.Empty(h.TakeSent());
+        Assert.Equal(0, rankings.rankType);
+    }
+
     [Fact]
     public void The_players_own_page_shows_where_the_reply_starts()
     {
