@@ -121,10 +121,9 @@ public sealed class AnnouncementsView : IPanelView
             text.Text = model.text;
             WidgetKit.Set(WidgetKit.LabelOf(details), detailsText);
             WidgetKit.Show(details, model.detailsVisible);
-            if (!pictureTaken && (model.image == null || model.image.Done))
+            if (!pictureTaken && pictures.TryGet(model.image, out var texture))
             {
                 pictureTaken = true;
-                var texture = pictures.Get(model.image);
                 WidgetKit.SetTexture(picture, texture);
                 WidgetKit.Show(picture, texture != null);
                 if (texture != null)

@@ -7,8 +7,9 @@ namespace Corvaine.Desktop.Views;
 
 /// <summary>Turns downloaded pictures into textures, checking the size in the picture's header before decoding anything.</summary>
 /// <remarks>
-/// A picture larger than <see cref="MaxSide"/> on a side, or one that does not decode, is rejected on its fetch (which
-/// logs it once) and shows nothing. Textures are kept per fetch and released when no row shows them any more.
+/// Decoding runs on the thread pool; only the texture is made on the main thread. A picture larger than
+/// <see cref="MaxSide"/> on a side, or one that does not decode, is rejected on its fetch (which logs it once) and shows
+/// nothing. Textures are kept per fetch and released when no row shows them any more.
 /// </remarks>
 public sealed class WebPictures(GraphicsDevice device) : IDisposable
 {
@@ -16,21 +17,49 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
     public const int MaxSide = 2048;
 
     private readonly Dictionary<ImageFetch, Texture2D?> decoded = new();
+    private readonly Dictionary<ImageFetch, Task<Decoding>> decoding = new();
 
-    /// <summary>The texture of a completed fetch; null while it runs, when it failed or was rejected.</summary>
-    public Texture2D? Get(ImageFetch? fetch)
+    /// <summary>Whether the picture of <paramref name="fetch"/> is settled: <paramref name="texture"/> is then the picture, or null for none.</summary>
+    /// <returns>False while the download or the decoding still runs.</returns>
+    public bool TryGet(ImageFetch? fetch, out Texture2D? texture)
     {
-        if (fetch == null || !fetch.Done)
+        texture = null;
+        if (fetch == null || fetch.Failed)
         {
-            return null;
+            return true;
         }
-        if (decoded.TryGetValue(fetch, out var known))
+        if (decoded.TryGetValue(fetch, out texture))
         {
-            return known;
+            return true;
         }
-        var texture = fetch.Bytes is { } bytes ? Decode(fetch, bytes) : null;
+        if (fetch.Bytes is not { } bytes)
+        {
+            return false;
+        }
+        if (!decoding.TryGetValue(fetch, out var running))
+        {
+            decoding[fetch] = Task.Run(() => Decode(bytes));
+            return false;
+        }
+        if (!running.IsCompleted)
+        {
+            return false;
+        }
+        decoding.Remove(fetch);
+        var result = running.IsCompletedSuccessfully
+            ? running.Result
+            : Decoding.Refused("decoding failed: " + running.Exception?.GetBaseException().Message);
+        if (result.pixels != null)
+        {
+            texture = new Texture2D(device, result.width, result.height, false, SurfaceFormat.Color);
+            texture.SetData(result.pixels);
+        }
+        else
+        {
+            fetch.Reject(result.refusal ?? "it does not decode");
+        }
         decoded[fetch] = texture;
-        return texture;
+        return true;
     }
 
     /// <summary>Releases the textures of every fetch not in <paramref name="inUse"/>.</summary>
@@ -57,7 +86,8 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
     /// <summary>Whether a picture header of <paramref name="width"/> × <paramref name="height"/> may be decoded.</summary>
     public static bool Acceptable(int width, int height) => width > 0 && height > 0 && width <= MaxSide && height <= MaxSide;
 
-    private Texture2D? Decode(ImageFetch fetch, byte[] bytes)
+    // Any thread: the size from the header first, then the pixels, premultiplied as textures are drawn.
+    private static Decoding Decode(byte[] bytes)
     {
         ImageInfo? info;
         using (var header = new MemoryStream(bytes, writable: false))
@@ -66,13 +96,11 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
         }
         if (info is not { } size)
         {
-            fetch.Reject("it is no picture that can be read");
-            return null;
+            return Decoding.Refused("it is no picture that can be read");
         }
         if (!Acceptable(size.Width, size.Height))
         {
-            fetch.Reject("it measures " + size.Width + " × " + size.Height + ", more than " + MaxSide + " × " + MaxSide);
-            return null;
+            return Decoding.Refused("it measures " + size.Width + " × " + size.Height + ", more than " + MaxSide + " × " + MaxSide);
         }
         ImageResult image;
         try
@@ -82,24 +110,24 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
         // The decoder reports a broken picture with plain exceptions of several kinds; each one is logged through the fetch.
         catch (Exception error) when (error is not OutOfMemoryException)
         {
-            fetch.Reject("it does not decode: " + error.Message);
-            return null;
+            return Decoding.Refused("it does not decode: " + error.Message);
         }
         if (!Acceptable(image.Width, image.Height) || image.Data.Length != image.Width * image.Height * 4)
         {
-            fetch.Reject("it decodes to another size than its header says");
-            return null;
+            return Decoding.Refused("it decodes to another size than its header says");
         }
         var pixels = new Color[image.Width * image.Height];
         var data = image.Data;
         for (int i = 0; i < pixels.Length; i++)
         {
-            // Textures are drawn with premultiplied alpha.
             byte a = data[i * 4 + 3];
             pixels[i] = new Color(data[i * 4] * a / 255, data[i * 4 + 1] * a / 255, data[i * 4 + 2] * a / 255, a);
         }
-        var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
-        return texture;
+        return new Decoding(image.Width, image.Height, pixels, null);
+    }
+
+    private sealed record Decoding(int width, int height, Color[]? pixels, string? refusal)
+    {
+        public static Decoding Refused(string reason) => new(0, 0, null, reason);
     }
 }
