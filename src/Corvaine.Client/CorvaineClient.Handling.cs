@@ -241,19 +241,24 @@ public sealed partial class CorvaineClient
                 }
             case NetMessageTypes.SellShopItemFailed:
             case NetMessageTypes.GetSmugglingItemsFailed:
+                popup.Hide();
+                Info(T(""));
+                break;
             case NetMessageTypes.GetRankCrimePointsFailed:
             case NetMessageTypes.GetRankMoneyFailed:
             case NetMessageTypes.GetRankTotalPvEKillFailed:
             case NetMessageTypes.GetRankTotalPvEDeathFailed:
+                OnRankingFailed(code);
                 popup.Hide();
                 Info(T(""));
                 break;
 
-            // Rankings: no view shows them on this client.
+            // Rankings: kept for the rankings panel.
             case NetMessageTypes.GetRankCrimePointsSucceed:
             case NetMessageTypes.GetRankMoneySucceed:
             case NetMessageTypes.GetRankTotalPvEKillSucceed:
             case NetMessageTypes.GetRankTotalPvEDeathSucceed:
+                OnRankingSucceed(code, text);
                 popup.Hide();
                 break;
 

@@ -67,6 +67,8 @@ public static class DesktopRunner
             appTime = () => started.Elapsed.TotalSeconds,
             openUrl = address => SystemBrowser.Open(address, logger),
         };
+        using var pictures = new WebImageFetcher(loggerFactory.CreateLogger("Corvaine.Client.Pictures"));
+        context.fetchImage = pictures.Fetch;
         var analytics = AnalyticsFrom(configuration, dataFolder, loggerFactory);
         CorvaineClient? built = null;
         var (ads, standIn) = AdsFrom(configuration, () => built, popup, assets.terms, analytics);

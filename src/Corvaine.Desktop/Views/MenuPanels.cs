@@ -34,17 +34,17 @@ public static class MenuPanels
 
         Add(UiPanel.InventoryMenuPanel, Pending("menuInventory", "hintInventory"));
 
-        Add(UiPanel.SmugglingMenuPanel, Pending("menuSmuggling", "hintSmuggling"));
+        Add(UiPanel.SmugglingMenuPanel, new SmugglingView(kit, context));
 
-        Add(UiPanel.ArenaMenuPanel, Pending("menuArena", "hintArena"));
+        Add(UiPanel.ArenaMenuPanel, new ArenaView(kit, context));
 
         Add(UiPanel.ProfileMenuPanel, new ProfileView(kit, shell, context));
 
         Add(UiPanel.VIPMenuPanel, new VipMenuView(kit, context));
 
-        Add(UiPanel.AnnouncementsPanel, Pending("menuAnnouncements", "hintAnnouncements"));
+        Add(UiPanel.AnnouncementsPanel, new AnnouncementsView(kit, shell, context));
 
-        Add(UiPanel.RankingsMenuPanel, Pending("menuRankings", "hintRankings"));
+        Add(UiPanel.RankingsMenuPanel, new RankingsView(kit, context));
 
         Add(UiPanel.GuildMenuPanel, new GuildView(kit, context));
 

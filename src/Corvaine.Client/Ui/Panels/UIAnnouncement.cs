@@ -28,6 +28,9 @@ public sealed class UIAnnouncement(UiContext context) : IPanelModel
     /// <summary>The picture being fetched or fetched, if the entry has one to fetch.</summary>
     public ImageFetch? image;
 
+    /// <summary>Whether the details button shows: the entry's link is an absolute web address.</summary>
+    public bool detailsVisible;
+
     /// <summary>How often the row drew an entry, so the window knows when to take the new picture.</summary>
     public int drawCount;
 
@@ -46,6 +49,7 @@ public sealed class UIAnnouncement(UiContext context) : IPanelModel
         announcementData = entry;
         header = entry.header ?? "";
         text = entry.text ?? "";
+        detailsVisible = UIUtils.TryWebAddress(entry.clickLink, out _);
         image = string.IsNullOrEmpty(entry.imageLink) ? null : context.fetchImage(entry.imageLink);
         lastAnnouncementNo = announcementNo;
         drawCount++;

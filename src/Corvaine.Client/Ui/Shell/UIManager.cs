@@ -268,8 +268,15 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <inheritdoc />
     public void OpenVIPMenuPanel(bool open) => OpenMenu(UiPanel.VIPMenuPanel, open);
 
-    /// <summary>Closes the menu panels, then shows or hides the rankings.</summary>
-    public void OpenRankingsMenuPanel(bool open) => OpenMenu(UiPanel.RankingsMenuPanel, open);
+    /// <summary>Closes the menu panels, then shows or hides the rankings; opening asks for the first page of the crime-point ranking.</summary>
+    public void OpenRankingsMenuPanel(bool open)
+    {
+        OpenMenu(UiPanel.RankingsMenuPanel, open);
+        if (open)
+        {
+            context.Send((client, _) => client.GetRankRequest(0, 1, UIRankings.UserPerPage));
+        }
+    }
 
     /// <summary>Opens the menu panel <paramref name="panel"/> through its own operation.</summary>
     public void Open(UiPanel panel)
@@ -281,6 +288,7 @@ public sealed class UIManager : IUIManager, IPanelModel
             case UiPanel.SetCharacterNamePanel: OpenSetCharacterNamePanel(true); break;
             case UiPanel.MainMenuPanel: OpenMainMenuPanel(true); break;
             case UiPanel.ArenaMenuPanel: OpenArenaMenuPanel(true); break;
+            case UiPanel.RankingsMenuPanel: OpenRankingsMenuPanel(true); break;
             default: OpenMenu(panel, true); break;
         }
     }
