@@ -189,6 +189,7 @@ public sealed class CorvaineGame : XnaGame
         if (disposing)
         {
             desktop?.Dispose();
+            view?.Dispose();
             textures?.Dispose();
             theme?.Dispose();
         }

@@ -8,7 +8,7 @@ using Myra.Graphics2D.UI;
 namespace Corvaine.Desktop.Views;
 
 /// <summary>The announcements: a card per entry with its picture from the web, header, text and the details button.</summary>
-public sealed class AnnouncementsView : IPanelView
+public sealed class AnnouncementsView : IPanelView, IDisposable
 {
     private const int PictureWidth = 200;
     private const int PictureHeight = 120;
@@ -45,6 +45,9 @@ public sealed class AnnouncementsView : IPanelView
 
     /// <inheritdoc />
     public IPanelModel Model => model;
+
+    /// <summary>Releases the pictures the rows drew.</summary>
+    public void Dispose() => pictures.Dispose();
 
     /// <inheritdoc />
     public void Sync()

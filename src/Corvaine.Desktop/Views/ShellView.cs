@@ -6,7 +6,7 @@ using Myra.Graphics2D.UI;
 namespace Corvaine.Desktop.Views;
 
 /// <summary>The whole window: the top bar over the menu rail and the main area, the forms, and the two dialogs on top.</summary>
-public sealed class ShellView
+public sealed class ShellView : IDisposable
 {
     private readonly UIManager shell;
     private readonly Grid game;
@@ -102,6 +102,15 @@ public sealed class ShellView
         ?? (Popup.Shown || WinLose.Shown ? null
         : shell.OpenMenuPanel is { } open && Panels.TryGetValue(open, out var view) ? view as IEnterKey
         : null);
+
+    /// <summary>Releases what the views hold beyond their widgets (downloaded pictures).</summary>
+    public void Dispose()
+    {
+        foreach (var view in Panels.Values.OfType<IDisposable>())
+        {
+            view.Dispose();
+        }
+    }
 
     /// <summary>One frame: the open panel's model, then every shown view copies its model.</summary>
     /// <remarks>The shell's own model runs after the panels, as the last per-frame work.</remarks>

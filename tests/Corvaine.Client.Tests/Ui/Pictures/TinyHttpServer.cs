@@ -8,22 +8,22 @@ namespace Corvaine.Client.Tests.Ui.Pictures;
 /// <summary>A minimal web server on loopback: answers each path with a canned response, or holds the connection open without answering.</summary>
 public sealed class TinyHttpServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Dictionary<string, byte[]> responses = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource stop = new();
-    private readonly ConcurrentBag<TcpClient> held = new();
-    private int requests;
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly Dictionary<string, byte[]> _responses = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentBag<TcpClient> _held = new();
+    private int _requests;
 
     public TinyHttpServer()
     {
-        listener.Start();
+        _listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
-    public string Address(string path) => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + path;
+    public string Address(string path) => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + path;
 
     /// <summary>How many requests arrived.</summary>
-    public int Requests => Volatile.Read(ref requests);
+    public int Requests => Volatile.Read(ref _requests);
 
     /// <summary>Answers <paramref name="path"/> with a status, headers and body; without <paramref name="contentLength"/> the body ends with the connection.</summary>
     public void Serve(string path, byte[] body, int status = 200, long? contentLength = -1)
@@ -35,31 +35,31 @@ public sealed class TinyHttpServer : IDisposable
             head.Append("Content-Length: ").Append(announced).Append("\r\n");
         }
         head.Append("\r\n");
-        lock (responses)
+        lock (_responses)
         {
-            responses[path] = [.. Encoding.ASCII.GetBytes(head.ToString()), .. body];
+            _responses[path] = [.. Encoding.ASCII.GetBytes(head.ToString()), .. body];
         }
     }
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
-        foreach (var client in held)
+        _stop.Cancel();
+        _listener.Stop();
+        foreach (var client in _held)
         {
             client.Dispose();
         }
-        stop.Dispose();
+        _stop.Dispose();
     }
 
     private async Task AcceptLoop()
     {
-        while (!stop.IsCancellationRequested)
+        while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
             try
             {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
             }
             catch (Exception error) when (error is OperationCanceledException or SocketException or ObjectDisposedException)
             {
@@ -71,29 +71,29 @@ public sealed class TinyHttpServer : IDisposable
 
     private async Task Answer(TcpClient client)
     {
-        Interlocked.Increment(ref requests);
+        Interlocked.Increment(ref _requests);
         try
         {
             var stream = client.GetStream();
             var head = new StringBuilder();
             var one = new byte[1];
-            while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one, stop.Token) == 1)
+            while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one, _stop.Token) == 1)
             {
                 head.Append((char)one[0]);
             }
             string path = head.ToString().Split(' ') is { Length: > 1 } parts ? parts[1] : "";
             byte[]? response;
-            lock (responses)
+            lock (_responses)
             {
-                responses.TryGetValue(path, out response);
+                _responses.TryGetValue(path, out response);
             }
             if (response == null)
             {
                 // An unknown path never gets an answer: the connection stays open until the test ends.
-                held.Add(client);
+                _held.Add(client);
                 return;
             }
-            await stream.WriteAsync(response, stop.Token);
+            await stream.WriteAsync(response, _stop.Token);
             client.Dispose();
         }
         catch (Exception error) when (error is IOException or OperationCanceledException or ObjectDisposedException or SocketException)

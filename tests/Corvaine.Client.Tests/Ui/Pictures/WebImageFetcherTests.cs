@@ -7,17 +7,17 @@ public sealed class WebImageFetcherTests : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
 
-    private readonly TinyHttpServer server = new();
-    private readonly LogCapture logs = new();
+    private readonly TinyHttpServer _server = new();
+    private readonly LogCapture _logs = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     private WebImageFetcher Fetcher(int maxBytes = WebImageFetcher.DefaultMaxBytes, TimeSpan? timeout = null) =>
-        new(logs.CreateLogger("pictures"), timeout, maxBytes);
+        new(_logs.CreateLogger("pictures"), timeout, maxBytes);
 
     private static byte[] Body(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
 
-    private int Warnings => logs.Lines.Count(l => l.Category == "pictures");
+    private int Warnings => _logs.Lines.Count(l => l.Category == "pictures");
 
     [Theory]
     [InlineData("ftp://127.0.0.1/a.png")]
@@ -34,23 +34,23 @@ public sealed class WebImageFetcherTests : IDisposable
         Assert.Null(fetcher.Fetch(link));
 
         Assert.Equal(1, Warnings);
-        Assert.Equal(0, server.Requests);
+        Assert.Equal(0, _server.Requests);
     }
 
     [Fact]
     public async Task A_small_picture_arrives_whole_and_one_fetch_serves_its_address()
     {
         var body = Body(5000);
-        server.Serve("/a.png", body);
+        _server.Serve("/a.png", body);
         using var fetcher = Fetcher();
 
-        var fetch = fetcher.Fetch(server.Address("/a.png"))!;
+        var fetch = fetcher.Fetch(_server.Address("/a.png"))!;
         await fetch.Finished.WaitAsync(Deadline);
 
         Assert.Equal(body, fetch.Bytes);
         Assert.False(fetch.Failed);
-        Assert.Same(fetch, fetcher.Fetch(server.Address("/a.png")));
-        Assert.Equal(1, server.Requests);
+        Assert.Same(fetch, fetcher.Fetch(_server.Address("/a.png")));
+        Assert.Equal(1, _server.Requests);
         Assert.Equal(0, Warnings);
     }
 
@@ -58,15 +58,15 @@ public sealed class WebImageFetcherTests : IDisposable
     public async Task A_body_announced_larger_than_two_mebibytes_is_refused_before_it_is_read()
     {
         // Only the header is sent: the fetcher must refuse without waiting for the body.
-        server.Serve("/big.png", [], contentLength: WebImageFetcher.DefaultMaxBytes + 1L);
+        _server.Serve("/big.png", [], contentLength: WebImageFetcher.DefaultMaxBytes + 1L);
         using var fetcher = Fetcher();
 
-        var fetch = fetcher.Fetch(server.Address("/big.png"))!;
+        var fetch = fetcher.Fetch(_server.Address("/big.png"))!;
         await fetch.Finished.WaitAsync(Deadline);
 
         Assert.True(fetch.Failed);
         Assert.Null(fetch.Bytes);
-        Assert.Contains("announces 2097153 bytes", Assert.Single(logs.Lines).Text, StringComparison.Ordinal);
+        Assert.Contains("announces 2097153 bytes", Assert.Single(_logs.Lines).Text, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -74,10 +74,10 @@ public sealed class WebImageFetcherTests : IDisposable
     [InlineData(1025, true)]
     public async Task A_body_without_a_length_is_cut_off_at_the_cap_while_reading(int length, bool refused)
     {
-        server.Serve("/stream.png", Body(length), contentLength: null);
+        _server.Serve("/stream.png", Body(length), contentLength: null);
         using var fetcher = Fetcher(maxBytes: 1024);
 
-        var fetch = fetcher.Fetch(server.Address("/stream.png"))!;
+        var fetch = fetcher.Fetch(_server.Address("/stream.png"))!;
         await fetch.Finished.WaitAsync(Deadline);
 
         Assert.Equal(refused, fetch.Failed);
@@ -88,16 +88,16 @@ public sealed class WebImageFetcherTests : IDisposable
     [Fact]
     public async Task An_error_answer_fails_and_is_logged_once_however_often_it_is_asked_for()
     {
-        server.Serve("/gone.png", [], status: 404);
+        _server.Serve("/gone.png", [], status: 404);
         using var fetcher = Fetcher();
 
-        var fetch = fetcher.Fetch(server.Address("/gone.png"))!;
+        var fetch = fetcher.Fetch(_server.Address("/gone.png"))!;
         await fetch.Finished.WaitAsync(Deadline);
-        fetcher.Fetch(server.Address("/gone.png"));
+        fetcher.Fetch(_server.Address("/gone.png"));
 
         Assert.True(fetch.Failed);
         Assert.Equal(1, Warnings);
-        Assert.Equal(1, server.Requests);
+        Assert.Equal(1, _server.Requests);
     }
 
     [Fact]
@@ -105,19 +105,19 @@ public sealed class WebImageFetcherTests : IDisposable
     {
         using var fetcher = Fetcher(timeout: TimeSpan.FromMilliseconds(300));
 
-        var fetch = fetcher.Fetch(server.Address("/silent.png"))!;
+        var fetch = fetcher.Fetch(_server.Address("/silent.png"))!;
         await fetch.Finished.WaitAsync(Deadline);
 
         Assert.True(fetch.Failed);
-        Assert.Contains(logs.Lines, l => l.Text.Contains("timed out", StringComparison.Ordinal));
+        Assert.Contains(_logs.Lines, l => l.Text.Contains("timed out", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task A_picture_the_window_rejects_counts_as_failed_and_is_logged_once()
     {
-        server.Serve("/broken.png", Body(100));
+        _server.Serve("/broken.png", Body(100));
         using var fetcher = Fetcher();
-        var fetch = fetcher.Fetch(server.Address("/broken.png"))!;
+        var fetch = fetcher.Fetch(_server.Address("/broken.png"))!;
         await fetch.Finished.WaitAsync(Deadline);
 
         fetch.Reject("it is no picture");
