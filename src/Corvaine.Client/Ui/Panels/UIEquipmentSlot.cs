@@ -24,6 +24,9 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
     /// <summary>The worn item's picture path.</summary>
     public string image = "";
 
+    /// <summary>The picture shown faintly while nothing is worn: the first item the shop sells for the slot's kind, if any.</summary>
+    public string backgroundImage = "";
+
     /// <summary>The kind of item the slot takes, in words.</summary>
     public string kindText = "";
 
@@ -44,6 +47,7 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
         filled = item != null;
         image = item?.image ?? "";
         kindText = KindText(mirror);
+        backgroundImage = BackgroundImage(mirror);
         equipSelected = equipPanel is { bInventory: false } e && e.no == no && no >= 0;
         tooltip = Tooltip(mirror);
     }
@@ -74,4 +78,14 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
 
     private string KindText(Player mirror) =>
         no >= 0 && no < mirror.equipmentInfo.Length ? context.T(ItemTexts.KindKey(mirror.equipmentInfo[no].requiredCategory)) : "";
+
+    private string BackgroundImage(Player mirror)
+    {
+        if (no < 0 || no >= mirror.equipmentInfo.Length)
+        {
+            return "";
+        }
+        var stock = context.content.ShopListFor(mirror.equipmentInfo[no].requiredCategory)?.items;
+        return stock is { Count: > 0 } ? stock[0].image : "";
+    }
 }

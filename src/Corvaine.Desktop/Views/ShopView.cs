@@ -1,0 +1,217 @@
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>The shop menu panel: the category buttons, the rows of the shown category, the player's items to sell from, and the buy/sell card.</summary>
+public sealed class ShopView : IPanelView
+{
+    private const int CellSize = 52;
+    private const int Columns = 8;
+    private const int CardWidth = 300;
+
+    private readonly WidgetKit kit;
+    private readonly UiContext context;
+    private readonly ItemPanels items;
+    private readonly Label title;
+    private readonly Label hint;
+    private readonly Label listDescription;
+    private readonly Label empty;
+    private readonly Label yourItems;
+    private readonly List<(Button button, UIShopCategoryButton model)> categories = new();
+    private readonly VerticalStackPanel rows;
+    private readonly List<ShopRow> rowViews = new();
+    private readonly Grid cells;
+    private readonly List<ItemCellView> cellViews = new();
+    private readonly ItemBuySellView card;
+
+    /// <summary>A view of the shop of <paramref name="items"/>.</summary>
+    public ShopView(WidgetKit kit, UiContext context, ItemPanels items)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(items);
+        this.kit = kit;
+        this.context = context;
+        this.items = items;
+        title = kit.Heading();
+        hint = kit.Hint();
+
+        var categoryRow = kit.Row(6);
+        foreach (var category in items.Shop.categoryButtons)
+        {
+            var button = kit.Button("", category.Click);
+            button.MinWidth = kit.Theme.Px(60);
+            button.Padding = new Thickness(kit.Theme.Px(10), kit.Theme.Px(6));
+            categories.Add((button, category));
+            categoryRow.Widgets.Add(button);
+        }
+
+        var left = kit.Column(6);
+        listDescription = kit.Hint();
+        left.Widgets.Add(listDescription);
+        empty = kit.Text();
+        empty.TextColor = Theme.Secondary;
+        left.Widgets.Add(empty);
+        rows = kit.Column(4);
+        left.Widgets.Add(rows);
+        yourItems = kit.Figure(color: Theme.Accent);
+        yourItems.Margin = new Thickness(0, kit.Theme.Px(10), 0, 0);
+        left.Widgets.Add(yourItems);
+        cells = WidgetKit.CardGrid(Columns, kit.Theme.Px(6));
+        left.Widgets.Add(cells);
+
+        card = new ItemBuySellView(kit, context, items.BuySell, CardWidth);
+        var columns = new Grid { ColumnSpacing = kit.Theme.Px(16) };
+        columns.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
+        columns.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        columns.Widgets.Add(left);
+        Grid.SetColumn(card.Root, 1);
+        columns.Widgets.Add(card.Root);
+
+        var body = kit.Column(10);
+        body.Widgets.Add(categoryRow);
+        body.Widgets.Add(columns);
+        Root = kit.Frame(title, hint, body);
+    }
+
+    /// <inheritdoc />
+    public Widget Root { get; }
+
+    /// <inheritdoc />
+    public IPanelModel Model => items.ShopMenu;
+
+    /// <inheritdoc />
+    public void Sync()
+    {
+        WidgetKit.Set(title, context.T("menuShop"));
+        WidgetKit.Set(hint, context.T("hintShop"));
+        foreach (var (button, category) in categories)
+        {
+            var label = WidgetKit.LabelOf(button);
+            WidgetKit.Set(label, category.label);
+            WidgetKit.Colour(label, category.clickImage ? Theme.Background : Theme.Text);
+            var background = category.clickImage ? Theme.Accent : Theme.Card;
+            if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
+            {
+                button.Background = Theme.Brush(background);
+            }
+        }
+        var shop = items.Shop;
+        WidgetKit.Set(listDescription, shop.description);
+        WidgetKit.Show(listDescription, shop.description.Length > 0);
+        WidgetKit.Set(empty, context.T("shopEmpty"));
+        WidgetKit.Show(empty, shop.empty);
+        while (rowViews.Count < shop.slots.Count)
+        {
+            int index = rowViews.Count;
+            var row = new ShopRow(kit, () => ClickAt(items.Shop.slots, index, s => s.Click()));
+            rowViews.Add(row);
+            rows.Widgets.Add(row.Root);
+        }
+        while (rowViews.Count > shop.slots.Count)
+        {
+            rows.Widgets.Remove(rowViews[^1].Root);
+            rowViews.RemoveAt(rowViews.Count - 1);
+        }
+        for (int i = 0; i < rowViews.Count; i++)
+        {
+            rowViews[i].Sync(shop.slots[i]);
+        }
+
+        WidgetKit.Set(yourItems, context.T("shopYourItems"));
+        var slots = items.Inventory.slots;
+        while (cellViews.Count < slots.Count)
+        {
+            int index = cellViews.Count;
+            var cell = new ItemCellView(kit, CellSize, () => ClickAt(items.Inventory.slots, index, s => s.Click()));
+            cellViews.Add(cell);
+            WidgetKit.PlaceInGrid(cells, cell.Root, index, Columns);
+        }
+        while (cellViews.Count > slots.Count)
+        {
+            cells.Widgets.Remove(cellViews[^1].Root);
+            cellViews.RemoveAt(cellViews.Count - 1);
+        }
+        for (int i = 0; i < cellViews.Count; i++)
+        {
+            var slot = slots[i];
+            cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.saleSelected, slot.tooltip);
+        }
+        card.Sync();
+    }
+
+    /// <summary>One shop row: picture, name and price in a pressable bar.</summary>
+    private sealed class ShopRow
+    {
+        private readonly WidgetKit kit;
+        private readonly Image picture;
+        private readonly Label name;
+        private readonly Label price;
+        private readonly Button button;
+        private bool selected;
+
+        public ShopRow(WidgetKit kit, Action click)
+        {
+            this.kit = kit;
+            picture = kit.Picture(40);
+            name = kit.Text();
+            name.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
+            price = kit.Figure(color: Theme.Accent);
+            price.HorizontalAlignment = HorizontalAlignment.Right;
+            var line = new Grid { ColumnSpacing = kit.Theme.Px(10) };
+            line.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+            line.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
+            line.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+            line.Widgets.Add(picture);
+            Grid.SetColumn(name, 1);
+            line.Widgets.Add(name);
+            Grid.SetColumn(price, 2);
+            line.Widgets.Add(price);
+            button = new Button
+            {
+                Content = line,
+                HorizontalAlignment = HorizontalAlignment.Stretch,
+                Padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(4), kit.Theme.Px(12), kit.Theme.Px(4)),
+                Background = Theme.Brush(Theme.Card),
+                OverBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.1f)),
+                PressedBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.Black, 0.3f)),
+                BorderThickness = new Thickness(kit.Theme.Px(2)),
+                Border = Theme.Brush(Theme.Card),
+            };
+            button.Click += (_, _) => click();
+            Root = button;
+        }
+
+        public Widget Root { get; }
+
+        public void Sync(UIShopSlot slot)
+        {
+            WidgetKit.Show(picture, slot.imageVisible);
+            kit.SetPicture(picture, slot.imageVisible ? slot.image : null);
+            WidgetKit.Set(name, slot.textName);
+            WidgetKit.Set(price, slot.imageVisible ? slot.priceText : "");
+            if (selected != slot.selected)
+            {
+                selected = slot.selected;
+                button.Border = Theme.Brush(selected ? Theme.Accent : Theme.Card);
+            }
+            string? tip = slot.tooltip.Length > 0 ? slot.tooltip : null;
+            if (!string.Equals(button.Tooltip, tip, StringComparison.Ordinal))
+            {
+                button.Tooltip = tip;
+            }
+        }
+    }
+
+    // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
+    private static void ClickAt<T>(List<T> list, int index, Action<T> click)
+    {
+        if (index < list.Count)
+        {
+            click(list[index]);
+        }
+    }
+}
