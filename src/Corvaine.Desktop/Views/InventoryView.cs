@@ -87,7 +87,9 @@ public sealed class InventoryView : IPanelView
             var cell = new ItemCellView(kit, CellSize, () => ClickAt(items.Inventory.equipmentSlots, index, s => s.Click()));
             var kind = kit.Hint();
             kind.Wrap = false;
-            kind.HorizontalAlignment = HorizontalAlignment.Center;
+            kind.Width = kit.Theme.Px(CellSize);
+            kind.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+            kind.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
             var column = kit.Column(2);
             column.Widgets.Add(cell.Root);
             column.Widgets.Add(kind);

@@ -7,7 +7,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>One square item cell: the item's picture (or a faint background picture when empty), the amount in a corner, a gold border while selected.</summary>
 public sealed class ItemCellView
 {
-    private static readonly Color Faint = new(48, 48, 48, 70);
+    private static readonly Color Faint = new(40, 40, 40, 60);
     private readonly WidgetKit kit;
     private readonly Image picture;
     private readonly Image background;

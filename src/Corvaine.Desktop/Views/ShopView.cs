@@ -18,7 +18,6 @@ public sealed class ShopView : IPanelView
     private readonly ItemPanels items;
     private readonly Label title;
     private readonly Label hint;
-    private readonly Label listDescription;
     private readonly Label empty;
     private readonly Label yourItems;
     private readonly List<(Button button, UIShopCategoryButton model)> categories = new();
@@ -50,8 +49,6 @@ public sealed class ShopView : IPanelView
         }
 
         var left = kit.Column(6);
-        listDescription = kit.Hint();
-        left.Widgets.Add(listDescription);
         empty = kit.Text();
         empty.TextColor = Theme.Secondary;
         left.Widgets.Add(empty);
@@ -96,12 +93,12 @@ public sealed class ShopView : IPanelView
             var background = category.clickImage ? Theme.Accent : Theme.Card;
             if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
             {
+                // The hover colour follows, so the shown category keeps its accent under the mouse.
                 button.Background = Theme.Brush(background);
+                button.OverBackground = Theme.Brush(Color.Lerp(background, Color.White, category.clickImage ? 0.2f : 0.1f));
             }
         }
         var shop = items.Shop;
-        WidgetKit.Set(listDescription, shop.description);
-        WidgetKit.Show(listDescription, shop.description.Length > 0);
         WidgetKit.Set(empty, context.T("shopEmpty"));
         WidgetKit.Show(empty, shop.empty);
         while (rowViews.Count < shop.slots.Count)
@@ -156,7 +153,7 @@ public sealed class ShopView : IPanelView
         public ShopRow(WidgetKit kit, Action click)
         {
             this.kit = kit;
-            picture = kit.Picture(40);
+            picture = kit.Picture(36);
             name = kit.Text();
             name.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
             price = kit.Figure(color: Theme.Accent);
@@ -174,7 +171,7 @@ public sealed class ShopView : IPanelView
             {
                 Content = line,
                 HorizontalAlignment = HorizontalAlignment.Stretch,
-                Padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(4), kit.Theme.Px(12), kit.Theme.Px(4)),
+                Padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(2), kit.Theme.Px(12), kit.Theme.Px(2)),
                 Background = Theme.Brush(Theme.Card),
                 OverBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.1f)),
                 PressedBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.Black, 0.3f)),

@@ -30,7 +30,7 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
     /// <summary>The kind of item the slot takes, in words.</summary>
     public string kindText = "";
 
-    /// <summary>Whether the equip panel shows this cell.</summary>
+    /// <summary>Whether the equip panel shows this cell (an item is worn there and selected).</summary>
     public bool equipSelected;
 
     /// <summary>The tooltip of the cell.</summary>
@@ -48,7 +48,7 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
         image = item?.image ?? "";
         kindText = KindText(mirror);
         backgroundImage = BackgroundImage(mirror);
-        equipSelected = equipPanel is { bInventory: false } e && e.no == no && no >= 0;
+        equipSelected = filled && equipPanel is { bInventory: false } e && e.no == no;
         tooltip = Tooltip(mirror);
     }
 

@@ -27,10 +27,10 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
     /// <summary>The amount in the slot.</summary>
     public string countText = "";
 
-    /// <summary>Whether the equip panel shows this cell.</summary>
+    /// <summary>Whether the equip panel shows this cell (an item is there and selected).</summary>
     public bool equipSelected;
 
-    /// <summary>Whether the buy/sell panel shows this cell.</summary>
+    /// <summary>Whether the buy/sell panel shows this cell (an item is there and selected).</summary>
     public bool saleSelected;
 
     /// <summary>The tooltip of the cell: the item's figures, or nothing for an empty slot.</summary>
@@ -47,8 +47,9 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
         filled = item != null;
         image = item?.image ?? "";
         countText = item != null ? UIUtils.Decimal(mirror.inventory[no].amount) : "";
-        equipSelected = equipPanel is { bInventory: true } e && e.no == no && no >= 0;
-        saleSelected = buySellPanel is { bInventory: true } s && s.no == no && no >= 0;
+        // An emptied cell keeps the selection (an item landing there shows again) but not the highlight.
+        equipSelected = filled && equipPanel is { bInventory: true } e && e.no == no;
+        saleSelected = filled && buySellPanel is { bInventory: true } s && s.no == no;
         tooltip = Tooltip(mirror);
     }
 

@@ -36,9 +36,6 @@ public sealed class UIShop : IPanelModel
     /// <summary>Whether the shown category has no rows, so the panel says so.</summary>
     public bool empty;
 
-    /// <summary>The shown list's description, untranslated like the items'.</summary>
-    public string description = "";
-
     /// <summary>Shows <paramref name="category"/> and highlights its button.</summary>
     public void OpenShop(PlayerEquipmentTypes category)
     {
@@ -53,15 +50,13 @@ public sealed class UIShop : IPanelModel
         {
             return;
         }
-        var list = context.content.ShopListFor(eqType);
-        var stock = list?.items ?? [];
+        var stock = context.content.ShopListFor(eqType)?.items ?? [];
         UIUtils.BalancePrefabs(slots, stock.Count, () => new UIShopSlot(context, buySellPanel));
         for (int i = 0; i < slots.Count; i++)
         {
             slots[i].Bind(eqType, i, stock[i]);
         }
         empty = slots.Count == 0;
-        description = list?.description ?? "";
         foreach (var button in categoryButtons)
         {
             button.Update();

@@ -74,6 +74,7 @@ public class ItemDetailPanelTests
 
         Assert.False(h.Panels.BuySell.panelVisible);
         Assert.False(h.Panels.EquipUnequip.panelVisible);
+        Assert.False(h.Panels.Inventory.slots[3].equipSelected);
         // The selection itself stays: an item landing in the slot shows again.
         Assert.Equal((true, 3), (h.Panels.EquipUnequip.bInventory, h.Panels.EquipUnequip.no));
     }
