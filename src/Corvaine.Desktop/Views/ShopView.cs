@@ -55,6 +55,7 @@ public sealed class ShopView : IPanelView
         rows = kit.Column(4);
         left.Widgets.Add(rows);
         yourItems = kit.Figure(color: Theme.Accent);
+        yourItems.Wrap = true;
         yourItems.Margin = new Thickness(0, kit.Theme.Px(10), 0, 0);
         left.Widgets.Add(yourItems);
         cells = WidgetKit.CardGrid(Columns, kit.Theme.Px(6));

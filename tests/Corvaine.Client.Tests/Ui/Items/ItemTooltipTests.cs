@@ -23,7 +23,7 @@ public class ItemTooltipTests
         var worn = h.Panels.Inventory.equipmentSlots;
 
         Assert.Equal("Pistol\nWeapon\nAttack +4\nPrice 100", h.Panels.Shop.slots[0].tooltip);
-        Assert.Equal("Satchel\nBag\nBag +2 slots\nThe shop pays 30\nDouble-click to put it on", cells[0].tooltip);
+        Assert.Equal("Satchel\nBag\n+2 bag slots\nThe shop pays 30\nDouble-click to put it on", cells[0].tooltip);
         Assert.Equal("Cigars\nTraded on the smuggling market\n12 pieces", cells[1].tooltip);
         Assert.Equal("", cells[2].tooltip);
         Assert.Equal("Helmet\nHead\nDefense +3\nDouble-click to take it off", worn[1].tooltip);
