@@ -11,7 +11,7 @@ results=$(mktemp -d)
 dotnet build Corvaine.slnx -c Release -nologo -v:minimal || { echo "Tests: 0 passed, 1 failed"; exit 1; }
 # One project at a time: the MariaDB restart tests must not cut the connections of another suite.
 status=0
-for project in tests/*/*.csproj; do
+for project in tests/*.Tests/*.csproj; do
   name=$(basename "$project" .csproj)
   dotnet test "$project" -c Release --no-build -nologo \
     --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=1

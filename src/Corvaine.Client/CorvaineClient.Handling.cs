@@ -341,8 +341,7 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.StealMoneyFailed:
                 {
                     var mirror = Mirror();
-                    int seconds = StealCooldown.Seconds(mirror);
-                    mirror.lastStealMoneyTime = gameManager.ServerTime.AddSeconds(seconds);
+                    mirror.lastStealMoneyTime = gameManager.ServerTime + mirror.StealMoneyCooldown();
                     Info(T("stealmoneyfailed") + " - " + T(text));
                     break;
                 }
@@ -415,7 +414,7 @@ public sealed partial class CorvaineClient
         mirror.SetMoney(record.curMoney);
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.CheckGrade();
-        // No kill is counted: the server's crime rule counts only story wins, and the mirror keeps the server's count.
+        FightTally.CrimeFought(mirror, won: true, jailed: false);
         mirror.lastAttackTime = lastAttackTime;
         mirror.SetJailFinishTime(jailFinishTime);
 
@@ -434,10 +433,9 @@ public sealed partial class CorvaineClient
 
         mirror.SetCurHealth(record.health);
         mirror.lastAttackTime = lastAttackTime;
+        FightTally.CrimeFought(mirror, won: false, jailed);
         if (jailed)
         {
-            // The server counts a lost crime as a death only when it jails.
-            mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
             mirror.SetJailFinishTime(jailFinishTime);
         }
 
@@ -456,7 +454,7 @@ public sealed partial class CorvaineClient
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.lastSucceedStoryNo = record.lastSucceedStoryNo;
         mirror.CheckGrade();
-        mirror.totalPvEKill = CountUp(mirror.totalPvEKill);
+        FightTally.StoryFought(mirror, won: true);
 
         popup.Hide();
         ShowWinWithDoubleReward(T("Dostorysucceed"), figures);
@@ -469,7 +467,7 @@ public sealed partial class CorvaineClient
         var mirror = Mirror();
 
         mirror.SetCurHealth(record.health);
-        mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
+        FightTally.StoryFought(mirror, won: false);
 
         popup.Hide();
         Info(T(storyName) + " " + T("Dostoryfailed"));
@@ -484,7 +482,7 @@ public sealed partial class CorvaineClient
         var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
 
         record.CopyPlayer(mirror);
-        mirror.totalArenaKill = CountUp(mirror.totalArenaKill);
+        FightTally.ArenaFought(mirror, null, attackerWon: true);
 
         popup.Hide();
         winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
@@ -502,8 +500,7 @@ public sealed partial class CorvaineClient
         TimeText.Read(record.lastArenaAttackTime);
         var mirror = Mirror();
         record.CopyPlayer(mirror);
-        // The server counts the lost fight against the attacker; the mirror follows.
-        mirror.totalArenaDeath = CountUp(mirror.totalArenaDeath);
+        FightTally.ArenaFought(mirror, null, attackerWon: false);
 
         popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
         {
@@ -630,18 +627,24 @@ public sealed partial class CorvaineClient
         }
     }
 
-    // The server's counters stop at the largest value instead of wrapping; the mirror's do the same so both stay equal.
-    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
-
     private Player Mirror() => player ?? throw new NoMirrorException();
 
-    private void ShowWinWithDoubleReward(string description, WinFigures figures) =>
+    // Without an advertising service there is no video to earn the double reward with, so it is not offered.
+    private void ShowWinWithDoubleReward(string description, WinFigures figures)
+    {
+        if (services.ads is not { } ads)
+        {
+            winLose.ShowInfo(T("WIN"), description, "OK", winLose.Hide,
+                figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+            return;
+        }
         winLose.ShowInfo(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
             {
-                services.ads?.ShowRewardedAds(rewardedAdsTypes.freeMoney);
+                ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
                 winLose.Hide();
             },
             figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+    }
 
     private void Info(string description) => popup.ShowInfo(T("Info"), description, "OK", popup.Hide);
 

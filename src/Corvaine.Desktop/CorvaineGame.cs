@@ -1,6 +1,7 @@
 using Corvaine.Client;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
 using Corvaine.Client.Ui.Shell;
 using Corvaine.Desktop.Views;
 using Microsoft.Extensions.Logging;
@@ -37,16 +38,25 @@ public sealed class CorvaineGame : XnaGame
     private readonly ILogger logger;
     private readonly LayoutProbe? probe;
     private readonly CancellationToken stop;
+    private readonly UIVideoOverlay? overlay;
+    private readonly Action perFrame;
+    private VideoOverlayView? overlayView;
     private Textures? textures;
     private MyraDesktop? desktop;
     private ShellView? view;
     private int focusedOpenings = -1;
+    private int arrangedWidth = -1;
     private bool wasActive = true;
 
     /// <summary>A window for <paramref name="client"/> and its shell.</summary>
-    public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger, CancellationToken stop)
+    /// <param name="overlay">The stand-in video overlay, where the stand-in advertising runs.</param>
+    /// <param name="perFrame">Services that run once a frame on the main thread before the client (the advertising SDK).</param>
+    public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger,
+        UIVideoOverlay? overlay, Action perFrame, CancellationToken stop)
     {
         this.stop = stop;
+        this.overlay = overlay;
+        this.perFrame = perFrame;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(context);
         this.options = options;
@@ -100,9 +110,18 @@ public sealed class CorvaineGame : XnaGame
         var theme = new Theme(options.fontFolder, options.scale);
         textures = new Textures(GraphicsDevice, options.contentFolder, logger);
         var kit = new WidgetKit(theme, textures);
-        view = new ShellView(kit, shell, context, popup, winLose);
+        view = new ShellView(kit, shell, context, popup, winLose, options.serverFixed);
+        if (overlay != null)
+        {
+            overlayView = new VideoOverlayView(kit, overlay);
+            ((Panel)view.Root).Widgets.Add(overlayView.Root);
+        }
         var latch = new KeyboardLatch(Window);
         MyraEnvironment.DownKeysGetter = latch.Fill;
+        if (MouseLatch.Install())
+        {
+            MyraEnvironment.MouseInfoGetter = MouseLatch.Poll;
+        }
         desktop = new MyraDesktop { Root = view.Root, HasExternalTextInput = true };
         var typed = desktop;
         Window.TextInput += (_, e) =>
@@ -130,8 +149,12 @@ public sealed class CorvaineGame : XnaGame
             wasActive = IsActive;
             client.OnApplicationFocus(IsActive);
         }
+        perFrame();
+        ArrangeForWidth();
         client.Update(gameTime.ElapsedGameTime);
         view?.Update();
+        overlay?.Update();
+        overlayView?.Sync();
         FocusOpenedForm();
         base.Update(gameTime);
     }
@@ -168,6 +191,18 @@ public sealed class CorvaineGame : XnaGame
             textures?.Dispose();
         }
         base.Dispose(disposing);
+    }
+
+    // The design is laid out for about 1150 pixels at 100 %; narrower (or larger scales) get the two-line top bar.
+    private void ArrangeForWidth()
+    {
+        int width = GraphicsDevice.Viewport.Width;
+        if (view == null || width == arrangedWidth)
+        {
+            return;
+        }
+        arrangedWidth = width;
+        view.TopBar.Arrange(width / options.scale < 1150);
     }
 
     private void FocusOpenedForm()
@@ -217,7 +252,7 @@ public sealed class CorvaineGame : XnaGame
         }
     }
 
-    private static IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
+    private IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
     {
         foreach (var (button, panel) in view.Rail.Buttons)
         {
@@ -230,6 +265,10 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (name, widget) in view.WinLose.Buttons)
         {
             yield return ("result:" + name, widget);
+        }
+        if (overlayView != null)
+        {
+            yield return ("video:close", overlayView.CloseButton);
         }
         foreach (var (panel, panelView) in view.Panels)
         {

@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>The content folder (pictures).</summary>
     public string contentFolder = "content";
 
+    /// <summary>Whether the game runs its own server (`corvaine play`), so the client's server cannot be changed.</summary>
+    public bool serverFixed;
+
     /// <summary>Where the window writes its buttons' places for tests (`Window:LayoutFile`); off when null.</summary>
     public string? layoutFile;
 
@@ -29,7 +32,12 @@ public sealed class DesktopOptions
     public static DesktopOptions FromConfiguration(IConfiguration configuration, string contentFolder)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        var options = new DesktopOptions { contentFolder = contentFolder, layoutFile = configuration["Window:LayoutFile"] };
+        var options = new DesktopOptions
+        {
+            contentFolder = contentFolder,
+            layoutFile = configuration["Window:LayoutFile"],
+            serverFixed = string.Equals(configuration["Client:ServerFixed"], bool.TrueString, StringComparison.OrdinalIgnoreCase),
+        };
         options.width = Whole(configuration, "Window:Width", options.width, CorvaineGame.MinimumWidth, 7680);
         options.height = Whole(configuration, "Window:Height", options.height, CorvaineGame.MinimumHeight, 4320);
         int percent = Whole(configuration, "Client:UiScale", 100, 100, 150);

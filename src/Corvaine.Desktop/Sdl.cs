@@ -10,6 +10,9 @@ internal static partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_DisableScreenSaver")]
     internal static partial void DisableScreenSaver();
 
+    [LibraryImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    internal static unsafe partial void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
     [LibraryImport(Library, EntryPoint = "SDL_SetWindowMinimumSize")]
     internal static partial void SetWindowMinimumSize(IntPtr window, int width, int height);
 }

@@ -1,4 +1,5 @@
 using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
@@ -6,16 +7,29 @@ using Corvaine.Game.Rules;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Accounts;
 using Corvaine.Game.Guilds;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Announcements;
+using Corvaine.GameServer.Chat;
+using Corvaine.GameServer.Fights;
+using Corvaine.GameServer.Guilds;
+using Corvaine.GameServer.Mails;
+using Corvaine.GameServer.Market;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
+using Corvaine.GameServer.Rewards;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The authoritative game server: owns the database, the listener and one player per logged-in connection, and runs every rule on its frame loop.</summary>
 /// <remarks>
 /// Everything here runs on the loop's thread, one event at a time; only password hashing leaves it, and its
-/// result comes back through <see cref="FrameLoop.Post"/>. Split by aspect into partial files.
+/// result comes back through <see cref="FrameLoop.Post"/>. The server is the composition root of its services
+/// (accounts, persistence, guilds, mail, chat, fights, the smuggling market, announcements, free rewards, rankings):
+/// it builds them, runs the lifecycle and the request table, and keeps the responders the rules call, each a
+/// one-line forward where a service does the work.
 /// </remarks>
 public sealed partial class Server : IServerSide, IDisposable
 {
@@ -35,9 +49,7 @@ public sealed partial class Server : IServerSide, IDisposable
     public readonly Dictionary<string, Guild> guilds = new();
 
     /// <summary>The database every statement goes through.</summary>
-    public readonly Corvaine.Server.Database.Database connection;
-
-    // The activity counters are the rules' ServerCounters (Counters, Server.Activities.cs).
+    public readonly Corvaine.GameServer.Storage.Database connection;
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
@@ -47,7 +59,6 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly ContentSet _content;
     private readonly FrameLoop _loop;
     private readonly IRandomSource _random;
-    private readonly PasswordHasher _hasher;
     private readonly ILoggerFactory _loggerFactory;
     private readonly ILogger _log;
     private readonly ILogger _routine;
@@ -55,6 +66,17 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly Dictionary<int, LoopTimer> _regenerationTimers = new();
     private readonly TaskCompletionSource<bool> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<LoopTimer> _timers = new();
+    private readonly MessageSender _sender;
+    private readonly OnlinePlayers _online;
+    private readonly PlayerStore _store;
+    private readonly MailService _mails;
+    private readonly GuildService _guildService;
+    private readonly AccountService _accounts;
+    private readonly ChatService _chat;
+    private readonly FightService _fights;
+    private readonly SmugglingMarket _market;
+    private readonly AnnouncementService _announcements;
+    private readonly FreeRewardService _rewards;
     private IDisposable? _frameCallback;
     private bool _quit;
 
@@ -75,11 +97,22 @@ public sealed partial class Server : IServerSide, IDisposable
         _loggerFactory = loggerFactory;
         _log = loggerFactory.CreateLogger(ServerLog.Category);
         _routine = loggerFactory.CreateLogger(ServerLog.RoutineCategory);
-        _hasher = new PasswordHasher(settings.PasswordIterations);
         version = settings.Version;
-        connection = Corvaine.Server.Database.Database.Create(settings.Database, loggerFactory);
-        smugglingItemDatas = content.SmugglingItemDatas;
-        RefreshSmugglingItemsPrices(true);
+        connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
+        _sender = new MessageSender(SendData);
+        _online = new OnlinePlayers(players);
+        _mails = new MailService(connection, content, _sender);
+        // Reading a row joins the player to its guild; the guild service, made next, is only called later.
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
+        _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0));
+        _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
+            _openConnections, _sender, _log, NewPlayer, EnterGame);
+        _chat = new ChatService(gameManager, _online, _sender, _log);
+        _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
+        _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);
+        _announcements = new AnnouncementService(connection, _sender, _log);
+        _rewards = new FreeRewardService(gameManager, _sender);
+        _market.RefreshSmugglingItemsPrices(true);
     }
 
     /// <summary>The tuning constants and game clock of this server.</summary>
@@ -134,8 +167,8 @@ public sealed partial class Server : IServerSide, IDisposable
                 _log.LogError(error, "Saving player {PlayerId} at quit failed: {Error}", player.playerID, error.Message);
             }
         }
-        SavePendingPlayers();
-        foreach (var pending in _unsavedPlayers.Values)
+        _store.SavePendingPlayers();
+        foreach (var pending in _store.UnsavedPlayers.Values)
         {
             _log.LogError("Player {PlayerId} could not be saved before the server quit; its changes since login are lost", pending.playerID);
         }
@@ -168,15 +201,15 @@ public sealed partial class Server : IServerSide, IDisposable
         }
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
-        RefreshAnnouncements();
-        _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, RefreshAnnouncements));
+        _announcements.RefreshAnnouncements();
+        _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, _announcements.RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
         int high = _gameManager.smugglingItemChangeMaxMinute * 60;
         // A tuning of 0 minutes would make a timer fire every frame; one second is the shortest sane period.
         var first = TimeSpan.FromSeconds(Math.Max(1, _random.Range(low, high)));
         var period = TimeSpan.FromSeconds(Math.Max(1, _random.Range(low, high)));
         _timers.Add(_loop.ScheduleRepeating(first, period, RefreshSmugglingItemsPricesInvoke));
-        _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, SavePendingPlayers));
+        _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, _store.SavePendingPlayers));
         _started.TrySetResult(_netServer?.Active == true);
     }
 
@@ -228,7 +261,7 @@ public sealed partial class Server : IServerSide, IDisposable
                 _log.LogError(error, "Handling the {Kind} event of connection {Id} failed: {Error}", e.kind, e.connectionId, error.Message);
             }
         }
-        FinishAuthResults();
+        _accounts.FinishAuthResults();
         foreach (var player in players.Values)
         {
             player.Update(frameDuration);
@@ -246,7 +279,7 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         _log.LogInformation("{Id} Disconnected", connectionId);
         _openConnections.Remove(connectionId);
-        _authPending.Remove(connectionId);
+        _accounts.ConnectionClosed(connectionId);
         if (!players.Remove(connectionId, out var player))
         {
             return;
@@ -256,7 +289,7 @@ public sealed partial class Server : IServerSide, IDisposable
             timer.Cancel();
         }
         player.online = false;
-        SaveLoggedOut(player);
+        _store.SaveLoggedOut(player);
         // Even when the save failed and is retried, the connection is gone: the guild must not count it online.
         if (!string.IsNullOrEmpty(player.guild.name))
         {
@@ -275,7 +308,21 @@ public sealed partial class Server : IServerSide, IDisposable
         _regenerationTimers[connectionId] = _loop.ScheduleRepeating(period, period, player.IncreaseHealth);
     }
 
-    private void Send(int connectionId, NetMessageTypes code, string? text) => SendData(connectionId, new NetworkMessage(code, text));
+    // A player the account service loaded enters the game: the map and its timer, the snapshot, its guild (at a
+    // login), then the announcements and the price list.
+    private void EnterGame(int connectionId, Player player, bool login)
+    {
+        AddPlayer(connectionId, player);
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(player);
+        Send(player, NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+        if (login && !string.IsNullOrEmpty(player.guild.name))
+        {
+            SetGuildOnline(player, true);
+        }
+        SendAnnouncements(player);
+        GetSmugglingItemsSucceed(player);
+    }
 
-    private void Send(Player player, NetMessageTypes code, string? text) => Send(player.connectionID, code, text);
+    private void Send(Player player, NetMessageTypes code, string? text) => _sender.Send(player, code, text);
 }

@@ -1,4 +1,4 @@
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>Logger categories of the server, so that an operator can filter the routine lines the game logs at error level.</summary>
 public static class ServerLog

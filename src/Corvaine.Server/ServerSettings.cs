@@ -1,9 +1,9 @@
 using System.Globalization;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Configuration;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The settings of one game server: its game port, the lowest accepted client version, its database and password hashing cost.</summary>
 public sealed class ServerSettings

@@ -1,7 +1,7 @@
 using Corvaine.Desktop;
 using Corvaine.Game.Content;
 using Corvaine.Hosting;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -34,6 +34,14 @@ internal static class ClientRunner
     /// <summary>Runs the window until it closes; 0 on a normal close, 1 when the settings or content stop it.</summary>
     public static int Window(IConfiguration configuration, ILoggerFactory loggerFactory, string role, CancellationToken stop)
     {
+        // Without a display the window library waits forever instead of failing; say what is missing instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine($"corvaine {role}: there is no display to open the game window on (DISPLAY is not set)"
+                + (role == "play" ? "; corvaine play --headless plays the scripted session instead." : "."));
+            return 1;
+        }
         try
         {
             return DesktopRunner.Run(configuration, Settings.ContentPath(configuration), loggerFactory, GameUtils.IsValidEmail, stop);

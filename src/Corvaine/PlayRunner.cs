@@ -1,4 +1,5 @@
 using Corvaine.Game.Content;
+using Corvaine.GameServer;
 using Corvaine.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -39,7 +40,7 @@ internal static class PlayRunner
         {
             using var host = ServerHost.Build(configuration);
             host.Start();
-            var server = Server.Server.instance;
+            var server = Server.instance;
             if (server == null || server.Port == 0)
             {
                 Console.Error.WriteLine("corvaine play: the server did not start.");
@@ -53,6 +54,7 @@ internal static class PlayRunner
                 .AddInMemoryCollection(new Dictionary<string, string?>
                 {
                     ["Client:Address"] = "127.0.0.1",
+                    ["Client:ServerFixed"] = "true",
                     ["Client:Port"] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 })
                 .Build();

@@ -1,7 +1,7 @@
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 using Microsoft.Extensions.Configuration;
 
-namespace Corvaine.Server.Tests;
+namespace Corvaine.GameServer.Tests;
 
 /// <summary>Reading the server's settings from configuration: defaults, overrides and refused values.</summary>
 public sealed class ServerSettingsTests

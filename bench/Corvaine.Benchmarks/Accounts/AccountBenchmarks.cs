@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Benchmarks.Accounts;
 

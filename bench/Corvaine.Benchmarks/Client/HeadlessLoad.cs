@@ -7,9 +7,10 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
+using Corvaine.GameServer;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Storage;
+using Corvaine.Testing.Servers;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Benchmarks.Client;
@@ -97,9 +98,7 @@ internal static class HeadlessLoad
     private sealed class LoadServer : IDisposable
     {
         private readonly string folder = Path.Combine(Path.GetTempPath(), "corvaine-headless-load-" + Guid.NewGuid().ToString("N"));
-        private readonly FrameLoop loop = new(TimeProvider.System, NullLogger.Instance);
-        private readonly Thread thread;
-        private readonly Corvaine.Server.Server server;
+        private readonly LoopbackServer server;
 
         public LoadServer(ContentSet content, string contentFolder)
         {
@@ -112,25 +111,16 @@ internal static class HeadlessLoad
                 PasswordIterations = 1000,
                 Database = new DatabaseSettings { File = Path.Combine(folder, "load.db") },
             };
-            server = new Corvaine.Server.Server(settings, gameManager, content, loop, new SeededRandomSource(5), NullLoggerFactory.Instance);
-            server.Start();
-            thread = loop.Start("headless-load server", CancellationToken.None);
-            if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)
-            {
-                throw new InvalidOperationException("the load server did not start");
-            }
+            server = new LoopbackServer(settings, gameManager, content, new SeededRandomSource(5), NullLoggerFactory.Instance,
+                threadName: "headless-load server", afterStop: () =>
+                {
+                    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                    Directory.Delete(folder, recursive: true);
+                }).Started();
         }
 
         public int Port => server.Port;
 
-        public void Dispose()
-        {
-            loop.Stop();
-            thread.Join();
-            server.Dispose();
-            loop.Dispose();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
+        public void Dispose() => server.Dispose();
     }
 }

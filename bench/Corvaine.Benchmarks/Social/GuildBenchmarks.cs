@@ -43,5 +43,5 @@ public class GuildBenchmarks
 
     /// <summary>Splitting a whisper into receiver and body.</summary>
     [Benchmark]
-    public (string, string) ParseWhisper() => Corvaine.Server.Server.ParsePM("/w", "/w Member_number_9 meet me at the docks tonight");
+    public (string, string) ParseWhisper() => Corvaine.GameServer.Server.ParsePM("/w", "/w Member_number_9 meet me at the docks tonight");
 }

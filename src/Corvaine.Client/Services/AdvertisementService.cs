@@ -8,6 +8,9 @@ namespace Corvaine.Client.Services;
 /// The SDK's events must arrive on the client's main thread (the window posts them there): the handlers touch the
 /// popup, the connection and the requests. The send time-out is raised to 60 seconds while a video plays, because
 /// the app may be paused in the background meanwhile, and set back to 5 when it rewards or closes.
+/// A failed load is retried after a delay that starts at one second and doubles up to five minutes (a successful load
+/// resets it), so a network that is down is not asked again and again without pause; the player hears of it only when
+/// they ask for a video that is not there. The window calls <see cref="Update"/> every frame to run the retries.
 /// </remarks>
 public sealed class AdvertisementService : IAdvertisementService
 {
@@ -17,10 +20,21 @@ public sealed class AdvertisementService : IAdvertisementService
     private readonly CGUIPopUp popup;
     private readonly TermTable terms;
     private readonly IAnalyticsService? analytics;
+    private readonly TimeProvider time;
+    private readonly Backoff videoRetry = new();
+    private readonly Backoff interstitialRetry = new();
+
+    /// <summary>The first delay before a failed load is tried again.</summary>
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest delay between two tries of a failed load.</summary>
+    public static readonly TimeSpan LongestRetryDelay = TimeSpan.FromMinutes(5);
 
     /// <summary>Starts the service: initialises the SDK, subscribes the rewarded-video events and loads both kinds of video.</summary>
     /// <param name="client">The client whose requests the rewards send; read at each reward, as the client is made after the service.</param>
-    public AdvertisementService(IAdvertisingSdk sdk, AdvertisementSettings settings, Func<CorvaineClient?> client, CGUIPopUp popup, TermTable terms, IAnalyticsService? analytics)
+    /// <param name="time">The clock of the retry delays; the system clock when absent.</param>
+    public AdvertisementService(IAdvertisingSdk sdk, AdvertisementSettings settings, Func<CorvaineClient?> client, CGUIPopUp popup, TermTable terms, IAnalyticsService? analytics,
+        TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(sdk);
         ArgumentNullException.ThrowIfNull(settings);
@@ -33,6 +47,7 @@ public sealed class AdvertisementService : IAdvertisementService
         this.popup = popup;
         this.terms = terms;
         this.analytics = analytics;
+        this.time = time ?? TimeProvider.System;
 
         sdk.Initialize(settings.applicationId);
         rewardBasedVideo = sdk.RewardedVideo;
@@ -60,6 +75,8 @@ public sealed class AdvertisementService : IAdvertisementService
     {
         if (!rewardBasedVideo.IsLoaded)
         {
+            // The player asked and there is nothing to show: now is the time to say so.
+            popup.ShowInfo(terms.T("Info"), terms.T("FailedToLoadAds"), "OK", popup.Hide);
             return;
         }
         this.rewardedAdsType = rewardedAdsType;
@@ -96,12 +113,33 @@ public sealed class AdvertisementService : IAdvertisementService
         next.Load();
     }
 
-    /// <summary>A rewarded video failed to load: retry at once and tell the player.</summary>
-    public void HandleRewardBasedVideoFailedToLoad()
+    /// <summary>A rewarded video failed to load: try again after the growing delay.</summary>
+    public void HandleRewardBasedVideoFailedToLoad() => videoRetry.Failed(time.GetUtcNow());
+
+    /// <summary>Runs the retries that are due; a loaded video or interstitial resets its delay.</summary>
+    public void Update()
     {
-        RequestRewardBasedVideo();
-        popup.ShowInfo(terms.T("Info"), terms.T("FailedToLoadAds"), "OK", popup.Hide);
+        var now = time.GetUtcNow();
+        if (rewardBasedVideo.IsLoaded)
+        {
+            videoRetry.Succeeded();
+        }
+        else if (videoRetry.Due(now))
+        {
+            RequestRewardBasedVideo();
+        }
+        if (interstitial is { IsLoaded: true })
+        {
+            interstitialRetry.Succeeded();
+        }
+        else if (interstitialRetry.Due(now))
+        {
+            RequestInterstitial();
+        }
     }
+
+    /// <summary>When the next try of a failed rewarded-video load is due, if one failed.</summary>
+    public DateTimeOffset? NextVideoRetry => videoRetry.NextTry;
 
     /// <summary>The viewer earned the reward: send the grant's request.</summary>
     public void HandleRewardBasedVideoRewarded()
@@ -135,13 +173,43 @@ public sealed class AdvertisementService : IAdvertisementService
     {
     }
 
-    /// <summary>An interstitial failed to load: make the next one.</summary>
-    public void HandleOnAdFailedToLoad() => RequestInterstitial();
+    /// <summary>An interstitial failed to load: make the next one after the growing delay.</summary>
+    public void HandleOnAdFailedToLoad() => interstitialRetry.Failed(time.GetUtcNow());
 
     /// <summary>An interstitial closed: the caller goes on, and the next one loads.</summary>
     public void HandleOnAdClosed()
     {
         callback?.Invoke(true);
         RequestInterstitial();
+    }
+
+    // One kind of load's retry: the delay doubles on every failure in a row, up to the longest, and a success resets it.
+    private sealed class Backoff
+    {
+        private TimeSpan delay = FirstRetryDelay;
+
+        public DateTimeOffset? NextTry { get; private set; }
+
+        public void Failed(DateTimeOffset now)
+        {
+            NextTry = now + delay;
+            delay = delay * 2 > LongestRetryDelay ? LongestRetryDelay : delay * 2;
+        }
+
+        public void Succeeded()
+        {
+            delay = FirstRetryDelay;
+            NextTry = null;
+        }
+
+        public bool Due(DateTimeOffset now)
+        {
+            if (NextTry is { } next && next <= now)
+            {
+                NextTry = null;
+                return true;
+            }
+            return false;
+        }
     }
 }

@@ -49,4 +49,6 @@ public enum UiPanel
     VIPMenuPanel,
     /// <summary>Rankings (beyond the menu panels the game started with).</summary>
     RankingsMenuPanel,
+    /// <summary>Settings: language, UI scale, server, remember-me and notices.</summary>
+    SettingsMenuPanel,
 }

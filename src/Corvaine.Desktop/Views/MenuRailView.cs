@@ -19,7 +19,7 @@ public sealed class MenuRailView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         this.shell = shell;
         this.context = context;
-        var column = kit.Column(3);
+        var column = kit.Column(2);
         column.Padding = new Thickness(kit.Theme.Px(8));
         column.Widgets.Add(MenuButton(kit, shell.MainMenuButton));
         foreach (var (heading, group) in shell.MenuGroups)
@@ -62,6 +62,7 @@ public sealed class MenuRailView : IPanelView
             if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
             {
                 button.Background = Theme.Brush(background);
+                button.OverBackground = Theme.Brush(model.active ? background : Microsoft.Xna.Framework.Color.Lerp(Theme.Card, Microsoft.Xna.Framework.Color.White, 0.1f));
             }
         }
     }
@@ -70,6 +71,7 @@ public sealed class MenuRailView : IPanelView
     {
         var button = kit.Button("", () => shell.PressTopMenuButton(model));
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
+        button.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(4));
         WidgetKit.LabelOf(button).HorizontalAlignment = HorizontalAlignment.Left;
         buttons.Add((button, model));
         return button;

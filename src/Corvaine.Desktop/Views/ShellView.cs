@@ -13,7 +13,8 @@ public sealed class ShellView
     private readonly Panel main;
 
     /// <summary>Builds every view of the window.</summary>
-    public ShellView(WidgetKit kit, UIManager shell, UiContext context, CGUIPopUp popup, CGUIPopUpWinLose winLose)
+    /// <param name="serverFixed">Whether the game runs its own server, so the settings cannot point the client elsewhere.</param>
+    public ShellView(WidgetKit kit, UIManager shell, UiContext context, CGUIPopUp popup, CGUIPopUpWinLose winLose, bool serverFixed)
     {
         ArgumentNullException.ThrowIfNull(kit);
         this.shell = shell;
@@ -21,7 +22,10 @@ public sealed class ShellView
         Rail = new MenuRailView(kit, shell, context);
         Login = new LoginView(kit, shell, context);
         CharacterName = new CharacterNameView(kit, shell, context);
-        Panels = MenuPanels.Create(kit, shell, context);
+        var panels = MenuPanels.Create(kit, shell, context);
+        panels[UiPanel.SettingsMenuPanel] = new SettingsView(kit, shell, context, serverFixed);
+        Panels = panels;
+        Notices = new NoticesView(kit, shell.notices);
         Popup = new PopupView(kit, popup);
         WinLose = new WinLoseView(kit, winLose);
 
@@ -43,6 +47,9 @@ public sealed class ShellView
         Grid.SetRow(main, 1);
         Grid.SetColumn(main, 1);
         game.Widgets.Add(main);
+        Grid.SetRow(Notices.Root, 1);
+        Grid.SetColumn(Notices.Root, 1);
+        game.Widgets.Add(Notices.Root);
 
         var root = new Panel { Background = Theme.Brush(Theme.Background) };
         root.Widgets.Add(game);
@@ -72,6 +79,9 @@ public sealed class ShellView
 
     /// <summary>The menu panels' views.</summary>
     public IReadOnlyDictionary<UiPanel, IPanelView> Panels { get; }
+
+    /// <summary>The corner notices.</summary>
+    public NoticesView Notices { get; }
 
     /// <summary>The general dialog.</summary>
     public PopupView Popup { get; }
@@ -114,6 +124,7 @@ public sealed class ShellView
         {
             TopBar.Sync();
             Rail.Sync();
+            Notices.Sync();
         }
         bool login = shell.IsOpen(UiPanel.LoginRegisterPanel);
         WidgetKit.Show(Login.Root, login);

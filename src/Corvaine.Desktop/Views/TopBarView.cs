@@ -29,6 +29,9 @@ public sealed class TopBarView : IPanelView
     private readonly Button freeEnergy;
     private readonly Label connection;
     private readonly List<(Label caption, string key)> captions = new();
+    private readonly HorizontalStackPanel stats;
+    private readonly HorizontalStackPanel line;
+    private readonly HorizontalStackPanel secondLine;
 
     /// <summary>A view of the shell's top bar.</summary>
     public TopBarView(WidgetKit kit, UIManager shell, UiContext context)
@@ -54,9 +57,8 @@ public sealed class TopBarView : IPanelView
         freeEnergy = kit.Button("", shell.GetFreeEnergyRequest, primary: true);
         connection = kit.Hint();
 
-        var row = kit.Row(18);
-        row.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(8));
-        row.VerticalAlignment = VerticalAlignment.Center;
+        var row = kit.Row(16);
+        row.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(6));
 
         var gradeColumn = kit.Column(2);
         var gradeLine = kit.Row(6);
@@ -76,21 +78,45 @@ public sealed class TopBarView : IPanelView
         healthColumn.Widgets.Add(healthBar);
         row.Widgets.Add(healthColumn);
 
-        row.Widgets.Add(Stat(kit, "statStrength", strength, strengthRise));
-        row.Widgets.Add(Stat(kit, "statIntelligence", intelligence, intelligenceRise));
-        row.Widgets.Add(Stat(kit, "statAttack", attack, null));
-        row.Widgets.Add(Stat(kit, "statDefense", defense, null));
+        stats = kit.Row(14);
+        stats.Widgets.Add(Stat(kit, "statStrength", strength, strengthRise));
+        stats.Widgets.Add(Stat(kit, "statIntelligence", intelligence, intelligenceRise));
+        stats.Widgets.Add(Stat(kit, "statAttack", attack, null));
+        stats.Widgets.Add(Stat(kit, "statDefense", defense, null));
+        row.Widgets.Add(stats);
         row.Widgets.Add(Stat(kit, "statMoney", money, moneyRise));
+        freeEnergy.VerticalAlignment = VerticalAlignment.Center;
         row.Widgets.Add(freeEnergy);
+        connection.VerticalAlignment = VerticalAlignment.Center;
         row.Widgets.Add(connection);
+        line = row;
 
-        var bar = new Panel { Background = Theme.Brush(Theme.Panel) };
+        secondLine = kit.Row(0);
+        secondLine.Padding = new Thickness(kit.Theme.Px(12), 0, kit.Theme.Px(12), kit.Theme.Px(6));
+        secondLine.Visible = false;
+        var bar = new VerticalStackPanel { Background = Theme.Brush(Theme.Panel) };
         bar.Widgets.Add(row);
+        bar.Widgets.Add(secondLine);
         Root = bar;
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
+
+    /// <summary>On a narrow window (for its UI scale) the four stats move to a second line, so nothing is cut off.</summary>
+    public void Arrange(bool twoLines)
+    {
+        stats.RemoveFromParent();
+        if (twoLines)
+        {
+            secondLine.Widgets.Add(stats);
+        }
+        else
+        {
+            line.Widgets.Insert(2, stats);
+        }
+        WidgetKit.Show(secondLine, twoLines);
+    }
 
     /// <inheritdoc />
     public void Sync()
@@ -118,7 +144,8 @@ public sealed class TopBarView : IPanelView
         WidgetKit.Set(WidgetKit.LabelOf(freeEnergy), context.T("freeEnergyButton"));
         WidgetKit.Show(freeEnergy, shell.buttonFreeEnergyVisible);
         WidgetKit.Set(connection, shell.connectionText);
-        WidgetKit.Colour(connection, shell.connected ? Theme.Secondary : Theme.Danger);
+        WidgetKit.Colour(connection, shell.connected ? Theme.Gain : Theme.Danger);
+        connection.Tooltip = context.T("connectionUp");
     }
 
     private VerticalStackPanel Stat(WidgetKit kit, string key, Label figure, Label? rise)
@@ -151,7 +178,7 @@ public sealed class TopBarView : IPanelView
 
     private static HorizontalProgressBar Bar(WidgetKit kit, Color fill) => new()
     {
-        Width = kit.Theme.Px(150),
+        Width = kit.Theme.Px(130),
         Height = kit.Theme.Px(8),
         Minimum = 0,
         Maximum = 1,

@@ -27,18 +27,18 @@ public partial class Player
         }
         if (bJailed)
         {
-            server.TryArenaAttackFailed(this, "Jailed");
+            server.TryArenaAttackFailed(this, ReasonKeys.Jailed);
             return;
         }
         if ((lastArenaAttackTime - gameManager.ServerTime).TotalSeconds > 0)
         {
-            server.TryArenaAttackFailed(this, "Needtowaitforarena");
+            server.TryArenaAttackFailed(this, ReasonKeys.NeedToWaitForArena);
             return;
         }
         int requirement = gameManager.arenaHealthRequirement;
         if (curHealth < requirement)
         {
-            server.TryArenaAttackFailed(this, "Healthisnotenought");
+            server.TryArenaAttackFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -60,8 +60,7 @@ public partial class Player
             enemy.CheckGrade();
             server.Counters.totalPvPSucceed++;
             server.ArenaAttackSucceed(this, enemy);
-            totalArenaKill = CountUp(totalArenaKill);
-            enemy.totalArenaDeath = CountUp(enemy.totalArenaDeath);
+            FightTally.ArenaFought(this, enemy, attackerWon: true);
             message = charName + " {killedyouinarena} - " + moneyWon.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
@@ -71,10 +70,9 @@ public partial class Player
             enemy.ChangeCrimePointsMoney(crimePointsWon, 0);
             enemy.CheckGrade();
             CheckGrade();
-            enemy.totalArenaKill = CountUp(enemy.totalArenaKill);
+            FightTally.ArenaFought(this, enemy, attackerWon: false);
             server.Counters.totalPvPFailed++;
             server.ArenaAttackFailed(this, enemy);
-            totalArenaDeath = CountUp(totalArenaDeath);
             message = charName + " {istriedtokillyouinarena}";
         }
 

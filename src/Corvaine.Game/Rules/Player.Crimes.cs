@@ -24,22 +24,22 @@ public partial class Player
         }
         if (bJailed)
         {
-            server.TryCommitCrimeFailed(this, "Jailed");
+            server.TryCommitCrimeFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (enemy.rank > lastSucceedStoryNo)
         {
-            server.TryCommitCrimeFailed(this, "Needtodostoryfirst");
+            server.TryCommitCrimeFailed(this, ReasonKeys.NeedToDoStoryFirst);
             return;
         }
         if ((lastAttackTime - gameManager.ServerTime).TotalSeconds > 0)
         {
-            server.TryCommitCrimeFailed(this, "Needtowaitforcrime");
+            server.TryCommitCrimeFailed(this, ReasonKeys.NeedToWaitForCrime);
             return;
         }
         if (curHealth < enemy.healthRequirement)
         {
-            server.TryCommitCrimeFailed(this, "Healthisnotenought");
+            server.TryCommitCrimeFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -52,6 +52,7 @@ public partial class Player
         {
             server.RuleLog.LogError("Player Win");
             PayWin(enemy.moneyMin, enemy.moneyMax, enemy.crimePointMin, enemy.crimePointMax);
+            FightTally.CrimeFought(this, won: true, jailed: false);
             server.Counters.totalPvESucceed++;
             server.CommitCrimeSucceed(this, enemyHash);
             return;
@@ -64,8 +65,8 @@ public partial class Player
         if (jailed)
         {
             jailFinishTime = gameManager.ServerTime + JailTerm(enemy.jailSeconds);
-            totalPvEDeath = CountUp(totalPvEDeath);
         }
+        FightTally.CrimeFought(this, won: false, jailed);
         server.Counters.totalPvEFailed++;
         server.CommitCrimeFailed(this, enemyHash, jailed);
     }
@@ -102,6 +103,4 @@ public partial class Player
     // The level that still runs by the clock. The frame update clears an ended level only after the frame's requests
     // (and an idle server runs no frame between two requests), so a rule must not trust the field alone.
     private ScriptableVIP? ActiveVipLevel() => VipEffects.Held(this);
-
-    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
 }

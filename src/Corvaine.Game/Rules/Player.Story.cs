@@ -21,17 +21,17 @@ public partial class Player
         server.RuleLog.LogError("Do Story");
         if (bJailed)
         {
-            server.TryDoStoryFailed(this, "Jailed");
+            server.TryDoStoryFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (story.storyNo != (long)lastSucceedStoryNo + 1)
         {
-            server.TryDoStoryFailed(this, "Continuewhereyouleft");
+            server.TryDoStoryFailed(this, ReasonKeys.ContinueWhereYouLeft);
             return;
         }
         if (curHealth < story.healthRequirement)
         {
-            server.TryDoStoryFailed(this, "Healthisnotenought");
+            server.TryDoStoryFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -43,7 +43,7 @@ public partial class Player
         {
             server.RuleLog.LogError("Player Win");
             PayWin(story.moneyMin, story.moneyMax, story.crimePointMin, story.crimePointMax);
-            totalPvEKill = CountUp(totalPvEKill);
+            FightTally.StoryFought(this, won: true);
             lastSucceedStoryNo = story.storyNo;
             server.Counters.totalPvESucceed++;
             server.DoStorySucceed(this, storyHash);
@@ -51,7 +51,7 @@ public partial class Player
         }
 
         server.RuleLog.LogError("Enemy Win");
-        totalPvEDeath = CountUp(totalPvEDeath);
+        FightTally.StoryFought(this, won: false);
         server.Counters.totalPvEFailed++;
         server.DoStoryFailed(this, storyHash);
     }

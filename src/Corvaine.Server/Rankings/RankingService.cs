@@ -1,10 +1,11 @@
 using System.Globalization;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Rankings;
+namespace Corvaine.GameServer.Rankings;
 
 /// <summary>The four rankings and the two opponent lists, read straight from the players' table so that offline characters count.</summary>
 /// <remarks>
@@ -33,13 +34,13 @@ public sealed class RankingService
         new("totalPvEDeath", NetMessageTypes.GetRankTotalPvEDeathSucceed, NetMessageTypes.GetRankTotalPvEDeathFailed),
     ];
 
-    private readonly Corvaine.Server.Database.Database _database;
+    private readonly Corvaine.GameServer.Storage.Database _database;
     private readonly ILogger _routine;
 
     /// <summary>Creates the service over the server's database.</summary>
     /// <param name="database">The opened database.</param>
     /// <param name="routine">The log of routine lines written at error level by design (the requester's standing).</param>
-    public RankingService(Corvaine.Server.Database.Database database, ILogger routine)
+    public RankingService(Corvaine.GameServer.Storage.Database database, ILogger routine)
     {
         ArgumentNullException.ThrowIfNull(database);
         ArgumentNullException.ThrowIfNull(routine);
@@ -103,7 +104,7 @@ public sealed class RankingService
         var rows = Window(charName, userMinusPlus);
         if (rows.Count == 0)
         {
-            return new RankingReply(NetMessageTypes.GetArenaListFailed, "error");
+            return new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error);
         }
         var list = new List<ArenaListDatas>(rows.Count);
         for (int i = 0; i < rows.Count; i++)

@@ -2,7 +2,7 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
+using Corvaine.GameServer;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -15,7 +15,7 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
     private readonly ILogger _log = loggerFactory.CreateLogger<ServerService>();
     private FrameLoop? _loop;
     private Thread? _thread;
-    private Server.Server? _server;
+    private Server? _server;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
@@ -28,8 +28,8 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
         _log.LogInformation("Database: {Database}", settings.Database);
 
         _loop = new FrameLoop(TimeProvider.System, loggerFactory.CreateLogger<FrameLoop>());
-        _server = new Server.Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
-        Server.Server.instance = _server;
+        _server = new Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
+        Server.instance = _server;
         _server.Start();
         _thread = _loop.Start("corvaine-server", CancellationToken.None);
         bool started;

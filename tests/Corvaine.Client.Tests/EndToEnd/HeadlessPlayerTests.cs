@@ -6,14 +6,14 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using System.Text.RegularExpressions;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Client.Tests.EndToEnd;
 
 /// <summary>Headless players against the real server on loopback, compared with what the server stored.</summary>
 public sealed class HeadlessPlayerTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly ShippedServer server = new();
 
     public void Dispose() => server.Dispose();
 
@@ -184,7 +184,7 @@ public sealed class HeadlessPlayerTests : IDisposable
 
     private HeadlessPlayer NewPlayer() => new(
         new ClientSettings { ipAdress = "127.0.0.1", port = server.Port, version = 1 },
-        server.Content, server.Terms, LoopbackServer.Tuned(runsServer: false), GameUtils.IsValidEmail);
+        server.Content, server.Terms, ShippedServer.Tuned(runsServer: false), GameUtils.IsValidEmail);
 
     private static void Equip(HeadlessPlayer bot, PlayerEquipmentTypes category)
     {

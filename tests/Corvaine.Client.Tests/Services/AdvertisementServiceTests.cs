@@ -20,7 +20,7 @@ public sealed class AdvertisementServiceTests : IDisposable
         h.Client.Update(TimeSpan.Zero);
         h.Popup.Hide();
         ads = new AdvertisementService(sdk, new AdvertisementSettings { applicationId = "app", rewardedUnitId = "rewarded", interstitialUnitId = "inter" },
-            () => h.Client, h.Popup, h.Terms, analytics);
+            () => h.Client, h.Popup, h.Terms, analytics, h.Time);
     }
 
     public void Dispose() => h.Dispose();
@@ -64,21 +64,43 @@ public sealed class AdvertisementServiceTests : IDisposable
     }
 
     [Fact]
-    public void No_loaded_video_shows_nothing_grants_nothing_and_keeps_the_time_out()
+    public void Asking_for_a_video_that_is_not_loaded_grants_nothing_keeps_the_time_out_and_says_so()
     {
         ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
         Assert.Equal((0, 5000), (sdk.Video.Shows, h.Client._netClient!.SendTimeoutMs));
         Assert.Empty(h.Transport.Frames);
-    }
-
-    [Fact]
-    public void A_failed_load_retries_at_once_and_tells_the_player()
-    {
-        sdk.Video.RaiseFailedToLoad();
-        Assert.Equal(2, sdk.Video.Loads.Count);
         Assert.Equal(("Info", "FailedToLoadAds", "OK"), (h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText));
         h.Popup.YesButton.Click();
         Assert.False(h.Popup.panelVisible);
+    }
+
+    [Fact]
+    public void Failed_loads_retry_after_a_delay_doubling_to_five_minutes_without_a_popup_and_a_load_resets_it()
+    {
+        var waits = new List<TimeSpan>();
+        for (int failure = 0; failure < 11; failure++)
+        {
+            int loads = sdk.Video.Loads.Count;
+            sdk.Video.RaiseFailedToLoad();
+            var start = h.Time.GetUtcNow();
+            ads.Update();
+            Assert.Equal(loads, sdk.Video.Loads.Count);
+            while (sdk.Video.Loads.Count == loads)
+            {
+                h.Time.Advance(TimeSpan.FromMilliseconds(250));
+                ads.Update();
+            }
+            waits.Add(h.Time.GetUtcNow() - start);
+        }
+        Assert.Equal([1, 2, 4, 8, 16, 32, 64, 128, 256, 300, 300], waits.Select(w => (int)w.TotalSeconds));
+        Assert.False(h.Popup.panelVisible);
+
+        // A load that succeeds starts the delays again at one second.
+        sdk.Video.IsLoaded = true;
+        ads.Update();
+        sdk.Video.IsLoaded = false;
+        sdk.Video.RaiseFailedToLoad();
+        Assert.Equal(h.Time.GetUtcNow() + TimeSpan.FromSeconds(1), ads.NextVideoRetry);
     }
 
     [Fact]
@@ -90,6 +112,9 @@ public sealed class AdvertisementServiceTests : IDisposable
         Assert.Equal(0, sdk.Interstitials[0].Shows);
 
         sdk.Interstitials[0].RaiseFailedToLoad();
+        Assert.Single(sdk.Interstitials);
+        h.Time.Advance(TimeSpan.FromSeconds(1));
+        ads.Update();
         Assert.Equal(2, sdk.Interstitials.Count);
         sdk.Interstitials[1].IsLoaded = true;
         ads.ShowInterstitial(answers.Add);

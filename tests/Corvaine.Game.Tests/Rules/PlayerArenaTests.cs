@@ -80,7 +80,7 @@ public sealed class PlayerArenaTests
             (mail.id, mail.sender, mail.getter, mail.subject, mail.message, mail.deleted));
         Assert.Null(mail.items);
         Assert.Equal(1, world.Server.Counters.totalPvPSucceed);
-        Assert.Contains(world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Message: "Player Win" });
+        Assert.Contains(world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Text: "Player Win" });
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public sealed class PlayerArenaTests
         Assert.Equal(expected, ArenaCalls());
         Assert.Equal("Hunter {istriedtokillyouinarena}", Assert.Single(world.Server!.StoredMails).message);
         Assert.Equal(1, world.Server.Counters.totalPvPFailed);
-        Assert.Contains(world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Message: "Enemy Win" });
+        Assert.Contains(world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Text: "Enemy Win" });
     }
 
     [Fact]

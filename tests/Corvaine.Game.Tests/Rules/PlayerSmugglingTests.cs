@@ -50,7 +50,7 @@ public sealed class PlayerSmugglingTests
         Assert.Equal(149, poorer.Player.money);
         Assert.Equal(0, poorer.Player.InventoryCountItem(Cigars));
         Assert.Equal(["BuySmugglingItemsFailed Notenoughtmoney"], poorer.Server.Calls);
-        Assert.Contains(poorer.Server.Log.Lines, l => l is { Level: LogLevel.Error, Message: "5" });
+        Assert.Contains(poorer.Server.Log.Lines, l => l is { Level: LogLevel.Error, Text: "5" });
     }
 
     [Theory]

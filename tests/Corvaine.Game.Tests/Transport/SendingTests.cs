@@ -12,8 +12,8 @@ public sealed class SendingTests
     [Fact]
     public void Oversize_content_is_refused_with_the_error_line_and_both_connections_stay_usable()
     {
-        var serverLog = new ListLogger();
-        var clientLog = new ListLogger();
+        var serverLog = new LogCapture();
+        var clientLog = new LogCapture();
         using var server = new TcpTransportServer(serverLog);
         server.Start(0);
         using var client = new TcpTransportClient(clientLog);
@@ -35,7 +35,7 @@ public sealed class SendingTests
     [Fact]
     public void Sending_without_a_connection_is_refused()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log);
         using var client = new TcpTransportClient(log);
 
@@ -43,15 +43,15 @@ public sealed class SendingTests
         Assert.False(server.Send(1, [1]));
 
         // The client warns; the server stays silent about ids that are not open.
-        Assert.Equal([(LogLevel.Warning, "Client.Send: not connected!")], log.Lines);
+        Assert.Equal([(LogLevel.Warning, "Client.Send: not connected!")], log.Lines.Select(l => (l.Level, l.Text)));
     }
 
     [Fact]
     public void Many_sends_from_several_threads_arrive_whole_and_in_each_thread_order()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         client.Connect("127.0.0.1", server.LocalPort);
         Expect(client, TransportEventKind.Connected);
         Expect(server, TransportEventKind.Connected);
@@ -79,7 +79,7 @@ public sealed class SendingTests
     [Fact]
     public void A_peer_that_never_reads_is_closed_once_its_queue_is_full()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log);
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
@@ -110,7 +110,7 @@ public sealed class SendingTests
     public void A_send_that_cannot_complete_within_the_time_out_closes_the_connection()
     {
         using var listener = RawListener();
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var client = new TcpTransportClient(log)
         {
             SendTimeoutMs = 200,

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
-namespace Corvaine.Server.Tests.Accounts;
+namespace Corvaine.GameServer.Tests.Accounts;
 
 public class PasswordHasherTests
 {

@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>Tests that restart the MariaDB server run alone, after every other test, so that no other test loses its connection.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

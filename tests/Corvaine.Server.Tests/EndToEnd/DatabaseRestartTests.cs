@@ -1,9 +1,9 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>MariaDB restarted under a running server: requests that touch the database work again afterwards.</summary>
 [Collection(MySqlRestartCollection.Name)]

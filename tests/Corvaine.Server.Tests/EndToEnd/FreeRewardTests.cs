@@ -1,7 +1,7 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Free energy on its block schedule and free money that doubles the last win once.</summary>
 public sealed class FreeRewardTests() : OnePlayerTests("rewards@example.com", "Rewards", g => { g.freeEnergy = 20; g.freeMoneyRatio = 2; })

@@ -1,16 +1,16 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Rankings;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Rankings;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Ranking and opponent-list requests over a real connection, on both providers.</summary>
 public sealed class RankingRequestTests
 {
-    private static async Task<(TestServer server, Corvaine.Server.Database.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
+    private static async Task<(TestServer server, Corvaine.GameServer.Storage.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
     {
         var server = await TestServer.StartAsync(provider);
         var db = server.Database.Open();
@@ -84,6 +84,6 @@ public sealed class RankingRequestTests
         var small = await client.RequestAsync(NetMessageTypes.GetRankCrimePointsRequest, Request(RankDataTypes.crimepoints, 1, 2), NetMessageTypes.GetRankCrimePointsSucceed);
 
         Assert.Equal(2, WireJson.Read<List<RankDatasCrimePoint>>(small.message).Count);
-        Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("message too big", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Error && l.Rendered.Contains("message too big", StringComparison.Ordinal));
     }
 }

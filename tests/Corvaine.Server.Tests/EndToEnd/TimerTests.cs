@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>The server's timers on a fake loop clock: announcement refresh, smuggling redraws and per-player regeneration.</summary>
 public sealed class TimerTests : FakeLoopTests

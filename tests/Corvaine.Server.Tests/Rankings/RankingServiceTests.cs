@@ -1,12 +1,12 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Rankings;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Rankings;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Corvaine.Server.Tests.Rankings;
+namespace Corvaine.GameServer.Tests.Rankings;
 
 /// <summary>Rankings, standings and opponent lists over a real database of each provider.</summary>
 public sealed class RankingServiceTests
@@ -153,12 +153,12 @@ public sealed class RankingServiceTests
     [Theory, SqliteData, MySqlData]
     public void The_standing_is_logged_and_a_requester_without_a_row_gets_no_reply(string provider)
     {
-        using var logs = new CapturingLoggerFactory();
+        using var logs = new LogCapture();
         var (test, service) = Seeded(provider, RankedUser.Ladder(5), logs.CreateLogger("routine"));
         using var _ = test;
 
         service.GetMyRank("P03", RankDataTypes.crimepoints, 10);
-        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("4 ", StringComparison.Ordinal));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Rendered.StartsWith("4 ", StringComparison.Ordinal));
         Assert.Null(service.GetMyRank("", RankDataTypes.crimepoints, 10));
         Assert.Null(service.GetMyRank("nobody", RankDataTypes.crimepoints, 10));
     }

@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Lists that other players can grow never push a reply beyond one frame, where it would silently never arrive.</summary>
 public sealed class FrameBudgetTests

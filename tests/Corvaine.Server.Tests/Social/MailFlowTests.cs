@@ -1,10 +1,10 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Mails stored, loaded at login and collected over TCP, on both providers; attachments can be collected once only.</summary>
 public sealed class MailFlowTests

@@ -45,8 +45,13 @@ public sealed class UIManager : IUIManager, IPanelModel
             new("menuBusiness", [Button(UiPanel.RealEstateMenuPanel, "menuRealEstate"), Button(UiPanel.ManagementMenuPanel, "menuBusinesses"), Button(UiPanel.SmugglingMenuPanel, "menuSmuggling"), Button(UiPanel.BankPanel, "menuBank")]),
             new("menuSelf", [Button(UiPanel.ShootingRangePanel, "menuTraining"), Button(UiPanel.InventoryMenuPanel, "menuInventory"), Button(UiPanel.ShopMenuPanel, "menuShop"), Button(UiPanel.ProfileMenuPanel, "menuProfile"), Button(UiPanel.VIPMenuPanel, "menuVip")]),
             new("menuSocial", [Button(UiPanel.GuildMenuPanel, "menuGuild"), Button(UiPanel.ChatMenuPanel, "menuChat"), Button(UiPanel.MailMenuPanel, "menuMail"), Button(UiPanel.RankingsMenuPanel, "menuRankings"), Button(UiPanel.AnnouncementsPanel, "menuAnnouncements")]),
+            new("menuGame", [Button(UiPanel.SettingsMenuPanel, "menuSettings")]),
         ];
+        notices = new UINotices(context, this);
     }
+
+    /// <summary>The corner notices.</summary>
+    public readonly UINotices notices;
 
     /// <summary>The home button of the menu.</summary>
     public UITopMenuButton MainMenuButton { get; }
@@ -417,9 +422,11 @@ public sealed class UIManager : IUIManager, IPanelModel
         crimePointsAnimator.Update(now);
         strAnimator.Update(now);
         intAnimator.Update(now);
+        notices.Update();
         var client = context.Client;
         connected = client?.isConnected == true;
-        connectionText = context.T(connected ? "connectionUp" : client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
+        // A live connection is a quiet dot; only a connection that is not up spells out its state.
+        connectionText = connected ? "●" : context.T(client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
         if (context.Mirror is not { } mirror)
         {
             return;
@@ -442,7 +449,8 @@ public sealed class UIManager : IUIManager, IPanelModel
         moneyText = UIUtils.Decimal(mirror.money);
         attackText = UIUtils.Decimal(mirror.attack);
         defenseText = UIUtils.Decimal(mirror.defense);
-        buttonFreeEnergyVisible = mirror.GetEnergyTimeRemaining() <= 0;
+        // Free energy is earned with a video: without an advertising service it is not offered.
+        buttonFreeEnergyVisible = context.ads != null && mirror.GetEnergyTimeRemaining() <= 0;
         jailed = mirror.bJailed;
     }
 

@@ -1,0 +1,350 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Timing;
+using Corvaine.Game.Tuning;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.GameServer.Accounts;
+
+/// <summary>Registration, login and the character name: the checks, the password hashing off the loop thread and the account's entry into the game.</summary>
+public sealed class AccountService
+{
+    private readonly PlayerStore _store;
+    private readonly PasswordHasher _hasher;
+    private readonly GameManager _gameManager;
+    private readonly int _version;
+    private readonly FrameLoop _loop;
+    private readonly OnlinePlayers _players;
+    private readonly IReadOnlySet<int> _openConnections;
+    private readonly MessageSender _sender;
+    private readonly ILogger _log;
+    private readonly Func<int, Player> _newPlayer;
+    private readonly Action<int, Player, bool> _enterGame;
+
+    /// <summary>Creates the service.</summary>
+    /// <param name="store">The account statements and the players' rows.</param>
+    /// <param name="hasher">The stored password form.</param>
+    /// <param name="gameManager">The game clock and the account tuning.</param>
+    /// <param name="version">The lowest client version accepted.</param>
+    /// <param name="loop">The loop the hashing results come back to.</param>
+    /// <param name="players">The logged-in players.</param>
+    /// <param name="openConnections">The connections that are still open.</param>
+    /// <param name="sender">What refusals go through.</param>
+    /// <param name="log">The server's logger.</param>
+    /// <param name="newPlayer">Makes the player object of a connection.</param>
+    /// <param name="enterGame">Enters a loaded player into the game: the connection, the player, and whether it logged in (rather than registered).</param>
+    public AccountService(PlayerStore store, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
+        IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame)
+    {
+        _store = store;
+        _hasher = hasher;
+        _gameManager = gameManager;
+        _version = version;
+        _loop = loop;
+        _players = players;
+        _openConnections = openConnections;
+        _sender = sender;
+        _log = log;
+        _newPlayer = newPlayer;
+        _enterGame = enterGame;
+    }
+
+    // Checked against when a mail address has no account, so that a miss costs as much as a wrong password: it
+    // carries this server's iteration count (a form of fewer iterations would answer a miss measurably sooner).
+    // Made at the first miss, off the loop thread, so that start-up does not pay for it.
+    private string? _missingAccountForm;
+
+    /// <summary>The stored form a login with an unknown mail address is checked against.</summary>
+    internal string MissingAccountForm =>
+        LazyInitializer.EnsureInitialized(ref _missingAccountForm, () => _hasher.Hash("no account has this mail address"));
+
+    // Connections whose password is being hashed; one at a time per connection, so that a client cannot
+    // queue unbounded hashing work, and a result that finds the connection gone is thrown away.
+    private readonly HashSet<int> _authPending = new();
+
+    private const int AuthResultsPerFrame = 4;
+
+    // Hashing takes at most half the cores: the loop thread, the transport and a database server on the same
+    // machine need the rest, or a burst of logins stalls the players already in the game.
+    private readonly SemaphoreSlim _hashSlots = new(Math.Max(1, Environment.ProcessorCount / 2));
+    private readonly ConcurrentQueue<Action> _authResults = new();
+
+    /// <summary>Connections whose registration or login waits for its password check.</summary>
+    internal int PendingAuthCount => _authPending.Count;
+
+    private readonly record struct LoginMatch(int id, int banned, string? upgradedForm);
+
+    /// <summary>Registration (code 0): checks the request, hashes the password off the loop and creates the account and its player.</summary>
+    public void Register(int connectionId, PlayerMailPassword request)
+    {
+        if (request.version < _version)
+        {
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
+            return;
+        }
+        string mail = request.mail ?? "";
+        string password = request.password ?? "";
+        string? failure = null;
+        if (_store.MailInUse(mail))
+        {
+            failure = ReasonKeys.ThisMailAlreadyUsed;
+        }
+        else if (mail != request.mail2 || mail.Length == 0)
+        {
+            failure = ReasonKeys.MailsAreNotSame;
+        }
+        else if (password != request.password2 || password.Length == 0)
+        {
+            failure = ReasonKeys.PasswordsAreNotSame;
+        }
+        else if (password.Length < _gameManager.minPasswordLenght)
+        {
+            failure = ReasonKeys.PasswordIsTooShort;
+        }
+        else if (!GameUtils.IsValidEmail(mail))
+        {
+            failure = ReasonKeys.MailAddressIsNotValid;
+        }
+        if (failure is not null)
+        {
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, failure);
+            return;
+        }
+        if (!BeginAuth(connectionId))
+        {
+            return;
+        }
+        OffLoop(connectionId, () => _hasher.Hash(password), stored => FinishRegistration(connectionId, mail, stored));
+    }
+
+    private void FinishRegistration(int connectionId, string mail, string stored)
+    {
+        if (!StillWaiting(connectionId))
+        {
+            return;
+        }
+        // Other requests ran while the password was hashed; one of them may have taken the address.
+        if (_store.MailInUse(mail))
+        {
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed);
+            return;
+        }
+        string now = DateText.Write(_gameManager.ServerTime);
+        if (_store.InsertAccount(mail, stored, now) is not { } id)
+        {
+            _log.LogError("{Id}: the new account is not exactly one active row; no reply", connectionId);
+            return;
+        }
+        _store.StampLogin(mail, now);
+        var player = _newPlayer(connectionId);
+        if (!_store.UserLoad(id, player))
+        {
+            _log.LogError("{Id}: the new account {PlayerId} could not be loaded; no reply", connectionId, id);
+            return;
+        }
+        player.playerID = id;
+        player.SetCrimePointsMoney(0, _gameManager.playerStartMoney);
+        _enterGame(connectionId, player, false);
+    }
+
+    /// <summary>Login (code 10): checks the password off the loop and loads the account's player.</summary>
+    public void Login(int connectionId, PlayerMailPassword request)
+    {
+        if (request.version < _version)
+        {
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
+            return;
+        }
+        string mail = request.mail ?? "";
+        string? password = request.password;
+        var accounts = _store.AccountsOf(mail);
+        if (!BeginAuth(connectionId))
+        {
+            return;
+        }
+        OffLoop(connectionId, () =>
+        {
+            foreach (var account in accounts)
+            {
+                var check = _hasher.Verify(password, account.stored);
+                if (check.Matches)
+                {
+                    return (LoginMatch?)new LoginMatch(account.id, account.banned, check.NeedsUpgrade ? _hasher.Hash(password!) : null);
+                }
+            }
+            if (accounts.Count == 0)
+            {
+                _hasher.Verify(password, MissingAccountForm);
+            }
+            return null;
+        }, match => FinishLogin(connectionId, mail, match));
+    }
+
+    private void FinishLogin(int connectionId, string mail, LoginMatch? found)
+    {
+        if (!StillWaiting(connectionId))
+        {
+            return;
+        }
+        if (found is not { } match || (match.banned != 0 && match.banned != 1))
+        {
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
+            return;
+        }
+        if (match.banned == 1)
+        {
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.YouAreBanned);
+            return;
+        }
+        // This check and the entry into the map below run in one step on the loop thread: two logins of
+        // one account can never both pass.
+        if (_players.HoldsAccount(match.id))
+        {
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.AccountCurrentlyOnline);
+            return;
+        }
+        // A player whose save failed at its disconnect must reach its row before the row is read again.
+        if (!_store.SavePendingPlayer(match.id))
+        {
+            _log.LogError("{Id}: account {PlayerId} still has unsaved changes from its last session; login not answered", connectionId, match.id);
+            return;
+        }
+        if (match.upgradedForm is { } form)
+        {
+            _store.UpgradePassword(match.id, form);
+        }
+        _store.StampLogin(mail, DateText.Write(_gameManager.ServerTime));
+        var player = _newPlayer(connectionId);
+        if (!_store.UserLoad(match.id, player))
+        {
+            _log.LogError("{Id}: account {PlayerId} could not be loaded; no reply", connectionId, match.id);
+            return;
+        }
+        player.playerID = match.id;
+        RegenerateOffline(player);
+        _enterGame(connectionId, player, true);
+    }
+
+    // Health regained while logged out, capped at 100; lives in memory until the next save.
+    private void RegenerateOffline(Player player)
+    {
+        if (_store.LastLogout(player.playerID) is not string text || text.Length == 0)
+        {
+            return;
+        }
+        double minutes = (_gameManager.ServerTime - DateText.Read(text)).TotalMinutes;
+        // A logout stamped in the future (a clock set back) gives nothing rather than taking health away.
+        double gained = Math.Max(0, Math.Truncate(minutes / _gameManager.regenerationMinute * _gameManager.regenerationHealth));
+        player.curHealth = (int)Math.Min(100, gained + player.curHealth);
+    }
+
+    /// <summary>The character name choice (code 20): once per account, unique among all.</summary>
+    public void SetCharname(Player player, string name)
+    {
+        var rows = _store.CharName(player.playerID);
+        if (rows.Count != 1)
+        {
+            return;
+        }
+        if (rows[0][0] is DBNull && name.Length > 0)
+        {
+            try
+            {
+                _store.SetCharName(player.playerID, name);
+            }
+            catch (DbException error)
+            {
+                _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
+                _log.LogInformation("Setting a character name failed: {Error}", error.Message);
+                return;
+            }
+            player.charName = name;
+            _sender.Send(player, NetMessageTypes.SetCharnameSucceed, name);
+            return;
+        }
+        _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
+    }
+
+    private bool BeginAuth(int connectionId)
+    {
+        if (_authPending.Add(connectionId))
+        {
+            return true;
+        }
+        _log.LogInformation("{Id}: a registration or login is already being checked; dropped", connectionId);
+        return false;
+    }
+
+    // The result is thrown away when the connection closed, or got a player, while it was computed.
+    private bool StillWaiting(int connectionId)
+    {
+        bool waiting = _authPending.Remove(connectionId);
+        if (!waiting || !_openConnections.Contains(connectionId) || _players.ByConnection.ContainsKey(connectionId))
+        {
+            _log.LogInformation("{Id}: the connection closed before its password check ended", connectionId);
+            return false;
+        }
+        return true;
+    }
+
+    // Runs slow work that needs no game state on the thread pool and continues on the loop thread. The
+    // continuations wait in a queue of their own that each frame serves only after the transport and only a
+    // few at a time: a burst of logins finishing together must not hold up the requests of players in the game.
+    private void OffLoop<T>(int connectionId, Func<T> work, Action<T> continuation)
+    {
+        Task.Run(async () =>
+        {
+            await _hashSlots.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                return work();
+            }
+            finally
+            {
+                _hashSlots.Release();
+            }
+        }).ContinueWith(task =>
+        {
+            _authResults.Enqueue(() =>
+            {
+                if (task.Exception is { } error)
+                {
+                    _authPending.Remove(connectionId);
+                    _log.LogError(error, "{Id}: the password check failed: {Error}", connectionId, error.GetBaseException().Message);
+                    return;
+                }
+                try
+                {
+                    continuation(task.Result);
+                }
+                catch (Exception failure)
+                {
+                    _log.LogError(failure, "{Id}: finishing a registration or login failed: {Error}", connectionId, failure.Message);
+                }
+            });
+            _loop.Wake();
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Finishes a few password checks whose hashing ended; the rest wait for the next frame.</summary>
+    public void FinishAuthResults()
+    {
+        for (int n = 0; n < AuthResultsPerFrame && _authResults.TryDequeue(out var finish); n++)
+        {
+            finish();
+        }
+        if (!_authResults.IsEmpty)
+        {
+            _loop.Wake();
+        }
+    }
+
+    /// <summary>Forgets a closed connection's pending check; its result is then thrown away.</summary>
+    public void ConnectionClosed(int connectionId) => _authPending.Remove(connectionId);
+}
