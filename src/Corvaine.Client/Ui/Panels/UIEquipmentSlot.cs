@@ -36,6 +36,9 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
     /// <summary>The tooltip of the cell.</summary>
     public string tooltip = "";
 
+    // What the tooltip was written for; it is written again only when the slot or the language changed.
+    private (int no, ScriptableItem? item, string language) tooltipFor = (-1, null, "");
+
     /// <inheritdoc />
     public void Update()
     {
@@ -49,7 +52,12 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
         kindText = KindText(mirror);
         backgroundImage = BackgroundImage(mirror);
         equipSelected = filled && equipPanel is { bInventory: false } e && e.no == no;
-        tooltip = Tooltip(mirror);
+        var key = (no, item, context.terms.CurrentLanguageCode);
+        if (key != tooltipFor)
+        {
+            tooltip = Tooltip(mirror);
+            tooltipFor = key;
+        }
     }
 
     /// <summary>The tooltip text: the worn item's name, kind and figures and that a double press takes it off; the slot's kind when empty.</summary>

@@ -36,6 +36,9 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
     /// <summary>The tooltip of the cell: the item's figures, or nothing for an empty slot.</summary>
     public string tooltip = "";
 
+    // What the tooltip was written for; it is written again only when the slot or the language changed.
+    private (int no, ScriptableItem? item, int amount, string language) tooltipFor = (-1, null, -1, "");
+
     /// <inheritdoc />
     public void Update()
     {
@@ -50,7 +53,12 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
         // An emptied cell keeps the selection (an item landing there shows again) but not the highlight.
         equipSelected = filled && equipPanel is { bInventory: true } e && e.no == no;
         saleSelected = filled && buySellPanel is { bInventory: true } s && s.no == no;
-        tooltip = Tooltip(mirror);
+        var key = (no, item, item != null ? mirror.inventory[no].amount : 0, context.terms.CurrentLanguageCode);
+        if (key != tooltipFor)
+        {
+            tooltip = Tooltip(mirror);
+            tooltipFor = key;
+        }
     }
 
     /// <summary>The tooltip text: name, kind and figures, what the shop pays for it, and that a double press puts it on.</summary>

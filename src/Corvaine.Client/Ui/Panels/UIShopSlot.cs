@@ -32,6 +32,9 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
     /// <summary>The tooltip of the row.</summary>
     public string tooltip = "";
 
+    // What the tooltip was written for; it is written again only when the item or the language changed.
+    private (ScriptableItem? item, string language) tooltipFor = (null, "");
+
     /// <summary>Binds the row to item <paramref name="index"/> of the shop list of <paramref name="category"/> and redraws it.</summary>
     public void Bind(PlayerEquipmentTypes category, int index, ScriptableItem? item)
     {
@@ -46,7 +49,12 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
             priceText = UIUtils.Decimal(item.buyPrice);
         }
         selected = buySellPanel is { bInventory: false } panel && panel.eqType == eqType && panel.no == no;
-        tooltip = Tooltip();
+        var key = (item, context.terms.CurrentLanguageCode);
+        if (key != tooltipFor)
+        {
+            tooltip = Tooltip();
+            tooltipFor = key;
+        }
     }
 
     /// <summary>The tooltip text: the item's name, kind, figures and price.</summary>

@@ -53,10 +53,18 @@ public class ItemTooltipTests
     public void The_tooltip_follows_the_language()
     {
         using var h = new ItemPanelsHarness();
-        h.Core.Login();
+        h.Core.Login(p => p.inventory[0] = new ScriptableItemAndAmount(ClientHarness.Cigars, 12));
+        h.Frame();
         h.Context.terms.SetCurrentLanguage("DE");
         h.Frame();
 
         Assert.Equal("Pistol\nWaffe\nAngriff +4\nPreis 100", h.Panels.Shop.slots[0].tooltip);
+        Assert.Equal("Cigars\nWird auf dem Schmuggelmarkt gehandelt\n12 Stück", h.Panels.Inventory.slots[0].tooltip);
+        Assert.Equal("Torso: nichts angelegt", h.Panels.Inventory.equipmentSlots[2].tooltip);
+
+        // Fewer pieces in the slot rewrite the amount line on the next frame.
+        h.Core.Mirror.inventory[0].amount = 3;
+        h.Frame();
+        Assert.EndsWith("\n3 Stück", h.Panels.Inventory.slots[0].tooltip, StringComparison.Ordinal);
     }
 }
