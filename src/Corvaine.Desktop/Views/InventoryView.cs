@@ -6,11 +6,13 @@ using Myra.Graphics2D.UI;
 namespace Corvaine.Desktop.Views;
 
 /// <summary>The inventory menu panel: the equipment cells labelled by kind, the inventory grid and the equip card.</summary>
+/// <remarks>The card stands beside the cells where the panel is wide enough and below them otherwise; the cells wrap to the room there is.</remarks>
 public sealed class InventoryView : IPanelView
 {
     private const int CellSize = 64;
-    private const int Columns = 7;
-    private const int CardWidth = 290;
+    private const int MostColumns = 7;
+    private const int CardWidth = 280;
+    private const int Gap = 16;
 
     private readonly WidgetKit kit;
     private readonly UiContext context;
@@ -20,11 +22,12 @@ public sealed class InventoryView : IPanelView
     private readonly Label worn;
     private readonly Label carried;
     private readonly Label slotsText;
-    private readonly Grid equipment;
-    private readonly List<(ItemCellView cell, Label kind, Widget root)> equipmentViews = new();
-    private readonly Grid cells;
+    private readonly WrapGrid equipment;
+    private readonly List<(ItemCellView cell, Label kind)> equipmentViews = new();
+    private readonly WrapGrid cells;
     private readonly List<ItemCellView> cellViews = new();
     private readonly ItemEquipView card;
+    private readonly PanelColumns columns;
 
     /// <summary>A view of the inventory of <paramref name="items"/>.</summary>
     public InventoryView(WidgetKit kit, UiContext context, ItemPanels items)
@@ -40,8 +43,8 @@ public sealed class InventoryView : IPanelView
         var left = kit.Column(8);
         worn = kit.Figure(color: Theme.Accent);
         left.Widgets.Add(worn);
-        equipment = WidgetKit.CardGrid(Columns, kit.Theme.Px(6));
-        left.Widgets.Add(equipment);
+        equipment = new WrapGrid(kit.Theme.Px(6), MostColumns);
+        left.Widgets.Add(equipment.Root);
         var carriedLine = kit.Row(12);
         carriedLine.Margin = new Thickness(0, kit.Theme.Px(8), 0, 0);
         carried = kit.Figure(color: Theme.Accent);
@@ -51,17 +54,12 @@ public sealed class InventoryView : IPanelView
         carriedLine.Widgets.Add(carried);
         carriedLine.Widgets.Add(slotsText);
         left.Widgets.Add(carriedLine);
-        cells = WidgetKit.CardGrid(Columns, kit.Theme.Px(6));
-        left.Widgets.Add(cells);
+        cells = new WrapGrid(kit.Theme.Px(6), MostColumns);
+        left.Widgets.Add(cells.Root);
 
         card = new ItemEquipView(kit, context, items.EquipUnequip, CardWidth);
-        var columns = new Grid { ColumnSpacing = kit.Theme.Px(16) };
-        columns.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        columns.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        columns.Widgets.Add(left);
-        Grid.SetColumn(card.Root, 1);
-        columns.Widgets.Add(card.Root);
-        Root = kit.Frame(title, hint, columns);
+        columns = new PanelColumns(kit, left, card.Root, null, Gap, fillLeft: false);
+        Root = kit.Frame(title, hint, columns.Root);
     }
 
     /// <inheritdoc />
@@ -93,12 +91,12 @@ public sealed class InventoryView : IPanelView
             var column = kit.Column(2);
             column.Widgets.Add(cell.Root);
             column.Widgets.Add(kind);
-            equipmentViews.Add((cell, kind, column));
-            WidgetKit.PlaceInGrid(equipment, column, index, Columns);
+            equipmentViews.Add((cell, kind));
+            equipment.Add(column);
         }
         while (equipmentViews.Count > wornSlots.Count)
         {
-            equipment.Widgets.Remove(equipmentViews[^1].root);
+            equipment.RemoveLast();
             equipmentViews.RemoveAt(equipmentViews.Count - 1);
         }
         for (int i = 0; i < equipmentViews.Count; i++)
@@ -114,11 +112,11 @@ public sealed class InventoryView : IPanelView
             int index = cellViews.Count;
             var cell = new ItemCellView(kit, CellSize, () => ClickAt(items.Inventory.slots, index, s => s.Click()));
             cellViews.Add(cell);
-            WidgetKit.PlaceInGrid(cells, cell.Root, index, Columns);
+            cells.Add(cell.Root);
         }
         while (cellViews.Count > slots.Count)
         {
-            cells.Widgets.Remove(cellViews[^1].Root);
+            cells.RemoveLast();
             cellViews.RemoveAt(cellViews.Count - 1);
         }
         for (int i = 0; i < cellViews.Count; i++)
@@ -127,6 +125,23 @@ public sealed class InventoryView : IPanelView
             cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.equipSelected, slot.tooltip);
         }
         card.Sync();
+        Arrange();
+    }
+
+    // Fits the layout to the room the panel had in the last layout pass.
+    private void Arrange()
+    {
+        int width = PanelColumns.ContentWidth(kit, Root);
+        if (width <= 0)
+        {
+            return;
+        }
+        int cell = kit.Theme.Px(CellSize);
+        int full = MostColumns * (cell + cells.Spacing) - cells.Spacing;
+        int left = columns.Arrange(width, full);
+        int fitting = cells.ColumnsFitting(left, cell, 3, MostColumns);
+        cells.SetColumns(fitting);
+        equipment.SetColumns(fitting);
     }
 
     // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.

@@ -7,11 +7,12 @@ using Myra.Graphics2D.UI;
 namespace Corvaine.Desktop.Views;
 
 /// <summary>The shop menu panel: the category buttons, the rows of the shown category, the player's items to sell from, and the buy/sell card.</summary>
+/// <remarks>The card stands beside the rows where the panel is wide enough and below them otherwise; the buttons and cells wrap to the room there is.</remarks>
 public sealed class ShopView : IPanelView
 {
     private const int CellSize = 52;
-    private const int Columns = 8;
     private const int CardWidth = 300;
+    private const int Gap = 16;
 
     private readonly WidgetKit kit;
     private readonly UiContext context;
@@ -21,11 +22,13 @@ public sealed class ShopView : IPanelView
     private readonly Label empty;
     private readonly Label yourItems;
     private readonly List<(Button button, UIShopCategoryButton model)> categories = new();
+    private readonly WrapGrid categoryGrid;
     private readonly VerticalStackPanel rows;
     private readonly List<ShopRow> rowViews = new();
-    private readonly Grid cells;
+    private readonly WrapGrid cells;
     private readonly List<ItemCellView> cellViews = new();
     private readonly ItemBuySellView card;
+    private readonly PanelColumns columns;
 
     /// <summary>A view of the shop of <paramref name="items"/>.</summary>
     public ShopView(WidgetKit kit, UiContext context, ItemPanels items)
@@ -38,40 +41,37 @@ public sealed class ShopView : IPanelView
         title = kit.Heading();
         hint = kit.Hint();
 
-        var categoryRow = kit.Row(6);
+        categoryGrid = new WrapGrid(kit.Theme.Px(6), items.Shop.categoryButtons.Count);
         foreach (var category in items.Shop.categoryButtons)
         {
             var button = kit.Button("", category.Click);
             button.MinWidth = kit.Theme.Px(60);
             button.Padding = new Thickness(kit.Theme.Px(10), kit.Theme.Px(6));
+            button.HorizontalAlignment = HorizontalAlignment.Stretch;
             categories.Add((button, category));
-            categoryRow.Widgets.Add(button);
+            categoryGrid.Add(button);
         }
 
-        var left = kit.Column(6);
+        var list = kit.Column(6);
         empty = kit.Text();
         empty.TextColor = Theme.Secondary;
-        left.Widgets.Add(empty);
+        list.Widgets.Add(empty);
         rows = kit.Column(4);
-        left.Widgets.Add(rows);
+        list.Widgets.Add(rows);
+        var sell = kit.Column(6);
         yourItems = kit.Figure(color: Theme.Accent);
         yourItems.Wrap = true;
-        yourItems.Margin = new Thickness(0, kit.Theme.Px(10), 0, 0);
-        left.Widgets.Add(yourItems);
-        cells = WidgetKit.CardGrid(Columns, kit.Theme.Px(6));
-        left.Widgets.Add(cells);
+        sell.Widgets.Add(yourItems);
+        cells = new WrapGrid(kit.Theme.Px(6), 8);
+        sell.Widgets.Add(cells.Root);
 
         card = new ItemBuySellView(kit, context, items.BuySell, CardWidth);
-        var columns = new Grid { ColumnSpacing = kit.Theme.Px(16) };
-        columns.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
-        columns.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        columns.Widgets.Add(left);
-        Grid.SetColumn(card.Root, 1);
-        columns.Widgets.Add(card.Root);
+        // Where the card cannot stand beside the rows it comes right after them, before the items to sell.
+        columns = new PanelColumns(kit, list, card.Root, sell, Gap, fillLeft: true);
 
         var body = kit.Column(10);
-        body.Widgets.Add(categoryRow);
-        body.Widgets.Add(columns);
+        body.Widgets.Add(categoryGrid.Root);
+        body.Widgets.Add(columns.Root);
         Root = kit.Frame(title, hint, body);
     }
 
@@ -126,11 +126,11 @@ public sealed class ShopView : IPanelView
             int index = cellViews.Count;
             var cell = new ItemCellView(kit, CellSize, () => ClickAt(items.Inventory.slots, index, s => s.Click()));
             cellViews.Add(cell);
-            WidgetKit.PlaceInGrid(cells, cell.Root, index, Columns);
+            cells.Add(cell.Root);
         }
         while (cellViews.Count > slots.Count)
         {
-            cells.Widgets.Remove(cellViews[^1].Root);
+            cells.RemoveLast();
             cellViews.RemoveAt(cellViews.Count - 1);
         }
         for (int i = 0; i < cellViews.Count; i++)
@@ -139,6 +139,34 @@ public sealed class ShopView : IPanelView
             cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.saleSelected, slot.tooltip);
         }
         card.Sync();
+        Arrange();
+    }
+
+    // Fits the layout to the room the panel had in the last layout pass.
+    private void Arrange()
+    {
+        int width = PanelColumns.ContentWidth(kit, Root);
+        if (width <= 0)
+        {
+            return;
+        }
+        int fitting = categoryGrid.ColumnsFittingWidgets(width);
+        if (fitting > 0)
+        {
+            categoryGrid.SetColumns(fitting);
+        }
+        int least = 6 * (kit.Theme.Px(CellSize) + cells.Spacing) - cells.Spacing;
+        int left = columns.Arrange(width, least);
+        cells.SetColumns(cells.ColumnsFitting(left, kit.Theme.Px(CellSize), 3, 12));
+    }
+
+    // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
+    private static void ClickAt<T>(List<T> list, int index, Action<T> click)
+    {
+        if (index < list.Count)
+        {
+            click(list[index]);
+        }
     }
 
     /// <summary>One shop row: picture, name and price in a pressable bar.</summary>
@@ -201,15 +229,6 @@ public sealed class ShopView : IPanelView
             {
                 button.Tooltip = tip;
             }
-        }
-    }
-
-    // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
-    private static void ClickAt<T>(List<T> list, int index, Action<T> click)
-    {
-        if (index < list.Count)
-        {
-            click(list[index]);
         }
     }
 }
