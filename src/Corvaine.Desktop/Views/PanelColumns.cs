@@ -9,9 +9,13 @@ public sealed class PanelColumns
     private const int ScrollBarWidth = 12;
 
     private readonly WidgetKit kit;
+    private readonly Widget main;
     private readonly Widget card;
     private readonly Widget? after;
     private readonly int gap;
+    private readonly Grid besideLayout;
+    private readonly VerticalStackPanel besideColumn;
+    private readonly VerticalStackPanel belowLayout;
     private bool? beside;
 
     /// <summary>The main part <paramref name="main"/>, the <paramref name="card"/> and the part <paramref name="after"/>, <paramref name="gap"/> pixels (at 100 %) apart; the main part takes the rest of the width when <paramref name="fillLeft"/>.</summary>
@@ -21,23 +25,22 @@ public sealed class PanelColumns
         ArgumentNullException.ThrowIfNull(main);
         ArgumentNullException.ThrowIfNull(card);
         this.kit = kit;
+        this.main = main;
         this.card = card;
         this.after = after;
         this.gap = gap;
-        Root = new Grid { ColumnSpacing = kit.Theme.Px(gap), RowSpacing = kit.Theme.Px(gap) };
-        Root.ColumnsProportions.Add(new Proportion(fillLeft ? ProportionType.Fill : ProportionType.Auto));
-        Root.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        Root.Widgets.Add(main);
-        Root.Widgets.Add(card);
-        if (after != null)
-        {
-            Root.Widgets.Add(after);
-        }
+        besideColumn = kit.Column(gap);
+        besideLayout = new Grid { ColumnSpacing = kit.Theme.Px(gap) };
+        besideLayout.ColumnsProportions.Add(new Proportion(fillLeft ? ProportionType.Fill : ProportionType.Auto));
+        besideLayout.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        besideLayout.Widgets.Add(besideColumn);
+        belowLayout = kit.Column(gap);
+        Root = new Panel();
         Place(true);
     }
 
-    /// <summary>The grid of both parts.</summary>
-    public Grid Root { get; }
+    /// <summary>The parts' widget.</summary>
+    public Panel Root { get; }
 
     /// <summary>The width inside a frame made by <see cref="WidgetKit.Frame"/>: its width less the padding and the scroll bar; 0 before the first layout.</summary>
     public static int ContentWidth(WidgetKit kit, Widget frame)
@@ -51,7 +54,7 @@ public sealed class PanelColumns
     /// <summary>Puts the card beside the main part when <paramref name="width"/> holds the card and <paramref name="leastMain"/> pixels of main part, below it otherwise; returns the main part's width.</summary>
     public int Arrange(int width, int leastMain)
     {
-        int cardWidth = card.Width ?? card.ActualBounds.Width;
+        int cardWidth = card.Width ?? card.Bounds.Width;
         int besideWidth = width - cardWidth - kit.Theme.Px(gap);
         Place(besideWidth >= leastMain);
         return beside == true ? besideWidth : width;
@@ -64,12 +67,31 @@ public sealed class PanelColumns
             return;
         }
         beside = side;
-        Grid.SetColumn(card, side ? 1 : 0);
-        Grid.SetRow(card, side ? 0 : 1);
-        Grid.SetRowSpan(card, side ? 2 : 1);
-        if (after != null)
+        besideColumn.Widgets.Clear();
+        besideLayout.Widgets.Remove(card);
+        belowLayout.Widgets.Clear();
+        Root.Widgets.Clear();
+        if (side)
         {
-            Grid.SetRow(after, side ? 1 : 2);
+            besideColumn.Widgets.Add(main);
+            if (after != null)
+            {
+                besideColumn.Widgets.Add(after);
+            }
+            Grid.SetColumn(card, 1);
+            besideLayout.Widgets.Add(card);
+            Root.Widgets.Add(besideLayout);
+        }
+        else
+        {
+            Grid.SetColumn(card, 0);
+            belowLayout.Widgets.Add(main);
+            belowLayout.Widgets.Add(card);
+            if (after != null)
+            {
+                belowLayout.Widgets.Add(after);
+            }
+            Root.Widgets.Add(belowLayout);
         }
     }
 }
