@@ -42,6 +42,7 @@ public sealed class CorvaineGame : XnaGame
     private readonly Action perFrame;
     private VideoOverlayView? overlayView;
     private Textures? textures;
+    private Theme? theme;
     private MyraDesktop? desktop;
     private ShellView? view;
     private int focusedOpenings = -1;
@@ -107,7 +108,7 @@ public sealed class CorvaineGame : XnaGame
     protected override void LoadContent()
     {
         MyraEnvironment.Game = this;
-        var theme = new Theme(options.fontFolder, options.scale);
+        theme = new Theme(options.fontFolder, options.scale);
         textures = new Textures(GraphicsDevice, options.contentFolder, logger);
         var kit = new WidgetKit(theme, textures);
         MyraEnvironment.TooltipCreator = kit.Tooltip;
@@ -190,6 +191,7 @@ public sealed class CorvaineGame : XnaGame
         {
             desktop?.Dispose();
             textures?.Dispose();
+            theme?.Dispose();
         }
         base.Dispose(disposing);
     }
@@ -235,10 +237,7 @@ public sealed class CorvaineGame : XnaGame
                 {
                     break;
                 }
-                if (view.ActiveForm is { } active)
-                {
-                    active.Enter(desktop.FocusedKeyboardWidget);
-                }
+                view.EnterKey?.Enter(desktop.FocusedKeyboardWidget);
                 break;
             case Keys.Escape:
                 if (view.Popup.PressEscape() || view.WinLose.PressEscape())

@@ -73,6 +73,10 @@ public static class DesktopRunner
         context.ads = ads;
         var shell = new UIManager(context);
         UIManager.instance = shell;
+        // The chat keeps the lines received while its panel is closed, so it exists before the client.
+        var chat = new UIChat(context);
+        UIChat.instance = chat;
+        context.chat = chat;
         var clientSettings = ClientSettings.FromConfiguration(configuration);
         if (!options.serverFixed)
         {
@@ -91,7 +95,7 @@ public static class DesktopRunner
             terms = assets.terms,
             preferences = preferences,
             ui = shell,
-            chat = new NoChat(),
+            chat = chat,
             popup = popup,
             winLose = winLose,
             isValidEmail = isValidEmail,
@@ -169,7 +173,7 @@ public static class DesktopRunner
         return bool.TryParse(text, out bool value) ? value : throw new FormatException("Client:" + key + " must be true or false, not '" + text + "'.");
     }
 
-    private static IEnumerable<string> ResultPictures(string contentFolder, string kind)
+    private static string[] ResultPictures(string contentFolder, string kind)
     {
         string folder = Path.Combine(contentFolder, "images", "results");
         if (!Directory.Exists(folder))

@@ -5,7 +5,7 @@ using Myra.Graphics2D.Brushes;
 namespace Corvaine.Desktop;
 
 /// <summary>The look of the night city: the palette, the shipped font in its sizes, and the UI scale.</summary>
-public sealed class Theme
+public sealed class Theme : IDisposable
 {
     /// <summary>The window's background.</summary>
     public static readonly Color Background = new(0x15, 0x17, 0x1c);
@@ -68,4 +68,11 @@ public sealed class Theme
 
     /// <summary>A plain colour brush.</summary>
     public static SolidBrush Brush(Color color) => new(color);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+    }
 }

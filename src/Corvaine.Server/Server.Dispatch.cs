@@ -59,7 +59,7 @@ public sealed partial class Server
         Text(NetMessageTypes.RejectGuildRequest, static (s, p, name) => s.RejectGuildRequest(p, name)),
         Text(NetMessageTypes.AcceptGuildApplyRequest, static (s, p, name) => s.AcceptGuildApply(p, name)),
         Text(NetMessageTypes.RejectGuildApplyRequest, static (s, p, name) => s.RejectGuildApply(p, name)),
-        Decimal(NetMessageTypes.GetItemsFromMailRequest, static (_, p, mailId) => p.GetItemsFromMail(mailId)),
+        Number(NetMessageTypes.GetItemsFromMailRequest, static (_, p, mailId) => p.GetItemsFromMail(mailId)),
         Nothing(NetMessageTypes.GetStealMoneyPlayersList, static (s, p) => s.GetStealMoneyPlayersList(p, RankingService.DefaultUserMinusPlus)),
         Text(NetMessageTypes.StealMoneyRequest, static (s, p, name) => s.StealMoney(p, name)),
         Nothing(NetMessageTypes.GetFreeEnergyRequest, static (s, p) => s.ProcessFreeEnergyRequest(p)),
@@ -85,11 +85,11 @@ public sealed partial class Server
         }
         catch (EnvelopeFormatException error)
         {
-            _log.LogError("{Id} sent a frame that is not an envelope; dropped: {Error}", connectionId, error.Message);
+            ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
             return;
         }
         var code = message.netMessageType;
-        _routine.LogError("{Code}", code.ToString());
+        ServerLog.CodeName(_routine, code.ToString());
         if (!Requests.TryGetValue(code, out var route))
         {
             return;
@@ -97,12 +97,12 @@ public sealed partial class Server
         players.TryGetValue(connectionId, out var player);
         if (route.Need == PlayerNeed.Player && player is null)
         {
-            _log.LogInformation("{Id}: {Code} from a connection without a player; dropped", connectionId, code);
+            ServerLog.NoPlayer(_log, connectionId, code);
             return;
         }
         if (route.Need == PlayerNeed.NoPlayer && player is not null)
         {
-            _log.LogInformation("{Id}: {Code} from a connection that already holds a player; dropped", connectionId, code);
+            ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
             return;
         }
         try
@@ -111,11 +111,11 @@ public sealed partial class Server
         }
         catch (FormatException error)
         {
-            _log.LogError("{Id}: the payload of {Code} is malformed; dropped: {Error}", connectionId, code, error.Message);
+            ServerLog.MalformedPayload(_log, connectionId, code, error.Message);
         }
         catch (Exception error)
         {
-            _log.LogError(error, "{Id}: handling {Code} failed: {Error}", connectionId, code, error.Message);
+            ServerLog.RequestFailed(_log, error, connectionId, code, error.Message);
         }
     }
 
@@ -131,8 +131,8 @@ public sealed partial class Server
     private static RequestRoute Nothing(NetMessageTypes code, Action<Server, Player> run) =>
         new(code, PlayerNeed.Player, PayloadKind.Nothing, null, (s, _, p, _) => run(s, p!));
 
-    private static RequestRoute Decimal(NetMessageTypes code, Action<Server, Player, int> run) =>
-        new(code, PlayerNeed.Player, PayloadKind.Decimal, null, (s, _, p, text) => run(s, p!, ReadMailId(text ?? "")));
+    private static RequestRoute Number(NetMessageTypes code, Action<Server, Player, int> run) =>
+        new(code, PlayerNeed.Player, PayloadKind.Number, null, (s, _, p, text) => run(s, p!, ReadMailId(text ?? "")));
 
     private static RequestRoute Hash<T>(NetMessageTypes code, Func<ContentSet, Catalogue<T>> catalogue, Action<Player, T> run) where T : ScriptableDefinition =>
         new(code, PlayerNeed.Player, PayloadKind.Hash, typeof(T), (s, _, p, text) =>
@@ -159,7 +159,7 @@ public sealed partial class Server
         {
             return definition;
         }
-        _log.LogInformation("{Code} names no {Kind} (hash {Hash}); ignored", code, catalogue.KindName, hash);
+        ServerLog.UnknownHash(_log, code, catalogue.KindName, hash);
         return null;
     }
 

@@ -164,17 +164,17 @@ public sealed partial class Server : IServerSide, IDisposable
             }
             catch (Exception error)
             {
-                _log.LogError(error, "Saving player {PlayerId} at quit failed: {Error}", player.playerID, error.Message);
+                ServerLog.QuitSaveFailed(_log, error, player.playerID, error.Message);
             }
         }
         _store.SavePendingPlayers();
         foreach (var pending in _store.UnsavedPlayers.Values)
         {
-            _log.LogError("Player {PlayerId} could not be saved before the server quit; its changes since login are lost", pending.playerID);
+            ServerLog.UnsavedAtQuit(_log, pending.playerID);
         }
         connection.Close();
         _netServer?.Stop();
-        _log.LogInformation("Server quit: {Count} players saved", players.Count);
+        ServerLog.Quit(_log, players.Count);
     }
 
     /// <summary>Stops the transport and closes the database without saving; the quit path is <see cref="Quit"/>.</summary>
@@ -194,8 +194,8 @@ public sealed partial class Server : IServerSide, IDisposable
         }
         catch (Exception error)
         {
-            _log.LogWarning("Can't Connect");
-            _log.LogError(error, "Start-up failed: {Error}", error.Message);
+            ServerLog.CantConnect(_log);
+            ServerLog.StartUpFailed(_log, error, error.Message);
             _started.TrySetResult(_netServer?.Active == true);
             return;
         }
@@ -221,13 +221,13 @@ public sealed partial class Server : IServerSide, IDisposable
             _netServer = transport;
             transport.Start(_settings.Port);
             Port = transport.LocalPort;
-            _routine.LogError("Server Started...");
-            _log.LogInformation("Listening on port {Port}", Port);
+            ServerLog.ServerStarted(_routine);
+            ServerLog.Listening(_log, Port);
         }
         catch (Exception error)
         {
-            _routine.LogError("Server Cant Started...");
-            _log.LogError(error, "The listener could not start: {Error}", error.Message);
+            ServerLog.ServerCantStart(_routine);
+            ServerLog.ListenerFailed(_log, error, error.Message);
         }
     }
 
@@ -248,7 +248,7 @@ public sealed partial class Server : IServerSide, IDisposable
                         OnConnected(e.connectionId);
                         break;
                     case TransportEventKind.Data:
-                        _log.LogInformation("{Id} Data: ", e.connectionId);
+                        ServerLog.Data(_log, e.connectionId);
                         OnNetworkReceive(e.connectionId, e.data ?? []);
                         break;
                     case TransportEventKind.Disconnected:
@@ -258,7 +258,7 @@ public sealed partial class Server : IServerSide, IDisposable
             }
             catch (Exception error)
             {
-                _log.LogError(error, "Handling the {Kind} event of connection {Id} failed: {Error}", e.kind, e.connectionId, error.Message);
+                ServerLog.EventFailed(_log, error, e.kind, e.connectionId, error.Message);
             }
         }
         _accounts.FinishAuthResults();
@@ -270,14 +270,14 @@ public sealed partial class Server : IServerSide, IDisposable
 
     private void OnConnected(int connectionId)
     {
-        _log.LogInformation("{Id} Connected", connectionId);
+        ServerLog.Connected(_log, connectionId);
         _openConnections.Add(connectionId);
         SendData(connectionId, new NetworkMessage(NetMessageTypes.SetServerTime, new SYSTEMTIME(_gameManager.ServerTime).ToJson()));
     }
 
     private void OnDisconnected(int connectionId)
     {
-        _log.LogInformation("{Id} Disconnected", connectionId);
+        ServerLog.Disconnected(_log, connectionId);
         _openConnections.Remove(connectionId);
         _accounts.ConnectionClosed(connectionId);
         if (!players.Remove(connectionId, out var player))

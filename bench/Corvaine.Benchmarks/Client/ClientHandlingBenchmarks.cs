@@ -20,9 +20,9 @@ namespace Corvaine.Benchmarks.Client;
 [MemoryDiagnoser]
 public class ClientHandlingBenchmarks
 {
-    private CorvaineClient client = null!;
-    private byte[] login = null!;
-    private byte[] crimeWin = null!;
+    private CorvaineClient _client = null!;
+    private byte[] _login = null!;
+    private byte[] _crimeWin = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,7 +33,7 @@ public class ClientHandlingBenchmarks
         var enemy = new ScriptableEnemy { name = "Target" };
         var content = new ContentSet(items: items, enemies: [enemy]);
         var gameManager = new GameManager(TimeProvider.System, runsServer: false);
-        client = new CorvaineClient(new ClientSettings(), new ClientServices
+        _client = new CorvaineClient(new ClientSettings(), new ClientServices
         {
             gameManager = gameManager,
             content = content,
@@ -56,20 +56,20 @@ public class ClientHandlingBenchmarks
         source.equipments[0] = new Item(weapon);
         var snapshot = new PlayerDatas();
         snapshot.CopyPlayerDatas(source);
-        login = Frame(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
-        crimeWin = Frame(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
+        _login = Frame(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+        _crimeWin = Frame(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
         {
             curHealth = 85, enemyHash = enemy.name.GetStableHashCode(), curMoney = 5100, curCrimePoints = 303,
             lastAttackTime = TimeText.Write(DateTime.UtcNow), jailFinishTime = TimeText.Write(DateTime.MinValue),
         }));
-        client.OnNetworkReceive(login);
+        _client.OnNetworkReceive(_login);
     }
 
     [Benchmark]
-    public void LoginSnapshot() => client.OnNetworkReceive(login);
+    public void LoginSnapshot() => _client.OnNetworkReceive(_login);
 
     [Benchmark]
-    public void CrimeWin() => client.OnNetworkReceive(crimeWin);
+    public void CrimeWin() => _client.OnNetworkReceive(_crimeWin);
 
     private static byte[] Frame(NetMessageTypes code, string text) => new NetworkMessage(code, text).ObjectToByteArray();
 }

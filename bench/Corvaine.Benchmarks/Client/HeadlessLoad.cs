@@ -41,8 +41,8 @@ internal static class HeadlessLoad
         contentFolder ??= FindContent();
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
         var terms = TermTableLoader.Load(contentFolder);
-        using var server = port == 0 ? StartServer(content, contentFolder) : null;
-        port = server?.Port ?? port;
+        using var _server = port == 0 ? StartServer(content, contentFolder) : null;
+        port = _server?.Port ?? port;
 
         long requests = 0, failures = 0;
         var clock = Stopwatch.StartNew();
@@ -82,9 +82,9 @@ internal static class HeadlessLoad
 
     private static string FindContent()
     {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        for (var _folder = new DirectoryInfo(AppContext.BaseDirectory); _folder != null; _folder = _folder.Parent)
         {
-            string candidate = Path.Combine(folder.FullName, "content");
+            string candidate = Path.Combine(_folder.FullName, "content");
             if (File.Exists(Path.Combine(candidate, ContentLoader.ItemsFile)))
             {
                 return candidate;
@@ -97,30 +97,30 @@ internal static class HeadlessLoad
 
     private sealed class LoadServer : IDisposable
     {
-        private readonly string folder = Path.Combine(Path.GetTempPath(), "corvaine-headless-load-" + Guid.NewGuid().ToString("N"));
-        private readonly LoopbackServer server;
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "corvaine-headless-load-" + Guid.NewGuid().ToString("N"));
+        private readonly LoopbackServer _server;
 
         public LoadServer(ContentSet content, string contentFolder)
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(_folder);
             var gameManager = new GameManager(TimeProvider.System, runsServer: true);
             TuningLoader.Apply(gameManager, contentFolder, configuration: null);
             var settings = new ServerSettings
             {
                 Port = 0,
                 PasswordIterations = 1000,
-                Database = new DatabaseSettings { File = Path.Combine(folder, "load.db") },
+                Database = new DatabaseSettings { File = Path.Combine(_folder, "load.db") },
             };
-            server = new LoopbackServer(settings, gameManager, content, new SeededRandomSource(5), NullLoggerFactory.Instance,
+            _server = new LoopbackServer(settings, gameManager, content, new SeededRandomSource(5), NullLoggerFactory.Instance,
                 threadName: "headless-load server", afterStop: () =>
                 {
                     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-                    Directory.Delete(folder, recursive: true);
+                    Directory.Delete(_folder, recursive: true);
                 }).Started();
         }
 
-        public int Port => server.Port;
+        public int Port => _server.Port;
 
-        public void Dispose() => server.Dispose();
+        public void Dispose() => _server.Dispose();
     }
 }

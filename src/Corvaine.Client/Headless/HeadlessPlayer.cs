@@ -1,6 +1,7 @@
 using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
+using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
@@ -30,8 +31,9 @@ public sealed class HeadlessPlayer : IDisposable
     /// <param name="gameManager">The client-side tuning (the server's tuning, <c>runsServer</c> false).</param>
     /// <param name="isValidEmail">The mail address test of registration.</param>
     /// <param name="loggerFactory">Where the client logs; nowhere when null.</param>
+    /// <param name="chat">The chat panel that receives the lines; <see cref="Chat"/> when null.</param>
     public HeadlessPlayer(ClientSettings settings, ContentSet content, TermTable terms, GameManager gameManager,
-        Func<string, bool> isValidEmail, ILoggerFactory? loggerFactory = null)
+        Func<string, bool> isValidEmail, ILoggerFactory? loggerFactory = null, IUIChat? chat = null)
     {
         ArgumentNullException.ThrowIfNull(gameManager);
         time = gameManager.TimeProvider;
@@ -44,7 +46,7 @@ public sealed class HeadlessPlayer : IDisposable
             terms = terms,
             preferences = new MemoryPreferences(),
             ui = Ui,
-            chat = Chat,
+            chat = chat ?? Chat,
             popup = Popup,
             winLose = WinLose,
             isValidEmail = isValidEmail,
@@ -62,7 +64,7 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>The shell, recording panels and indicators.</summary>
     public RecordingUi Ui { get; } = new();
 
-    /// <summary>The chat panel, keeping every line.</summary>
+    /// <summary>The recording chat panel, keeping every line, unless another panel was given.</summary>
     public RecordingChat Chat { get; } = new();
 
     /// <summary>The advertising service, recording requests.</summary>

@@ -43,6 +43,9 @@ public sealed class UiContext
     /// <summary>The advertising service, where one runs.</summary>
     public Services.IAdvertisementService? ads;
 
+    /// <summary>The chat panel that receives the lines; it exists before the client, so no line is lost.</summary>
+    public Panels.UIChat? chat;
+
     /// <summary>Opens an address in the system browser; only absolute http and https addresses reach it.</summary>
     public Action<Uri> openUrl = _ => { };
 

@@ -3,7 +3,7 @@ using Myra.Graphics2D.UI;
 namespace Corvaine.Desktop.Views;
 
 /// <summary>A view with a form that the keyboard drives: Tab order, the field focused when it opens, and Enter.</summary>
-public interface IKeyboardForm
+public interface IKeyboardForm : IEnterKey
 {
     /// <summary>The form's fields and buttons in reading order.</summary>
     FocusRing Focus { get; }
@@ -13,7 +13,4 @@ public interface IKeyboardForm
 
     /// <summary>Counts each opening of the form, so the window knows when to put the focus in <see cref="FirstField"/>.</summary>
     int Openings { get; }
-
-    /// <summary>Enter pressed while <paramref name="focused"/> has the focus; false when Enter means nothing there.</summary>
-    bool Enter(Widget? focused);
 }

@@ -1,4 +1,5 @@
 using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
 using Corvaine.Client.Ui.Shell;
 
 namespace Corvaine.Desktop.Views;
@@ -46,13 +47,13 @@ public static class MenuPanels
 
         Add(UiPanel.RankingsMenuPanel, Pending("menuRankings", "hintRankings"));
 
-        Add(UiPanel.GuildMenuPanel, Pending("menuGuild", "hintGuild"));
+        Add(UiPanel.GuildMenuPanel, new GuildView(kit, context));
 
-        Add(UiPanel.ChatMenuPanel, Pending("menuChat", "hintChat"));
+        Add(UiPanel.ChatMenuPanel, new ChatView(kit, context.chat ?? new UIChat(context)));
 
-        Add(UiPanel.MailMenuPanel, Pending("menuMail", "hintMail"));
+        Add(UiPanel.MailMenuPanel, new MailView(kit, UIMail.instance = new UIMail(context, shell.UnreadMail)));
 
-        Add(UiPanel.StealMenuPanel, Pending("menuSteal", "hintSteal"));
+        Add(UiPanel.StealMenuPanel, new StealMoneyView(kit, UIStealMoney.instance = new UIStealMoney(context)));
 
         return views;
     }

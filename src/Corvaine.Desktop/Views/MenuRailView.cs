@@ -5,13 +5,14 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The left rail: the menu buttons in their groups; the pressed one keeps the accent, prison is marked while jailed.</summary>
+/// <summary>The left rail: the menu buttons in their groups; the pressed one keeps the accent, prison is marked while jailed, a dot marks what is new (unread mail).</summary>
 public sealed class MenuRailView : IPanelView
 {
     private readonly UIManager shell;
     private readonly UiContext context;
     private readonly List<(Label label, string key)> headings = new();
     private readonly List<(Button button, UITopMenuButton model)> buttons = new();
+    private readonly Dictionary<Button, (Label label, Label marker)> texts = new();
 
     /// <summary>A view of the shell's menu.</summary>
     public MenuRailView(WidgetKit kit, UIManager shell, UiContext context)
@@ -54,8 +55,10 @@ public sealed class MenuRailView : IPanelView
         }
         foreach (var (button, model) in buttons)
         {
-            var label = WidgetKit.LabelOf(button);
+            var (label, marker) = texts[button];
             WidgetKit.Set(label, context.T(model.label));
+            WidgetKit.Show(marker, model.marked);
+            WidgetKit.Colour(marker, model.active ? Theme.Background : Theme.Accent);
             bool danger = model.panel == UiPanel.PrisonPanel && shell.jailed;
             WidgetKit.Colour(label, model.active ? Theme.Background : danger ? Theme.Danger : Theme.Text);
             var background = model.active ? Theme.Accent : Theme.Card;
@@ -72,7 +75,18 @@ public sealed class MenuRailView : IPanelView
         var button = kit.Button("", () => shell.PressTopMenuButton(model));
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
         button.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(4));
-        WidgetKit.LabelOf(button).HorizontalAlignment = HorizontalAlignment.Left;
+        var label = WidgetKit.LabelOf(button);
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        var marker = kit.Figure("●", Theme.Accent);
+        marker.Visible = false;
+        var content = new Grid { ColumnSpacing = kit.Theme.Px(6) };
+        content.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
+        content.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        content.Widgets.Add(label);
+        Grid.SetColumn(marker, 1);
+        content.Widgets.Add(marker);
+        button.Content = content;
+        texts[button] = (label, marker);
         buttons.Add((button, model));
         return button;
     }

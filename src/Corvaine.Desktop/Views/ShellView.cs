@@ -96,6 +96,13 @@ public sealed class ShellView
         : shell.IsOpen(UiPanel.LoginRegisterPanel) ? Login
         : null;
 
+    /// <summary>The view that takes Enter now: the active form, else the open menu panel when it takes Enter and no dialog covers it.</summary>
+    public IEnterKey? EnterKey =>
+        ActiveForm
+        ?? (Popup.Shown || WinLose.Shown ? null
+        : shell.OpenMenuPanel is { } open && Panels.TryGetValue(open, out var view) ? view as IEnterKey
+        : null);
+
     /// <summary>One frame: the open panel's model, then every shown view copies its model.</summary>
     /// <remarks>The shell's own model runs after the panels, as the last per-frame work.</remarks>
     public void Update()

@@ -145,7 +145,7 @@ public sealed class TopBarView : IPanelView
         WidgetKit.Show(freeEnergy, shell.buttonFreeEnergyVisible);
         WidgetKit.Set(connection, shell.connectionText);
         WidgetKit.Colour(connection, shell.connected ? Theme.Gain : Theme.Danger);
-        connection.Tooltip = context.T("connectionUp");
+        WidgetKit.SetTooltip(connection, context.T("connectionUp"));
     }
 
     private VerticalStackPanel Stat(WidgetKit kit, string key, Label figure, Label? rise)

@@ -18,7 +18,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>A text in body size.</summary>
     public Label Text(string text = "", Color? color = null) => new()
     {
-        Text = text,
+        Text = Plain(text),
         Font = Theme.Body,
         TextColor = color ?? Theme.Text,
         VerticalAlignment = VerticalAlignment.Center,
@@ -27,7 +27,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>A secondary line.</summary>
     public Label Hint(string text = "") => new()
     {
-        Text = text,
+        Text = Plain(text),
         Font = Theme.Small,
         TextColor = Theme.Secondary,
         Wrap = true,
@@ -36,7 +36,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>A heading.</summary>
     public Label Heading(string text = "") => new()
     {
-        Text = text,
+        Text = Plain(text),
         Font = Theme.Heading,
         TextColor = Theme.Text,
     };
@@ -44,7 +44,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>A figure in bold.</summary>
     public Label Figure(string text = "", Color? color = null) => new()
     {
-        Text = text,
+        Text = Plain(text),
         Font = Theme.Strong,
         TextColor = color ?? Theme.Text,
         VerticalAlignment = VerticalAlignment.Center,
@@ -55,7 +55,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     {
         var label = new Label
         {
-            Text = text,
+            Text = Plain(text),
             Font = Theme.Strong,
             TextColor = primary ? Theme.Background : Theme.Text,
             HorizontalAlignment = HorizontalAlignment.Center,
@@ -166,12 +166,29 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         grid.Widgets.Add(widget);
     }
 
-    /// <summary>Sets a label's text when it differs.</summary>
+    /// <summary>Sets a label's text when it differs; the text is shown as written, never read as markup.</summary>
     public static void Set(Label label, string text)
     {
-        if (!string.Equals(label.Text, text, StringComparison.Ordinal))
+        string plain = Plain(text);
+        if (!string.Equals(label.Text, plain, StringComparison.Ordinal))
         {
-            label.Text = text;
+            label.Text = plain;
+        }
+    }
+
+    /// <summary>
+    /// A text as a label must be given it to show it as written: labels read "/" as the start of a formatting command, and a
+    /// name or line from another player such as "/f[x]" would otherwise change the drawing or stop it with an error.
+    /// </summary>
+    public static string Plain(string? text) => (text ?? "").Replace("/", "//", StringComparison.Ordinal);
+
+    /// <summary>Sets a widget's tooltip, shown as written.</summary>
+    public static void SetTooltip(Widget widget, string? text)
+    {
+        string? plain = string.IsNullOrEmpty(text) ? null : Plain(text);
+        if (!string.Equals(widget.Tooltip, plain, StringComparison.Ordinal))
+        {
+            widget.Tooltip = plain;
         }
     }
 

@@ -88,8 +88,8 @@ public sealed class NetworkMessage
         // Lone surrogates are replaced by U+FFFD here and in GetBytes alike, so the count always matches.
         int byteCount = Encoding.UTF8.GetByteCount(text);
         int size = checked(PresentTextOverhead + LengthPrefixSize(byteCount) + byteCount);
-        byte[] bytes = GC.AllocateUninitializedArray<byte>(size);
-        Span<byte> span = bytes;
+        byte[] _bytes = GC.AllocateUninitializedArray<byte>(size);
+        Span<byte> span = _bytes;
         FixedPrefix.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[CodeOffset..], (int)netMessageType);
         int position = TextOffset;
@@ -99,25 +99,25 @@ public sealed class NetworkMessage
         position += WriteLengthPrefix(span[position..], byteCount);
         position += Encoding.UTF8.GetBytes(text, span[position..]);
         span[position] = RecordMessageEnd;
-        return bytes;
+        return _bytes;
     }
 
     /// <summary>Decodes an encoded envelope and overwrites both members; on failure the envelope is left unchanged.</summary>
     /// <exception cref="EnvelopeFormatException">The bytes are not exactly one encoded envelope.</exception>
-    public void ByteArrayToObject(byte[] bytes)
+    public void ByteArrayToObject(byte[] _bytes)
     {
-        if (bytes is null)
+        if (_bytes is null)
         {
             throw new EnvelopeFormatException("No bytes to decode.");
         }
-        ByteArrayToObject(new ReadOnlySpan<byte>(bytes));
+        ByteArrayToObject(new ReadOnlySpan<byte>(_bytes));
     }
 
     /// <summary>Decodes an encoded envelope and overwrites both members; on failure the envelope is left unchanged.</summary>
     /// <exception cref="EnvelopeFormatException">The bytes are not exactly one encoded envelope.</exception>
-    public void ByteArrayToObject(ReadOnlySpan<byte> bytes)
+    public void ByteArrayToObject(ReadOnlySpan<byte> _bytes)
     {
-        var reader = new EnvelopeReader(bytes);
+        var reader = new EnvelopeReader(_bytes);
 
         reader.ExpectRecord(RecordSerializedStreamHeader, "serialization header");
         reader.ReadInt32(); // root id: taken as read
@@ -269,17 +269,17 @@ public sealed class NetworkMessage
         private const int MaxLengthPrefixBytes = 5;
         private const byte MaxLastLengthGroup = 0x07;
 
-        private readonly ReadOnlySpan<byte> bytes;
+        private readonly ReadOnlySpan<byte> _bytes;
 
         public EnvelopeReader(ReadOnlySpan<byte> bytes)
         {
-            this.bytes = bytes;
+            _bytes = bytes;
             Position = 0;
         }
 
         public int Position { get; private set; }
 
-        private readonly int Remaining => bytes.Length - Position;
+        private readonly int Remaining => _bytes.Length - Position;
 
         public byte ReadByte()
         {
@@ -287,7 +287,7 @@ public sealed class NetworkMessage
             {
                 throw new EnvelopeFormatException(Position, "the envelope ends early");
             }
-            return bytes[Position++];
+            return _bytes[Position++];
         }
 
         public int ReadInt32()
@@ -296,7 +296,7 @@ public sealed class NetworkMessage
             {
                 throw new EnvelopeFormatException(Position, "the envelope ends inside a 32-bit integer");
             }
-            int value = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(Position, 4));
+            int value = BinaryPrimitives.ReadInt32LittleEndian(_bytes.Slice(Position, 4));
             Position += 4;
             return value;
         }
@@ -402,7 +402,7 @@ public sealed class NetworkMessage
             {
                 throw new EnvelopeFormatException(offset, $"the {what} claims {length} bytes but only {Remaining} remain");
             }
-            ReadOnlySpan<byte> text = bytes.Slice(Position, (int)length);
+            ReadOnlySpan<byte> text = _bytes.Slice(Position, (int)length);
             Position += (int)length;
             return text;
         }

@@ -50,7 +50,7 @@ public partial class Player
 
         if (outcome.PlayerWon)
         {
-            server.RuleLog.LogError("Player Win");
+            RulesLog.PlayerWin(server.RuleLog);
             // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
             // No more than the attacker's balance can still hold: beyond it the target's money would vanish unpaid.
             int moneyWon = (int)Math.Clamp(enemy.money / 4, 0, Math.Max(0, (long)int.MaxValue - money));
@@ -65,7 +65,7 @@ public partial class Player
         }
         else
         {
-            server.RuleLog.LogError("Enemy Win");
+            RulesLog.EnemyWin(server.RuleLog);
             ChangeCrimePointsMoney(-crimePointsWon, 0);
             enemy.ChangeCrimePointsMoney(crimePointsWon, 0);
             enemy.CheckGrade();

@@ -50,7 +50,7 @@ public partial class Player
 
         if (outcome.PlayerWon)
         {
-            server.RuleLog.LogError("Player Win");
+            RulesLog.PlayerWin(server.RuleLog);
             PayWin(enemy.moneyMin, enemy.moneyMax, enemy.crimePointMin, enemy.crimePointMax);
             FightTally.CrimeFought(this, won: true, jailed: false);
             server.Counters.totalPvESucceed++;
@@ -58,7 +58,7 @@ public partial class Player
             return;
         }
 
-        server.RuleLog.LogError("Enemy Win");
+        RulesLog.EnemyWin(server.RuleLog);
         int draw = server.RandomSource.Range(0, 99);
         float jailChance = enemy.jailRate / ((int)playerGrade + 1);
         bool jailed = jailChance >= draw;

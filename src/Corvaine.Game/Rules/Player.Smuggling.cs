@@ -40,7 +40,7 @@ public partial class Player
         }
         if (server != null)
         {
-            server.RuleLog.LogError("5");
+            RulesLog.SmugglingPurchaseRefused(server.RuleLog);
             server.BuySmugglingItemsFailed(this, ReasonKeys.NotEnoughMoney);
         }
     }

@@ -18,7 +18,7 @@ public partial class Player
         {
             return;
         }
-        server.RuleLog.LogError("Do Story");
+        RulesLog.DoStory(server.RuleLog);
         if (bJailed)
         {
             server.TryDoStoryFailed(this, ReasonKeys.Jailed);
@@ -41,7 +41,7 @@ public partial class Player
 
         if (outcome.PlayerWon)
         {
-            server.RuleLog.LogError("Player Win");
+            RulesLog.PlayerWin(server.RuleLog);
             PayWin(story.moneyMin, story.moneyMax, story.crimePointMin, story.crimePointMax);
             FightTally.StoryFought(this, won: true);
             lastSucceedStoryNo = story.storyNo;
@@ -50,7 +50,7 @@ public partial class Player
             return;
         }
 
-        server.RuleLog.LogError("Enemy Win");
+        RulesLog.EnemyWin(server.RuleLog);
         FightTally.StoryFought(this, won: false);
         server.Counters.totalPvEFailed++;
         server.DoStoryFailed(this, storyHash);

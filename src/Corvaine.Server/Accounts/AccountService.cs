@@ -138,14 +138,14 @@ public sealed class AccountService
         string now = DateText.Write(_gameManager.ServerTime);
         if (_store.InsertAccount(mail, stored, now) is not { } id)
         {
-            _log.LogError("{Id}: the new account is not exactly one active row; no reply", connectionId);
+            AccountLog.NewAccountNotSingle(_log, connectionId);
             return;
         }
         _store.StampLogin(mail, now);
         var player = _newPlayer(connectionId);
         if (!_store.UserLoad(id, player))
         {
-            _log.LogError("{Id}: the new account {PlayerId} could not be loaded; no reply", connectionId, id);
+            AccountLog.NewAccountNotLoaded(_log, connectionId, id);
             return;
         }
         player.playerID = id;
@@ -212,7 +212,7 @@ public sealed class AccountService
         // A player whose save failed at its disconnect must reach its row before the row is read again.
         if (!_store.SavePendingPlayer(match.id))
         {
-            _log.LogError("{Id}: account {PlayerId} still has unsaved changes from its last session; login not answered", connectionId, match.id);
+            AccountLog.StillUnsaved(_log, connectionId, match.id);
             return;
         }
         if (match.upgradedForm is { } form)
@@ -223,7 +223,7 @@ public sealed class AccountService
         var player = _newPlayer(connectionId);
         if (!_store.UserLoad(match.id, player))
         {
-            _log.LogError("{Id}: account {PlayerId} could not be loaded; no reply", connectionId, match.id);
+            AccountLog.AccountNotLoaded(_log, connectionId, match.id);
             return;
         }
         player.playerID = match.id;
@@ -261,7 +261,7 @@ public sealed class AccountService
             catch (DbException error)
             {
                 _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
-                _log.LogInformation("Setting a character name failed: {Error}", error.Message);
+                AccountLog.CharnameFailed(_log, error.Message);
                 return;
             }
             player.charName = name;
@@ -277,7 +277,7 @@ public sealed class AccountService
         {
             return true;
         }
-        _log.LogInformation("{Id}: a registration or login is already being checked; dropped", connectionId);
+        AccountLog.AlreadyChecking(_log, connectionId);
         return false;
     }
 
@@ -287,7 +287,7 @@ public sealed class AccountService
         bool waiting = _authPending.Remove(connectionId);
         if (!waiting || !_openConnections.Contains(connectionId) || _players.ByConnection.ContainsKey(connectionId))
         {
-            _log.LogInformation("{Id}: the connection closed before its password check ended", connectionId);
+            AccountLog.ClosedBeforeCheck(_log, connectionId);
             return false;
         }
         return true;
@@ -316,7 +316,7 @@ public sealed class AccountService
                 if (task.Exception is { } error)
                 {
                     _authPending.Remove(connectionId);
-                    _log.LogError(error, "{Id}: the password check failed: {Error}", connectionId, error.GetBaseException().Message);
+                    AccountLog.CheckFailed(_log, error, connectionId, error.GetBaseException().Message);
                     return;
                 }
                 try
@@ -325,7 +325,7 @@ public sealed class AccountService
                 }
                 catch (Exception failure)
                 {
-                    _log.LogError(failure, "{Id}: finishing a registration or login failed: {Error}", connectionId, failure.Message);
+                    AccountLog.FinishFailed(_log, failure, connectionId, failure.Message);
                 }
             });
             _loop.Wake();

@@ -37,7 +37,7 @@ public sealed class AnnouncementService(Storage.Database connection, MessageSend
         }
         catch (Exception error)
         {
-            log.LogError(error, "Reading the announcements failed; the previous list stays: {Error}", error.Message);
+            ServerLog.AnnouncementsFailed(log, error, error.Message);
         }
     }
 

@@ -31,12 +31,12 @@ public sealed class ChatService(GameManager gameManager, OnlinePlayers players, 
             var (to, body) = ParsePM(whisper, text);
             if (string.IsNullOrWhiteSpace(to) || string.IsNullOrWhiteSpace(body))
             {
-                log.LogInformation("invalid whisper format: {To}/{Body}", to, body);
+                ChatLog.InvalidWhisper(log, to, body);
                 return;
             }
             if (to == player.charName)
             {
-                log.LogInformation("cant whisper to self");
+                ChatLog.WhisperToSelf(log);
                 return;
             }
             MsgWhisper(player, to, body);

@@ -10,7 +10,7 @@ public enum PayloadKind
     Text,
 
     /// <summary>A plain decimal number with an optional sign (a mail id).</summary>
-    Decimal,
+    Number,
 
     /// <summary>A decimal hash looked up in the catalogue of <see cref="RequestRoute.Record"/>; a hash it lacks is ignored.</summary>
     Hash,

@@ -146,7 +146,7 @@ public sealed class FightService
         float thiefScore = Math.Max(a1 * (s1 * player.crimePoints), 1f);
         float victimScore = Math.Max(a2 * (s2 * victim.crimePoints), 1f);
         float roll = _random.Range(0f, thiefScore + victimScore);
-        _log.LogInformation("{A1} {A2} {S1} {S2} {T} {V} {R}",
+        FightLog.TheftScores(_log,
             Number(a1), Number(a2), Number(s1), Number(s2), Number(thiefScore), Number(victimScore), Number(roll));
 
         player.lastStealMoneyTime = _gameManager.ServerTime + player.StealMoneyCooldown();
@@ -154,7 +154,7 @@ public sealed class FightService
         if (roll <= thiefScore)
         {
             _counters.totalPvPSucceed++;
-            _routine.LogError("Player Win");
+            RulesLog.PlayerWin(_routine);
             // A victim in debt has nothing to take: half of a negative balance would hand the thief the debt.
             int amount = Math.Max(0, victim.money / 2);
             player.ChangeMoney(amount);
@@ -170,7 +170,7 @@ public sealed class FightService
         else
         {
             _counters.totalPvPFailed++;
-            _routine.LogError("Enemy Win");
+            RulesLog.EnemyWin(_routine);
             _mails.SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {istriedtostealmoneybutyoucatchhim}");
             if (online)
             {

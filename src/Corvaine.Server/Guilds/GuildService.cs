@@ -61,7 +61,7 @@ public sealed class GuildService
             var name = (string)row[0];
             _guilds[name] = LoadGuildDatabase(name);
         }
-        _log.LogInformation("{Count} guilds loaded", _guilds.Count);
+        GuildLog.Loaded(_log, _guilds.Count);
     }
 
     /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
@@ -163,7 +163,7 @@ public sealed class GuildService
         player.ChangeCrimePointsMoney(0, -_gameManager.GuildCreationPrice);
         _sender.SyncMoney(player);
         BroadcastChanges(guild);
-        _log.LogInformation("{Name} created guild: {Guild}", player.charName, guildName);
+        GuildLog.Created(_log, player.charName, guildName);
         return true;
     }
 
@@ -225,7 +225,7 @@ public sealed class GuildService
         guild.notice = notice;
         SaveGuildDatabase(guild);
         BroadcastChanges(guild);
-        _log.LogInformation("{Name} changed guild notice to: {Notice}", player.charName, notice);
+        GuildLog.NoticeChanged(_log, player.charName, notice);
         return true;
     }
 
@@ -239,7 +239,7 @@ public sealed class GuildService
         }
         var guildName = guild.name!;
         LeaveGuild(guildName, member);
-        _log.LogInformation("{Name} kicked {Member} from guild: {Guild}", player.charName, member, guildName);
+        GuildLog.Kicked(_log, player.charName, member, guildName);
     }
 
     /// <summary>Invites a logged-in player; the invitation lives in the invited player's list only.</summary>
@@ -258,7 +258,7 @@ public sealed class GuildService
         }
         invited.invitedGuilds.Add(guild.name!);
         SendInvitedGuilds(invited);
-        _log.LogInformation("{Name} invited {Member} to guild: {Guild}", player.charName, member, guild.name);
+        GuildLog.Invited(_log, player.charName, member, guild.name);
         return true;
     }
 
@@ -477,11 +477,11 @@ public sealed class GuildService
         BroadcastChanges(guild);
         if (step > 0)
         {
-            _log.LogInformation("{Name} promoted {Member} in guild: {Guild}", player.charName, member, guild.name);
+            GuildLog.Promoted(_log, player.charName, member, guild.name);
         }
         else
         {
-            _log.LogInformation("{Name} demoted {Member} in guild: {Guild}", player.charName, member, guild.name);
+            GuildLog.Demoted(_log, player.charName, member, guild.name);
         }
     }
 

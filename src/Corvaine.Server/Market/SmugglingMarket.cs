@@ -22,7 +22,7 @@ public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingI
     /// <summary>Draws new prices for every good; after the first draw, every logged-in player is sent the new list.</summary>
     public void RefreshSmugglingItemsPrices(bool firstInitialize)
     {
-        log.LogInformation("{First}", firstInitialize ? "True" : "False");
+        ServerLog.PricesDrawn(log, firstInitialize ? "True" : "False");
         var prices = new List<ScriptableItemAndPrice>(smugglingItemDatas.Count);
         foreach (var entry in smugglingItemDatas)
         {

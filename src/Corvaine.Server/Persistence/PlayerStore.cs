@@ -145,7 +145,7 @@ public sealed class PlayerStore
         catch (Exception error)
         {
             _unsavedPlayers[player.playerID] = player;
-            _log.LogError(error, "Saving player {PlayerId} at its disconnect failed; kept in memory and retried: {Error}", player.playerID, error.Message);
+            PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
         }
     }
 
@@ -161,7 +161,7 @@ public sealed class PlayerStore
         {
             return false;
         }
-        _log.LogInformation("The unsaved player {PlayerId} is saved now", playerId);
+        PersistenceLog.SavedNow(_log, playerId);
         return true;
     }
 

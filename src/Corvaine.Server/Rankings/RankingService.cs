@@ -69,7 +69,7 @@ public sealed class RankingService
         string column = RankingOf(rankType).Column;
         int? own = OwnValue(charName, column);
         long standing = own is { } value ? CountAtLeast(column, value) : 0;
-        _routine.LogError("{Standing}", standing.ToString(CultureInfo.InvariantCulture));
+        RankingLog.Standing(_routine, standing.ToString(CultureInfo.InvariantCulture));
         long page = MyRankPage(standing, userPerPage);
         if (page < 1)
         {
@@ -187,7 +187,7 @@ public sealed class RankingService
             }
             if (entries.Count > MaxEntriesPerReply)
             {
-                _routine.LogError("A {Ranking} ranking page of {Count} entries does not fit one frame; not sent", ranking.Column, userPerPage);
+                RankingLog.PageTooLarge(_routine, ranking.Column, userPerPage);
                 return null;
             }
             read += rows.Count;

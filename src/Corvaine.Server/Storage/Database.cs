@@ -98,7 +98,7 @@ public abstract class Database : IDisposable
     /// <remarks>Logs the statement text and its parameter names (never their values) at error level first.</remarks>
     public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters)
     {
-        _statementLog.LogError("{Statement} [{Parameters}]", sql, string.Join(", ", parameters.Select(p => p.name)));
+        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
         return Run(sql, parameters, command => command.ExecuteNonQuery());
     }
 
@@ -189,7 +189,7 @@ public abstract class Database : IDisposable
         {
             return connection;
         }
-        Log.LogWarning("The database connection was lost; reconnecting");
+        StorageLog.ConnectionLost(Log);
         OnConnectionLost(connection);
         connection.Dispose();
         var fresh = CreateConnection();
@@ -207,7 +207,7 @@ public abstract class Database : IDisposable
         // Session setup first: a connection whose setup failed stays marked broken and is replaced next time.
         OnOpened(fresh);
         _connectionBroken = false;
-        Log.LogWarning("The database connection is back");
+        StorageLog.ConnectionBack(Log);
         return fresh;
     }
 

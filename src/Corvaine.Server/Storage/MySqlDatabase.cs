@@ -86,7 +86,7 @@ public sealed class MySqlDatabase : Database
             {
                 if (!string.Equals(collation as string, _collation, StringComparison.OrdinalIgnoreCase))
                 {
-                    Log.LogInformation("Converting table {Table} to utf8mb4 text", table.Name);
+                    StorageLog.ConvertingTable(Log, table.Name);
                     ExecuteNonQuery($"ALTER TABLE {table.Name} CONVERT TO CHARACTER SET utf8mb4 COLLATE {_collation}");
                 }
                 Upgrade(table);
@@ -116,7 +116,7 @@ public sealed class MySqlDatabase : Database
             var index = existing.FindIndex(c => string.Equals(c.name, column.Name, StringComparison.OrdinalIgnoreCase));
             if (index < 0)
             {
-                Log.LogInformation("Adding column {Column} to table {Table}", column.Name, table.Name);
+                StorageLog.AddingColumn(Log, column.Name, table.Name);
                 ExecuteNonQuery($"ALTER TABLE {table.Name} ADD COLUMN {ColumnSql(column)} {place}");
                 continue;
             }
@@ -133,7 +133,7 @@ public sealed class MySqlDatabase : Database
                 {
                     ExecuteNonQuery($"UPDATE {table.Name} SET {column.Name} = {column.DefaultSql} WHERE {column.Name} IS NULL");
                 }
-                Log.LogInformation("Changing column {Column} of table {Table}", column.Name, table.Name);
+                StorageLog.ChangingColumn(Log, column.Name, table.Name);
                 // The key stays where it is; restating it would define a second primary key.
                 var definition = column.Kind == ColumnKind.Id ? $"{column.Name} INT NOT NULL AUTO_INCREMENT" : ColumnSql(column);
                 ExecuteNonQuery($"ALTER TABLE {table.Name} MODIFY COLUMN {definition} {place}");

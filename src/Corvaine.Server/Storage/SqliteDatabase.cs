@@ -111,7 +111,7 @@ public sealed class SqliteDatabase : Database
             // Only columns at the end are missing: appending keeps every position.
             foreach (var column in table.Columns.Skip(have.Count))
             {
-                Log.LogInformation("Adding column {Column} to table {Table}", column.Name, table.Name);
+                StorageLog.AddingColumn(Log, column.Name, table.Name);
                 ExecuteNonQuery($"ALTER TABLE {table.Name} ADD COLUMN {ColumnSql(column)}");
             }
             return;
@@ -123,7 +123,7 @@ public sealed class SqliteDatabase : Database
     // into a new one of the right shape; columns the schema does not know are kept after the known ones.
     private void Rebuild(SchemaTable table, List<(string name, string type)> existing)
     {
-        Log.LogInformation("Rebuilding table {Table} to the current column order", table.Name);
+        StorageLog.RebuildingTable(Log, table.Name);
         var known = new HashSet<string>(table.Columns.Select(c => c.Name), StringComparer.OrdinalIgnoreCase);
         var extra = existing.Where(c => !known.Contains(c.name)).ToList();
         var present = new HashSet<string>(existing.Select(c => c.name), StringComparer.OrdinalIgnoreCase);

@@ -25,7 +25,7 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
         TuningLoader.Apply(gameManager, contentPath, configuration);
         var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));
         GameManager.instance = gameManager;
-        _log.LogInformation("Database: {Database}", settings.Database);
+        HostingLog.Database(_log, settings.Database);
 
         _loop = new FrameLoop(TimeProvider.System, loggerFactory.CreateLogger<FrameLoop>());
         _server = new Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
@@ -42,12 +42,12 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
             // Ctrl-C or SIGTERM before the first frame ended (a slow database open, say): the host goes on to stop,
             // and stopping takes the quit path as it does for a running server. Throwing here would make the host
             // report a failed start and skip that path.
-            _log.LogInformation("Stopped while starting");
+            HostingLog.StoppedWhileStarting(_log);
             return;
         }
         if (!started)
         {
-            _log.LogError("The server did not start; stopping");
+            HostingLog.DidNotStart(_log);
             Environment.ExitCode = 1;
             lifetime.StopApplication();
         }

@@ -8,13 +8,13 @@ namespace Corvaine.Client.Tests.Services;
 /// <summary>The desktop's analytics file: one JSON line per event with its UTC time, kind and fields.</summary>
 public sealed class FileAnalyticsSdkTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "corvaine-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "corvaine-analytics-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(folder))
+        if (Directory.Exists(_folder))
         {
-            Directory.Delete(folder, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
     }
 
@@ -22,7 +22,7 @@ public sealed class FileAnalyticsSdkTests : IDisposable
     public void Each_event_is_one_json_line_with_time_kind_and_fields()
     {
         using var h = new ClientHarness();
-        string file = Path.Combine(folder, "sub", "events.jsonl");
+        string file = Path.Combine(_folder, "sub", "events.jsonl");
         var analytics = new AnalyticsService(new FileAnalyticsSdk(file, h.Time, NullLogger.Instance));
         analytics.AddProgressionEvent(ProgressionStatus.Complete, "jailed", 1);
         h.Time.Advance(TimeSpan.FromSeconds(2.5));

@@ -10,23 +10,23 @@ namespace Corvaine.Client.Tests.Services;
 /// <summary>The rewarded-video grants played through the desktop's stand-in SDK: its load delay, countdown, close button and failing network.</summary>
 public sealed class StandInAdvertisingTests : IDisposable
 {
-    private readonly ClientHarness h = new();
-    private readonly RecordingAnalytics analytics = new();
+    private readonly ClientHarness _h = new();
+    private readonly RecordingAnalytics _analytics = new();
 
     public StandInAdvertisingTests()
     {
-        h.Transport.Enqueue(TransportEventKind.Connected);
-        h.Client.Update(TimeSpan.Zero);
-        h.Popup.Hide();
+        _h.Transport.Enqueue(TransportEventKind.Connected);
+        _h.Client.Update(TimeSpan.Zero);
+        _h.Popup.Hide();
     }
 
-    public void Dispose() => h.Dispose();
+    public void Dispose() => _h.Dispose();
 
     private (AdvertisementService ads, StandInAdvertisingSdk sdk) Start(bool failLoading = false)
     {
-        var sdk = new StandInAdvertisingSdk(new StandInAdOptions { loadSeconds = 1, videoSeconds = 5, failLoading = failLoading }, h.Time);
+        var sdk = new StandInAdvertisingSdk(new StandInAdOptions { loadSeconds = 1, videoSeconds = 5, failLoading = failLoading }, _h.Time);
         var ads = new AdvertisementService(sdk, new AdvertisementSettings { applicationId = "desk", rewardedUnitId = "r", interstitialUnitId = "i" },
-            () => h.Client, h.Popup, h.Terms, analytics, h.Time);
+            () => _h.Client, _h.Popup, _h.Terms, _analytics, _h.Time);
         return (ads, sdk);
     }
 
@@ -34,7 +34,7 @@ public sealed class StandInAdvertisingTests : IDisposable
     {
         for (var passed = TimeSpan.Zero; passed < span; passed += TimeSpan.FromMilliseconds(100))
         {
-            h.Time.Advance(TimeSpan.FromMilliseconds(100));
+            _h.Time.Advance(TimeSpan.FromMilliseconds(100));
             sdk.Update();
             ads.Update();
         }
@@ -48,14 +48,14 @@ public sealed class StandInAdvertisingTests : IDisposable
         Assert.True(sdk.RewardedVideo.IsLoaded);
 
         ads.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
-        Assert.Equal(60000, h.Client._netClient!.SendTimeoutMs);
+        Assert.Equal(60000, _h.Client._netClient!.SendTimeoutMs);
         Run(ads, sdk, TimeSpan.FromSeconds(2));
         Assert.NotNull(sdk.Playing);
         sdk.Playing!.Close();
 
         Run(ads, sdk, TimeSpan.FromSeconds(10));
-        Assert.Empty(h.Transport.Frames);
-        Assert.Equal(5000, h.Client._netClient.SendTimeoutMs);
+        Assert.Empty(_h.Transport.Frames);
+        Assert.Equal(5000, _h.Client._netClient.SendTimeoutMs);
         Assert.Null(sdk.Playing);
     }
 
@@ -66,12 +66,12 @@ public sealed class StandInAdvertisingTests : IDisposable
         Run(ads, sdk, TimeSpan.FromSeconds(1.5));
         ads.ShowRewardedAds(rewardedAdsTypes.prison);
         Run(ads, sdk, TimeSpan.FromSeconds(4.5));
-        Assert.Empty(h.Transport.Frames);
+        Assert.Empty(_h.Transport.Frames);
 
         Run(ads, sdk, TimeSpan.FromSeconds(10));
-        Assert.Equal([NetMessageTypes.EscapeFromPrisonRequest], h.Transport.Sent.Select(m => m.netMessageType));
-        Assert.Equal([(ProgressionStatus.Complete, "rewardedAdsPrison", 1)], analytics.Progressions);
-        Assert.Equal(5000, h.Client._netClient!.SendTimeoutMs);
+        Assert.Equal([NetMessageTypes.EscapeFromPrisonRequest], _h.Transport.Sent.Select(m => m.netMessageType));
+        Assert.Equal([(ProgressionStatus.Complete, "rewardedAdsPrison", 1)], _analytics.Progressions);
+        Assert.Equal(5000, _h.Client._netClient!.SendTimeoutMs);
         // The next video loads after the close, ready for the next offer.
         Assert.True(sdk.RewardedVideo.IsLoaded);
     }
@@ -90,7 +90,7 @@ public sealed class StandInAdvertisingTests : IDisposable
         Assert.False(sdk.Playing!.rewarded);
         Run(ads, sdk, TimeSpan.FromSeconds(6));
         Assert.Equal([false, true], answers);
-        Assert.Empty(h.Transport.Frames);
+        Assert.Empty(_h.Transport.Frames);
     }
 
     [Fact]
@@ -99,13 +99,13 @@ public sealed class StandInAdvertisingTests : IDisposable
         var (ads, sdk) = Start(failLoading: true);
         int popups = 0;
         var loadTimes = new List<double>();
-        var start = h.Time.GetUtcNow();
-        ((StandInRewardedVideo)sdk.RewardedVideo).FailedToLoad += () => loadTimes.Add((h.Time.GetUtcNow() - start).TotalSeconds);
+        var start = _h.Time.GetUtcNow();
+        ((StandInRewardedVideo)sdk.RewardedVideo).FailedToLoad += () => loadTimes.Add((_h.Time.GetUtcNow() - start).TotalSeconds);
         for (int step = 0; step < 400; step++)
         {
-            bool shown = h.Popup.panelVisible;
+            bool shown = _h.Popup.panelVisible;
             Run(ads, sdk, TimeSpan.FromMilliseconds(100));
-            if (!shown && h.Popup.panelVisible)
+            if (!shown && _h.Popup.panelVisible)
             {
                 popups++;
             }
@@ -115,7 +115,7 @@ public sealed class StandInAdvertisingTests : IDisposable
         Assert.Equal(0, popups);
 
         ads.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
-        Assert.Equal(("Info", "FailedToLoadAds"), (h.Popup.Header, h.Popup.Description));
-        Assert.Empty(h.Transport.Frames);
+        Assert.Equal(("Info", "FailedToLoadAds"), (_h.Popup.Header, _h.Popup.Description));
+        Assert.Empty(_h.Transport.Frames);
     }
 }

@@ -12,13 +12,13 @@ namespace Corvaine.Client.Tests.TestSupport;
 /// <summary>The real game server with the shipped content on a free loopback port, on a fresh SQLite file, running its own loop thread.</summary>
 public sealed class ShippedServer : IDisposable
 {
-    private readonly string folder;
-    private readonly LoopbackServer host;
+    private readonly string _folder;
+    private readonly LoopbackServer _host;
 
     public ShippedServer()
     {
-        folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "corvaine-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        _folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "corvaine-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
         Content = ContentLoader.Load(ContentFolder, NullLogger.Instance);
         Terms = TermTableLoader.Load(ContentFolder);
         GameManager = Tuned(runsServer: true);
@@ -26,13 +26,13 @@ public sealed class ShippedServer : IDisposable
         {
             Port = 0,
             PasswordIterations = 1000,
-            Database = new DatabaseSettings { Provider = DatabaseSettings.SqliteProvider, File = System.IO.Path.Combine(folder, "e2e.db") },
+            Database = new DatabaseSettings { Provider = DatabaseSettings.SqliteProvider, File = System.IO.Path.Combine(_folder, "e2e.db") },
         };
-        host = new LoopbackServer(settings, GameManager, Content, new SeededRandomSource(7), NullLoggerFactory.Instance, threadName: "e2e-server",
+        _host = new LoopbackServer(settings, GameManager, Content, new SeededRandomSource(7), NullLoggerFactory.Instance, threadName: "e2e-server",
             afterStop: () =>
             {
                 Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-                Directory.Delete(folder, recursive: true);
+                Directory.Delete(_folder, recursive: true);
             }).Started();
     }
 
@@ -44,7 +44,7 @@ public sealed class ShippedServer : IDisposable
 
     public GameManager GameManager { get; }
 
-    public Server Server => host.Server;
+    public Server Server => _host.Server;
 
     public int Port => Server.Port;
 
@@ -56,5 +56,8 @@ public sealed class ShippedServer : IDisposable
         return gameManager;
     }
 
-    public void Dispose() => host.Dispose();
+    /// <summary>Runs <paramref name="work"/> on the server's loop thread, where its state lives, and returns its result.</summary>
+    public T OnLoop<T>(Func<Server, T> work) => _host.OnLoop(work).GetAwaiter().GetResult();
+
+    public void Dispose() => _host.Dispose();
 }

@@ -4,7 +4,7 @@ using Corvaine.GameServer.Tests.Testing;
 namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>A MariaDB restart while the server runs: the statement that meets the dead connection may fail, the next one works.</summary>
-[Collection(MySqlRestartCollection.Name)]
+[Collection(MySqlRestartGroup.Name)]
 public sealed class MySqlRestartTests
 {
     [MySqlRestartFact]

@@ -53,7 +53,7 @@ public sealed class RequestTableTests : IAsyncLifetime
         [NetMessageTypes.RejectGuildRequest] = (PlayerNeed.Player, PayloadKind.Text, null),
         [NetMessageTypes.AcceptGuildApplyRequest] = (PlayerNeed.Player, PayloadKind.Text, null),
         [NetMessageTypes.RejectGuildApplyRequest] = (PlayerNeed.Player, PayloadKind.Text, null),
-        [NetMessageTypes.GetItemsFromMailRequest] = (PlayerNeed.Player, PayloadKind.Decimal, null),
+        [NetMessageTypes.GetItemsFromMailRequest] = (PlayerNeed.Player, PayloadKind.Number, null),
         [NetMessageTypes.GetStealMoneyPlayersList] = (PlayerNeed.Player, PayloadKind.Nothing, null),
         [NetMessageTypes.StealMoneyRequest] = (PlayerNeed.Player, PayloadKind.Text, null),
         [NetMessageTypes.GetFreeEnergyRequest] = (PlayerNeed.Player, PayloadKind.Nothing, null),

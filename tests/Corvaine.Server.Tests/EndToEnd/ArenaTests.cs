@@ -26,7 +26,7 @@ public sealed class ArenaTests
 
     // The reply goes out before the saves and the mail; the request is handled in one step of the loop, so once a
     // later step has run, everything the attack stores is stored.
-    private static Task Settled(TestServer server) => server.OnLoop(_ => 0);
+    private static Task<int> Settled(TestServer server) => server.OnLoop(_ => 0);
 
     private static object[] Row(Corvaine.GameServer.Storage.Database db, string name) =>
         db.ExecuteReader("SELECT crimePoints, money, totalArenaKill, totalArenaDeath, curHealth FROM users WHERE charName=@name", ("@name", name)).Single();

@@ -6,7 +6,7 @@ using Corvaine.GameServer.Tests.Testing;
 namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>MariaDB restarted under a running server: requests that touch the database work again afterwards.</summary>
-[Collection(MySqlRestartCollection.Name)]
+[Collection(MySqlRestartGroup.Name)]
 public sealed class DatabaseRestartTests
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);

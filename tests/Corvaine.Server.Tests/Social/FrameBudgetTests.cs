@@ -71,7 +71,7 @@ public sealed class FrameBudgetTests
         using var db = server.Database.Open();
         for (int i = 0; i < 1200; i++)
         {
-            db.ExecuteNonQuery("INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@n, '', 0, 0, '')", ("@n", "Guild_number_" + i.ToString("D6")));
+            db.ExecuteNonQuery("INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@n, '', 0, 0, '')", ("@n", "Guild_number_" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)));
         }
         using var ann = await server.JoinAsync("Ann");
 

@@ -43,7 +43,7 @@ public sealed class GuildFlowTests
         Assert.Empty(guild.appliedPlayers!);
         Assert.Equal(["Owls"], db.StoredGuilds());
         Assert.Equal(("Owls", 2), db.StoredMembership("Ann"));
-        Assert.Equal(0, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName='Ann'")));
+        Assert.Equal(0, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName='Ann'"), System.Globalization.CultureInfo.InvariantCulture));
 
         // A taken name, and a second guild for a player who already has one, change nothing.
         await server.Fund("Bob", price);

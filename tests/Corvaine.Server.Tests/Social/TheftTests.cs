@@ -221,7 +221,7 @@ public sealed class TheftTests
             Assert.Equal("PlayerNotFound", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, name, NetMessageTypes.TryStealMoneyFailed)).message);
         }
         Assert.Equal(ended, await server.OnPlayer("Ann", p => p.lastStealMoneyTime));
-        Assert.Equal(0L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails")));
+        Assert.Equal(0L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails"), System.Globalization.CultureInfo.InvariantCulture));
         await bob.ExpectNothingAsync();
         Assert.Equal(100, Money(db, "Bob"));
     }
@@ -277,11 +277,11 @@ public sealed class TheftTests
         Assert.Equal(1550, Money(db, "Ann"));
     }
 
-    private static Task SetMoney(TestServer server, string name, int money) =>
+    private static Task<int> SetMoney(TestServer server, string name, int money) =>
         server.OnPlayer(name, p => { p.SetMoney(money); return 0; });
 
     private static int Money(Corvaine.GameServer.Storage.Database db, string name) =>
-        Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@n", ("@n", name)));
+        Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@n", ("@n", name)), System.Globalization.CultureInfo.InvariantCulture);
 
     // The end lies whole seconds after the moment the request ran, which lies between before and after; the
     // time text keeps milliseconds only.

@@ -25,6 +25,7 @@ public sealed class UIManager : IUIManager, IPanelModel
 
     private readonly UiContext context;
     private readonly HashSet<UiPanel> open = new();
+    private readonly UITopMenuButton mailButton;
 
     /// <summary>The process's shell, set by the window's wiring; no rule reads it.</summary>
     public static UIManager? instance;
@@ -38,17 +39,22 @@ public sealed class UIManager : IUIManager, IPanelModel
         ArgumentNullException.ThrowIfNull(context);
         this.context = context;
         rememberMeToggle = context.securePreferences.GetString(RememberMeKey) == bool.TrueString;
+        UnreadMail = new UnreadMail(context.preferences);
+        mailButton = Button(UiPanel.MailMenuPanel, "menuMail");
         MainMenuButton = new UITopMenuButton(UiPanel.MainMenuPanel, "menuHome");
         MenuGroups =
         [
             new("menuStreet", [Button(UiPanel.CrimeMenuPanel, "menuCrimes"), Button(UiPanel.StoryPanel, "menuStory"), Button(UiPanel.ArenaMenuPanel, "menuArena"), Button(UiPanel.StealMenuPanel, "menuSteal"), Button(UiPanel.PrisonPanel, "menuPrison")]),
             new("menuBusiness", [Button(UiPanel.RealEstateMenuPanel, "menuRealEstate"), Button(UiPanel.ManagementMenuPanel, "menuBusinesses"), Button(UiPanel.SmugglingMenuPanel, "menuSmuggling"), Button(UiPanel.BankPanel, "menuBank")]),
             new("menuSelf", [Button(UiPanel.ShootingRangePanel, "menuTraining"), Button(UiPanel.InventoryMenuPanel, "menuInventory"), Button(UiPanel.ShopMenuPanel, "menuShop"), Button(UiPanel.ProfileMenuPanel, "menuProfile"), Button(UiPanel.VIPMenuPanel, "menuVip")]),
-            new("menuSocial", [Button(UiPanel.GuildMenuPanel, "menuGuild"), Button(UiPanel.ChatMenuPanel, "menuChat"), Button(UiPanel.MailMenuPanel, "menuMail"), Button(UiPanel.RankingsMenuPanel, "menuRankings"), Button(UiPanel.AnnouncementsPanel, "menuAnnouncements")]),
+            new("menuSocial", [Button(UiPanel.GuildMenuPanel, "menuGuild"), Button(UiPanel.ChatMenuPanel, "menuChat"), mailButton, Button(UiPanel.RankingsMenuPanel, "menuRankings"), Button(UiPanel.AnnouncementsPanel, "menuAnnouncements")]),
             new("menuGame", [Button(UiPanel.SettingsMenuPanel, "menuSettings")]),
         ];
         notices = new UINotices(context, this);
     }
+
+    /// <summary>Which mails are new, for the marker on the mail button and the mail panel.</summary>
+    public UnreadMail UnreadMail { get; }
 
     /// <summary>The corner notices.</summary>
     public readonly UINotices notices;
@@ -452,6 +458,7 @@ public sealed class UIManager : IUIManager, IPanelModel
         // Free energy is earned with a video: without an advertising service it is not offered.
         buttonFreeEnergyVisible = context.ads != null && mirror.GetEnergyTimeRemaining() <= 0;
         jailed = mirror.bJailed;
+        mailButton.marked = UnreadMail.Any(mirror);
     }
 
     private void OpenMenu(UiPanel panel, bool show)

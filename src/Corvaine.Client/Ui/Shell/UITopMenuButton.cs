@@ -14,6 +14,9 @@ public sealed class UITopMenuButton(UiPanel panel, string label)
     /// <summary>Whether the button shows the active picture instead of its start picture.</summary>
     public bool active;
 
+    /// <summary>Whether the button carries a marker of something new behind it (unread mail).</summary>
+    public bool marked;
+
     /// <summary>Gives the button its start picture back.</summary>
     public void RefreshSprite() => active = false;
 }
