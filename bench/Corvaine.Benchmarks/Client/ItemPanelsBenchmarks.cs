@@ -20,7 +20,7 @@ namespace Corvaine.Benchmarks.Client;
 [MemoryDiagnoser]
 public class ItemPanelsBenchmarks
 {
-    private ItemPanels panels = null!;
+    private ItemPanels _panels = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -91,17 +91,17 @@ public class ItemPanelsBenchmarks
             appTime = () => 0,
         };
         context.Attach(client);
-        panels = new ItemPanels(context);
-        panels.ShopMenu.Update();
-        panels.Shop.slots[0].Click();
-        panels.Inventory.slots[3].Click();
-        panels.ShopMenu.Update();
-        panels.InventoryMenu.Update();
+        _panels = new ItemPanels(context);
+        _panels.ShopMenu.Update();
+        _panels.Shop.slots[0].Click();
+        _panels.Inventory.slots[3].Click();
+        _panels.ShopMenu.Update();
+        _panels.InventoryMenu.Update();
     }
 
     [Benchmark]
-    public void InventoryFrame() => panels.InventoryMenu.Update();
+    public void InventoryFrame() => _panels.InventoryMenu.Update();
 
     [Benchmark]
-    public void ShopFrame() => panels.ShopMenu.Update();
+    public void ShopFrame() => _panels.ShopMenu.Update();
 }

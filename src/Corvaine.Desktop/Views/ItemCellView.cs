@@ -79,10 +79,6 @@ public sealed class ItemCellView
             selected = isSelected;
             button.Border = Theme.Brush(isSelected ? Theme.Accent : Theme.Card);
         }
-        string? tip = tooltip.Length > 0 ? tooltip : null;
-        if (!string.Equals(button.Tooltip, tip, StringComparison.Ordinal))
-        {
-            button.Tooltip = tip;
-        }
+        WidgetKit.SetTooltip(button, tooltip);
     }
 }

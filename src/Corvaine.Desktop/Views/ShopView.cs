@@ -224,11 +224,7 @@ public sealed class ShopView : IPanelView
                 selected = slot.selected;
                 button.Border = Theme.Brush(selected ? Theme.Accent : Theme.Card);
             }
-            string? tip = slot.tooltip.Length > 0 ? slot.tooltip : null;
-            if (!string.Equals(button.Tooltip, tip, StringComparison.Ordinal))
-            {
-                button.Tooltip = tip;
-            }
+            WidgetKit.SetTooltip(button, slot.tooltip);
         }
     }
 }

@@ -78,7 +78,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(Button button) => (Label)button.Content;
 
-    /// <summary>The tooltip of <paramref name="owner"/> in the game's look and size: its text, line by line, on a dark box with a gold edge.</summary>
+    /// <summary>The tooltip of <paramref name="owner"/> in the game's look and size: its text (as <see cref="SetTooltip"/> stored it), line by line, on a dark box with a gold edge.</summary>
     public Widget Tooltip(Widget owner)
     {
         ArgumentNullException.ThrowIfNull(owner);

@@ -1,4 +1,5 @@
 using Corvaine.Client.Tests.TestSupport;
+using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
@@ -158,7 +159,7 @@ public class ItemDetailPanelTests
         Assert.Equal(inInventory ? "Equip" : "Take off", equip.equipUnequipText);
         Assert.Equal((item.name, item.description, item.image), (equip.itemName, equip.decsription, equip.image));
         Assert.Equal(
-            (item.attackBonus.ToString(), item.defenseBonus.ToString(), item.inventorySizeBonus.ToString(), "0", "0"),
+            (UIUtils.Decimal(item.attackBonus), UIUtils.Decimal(item.defenseBonus), UIUtils.Decimal(item.inventorySizeBonus), "0", "0"),
             (equip.attack, equip.defense, equip.bagCapacity, equip.strength, equip.intelligence));
     }
 
