@@ -157,7 +157,7 @@ public sealed class ShopView : IPanelView
         }
         int least = 6 * (kit.Theme.Px(CellSize) + cells.Spacing) - cells.Spacing;
         int left = columns.Arrange(width, least);
-        cells.SetColumns(cells.ColumnsFitting(left, kit.Theme.Px(CellSize), 3, 12));
+        cells.SetColumns(cells.ColumnsFitting(left, kit.Theme.Px(CellSize), 3, 8));
     }
 
     // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
