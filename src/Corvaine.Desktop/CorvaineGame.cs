@@ -111,6 +111,7 @@ public sealed class CorvaineGame : XnaGame
         theme = new Theme(options.fontFolder, options.scale);
         textures = new Textures(GraphicsDevice, options.contentFolder, logger);
         var kit = new WidgetKit(theme, textures);
+        MyraEnvironment.TooltipCreator = kit.Tooltip;
         view = new ShellView(kit, shell, context, popup, winLose, options.serverFixed);
         if (overlay != null)
         {

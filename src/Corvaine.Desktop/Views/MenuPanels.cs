@@ -30,9 +30,10 @@ public static class MenuPanels
 
         Add(UiPanel.BankPanel, new BankView(kit, context));
 
-        Add(UiPanel.ShopMenuPanel, Pending("menuShop", "hintShop"));
+        var items = new Corvaine.Client.Ui.Panels.ItemPanels(context);
+        Add(UiPanel.ShopMenuPanel, new ShopView(kit, context, items));
 
-        Add(UiPanel.InventoryMenuPanel, Pending("menuInventory", "hintInventory"));
+        Add(UiPanel.InventoryMenuPanel, new InventoryView(kit, context, items));
 
         Add(UiPanel.SmugglingMenuPanel, new SmugglingView(kit, context));
 

@@ -78,6 +78,22 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(Button button) => (Label)button.Content;
 
+    /// <summary>The tooltip of <paramref name="owner"/> in the game's look and size: its text (as <see cref="SetTooltip"/> stored it), line by line, on a dark box with a gold edge.</summary>
+    public Widget Tooltip(Widget owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return new Label
+        {
+            Text = owner.Tooltip,
+            Font = Theme.Small,
+            TextColor = Theme.Text,
+            Background = Theme.Brush(new Color(0x0f, 0x11, 0x15, 0xf0)),
+            Border = Theme.Brush(Theme.Accent),
+            BorderThickness = new Thickness(1),
+            Padding = new Thickness(Theme.Px(8), Theme.Px(6)),
+        };
+    }
+
     /// <summary>A text input; masked when <paramref name="password"/>.</summary>
     public TextBox Input(bool password = false, string hint = "") => new()
     {
