@@ -12,7 +12,6 @@ public static class MenuPanels
     {
         var views = new Dictionary<UiPanel, IPanelView>();
         void Add(UiPanel panel, IPanelView view) => views[panel] = view;
-        IPanelView Pending(string title, string hint) => new PlaceholderView(kit, context, title, hint);
 
         Add(UiPanel.MainMenuPanel, new MainMenuView(kit, shell, context));
 
