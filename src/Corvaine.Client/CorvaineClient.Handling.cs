@@ -29,7 +29,7 @@ public sealed partial class CorvaineClient
         }
         catch (EnvelopeFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped a frame that is not an envelope: " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedFrame(logger, Clip(ex.Message, ReasonLength));
             return;
         }
         try
@@ -39,16 +39,16 @@ public sealed partial class CorvaineClient
         }
         catch (NoMirrorException ex)
         {
-            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedMessage(logger, (int)envelope.netMessageType, Clip(ex.Message, ReasonLength));
         }
         catch (PayloadFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedMalformedMessage(logger, (int)envelope.netMessageType, Clip(ex.Message, ReasonLength));
         }
         catch (Exception ex) when (ex is FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException or OverflowException)
         {
             // A rule replayed on the mirror or a lookup refused what the server sent; the message ends here, the client goes on.
-            logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedFailedMessage(logger, (int)envelope.netMessageType, ex.GetType().Name, Clip(ex.Message, ReasonLength));
         }
     }
 
@@ -62,17 +62,17 @@ public sealed partial class CorvaineClient
             // Accounts and connection.
             case NetMessageTypes.RegisterSucceed: OnRegisterSucceed(text); break;
             case NetMessageTypes.RegisterFailed:
-                eventLogger.LogError("Register Failed");
+                ClientLog.Event(eventLogger, "Register Failed");
                 Info(T("RegisterFailed") + " - " + T(text));
                 break;
             case NetMessageTypes.LoginSucceed: OnLoginSucceed(text); break;
             case NetMessageTypes.LoginFailed:
-                eventLogger.LogError("Login Failed");
+                ClientLog.Event(eventLogger, "Login Failed");
                 Info(T("LoginFailed") + " - " + T(text));
                 break;
             case NetMessageTypes.SetCharnameSucceed: OnSetCharnameSucceed(text); break;
             case NetMessageTypes.SetCharnameFailed:
-                eventLogger.LogError("Set Charname Failed");
+                ClientLog.Event(eventLogger, "Set Charname Failed");
                 popup.ShowInfo(T("Info"), T(text), "OK", () =>
                 {
                     popup.Hide();
@@ -364,7 +364,7 @@ public sealed partial class CorvaineClient
     {
         var snapshot = Read<PlayerDatas>(text);
         var mirror = BuildMirror(snapshot);
-        eventLogger.LogError("Register Succeed");
+        ClientLog.Event(eventLogger, "Register Succeed");
         Info(T("RegisterSucceed"));
         SetMirror(mirror);
         ui.OpenLoginRegisterPanel(false);
@@ -393,7 +393,7 @@ public sealed partial class CorvaineClient
     private void OnSetCharnameSucceed(string? text)
     {
         Mirror().charName = text ?? "";
-        eventLogger.LogError("Set Charname Succeed");
+        ClientLog.Event(eventLogger, "Set Charname Succeed");
         popup.ShowInfo(T("Info"), T("SetCharnameSucceed"), "OK", () =>
         {
             popup.Hide();

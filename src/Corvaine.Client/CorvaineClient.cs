@@ -89,7 +89,7 @@ public sealed partial class CorvaineClient : IDisposable
         SetDisplayLanguage(services.preferences, services.systemLanguageCode);
         foreach (string code in terms.Languages)
         {
-            logger.LogInformation("{Text}", terms.LanguageName(code));
+            ClientLog.Information(logger, terms.LanguageName(code));
         }
 
         var transportLogger = services.loggerFactory.CreateLogger("Corvaine.Client.Transport");
@@ -142,12 +142,12 @@ public sealed partial class CorvaineClient : IDisposable
         {
             _netClient?.Connect(address, port);
             isConnecting = _netClient != null;
-            eventLogger.LogError("Client Started...");
+            ClientLog.Event(eventLogger, "Client Started...");
         }
         catch (Exception ex)
         {
-            eventLogger.LogError("Client Not Started...");
-            eventLogger.LogError("{Text}", ex.Message);
+            ClientLog.Event(eventLogger, "Client Not Started...");
+            ClientLog.Event(eventLogger, ex.Message);
         }
     }
 
@@ -194,7 +194,7 @@ public sealed partial class CorvaineClient : IDisposable
                     OnConnected();
                     break;
                 case TransportEventKind.Data:
-                    logger.LogInformation("Data: ");
+                    ClientLog.Information(logger, "Data: ");
                     OnNetworkReceive(e.data ?? []);
                     break;
                 case TransportEventKind.Disconnected:
@@ -235,7 +235,7 @@ public sealed partial class CorvaineClient : IDisposable
 
     private void OnConnected()
     {
-        logger.LogInformation("Connected");
+        ClientLog.Information(logger, "Connected");
         isConnected = true;
         isConnecting = false;
         // A reconnect discards what the old connection still had queued, its Disconnected too; its login ended with it.
@@ -247,7 +247,7 @@ public sealed partial class CorvaineClient : IDisposable
 
     private void OnDisconnected()
     {
-        logger.LogInformation("Disconnected");
+        ClientLog.Information(logger, "Disconnected");
         isConnected = false;
         isConnecting = false;
         SetMirror(null);

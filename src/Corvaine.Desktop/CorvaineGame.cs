@@ -100,7 +100,7 @@ public sealed class CorvaineGame : XnaGame
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {
-            logger.LogWarning("Window library calls unavailable: {Reason}", error.Message);
+            DesktopLog.WindowLibraryUnavailable(logger, error.Message);
         }
     }
 

@@ -115,7 +115,7 @@ public static class DesktopRunner
             standIn?.Update();
             ads?.Update();
         }, stop);
-        game.FirstFrameDrawn += () => logger.LogInformation("Login screen up after {Milliseconds} ms", started.ElapsedMilliseconds);
+        game.FirstFrameDrawn += () => DesktopLog.LoginScreenUp(logger, started.ElapsedMilliseconds);
         game.Run();
         return 0;
     }

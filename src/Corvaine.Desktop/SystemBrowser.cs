@@ -26,7 +26,7 @@ internal static class SystemBrowser
         }
         catch (Exception error) when (error is Win32Exception or InvalidOperationException)
         {
-            logger.LogWarning("The browser could not be opened: {Reason}", error.Message);
+            DesktopLog.BrowserUnavailable(logger, error.Message);
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class Textures : IDisposable
         string images = Path.Combine(contentFolder, "images");
         if (!Directory.Exists(images))
         {
-            logger.LogWarning("No pictures: {Folder} does not exist", images);
+            DesktopLog.NoPictures(logger, images);
             return;
         }
         foreach (string file in Directory.EnumerateFiles(images, "*.png", SearchOption.AllDirectories))
@@ -28,7 +28,7 @@ public sealed class Textures : IDisposable
             }
             catch (Exception error) when (error is IOException or InvalidOperationException or ArgumentException)
             {
-                logger.LogWarning("Picture {File} could not be read: {Reason}", key, error.Message);
+                DesktopLog.PictureUnreadable(logger, key, error.Message);
             }
         }
     }

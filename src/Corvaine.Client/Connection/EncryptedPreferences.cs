@@ -77,7 +77,7 @@ public sealed class EncryptedPreferences : IPreferences
         }
         catch (Exception ex) when (ex is CryptographicException or JsonException or IOException or UnauthorizedAccessException)
         {
-            logger.LogWarning("The remembered login in {Path} cannot be read and starts empty ({Kind})", path, ex.GetType().Name);
+            ClientLog.RememberedLoginUnreadable(logger, path, ex.GetType().Name);
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }
@@ -93,12 +93,12 @@ public sealed class EncryptedPreferences : IPreferences
                 {
                     return read;
                 }
-                logger.LogWarning("The key file {Path} is not a key; a new one replaces it", keyPath);
+                ClientLog.KeyFileNotAKey(logger, keyPath);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            logger.LogWarning("The key file {Path} cannot be read ({Reason}); a new one replaces it", keyPath, ex.Message);
+            ClientLog.KeyFileUnreadable(logger, keyPath, ex.Message);
         }
         byte[] key = RandomNumberGenerator.GetBytes(KeySize);
         WriteOwnerOnly(keyPath, key);

@@ -56,7 +56,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            logger.LogWarning("{Text}", "The preferences in " + path + " cannot be read and start empty: " + ex.Message);
+            ClientLog.PreferencesUnreadable(logger, path, ex.Message);
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }

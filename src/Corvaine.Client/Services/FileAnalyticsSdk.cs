@@ -86,7 +86,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk
             if (!failed)
             {
                 failed = true;
-                logger.LogWarning("Analytics events cannot be written to {Path}: {Reason}", path, error.Message);
+                ClientLog.AnalyticsNotWritten(logger, path, error.Message);
             }
         }
     }

@@ -147,7 +147,7 @@ public sealed class WebImageFetcher : IDisposable
         }
         if (logged.TryAdd(key, 0))
         {
-            logger.LogWarning("No announcement picture from {Address}: {Reason}", Shown(key), Shown(reason));
+            ClientLog.PictureRefused(logger, Shown(key), Shown(reason));
         }
     }
 
