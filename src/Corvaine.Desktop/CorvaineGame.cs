@@ -235,5 +235,13 @@ public sealed class CorvaineGame : XnaGame
         {
             yield return ("panel:" + panel, panelView.Root);
         }
+        yield return ("dialog:popup", view.Popup.Root);
+        yield return ("dialog:result", view.WinLose.Root);
+        yield return ("form:" + UiPanel.LoginRegisterPanel, view.Login.Root);
+        yield return ("form:" + UiPanel.SetCharacterNamePanel, view.CharacterName.Root);
+        foreach (var (button, code) in view.Login.Languages)
+        {
+            yield return ("language:" + code, button);
+        }
     }
 }

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Corvaine.Desktop.Tests.TestSupport;
+
+/// <summary>
+/// `corvaine play` started as a child process on a virtual display, with its own database, data and key folders and a
+/// layout file; driven only through real X input events (xdotool) and watched through the layout file and screenshots.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>How long the game may take to show its first dialog (server start, window, fonts, pictures).</summary>
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>How long one step (an answer of the server, a panel to open) may take.</summary>
+    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly Dictionary<string, string> xEnvironment;
+    private string? windowId;
+
+    private GameWindow(VirtualDisplay display, string folder, Process process)
+    {
+        Display = display;
+        Folder = folder;
+        this.process = process;
+        xEnvironment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+    }
+
+    /// <summary>The display the window is on.</summary>
+    public VirtualDisplay Display { get; }
+
+    /// <summary>The game's own scratch folder (database, data, keys, layout file).</summary>
+    public string Folder { get; }
+
+    /// <summary>The server's SQLite file.</summary>
+    public string DatabaseFile => Path.Combine(Folder, "corvaine.db");
+
+    /// <summary>The client's plain preferences file.</summary>
+    public string PreferencesFile => Path.Combine(Folder, "data", "preferences.json");
+
+    /// <summary>The file where the window writes its widgets' places.</summary>
+    public string LayoutFile => Path.Combine(Folder, "layout.txt");
+
+    /// <summary>What the game printed so far (standard output and error).</summary>
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    /// <summary>The game process's id.</summary>
+    public int ProcessId => process.Id;
+
+    /// <summary>Starts `corvaine play` on <paramref name="display"/> with everything it writes under <paramref name="folder"/>.</summary>
+    public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments)
+    {
+        ArgumentNullException.ThrowIfNull(display);
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Repository.GameDll);
+        start.ArgumentList.Add("play");
+        foreach (string argument in new[]
+        {
+            "--Server:Database:File=" + Path.Combine(folder, "corvaine.db"),
+            "--Client:DataFolder=" + Path.Combine(folder, "data"),
+            "--Client:KeyFolder=" + Path.Combine(folder, "keys"),
+            "--Window:LayoutFile=" + Path.Combine(folder, "layout.txt"),
+        }.Concat(extraArguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        // The language of the first screen follows the system language; the tests expect English first.
+        start.Environment["LANG"] = "en_US.UTF-8";
+        start.Environment["LC_ALL"] = "en_US.UTF-8";
+        start.Environment["HOME"] = folder;
+        start.Environment["SDL_AUDIODRIVER"] = "dummy";
+        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        var window = new GameWindow(display, folder, process);
+        process.OutputDataReceived += (_, e) => window.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => window.Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return window;
+    }
+
+    /// <summary>The layout file as it is now; null before the first write.</summary>
+    public Layout? ReadLayout() => Layout.Read(LayoutFile);
+
+    /// <summary>Waits until the layout file satisfies <paramref name="condition"/>; fails early when the game ended.</summary>
+    public Layout WaitForLayout(Func<Layout, bool> condition, string what, TimeSpan? timeout = null) =>
+        Deadline.Until(() =>
+        {
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException($"The game ended ({process.ExitCode}) while waiting for {what}.\n{Output}");
+            }
+            return ReadLayout() is { } layout && condition(layout) ? layout : null;
+        }, timeout ?? StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)") + "\nGame output:\n" + Output);
+
+    /// <summary>Finds the game's window and gives it the keyboard focus.</summary>
+    public void Focus()
+    {
+        windowId ??= Deadline.Until(() =>
+        {
+            try
+            {
+                return Xdotool("search", "--name", "^Corvaine$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            }
+            catch (InvalidOperationException)
+            {
+                // xdotool search ends with an error while no window matches.
+                return null;
+            }
+        }, StartTimeout, "the game window");
+        Xdotool("windowfocus", windowId);
+    }
+
+    /// <summary>Presses and releases keys (X key names such as "Return", "Tab", "Escape") one after the other.</summary>
+    public void Key(params string[] keys) => Xdotool(["key", "--delay", "40", .. keys]);
+
+    /// <summary>Types <paramref name="text"/> as key presses.</summary>
+    public void Type(string text) => Xdotool("type", "--delay", "40", text);
+
+    /// <summary>Moves the mouse to the middle of <paramref name="box"/> and clicks the left button.</summary>
+    /// <remarks>
+    /// The window reads the button's state once per frame (30 a second), so the button is held down for about three
+    /// frames; a press and release within one frame would never be seen. This is the length of the press, not a wait.
+    /// </remarks>
+    public void Click(Box box)
+    {
+        var (x, y) = box.Centre;
+        Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    }
+
+    /// <summary>Takes screenshots into <paramref name="path"/> until one differs from <paramref name="before"/> in <paramref name="area"/> by at least <paramref name="pixels"/> pixels.</summary>
+    public Screenshot ScreenshotAfterChange(string path, Screenshot? before, Box? area, int pixels, string what) =>
+        Deadline.Until(() =>
+        {
+            var shot = Screenshot.Take(Display, path);
+            return before == null || shot.DifferingPixels(before, area) >= pixels ? shot : null;
+        }, StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)"));
+
+    /// <summary>Sends SIGTERM, as a desktop does when the session ends, and waits for the game to quit; returns its exit code.</summary>
+    public int Terminate()
+    {
+        Tool.Run("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]);
+        if (!process.WaitForExit(StepTimeout * 2))
+        {
+            throw new TimeoutException("The game did not quit after SIGTERM.\n" + Output);
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        process.Dispose();
+    }
+
+    private string Xdotool(params string[] arguments) => Tool.Run("xdotool", arguments, xEnvironment);
+
+    private void Append(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+        lock (output)
+        {
+            output.Append(line).Append('\n');
+        }
+    }
+}
