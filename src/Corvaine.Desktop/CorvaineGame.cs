@@ -40,6 +40,7 @@ public sealed class CorvaineGame : XnaGame
     private Textures? textures;
     private MyraDesktop? desktop;
     private ShellView? view;
+    private readonly FrameMeter meter;
     private int focusedOpenings = -1;
     private bool wasActive = true;
 
@@ -56,6 +57,7 @@ public sealed class CorvaineGame : XnaGame
         popup = context.popup;
         winLose = context.winLose;
         this.logger = logger;
+        meter = new FrameMeter(options.frameReportSeconds);
         probe = options.layoutFile != null ? new LayoutProbe(options.layoutFile) : null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -120,6 +122,7 @@ public sealed class CorvaineGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         ArgumentNullException.ThrowIfNull(gameTime);
+        meter.BeginFrame();
         if (stop.IsCancellationRequested)
         {
             Exit();
@@ -153,6 +156,13 @@ public sealed class CorvaineGame : XnaGame
     }
 
     /// <inheritdoc />
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Report(meter.EndFrame(wasDrawn: true));
+    }
+
+    /// <inheritdoc />
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         client.OnApplicationQuit();
@@ -168,6 +178,15 @@ public sealed class CorvaineGame : XnaGame
             textures?.Dispose();
         }
         base.Dispose(disposing);
+    }
+
+    private void Report(FrameFigures? figures)
+    {
+        if (figures is { } f)
+        {
+            logger.LogDebug("Frames: {Frames} in {Seconds:0.0} s, {Drawn} drawn, busy {Mean:0.00} ms mean, {Longest:0.00} ms longest",
+                f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.LongestBusyMilliseconds);
+        }
     }
 
     private void FocusOpenedForm()

@@ -33,27 +33,12 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
             // The connection question comes first; Enter presses its first button (IPv4).
             game.WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", GameWindow.StartTimeout);
             var question = game.ScreenshotAfterChange(Path.Combine(shots, "00-connect.png"), null, null, 0, "the first screenshot");
-            game.Focus();
-            game.Key("Return");
-            var loginForm = game.WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel") && !l.DialogShown, "the login screen");
+            var loginForm = game.AnswerConnectionQuestion();
             var login = game.ScreenshotAfterChange(Path.Combine(shots, "01-login.png"), question, loginForm.Widgets["form:LoginRegisterPanel"], DifferentScreen, "the login screen drawn");
 
-            // The focus starts in the login mail; four Tabs pass the password, remember-me and Login to the registration mail.
-            game.Key("Tab", "Tab", "Tab", "Tab");
-            game.Type(mail);
-            game.Key("Tab");
-            game.Type(mail);
-            game.Key("Tab");
-            game.Type(password);
-            game.Key("Tab");
-            game.Type(password);
-            game.Key("Return");
-
-            // The name form opens with the focus in its field.
-            game.WaitForLayout(l => l.Widgets.ContainsKey("form:SetCharacterNamePanel") && !l.DialogShown, "the character-name form");
-            game.Type(name);
-            game.Key("Return");
-            var home = AnswerInfoBoxesUntilTheMenuShows(game);
+            game.Register(mail, password);
+            game.NameCharacter(name);
+            var home = game.AnswerInfoBoxesUntilTheMenuShows();
             Assert.Equal(20, home.MenuPanels.Count);
 
             var screens = new List<(string panel, Screenshot shot, Box area)>();
@@ -61,12 +46,7 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
             int index = 2;
             foreach (string panel in home.MenuPanels)
             {
-                var before = game.ReadLayout()!;
-                if (before.Open != panel)
-                {
-                    game.Click(before.Widgets["menu:" + panel]);
-                }
-                var opened = game.WaitForLayout(l => l.Open == panel && !l.DialogShown && l.Widgets.ContainsKey("panel:" + panel), "the " + panel + " panel");
+                var opened = game.OpenMenuPanel(panel);
                 var area = opened.Widgets["panel:" + panel];
                 string path = Path.Combine(shots, $"{index++:00}-{panel}.png");
                 var shot = game.ScreenshotAfterChange(path, previous, area, DifferentScreen, "the " + panel + " panel drawn");
@@ -115,9 +95,7 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
         {
             game.WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", GameWindow.StartTimeout);
             var question = game.ScreenshotAfterChange(Path.Combine(shots, "00-connect.png"), null, null, 0, "the first screenshot");
-            game.Focus();
-            game.Key("Return");
-            var layout = game.WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel") && l.Widgets.ContainsKey("language:DE") && !l.DialogShown, "the login screen");
+            var layout = game.AnswerConnectionQuestion();
             var form = layout.Widgets["form:LoginRegisterPanel"];
             var german = layout.Widgets["language:DE"];
             // The texts above the language buttons; the buttons themselves also change colour, which is not what is tested.
@@ -146,31 +124,6 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
         {
             Directory.Delete(scratch, recursive: true);
         }
-    }
-
-    /// <summary>Presses Enter on each information box (character ready, first hints) until the menu rail shows without a dialog.</summary>
-    private static Layout AnswerInfoBoxesUntilTheMenuShows(GameWindow game)
-    {
-        string? answered = null;
-        return Deadline.Until(() =>
-        {
-            var layout = game.ReadLayout();
-            if (layout == null)
-            {
-                return null;
-            }
-            if (layout.Widgets.ContainsKey("menu:MainMenuPanel") && !layout.DialogShown && layout.Open != "none")
-            {
-                return layout;
-            }
-            // One Enter per box: the next one only once the layout shows something new.
-            if (layout.Widgets.ContainsKey("popup:yes") && layout.Text != answered)
-            {
-                answered = layout.Text;
-                game.Key("Return");
-            }
-            return null;
-        }, GameWindow.StepTimeout, "the menu after naming the character", () => game.ReadLayout()?.Text ?? "(no layout)");
     }
 
     private static string ScreenshotFolder(string test)

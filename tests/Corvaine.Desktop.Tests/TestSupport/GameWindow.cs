@@ -156,6 +156,74 @@ public sealed class GameWindow : IDisposable
             return before == null || shot.DifferingPixels(before, area) >= pixels ? shot : null;
         }, StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)"));
 
+    /// <summary>Waits for the connection question and answers it with Enter (its first button, IPv4); returns the login screen's layout.</summary>
+    public Layout AnswerConnectionQuestion()
+    {
+        WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", StartTimeout);
+        Focus();
+        Key("Return");
+        return WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel") && !l.DialogShown, "the login screen");
+    }
+
+    /// <summary>Registers through the form with the keyboard: from the login mail, where the focus starts, four Tabs
+    /// (password, remember-me, Login) reach the registration mail; then mail, mail again, password, password again, Enter.</summary>
+    public void Register(string mail, string password)
+    {
+        Key("Tab", "Tab", "Tab", "Tab");
+        Type(mail);
+        Key("Tab");
+        Type(mail);
+        Key("Tab");
+        Type(password);
+        Key("Tab");
+        Type(password);
+        Key("Return");
+    }
+
+    /// <summary>Waits for the character-name form (it opens with the focus in its field), types the name and submits it with Enter.</summary>
+    public void NameCharacter(string name)
+    {
+        WaitForLayout(l => l.Widgets.ContainsKey("form:SetCharacterNamePanel") && !l.DialogShown, "the character-name form");
+        Type(name);
+        Key("Return");
+    }
+
+    /// <summary>Presses Enter on each information box (character ready, first hints) until the menu rail shows without a dialog.</summary>
+    public Layout AnswerInfoBoxesUntilTheMenuShows()
+    {
+        string? answered = null;
+        return Deadline.Until(() =>
+        {
+            var layout = ReadLayout();
+            if (layout == null)
+            {
+                return null;
+            }
+            if (layout.Widgets.ContainsKey("menu:MainMenuPanel") && !layout.DialogShown && layout.Open != "none")
+            {
+                return layout;
+            }
+            // One Enter per box: the next one only once the layout shows something new.
+            if (layout.Widgets.ContainsKey("popup:yes") && layout.Text != answered)
+            {
+                answered = layout.Text;
+                Key("Return");
+            }
+            return null;
+        }, StepTimeout, "the menu after naming the character", () => ReadLayout()?.Text ?? "(no layout)");
+    }
+
+    /// <summary>Clicks the rail button of <paramref name="panel"/> (unless it is open already) and waits until it is open with no dialog over it.</summary>
+    public Layout OpenMenuPanel(string panel)
+    {
+        var before = ReadLayout() ?? throw new InvalidOperationException("no layout yet");
+        if (before.Open != panel)
+        {
+            Click(before.Widgets["menu:" + panel]);
+        }
+        return WaitForLayout(l => l.Open == panel && !l.DialogShown && l.Widgets.ContainsKey("panel:" + panel), "the " + panel + " panel");
+    }
+
     /// <summary>Sends SIGTERM, as a desktop does when the session ends, and waits for the game to quit; returns its exit code.</summary>
     public int Terminate()
     {
