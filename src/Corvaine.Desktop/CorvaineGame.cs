@@ -40,7 +40,17 @@ public sealed class CorvaineGame : XnaGame
     private Textures? textures;
     private MyraDesktop? desktop;
     private ShellView? view;
+    /// <summary>While nothing happens the screen is drawn on every third frame only (10 times a second).</summary>
+    public const int QuietDrawEvery = 3;
+
+    /// <summary>Every frame is drawn for this long after the last input (typing, pointing, hover effects stay smooth).</summary>
+    public const double LivelySeconds = 1.0;
+
     private readonly FrameMeter meter;
+    private MouseState lastMouse;
+    private bool inputSeen = true;
+    private double lastInput;
+    private long quietFrames;
     private int focusedOpenings = -1;
     private bool wasActive = true;
 
@@ -116,6 +126,10 @@ public sealed class CorvaineGame : XnaGame
             }
         };
         latch.GameKey += OnGameKey;
+        Window.KeyDown += (_, _) => inputSeen = true;
+        Window.KeyUp += (_, _) => inputSeen = true;
+        Window.TextInput += (_, _) => inputSeen = true;
+        Window.ClientSizeChanged += (_, _) => inputSeen = true;
     }
 
     /// <inheritdoc />
@@ -131,12 +145,45 @@ public sealed class CorvaineGame : XnaGame
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
+            inputSeen = true;
             client.OnApplicationFocus(IsActive);
         }
         client.Update(gameTime.ElapsedGameTime);
         view?.Update();
         FocusOpenedForm();
         base.Update(gameTime);
+        if (SkipsDraw())
+        {
+            SuppressDraw();
+            Report(meter.EndFrame(wasDrawn: false));
+        }
+    }
+
+    /// <summary>Whether this frame may leave the screen as it is: no input for a second and not a quiet frame's turn to draw.</summary>
+    /// <remarks>
+    /// The loop itself keeps its 30 frames a second (network, timers, models); only drawing is thinned out. A change that
+    /// comes without input (a server reply, a timer's text) is therefore on screen within two frames at most.
+    /// </remarks>
+    private bool SkipsDraw()
+    {
+        var mouse = Mouse.GetState();
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            inputSeen = true;
+        }
+        double now = context.appTime();
+        if (inputSeen)
+        {
+            inputSeen = false;
+            lastInput = now;
+        }
+        if (now - lastInput < LivelySeconds)
+        {
+            quietFrames = 0;
+            return false;
+        }
+        return quietFrames++ % QuietDrawEvery != 0;
     }
 
     /// <inheritdoc />
@@ -184,8 +231,8 @@ public sealed class CorvaineGame : XnaGame
     {
         if (figures is { } f)
         {
-            logger.LogDebug("Frames: {Frames} in {Seconds:0.0} s, {Drawn} drawn, busy {Mean:0.00} ms mean, {Longest:0.00} ms longest",
-                f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.LongestBusyMilliseconds);
+            logger.LogDebug("Frames: {Frames} in {Seconds:0.0} s, {Drawn} drawn, busy {Mean:0.00} ms mean, {MeanDrawn:0.00} ms mean drawn, {Longest:0.00} ms longest",
+                f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
         }
     }
 

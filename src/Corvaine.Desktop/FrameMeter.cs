@@ -12,6 +12,7 @@ public sealed class FrameMeter(double intervalSeconds)
     private int frames;
     private int drawn;
     private double busy;
+    private double busyDrawing;
     private double longest;
 
     /// <summary>Marks the start of a frame.</summary>
@@ -35,16 +36,17 @@ public sealed class FrameMeter(double intervalSeconds)
         frames++;
         drawn += wasDrawn ? 1 : 0;
         busy += milliseconds;
+        busyDrawing += wasDrawn ? milliseconds : 0;
         longest = Math.Max(longest, milliseconds);
         double seconds = Stopwatch.GetElapsedTime(intervalStart, now).TotalSeconds;
         if (seconds < intervalSeconds)
         {
             return null;
         }
-        var figures = new FrameFigures(frames, drawn, seconds, busy / frames, longest);
+        var figures = new FrameFigures(frames, drawn, seconds, busy / frames, drawn > 0 ? busyDrawing / drawn : 0, longest);
         intervalStart = now;
         frames = drawn = 0;
-        busy = longest = 0;
+        busy = busyDrawing = longest = 0;
         return figures;
     }
 }

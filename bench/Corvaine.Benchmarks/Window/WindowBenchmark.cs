@@ -58,9 +58,9 @@ internal static partial class WindowBenchmark
             Console.WriteLine($"window empty MonoGame frame over {seconds:0.#} s: CPU {empty.cpuPercent:N1} % of one core" + Frames(empty.figures));
             if (busy.figures.Count > 0 && empty.figures.Count > 0)
             {
-                double panelMs = busy.figures.Average(f => f.MeanBusyMilliseconds);
-                double emptyMs = empty.figures.Average(f => f.MeanBusyMilliseconds);
-                Console.WriteLine($"window frame cost: {panelMs:N2} ms with {panel} open against {emptyMs:N2} ms for the empty frame ({panelMs - emptyMs:N2} ms more; 33.3 ms is one frame at 30 per second)");
+                double panelMs = busy.figures.Average(f => f.MeanDrawnMilliseconds);
+                double emptyMs = empty.figures.Average(f => f.MeanDrawnMilliseconds);
+                Console.WriteLine($"window frame time of a drawn frame: {panelMs:N2} ms with {panel} open against {emptyMs:N2} ms for the empty frame ({panelMs - emptyMs:N2} ms more; 33.3 ms is one frame at 30 per second)");
             }
             int exit = game.Terminate();
             return exit == 0 && busy.figures.Count > 0 && empty.figures.Count > 0 ? 0 : 1;
@@ -76,7 +76,7 @@ internal static partial class WindowBenchmark
 
     /// <summary>One interval's figures as a line, in the form the window logs them.</summary>
     public static string FiguresLine(FrameFigures f) => string.Create(CultureInfo.InvariantCulture,
-        $"Frames: {f.Frames} in {f.Seconds:0.0} s, {f.Drawn} drawn, busy {f.MeanBusyMilliseconds:0.00} ms mean, {f.LongestBusyMilliseconds:0.00} ms longest");
+        $"Frames: {f.Frames} in {f.Seconds:0.0} s, {f.Drawn} drawn, busy {f.MeanBusyMilliseconds:0.00} ms mean, {f.MeanDrawnMilliseconds:0.00} ms mean drawn, {f.LongestBusyMilliseconds:0.00} ms longest");
 
     public static double Option(string[] args, string name, double fallback)
     {
@@ -157,7 +157,8 @@ internal static partial class WindowBenchmark
             int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
             double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
             double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
-            double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture))).ToList();
+            double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
+            double.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture))).ToList();
 
     private static string Frames(List<FrameFigures> figures)
     {
@@ -167,7 +168,7 @@ internal static partial class WindowBenchmark
         }
         double seconds = figures.Sum(f => f.Seconds);
         return string.Create(CultureInfo.InvariantCulture,
-            $"; {figures.Sum(f => f.Frames) / seconds:0.0} frames/s, {figures.Sum(f => f.Drawn) / seconds:0.0} drawn/s, busy {figures.Average(f => f.MeanBusyMilliseconds):0.00} ms mean per frame, longest {figures.Max(f => f.LongestBusyMilliseconds):0.00} ms");
+            $"; {figures.Sum(f => f.Frames) / seconds:0.0} frames/s, {figures.Sum(f => f.Drawn) / seconds:0.0} drawn/s, busy {figures.Average(f => f.MeanBusyMilliseconds):0.00} ms mean per frame, {figures.Average(f => f.MeanDrawnMilliseconds):0.00} ms per drawn frame, longest {figures.Max(f => f.LongestBusyMilliseconds):0.00} ms");
     }
 
     /// <summary>User and system CPU time of a process so far, in seconds, from /proc/PID/stat.</summary>
@@ -180,7 +181,7 @@ internal static partial class WindowBenchmark
         return ticks / 100.0;
     }
 
-    [GeneratedRegex(@"Frames: (\d+) in ([\d.]+) s, (\d+) drawn, busy ([\d.]+) ms mean, ([\d.]+) ms longest")]
+    [GeneratedRegex(@"Frames: (\d+) in ([\d.]+) s, (\d+) drawn, busy ([\d.]+) ms mean, ([\d.]+) ms mean drawn, ([\d.]+) ms longest")]
     private static partial Regex FramesLine();
 
     [GeneratedRegex(@"Login screen up after (\d+) ms")]
