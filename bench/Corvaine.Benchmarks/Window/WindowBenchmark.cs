@@ -44,6 +44,8 @@ internal static partial class WindowBenchmark
             Console.WriteLine($"window start-up: first frame after {logged} (logged by the window), connection question on screen after {firstScreen:N0} ms " +
                 $"from the process start (server, window, fonts, pictures), login screen {loginAfterEnter:N0} ms after Enter (connect to the server)");
 
+            // Idle begins once the window has settled after the last key press: from the next frame report on.
+            WaitForNextReport(game);
             var idle = Measure(game, idleSeconds);
             Console.WriteLine($"window idle (login screen, no input) over {idleSeconds:0.#} s: CPU {idle.cpuPercent:N1} % of one core" + Frames(idle.figures));
 
