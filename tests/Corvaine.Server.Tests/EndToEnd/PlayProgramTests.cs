@@ -4,7 +4,7 @@ using Corvaine.Server.Tests.Testing;
 
 namespace Corvaine.Server.Tests.EndToEnd;
 
-/// <summary>The quick start `corvaine play`: a server on the embedded database and a player, in one process.</summary>
+/// <summary>`corvaine play --headless`: a server on the embedded database and the scripted player, in one process.</summary>
 public sealed class PlayProgramTests
 {
     [Fact]
@@ -12,7 +12,7 @@ public sealed class PlayProgramTests
     {
         using var database = TestDatabase.Create(DatabaseSettings.SqliteProvider);
         using var program = ProgramQuitTests.StartProgram("play",
-            ["--Server:PasswordIterations=1000", $"--Server:Database:File={database.Settings.File}", "--Bot:Name=QuickStart"]);
+            ["--headless", "--Server:PasswordIterations=1000", $"--Server:Database:File={database.Settings.File}", "--Bot:Name=QuickStart"]);
         var output = program.StandardOutput.ReadToEndAsync();
         var errors = program.StandardError.ReadToEndAsync();
         using var deadline = new CancellationTokenSource(TestClient.Deadline * 4);
