@@ -227,7 +227,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Sends SIGTERM, as a desktop does when the session ends, and waits for the game to quit; returns its exit code.</summary>
     public int Terminate()
     {
-        Tool.Run("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]);
+        Signals.Send(process.Id, Signals.Terminate);
         if (!process.WaitForExit(StepTimeout * 2))
         {
             throw new TimeoutException("The game did not quit after SIGTERM.\n" + Output);

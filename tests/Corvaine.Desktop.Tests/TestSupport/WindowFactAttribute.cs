@@ -9,7 +9,7 @@ namespace Corvaine.Desktop.Tests.TestSupport;
 public sealed class WindowFactAttribute : FactAttribute
 {
     /// <summary>The tools a window test runs.</summary>
-    public static readonly string[] Tools = ["Xvfb", "xdotool", "import", "kill"];
+    public static readonly string[] Tools = ["Xvfb", "xdotool", "import"];
 
     /// <summary>Decides at discovery whether the window tests can run here.</summary>
     public WindowFactAttribute()
