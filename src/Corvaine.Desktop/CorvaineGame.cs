@@ -27,6 +27,12 @@ public sealed class CorvaineGame : XnaGame
     /// <summary>The smallest window height the layout is made for.</summary>
     public const int MinimumHeight = 600;
 
+    /// <summary>While nothing happens the screen is drawn on every third frame only (10 times a second).</summary>
+    public const int QuietDrawEvery = 3;
+
+    /// <summary>Every frame is drawn for this long after the last input (typing, pointing, hover effects stay smooth).</summary>
+    public const double LivelySeconds = 1.0;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopOptions options;
     private readonly CorvaineClient client;
@@ -37,16 +43,10 @@ public sealed class CorvaineGame : XnaGame
     private readonly ILogger logger;
     private readonly LayoutProbe? probe;
     private readonly CancellationToken stop;
+    private readonly FrameMeter meter;
     private Textures? textures;
     private MyraDesktop? desktop;
     private ShellView? view;
-    /// <summary>While nothing happens the screen is drawn on every third frame only (10 times a second).</summary>
-    public const int QuietDrawEvery = 3;
-
-    /// <summary>Every frame is drawn for this long after the last input (typing, pointing, hover effects stay smooth).</summary>
-    public const double LivelySeconds = 1.0;
-
-    private readonly FrameMeter meter;
     private MouseState lastMouse;
     private bool inputSeen = true;
     private double lastInput;
