@@ -55,8 +55,13 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (!process.HasExited)
         {
-            process.Kill();
-            process.WaitForExit(10_000);
+            // SIGTERM lets the X server remove its lock file and socket; only one that does not end is killed.
+            Signals.Send(process.Id, Signals.Terminate);
+            if (!process.WaitForExit(10_000))
+            {
+                process.Kill();
+                process.WaitForExit(10_000);
+            }
         }
         process.Dispose();
     }
