@@ -19,6 +19,10 @@ public static class Program
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
             case "headless-load":
                 return Client.HeadlessLoad.Run(args[1..]);
+            case "window":
+                return Window.WindowBenchmark.Run(args[1..]);
+            case "window-empty":
+                return Window.EmptyGame.Run(args[1..]);
             case "transport-idle-clients":
                 return TransportIdleMemory.RunClients(args[1..]);
             default:

@@ -28,6 +28,12 @@ public sealed class CorvaineGame : XnaGame
     /// <summary>The smallest window height the layout is made for.</summary>
     public const int MinimumHeight = 600;
 
+    /// <summary>While nothing happens the screen is drawn on every third frame only (10 times a second).</summary>
+    public const int QuietDrawEvery = 3;
+
+    /// <summary>Every frame is drawn for this long after the last input (typing, pointing, hover effects stay smooth).</summary>
+    public const double LivelySeconds = 1.0;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopOptions options;
     private readonly CorvaineClient client;
@@ -41,10 +47,15 @@ public sealed class CorvaineGame : XnaGame
     private readonly UIVideoOverlay? overlay;
     private readonly Action perFrame;
     private VideoOverlayView? overlayView;
+    private readonly FrameMeter meter;
     private Textures? textures;
     private Theme? theme;
     private MyraDesktop? desktop;
     private ShellView? view;
+    private MouseState lastMouse;
+    private bool inputSeen = true;
+    private double lastInput;
+    private long quietFrames;
     private int focusedOpenings = -1;
     private int arrangedWidth = -1;
     private bool wasActive = true;
@@ -67,6 +78,7 @@ public sealed class CorvaineGame : XnaGame
         popup = context.popup;
         winLose = context.winLose;
         this.logger = logger;
+        meter = new FrameMeter(options.frameReportSeconds);
         probe = options.layoutFile != null ? new LayoutProbe(options.layoutFile) : null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -135,12 +147,17 @@ public sealed class CorvaineGame : XnaGame
             }
         };
         latch.GameKey += OnGameKey;
+        Window.KeyDown += (_, _) => inputSeen = true;
+        Window.KeyUp += (_, _) => inputSeen = true;
+        Window.TextInput += (_, _) => inputSeen = true;
+        Window.ClientSizeChanged += (_, _) => inputSeen = true;
     }
 
     /// <inheritdoc />
     protected override void Update(GameTime gameTime)
     {
         ArgumentNullException.ThrowIfNull(gameTime);
+        meter.BeginFrame();
         if (stop.IsCancellationRequested)
         {
             Exit();
@@ -149,6 +166,7 @@ public sealed class CorvaineGame : XnaGame
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
+            inputSeen = true;
             client.OnApplicationFocus(IsActive);
         }
         perFrame();
@@ -159,6 +177,38 @@ public sealed class CorvaineGame : XnaGame
         overlayView?.Sync();
         FocusOpenedForm();
         base.Update(gameTime);
+        if (SkipsDraw())
+        {
+            SuppressDraw();
+            Report(meter.EndFrame(wasDrawn: false));
+        }
+    }
+
+    /// <summary>Whether this frame may leave the screen as it is: no input for a second and not a quiet frame's turn to draw.</summary>
+    /// <remarks>
+    /// The loop itself keeps its 30 frames a second (network, timers, models); only drawing is thinned out. A change that
+    /// comes without input (a server reply, a timer's text) is therefore on screen within two frames at most.
+    /// </remarks>
+    private bool SkipsDraw()
+    {
+        var mouse = Mouse.GetState();
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            inputSeen = true;
+        }
+        double now = context.appTime();
+        if (inputSeen)
+        {
+            inputSeen = false;
+            lastInput = now;
+        }
+        if (now - lastInput < LivelySeconds)
+        {
+            quietFrames = 0;
+            return false;
+        }
+        return quietFrames++ % QuietDrawEvery != 0;
     }
 
     /// <inheritdoc />
@@ -175,6 +225,13 @@ public sealed class CorvaineGame : XnaGame
         {
             probe.Write(context.appTime(), shell.OpenMenuPanel?.ToString() ?? "none", ProbedWidgets(view));
         }
+    }
+
+    /// <inheritdoc />
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Report(meter.EndFrame(wasDrawn: true));
     }
 
     /// <inheritdoc />
@@ -207,6 +264,14 @@ public sealed class CorvaineGame : XnaGame
         }
         arrangedWidth = width;
         view.TopBar.Arrange(width / options.scale < 1150);
+    }
+
+    private void Report(FrameFigures? figures)
+    {
+        if (figures is { } f)
+        {
+            DesktopLog.Frames(logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
+        }
     }
 
     private void FocusOpenedForm()
@@ -274,6 +339,14 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (panel, panelView) in view.Panels)
         {
             yield return ("panel:" + panel, panelView.Root);
+        }
+        yield return ("dialog:popup", view.Popup.Root);
+        yield return ("dialog:result", view.WinLose.Root);
+        yield return ("form:" + UiPanel.LoginRegisterPanel, view.Login.Root);
+        yield return ("form:" + UiPanel.SetCharacterNamePanel, view.CharacterName.Root);
+        foreach (var (button, code) in view.Login.Languages)
+        {
+            yield return ("language:" + code, button);
         }
     }
 }

@@ -24,4 +24,8 @@ public static partial class DesktopLog
     /// <summary>The desktop's browser could not be started.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The browser could not be opened: {Reason}")]
     public static partial void BrowserUnavailable(ILogger logger, string reason);
+
+    /// <summary>The frame meter's figures of the last interval (debug level, for the window benchmark).</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Debug, Message = "Frames: {Frames} in {Seconds:0.0} s, {Drawn} drawn, busy {Mean:0.00} ms mean, {MeanDrawn:0.00} ms mean drawn, {Longest:0.00} ms longest")]
+    public static partial void Frames(ILogger logger, long frames, double seconds, long drawn, double mean, double meanDrawn, double longest);
 }

@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     /// <summary>Where the window writes its buttons' places for tests (`Window:LayoutFile`); off when null.</summary>
     public string? layoutFile;
 
+    /// <summary>How often the frame figures are logged at debug level, in seconds (`Window:FrameReportSeconds`).</summary>
+    public int frameReportSeconds = 5;
+
     /// <summary>Reads the `Window:` keys and `Client:UiScale`.</summary>
     /// <exception cref="FormatException">A size or the scale is not one the window supports.</exception>
     public static DesktopOptions FromConfiguration(IConfiguration configuration, string contentFolder)
@@ -40,6 +43,7 @@ public sealed class DesktopOptions
         };
         options.width = Whole(configuration, "Window:Width", options.width, CorvaineGame.MinimumWidth, 7680);
         options.height = Whole(configuration, "Window:Height", options.height, CorvaineGame.MinimumHeight, 4320);
+        options.frameReportSeconds = Whole(configuration, "Window:FrameReportSeconds", options.frameReportSeconds, 1, 3600);
         int percent = Whole(configuration, "Client:UiScale", 100, 100, 150);
         if (percent is not (100 or 125 or 150))
         {

@@ -114,6 +114,9 @@ public sealed class LoginView : IPanelView, IKeyboardForm
     /// <inheritdoc />
     public FocusRing Focus { get; } = new();
 
+    /// <summary>The language buttons with the code each one chooses.</summary>
+    public IReadOnlyList<(Button button, string code)> Languages => languages;
+
     /// <inheritdoc />
     public Widget? FirstField => loginMail;
 
