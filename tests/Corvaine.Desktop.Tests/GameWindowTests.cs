@@ -39,7 +39,7 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
             game.Register(mail, password);
             game.NameCharacter(name);
             var home = game.AnswerInfoBoxesUntilTheMenuShows();
-            Assert.Equal(20, home.MenuPanels.Count);
+            Assert.Equal(21, home.MenuPanels.Count);
 
             var screens = new List<(string panel, Screenshot shot, Box area)>();
             var previous = login;
