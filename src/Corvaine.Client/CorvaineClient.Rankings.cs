@@ -6,7 +6,7 @@ namespace Corvaine.Client;
 
 public sealed partial class CorvaineClient
 {
-    private int rankingReplies;
+    private int _rankingReplies;
 
     /// <summary>The last ranking page the server sent (or refused), for the rankings panel; null before the first.</summary>
     public RankingPage? lastRanking { get; private set; }
@@ -21,10 +21,10 @@ public sealed partial class CorvaineClient
             NetMessageTypes.GetRankTotalPvEKillSucceed => ReadList<RankDatasKillDeath>(text).Select(e => Entry(e.no, e.charName, e.kill)).ToList(),
             _ => ReadList<RankDatasKillDeath>(text).Select(e => Entry(e.no, e.charName, e.death)).ToList(),
         };
-        lastRanking = new RankingPage(RankTypeOf(code), entries, ++rankingReplies);
+        lastRanking = new RankingPage(RankTypeOf(code), entries, ++_rankingReplies);
     }
 
-    private void OnRankingFailed(NetMessageTypes code) => lastRanking = new RankingPage(RankTypeOf(code), [], ++rankingReplies);
+    private void OnRankingFailed(NetMessageTypes code) => lastRanking = new RankingPage(RankTypeOf(code), [], ++_rankingReplies);
 
     private static RankingEntry Entry(int no, string? charName, int value) => new(no, charName ?? "", value);
 

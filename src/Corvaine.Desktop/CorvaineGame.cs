@@ -34,31 +34,31 @@ public sealed class CorvaineGame : XnaGame
     /// <summary>Every frame is drawn for this long after the last input (typing, pointing, hover effects stay smooth).</summary>
     public const double LivelySeconds = 1.0;
 
-    private readonly GraphicsDeviceManager graphics;
-    private readonly DesktopOptions options;
-    private readonly CorvaineClient client;
-    private readonly UIManager shell;
-    private readonly UiContext context;
-    private readonly CGUIPopUp popup;
-    private readonly CGUIPopUpWinLose winLose;
-    private readonly ILogger logger;
-    private readonly LayoutProbe? probe;
-    private readonly CancellationToken stop;
-    private readonly UIVideoOverlay? overlay;
-    private readonly Action perFrame;
-    private VideoOverlayView? overlayView;
-    private readonly FrameMeter meter;
-    private Textures? textures;
-    private Theme? theme;
-    private MyraDesktop? desktop;
-    private ShellView? view;
-    private MouseState lastMouse;
-    private bool inputSeen = true;
-    private double lastInput;
-    private long quietFrames;
-    private int focusedOpenings = -1;
-    private int arrangedWidth = -1;
-    private bool wasActive = true;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly CorvaineClient _client;
+    private readonly UIManager _shell;
+    private readonly UiContext _context;
+    private readonly CGUIPopUp _popup;
+    private readonly CGUIPopUpWinLose _winLose;
+    private readonly ILogger _logger;
+    private readonly LayoutProbe? _probe;
+    private readonly CancellationToken _stop;
+    private readonly UIVideoOverlay? _overlay;
+    private readonly Action _perFrame;
+    private VideoOverlayView? _overlayView;
+    private readonly FrameMeter _meter;
+    private Textures? _textures;
+    private Theme? _theme;
+    private MyraDesktop? _desktop;
+    private ShellView? _view;
+    private MouseState _lastMouse;
+    private bool _inputSeen = true;
+    private double _lastInput;
+    private long _quietFrames;
+    private int _focusedOpenings = -1;
+    private int _arrangedWidth = -1;
+    private bool _wasActive = true;
 
     /// <summary>A window for <paramref name="client"/> and its shell.</summary>
     /// <param name="overlay">The stand-in video overlay, where the stand-in advertising runs.</param>
@@ -66,21 +66,21 @@ public sealed class CorvaineGame : XnaGame
     public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger,
         UIVideoOverlay? overlay, Action perFrame, CancellationToken stop)
     {
-        this.stop = stop;
-        this.overlay = overlay;
-        this.perFrame = perFrame;
+        _stop = stop;
+        _overlay = overlay;
+        _perFrame = perFrame;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(context);
-        this.options = options;
-        this.client = client;
-        this.shell = shell;
-        this.context = context;
-        popup = context.popup;
-        winLose = context.winLose;
-        this.logger = logger;
-        meter = new FrameMeter(options.frameReportSeconds);
-        probe = options.layoutFile != null ? new LayoutProbe(options.layoutFile) : null;
-        graphics = new GraphicsDeviceManager(this)
+        _options = options;
+        _client = client;
+        _shell = shell;
+        _context = context;
+        _popup = context.popup;
+        _winLose = context.winLose;
+        _logger = logger;
+        _meter = new FrameMeter(options.frameReportSeconds);
+        _probe = options.layoutFile != null ? new LayoutProbe(options.layoutFile) : null;
+        _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.width,
             PreferredBackBufferHeight = options.height,
@@ -112,7 +112,7 @@ public sealed class CorvaineGame : XnaGame
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {
-            DesktopLog.WindowLibraryUnavailable(logger, error.Message);
+            DesktopLog.WindowLibraryUnavailable(_logger, error.Message);
         }
     }
 
@@ -120,15 +120,15 @@ public sealed class CorvaineGame : XnaGame
     protected override void LoadContent()
     {
         MyraEnvironment.Game = this;
-        theme = new Theme(options.fontFolder, options.scale);
-        textures = new Textures(GraphicsDevice, options.contentFolder, logger);
-        var kit = new WidgetKit(theme, textures);
+        _theme = new Theme(_options.fontFolder, _options.scale);
+        _textures = new Textures(GraphicsDevice, _options.contentFolder, _logger);
+        var kit = new WidgetKit(_theme, _textures);
         MyraEnvironment.TooltipCreator = kit.Tooltip;
-        view = new ShellView(kit, shell, context, popup, winLose, options.serverFixed);
-        if (overlay != null)
+        _view = new ShellView(kit, _shell, _context, _popup, _winLose, _options.serverFixed);
+        if (_overlay != null)
         {
-            overlayView = new VideoOverlayView(kit, overlay);
-            ((Panel)view.Root).Widgets.Add(overlayView.Root);
+            _overlayView = new VideoOverlayView(kit, _overlay);
+            ((Panel)_view.Root).Widgets.Add(_overlayView.Root);
         }
         var latch = new KeyboardLatch(Window);
         MyraEnvironment.DownKeysGetter = latch.Fill;
@@ -136,8 +136,8 @@ public sealed class CorvaineGame : XnaGame
         {
             MyraEnvironment.MouseInfoGetter = MouseLatch.Poll;
         }
-        desktop = new MyraDesktop { Root = view.Root, HasExternalTextInput = true };
-        var typed = desktop;
+        _desktop = new MyraDesktop { Root = _view.Root, HasExternalTextInput = true };
+        var typed = _desktop;
         Window.TextInput += (_, e) =>
         {
             // Control keys (backspace, tab, enter) arrive as key presses; only printable characters are typed.
@@ -147,40 +147,40 @@ public sealed class CorvaineGame : XnaGame
             }
         };
         latch.GameKey += OnGameKey;
-        Window.KeyDown += (_, _) => inputSeen = true;
-        Window.KeyUp += (_, _) => inputSeen = true;
-        Window.TextInput += (_, _) => inputSeen = true;
-        Window.ClientSizeChanged += (_, _) => inputSeen = true;
+        Window.KeyDown += (_, _) => _inputSeen = true;
+        Window.KeyUp += (_, _) => _inputSeen = true;
+        Window.TextInput += (_, _) => _inputSeen = true;
+        Window.ClientSizeChanged += (_, _) => _inputSeen = true;
     }
 
     /// <inheritdoc />
     protected override void Update(GameTime gameTime)
     {
         ArgumentNullException.ThrowIfNull(gameTime);
-        meter.BeginFrame();
-        if (stop.IsCancellationRequested)
+        _meter.BeginFrame();
+        if (_stop.IsCancellationRequested)
         {
             Exit();
             return;
         }
-        if (IsActive != wasActive)
+        if (IsActive != _wasActive)
         {
-            wasActive = IsActive;
-            inputSeen = true;
-            client.OnApplicationFocus(IsActive);
+            _wasActive = IsActive;
+            _inputSeen = true;
+            _client.OnApplicationFocus(IsActive);
         }
-        perFrame();
+        _perFrame();
         ArrangeForWidth();
-        client.Update(gameTime.ElapsedGameTime);
-        view?.Update();
-        overlay?.Update();
-        overlayView?.Sync();
+        _client.Update(gameTime.ElapsedGameTime);
+        _view?.Update();
+        _overlay?.Update();
+        _overlayView?.Sync();
         FocusOpenedForm();
         base.Update(gameTime);
         if (SkipsDraw())
         {
             SuppressDraw();
-            Report(meter.EndFrame(wasDrawn: false));
+            Report(_meter.EndFrame(wasDrawn: false));
         }
     }
 
@@ -192,38 +192,38 @@ public sealed class CorvaineGame : XnaGame
     private bool SkipsDraw()
     {
         var mouse = Mouse.GetState();
-        if (mouse != lastMouse)
+        if (mouse != _lastMouse)
         {
-            lastMouse = mouse;
-            inputSeen = true;
+            _lastMouse = mouse;
+            _inputSeen = true;
         }
-        double now = context.appTime();
-        if (inputSeen)
+        double now = _context.appTime();
+        if (_inputSeen)
         {
-            inputSeen = false;
-            lastInput = now;
+            _inputSeen = false;
+            _lastInput = now;
         }
-        if (now - lastInput < LivelySeconds)
+        if (now - _lastInput < LivelySeconds)
         {
-            quietFrames = 0;
+            _quietFrames = 0;
             return false;
         }
-        return quietFrames++ % QuietDrawEvery != 0;
+        return _quietFrames++ % QuietDrawEvery != 0;
     }
 
     /// <inheritdoc />
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Theme.Background);
-        desktop?.Render();
+        _desktop?.Render();
         base.Draw(gameTime);
         if (Frames++ == 0)
         {
             FirstFrameDrawn?.Invoke();
         }
-        if (probe != null && view != null)
+        if (_probe != null && _view != null)
         {
-            probe.Write(context.appTime(), shell.OpenMenuPanel?.ToString() ?? "none", ProbedWidgets(view));
+            _probe.Write(_context.appTime(), _shell.OpenMenuPanel?.ToString() ?? "none", ProbedWidgets(_view));
         }
     }
 
@@ -231,13 +231,13 @@ public sealed class CorvaineGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
-        Report(meter.EndFrame(wasDrawn: true));
+        Report(_meter.EndFrame(wasDrawn: true));
     }
 
     /// <inheritdoc />
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        client.OnApplicationQuit();
+        _client.OnApplicationQuit();
         base.OnExiting(sender, args);
     }
 
@@ -246,10 +246,10 @@ public sealed class CorvaineGame : XnaGame
     {
         if (disposing)
         {
-            desktop?.Dispose();
-            view?.Dispose();
-            textures?.Dispose();
-            theme?.Dispose();
+            _desktop?.Dispose();
+            _view?.Dispose();
+            _textures?.Dispose();
+            _theme?.Dispose();
         }
         base.Dispose(disposing);
     }
@@ -258,61 +258,61 @@ public sealed class CorvaineGame : XnaGame
     private void ArrangeForWidth()
     {
         int width = GraphicsDevice.Viewport.Width;
-        if (view == null || width == arrangedWidth)
+        if (_view == null || width == _arrangedWidth)
         {
             return;
         }
-        arrangedWidth = width;
-        view.TopBar.Arrange(width / options.scale < 1150);
+        _arrangedWidth = width;
+        _view.TopBar.Arrange(width / _options.scale < 1150);
     }
 
     private void Report(FrameFigures? figures)
     {
         if (figures is { } f)
         {
-            DesktopLog.Frames(logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
+            DesktopLog.Frames(_logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
         }
     }
 
     private void FocusOpenedForm()
     {
-        if (desktop == null || view?.ActiveForm is not { } form)
+        if (_desktop == null || _view?.ActiveForm is not { } form)
         {
             return;
         }
-        if (form.Openings != focusedOpenings)
+        if (form.Openings != _focusedOpenings)
         {
-            focusedOpenings = form.Openings;
-            desktop.FocusedKeyboardWidget = form.FirstField;
+            _focusedOpenings = form.Openings;
+            _desktop.FocusedKeyboardWidget = form.FirstField;
         }
     }
 
     private void OnGameKey(Keys key, bool shift)
     {
-        if (desktop == null || view == null)
+        if (_desktop == null || _view == null)
         {
             return;
         }
         switch (key)
         {
-            case Keys.Tab when view.ActiveForm is { } form:
-                desktop.FocusedKeyboardWidget = form.Focus.Next(desktop.FocusedKeyboardWidget, shift);
+            case Keys.Tab when _view.ActiveForm is { } form:
+                _desktop.FocusedKeyboardWidget = form.Focus.Next(_desktop.FocusedKeyboardWidget, shift);
                 break;
             case Keys.Enter:
-                if (view.Popup.PressEnter() || view.WinLose.PressEnter())
+                if (_view.Popup.PressEnter() || _view.WinLose.PressEnter())
                 {
                     break;
                 }
-                view.EnterKey?.Enter(desktop.FocusedKeyboardWidget);
+                _view.EnterKey?.Enter(_desktop.FocusedKeyboardWidget);
                 break;
             case Keys.Escape:
-                if (view.Popup.PressEscape() || view.WinLose.PressEscape())
+                if (_view.Popup.PressEscape() || _view.WinLose.PressEscape())
                 {
                     break;
                 }
-                if (shell.OpenMenuPanel is { } open && open is not (UiPanel.LoginRegisterPanel or UiPanel.SetCharacterNamePanel or UiPanel.MainMenuPanel))
+                if (_shell.OpenMenuPanel is { } open && open is not (UiPanel.LoginRegisterPanel or UiPanel.SetCharacterNamePanel or UiPanel.MainMenuPanel))
                 {
-                    shell.OpenMainMenuPanel(true);
+                    _shell.OpenMainMenuPanel(true);
                 }
                 break;
         }
@@ -332,9 +332,9 @@ public sealed class CorvaineGame : XnaGame
         {
             yield return ("result:" + name, widget);
         }
-        if (overlayView != null)
+        if (_overlayView != null)
         {
-            yield return ("video:close", overlayView.CloseButton);
+            yield return ("video:close", _overlayView.CloseButton);
         }
         foreach (var (panel, panelView) in view.Panels)
         {

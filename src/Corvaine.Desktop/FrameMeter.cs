@@ -6,47 +6,47 @@ namespace Corvaine.Desktop;
 /// <remarks>The waiting between frames is not counted, so the figure is the cost of a frame, not the frame rate.</remarks>
 public sealed class FrameMeter(double intervalSeconds)
 {
-    private long intervalStart = Stopwatch.GetTimestamp();
-    private long frameStart;
-    private bool inFrame;
-    private int frames;
-    private int drawn;
-    private double busy;
-    private double busyDrawing;
-    private double longest;
+    private long _intervalStart = Stopwatch.GetTimestamp();
+    private long _frameStart;
+    private bool _inFrame;
+    private int _frames;
+    private int _drawn;
+    private double _busy;
+    private double _busyDrawing;
+    private double _longest;
 
     /// <summary>Marks the start of a frame.</summary>
     public void BeginFrame()
     {
-        frameStart = Stopwatch.GetTimestamp();
-        inFrame = true;
+        _frameStart = Stopwatch.GetTimestamp();
+        _inFrame = true;
     }
 
     /// <summary>Marks the end of the frame begun last; returns the figures of the interval when it is over, otherwise null.</summary>
     /// <param name="wasDrawn">Whether the frame drew and presented the screen.</param>
     public FrameFigures? EndFrame(bool wasDrawn)
     {
-        if (!inFrame)
+        if (!_inFrame)
         {
             return null;
         }
-        inFrame = false;
+        _inFrame = false;
         long now = Stopwatch.GetTimestamp();
-        double milliseconds = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
-        frames++;
-        drawn += wasDrawn ? 1 : 0;
-        busy += milliseconds;
-        busyDrawing += wasDrawn ? milliseconds : 0;
-        longest = Math.Max(longest, milliseconds);
-        double seconds = Stopwatch.GetElapsedTime(intervalStart, now).TotalSeconds;
+        double milliseconds = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
+        _frames++;
+        _drawn += wasDrawn ? 1 : 0;
+        _busy += milliseconds;
+        _busyDrawing += wasDrawn ? milliseconds : 0;
+        _longest = Math.Max(_longest, milliseconds);
+        double seconds = Stopwatch.GetElapsedTime(_intervalStart, now).TotalSeconds;
         if (seconds < intervalSeconds)
         {
             return null;
         }
-        var figures = new FrameFigures(frames, drawn, seconds, busy / frames, drawn > 0 ? busyDrawing / drawn : 0, longest);
-        intervalStart = now;
-        frames = drawn = 0;
-        busy = busyDrawing = longest = 0;
+        var figures = new FrameFigures(_frames, _drawn, seconds, _busy / _frames, _drawn > 0 ? _busyDrawing / _drawn : 0, _longest);
+        _intervalStart = now;
+        _frames = _drawn = 0;
+        _busy = _busyDrawing = _longest = 0;
         return figures;
     }
 }

@@ -12,9 +12,9 @@ namespace Corvaine.Desktop;
 /// </remarks>
 public sealed class KeyboardLatch
 {
-    private readonly object gate = new();
-    private readonly HashSet<Keys> down = new();
-    private readonly HashSet<Keys> tapped = new();
+    private readonly object _gate = new();
+    private readonly HashSet<Keys> _down = new();
+    private readonly HashSet<Keys> _tapped = new();
 
     /// <summary>Raised on the game thread for Tab, Enter and Escape, with whether a shift key is down.</summary>
     public event Action<Keys, bool>? GameKey;
@@ -25,21 +25,21 @@ public sealed class KeyboardLatch
         ArgumentNullException.ThrowIfNull(window);
         window.KeyDown += (_, e) =>
         {
-            lock (gate)
+            lock (_gate)
             {
-                down.Add(e.Key);
-                tapped.Add(e.Key);
+                _down.Add(e.Key);
+                _tapped.Add(e.Key);
             }
             if (IsGameKey(e.Key))
             {
-                GameKey?.Invoke(e.Key, down.Contains(Keys.LeftShift) || down.Contains(Keys.RightShift));
+                GameKey?.Invoke(e.Key, _down.Contains(Keys.LeftShift) || _down.Contains(Keys.RightShift));
             }
         };
         window.KeyUp += (_, e) =>
         {
-            lock (gate)
+            lock (_gate)
             {
-                down.Remove(e.Key);
+                _down.Remove(e.Key);
             }
         };
     }
@@ -49,17 +49,17 @@ public sealed class KeyboardLatch
     {
         ArgumentNullException.ThrowIfNull(keys);
         Array.Clear(keys);
-        lock (gate)
+        lock (_gate)
         {
-            foreach (var key in down)
+            foreach (var key in _down)
             {
                 Mark(keys, key);
             }
-            foreach (var key in tapped)
+            foreach (var key in _tapped)
             {
                 Mark(keys, key);
             }
-            tapped.Clear();
+            _tapped.Clear();
         }
     }
 

@@ -8,17 +8,17 @@ namespace Corvaine.Desktop;
 /// <remarks>Off unless a file is configured (`Window:LayoutFile`); the file is replaced whole, at most once a second.</remarks>
 public sealed class LayoutProbe(string path)
 {
-    private string last = "";
-    private double nextWrite;
+    private string _last = "";
+    private double _nextWrite;
 
     /// <summary>Writes the bounds of <paramref name="widgets"/> (shown ones only) and the open panel, when they changed.</summary>
     public void Write(double now, string openPanel, IEnumerable<(string name, Widget widget)> widgets)
     {
-        if (now < nextWrite)
+        if (now < _nextWrite)
         {
             return;
         }
-        nextWrite = now + 0.25;
+        _nextWrite = now + 0.25;
         var text = new StringBuilder();
         text.Append("open ").Append(openPanel).Append('\n');
         foreach (var (name, widget) in widgets)
@@ -31,11 +31,11 @@ public sealed class LayoutProbe(string path)
             text.Append(CultureInfo.InvariantCulture, $"{name} {bounds.X} {bounds.Y} {widget.ActualBounds.Width} {widget.ActualBounds.Height}\n");
         }
         string content = text.ToString();
-        if (content == last)
+        if (content == _last)
         {
             return;
         }
-        last = content;
+        _last = content;
         string temporary = path + ".tmp";
         File.WriteAllText(temporary, content);
         File.Move(temporary, path, overwrite: true);

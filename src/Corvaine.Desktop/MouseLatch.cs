@@ -15,7 +15,7 @@ public static unsafe class MouseLatch
 {
     private const uint MouseButtonDown = 0x401;
     private const int ButtonOffset = 16;
-    private static int pressed;
+    private static int _pressed;
 
     /// <summary>Starts watching the window library's events; returns false when the library cannot be reached.</summary>
     public static bool Install()
@@ -35,7 +35,7 @@ public static unsafe class MouseLatch
     public static MouseInfo Poll()
     {
         var state = Mouse.GetState();
-        bool tapped = Interlocked.Exchange(ref pressed, 0) != 0;
+        bool tapped = Interlocked.Exchange(ref _pressed, 0) != 0;
         return new MouseInfo
         {
             Position = state.Position,
@@ -51,7 +51,7 @@ public static unsafe class MouseLatch
     {
         if (*(uint*)sdlEvent == MouseButtonDown && *((byte*)sdlEvent + ButtonOffset) == 1)
         {
-            Interlocked.Exchange(ref pressed, 1);
+            Interlocked.Exchange(ref _pressed, 1);
         }
         return 1;
     }

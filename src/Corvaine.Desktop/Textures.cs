@@ -6,7 +6,7 @@ namespace Corvaine.Desktop;
 /// <summary>The content's pictures, loaded once at start from the content folder and looked up by their content path.</summary>
 public sealed class Textures : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _byPath = new(StringComparer.Ordinal);
 
     /// <summary>Loads every PNG under <paramref name="contentFolder"/>/images; a picture that cannot be read is logged and left out.</summary>
     public Textures(GraphicsDevice device, string contentFolder, ILogger logger)
@@ -24,7 +24,7 @@ public sealed class Textures : IDisposable
             string key = Path.GetRelativePath(contentFolder, file).Replace('\\', '/');
             try
             {
-                byPath[key] = Texture2D.FromFile(device, file);
+                _byPath[key] = Texture2D.FromFile(device, file);
             }
             catch (Exception error) when (error is IOException or InvalidOperationException or ArgumentException)
             {
@@ -34,18 +34,18 @@ public sealed class Textures : IDisposable
     }
 
     /// <summary>The picture of a content path such as "images/items/Fedora.png", or null when there is none.</summary>
-    public Texture2D? Get(string? path) => path != null && byPath.TryGetValue(path, out var texture) ? texture : null;
+    public Texture2D? Get(string? path) => path != null && _byPath.TryGetValue(path, out var texture) ? texture : null;
 
     /// <summary>How many pictures were loaded.</summary>
-    public int Count => byPath.Count;
+    public int Count => _byPath.Count;
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var texture in byPath.Values)
+        foreach (var texture in _byPath.Values)
         {
             texture.Dispose();
         }
-        byPath.Clear();
+        _byPath.Clear();
     }
 }

@@ -37,14 +37,14 @@ public sealed class Theme : IDisposable
     /// <summary>The dimmed backdrop behind a dialog.</summary>
     public static readonly Color Backdrop = new(0, 0, 0, 170);
 
-    private readonly FontSystem regular = new();
-    private readonly FontSystem bold = new();
+    private readonly FontSystem _regular = new();
+    private readonly FontSystem _bold = new();
 
     /// <summary>Loads the shipped fonts from <paramref name="fontFolder"/> at <paramref name="scale"/> (1, 1.25 or 1.5).</summary>
     public Theme(string fontFolder, float scale)
     {
-        regular.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans.ttf")));
-        bold.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")));
+        _regular.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans.ttf")));
+        _bold.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")));
         Scale = scale;
     }
 
@@ -52,16 +52,16 @@ public sealed class Theme : IDisposable
     public float Scale { get; }
 
     /// <summary>Body text, 15 px at 100 %.</summary>
-    public SpriteFontBase Body => regular.GetFont(16 * Scale);
+    public SpriteFontBase Body => _regular.GetFont(16 * Scale);
 
     /// <summary>Small secondary text.</summary>
-    public SpriteFontBase Small => regular.GetFont(14 * Scale);
+    public SpriteFontBase Small => _regular.GetFont(14 * Scale);
 
     /// <summary>Headings.</summary>
-    public SpriteFontBase Heading => bold.GetFont(22 * Scale);
+    public SpriteFontBase Heading => _bold.GetFont(22 * Scale);
 
     /// <summary>Bold body text: figures and buttons.</summary>
-    public SpriteFontBase Strong => bold.GetFont(16 * Scale);
+    public SpriteFontBase Strong => _bold.GetFont(16 * Scale);
 
     /// <summary>A length in pixels at the current scale.</summary>
     public int Px(int pixels) => (int)MathF.Round(pixels * Scale);
@@ -72,7 +72,7 @@ public sealed class Theme : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        regular.Dispose();
-        bold.Dispose();
+        _regular.Dispose();
+        _bold.Dispose();
     }
 }

@@ -16,9 +16,9 @@ public sealed class EncryptedPreferences : IPreferences
     private const int KeySize = 32;
     private const int NonceSize = 12;
     private const int TagSize = 16;
-    private readonly string path;
-    private readonly byte[] key;
-    private readonly Dictionary<string, string> values;
+    private readonly string _path;
+    private readonly byte[] _key;
+    private readonly Dictionary<string, string> _values;
 
     /// <summary>The store of the file at <paramref name="path"/>, encrypted with the key at <paramref name="keyPath"/> (made when missing).</summary>
     public EncryptedPreferences(string path, string keyPath, ILogger logger)
@@ -26,31 +26,31 @@ public sealed class EncryptedPreferences : IPreferences
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(keyPath);
         ArgumentNullException.ThrowIfNull(logger);
-        this.path = path;
-        key = LoadOrCreateKey(keyPath, logger);
-        values = Read(path, key, logger);
+        _path = path;
+        _key = LoadOrCreateKey(keyPath, logger);
+        _values = Read(path, _key, logger);
     }
 
     /// <inheritdoc />
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <inheritdoc />
-    public string GetString(string key, string defaultValue = "") => values.GetValueOrDefault(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _values.GetValueOrDefault(key, defaultValue);
 
     /// <inheritdoc />
     public void SetString(string key, string value)
     {
-        values[key] = value;
-        byte[] plain = JsonSerializer.SerializeToUtf8Bytes(values);
+        _values[key] = value;
+        byte[] plain = JsonSerializer.SerializeToUtf8Bytes(_values);
         byte[] sealedBytes = new byte[NonceSize + TagSize + plain.Length];
         var nonce = sealedBytes.AsSpan(0, NonceSize);
         RandomNumberGenerator.Fill(nonce);
-        using (var aes = new AesGcm(this.key, TagSize))
+        using (var aes = new AesGcm(_key, TagSize))
         {
             aes.Encrypt(nonce, plain, sealedBytes.AsSpan(NonceSize + TagSize), sealedBytes.AsSpan(NonceSize, TagSize));
         }
         CryptographicOperations.ZeroMemory(plain);
-        WriteOwnerOnly(path, sealedBytes);
+        WriteOwnerOnly(_path, sealedBytes);
     }
 
     private static Dictionary<string, string> Read(string path, byte[] key, ILogger logger)

@@ -20,9 +20,9 @@ namespace Corvaine.Client.Headless;
 public sealed class HeadlessPlayer : IDisposable
 {
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(50);
-    private readonly List<NetMessageTypes> received = new();
-    private readonly TimeProvider time;
-    private long lastFrame;
+    private readonly List<NetMessageTypes> _received = new();
+    private readonly TimeProvider _time;
+    private long _lastFrame;
 
     /// <summary>A disconnected player with its own clock, preferences and recording user interface.</summary>
     /// <param name="settings">Where the server is.</param>
@@ -36,7 +36,7 @@ public sealed class HeadlessPlayer : IDisposable
         Func<string, bool> isValidEmail, ILoggerFactory? loggerFactory = null, IUIChat? chat = null)
     {
         ArgumentNullException.ThrowIfNull(gameManager);
-        time = gameManager.TimeProvider;
+        _time = gameManager.TimeProvider;
         Popup = new CGUIPopUp();
         WinLose = new CGUIPopUpWinLose(new SeededRandomSource());
         Client = new CorvaineClient(settings, new ClientServices
@@ -54,8 +54,8 @@ public sealed class HeadlessPlayer : IDisposable
             analytics = Analytics,
             loggerFactory = loggerFactory ?? NullLoggerFactory.Instance,
         });
-        Client.MessageHandled += received.Add;
-        lastFrame = time.GetTimestamp();
+        Client.MessageHandled += _received.Add;
+        _lastFrame = _time.GetTimestamp();
     }
 
     /// <summary>The client core being driven.</summary>
@@ -83,7 +83,7 @@ public sealed class HeadlessPlayer : IDisposable
     public Player? Mirror => Client.player;
 
     /// <summary>The codes of every message applied so far, in order.</summary>
-    public IReadOnlyList<NetMessageTypes> Received => received;
+    public IReadOnlyList<NetMessageTypes> Received => _received;
 
     /// <summary>How long a step waits for the server before it fails.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -109,16 +109,16 @@ public sealed class HeadlessPlayer : IDisposable
     public NetMessageTypes Await(Action request, params NetMessageTypes[] replies)
     {
         ArgumentNullException.ThrowIfNull(request);
-        int from = received.Count;
+        int from = _received.Count;
         request();
         NetMessageTypes? answer = null;
         bool arrived = PumpUntil(() =>
         {
-            for (int i = from; i < received.Count; i++)
+            for (int i = from; i < _received.Count; i++)
             {
-                if (Array.IndexOf(replies, received[i]) >= 0)
+                if (Array.IndexOf(replies, _received[i]) >= 0)
                 {
-                    answer = received[i];
+                    answer = _received[i];
                     return true;
                 }
             }
@@ -127,7 +127,7 @@ public sealed class HeadlessPlayer : IDisposable
         if (!arrived || answer is null)
         {
             throw new TimeoutException("Expected one of " + string.Join(", ", replies) + "; received " +
-                string.Join(", ", received.Skip(from)) + " (popup: " + Popup.Description + ").");
+                string.Join(", ", _received.Skip(from)) + " (popup: " + Popup.Description + ").");
         }
         return answer.Value;
     }
@@ -136,7 +136,7 @@ public sealed class HeadlessPlayer : IDisposable
     public bool PumpUntil(Func<bool> condition, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        long start = time.GetTimestamp();
+        long start = _time.GetTimestamp();
         while (true)
         {
             Frame();
@@ -144,7 +144,7 @@ public sealed class HeadlessPlayer : IDisposable
             {
                 return true;
             }
-            var left = timeout - time.GetElapsedTime(start);
+            var left = timeout - _time.GetElapsedTime(start);
             if (left <= TimeSpan.Zero)
             {
                 return false;
@@ -157,9 +157,9 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>Runs one client frame.</summary>
     public void Frame()
     {
-        long now = time.GetTimestamp();
-        Client.Update(time.GetElapsedTime(lastFrame, now));
-        lastFrame = now;
+        long now = _time.GetTimestamp();
+        Client.Update(_time.GetElapsedTime(_lastFrame, now));
+        _lastFrame = now;
     }
 
     /// <summary>Registers with the mail address as both mail texts and the password twice; the server answers a success like a login.</summary>

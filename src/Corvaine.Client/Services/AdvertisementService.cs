@@ -14,15 +14,15 @@ namespace Corvaine.Client.Services;
 /// </remarks>
 public sealed class AdvertisementService : IAdvertisementService
 {
-    private readonly IAdvertisingSdk sdk;
-    private readonly AdvertisementSettings settings;
-    private readonly Func<CorvaineClient?> client;
-    private readonly CGUIPopUp popup;
-    private readonly TermTable terms;
-    private readonly IAnalyticsService? analytics;
-    private readonly TimeProvider time;
-    private readonly Backoff videoRetry = new();
-    private readonly Backoff interstitialRetry = new();
+    private readonly IAdvertisingSdk _sdk;
+    private readonly AdvertisementSettings _settings;
+    private readonly Func<CorvaineClient?> _client;
+    private readonly CGUIPopUp _popup;
+    private readonly TermTable _terms;
+    private readonly IAnalyticsService? _analytics;
+    private readonly TimeProvider _time;
+    private readonly Backoff _videoRetry = new();
+    private readonly Backoff _interstitialRetry = new();
 
     /// <summary>The first delay before a failed load is tried again.</summary>
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
@@ -41,13 +41,13 @@ public sealed class AdvertisementService : IAdvertisementService
         ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(popup);
         ArgumentNullException.ThrowIfNull(terms);
-        this.sdk = sdk;
-        this.settings = settings;
-        this.client = client;
-        this.popup = popup;
-        this.terms = terms;
-        this.analytics = analytics;
-        this.time = time ?? TimeProvider.System;
+        _sdk = sdk;
+        _settings = settings;
+        _client = client;
+        _popup = popup;
+        _terms = terms;
+        _analytics = analytics;
+        _time = time ?? TimeProvider.System;
 
         sdk.Initialize(settings.applicationId);
         rewardBasedVideo = sdk.RewardedVideo;
@@ -76,11 +76,11 @@ public sealed class AdvertisementService : IAdvertisementService
         if (!rewardBasedVideo.IsLoaded)
         {
             // The player asked and there is nothing to show: now is the time to say so.
-            popup.ShowInfo(terms.T("Info"), terms.T("FailedToLoadAds"), "OK", popup.Hide);
+            _popup.ShowInfo(_terms.T("Info"), _terms.T("FailedToLoadAds"), "OK", _popup.Hide);
             return;
         }
         this.rewardedAdsType = rewardedAdsType;
-        client()?.ChangeTimeoutTime(60);
+        _client()?.ChangeTimeoutTime(60);
         rewardBasedVideo.Show();
     }
 
@@ -100,12 +100,12 @@ public sealed class AdvertisementService : IAdvertisementService
     }
 
     /// <summary>Loads the next rewarded video.</summary>
-    public void RequestRewardBasedVideo() => rewardBasedVideo.Load(settings.rewardedUnitId);
+    public void RequestRewardBasedVideo() => rewardBasedVideo.Load(_settings.rewardedUnitId);
 
     /// <summary>Makes and loads a new interstitial.</summary>
     public void RequestInterstitial()
     {
-        var next = sdk.CreateInterstitial(settings.interstitialUnitId);
+        var next = _sdk.CreateInterstitial(_settings.interstitialUnitId);
         next.Loaded += HandleOnAdLoaded;
         next.FailedToLoad += HandleOnAdFailedToLoad;
         next.Closed += HandleOnAdClosed;
@@ -114,37 +114,37 @@ public sealed class AdvertisementService : IAdvertisementService
     }
 
     /// <summary>A rewarded video failed to load: try again after the growing delay.</summary>
-    public void HandleRewardBasedVideoFailedToLoad() => videoRetry.Failed(time.GetUtcNow());
+    public void HandleRewardBasedVideoFailedToLoad() => _videoRetry.Failed(_time.GetUtcNow());
 
     /// <summary>Runs the retries that are due; a loaded video or interstitial resets its delay.</summary>
     public void Update()
     {
-        var now = time.GetUtcNow();
+        var now = _time.GetUtcNow();
         if (rewardBasedVideo.IsLoaded)
         {
-            videoRetry.Succeeded();
+            _videoRetry.Succeeded();
         }
-        else if (videoRetry.Due(now))
+        else if (_videoRetry.Due(now))
         {
             RequestRewardBasedVideo();
         }
         if (interstitial is { IsLoaded: true })
         {
-            interstitialRetry.Succeeded();
+            _interstitialRetry.Succeeded();
         }
-        else if (interstitialRetry.Due(now))
+        else if (_interstitialRetry.Due(now))
         {
             RequestInterstitial();
         }
     }
 
     /// <summary>When the next try of a failed rewarded-video load is due, if one failed.</summary>
-    public DateTimeOffset? NextVideoRetry => videoRetry.NextTry;
+    public DateTimeOffset? NextVideoRetry => _videoRetry.NextTry;
 
     /// <summary>The viewer earned the reward: send the grant's request.</summary>
     public void HandleRewardBasedVideoRewarded()
     {
-        var current = client();
+        var current = _client();
         current?.ChangeTimeoutTime(5);
         switch (rewardedAdsType)
         {
@@ -156,7 +156,7 @@ public sealed class AdvertisementService : IAdvertisementService
                 break;
             case rewardedAdsTypes.prison:
                 current?.EscapeFromPrisonRequest();
-                analytics?.AddProgressionEvent(ProgressionStatus.Complete, "rewardedAdsPrison", 1);
+                _analytics?.AddProgressionEvent(ProgressionStatus.Complete, "rewardedAdsPrison", 1);
                 break;
         }
     }
@@ -164,7 +164,7 @@ public sealed class AdvertisementService : IAdvertisementService
     /// <summary>The video closed: the short time-out again, and the next video loads.</summary>
     public void HandleRewardBasedVideoClosed()
     {
-        client()?.ChangeTimeoutTime(5);
+        _client()?.ChangeTimeoutTime(5);
         RequestRewardBasedVideo();
     }
 
@@ -174,7 +174,7 @@ public sealed class AdvertisementService : IAdvertisementService
     }
 
     /// <summary>An interstitial failed to load: make the next one after the growing delay.</summary>
-    public void HandleOnAdFailedToLoad() => interstitialRetry.Failed(time.GetUtcNow());
+    public void HandleOnAdFailedToLoad() => _interstitialRetry.Failed(_time.GetUtcNow());
 
     /// <summary>An interstitial closed: the caller goes on, and the next one loads.</summary>
     public void HandleOnAdClosed()
@@ -186,19 +186,19 @@ public sealed class AdvertisementService : IAdvertisementService
     // One kind of load's retry: the delay doubles on every failure in a row, up to the longest, and a success resets it.
     private sealed class Backoff
     {
-        private TimeSpan delay = FirstRetryDelay;
+        private TimeSpan _delay = FirstRetryDelay;
 
         public DateTimeOffset? NextTry { get; private set; }
 
         public void Failed(DateTimeOffset now)
         {
-            NextTry = now + delay;
-            delay = delay * 2 > LongestRetryDelay ? LongestRetryDelay : delay * 2;
+            NextTry = now + _delay;
+            _delay = _delay * 2 > LongestRetryDelay ? LongestRetryDelay : _delay * 2;
         }
 
         public void Succeeded()
         {
-            delay = FirstRetryDelay;
+            _delay = FirstRetryDelay;
             NextTry = null;
         }
 

@@ -7,10 +7,10 @@ namespace Corvaine.Client.Services;
 /// <remarks>A file that cannot be written is logged once and the events are dropped; analytics never stop the game.</remarks>
 public sealed class FileAnalyticsSdk : IAnalyticsSdk
 {
-    private readonly string path;
-    private readonly TimeProvider time;
-    private readonly ILogger logger;
-    private bool failed;
+    private readonly string _path;
+    private readonly TimeProvider _time;
+    private readonly ILogger _logger;
+    private bool _failed;
 
     /// <summary>Events appended to <paramref name="path"/>, stamped by <paramref name="time"/>.</summary>
     public FileAnalyticsSdk(string path, TimeProvider time, ILogger logger)
@@ -18,15 +18,15 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(time);
         ArgumentNullException.ThrowIfNull(logger);
-        this.path = path;
-        this.time = time;
-        this.logger = logger;
+        _path = path;
+        _time = time;
+        _logger = logger;
     }
 
     /// <inheritdoc />
     public void Initialize()
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
         if (folder != null)
         {
             Directory.CreateDirectory(folder);
@@ -68,7 +68,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            writer.WriteString("time", time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteString("time", _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
             writer.WriteString("kind", kind);
             fields(writer);
             writer.WriteEndObject();
@@ -76,17 +76,17 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk
         buffer.WriteByte((byte)'\n');
         try
         {
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             buffer.Position = 0;
             buffer.CopyTo(file);
-            failed = false;
+            _failed = false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            if (!failed)
+            if (!_failed)
             {
-                failed = true;
-                ClientLog.AnalyticsNotWritten(logger, path, error.Message);
+                _failed = true;
+                ClientLog.AnalyticsNotWritten(_logger, _path, error.Message);
             }
         }
     }

@@ -3,10 +3,10 @@ namespace Corvaine.Client.Ui;
 /// <summary>A picture being fetched off the main thread: the bytes once they arrived, or failed when they could not be had.</summary>
 public sealed class ImageFetch
 {
-    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly Action<ImageFetch, string>? rejected;
-    private volatile byte[]? bytes;
-    private volatile bool failed;
+    private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Action<ImageFetch, string>? _rejected;
+    private volatile byte[]? _bytes;
+    private volatile bool _failed;
 
     /// <summary>A fetch of <paramref name="link"/> not yet complete.</summary>
     /// <param name="link">The address fetched.</param>
@@ -14,48 +14,48 @@ public sealed class ImageFetch
     public ImageFetch(string link, Action<ImageFetch, string>? rejected = null)
     {
         this.link = link;
-        this.rejected = rejected;
+        _rejected = rejected;
     }
 
     /// <summary>The address fetched.</summary>
     public string link { get; }
 
     /// <summary>The downloaded bytes, once complete and successful.</summary>
-    public byte[]? Bytes => bytes;
+    public byte[]? Bytes => _bytes;
 
     /// <summary>Whether the fetch ended without a picture.</summary>
-    public bool Failed => failed;
+    public bool Failed => _failed;
 
     /// <summary>Whether the fetch has ended, either way.</summary>
-    public bool Done => bytes != null || failed;
+    public bool Done => _bytes != null || _failed;
 
     /// <summary>Completes once the fetch has ended, either way.</summary>
-    public Task Finished => finished.Task;
+    public Task Finished => _finished.Task;
 
     /// <summary>Completes the fetch with the downloaded bytes (any thread).</summary>
     public void Complete(byte[] downloaded)
     {
-        bytes = downloaded;
-        finished.TrySetResult();
+        _bytes = downloaded;
+        _finished.TrySetResult();
     }
 
     /// <summary>Ends the fetch without a picture (any thread).</summary>
     public void Fail()
     {
-        failed = true;
-        finished.TrySetResult();
+        _failed = true;
+        _finished.TrySetResult();
     }
 
     /// <summary>The downloaded bytes are no picture to show (broken, or too large): the fetch counts as failed from now on.</summary>
     public void Reject(string reason)
     {
-        bool first = !failed;
-        failed = true;
-        bytes = null;
-        finished.TrySetResult();
+        bool first = !_failed;
+        _failed = true;
+        _bytes = null;
+        _finished.TrySetResult();
         if (first)
         {
-            rejected?.Invoke(this, reason);
+            _rejected?.Invoke(this, reason);
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Corvaine.Client.Ui;
 /// </remarks>
 public sealed class UiContext
 {
-    private CorvaineClient? client;
+    private CorvaineClient? _client;
 
     /// <summary>The general dialog.</summary>
     public required CGUIPopUp popup;
@@ -53,16 +53,16 @@ public sealed class UiContext
     public Func<string, ImageFetch?> fetchImage = _ => null;
 
     /// <summary>The client, once attached.</summary>
-    public CorvaineClient? Client => client;
+    public CorvaineClient? Client => _client;
 
     /// <summary>The player mirror, while one exists.</summary>
-    public Player? Mirror => client?.player;
+    public Player? Mirror => _client?.player;
 
     /// <summary>Attaches the client built with this context's shell.</summary>
     public void Attach(CorvaineClient attached)
     {
         ArgumentNullException.ThrowIfNull(attached);
-        client = attached;
+        _client = attached;
     }
 
     /// <summary>The translation of a term in the current language.</summary>
@@ -72,7 +72,7 @@ public sealed class UiContext
     public void Send(Action<CorvaineClient, Player> send)
     {
         ArgumentNullException.ThrowIfNull(send);
-        if (client is { player: { } mirror } c)
+        if (_client is { player: { } mirror } c)
         {
             send(c, mirror);
         }

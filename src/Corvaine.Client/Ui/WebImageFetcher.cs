@@ -16,13 +16,13 @@ public sealed class WebImageFetcher : IDisposable
     /// <summary>The most addresses kept; past it the kept fetches are forgotten and fetched again when asked for.</summary>
     public const int MaxKept = 64;
 
-    private readonly HttpClient http;
-    private readonly ILogger logger;
-    private readonly int maxBytes;
-    private readonly TimeSpan timeout;
-    private readonly CancellationTokenSource disposed = new();
-    private readonly ConcurrentDictionary<string, byte> logged = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ImageFetch> kept = new(StringComparer.Ordinal);
+    private readonly HttpClient _http;
+    private readonly ILogger _logger;
+    private readonly int _maxBytes;
+    private readonly TimeSpan _timeout;
+    private readonly CancellationTokenSource _disposed = new();
+    private readonly ConcurrentDictionary<string, byte> _logged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ImageFetch> _kept = new(StringComparer.Ordinal);
 
     /// <summary>A fetcher with its own web client.</summary>
     /// <param name="logger">Where failures are logged.</param>
@@ -32,17 +32,17 @@ public sealed class WebImageFetcher : IDisposable
     {
         ArgumentNullException.ThrowIfNull(logger);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        this.logger = logger;
-        this.maxBytes = maxBytes;
-        this.timeout = timeout ?? TimeSpan.FromSeconds(10);
+        _logger = logger;
+        _maxBytes = maxBytes;
+        _timeout = timeout ?? TimeSpan.FromSeconds(10);
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 3,
             UseCookies = false,
-            ConnectTimeout = this.timeout,
+            ConnectTimeout = _timeout,
         };
-        http = new HttpClient(handler) { Timeout = this.timeout, MaxResponseContentBufferSize = maxBytes };
+        _http = new HttpClient(handler) { Timeout = _timeout, MaxResponseContentBufferSize = maxBytes };
     }
 
     /// <summary>Starts fetching <paramref name="link"/> (or returns the fetch already made of it); null when it is no absolute http or https address.</summary>
@@ -54,18 +54,18 @@ public sealed class WebImageFetcher : IDisposable
             LogOnce(link, "it is not an http or https address");
             return null;
         }
-        lock (kept)
+        lock (_kept)
         {
-            if (kept.TryGetValue(link, out var known))
+            if (_kept.TryGetValue(link, out var known))
             {
                 return known;
             }
-            if (kept.Count >= MaxKept)
+            if (_kept.Count >= MaxKept)
             {
-                kept.Clear();
+                _kept.Clear();
             }
             var fetch = new ImageFetch(link, (f, reason) => LogOnce(f.link, reason));
-            kept[link] = fetch;
+            _kept[link] = fetch;
             _ = Task.Run(() => DownloadAsync(address, fetch));
             return fetch;
         }
@@ -74,9 +74,9 @@ public sealed class WebImageFetcher : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        disposed.Cancel();
-        http.Dispose();
-        disposed.Dispose();
+        _disposed.Cancel();
+        _http.Dispose();
+        _disposed.Dispose();
     }
 
     private async Task DownloadAsync(Uri address, ImageFetch fetch)
@@ -84,8 +84,8 @@ public sealed class WebImageFetcher : IDisposable
         try
         {
             // The client's own time-out ends at the headers; this one covers the body too.
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token);
-            limit.CancelAfter(timeout);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(_disposed.Token);
+            limit.CancelAfter(_timeout);
             byte[]? body = await ReadCappedAsync(address, limit.Token).ConfigureAwait(false);
             if (body == null)
             {
@@ -98,7 +98,7 @@ public sealed class WebImageFetcher : IDisposable
         }
         catch (Exception error) when (error is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or ObjectDisposedException)
         {
-            string reason = error is OperationCanceledException && !disposed.IsCancellationRequested ? "the download timed out" : error.GetType().Name + ": " + error.Message;
+            string reason = error is OperationCanceledException && !_disposed.IsCancellationRequested ? "the download timed out" : error.GetType().Name + ": " + error.Message;
             LogOnce(fetch.link, reason);
             fetch.Fail();
         }
@@ -107,15 +107,15 @@ public sealed class WebImageFetcher : IDisposable
     // Null (logged) when the answer is no success or the body is larger than the cap, told in advance or found while reading.
     private async Task<byte[]?> ReadCappedAsync(Uri address, CancellationToken cancel)
     {
-        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
             LogOnce(address.OriginalString, "the server answered " + (int)response.StatusCode);
             return null;
         }
-        if (response.Content.Headers.ContentLength is long length && length > maxBytes)
+        if (response.Content.Headers.ContentLength is long length && length > _maxBytes)
         {
-            LogOnce(address.OriginalString, "it announces " + length + " bytes, more than " + maxBytes);
+            LogOnce(address.OriginalString, "it announces " + length + " bytes, more than " + _maxBytes);
             return null;
         }
         await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
@@ -128,9 +128,9 @@ public sealed class WebImageFetcher : IDisposable
             {
                 return body.ToArray();
             }
-            if (body.Length + read > maxBytes)
+            if (body.Length + read > _maxBytes)
             {
-                LogOnce(address.OriginalString, "its body is larger than " + maxBytes + " bytes");
+                LogOnce(address.OriginalString, "its body is larger than " + _maxBytes + " bytes");
                 return null;
             }
             body.Write(buffer, 0, read);
@@ -140,14 +140,14 @@ public sealed class WebImageFetcher : IDisposable
     private void LogOnce(string? link, string reason)
     {
         string key = link ?? "";
-        if (logged.Count >= MaxKept * 16)
+        if (_logged.Count >= MaxKept * 16)
         {
             // Only a server sending ever new addresses gets here; from now on those are logged again.
-            logged.Clear();
+            _logged.Clear();
         }
-        if (logged.TryAdd(key, 0))
+        if (_logged.TryAdd(key, 0))
         {
-            ClientLog.PictureRefused(logger, Shown(key), Shown(reason));
+            ClientLog.PictureRefused(_logger, Shown(key), Shown(reason));
         }
     }
 

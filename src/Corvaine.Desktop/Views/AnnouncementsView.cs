@@ -13,75 +13,75 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
     private const int PictureWidth = 200;
     private const int PictureHeight = 120;
 
-    private readonly WidgetKit kit;
-    private readonly VerticalStackPanel body;
-    private readonly UIAnnouncementList model;
-    private readonly WebPictures pictures = new(MyraEnvironment.GraphicsDevice);
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly Label empty;
-    private readonly VerticalStackPanel list;
-    private readonly List<Row> rows = new();
-    private long shownDrawings = -1;
+    private readonly WidgetKit _kit;
+    private readonly VerticalStackPanel _body;
+    private readonly UIAnnouncementList _model;
+    private readonly WebPictures _pictures = new(MyraEnvironment.GraphicsDevice);
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly Label _empty;
+    private readonly VerticalStackPanel _list;
+    private readonly List<Row> _rows = new();
+    private long _shownDrawings = -1;
 
     /// <summary>A view of the announcements kept by <paramref name="shell"/>.</summary>
     public AnnouncementsView(WidgetKit kit, UIManager shell, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        model = new UIAnnouncementList(context, shell);
-        title = kit.Heading();
-        hint = kit.Hint();
-        empty = kit.Text(color: Theme.Secondary);
-        list = kit.Column(10);
-        body = kit.Column(8);
-        body.Widgets.Add(empty);
-        body.Widgets.Add(list);
-        Root = kit.Frame(title, hint, body);
+        _kit = kit;
+        _model = new UIAnnouncementList(context, shell);
+        _title = kit.Heading();
+        _hint = kit.Hint();
+        _empty = kit.Text(color: Theme.Secondary);
+        _list = kit.Column(10);
+        _body = kit.Column(8);
+        _body.Widgets.Add(_empty);
+        _body.Widgets.Add(_list);
+        Root = kit.Frame(_title, _hint, _body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => model;
+    public IPanelModel Model => _model;
 
     /// <summary>Releases the pictures the rows drew.</summary>
-    public void Dispose() => pictures.Dispose();
+    public void Dispose() => _pictures.Dispose();
 
     /// <inheritdoc />
     public void Sync()
     {
-        TableRows.FitWidth(kit.Theme, Root, body);
-        WidgetKit.Set(title, model.title);
-        WidgetKit.Set(hint, model.hint);
-        WidgetKit.Set(empty, model.emptyText);
-        WidgetKit.Show(empty, model.empty);
-        TableRows.Balance(rows, list, model.rows.Count, () => new Row(kit), row => row.Root);
-        long drawings = rows.Count;
-        for (int i = 0; i < rows.Count; i++)
+        TableRows.FitWidth(_kit.Theme, Root, _body);
+        WidgetKit.Set(_title, _model.title);
+        WidgetKit.Set(_hint, _model.hint);
+        WidgetKit.Set(_empty, _model.emptyText);
+        WidgetKit.Show(_empty, _model.empty);
+        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        long drawings = _rows.Count;
+        for (int i = 0; i < _rows.Count; i++)
         {
-            rows[i].Sync(model.rows[i], model.detailsText, pictures);
-            drawings = drawings * 31 + model.rows[i].drawCount;
+            _rows[i].Sync(_model.rows[i], _model.detailsText, _pictures);
+            drawings = drawings * 31 + _model.rows[i].drawCount;
         }
-        if (drawings != shownDrawings)
+        if (drawings != _shownDrawings)
         {
             // A row drew another entry: pictures no row shows any more are released.
-            shownDrawings = drawings;
-            pictures.Retain(model.rows.Select(r => r.image).OfType<ImageFetch>().ToHashSet());
+            _shownDrawings = drawings;
+            _pictures.Retain(_model.rows.Select(r => r.image).OfType<ImageFetch>().ToHashSet());
         }
     }
 
     private sealed class Row
     {
-        private readonly Image picture;
-        private readonly PlainText header;
-        private readonly PlainText text;
-        private readonly Button details;
-        private UIAnnouncement? shown;
-        private bool pictureTaken;
-        private readonly Theme theme;
-        private int drawn = -1;
+        private readonly Image _picture;
+        private readonly PlainText _header;
+        private readonly PlainText _text;
+        private readonly Button _details;
+        private UIAnnouncement? _shown;
+        private bool _pictureTaken;
+        private readonly Theme _theme;
+        private int _drawn = -1;
 
         public Row(WidgetKit kit)
         {
@@ -89,8 +89,8 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
             Root.Padding = new Thickness(kit.Theme.Px(12));
             // A row without a picture gives its text the whole width.
             Root.ColumnsProportions[0] = new Proportion(ProportionType.Auto);
-            theme = kit.Theme;
-            picture = TableRows.Place(Root, new Image
+            _theme = kit.Theme;
+            _picture = TableRows.Place(Root, new Image
             {
                 ResizeMode = ImageResizeMode.Stretch,
                 VerticalAlignment = VerticalAlignment.Top,
@@ -98,13 +98,13 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
             }, 0);
             var column = kit.Column(6);
             // Header and text come from the operators: drawn as written, the header cut to the row, the text wrapped.
-            header = new PlainText(kit.Theme.Heading, Theme.Text) { AsksForWidth = false };
-            text = new PlainText(kit.Theme.Body, Theme.Text) { Wrap = true, HorizontalAlignment = HorizontalAlignment.Stretch };
-            details = TableRows.OnCard(kit.Button("", () => shown?.DetailsClick()));
-            details.HorizontalAlignment = HorizontalAlignment.Left;
-            column.Widgets.Add(header);
-            column.Widgets.Add(text);
-            column.Widgets.Add(details);
+            _header = new PlainText(kit.Theme.Heading, Theme.Text) { AsksForWidth = false };
+            _text = new PlainText(kit.Theme.Body, Theme.Text) { Wrap = true, HorizontalAlignment = HorizontalAlignment.Stretch };
+            _details = TableRows.OnCard(kit.Button("", () => _shown?.DetailsClick()));
+            _details.HorizontalAlignment = HorizontalAlignment.Left;
+            column.Widgets.Add(_header);
+            column.Widgets.Add(_text);
+            column.Widgets.Add(_details);
             TableRows.Place(Root, column, 1);
         }
 
@@ -112,29 +112,29 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
 
         public void Sync(UIAnnouncement model, string detailsText, WebPictures pictures)
         {
-            if (!ReferenceEquals(shown, model) || model.drawCount != drawn)
+            if (!ReferenceEquals(_shown, model) || model.drawCount != _drawn)
             {
-                shown = model;
-                drawn = model.drawCount;
-                pictureTaken = false;
-                WidgetKit.SetTexture(picture, null);
+                _shown = model;
+                _drawn = model.drawCount;
+                _pictureTaken = false;
+                WidgetKit.SetTexture(_picture, null);
             }
-            header.Text = model.header;
-            WidgetKit.SetTooltip(header, model.header);
-            text.Text = model.text;
-            WidgetKit.Set(WidgetKit.LabelOf(details), detailsText);
-            WidgetKit.Show(details, model.detailsVisible);
-            if (!pictureTaken && pictures.TryGet(model.image, out var texture))
+            _header.Text = model.header;
+            WidgetKit.SetTooltip(_header, model.header);
+            _text.Text = model.text;
+            WidgetKit.Set(WidgetKit.LabelOf(_details), detailsText);
+            WidgetKit.Show(_details, model.detailsVisible);
+            if (!_pictureTaken && pictures.TryGet(model.image, out var texture))
             {
-                pictureTaken = true;
-                WidgetKit.SetTexture(picture, texture);
-                WidgetKit.Show(picture, texture != null);
+                _pictureTaken = true;
+                WidgetKit.SetTexture(_picture, texture);
+                WidgetKit.Show(_picture, texture != null);
                 if (texture != null)
                 {
                     // The whole picture, as large as fits the picture's place, in its own proportions.
-                    float scale = Math.Min(theme.Px(PictureWidth) / (float)texture.Width, theme.Px(PictureHeight) / (float)texture.Height);
-                    picture.Width = Math.Max(1, (int)(texture.Width * scale));
-                    picture.Height = Math.Max(1, (int)(texture.Height * scale));
+                    float scale = Math.Min(_theme.Px(PictureWidth) / (float)texture.Width, _theme.Px(PictureHeight) / (float)texture.Height);
+                    _picture.Width = Math.Max(1, (int)(texture.Width * scale));
+                    _picture.Height = Math.Max(1, (int)(texture.Height * scale));
                 }
             }
         }

@@ -7,44 +7,44 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The bank: the balance, the money in hand, the room under the cap, and an input with its button to deposit and one to withdraw.</summary>
 public sealed class BankView : IPanelView
 {
-    private readonly UiContext context;
-    private readonly UIBank model;
-    private readonly MenuFrame frame;
-    private readonly CardView card;
-    private readonly Label balance;
-    private readonly Label inHand;
-    private readonly Label room;
-    private readonly TextBox put;
-    private readonly TextBox get;
-    private readonly Button putButton;
-    private readonly Button getButton;
+    private readonly UiContext _context;
+    private readonly UIBank _model;
+    private readonly MenuFrame _frame;
+    private readonly CardView _card;
+    private readonly Label _balance;
+    private readonly Label _inHand;
+    private readonly Label _room;
+    private readonly TextBox _put;
+    private readonly TextBox _get;
+    private readonly Button _putButton;
+    private readonly Button _getButton;
 
     /// <summary>A view of the bank.</summary>
     public BankView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.context = context;
-        model = new UIBank(context);
+        _context = context;
+        _model = new UIBank(context);
         var help = MenuFrame.Help(context, "cardHelpBank");
-        card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
-        balance = card.AddFigure("cardBankBalance", Theme.Gain);
-        inHand = card.AddFigure("cardInHand");
-        room = card.AddFigure("cardBankRoom");
-        put = kit.Input();
-        put.TextChanged += (_, _) => model.putMoneyIF = put.Text ?? "";
-        putButton = kit.Button("", model.PutMoney, primary: true);
-        get = kit.Input();
-        get.TextChanged += (_, _) => model.getMoneyIF = get.Text ?? "";
-        getButton = kit.Button("", model.GetMoney, primary: true);
-        card.AddBody(Line(kit, card.InnerWidth, put, putButton));
-        card.AddBody(Line(kit, card.InnerWidth, get, getButton));
-        card.WithoutActions();
-        Model = new ModelGroup([model, help]);
-        frame = new MenuFrame(kit, context, "menuBank", "hintBank", help, card.Root);
+        _card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
+        _balance = _card.AddFigure("cardBankBalance", Theme.Gain);
+        _inHand = _card.AddFigure("cardInHand");
+        _room = _card.AddFigure("cardBankRoom");
+        _put = kit.Input();
+        _put.TextChanged += (_, _) => _model.putMoneyIF = _put.Text ?? "";
+        _putButton = kit.Button("", _model.PutMoney, primary: true);
+        _get = kit.Input();
+        _get.TextChanged += (_, _) => _model.getMoneyIF = _get.Text ?? "";
+        _getButton = kit.Button("", _model.GetMoney, primary: true);
+        _card.AddBody(Line(kit, _card.InnerWidth, _put, _putButton));
+        _card.AddBody(Line(kit, _card.InnerWidth, _get, _getButton));
+        _card.WithoutActions();
+        Model = new ModelGroup([_model, help]);
+        _frame = new MenuFrame(kit, context, "menuBank", "hintBank", help, _card.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -52,21 +52,21 @@ public sealed class BankView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        card.Sync(null, "", "");
-        WidgetKit.Set(balance, model.moneyBankText);
-        WidgetKit.Set(inHand, model.moneyText);
-        WidgetKit.Set(room, model.roomText);
-        WidgetKit.Set(put, model.putMoneyIF);
-        WidgetKit.Set(get, model.getMoneyIF);
-        string hint = context.T("cardAmount");
-        if (!string.Equals(put.HintText, hint, StringComparison.Ordinal))
+        _frame.Sync();
+        _card.Sync(null, "", "");
+        WidgetKit.Set(_balance, _model.moneyBankText);
+        WidgetKit.Set(_inHand, _model.moneyText);
+        WidgetKit.Set(_room, _model.roomText);
+        WidgetKit.Set(_put, _model.putMoneyIF);
+        WidgetKit.Set(_get, _model.getMoneyIF);
+        string hint = _context.T("cardAmount");
+        if (!string.Equals(_put.HintText, hint, StringComparison.Ordinal))
         {
-            put.HintText = hint;
-            get.HintText = hint;
+            _put.HintText = hint;
+            _get.HintText = hint;
         }
-        WidgetKit.Set(WidgetKit.LabelOf(putButton), context.T("cardDeposit"));
-        WidgetKit.Set(WidgetKit.LabelOf(getButton), context.T("cardWithdraw"));
+        WidgetKit.Set(WidgetKit.LabelOf(_putButton), _context.T("cardDeposit"));
+        WidgetKit.Set(WidgetKit.LabelOf(_getButton), _context.T("cardWithdraw"));
     }
 
     private static HorizontalStackPanel Line(WidgetKit kit, int width, TextBox input, Button button)

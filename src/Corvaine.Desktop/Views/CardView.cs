@@ -18,21 +18,21 @@ public sealed class CardView
 
     private const int PictureSize = 72;
 
-    private readonly WidgetKit kit;
-    private readonly UiContext context;
-    private readonly Image picture;
-    private readonly Label name;
-    private readonly Label status;
-    private readonly Label description;
-    private readonly Grid figures;
-    private readonly HorizontalStackPanel actions;
-    private readonly List<(Label label, string key)> captions = new();
-    private readonly Dictionary<Label, Label> captionOf = new();
-    private readonly bool alone;
-    private readonly bool withPicture;
-    private readonly Label statusCaption;
-    private readonly HorizontalStackPanel top;
-    private string? statusCaptionKey;
+    private readonly WidgetKit _kit;
+    private readonly UiContext _context;
+    private readonly Image _picture;
+    private readonly Label _name;
+    private readonly Label _status;
+    private readonly Label _description;
+    private readonly Grid _figures;
+    private readonly HorizontalStackPanel _actions;
+    private readonly List<(Label label, string key)> _captions = new();
+    private readonly Dictionary<Label, Label> _captionOf = new();
+    private readonly bool _alone;
+    private readonly bool _withPicture;
+    private readonly Label _statusCaption;
+    private readonly HorizontalStackPanel _top;
+    private string? _statusCaptionKey;
 
     /// <summary>An empty card of <paramref name="width"/> (at 100 %); <paramref name="withPicture"/> false leaves the picture out.</summary>
     /// <remarks>
@@ -42,56 +42,56 @@ public sealed class CardView
     public CardView(WidgetKit kit, UiContext context, int width = DefaultWidth, bool withPicture = true, bool alone = false)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        this.context = context;
+        _kit = kit;
+        _context = context;
         var theme = kit.Theme;
         var card = kit.Card(width);
         card.Spacing = theme.Px(6);
         int inner = theme.Px(width - 20);
 
-        picture = kit.Picture(PictureSize);
-        picture.Background = Theme.Brush(Theme.Background);
+        _picture = kit.Picture(PictureSize);
+        _picture.Background = Theme.Brush(Theme.Background);
         // The name has the card's whole width: a long single word never breaks. The ellipsis applies to a label that
         // wraps, so a name takes up to two lines and is cut after them.
-        name = kit.Figure();
-        name.Wrap = true;
-        name.AutoEllipsisMethod = AutoEllipsisMethod.Character;
-        name.MaxHeight = 2 * theme.Strong.LineHeight;
-        name.Width = inner;
-        card.Widgets.Add(name);
+        _name = kit.Figure();
+        _name.Wrap = true;
+        _name.AutoEllipsisMethod = AutoEllipsisMethod.Character;
+        _name.MaxHeight = 2 * theme.Strong.LineHeight;
+        _name.Width = inner;
+        card.Widgets.Add(_name);
 
-        statusCaption = kit.Hint();
-        statusCaption.Wrap = false;
-        status = kit.Figure(color: Theme.Accent);
-        status.Wrap = true;
-        status.Width = withPicture ? inner - theme.Px(PictureSize + 10) : inner;
+        _statusCaption = kit.Hint();
+        _statusCaption.Wrap = false;
+        _status = kit.Figure(color: Theme.Accent);
+        _status.Wrap = true;
+        _status.Width = withPicture ? inner - theme.Px(PictureSize + 10) : inner;
         var heading = kit.Column(2);
         heading.VerticalAlignment = VerticalAlignment.Center;
-        heading.Widgets.Add(statusCaption);
-        heading.Widgets.Add(status);
-        top = kit.Row(10);
+        heading.Widgets.Add(_statusCaption);
+        heading.Widgets.Add(_status);
+        _top = kit.Row(10);
         if (withPicture)
         {
-            top.Widgets.Add(picture);
+            _top.Widgets.Add(_picture);
         }
-        top.Widgets.Add(heading);
-        this.withPicture = withPicture;
-        card.Widgets.Add(top);
+        _top.Widgets.Add(heading);
+        _withPicture = withPicture;
+        card.Widgets.Add(_top);
 
-        this.alone = alone;
-        description = kit.Hint();
-        description.Width = inner;
+        _alone = alone;
+        _description = kit.Hint();
+        _description.Width = inner;
         if (!alone)
         {
-            description.Height = theme.Px(72);
-            description.ClipToBounds = true;
+            _description.Height = theme.Px(72);
+            _description.ClipToBounds = true;
         }
-        card.Widgets.Add(description);
+        card.Widgets.Add(_description);
 
-        figures = new Grid { ColumnSpacing = theme.Px(8), RowSpacing = theme.Px(2), Width = inner };
-        figures.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
-        figures.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        card.Widgets.Add(figures);
+        _figures = new Grid { ColumnSpacing = theme.Px(8), RowSpacing = theme.Px(2), Width = inner };
+        _figures.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
+        _figures.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        card.Widgets.Add(_figures);
 
         // Cards of one grid row take the tallest one's height; the space left goes above the action row, so the
         // buttons of a row line up whatever figures each card shows.
@@ -99,11 +99,11 @@ public sealed class CardView
         StackPanel.SetProportionType(spacer, ProportionType.Fill);
         card.Widgets.Add(spacer);
 
-        actions = kit.Row(8);
-        actions.Width = inner;
-        actions.Height = theme.Px(38);
-        actions.Margin = new Thickness(0, theme.Px(4), 0, 0);
-        card.Widgets.Add(actions);
+        _actions = kit.Row(8);
+        _actions.Width = inner;
+        _actions.Height = theme.Px(38);
+        _actions.Margin = new Thickness(0, theme.Px(4), 0, 0);
+        card.Widgets.Add(_actions);
         Root = card;
     }
 
@@ -113,21 +113,21 @@ public sealed class CardView
     /// <summary>Adds a figure under the caption <paramref name="captionKey"/>; the returned label takes its value.</summary>
     public Label AddFigure(string captionKey, Color? colour = null)
     {
-        int row = figures.Widgets.Count / 2;
-        var caption = kit.Hint();
+        int row = _figures.Widgets.Count / 2;
+        var caption = _kit.Hint();
         caption.Wrap = true;
         caption.AutoEllipsisMethod = AutoEllipsisMethod.Character;
-        caption.Height = kit.Theme.Small.LineHeight;
+        caption.Height = _kit.Theme.Small.LineHeight;
         caption.VerticalAlignment = VerticalAlignment.Center;
-        captions.Add((caption, captionKey));
-        var value = kit.Figure(color: colour);
+        _captions.Add((caption, captionKey));
+        var value = _kit.Figure(color: colour);
         value.HorizontalAlignment = HorizontalAlignment.Right;
         Grid.SetRow(caption, row);
         Grid.SetRow(value, row);
         Grid.SetColumn(value, 1);
-        figures.Widgets.Add(caption);
-        figures.Widgets.Add(value);
-        captionOf[value] = caption;
+        _figures.Widgets.Add(caption);
+        _figures.Widgets.Add(value);
+        _captionOf[value] = caption;
         return value;
     }
 
@@ -135,42 +135,42 @@ public sealed class CardView
     public void ShowFigure(Label value, bool visible)
     {
         WidgetKit.Show(value, visible);
-        WidgetKit.Show(captionOf[value], visible);
+        WidgetKit.Show(_captionOf[value], visible);
     }
 
     /// <summary>Adds a widget of its own between the figures and the action row.</summary>
     public void AddBody(Widget widget)
     {
         var card = (VerticalStackPanel)Root;
-        card.Widgets.Insert(card.Widgets.IndexOf(actions), widget);
+        card.Widgets.Insert(card.Widgets.IndexOf(_actions), widget);
     }
 
     /// <summary>The inner width of the card, for widgets added to it.</summary>
-    public int InnerWidth => figures.Width ?? 0;
+    public int InnerWidth => _figures.Width ?? 0;
 
     /// <summary>Shows or hides the figures and the action row together.</summary>
     public void ShowFiguresAndActions(bool visible)
     {
-        WidgetKit.Show(figures, visible);
-        WidgetKit.Show(actions, visible);
+        WidgetKit.Show(_figures, visible);
+        WidgetKit.Show(_actions, visible);
     }
 
     /// <summary>Draws the picture greyed out (for a picture that stands for something not held) or in its colours.</summary>
     public void Dim(bool dimmed)
     {
         var colour = dimmed ? new Color(90, 90, 90) : Color.White;
-        if (picture.Color != colour)
+        if (_picture.Color != colour)
         {
-            picture.Color = colour;
+            _picture.Color = colour;
         }
     }
 
     /// <summary>Adds a button to the action row; it keeps its own width.</summary>
     public Button AddButton(string labelKey, Action click, bool primary = true)
     {
-        var button = kit.Button("", click, primary);
-        captions.Add((WidgetKit.LabelOf(button), labelKey));
-        actions.Widgets.Add(button);
+        var button = _kit.Button("", click, primary);
+        _captions.Add((WidgetKit.LabelOf(button), labelKey));
+        _actions.Widgets.Add(button);
         return button;
     }
 
@@ -179,64 +179,64 @@ public sealed class CardView
     {
         var place = new Panel();
         StackPanel.SetProportionType(place, ProportionType.Fill);
-        var button = kit.Button("", click, primary: true);
+        var button = _kit.Button("", click, primary: true);
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
-        captions.Add((WidgetKit.LabelOf(button), labelKey));
-        var timer = kit.Row(6);
+        _captions.Add((WidgetKit.LabelOf(button), labelKey));
+        var timer = _kit.Row(6);
         timer.HorizontalAlignment = HorizontalAlignment.Center;
         timer.VerticalAlignment = VerticalAlignment.Center;
         if (timerCaptionKey != null)
         {
-            var caption = kit.Hint();
+            var caption = _kit.Hint();
             caption.Wrap = false;
             caption.VerticalAlignment = VerticalAlignment.Center;
-            captions.Add((caption, timerCaptionKey));
+            _captions.Add((caption, timerCaptionKey));
             timer.Widgets.Add(caption);
         }
-        var time = kit.Figure(color: Theme.Accent);
+        var time = _kit.Figure(color: Theme.Accent);
         timer.Widgets.Add(time);
         timer.Visible = false;
         place.Widgets.Add(button);
         place.Widgets.Add(timer);
-        actions.Widgets.Add(place);
+        _actions.Widgets.Add(place);
         return new ButtonOrTimer(button, timer, time);
     }
 
     /// <summary>Adds a plain line to the action row, for what stands in the place of a button that is not offered.</summary>
     public Label AddNote()
     {
-        var note = kit.Hint();
+        var note = _kit.Hint();
         note.VerticalAlignment = VerticalAlignment.Center;
         StackPanel.SetProportionType(note, ProportionType.Fill);
-        actions.Widgets.Add(note);
+        _actions.Widgets.Add(note);
         return note;
     }
 
     /// <summary>Puts the caption <paramref name="captionKey"/> over the status beside the picture.</summary>
-    public void CaptionStatus(string captionKey) => statusCaptionKey = captionKey;
+    public void CaptionStatus(string captionKey) => _statusCaptionKey = captionKey;
 
     /// <summary>Leaves out the action row, for a card that has no action.</summary>
-    public void WithoutActions() => actions.Visible = false;
+    public void WithoutActions() => _actions.Visible = false;
 
     /// <summary>Copies the card's picture and texts; the captions follow the language.</summary>
     public void Sync(string? image, string nameText, string descriptionText, string statusText = "")
     {
-        kit.SetPicture(picture, image);
-        WidgetKit.Set(name, nameText);
-        WidgetKit.SetTooltip(name, nameText);
-        WidgetKit.Set(status, statusText);
-        WidgetKit.Set(statusCaption, statusCaptionKey == null ? "" : context.T(statusCaptionKey));
-        WidgetKit.Show(statusCaption, statusCaptionKey != null);
-        WidgetKit.Show(top, withPicture || statusText.Length > 0);
-        WidgetKit.Show(name, nameText.Length > 0);
-        WidgetKit.Set(description, descriptionText);
-        if (alone)
+        _kit.SetPicture(_picture, image);
+        WidgetKit.Set(_name, nameText);
+        WidgetKit.SetTooltip(_name, nameText);
+        WidgetKit.Set(_status, statusText);
+        WidgetKit.Set(_statusCaption, _statusCaptionKey == null ? "" : _context.T(_statusCaptionKey));
+        WidgetKit.Show(_statusCaption, _statusCaptionKey != null);
+        WidgetKit.Show(_top, _withPicture || statusText.Length > 0);
+        WidgetKit.Show(_name, nameText.Length > 0);
+        WidgetKit.Set(_description, descriptionText);
+        if (_alone)
         {
-            WidgetKit.Show(description, descriptionText.Length > 0);
+            WidgetKit.Show(_description, descriptionText.Length > 0);
         }
-        foreach (var (label, key) in captions)
+        foreach (var (label, key) in _captions)
         {
-            WidgetKit.Set(label, context.T(key));
+            WidgetKit.Set(label, _context.T(key));
         }
     }
 }

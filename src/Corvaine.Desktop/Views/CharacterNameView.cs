@@ -8,33 +8,33 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The character-name form.</summary>
 public sealed class CharacterNameView : IPanelView, IKeyboardForm
 {
-    private readonly UIManager shell;
-    private readonly UiContext context;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly TextBox name;
-    private readonly Button submit;
+    private readonly UIManager _shell;
+    private readonly UiContext _context;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly TextBox _name;
+    private readonly Button _submit;
 
     /// <summary>A view of the shell's name form.</summary>
     public CharacterNameView(WidgetKit kit, UIManager shell, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.shell = shell;
-        this.context = context;
-        title = kit.Heading();
-        hint = kit.Hint();
-        name = Focus.Add(kit.Input());
-        name.TextChangedByUser += (_, _) => shell.CharacterNameSet = name.Text ?? "";
-        submit = Focus.Add(kit.Button("", shell.SetCharacterName, primary: true));
+        _shell = shell;
+        _context = context;
+        _title = kit.Heading();
+        _hint = kit.Hint();
+        _name = Focus.Add(kit.Input());
+        _name.TextChangedByUser += (_, _) => shell.CharacterNameSet = _name.Text ?? "";
+        _submit = Focus.Add(kit.Button("", shell.SetCharacterName, primary: true));
         var box = kit.Column(12);
         box.Padding = new Thickness(kit.Theme.Px(32));
         box.Background = Theme.Brush(Theme.Panel);
         box.HorizontalAlignment = HorizontalAlignment.Center;
         box.VerticalAlignment = VerticalAlignment.Center;
-        box.Widgets.Add(title);
-        box.Widgets.Add(hint);
-        box.Widgets.Add(name);
-        box.Widgets.Add(submit);
+        box.Widgets.Add(_title);
+        box.Widgets.Add(_hint);
+        box.Widgets.Add(_name);
+        box.Widgets.Add(_submit);
         box.Border = Theme.Brush(Theme.Accent);
         box.BorderThickness = new Thickness(1);
         // The form can open over the login panel (a login without a name keeps it): the backdrop puts the form in front.
@@ -50,17 +50,17 @@ public sealed class CharacterNameView : IPanelView, IKeyboardForm
     public FocusRing Focus { get; } = new();
 
     /// <inheritdoc />
-    public Widget? FirstField => name;
+    public Widget? FirstField => _name;
 
     /// <inheritdoc />
-    public int Openings => shell.formsShown;
+    public int Openings => _shell.formsShown;
 
     /// <inheritdoc />
     public bool Enter(Widget? focused)
     {
-        if (focused == name || focused == submit)
+        if (focused == _name || focused == _submit)
         {
-            shell.SetCharacterName();
+            _shell.SetCharacterName();
             return true;
         }
         return false;
@@ -69,9 +69,9 @@ public sealed class CharacterNameView : IPanelView, IKeyboardForm
     /// <inheritdoc />
     public void Sync()
     {
-        WidgetKit.Set(title, context.T("characterNameTitle"));
-        WidgetKit.Set(hint, context.T("characterNameHint"));
-        WidgetKit.Set(WidgetKit.LabelOf(submit), context.T("characterNameButton"));
-        WidgetKit.Set(name, shell.CharacterNameSet);
+        WidgetKit.Set(_title, _context.T("characterNameTitle"));
+        WidgetKit.Set(_hint, _context.T("characterNameHint"));
+        WidgetKit.Set(WidgetKit.LabelOf(_submit), _context.T("characterNameButton"));
+        WidgetKit.Set(_name, _shell.CharacterNameSet);
     }
 }

@@ -11,63 +11,63 @@ namespace Corvaine.Desktop.Views;
 public sealed class ChatView : IPanelView, IEnterKey
 {
     private static readonly Color EmptyColour = new(0x5a, 0x55, 0x4a);
-    private readonly WidgetKit kit;
-    private readonly UIChat model;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly List<(Button button, string type)> tabs = new();
-    private readonly Label channelHint;
-    private readonly VerticalStackPanel lines;
-    private readonly Label empty;
-    private readonly List<(Grid row, PlainText sender, PlainText message)> rows = new();
-    private readonly TextBox input;
-    private readonly Button send;
+    private readonly WidgetKit _kit;
+    private readonly UIChat _model;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly List<(Button button, string type)> _tabs = new();
+    private readonly Label _channelHint;
+    private readonly VerticalStackPanel _lines;
+    private readonly Label _empty;
+    private readonly List<(Grid row, PlainText sender, PlainText message)> _rows = new();
+    private readonly TextBox _input;
+    private readonly Button _send;
 
     /// <summary>A view of <paramref name="model"/>.</summary>
     public ChatView(WidgetKit kit, UIChat model)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        this.model = model;
+        _kit = kit;
+        _model = model;
         var theme = kit.Theme;
-        title = kit.Heading();
-        hint = kit.Hint();
+        _title = kit.Heading();
+        _hint = kit.Hint();
 
         var tabRow = kit.Row(6);
         foreach (string type in new[] { UIChat.Local, UIChat.GuildType, UIChat.Whisper })
         {
             string chosen = type;
             var tab = kit.Button("", () => model.SetChattype(chosen));
-            tabs.Add((tab, type));
+            _tabs.Add((tab, type));
             tabRow.Widgets.Add(tab);
         }
-        channelHint = kit.Hint();
+        _channelHint = kit.Hint();
 
-        empty = kit.Text(color: EmptyColour);
-        lines = kit.Column(2);
-        lines.Widgets.Add(empty);
+        _empty = kit.Text(color: EmptyColour);
+        _lines = kit.Column(2);
+        _lines.Widgets.Add(_empty);
         var paper = new ScrollViewer
         {
-            Content = lines,
+            Content = _lines,
             ShowHorizontalScrollBar = false,
             Background = Theme.Brush(Theme.Paper),
             Padding = new Thickness(theme.Px(10), theme.Px(8)),
         };
 
-        input = kit.Input();
-        input.MinWidth = null;
-        input.TextChangedByUser += (_, _) => model.messageText = input.Text ?? "";
-        send = kit.Button("", Send, primary: true);
+        _input = kit.Input();
+        _input.MinWidth = null;
+        _input.TextChangedByUser += (_, _) => model.messageText = _input.Text ?? "";
+        _send = kit.Button("", Send, primary: true);
         var inputRow = new Grid { ColumnSpacing = theme.Px(8) };
         inputRow.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
         inputRow.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        inputRow.Widgets.Add(input);
-        Grid.SetColumn(send, 1);
-        inputRow.Widgets.Add(send);
+        inputRow.Widgets.Add(_input);
+        Grid.SetColumn(_send, 1);
+        inputRow.Widgets.Add(_send);
 
         // The lines fill the height the window gives; the input stays at the bottom.
         var layout = new Grid { RowSpacing = theme.Px(10), Padding = new Thickness(theme.Px(18)) };
-        Widget[] parts = [title, hint, tabRow, channelHint, paper, inputRow];
+        Widget[] parts = [_title, _hint, tabRow, _channelHint, paper, inputRow];
         for (int i = 0; i < parts.Length; i++)
         {
             layout.RowsProportions.Add(new Proportion(parts[i] == paper ? ProportionType.Fill : ProportionType.Auto));
@@ -90,17 +90,17 @@ public sealed class ChatView : IPanelView, IEnterKey
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public Corvaine.Client.Ui.IPanelModel? Model => model;
+    public Corvaine.Client.Ui.IPanelModel? Model => _model;
 
     /// <summary>The input field.</summary>
-    public TextBox Input => input;
+    public TextBox Input => _input;
 
     /// <summary>Enter in the input sends the line; anywhere else in the panel it puts the focus in the input.</summary>
     public bool Enter(Widget? focused)
     {
-        if (focused == input)
+        if (focused == _input)
         {
-            model.SendChatMessage();
+            _model.SendChatMessage();
             SyncInput();
         }
         else
@@ -113,20 +113,20 @@ public sealed class ChatView : IPanelView, IEnterKey
     /// <inheritdoc />
     public void Sync()
     {
-        WidgetKit.Set(title, model.title);
-        WidgetKit.Set(hint, model.hint);
-        WidgetKit.Set(channelHint, model.channelHint);
-        WidgetKit.Set(WidgetKit.LabelOf(send), model.sendText);
-        foreach (var (tab, type) in tabs)
+        WidgetKit.Set(_title, _model.title);
+        WidgetKit.Set(_hint, _model.hint);
+        WidgetKit.Set(_channelHint, _model.channelHint);
+        WidgetKit.Set(WidgetKit.LabelOf(_send), _model.sendText);
+        foreach (var (tab, type) in _tabs)
         {
             var label = WidgetKit.LabelOf(tab);
             WidgetKit.Set(label, type switch
             {
-                UIChat.Whisper => model.whisperTabText,
-                UIChat.GuildType => model.guildTabText,
-                _ => model.localTabText,
+                UIChat.Whisper => _model.whisperTabText,
+                UIChat.GuildType => _model.guildTabText,
+                _ => _model.localTabText,
             });
-            bool shown = type == model.msgType;
+            bool shown = type == _model.msgType;
             WidgetKit.Colour(label, shown ? Theme.Background : Theme.Text);
             var background = shown ? Theme.Accent : Theme.Card;
             if (tab.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
@@ -136,27 +136,27 @@ public sealed class ChatView : IPanelView, IEnterKey
                 tab.OverBackground = Theme.Brush(shown ? background : Color.Lerp(Theme.Card, Color.White, 0.1f));
             }
         }
-        WidgetKit.Set(empty, model.emptyText);
-        WidgetKit.Show(empty, model.emptyVisible);
+        WidgetKit.Set(_empty, _model.emptyText);
+        WidgetKit.Show(_empty, _model.emptyVisible);
         SyncRows();
         SyncInput();
     }
 
     private void SyncRows()
     {
-        while (rows.Count < model.rows.Count)
+        while (_rows.Count < _model.rows.Count)
         {
-            rows.Add(NewRow());
+            _rows.Add(NewRow());
         }
-        while (rows.Count > model.rows.Count)
+        while (_rows.Count > _model.rows.Count)
         {
-            lines.Widgets.Remove(rows[^1].row);
-            rows.RemoveAt(rows.Count - 1);
+            _lines.Widgets.Remove(_rows[^1].row);
+            _rows.RemoveAt(_rows.Count - 1);
         }
-        for (int i = 0; i < rows.Count; i++)
+        for (int i = 0; i < _rows.Count; i++)
         {
-            var slot = model.rows[i];
-            var (_, sender, message) = rows[i];
+            var slot = _model.rows[i];
+            var (_, sender, message) = _rows[i];
             var colour = ToColor(slot.color);
             sender.Text = slot.senderText;
             sender.TextColor = colour;
@@ -167,7 +167,7 @@ public sealed class ChatView : IPanelView, IEnterKey
 
     private (Grid row, PlainText sender, PlainText message) NewRow()
     {
-        var theme = kit.Theme;
+        var theme = _kit.Theme;
         var sender = new PlainText(theme.Strong, Color.Black) { Width = theme.Px(150) };
         var message = new PlainText(theme.Body, Color.Black) { HorizontalAlignment = HorizontalAlignment.Stretch, AsksForWidth = false };
         var row = new Grid { ColumnSpacing = theme.Px(10) };
@@ -176,33 +176,33 @@ public sealed class ChatView : IPanelView, IEnterKey
         row.Widgets.Add(sender);
         Grid.SetColumn(message, 1);
         row.Widgets.Add(message);
-        lines.Widgets.Add(row);
+        _lines.Widgets.Add(row);
         return (row, sender, message);
     }
 
     private void SyncInput()
     {
-        string text = model.messageText;
-        if (!string.Equals(input.Text ?? "", text, StringComparison.Ordinal))
+        string text = _model.messageText;
+        if (!string.Equals(_input.Text ?? "", text, StringComparison.Ordinal))
         {
-            input.Text = text;
+            _input.Text = text;
             // A text put in by the panel (a channel command) is typed on from its end.
-            input.CursorPosition = text.Length;
+            _input.CursorPosition = text.Length;
         }
     }
 
     private void Send()
     {
-        model.SendChatMessage();
+        _model.SendChatMessage();
         SyncInput();
         FocusInput();
     }
 
     private void FocusInput()
     {
-        if (input.Desktop != null)
+        if (_input.Desktop != null)
         {
-            input.SetKeyboardFocus();
+            _input.SetKeyboardFocus();
         }
     }
 

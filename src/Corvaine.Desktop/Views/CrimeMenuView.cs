@@ -7,10 +7,10 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The crime targets: one card per target of the content, with the odds, the costs and rewards, and the button or the cooldown.</summary>
 public sealed class CrimeMenuView : IPanelView
 {
-    private readonly MenuFrame frame;
-    private readonly CardFlow flow;
-    private readonly EmptyNote empty;
-    private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, Label locked, ButtonOrTimer action)> cards = new();
+    private readonly MenuFrame _frame;
+    private readonly CardFlow _flow;
+    private readonly EmptyNote _empty;
+    private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, Label locked, ButtonOrTimer action)> _cards = new();
 
     /// <summary>A view of every crime target of the content.</summary>
     public CrimeMenuView(WidgetKit kit, UiContext context)
@@ -18,7 +18,7 @@ public sealed class CrimeMenuView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
         var help = MenuFrame.Help(context, "cardHelpCrimes");
-        flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
+        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var enemy in context.content.Enemies.Definitions)
         {
             var model = new UICommitCrime(context, enemy);
@@ -29,16 +29,16 @@ public sealed class CrimeMenuView : IPanelView
             var points = view.AddFigure("cardCrimePoints");
             var locked = view.AddFigure("cardOpensAfter", Theme.Danger);
             var action = view.AddButtonOrTimer("cardCommit", model.CommitACrime, "cardReadyIn");
-            cards.Add((model, view, health, money, points, locked, action));
-            flow.Add(view.Root);
+            _cards.Add((model, view, health, money, points, locked, action));
+            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. cards.Select(c => (IPanelModel)c.model), help]);
-        empty = new EmptyNote(kit, context, flow.Root, cards.Count);
-        frame = new MenuFrame(kit, context, "menuCrimes", "hintCrimes", help, empty.Root);
+        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
+        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
+        _frame = new MenuFrame(kit, context, "menuCrimes", "hintCrimes", help, _empty.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -46,10 +46,10 @@ public sealed class CrimeMenuView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        empty.Sync();
-        flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, health, money, points, locked, action) in cards)
+        _frame.Sync();
+        _empty.Sync();
+        _flow.Reflow(_frame.BodyWidth);
+        foreach (var (model, view, health, money, points, locked, action) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.difficultyText);
             WidgetKit.Set(health, model.healthText);

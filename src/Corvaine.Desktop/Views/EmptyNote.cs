@@ -6,21 +6,21 @@ namespace Corvaine.Desktop.Views;
 /// <summary>A panel's cards, or a line saying there is nothing here when the content has none.</summary>
 public sealed class EmptyNote
 {
-    private readonly UiContext context;
-    private readonly Label? note;
+    private readonly UiContext _context;
+    private readonly Label? _note;
 
     /// <summary><paramref name="body"/> itself, or the line when <paramref name="count"/> is 0.</summary>
     public EmptyNote(WidgetKit kit, UiContext context, Widget body, int count)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.context = context;
+        _context = context;
         if (count > 0)
         {
             Root = body;
             return;
         }
-        note = kit.Text(color: Theme.Secondary);
-        Root = note;
+        _note = kit.Text(color: Theme.Secondary);
+        Root = _note;
     }
 
     /// <summary>The cards or the line.</summary>
@@ -29,9 +29,9 @@ public sealed class EmptyNote
     /// <summary>Follows the language.</summary>
     public void Sync()
     {
-        if (note != null)
+        if (_note != null)
         {
-            WidgetKit.Set(note, context.T("cardEmpty"));
+            WidgetKit.Set(_note, _context.T("cardEmpty"));
         }
     }
 }

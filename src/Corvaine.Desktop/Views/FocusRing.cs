@@ -5,35 +5,35 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The fields and buttons of a form in reading order, for Tab and Shift+Tab.</summary>
 public sealed class FocusRing
 {
-    private readonly List<Widget> order = new();
+    private readonly List<Widget> _order = new();
 
     /// <summary>Adds the next widget of the reading order; it takes keyboard focus from now on.</summary>
     public T Add<T>(T widget) where T : Widget
     {
         widget.AcceptsKeyboardFocus = true;
-        order.Add(widget);
+        _order.Add(widget);
         return widget;
     }
 
     /// <summary>Whether <paramref name="widget"/> belongs to this form.</summary>
-    public bool Contains(Widget? widget) => widget != null && order.Contains(widget);
+    public bool Contains(Widget? widget) => widget != null && _order.Contains(widget);
 
     /// <summary>The widget after (or before, backwards) <paramref name="current"/>, wrapping around; the first when none has focus.</summary>
     public Widget? Next(Widget? current, bool backwards)
     {
-        if (order.Count == 0)
+        if (_order.Count == 0)
         {
             return null;
         }
-        int index = current == null ? -1 : order.IndexOf(current);
+        int index = current == null ? -1 : _order.IndexOf(current);
         if (index < 0)
         {
-            return backwards ? order[^1] : order[0];
+            return backwards ? _order[^1] : _order[0];
         }
         int step = backwards ? -1 : 1;
-        return order[(index + step + order.Count) % order.Count];
+        return _order[(index + step + _order.Count) % _order.Count];
     }
 
     /// <summary>The first widget of the order.</summary>
-    public Widget? First => order.Count > 0 ? order[0] : null;
+    public Widget? First => _order.Count > 0 ? _order[0] : null;
 }

@@ -14,164 +14,164 @@ namespace Corvaine.Desktop.Views;
 /// </remarks>
 public sealed class GuildView : IPanelView
 {
-    private readonly WidgetKit kit;
-    private readonly UiContext context;
-    private readonly UIGuild model;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly List<(Label label, string key)> captions = new();
-    private readonly List<(Button button, string key)> buttons = new();
-    private readonly Label applyFeedback;
-    private readonly Label inviteFeedback;
-    private readonly VerticalStackPanel body;
+    private readonly WidgetKit _kit;
+    private readonly UiContext _context;
+    private readonly UIGuild _model;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly List<(Label label, string key)> _captions = new();
+    private readonly List<(Button button, string key)> _buttons = new();
+    private readonly Label _applyFeedback;
+    private readonly Label _inviteFeedback;
+    private readonly VerticalStackPanel _body;
 
     // Without a guild.
-    private readonly Widget noGuild;
-    private readonly TwoColumns noGuildColumns;
-    private readonly TextBox createName;
-    private readonly Label createCondition;
-    private readonly Label nameRule;
-    private readonly VerticalStackPanel invitationList;
-    private readonly Label invitationsEmpty;
-    private readonly List<InvitationRow> invitationRows = new();
-    private readonly TextBox searchName;
-    private readonly VerticalStackPanel foundList;
-    private readonly Label foundEmpty;
-    private readonly List<FoundGuildRow> foundRows = new();
+    private readonly Widget _noGuild;
+    private readonly TwoColumns _noGuildColumns;
+    private readonly TextBox _createName;
+    private readonly Label _createCondition;
+    private readonly Label _nameRule;
+    private readonly VerticalStackPanel _invitationList;
+    private readonly Label _invitationsEmpty;
+    private readonly List<InvitationRow> _invitationRows = new();
+    private readonly TextBox _searchName;
+    private readonly VerticalStackPanel _foundList;
+    private readonly Label _foundEmpty;
+    private readonly List<FoundGuildRow> _foundRows = new();
 
     // Within a guild.
-    private readonly Widget inGuild;
-    private readonly TwoColumns guildColumns;
-    private readonly Label guildName;
-    private readonly Label guildMoney;
-    private readonly Label guildCrimePoints;
-    private readonly Label memberCount;
-    private readonly VerticalStackPanel memberList;
-    private readonly List<MemberRow> memberRows = new();
-    private readonly Label notice;
-    private readonly Button changeNotice;
-    private readonly Widget noticeEditor;
-    private readonly TextBox noticeInput;
-    private bool editorOpen;
-    private readonly Label noticeLength;
-    private readonly Button saveNotice;
-    private readonly Widget manageCard;
-    private readonly Button manage;
-    private readonly Label appliedMarker;
-    private readonly Label applicationsWaiting;
-    private readonly Widget memberPanel;
-    private readonly VerticalStackPanel applicantList;
-    private readonly Label applicantsEmpty;
-    private readonly List<ApplicantRow> applicantRows = new();
-    private readonly TextBox inviteName;
-    private readonly Button invite;
+    private readonly Widget _inGuild;
+    private readonly TwoColumns _guildColumns;
+    private readonly Label _guildName;
+    private readonly Label _guildMoney;
+    private readonly Label _guildCrimePoints;
+    private readonly Label _memberCount;
+    private readonly VerticalStackPanel _memberList;
+    private readonly List<MemberRow> _memberRows = new();
+    private readonly Label _notice;
+    private readonly Button _changeNotice;
+    private readonly Widget _noticeEditor;
+    private readonly TextBox _noticeInput;
+    private bool _editorOpen;
+    private readonly Label _noticeLength;
+    private readonly Button _saveNotice;
+    private readonly Widget _manageCard;
+    private readonly Button _manage;
+    private readonly Label _appliedMarker;
+    private readonly Label _applicationsWaiting;
+    private readonly Widget _memberPanel;
+    private readonly VerticalStackPanel _applicantList;
+    private readonly Label _applicantsEmpty;
+    private readonly List<ApplicantRow> _applicantRows = new();
+    private readonly TextBox _inviteName;
+    private readonly Button _invite;
 
     /// <summary>A view of the guild panel's model.</summary>
     public GuildView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        this.context = context;
-        model = new UIGuild(context);
-        title = kit.Heading();
-        hint = kit.Hint();
+        _kit = kit;
+        _context = context;
+        _model = new UIGuild(context);
+        _title = kit.Heading();
+        _hint = kit.Hint();
         // What was sent without an answer shows beside the control that sent it.
-        applyFeedback = kit.Text(color: Theme.Gain);
-        applyFeedback.Wrap = true;
-        inviteFeedback = kit.Text(color: Theme.Gain);
-        inviteFeedback.Wrap = true;
+        _applyFeedback = kit.Text(color: Theme.Gain);
+        _applyFeedback.Wrap = true;
+        _inviteFeedback = kit.Text(color: Theme.Gain);
+        _inviteFeedback.Wrap = true;
 
         // Without a guild: found one and answer invitations on the left, search and apply on the right.
-        createName = kit.Input();
-        createName.TextChangedByUser += (_, _) => model.CreateGuildInputField = createName.Text ?? "";
-        createCondition = kit.Hint();
-        nameRule = kit.Hint();
+        _createName = kit.Input();
+        _createName.TextChangedByUser += (_, _) => _model.CreateGuildInputField = _createName.Text ?? "";
+        _createCondition = kit.Hint();
+        _nameRule = kit.Hint();
         var createCard = Section("guildPanelCreateHeading");
-        createCard.Widgets.Add(InputLine(createName, Labelled(kit.Button("", model.CreateGuild, primary: true), "guildPanelCreateButton")));
-        createCard.Widgets.Add(createCondition);
-        createCard.Widgets.Add(nameRule);
-        invitationsEmpty = kit.Hint();
-        invitationList = kit.Column(4);
+        createCard.Widgets.Add(InputLine(_createName, Labelled(kit.Button("", _model.CreateGuild, primary: true), "guildPanelCreateButton")));
+        createCard.Widgets.Add(_createCondition);
+        createCard.Widgets.Add(_nameRule);
+        _invitationsEmpty = kit.Hint();
+        _invitationList = kit.Column(4);
         var invitationCard = Section("guildPanelInvitationsHeading");
-        invitationCard.Widgets.Add(invitationsEmpty);
-        invitationCard.Widgets.Add(invitationList);
+        invitationCard.Widgets.Add(_invitationsEmpty);
+        invitationCard.Widgets.Add(_invitationList);
         var left = kit.Column(12);
         left.Widgets.Add(createCard);
         left.Widgets.Add(invitationCard);
 
-        searchName = kit.Input();
-        searchName.TextChangedByUser += (_, _) => model.SearchGuildInputField = searchName.Text ?? "";
-        foundEmpty = kit.Hint();
-        foundList = kit.Column(4);
+        _searchName = kit.Input();
+        _searchName.TextChangedByUser += (_, _) => _model.SearchGuildInputField = _searchName.Text ?? "";
+        _foundEmpty = kit.Hint();
+        _foundList = kit.Column(4);
         var searchCard = Section("guildPanelSearchHeading");
-        searchCard.Widgets.Add(InputLine(searchName, Labelled(OnCard(kit.Button("", model.SearchGuild)), "guildPanelSearchButton")));
-        searchCard.Widgets.Add(foundEmpty);
-        searchCard.Widgets.Add(foundList);
-        searchCard.Widgets.Add(applyFeedback);
-        noGuildColumns = new TwoColumns(kit, left, searchCard, wideFrom: 700, leftShare: 1);
-        noGuild = noGuildColumns.Root;
+        searchCard.Widgets.Add(InputLine(_searchName, Labelled(OnCard(kit.Button("", _model.SearchGuild)), "guildPanelSearchButton")));
+        searchCard.Widgets.Add(_foundEmpty);
+        searchCard.Widgets.Add(_foundList);
+        searchCard.Widgets.Add(_applyFeedback);
+        _noGuildColumns = new TwoColumns(kit, left, searchCard, wideFrom: 700, leftShare: 1);
+        _noGuild = _noGuildColumns.Root;
 
         // Within a guild: the figures on top, the members on the left, the notice board and the applicants on the right.
-        guildName = kit.Heading();
-        guildName.TextColor = Theme.Accent;
-        guildMoney = kit.Figure(color: Theme.Gain);
-        guildCrimePoints = kit.Figure();
-        memberCount = kit.Figure();
+        _guildName = kit.Heading();
+        _guildName.TextColor = Theme.Accent;
+        _guildMoney = kit.Figure(color: Theme.Gain);
+        _guildCrimePoints = kit.Figure();
+        _memberCount = kit.Figure();
         var figures = kit.Row(24);
-        figures.Widgets.Add(guildName);
-        figures.Widgets.Add(FigureWithCaption("guildPanelMoney", guildMoney));
-        figures.Widgets.Add(FigureWithCaption("guildPanelCrimePoints", guildCrimePoints));
-        figures.Widgets.Add(FigureWithCaption("guildPanelMembers", memberCount));
+        figures.Widgets.Add(_guildName);
+        figures.Widgets.Add(FigureWithCaption("guildPanelMoney", _guildMoney));
+        figures.Widgets.Add(FigureWithCaption("guildPanelCrimePoints", _guildCrimePoints));
+        figures.Widgets.Add(FigureWithCaption("guildPanelMembers", _memberCount));
 
-        memberList = kit.Column(2);
+        _memberList = kit.Column(2);
         var membersCard = Section("guildPanelMembers");
         membersCard.Widgets.Add(MemberRow.Header(kit, Caption));
-        membersCard.Widgets.Add(memberList);
+        membersCard.Widgets.Add(_memberList);
 
-        notice = kit.Text();
-        notice.Wrap = true;
-        changeNotice = Labelled(OnCard(kit.Button("", model.ChangeGuildNotice)), "guildPanelChangeNotice");
-        changeNotice.HorizontalAlignment = HorizontalAlignment.Left;
-        noticeInput = kit.Input();
-        noticeInput.TextChangedByUser += (_, _) => model.inputFieldNotice = noticeInput.Text ?? "";
-        noticeLength = kit.Hint();
-        saveNotice = Labelled(kit.Button("", model.SubmitGuildNotice, primary: true), "guildPanelSaveNotice");
+        _notice = kit.Text();
+        _notice.Wrap = true;
+        _changeNotice = Labelled(OnCard(kit.Button("", _model.ChangeGuildNotice)), "guildPanelChangeNotice");
+        _changeNotice.HorizontalAlignment = HorizontalAlignment.Left;
+        _noticeInput = kit.Input();
+        _noticeInput.TextChangedByUser += (_, _) => _model.inputFieldNotice = _noticeInput.Text ?? "";
+        _noticeLength = kit.Hint();
+        _saveNotice = Labelled(kit.Button("", _model.SubmitGuildNotice, primary: true), "guildPanelSaveNotice");
         var noticeButtons = kit.Row(8);
-        noticeButtons.Widgets.Add(saveNotice);
-        noticeButtons.Widgets.Add(Labelled(OnCard(kit.Button("", model.CloseNoticeEditor)), "guildPanelCancel"));
-        noticeButtons.Widgets.Add(noticeLength);
+        noticeButtons.Widgets.Add(_saveNotice);
+        noticeButtons.Widgets.Add(Labelled(OnCard(kit.Button("", _model.CloseNoticeEditor)), "guildPanelCancel"));
+        noticeButtons.Widgets.Add(_noticeLength);
         var editor = kit.Column(6);
-        editor.Widgets.Add(noticeInput);
+        editor.Widgets.Add(_noticeInput);
         editor.Widgets.Add(noticeButtons);
-        noticeEditor = editor;
+        _noticeEditor = editor;
         var noticeCard = Section("guildPanelNoticeHeading");
-        noticeCard.Widgets.Add(notice);
-        noticeCard.Widgets.Add(noticeEditor);
-        noticeCard.Widgets.Add(changeNotice);
+        noticeCard.Widgets.Add(_notice);
+        noticeCard.Widgets.Add(_noticeEditor);
+        noticeCard.Widgets.Add(_changeNotice);
 
-        manage = OnCard(kit.Button("", () => model.OpenMemberPanel(!model.memberPanelVisible)));
-        appliedMarker = kit.Figure(color: Theme.Background);
-        appliedMarker.Background = Theme.Brush(Theme.Accent);
-        appliedMarker.Padding = new Thickness(kit.Theme.Px(8), kit.Theme.Px(2));
+        _manage = OnCard(kit.Button("", () => _model.OpenMemberPanel(!_model.memberPanelVisible)));
+        _appliedMarker = kit.Figure(color: Theme.Background);
+        _appliedMarker.Background = Theme.Brush(Theme.Accent);
+        _appliedMarker.Padding = new Thickness(kit.Theme.Px(8), kit.Theme.Px(2));
         var manageRow = kit.Row(8);
-        manageRow.Widgets.Add(manage);
-        manageRow.Widgets.Add(appliedMarker);
-        applicationsWaiting = kit.Hint();
-        applicationsWaiting.VerticalAlignment = VerticalAlignment.Center;
-        manageRow.Widgets.Add(applicationsWaiting);
-        applicantsEmpty = kit.Hint();
-        applicantList = kit.Column(4);
-        inviteName = kit.Input();
-        inviteName.TextChangedByUser += (_, _) => model.inputFieldInvitePlayer = inviteName.Text ?? "";
-        invite = Labelled(kit.Button("", model.InvitePlayer, primary: true), "guildPanelInviteButton");
+        manageRow.Widgets.Add(_manage);
+        manageRow.Widgets.Add(_appliedMarker);
+        _applicationsWaiting = kit.Hint();
+        _applicationsWaiting.VerticalAlignment = VerticalAlignment.Center;
+        manageRow.Widgets.Add(_applicationsWaiting);
+        _applicantsEmpty = kit.Hint();
+        _applicantList = kit.Column(4);
+        _inviteName = kit.Input();
+        _inviteName.TextChangedByUser += (_, _) => _model.inputFieldInvitePlayer = _inviteName.Text ?? "";
+        _invite = Labelled(kit.Button("", _model.InvitePlayer, primary: true), "guildPanelInviteButton");
         var managePanel = kit.Column(6);
         managePanel.Widgets.Add(Caption("guildPanelApplicantsHeading", Theme.Accent));
-        managePanel.Widgets.Add(applicantsEmpty);
-        managePanel.Widgets.Add(applicantList);
+        managePanel.Widgets.Add(_applicantsEmpty);
+        managePanel.Widgets.Add(_applicantList);
         managePanel.Widgets.Add(Caption("guildPanelInviteHeading", Theme.Accent));
-        managePanel.Widgets.Add(InputLine(inviteName, invite));
-        managePanel.Widgets.Add(inviteFeedback);
-        memberPanel = managePanel;
+        managePanel.Widgets.Add(InputLine(_inviteName, _invite));
+        managePanel.Widgets.Add(_inviteFeedback);
+        _memberPanel = managePanel;
         var right = kit.Column(12);
         right.Widgets.Add(noticeCard);
         var manageBox = kit.Card(0);
@@ -179,56 +179,56 @@ public sealed class GuildView : IPanelView
         manageBox.Spacing = kit.Theme.Px(8);
         manageBox.Padding = new Thickness(kit.Theme.Px(14));
         manageBox.Widgets.Add(manageRow);
-        manageBox.Widgets.Add(memberPanel);
-        manageCard = manageBox;
-        right.Widgets.Add(manageCard);
+        manageBox.Widgets.Add(_memberPanel);
+        _manageCard = manageBox;
+        right.Widgets.Add(_manageCard);
         // The member rows need room for a name beside their controls, so they stand alone on narrower panels.
-        guildColumns = new TwoColumns(kit, membersCard, right, wideFrom: 960, leftShare: 3, rightShare: 2);
+        _guildColumns = new TwoColumns(kit, membersCard, right, wideFrom: 960, leftShare: 3, rightShare: 2);
         var guildBody = kit.Column(12);
         guildBody.Widgets.Add(figures);
-        guildBody.Widgets.Add(guildColumns.Root);
-        inGuild = guildBody;
+        guildBody.Widgets.Add(_guildColumns.Root);
+        _inGuild = guildBody;
 
-        body = kit.Column(12);
-        body.Widgets.Add(noGuild);
-        body.Widgets.Add(inGuild);
-        noGuild.Visible = false;
-        inGuild.Visible = false;
-        Root = kit.Frame(title, hint, body);
+        _body = kit.Column(12);
+        _body.Widgets.Add(_noGuild);
+        _body.Widgets.Add(_inGuild);
+        _noGuild.Visible = false;
+        _inGuild.Visible = false;
+        Root = kit.Frame(_title, _hint, _body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => model;
+    public IPanelModel Model => _model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        WidgetKit.Set(title, context.T("menuGuild"));
-        WidgetKit.Set(hint, context.T("hintGuild"));
-        foreach (var (label, key) in captions)
+        WidgetKit.Set(_title, _context.T("menuGuild"));
+        WidgetKit.Set(_hint, _context.T("hintGuild"));
+        foreach (var (label, key) in _captions)
         {
-            WidgetKit.Set(label, context.T(key));
+            WidgetKit.Set(label, _context.T(key));
         }
-        foreach (var (button, key) in buttons)
+        foreach (var (button, key) in _buttons)
         {
-            WidgetKit.Set(WidgetKit.LabelOf(button), context.T(key));
+            WidgetKit.Set(WidgetKit.LabelOf(button), _context.T(key));
         }
         FitBody();
-        foreach (var feedback in new[] { applyFeedback, inviteFeedback })
+        foreach (var feedback in new[] { _applyFeedback, _inviteFeedback })
         {
-            WidgetKit.Set(feedback, model.textFeedback);
-            WidgetKit.Show(feedback, model.textFeedback.Length > 0);
+            WidgetKit.Set(feedback, _model.textFeedback);
+            WidgetKit.Show(feedback, _model.textFeedback.Length > 0);
         }
-        WidgetKit.Show(noGuild, model.noGuildPanelVisible);
-        WidgetKit.Show(inGuild, model.guildPanelVisible);
-        if (model.noGuildPanelVisible)
+        WidgetKit.Show(_noGuild, _model.noGuildPanelVisible);
+        WidgetKit.Show(_inGuild, _model.guildPanelVisible);
+        if (_model.noGuildPanelVisible)
         {
             SyncWithoutGuild();
         }
-        if (model.guildPanelVisible)
+        if (_model.guildPanelVisible)
         {
             SyncGuild();
         }
@@ -243,88 +243,88 @@ public sealed class GuildView : IPanelView
         {
             return;
         }
-        int fitted = Math.Max(kit.Theme.Px(200), width - kit.Theme.Px(36) - kit.Theme.Px(16));
-        if (body.Width != fitted)
+        int fitted = Math.Max(_kit.Theme.Px(200), width - _kit.Theme.Px(36) - _kit.Theme.Px(16));
+        if (_body.Width != fitted)
         {
-            body.Width = fitted;
+            _body.Width = fitted;
         }
-        noGuildColumns.Fit(fitted);
-        guildColumns.Fit(fitted);
+        _noGuildColumns.Fit(fitted);
+        _guildColumns.Fit(fitted);
     }
 
     private void SyncWithoutGuild()
     {
-        WidgetKit.Set(createName, model.CreateGuildInputField);
-        createName.HintText = context.T("guildPanelCreateName");
-        WidgetKit.Set(createCondition, model.textCreateCondition);
-        WidgetKit.Set(nameRule, model.textNameRule);
+        WidgetKit.Set(_createName, _model.CreateGuildInputField);
+        _createName.HintText = _context.T("guildPanelCreateName");
+        WidgetKit.Set(_createCondition, _model.textCreateCondition);
+        WidgetKit.Set(_nameRule, _model.textNameRule);
         // The rule turns red only once something is typed that the server would refuse.
-        WidgetKit.Colour(nameRule, model.CreateGuildInputField.Length > 0 && !model.createNameValid ? Theme.Danger : Theme.Secondary);
-        WidgetKit.Set(invitationsEmpty, model.textInvitationsEmpty);
-        WidgetKit.Show(invitationsEmpty, model.textInvitationsEmpty.Length > 0);
-        Balance(invitationRows, invitationList, model.invitedGuildGrid.Count, i => new InvitationRow(kit, model.invitedGuildGrid, i));
-        foreach (var row in invitationRows)
+        WidgetKit.Colour(_nameRule, _model.CreateGuildInputField.Length > 0 && !_model.createNameValid ? Theme.Danger : Theme.Secondary);
+        WidgetKit.Set(_invitationsEmpty, _model.textInvitationsEmpty);
+        WidgetKit.Show(_invitationsEmpty, _model.textInvitationsEmpty.Length > 0);
+        Balance(_invitationRows, _invitationList, _model.invitedGuildGrid.Count, i => new InvitationRow(_kit, _model.invitedGuildGrid, i));
+        foreach (var row in _invitationRows)
         {
-            row.Sync(context);
+            row.Sync(_context);
         }
-        WidgetKit.Set(searchName, model.SearchGuildInputField);
-        searchName.HintText = context.T("guildPanelSearchName");
-        WidgetKit.Set(foundEmpty, model.textSearchEmpty);
-        WidgetKit.Show(foundEmpty, model.textSearchEmpty.Length > 0);
-        Balance(foundRows, foundList, model.guildListGrid.Count, i => new FoundGuildRow(kit, model.guildListGrid, i));
-        foreach (var row in foundRows)
+        WidgetKit.Set(_searchName, _model.SearchGuildInputField);
+        _searchName.HintText = _context.T("guildPanelSearchName");
+        WidgetKit.Set(_foundEmpty, _model.textSearchEmpty);
+        WidgetKit.Show(_foundEmpty, _model.textSearchEmpty.Length > 0);
+        Balance(_foundRows, _foundList, _model.guildListGrid.Count, i => new FoundGuildRow(_kit, _model.guildListGrid, i));
+        foreach (var row in _foundRows)
         {
-            row.Sync(context);
+            row.Sync(_context);
         }
     }
 
     private void SyncGuild()
     {
-        SetCut(guildName, model.textGuildName);
-        WidgetKit.Set(guildMoney, model.textGuildMoney);
-        WidgetKit.Set(guildCrimePoints, model.textGuildCrimePoints);
-        WidgetKit.Set(memberCount, model.textGuildMemberCount);
-        Balance(memberRows, memberList, model.guildMembersGrid.Count, i => new MemberRow(kit, model.guildMembersGrid, i));
-        foreach (var row in memberRows)
+        SetCut(_guildName, _model.textGuildName);
+        WidgetKit.Set(_guildMoney, _model.textGuildMoney);
+        WidgetKit.Set(_guildCrimePoints, _model.textGuildCrimePoints);
+        WidgetKit.Set(_memberCount, _model.textGuildMemberCount);
+        Balance(_memberRows, _memberList, _model.guildMembersGrid.Count, i => new MemberRow(_kit, _model.guildMembersGrid, i));
+        foreach (var row in _memberRows)
         {
-            row.Sync(context);
+            row.Sync(_context);
         }
 
-        WidgetKit.Set(notice, model.textGuildNoticeShown);
-        WidgetKit.Colour(notice, model.textGuildNotice.Length > 0 ? Theme.Text : Theme.Secondary);
-        WidgetKit.Show(notice, model.textGuildNoticeVisible);
-        WidgetKit.Show(noticeEditor, model.inputFieldNoticeVisible);
-        WidgetKit.Set(noticeInput, model.inputFieldNotice);
-        if (model.inputFieldNoticeVisible && !editorOpen && noticeInput.Desktop != null)
+        WidgetKit.Set(_notice, _model.textGuildNoticeShown);
+        WidgetKit.Colour(_notice, _model.textGuildNotice.Length > 0 ? Theme.Text : Theme.Secondary);
+        WidgetKit.Show(_notice, _model.textGuildNoticeVisible);
+        WidgetKit.Show(_noticeEditor, _model.inputFieldNoticeVisible);
+        WidgetKit.Set(_noticeInput, _model.inputFieldNotice);
+        if (_model.inputFieldNoticeVisible && !_editorOpen && _noticeInput.Desktop != null)
         {
             // The editor opens with the present notice; the typing goes straight into it.
-            noticeInput.SetKeyboardFocus();
-            noticeInput.CursorPosition = noticeInput.Text?.Length ?? 0;
+            _noticeInput.SetKeyboardFocus();
+            _noticeInput.CursorPosition = _noticeInput.Text?.Length ?? 0;
         }
-        editorOpen = model.inputFieldNoticeVisible;
-        WidgetKit.Show(changeNotice, model.buttonChangeNoticeVisible && model.textGuildNoticeVisible);
-        WidgetKit.Set(noticeLength, model.textNoticeLength);
-        WidgetKit.Colour(noticeLength, model.noticeTooLong ? Theme.Danger : Theme.Secondary);
-        Interactable(saveNotice, !model.noticeTooLong, primary: true);
+        _editorOpen = _model.inputFieldNoticeVisible;
+        WidgetKit.Show(_changeNotice, _model.buttonChangeNoticeVisible && _model.textGuildNoticeVisible);
+        WidgetKit.Set(_noticeLength, _model.textNoticeLength);
+        WidgetKit.Colour(_noticeLength, _model.noticeTooLong ? Theme.Danger : Theme.Secondary);
+        Interactable(_saveNotice, !_model.noticeTooLong, primary: true);
 
-        WidgetKit.Show(manageCard, model.buttonMemberPanelOpenVisible || model.newMemberRequestImageVisible);
-        WidgetKit.Show(manage, model.buttonMemberPanelOpenVisible);
-        WidgetKit.Set(WidgetKit.LabelOf(manage), (model.memberPanelVisible ? "\u25BE " : "\u25B8 ") + context.T("guildPanelManage"));
-        WidgetKit.Show(appliedMarker, model.newMemberRequestImageVisible);
-        WidgetKit.Set(appliedMarker, model.textAppliedCount);
-        WidgetKit.Set(applicationsWaiting, model.textApplicationsWaiting);
-        WidgetKit.Show(applicationsWaiting, model.textApplicationsWaiting.Length > 0);
-        WidgetKit.Show(memberPanel, model.memberPanelVisible);
-        WidgetKit.Set(applicantsEmpty, model.textApplicantsEmpty);
-        WidgetKit.Show(applicantsEmpty, model.textApplicantsEmpty.Length > 0);
-        Balance(applicantRows, applicantList, model.appliedMembersGrid.Count, i => new ApplicantRow(kit, model.appliedMembersGrid, i));
-        foreach (var row in applicantRows)
+        WidgetKit.Show(_manageCard, _model.buttonMemberPanelOpenVisible || _model.newMemberRequestImageVisible);
+        WidgetKit.Show(_manage, _model.buttonMemberPanelOpenVisible);
+        WidgetKit.Set(WidgetKit.LabelOf(_manage), (_model.memberPanelVisible ? "\u25BE " : "\u25B8 ") + _context.T("guildPanelManage"));
+        WidgetKit.Show(_appliedMarker, _model.newMemberRequestImageVisible);
+        WidgetKit.Set(_appliedMarker, _model.textAppliedCount);
+        WidgetKit.Set(_applicationsWaiting, _model.textApplicationsWaiting);
+        WidgetKit.Show(_applicationsWaiting, _model.textApplicationsWaiting.Length > 0);
+        WidgetKit.Show(_memberPanel, _model.memberPanelVisible);
+        WidgetKit.Set(_applicantsEmpty, _model.textApplicantsEmpty);
+        WidgetKit.Show(_applicantsEmpty, _model.textApplicantsEmpty.Length > 0);
+        Balance(_applicantRows, _applicantList, _model.appliedMembersGrid.Count, i => new ApplicantRow(_kit, _model.appliedMembersGrid, i));
+        foreach (var row in _applicantRows)
         {
-            row.Sync(context);
+            row.Sync(_context);
         }
-        WidgetKit.Set(inviteName, model.inputFieldInvitePlayer);
-        inviteName.HintText = context.T("guildPanelInviteName");
-        Interactable(invite, model.buttonInvitePlayerInteractable, primary: true);
+        WidgetKit.Set(_inviteName, _model.inputFieldInvitePlayer);
+        _inviteName.HintText = _context.T("guildPanelInviteName");
+        Interactable(_invite, _model.buttonInvitePlayerInteractable, primary: true);
     }
 
     // Keeps one row view per model row: new rows go to the end, surplus rows leave from the end.
@@ -380,30 +380,30 @@ public sealed class GuildView : IPanelView
 
     private VerticalStackPanel Section(string headingKey)
     {
-        var card = kit.Card(0);
+        var card = _kit.Card(0);
         card.Width = null;
-        card.Spacing = kit.Theme.Px(8);
-        card.Padding = new Thickness(kit.Theme.Px(14));
+        card.Spacing = _kit.Theme.Px(8);
+        card.Padding = new Thickness(_kit.Theme.Px(14));
         card.Widgets.Add(Caption(headingKey, Theme.Accent));
         return card;
     }
 
     private Label Caption(string key, Color? color = null)
     {
-        var label = color is null ? kit.Hint() : kit.Figure(color: color);
-        captions.Add((label, key));
+        var label = color is null ? _kit.Hint() : _kit.Figure(color: color);
+        _captions.Add((label, key));
         return label;
     }
 
     private Button Labelled(Button button, string key)
     {
-        buttons.Add((button, key));
+        _buttons.Add((button, key));
         return button;
     }
 
     private VerticalStackPanel FigureWithCaption(string key, Label figure)
     {
-        var column = kit.Column(0);
+        var column = _kit.Column(0);
         column.VerticalAlignment = VerticalAlignment.Center;
         column.Widgets.Add(Caption(key));
         column.Widgets.Add(figure);
@@ -413,10 +413,10 @@ public sealed class GuildView : IPanelView
     // An input that takes the room left beside its button.
     private Grid InputLine(TextBox input, Button button)
     {
-        var line = new Grid { ColumnSpacing = kit.Theme.Px(8) };
+        var line = new Grid { ColumnSpacing = _kit.Theme.Px(8) };
         line.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
         line.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        input.MinWidth = kit.Theme.Px(120);
+        input.MinWidth = _kit.Theme.Px(120);
         input.HorizontalAlignment = HorizontalAlignment.Stretch;
         line.Widgets.Add(input);
         Grid.SetColumn(button, 1);
@@ -434,134 +434,134 @@ public sealed class GuildView : IPanelView
     // widths in pixels: a wrapped text would otherwise claim its whole length and starve the other column.
     private sealed class TwoColumns
     {
-        private readonly Widget left;
-        private readonly Widget right;
-        private readonly Grid grid;
-        private readonly int wideFrom;
-        private readonly int spacing;
-        private readonly int leftShare;
-        private readonly int rightShare;
-        private int fittedTo = -1;
+        private readonly Widget _left;
+        private readonly Widget _right;
+        private readonly Grid _grid;
+        private readonly int _wideFrom;
+        private readonly int _spacing;
+        private readonly int _leftShare;
+        private readonly int _rightShare;
+        private int _fittedTo = -1;
 
         public TwoColumns(WidgetKit kit, Widget left, Widget right, int wideFrom, int leftShare, int rightShare = 1)
         {
-            this.left = left;
-            this.right = right;
-            this.leftShare = leftShare;
-            this.rightShare = rightShare;
-            this.wideFrom = kit.Theme.Px(wideFrom);
-            spacing = kit.Theme.Px(12);
-            grid = new Grid { ColumnSpacing = spacing, RowSpacing = spacing };
+            _left = left;
+            _right = right;
+            _leftShare = leftShare;
+            _rightShare = rightShare;
+            _wideFrom = kit.Theme.Px(wideFrom);
+            _spacing = kit.Theme.Px(12);
+            _grid = new Grid { ColumnSpacing = _spacing, RowSpacing = _spacing };
             left.VerticalAlignment = VerticalAlignment.Top;
             right.VerticalAlignment = VerticalAlignment.Top;
-            grid.Widgets.Add(left);
-            grid.Widgets.Add(right);
+            _grid.Widgets.Add(left);
+            _grid.Widgets.Add(right);
         }
 
-        public Grid Root => grid;
+        public Grid Root => _grid;
 
         public void Fit(int width)
         {
-            if (width == fittedTo)
+            if (width == _fittedTo)
             {
                 return;
             }
-            fittedTo = width;
-            grid.ColumnsProportions.Clear();
-            grid.RowsProportions.Clear();
-            grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
-            if (width >= wideFrom)
+            _fittedTo = width;
+            _grid.ColumnsProportions.Clear();
+            _grid.RowsProportions.Clear();
+            _grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
+            if (width >= _wideFrom)
             {
-                int leftWidth = (width - spacing) * leftShare / (leftShare + rightShare);
-                grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, leftWidth));
-                grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width - spacing - leftWidth));
-                Grid.SetColumn(right, 1);
-                Grid.SetRow(right, 0);
+                int leftWidth = (width - _spacing) * _leftShare / (_leftShare + _rightShare);
+                _grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, leftWidth));
+                _grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width - _spacing - leftWidth));
+                Grid.SetColumn(_right, 1);
+                Grid.SetRow(_right, 0);
             }
             else
             {
-                grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width));
-                grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
-                Grid.SetColumn(right, 0);
-                Grid.SetRow(right, 1);
+                _grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width));
+                _grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
+                Grid.SetColumn(_right, 0);
+                Grid.SetRow(_right, 1);
             }
         }
     }
 
     private sealed class InvitationRow : IRowView
     {
-        private readonly Label name;
-        private readonly Button accept;
-        private readonly Button reject;
-        private readonly Func<UIInvitedGuildSlot> slot;
+        private readonly Label _name;
+        private readonly Button _accept;
+        private readonly Button _reject;
+        private readonly Func<UIInvitedGuildSlot> _slot;
 
         public InvitationRow(WidgetKit kit, List<UIInvitedGuildSlot> rows, int index)
         {
-            name = NameLabel(kit);
-            accept = kit.Button("", () => rows[index].AcceptGuildRequest(), primary: true);
-            reject = OnCard(kit.Button("", () => rows[index].RejectGuildRequest()));
-            Root = Line(kit, name, accept, reject);
-            slot = () => rows[index];
+            _name = NameLabel(kit);
+            _accept = kit.Button("", () => rows[index].AcceptGuildRequest(), primary: true);
+            _reject = OnCard(kit.Button("", () => rows[index].RejectGuildRequest()));
+            Root = Line(kit, _name, _accept, _reject);
+            _slot = () => rows[index];
         }
 
         public Widget Root { get; }
 
         public void Sync(UiContext context)
         {
-            SetCut(name, slot().textGuildName);
-            WidgetKit.Set(WidgetKit.LabelOf(accept), context.T("guildPanelAccept"));
-            WidgetKit.Set(WidgetKit.LabelOf(reject), context.T("guildPanelReject"));
+            SetCut(_name, _slot().textGuildName);
+            WidgetKit.Set(WidgetKit.LabelOf(_accept), context.T("guildPanelAccept"));
+            WidgetKit.Set(WidgetKit.LabelOf(_reject), context.T("guildPanelReject"));
         }
     }
 
     private sealed class FoundGuildRow : IRowView
     {
-        private readonly Label name;
-        private readonly Button apply;
-        private readonly Func<UIGuildListSlot> slot;
+        private readonly Label _name;
+        private readonly Button _apply;
+        private readonly Func<UIGuildListSlot> _slot;
 
         public FoundGuildRow(WidgetKit kit, List<UIGuildListSlot> rows, int index)
         {
-            name = NameLabel(kit);
-            apply = kit.Button("", () => rows[index].ApplyforGuild(), primary: true);
-            Root = Line(kit, name, apply);
-            slot = () => rows[index];
+            _name = NameLabel(kit);
+            _apply = kit.Button("", () => rows[index].ApplyforGuild(), primary: true);
+            Root = Line(kit, _name, _apply);
+            _slot = () => rows[index];
         }
 
         public Widget Root { get; }
 
         public void Sync(UiContext context)
         {
-            var row = slot();
-            SetCut(name, row.textGuildName);
-            WidgetKit.Set(WidgetKit.LabelOf(apply), context.T(row.applied ? "guildPanelApplied" : "guildPanelApply"));
-            Interactable(apply, !row.applied, primary: true);
+            var row = _slot();
+            SetCut(_name, row.textGuildName);
+            WidgetKit.Set(WidgetKit.LabelOf(_apply), context.T(row.applied ? "guildPanelApplied" : "guildPanelApply"));
+            Interactable(_apply, !row.applied, primary: true);
         }
     }
 
     private sealed class ApplicantRow : IRowView
     {
-        private readonly Label name;
-        private readonly Button accept;
-        private readonly Button reject;
-        private readonly Func<UIAppliedGuildMember> slot;
+        private readonly Label _name;
+        private readonly Button _accept;
+        private readonly Button _reject;
+        private readonly Func<UIAppliedGuildMember> _slot;
 
         public ApplicantRow(WidgetKit kit, List<UIAppliedGuildMember> rows, int index)
         {
-            name = NameLabel(kit);
-            accept = kit.Button("", () => rows[index].AcceptApplyRequest(), primary: true);
-            reject = OnCard(kit.Button("", () => rows[index].RejectApplyRequest()));
-            Root = Line(kit, name, accept, reject);
-            slot = () => rows[index];
+            _name = NameLabel(kit);
+            _accept = kit.Button("", () => rows[index].AcceptApplyRequest(), primary: true);
+            _reject = OnCard(kit.Button("", () => rows[index].RejectApplyRequest()));
+            Root = Line(kit, _name, _accept, _reject);
+            _slot = () => rows[index];
         }
 
         public Widget Root { get; }
 
         public void Sync(UiContext context)
         {
-            SetCut(name, slot().memberName);
-            WidgetKit.Set(WidgetKit.LabelOf(accept), context.T("guildPanelAccept"));
-            WidgetKit.Set(WidgetKit.LabelOf(reject), context.T("guildPanelReject"));
+            SetCut(_name, _slot().memberName);
+            WidgetKit.Set(WidgetKit.LabelOf(_accept), context.T("guildPanelAccept"));
+            WidgetKit.Set(WidgetKit.LabelOf(_reject), context.T("guildPanelReject"));
         }
     }
 
@@ -583,36 +583,36 @@ public sealed class GuildView : IPanelView
     private sealed class MemberRow : IRowView
     {
         private static readonly Color Offline = new(0x5a, 0x5f, 0x68);
-        private readonly Label online;
-        private readonly Label name;
-        private readonly Button demote;
-        private readonly Label rank;
-        private readonly Button promote;
-        private readonly Label points;
-        private readonly Button kick;
-        private readonly Button leave;
-        private readonly Button terminate;
-        private readonly Func<UIGuildMember> slot;
+        private readonly Label _online;
+        private readonly Label _name;
+        private readonly Button _demote;
+        private readonly Label _rank;
+        private readonly Button _promote;
+        private readonly Label _points;
+        private readonly Button _kick;
+        private readonly Button _leave;
+        private readonly Button _terminate;
+        private readonly Func<UIGuildMember> _slot;
 
         public MemberRow(WidgetKit kit, List<UIGuildMember> rows, int index)
         {
-            slot = () => rows[index];
-            online = kit.Text("\u25CF");
-            name = NameLabel(kit);
-            demote = OnCard(Arrow(kit, "\u25BC", () => rows[index].Demote()));
-            rank = kit.Text();
-            rank.HorizontalAlignment = HorizontalAlignment.Center;
-            promote = OnCard(Arrow(kit, "\u25B2", () => rows[index].Promote()));
-            points = kit.Figure();
-            points.HorizontalAlignment = HorizontalAlignment.Right;
-            kick = Small(kit, () => rows[index].Kick());
-            leave = Small(kit, () => rows[index].Leave());
-            terminate = Small(kit, () => rows[index].Terminate());
+            _slot = () => rows[index];
+            _online = kit.Text("\u25CF");
+            _name = NameLabel(kit);
+            _demote = OnCard(Arrow(kit, "\u25BC", () => rows[index].Demote()));
+            _rank = kit.Text();
+            _rank.HorizontalAlignment = HorizontalAlignment.Center;
+            _promote = OnCard(Arrow(kit, "\u25B2", () => rows[index].Promote()));
+            _points = kit.Figure();
+            _points.HorizontalAlignment = HorizontalAlignment.Right;
+            _kick = Small(kit, () => rows[index].Kick());
+            _leave = Small(kit, () => rows[index].Leave());
+            _terminate = Small(kit, () => rows[index].Terminate());
             var action = new Panel { Width = ActionWidth(kit) };
-            action.Widgets.Add(kick);
-            action.Widgets.Add(leave);
-            action.Widgets.Add(terminate);
-            Root = Columns(kit, online, name, demote, rank, promote, points, action);
+            action.Widgets.Add(_kick);
+            action.Widgets.Add(_leave);
+            action.Widgets.Add(_terminate);
+            Root = Columns(kit, _online, _name, _demote, _rank, _promote, _points, action);
             ((Grid)Root).Background = Theme.Brush(new Color(0x24, 0x28, 0x31));
         }
 
@@ -632,30 +632,30 @@ public sealed class GuildView : IPanelView
 
         public void Sync(UiContext context)
         {
-            var row = slot();
-            WidgetKit.Colour(online, row.imageOnline ? Theme.Gain : Offline);
+            var row = _slot();
+            WidgetKit.Colour(_online, row.imageOnline ? Theme.Gain : Offline);
             string state = context.T(row.imageOnline ? "guildPanelOnline" : "guildPanelOffline");
-            if (!string.Equals(online.Tooltip, state, StringComparison.Ordinal))
+            if (!string.Equals(_online.Tooltip, state, StringComparison.Ordinal))
             {
-                online.Tooltip = state;
+                _online.Tooltip = state;
             }
-            SetCut(name, row.textGuildMemberName);
-            WidgetKit.Colour(name, row.ownRow ? Theme.Accent : Theme.Text);
-            WidgetKit.Set(rank, row.textGuildMemberRank);
-            WidgetKit.Set(points, row.textCrimePoints);
-            Interactable(promote, row.buttonPromoteInteractable);
-            Interactable(demote, row.buttonDemoteInteractable);
-            SetTip(promote, context.T("guildPanelPromote"));
-            SetTip(demote, context.T("guildPanelDemote"));
-            WidgetKit.Show(kick, row.buttonKickVisible);
-            Interactable(kick, row.buttonKickInteractable, labelColour: Theme.Danger);
-            WidgetKit.Show(leave, row.buttonLeaveVisible);
-            Interactable(leave, row.buttonLeaveInteractable);
-            WidgetKit.Show(terminate, row.buttonTerminateVisible);
-            Interactable(terminate, row.buttonTerminateInteractable, labelColour: Theme.Danger);
-            WidgetKit.Set(WidgetKit.LabelOf(kick), context.T("guildPanelKick"));
-            WidgetKit.Set(WidgetKit.LabelOf(leave), context.T("guildPanelLeave"));
-            WidgetKit.Set(WidgetKit.LabelOf(terminate), context.T("guildPanelTerminate"));
+            SetCut(_name, row.textGuildMemberName);
+            WidgetKit.Colour(_name, row.ownRow ? Theme.Accent : Theme.Text);
+            WidgetKit.Set(_rank, row.textGuildMemberRank);
+            WidgetKit.Set(_points, row.textCrimePoints);
+            Interactable(_promote, row.buttonPromoteInteractable);
+            Interactable(_demote, row.buttonDemoteInteractable);
+            SetTip(_promote, context.T("guildPanelPromote"));
+            SetTip(_demote, context.T("guildPanelDemote"));
+            WidgetKit.Show(_kick, row.buttonKickVisible);
+            Interactable(_kick, row.buttonKickInteractable, labelColour: Theme.Danger);
+            WidgetKit.Show(_leave, row.buttonLeaveVisible);
+            Interactable(_leave, row.buttonLeaveInteractable);
+            WidgetKit.Show(_terminate, row.buttonTerminateVisible);
+            Interactable(_terminate, row.buttonTerminateInteractable, labelColour: Theme.Danger);
+            WidgetKit.Set(WidgetKit.LabelOf(_kick), context.T("guildPanelKick"));
+            WidgetKit.Set(WidgetKit.LabelOf(_leave), context.T("guildPanelLeave"));
+            WidgetKit.Set(WidgetKit.LabelOf(_terminate), context.T("guildPanelTerminate"));
         }
 
         private static int ActionWidth(WidgetKit kit) => kit.Theme.Px(124);

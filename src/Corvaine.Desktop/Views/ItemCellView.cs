@@ -8,28 +8,28 @@ namespace Corvaine.Desktop.Views;
 public sealed class ItemCellView
 {
     private static readonly Color Faint = new(40, 40, 40, 60);
-    private readonly WidgetKit kit;
-    private readonly Image picture;
-    private readonly Image background;
-    private readonly Label count;
-    private readonly Button button;
-    private bool selected;
+    private readonly WidgetKit _kit;
+    private readonly Image _picture;
+    private readonly Image _background;
+    private readonly Label _count;
+    private readonly Button _button;
+    private bool _selected;
 
     /// <summary>A cell of <paramref name="size"/> pixels (at 100 %) whose presses run <paramref name="click"/>.</summary>
     public ItemCellView(WidgetKit kit, int size, Action click)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(click);
-        this.kit = kit;
+        _kit = kit;
         int inner = size - 8;
-        background = kit.Picture(inner);
-        background.Color = Faint;
-        background.HorizontalAlignment = HorizontalAlignment.Center;
-        background.VerticalAlignment = VerticalAlignment.Center;
-        picture = kit.Picture(inner);
-        picture.HorizontalAlignment = HorizontalAlignment.Center;
-        picture.VerticalAlignment = VerticalAlignment.Center;
-        count = new Label
+        _background = kit.Picture(inner);
+        _background.Color = Faint;
+        _background.HorizontalAlignment = HorizontalAlignment.Center;
+        _background.VerticalAlignment = VerticalAlignment.Center;
+        _picture = kit.Picture(inner);
+        _picture.HorizontalAlignment = HorizontalAlignment.Center;
+        _picture.VerticalAlignment = VerticalAlignment.Center;
+        _count = new Label
         {
             Font = kit.Theme.Small,
             TextColor = Theme.Text,
@@ -39,10 +39,10 @@ public sealed class ItemCellView
             VerticalAlignment = VerticalAlignment.Bottom,
         };
         var face = new Panel { Width = kit.Theme.Px(inner), Height = kit.Theme.Px(inner) };
-        face.Widgets.Add(background);
-        face.Widgets.Add(picture);
-        face.Widgets.Add(count);
-        button = new Button
+        face.Widgets.Add(_background);
+        face.Widgets.Add(_picture);
+        face.Widgets.Add(_count);
+        _button = new Button
         {
             Content = face,
             Padding = new Thickness(kit.Theme.Px(2)),
@@ -52,8 +52,8 @@ public sealed class ItemCellView
             BorderThickness = new Thickness(kit.Theme.Px(2)),
             Border = Theme.Brush(Theme.Card),
         };
-        button.Click += (_, _) => click();
-        Root = button;
+        _button.Click += (_, _) => click();
+        Root = _button;
     }
 
     /// <summary>The cell's widget.</summary>
@@ -62,23 +62,23 @@ public sealed class ItemCellView
     /// <summary>Shows the cell's state: the picture and amount when <paramref name="filled"/>, otherwise the faint background picture.</summary>
     public void Sync(bool filled, string image, string amount, bool isSelected, string tooltip, string backgroundImage = "")
     {
-        WidgetKit.Show(picture, filled);
+        WidgetKit.Show(_picture, filled);
         if (filled)
         {
-            kit.SetPicture(picture, image);
+            _kit.SetPicture(_picture, image);
         }
-        WidgetKit.Show(background, !filled && backgroundImage.Length > 0);
+        WidgetKit.Show(_background, !filled && backgroundImage.Length > 0);
         if (!filled)
         {
-            kit.SetPicture(background, backgroundImage);
+            _kit.SetPicture(_background, backgroundImage);
         }
-        WidgetKit.Set(count, amount);
-        WidgetKit.Show(count, filled && amount.Length > 0);
-        if (selected != isSelected)
+        WidgetKit.Set(_count, amount);
+        WidgetKit.Show(_count, filled && amount.Length > 0);
+        if (_selected != isSelected)
         {
-            selected = isSelected;
-            button.Border = Theme.Brush(isSelected ? Theme.Accent : Theme.Card);
+            _selected = isSelected;
+            _button.Border = Theme.Brush(isSelected ? Theme.Accent : Theme.Card);
         }
-        WidgetKit.SetTooltip(button, tooltip);
+        WidgetKit.SetTooltip(_button, tooltip);
     }
 }

@@ -7,59 +7,59 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The equip panel drawn as a card: picture, name, description, figures and the equip or take-off button; a hint in its place while nothing is shown.</summary>
 public sealed class ItemEquipView
 {
-    private readonly WidgetKit kit;
-    private readonly UiContext context;
-    private readonly UIItemEquipUnequip model;
-    private readonly Label pick;
-    private readonly Widget panel;
-    private readonly Image picture;
-    private readonly Label name;
-    private readonly Label description;
-    private readonly FigureRows figures;
-    private readonly int attack;
-    private readonly int bagCapacity;
-    private readonly int defense;
-    private readonly int strength;
-    private readonly int intelligence;
-    private readonly int strengthReq;
-    private readonly int intelligenceReq;
-    private readonly Button button;
+    private readonly WidgetKit _kit;
+    private readonly UiContext _context;
+    private readonly UIItemEquipUnequip _model;
+    private readonly Label _pick;
+    private readonly Widget _panel;
+    private readonly Image _picture;
+    private readonly Label _name;
+    private readonly Label _description;
+    private readonly FigureRows _figures;
+    private readonly int _attack;
+    private readonly int _bagCapacity;
+    private readonly int _defense;
+    private readonly int _strength;
+    private readonly int _intelligence;
+    private readonly int _strengthReq;
+    private readonly int _intelligenceReq;
+    private readonly Button _button;
 
     /// <summary>A card of <paramref name="width"/> pixels (at 100 %) for <paramref name="model"/>.</summary>
     public ItemEquipView(WidgetKit kit, UiContext context, UIItemEquipUnequip model, int width)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(model);
-        this.kit = kit;
-        this.context = context;
-        this.model = model;
+        _kit = kit;
+        _context = context;
+        _model = model;
         var card = kit.Card(width);
         card.VerticalAlignment = VerticalAlignment.Top;
-        pick = kit.Hint();
-        card.Widgets.Add(pick);
+        _pick = kit.Hint();
+        card.Widgets.Add(_pick);
 
         var body = kit.Column(6);
-        picture = kit.Picture(96);
-        picture.HorizontalAlignment = HorizontalAlignment.Center;
-        body.Widgets.Add(picture);
-        name = kit.Figure();
-        name.HorizontalAlignment = HorizontalAlignment.Center;
-        body.Widgets.Add(name);
-        description = kit.Hint();
-        body.Widgets.Add(description);
-        figures = new FigureRows(kit);
-        attack = figures.Add();
-        bagCapacity = figures.Add();
-        defense = figures.Add();
-        strength = figures.Add();
-        intelligence = figures.Add();
-        strengthReq = figures.Add();
-        intelligenceReq = figures.Add();
-        body.Widgets.Add(figures.Root);
-        button = kit.Button("", model.Click, primary: true);
-        button.HorizontalAlignment = HorizontalAlignment.Stretch;
-        body.Widgets.Add(button);
-        panel = body;
+        _picture = kit.Picture(96);
+        _picture.HorizontalAlignment = HorizontalAlignment.Center;
+        body.Widgets.Add(_picture);
+        _name = kit.Figure();
+        _name.HorizontalAlignment = HorizontalAlignment.Center;
+        body.Widgets.Add(_name);
+        _description = kit.Hint();
+        body.Widgets.Add(_description);
+        _figures = new FigureRows(kit);
+        _attack = _figures.Add();
+        _bagCapacity = _figures.Add();
+        _defense = _figures.Add();
+        _strength = _figures.Add();
+        _intelligence = _figures.Add();
+        _strengthReq = _figures.Add();
+        _intelligenceReq = _figures.Add();
+        body.Widgets.Add(_figures.Root);
+        _button = kit.Button("", model.Click, primary: true);
+        _button.HorizontalAlignment = HorizontalAlignment.Stretch;
+        body.Widgets.Add(_button);
+        _panel = body;
         card.Widgets.Add(body);
         Root = card;
     }
@@ -70,25 +70,25 @@ public sealed class ItemEquipView
     /// <summary>Copies the model into the card.</summary>
     public void Sync()
     {
-        WidgetKit.Set(pick, context.T("inventoryPick"));
-        WidgetKit.Show(pick, !model.panelVisible);
-        WidgetKit.Show(panel, model.panelVisible);
-        if (!model.panelVisible)
+        WidgetKit.Set(_pick, _context.T("inventoryPick"));
+        WidgetKit.Show(_pick, !_model.panelVisible);
+        WidgetKit.Show(_panel, _model.panelVisible);
+        if (!_model.panelVisible)
         {
             return;
         }
-        kit.SetPicture(picture, model.image);
-        WidgetKit.Set(name, model.itemName);
-        WidgetKit.Set(description, model.decsription);
-        bool stats = model.statsVisible;
-        var requirement = model.requirementsMet ? Theme.Text : Theme.Danger;
-        figures.Set(attack, stats && model.attackToolbarVisible, context.T("statAttack"), model.attack);
-        figures.Set(bagCapacity, stats && model.bagCapacityToolbarVisible, context.T("itemBagSize"), model.bagCapacity);
-        figures.Set(defense, stats, context.T("statDefense"), model.defense);
-        figures.Set(strength, stats, context.T("statStrength"), model.strength);
-        figures.Set(intelligence, stats, context.T("statIntelligence"), model.intelligence);
-        figures.Set(strengthReq, stats, context.T("itemStrengthReq"), model.strengthReq, requirement);
-        figures.Set(intelligenceReq, stats, context.T("itemIntelligenceReq"), model.intelligenceReq, requirement);
-        WidgetKit.Set(WidgetKit.LabelOf(button), model.equipUnequipText);
+        _kit.SetPicture(_picture, _model.image);
+        WidgetKit.Set(_name, _model.itemName);
+        WidgetKit.Set(_description, _model.decsription);
+        bool stats = _model.statsVisible;
+        var requirement = _model.requirementsMet ? Theme.Text : Theme.Danger;
+        _figures.Set(_attack, stats && _model.attackToolbarVisible, _context.T("statAttack"), _model.attack);
+        _figures.Set(_bagCapacity, stats && _model.bagCapacityToolbarVisible, _context.T("itemBagSize"), _model.bagCapacity);
+        _figures.Set(_defense, stats, _context.T("statDefense"), _model.defense);
+        _figures.Set(_strength, stats, _context.T("statStrength"), _model.strength);
+        _figures.Set(_intelligence, stats, _context.T("statIntelligence"), _model.intelligence);
+        _figures.Set(_strengthReq, stats, _context.T("itemStrengthReq"), _model.strengthReq, requirement);
+        _figures.Set(_intelligenceReq, stats, _context.T("itemIntelligenceReq"), _model.intelligenceReq, requirement);
+        WidgetKit.Set(WidgetKit.LabelOf(_button), _model.equipUnequipText);
     }
 }

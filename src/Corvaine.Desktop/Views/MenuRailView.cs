@@ -8,18 +8,18 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The left rail: the menu buttons in their groups; the pressed one keeps the accent, prison is marked while jailed, a dot marks what is new (unread mail).</summary>
 public sealed class MenuRailView : IPanelView
 {
-    private readonly UIManager shell;
-    private readonly UiContext context;
-    private readonly List<(Label label, string key)> headings = new();
-    private readonly List<(Button button, UITopMenuButton model)> buttons = new();
-    private readonly Dictionary<Button, (Label label, Label marker)> texts = new();
+    private readonly UIManager _shell;
+    private readonly UiContext _context;
+    private readonly List<(Label label, string key)> _headings = new();
+    private readonly List<(Button button, UITopMenuButton model)> _buttons = new();
+    private readonly Dictionary<Button, (Label label, Label marker)> _texts = new();
 
     /// <summary>A view of the shell's menu.</summary>
     public MenuRailView(WidgetKit kit, UIManager shell, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.shell = shell;
-        this.context = context;
+        _shell = shell;
+        _context = context;
         var column = kit.Column(2);
         column.Padding = new Thickness(kit.Theme.Px(8));
         column.Widgets.Add(MenuButton(kit, shell.MainMenuButton));
@@ -27,7 +27,7 @@ public sealed class MenuRailView : IPanelView
         {
             var label = kit.Hint();
             label.Margin = new Thickness(0, kit.Theme.Px(6), 0, 0);
-            headings.Add((label, heading));
+            _headings.Add((label, heading));
             column.Widgets.Add(label);
             foreach (var button in group)
             {
@@ -44,22 +44,22 @@ public sealed class MenuRailView : IPanelView
     public Widget Root { get; }
 
     /// <summary>The rail's buttons with the panels they open, for the window's layout file.</summary>
-    public IEnumerable<(Button button, UiPanel panel)> Buttons => buttons.Select(b => (b.button, b.model.panel));
+    public IEnumerable<(Button button, UiPanel panel)> Buttons => _buttons.Select(b => (b.button, b.model.panel));
 
     /// <inheritdoc />
     public void Sync()
     {
-        foreach (var (label, key) in headings)
+        foreach (var (label, key) in _headings)
         {
-            WidgetKit.Set(label, context.T(key));
+            WidgetKit.Set(label, _context.T(key));
         }
-        foreach (var (button, model) in buttons)
+        foreach (var (button, model) in _buttons)
         {
-            var (label, marker) = texts[button];
-            WidgetKit.Set(label, context.T(model.label));
+            var (label, marker) = _texts[button];
+            WidgetKit.Set(label, _context.T(model.label));
             WidgetKit.Show(marker, model.marked);
             WidgetKit.Colour(marker, model.active ? Theme.Background : Theme.Accent);
-            bool danger = model.panel == UiPanel.PrisonPanel && shell.jailed;
+            bool danger = model.panel == UiPanel.PrisonPanel && _shell.jailed;
             WidgetKit.Colour(label, model.active ? Theme.Background : danger ? Theme.Danger : Theme.Text);
             var background = model.active ? Theme.Accent : Theme.Card;
             if (button.Background is not Myra.Graphics2D.Brushes.SolidBrush brush || brush.Color != background)
@@ -72,7 +72,7 @@ public sealed class MenuRailView : IPanelView
 
     private Button MenuButton(WidgetKit kit, UITopMenuButton model)
     {
-        var button = kit.Button("", () => shell.PressTopMenuButton(model));
+        var button = kit.Button("", () => _shell.PressTopMenuButton(model));
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
         button.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(4));
         var label = WidgetKit.LabelOf(button);
@@ -86,8 +86,8 @@ public sealed class MenuRailView : IPanelView
         Grid.SetColumn(marker, 1);
         content.Widgets.Add(marker);
         button.Content = content;
-        texts[button] = (label, marker);
-        buttons.Add((button, model));
+        _texts[button] = (label, marker);
+        _buttons.Add((button, model));
         return button;
     }
 }

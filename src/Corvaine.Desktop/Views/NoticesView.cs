@@ -7,22 +7,22 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The corner stack of notices; a click opens what the notice is about.</summary>
 public sealed class NoticesView : IPanelView
 {
-    private readonly UINotices model;
-    private readonly WidgetKit kit;
-    private readonly VerticalStackPanel stack;
-    private readonly List<Button> buttons = new();
+    private readonly UINotices _model;
+    private readonly WidgetKit _kit;
+    private readonly VerticalStackPanel _stack;
+    private readonly List<Button> _buttons = new();
 
     /// <summary>A view of <paramref name="model"/>.</summary>
     public NoticesView(WidgetKit kit, UINotices model)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        this.model = model;
-        stack = kit.Column(6);
-        stack.HorizontalAlignment = HorizontalAlignment.Right;
-        stack.VerticalAlignment = VerticalAlignment.Bottom;
-        stack.Margin = new Thickness(kit.Theme.Px(16));
-        Root = stack;
+        _kit = kit;
+        _model = model;
+        _stack = kit.Column(6);
+        _stack.HorizontalAlignment = HorizontalAlignment.Right;
+        _stack.VerticalAlignment = VerticalAlignment.Bottom;
+        _stack.Margin = new Thickness(kit.Theme.Px(16));
+        Root = _stack;
     }
 
     /// <inheritdoc />
@@ -31,22 +31,22 @@ public sealed class NoticesView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        while (buttons.Count < model.shown.Count)
+        while (_buttons.Count < _model.shown.Count)
         {
-            int index = buttons.Count;
-            var button = kit.Button("", () => model.Click(index), primary: true);
-            button.MinWidth = kit.Theme.Px(220);
+            int index = _buttons.Count;
+            var button = _kit.Button("", () => _model.Click(index), primary: true);
+            button.MinWidth = _kit.Theme.Px(220);
             WidgetKit.LabelOf(button).HorizontalAlignment = HorizontalAlignment.Left;
-            buttons.Add(button);
-            stack.Widgets.Add(button);
+            _buttons.Add(button);
+            _stack.Widgets.Add(button);
         }
-        for (int i = 0; i < buttons.Count; i++)
+        for (int i = 0; i < _buttons.Count; i++)
         {
-            bool shown = i < model.shown.Count;
-            WidgetKit.Show(buttons[i], shown);
+            bool shown = i < _model.shown.Count;
+            WidgetKit.Show(_buttons[i], shown);
             if (shown)
             {
-                WidgetKit.Set(WidgetKit.LabelOf(buttons[i]), model.shown[i].text);
+                WidgetKit.Set(WidgetKit.LabelOf(_buttons[i]), _model.shown[i].text);
             }
         }
     }

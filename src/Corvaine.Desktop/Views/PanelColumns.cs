@@ -8,15 +8,15 @@ public sealed class PanelColumns
     // The scroll bar of the frame's scroll viewer does not grow with the UI scale.
     private const int ScrollBarWidth = 12;
 
-    private readonly WidgetKit kit;
-    private readonly Widget main;
-    private readonly Widget card;
-    private readonly Widget? after;
-    private readonly int gap;
-    private readonly Grid besideLayout;
-    private readonly VerticalStackPanel besideColumn;
-    private readonly VerticalStackPanel belowLayout;
-    private bool? beside;
+    private readonly WidgetKit _kit;
+    private readonly Widget _main;
+    private readonly Widget _card;
+    private readonly Widget? _after;
+    private readonly int _gap;
+    private readonly Grid _besideLayout;
+    private readonly VerticalStackPanel _besideColumn;
+    private readonly VerticalStackPanel _belowLayout;
+    private bool? _beside;
 
     /// <summary>The main part <paramref name="main"/>, the <paramref name="card"/> and the part <paramref name="after"/>, <paramref name="gap"/> pixels (at 100 %) apart; the main part takes the rest of the width when <paramref name="fillLeft"/>.</summary>
     public PanelColumns(WidgetKit kit, Widget main, Widget card, Widget? after, int gap, bool fillLeft)
@@ -24,17 +24,17 @@ public sealed class PanelColumns
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(main);
         ArgumentNullException.ThrowIfNull(card);
-        this.kit = kit;
-        this.main = main;
-        this.card = card;
-        this.after = after;
-        this.gap = gap;
-        besideColumn = kit.Column(gap);
-        besideLayout = new Grid { ColumnSpacing = kit.Theme.Px(gap) };
-        besideLayout.ColumnsProportions.Add(new Proportion(fillLeft ? ProportionType.Fill : ProportionType.Auto));
-        besideLayout.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        besideLayout.Widgets.Add(besideColumn);
-        belowLayout = kit.Column(gap);
+        _kit = kit;
+        _main = main;
+        _card = card;
+        _after = after;
+        _gap = gap;
+        _besideColumn = kit.Column(gap);
+        _besideLayout = new Grid { ColumnSpacing = kit.Theme.Px(gap) };
+        _besideLayout.ColumnsProportions.Add(new Proportion(fillLeft ? ProportionType.Fill : ProportionType.Auto));
+        _besideLayout.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        _besideLayout.Widgets.Add(_besideColumn);
+        _belowLayout = kit.Column(gap);
         Root = new Panel();
         Place(true);
     }
@@ -54,44 +54,44 @@ public sealed class PanelColumns
     /// <summary>Puts the card beside the main part when <paramref name="width"/> holds the card and <paramref name="leastMain"/> pixels of main part, below it otherwise; returns the main part's width.</summary>
     public int Arrange(int width, int leastMain)
     {
-        int cardWidth = card.Width ?? card.Bounds.Width;
-        int besideWidth = width - cardWidth - kit.Theme.Px(gap);
+        int cardWidth = _card.Width ?? _card.Bounds.Width;
+        int besideWidth = width - cardWidth - _kit.Theme.Px(_gap);
         Place(besideWidth >= leastMain);
-        return beside == true ? besideWidth : width;
+        return _beside == true ? besideWidth : width;
     }
 
     private void Place(bool side)
     {
-        if (beside == side)
+        if (_beside == side)
         {
             return;
         }
-        beside = side;
-        besideColumn.Widgets.Clear();
-        besideLayout.Widgets.Remove(card);
-        belowLayout.Widgets.Clear();
+        _beside = side;
+        _besideColumn.Widgets.Clear();
+        _besideLayout.Widgets.Remove(_card);
+        _belowLayout.Widgets.Clear();
         Root.Widgets.Clear();
         if (side)
         {
-            besideColumn.Widgets.Add(main);
-            if (after != null)
+            _besideColumn.Widgets.Add(_main);
+            if (_after != null)
             {
-                besideColumn.Widgets.Add(after);
+                _besideColumn.Widgets.Add(_after);
             }
-            Grid.SetColumn(card, 1);
-            besideLayout.Widgets.Add(card);
-            Root.Widgets.Add(besideLayout);
+            Grid.SetColumn(_card, 1);
+            _besideLayout.Widgets.Add(_card);
+            Root.Widgets.Add(_besideLayout);
         }
         else
         {
-            Grid.SetColumn(card, 0);
-            belowLayout.Widgets.Add(main);
-            belowLayout.Widgets.Add(card);
-            if (after != null)
+            Grid.SetColumn(_card, 0);
+            _belowLayout.Widgets.Add(_main);
+            _belowLayout.Widgets.Add(_card);
+            if (_after != null)
             {
-                belowLayout.Widgets.Add(after);
+                _belowLayout.Widgets.Add(_after);
             }
-            Root.Widgets.Add(belowLayout);
+            Root.Widgets.Add(_belowLayout);
         }
     }
 }

@@ -16,32 +16,32 @@ public sealed class PlainText : Widget
 {
     private const string Ellipsis = "…";
     private const int Unbounded = 1 << 20;
-    private int measuredLines = -1;
-    private bool asksForWidth = true;
-    private string text = "";
-    private SpriteFontBase font;
-    private bool wrap;
-    private string laidOutFor = "";
-    private int laidOutWidth = -1;
-    private readonly List<string> lines = new();
+    private int _measuredLines = -1;
+    private bool _asksForWidth = true;
+    private string _text = "";
+    private SpriteFontBase _font;
+    private bool _wrap;
+    private string _laidOutFor = "";
+    private int _laidOutWidth = -1;
+    private readonly List<string> _lines = new();
 
     /// <summary>An empty text in <paramref name="font"/> and <paramref name="color"/>.</summary>
     public PlainText(SpriteFontBase font, Color color)
     {
-        this.font = font;
+        _font = font;
         TextColor = color;
     }
 
     /// <summary>The text as written; line breaks and other control characters are shown as spaces.</summary>
     public string Text
     {
-        get => text;
+        get => _text;
         set
         {
             string flat = Flatten(value ?? "");
-            if (!string.Equals(flat, text, StringComparison.Ordinal))
+            if (!string.Equals(flat, _text, StringComparison.Ordinal))
             {
-                text = flat;
+                _text = flat;
                 InvalidateMeasure();
             }
         }
@@ -50,11 +50,11 @@ public sealed class PlainText : Widget
     /// <summary>The font.</summary>
     public SpriteFontBase Font
     {
-        get => font;
+        get => _font;
         set
         {
-            font = value;
-            laidOutWidth = -1;
+            _font = value;
+            _laidOutWidth = -1;
             InvalidateMeasure();
         }
     }
@@ -66,10 +66,10 @@ public sealed class PlainText : Widget
     /// <remarks>Off inside a scrolled list, whose content may be measured without a width limit.</remarks>
     public bool AsksForWidth
     {
-        get => asksForWidth;
+        get => _asksForWidth;
         set
         {
-            asksForWidth = value;
+            _asksForWidth = value;
             if (!value)
             {
                 HorizontalAlignment = HorizontalAlignment.Stretch;
@@ -81,11 +81,11 @@ public sealed class PlainText : Widget
     /// <summary>Whether the text breaks into lines between words instead of being cut.</summary>
     public bool Wrap
     {
-        get => wrap;
+        get => _wrap;
         set
         {
-            wrap = value;
-            laidOutWidth = -1;
+            _wrap = value;
+            _laidOutWidth = -1;
             InvalidateMeasure();
         }
     }
@@ -93,17 +93,17 @@ public sealed class PlainText : Widget
     /// <inheritdoc />
     protected override Point InternalMeasure(Point availableSize)
     {
-        if (!wrap)
+        if (!_wrap)
         {
-            int full = asksForWidth ? (int)Math.Ceiling(font.MeasureString(text).X) : 0;
-            return new Point(Math.Min(full, Math.Max(0, availableSize.X)), font.LineHeight);
+            int full = _asksForWidth ? (int)Math.Ceiling(_font.MeasureString(_text).X) : 0;
+            return new Point(Math.Min(full, Math.Max(0, availableSize.X)), _font.LineHeight);
         }
         // Inside a scrolled area the width may come unbounded; then the lines are broken at the width last drawn in.
-        int limit = availableSize.X < Unbounded ? availableSize.X : ActualBounds.Width > 0 ? ActualBounds.Width : font.LineHeight * 24;
+        int limit = availableSize.X < Unbounded ? availableSize.X : ActualBounds.Width > 0 ? ActualBounds.Width : _font.LineHeight * 24;
         LayOut(limit);
-        measuredLines = lines.Count;
-        int widest = lines.Count == 0 ? 0 : lines.Max(line => (int)Math.Ceiling(font.MeasureString(line).X));
-        return new Point(Math.Min(widest, Math.Max(0, limit)), Math.Max(1, lines.Count) * font.LineHeight);
+        _measuredLines = _lines.Count;
+        int widest = _lines.Count == 0 ? 0 : _lines.Max(line => (int)Math.Ceiling(_font.MeasureString(line).X));
+        return new Point(Math.Min(widest, Math.Max(0, limit)), Math.Max(1, _lines.Count) * _font.LineHeight);
     }
 
     /// <inheritdoc />
@@ -118,37 +118,37 @@ public sealed class PlainText : Widget
             return;
         }
         LayOut(bounds.Width);
-        if (wrap && lines.Count != measuredLines)
+        if (_wrap && _lines.Count != _measuredLines)
         {
             // Drawn at another width than measured, the text has another number of lines: its height changes.
             InvalidateMeasure();
         }
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < _lines.Count; i++)
         {
-            context.DrawString(font, lines[i], new Vector2(bounds.X, bounds.Y + i * font.LineHeight), TextColor, 0f);
+            context.DrawString(_font, _lines[i], new Vector2(bounds.X, bounds.Y + i * _font.LineHeight), TextColor, 0f);
         }
     }
 
     private void LayOut(int width)
     {
-        if (width == laidOutWidth && ReferenceEquals(laidOutFor, text))
+        if (width == _laidOutWidth && ReferenceEquals(_laidOutFor, _text))
         {
             return;
         }
-        laidOutWidth = width;
-        laidOutFor = text;
-        lines.Clear();
-        if (text.Length == 0)
+        _laidOutWidth = width;
+        _laidOutFor = _text;
+        _lines.Clear();
+        if (_text.Length == 0)
         {
             return;
         }
-        if (!wrap)
+        if (!_wrap)
         {
-            lines.Add(Cut(text, width));
+            _lines.Add(Cut(_text, width));
             return;
         }
         var line = new StringBuilder();
-        foreach (string word in text.Split(' '))
+        foreach (string word in _text.Split(' '))
         {
             string candidate = line.Length == 0 ? word : line + " " + word;
             if (WidthOf(candidate) <= width)
@@ -158,7 +158,7 @@ public sealed class PlainText : Widget
             }
             if (line.Length > 0)
             {
-                lines.Add(line.ToString());
+                _lines.Add(line.ToString());
                 line.Clear();
             }
             // A word wider than the whole line is broken where it reaches the edge.
@@ -166,14 +166,14 @@ public sealed class PlainText : Widget
             while (rest.Length > 0 && WidthOf(rest) > width)
             {
                 int fits = Math.Max(1, Fitting(rest, width, ""));
-                lines.Add(rest[..fits]);
+                _lines.Add(rest[..fits]);
                 rest = rest[fits..];
             }
             line.Append(rest);
         }
         if (line.Length > 0)
         {
-            lines.Add(line.ToString());
+            _lines.Add(line.ToString());
         }
     }
 
@@ -211,7 +211,7 @@ public sealed class PlainText : Widget
         return low;
     }
 
-    private float WidthOf(string part) => font.MeasureString(part).X;
+    private float WidthOf(string part) => _font.MeasureString(part).X;
 
     private static string Flatten(string value)
     {

@@ -8,11 +8,11 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The general dialog: centred over a dimmed backdrop, with its header, text and up to two buttons.</summary>
 public class PopupView : IPanelView
 {
-    private readonly CGUIPopUp model;
-    private readonly Label header;
-    private readonly Label description;
-    private readonly Button yes;
-    private readonly Button no;
+    private readonly CGUIPopUp _model;
+    private readonly Label _header;
+    private readonly Label _description;
+    private readonly Button _yes;
+    private readonly Button _no;
 
     /// <summary>The dialog's box inside the backdrop, for views that add to it.</summary>
     protected VerticalStackPanel Box { get; }
@@ -21,19 +21,19 @@ public class PopupView : IPanelView
     public PopupView(WidgetKit kit, CGUIPopUp model)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.model = model;
-        header = kit.Heading();
-        header.HorizontalAlignment = HorizontalAlignment.Center;
-        description = kit.Text();
-        description.Wrap = true;
-        description.HorizontalAlignment = HorizontalAlignment.Center;
-        description.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
-        yes = kit.Button("", () => model.YesButton.Click(), primary: true);
-        no = kit.Button("", () => model.NoButton.Click());
+        _model = model;
+        _header = kit.Heading();
+        _header.HorizontalAlignment = HorizontalAlignment.Center;
+        _description = kit.Text();
+        _description.Wrap = true;
+        _description.HorizontalAlignment = HorizontalAlignment.Center;
+        _description.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+        _yes = kit.Button("", () => model.YesButton.Click(), primary: true);
+        _no = kit.Button("", () => model.NoButton.Click());
         var buttons = kit.Row(16);
         buttons.HorizontalAlignment = HorizontalAlignment.Center;
-        buttons.Widgets.Add(yes);
-        buttons.Widgets.Add(no);
+        buttons.Widgets.Add(_yes);
+        buttons.Widgets.Add(_no);
 
         Box = kit.Column(14);
         Box.Width = kit.Theme.Px(460);
@@ -43,8 +43,8 @@ public class PopupView : IPanelView
         Box.Background = Theme.Brush(Theme.Panel);
         Box.Border = Theme.Brush(Theme.Accent);
         Box.BorderThickness = new Thickness(1);
-        Box.Widgets.Add(header);
-        Box.Widgets.Add(description);
+        Box.Widgets.Add(_header);
+        Box.Widgets.Add(_description);
         Box.Widgets.Add(buttons);
 
         var backdrop = new Panel { Background = Theme.Brush(Theme.Backdrop), Visible = false };
@@ -56,27 +56,27 @@ public class PopupView : IPanelView
     public Widget Root { get; }
 
     /// <summary>The yes and no buttons by name, for the window's layout file.</summary>
-    public IEnumerable<(string name, Widget widget)> Buttons => [("yes", yes), ("no", no)];
+    public IEnumerable<(string name, Widget widget)> Buttons => [("yes", _yes), ("no", _no)];
 
     /// <summary>Whether the dialog is shown.</summary>
-    public bool Shown => model.panelVisible;
+    public bool Shown => _model.panelVisible;
 
     /// <summary>Escape: presses the no button of a question or the only button of an information box.</summary>
     /// <returns>Whether a button was pressed.</returns>
     public bool PressEscape()
     {
-        if (!model.panelVisible)
+        if (!_model.panelVisible)
         {
             return false;
         }
-        if (model.NoButton.visible)
+        if (_model.NoButton.visible)
         {
-            model.NoButton.Click();
+            _model.NoButton.Click();
             return true;
         }
-        if (model.YesButton.visible)
+        if (_model.YesButton.visible)
         {
-            model.YesButton.Click();
+            _model.YesButton.Click();
             return true;
         }
         return false;
@@ -86,9 +86,9 @@ public class PopupView : IPanelView
     /// <returns>Whether a button was pressed.</returns>
     public bool PressEnter()
     {
-        if (model.panelVisible && model.YesButton.visible)
+        if (_model.panelVisible && _model.YesButton.visible)
         {
-            model.YesButton.Click();
+            _model.YesButton.Click();
             return true;
         }
         return false;
@@ -97,18 +97,18 @@ public class PopupView : IPanelView
     /// <inheritdoc />
     public virtual void Sync()
     {
-        WidgetKit.Show(Root, model.panelVisible);
-        if (!model.panelVisible)
+        WidgetKit.Show(Root, _model.panelVisible);
+        if (!_model.panelVisible)
         {
             return;
         }
-        WidgetKit.Set(header, model.Header);
-        WidgetKit.Show(header, model.headerVisible);
-        WidgetKit.Set(description, model.Description);
-        WidgetKit.Show(description, model.descriptionVisible);
-        WidgetKit.Set(WidgetKit.LabelOf(yes), model.YesButtonText);
-        WidgetKit.Show(yes, model.YesButton.visible);
-        WidgetKit.Set(WidgetKit.LabelOf(no), model.NoButtonText);
-        WidgetKit.Show(no, model.NoButton.visible);
+        WidgetKit.Set(_header, _model.Header);
+        WidgetKit.Show(_header, _model.headerVisible);
+        WidgetKit.Set(_description, _model.Description);
+        WidgetKit.Show(_description, _model.descriptionVisible);
+        WidgetKit.Set(WidgetKit.LabelOf(_yes), _model.YesButtonText);
+        WidgetKit.Show(_yes, _model.YesButton.visible);
+        WidgetKit.Set(WidgetKit.LabelOf(_no), _model.NoButtonText);
+        WidgetKit.Show(_no, _model.NoButton.visible);
     }
 }

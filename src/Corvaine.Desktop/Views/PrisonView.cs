@@ -7,30 +7,30 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The prison: free or jailed; while jailed the time left, the bribe price, the bribe and the escape.</summary>
 public sealed class PrisonView : IPanelView
 {
-    private readonly UIPrison model;
-    private readonly MenuFrame frame;
-    private readonly CardView card;
-    private readonly Label time;
-    private readonly Label price;
-    private readonly Button escape;
+    private readonly UIPrison _model;
+    private readonly MenuFrame _frame;
+    private readonly CardView _card;
+    private readonly Label _time;
+    private readonly Label _price;
+    private readonly Button _escape;
 
     /// <summary>A view of the prison.</summary>
     public PrisonView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        model = new UIPrison(context);
+        _model = new UIPrison(context);
         var help = MenuFrame.Help(context, "cardHelpPrison");
-        card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
-        time = card.AddFigure("RemainingTime", Theme.Danger);
-        price = card.AddFigure("cardBribePrice", Theme.Danger);
-        card.AddButton("cardBribe", model.GiveABribe);
-        escape = card.AddButton("cardEscape", model.TryEscape, primary: false);
-        Model = new ModelGroup([model, help]);
-        frame = new MenuFrame(kit, context, "menuPrison", "hintPrison", help, card.Root);
+        _card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
+        _time = _card.AddFigure("RemainingTime", Theme.Danger);
+        _price = _card.AddFigure("cardBribePrice", Theme.Danger);
+        _card.AddButton("cardBribe", _model.GiveABribe);
+        _escape = _card.AddButton("cardEscape", _model.TryEscape, primary: false);
+        Model = new ModelGroup([_model, help]);
+        _frame = new MenuFrame(kit, context, "menuPrison", "hintPrison", help, _card.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -38,11 +38,11 @@ public sealed class PrisonView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        card.Sync(null, model.statusText, model.escapeNote);
-        card.ShowFiguresAndActions(model.jailedVisible);
-        WidgetKit.Set(time, model.jailFinishTime);
-        WidgetKit.Set(price, model.moneyText);
-        WidgetKit.Enable(escape, model.escapeInteractable);
+        _frame.Sync();
+        _card.Sync(null, _model.statusText, _model.escapeNote);
+        _card.ShowFiguresAndActions(_model.jailedVisible);
+        WidgetKit.Set(_time, _model.jailFinishTime);
+        WidgetKit.Set(_price, _model.moneyText);
+        WidgetKit.Enable(_escape, _model.escapeInteractable);
     }
 }

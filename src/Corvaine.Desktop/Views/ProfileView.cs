@@ -7,14 +7,14 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The profile: the character's name and record, and the VIP level held with its picture and time left.</summary>
 public sealed class ProfileView : IPanelView
 {
-    private readonly UIPlayerProfile model;
-    private readonly MenuFrame frame;
-    private readonly CardView card;
-    private readonly Label pveKill;
-    private readonly Label pveDeath;
-    private readonly Label arenaKill;
-    private readonly Label arenaDeath;
-    private readonly Label vipTime;
+    private readonly UIPlayerProfile _model;
+    private readonly MenuFrame _frame;
+    private readonly CardView _card;
+    private readonly Label _pveKill;
+    private readonly Label _pveDeath;
+    private readonly Label _arenaKill;
+    private readonly Label _arenaDeath;
+    private readonly Label _vipTime;
 
     /// <summary>A view of the profile; without a VIP level it shows the picture of the lowest level, greyed out.</summary>
     public ProfileView(WidgetKit kit, IUIManager shell, UiContext context)
@@ -22,21 +22,21 @@ public sealed class ProfileView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
         string noVip = context.content.VIPs.Definitions.OrderBy(v => v.vipLvl).FirstOrDefault()?.image ?? "";
-        model = new UIPlayerProfile(context, shell, noVip);
+        _model = new UIPlayerProfile(context, shell, noVip);
         var help = MenuFrame.Help(context, "cardHelpProfile");
-        card = new CardView(kit, context, width: 420, alone: true);
-        pveKill = card.AddFigure("cardPvEKill", Theme.Gain);
-        pveDeath = card.AddFigure("cardPvEDeath", Theme.Danger);
-        arenaKill = card.AddFigure("cardArenaKill", Theme.Gain);
-        arenaDeath = card.AddFigure("cardArenaDeath", Theme.Danger);
-        vipTime = card.AddFigure("cardVipTime", Theme.Accent);
-        card.AddButton("cardVipButton", model.VIPButtonClick);
-        Model = new ModelGroup([model, help]);
-        frame = new MenuFrame(kit, context, "menuProfile", "hintProfile", help, card.Root);
+        _card = new CardView(kit, context, width: 420, alone: true);
+        _pveKill = _card.AddFigure("cardPvEKill", Theme.Gain);
+        _pveDeath = _card.AddFigure("cardPvEDeath", Theme.Danger);
+        _arenaKill = _card.AddFigure("cardArenaKill", Theme.Gain);
+        _arenaDeath = _card.AddFigure("cardArenaDeath", Theme.Danger);
+        _vipTime = _card.AddFigure("cardVipTime", Theme.Accent);
+        _card.AddButton("cardVipButton", _model.VIPButtonClick);
+        Model = new ModelGroup([_model, help]);
+        _frame = new MenuFrame(kit, context, "menuProfile", "hintProfile", help, _card.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -44,14 +44,14 @@ public sealed class ProfileView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        card.Sync(model.vipImage, model.charName, "", model.vipName);
-        card.Dim(!model.hasVip);
-        WidgetKit.Set(pveKill, model.totalPvEKill);
-        WidgetKit.Set(pveDeath, model.totalPvEDeath);
-        WidgetKit.Set(arenaKill, model.totalArenaKill);
-        WidgetKit.Set(arenaDeath, model.totalArenaDeath);
-        WidgetKit.Set(vipTime, model.vipTimeRemaining);
-        card.ShowFigure(vipTime, model.vipTimeRemainingVisible);
+        _frame.Sync();
+        _card.Sync(_model.vipImage, _model.charName, "", _model.vipName);
+        _card.Dim(!_model.hasVip);
+        WidgetKit.Set(_pveKill, _model.totalPvEKill);
+        WidgetKit.Set(_pveDeath, _model.totalPvEDeath);
+        WidgetKit.Set(_arenaKill, _model.totalArenaKill);
+        WidgetKit.Set(_arenaDeath, _model.totalArenaDeath);
+        WidgetKit.Set(_vipTime, _model.vipTimeRemaining);
+        _card.ShowFigure(_vipTime, _model.vipTimeRemainingVisible);
     }
 }

@@ -12,174 +12,174 @@ public sealed class RankingsView : IPanelView
     // Below this width (at 100 %) the tabs and the paging buttons do not fit in one line each.
     private const int CompactBelow = 760;
 
-    private readonly WidgetKit kit;
-    private readonly VerticalStackPanel body;
-    private readonly UIRankings model;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly List<(Button button, UIRankingTab tab)> tabs = new();
-    private readonly Dictionary<Button, bool> tabMarked = new();
-    private readonly Label empty;
-    private readonly Label end;
-    private readonly Grid header;
-    private readonly Label noHeading;
-    private readonly Label nameHeading;
-    private readonly Label valueHeading;
-    private readonly VerticalStackPanel list;
-    private readonly List<Row> rows = new();
-    private readonly Button first;
-    private readonly Button previous;
-    private readonly Label page;
-    private readonly Button next;
-    private readonly Button mine;
-    private readonly Grid tabGrid;
-    private readonly Grid paging;
-    private bool? compact;
+    private readonly WidgetKit _kit;
+    private readonly VerticalStackPanel _body;
+    private readonly UIRankings _model;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly List<(Button button, UIRankingTab tab)> _tabs = new();
+    private readonly Dictionary<Button, bool> _tabMarked = new();
+    private readonly Label _empty;
+    private readonly Label _end;
+    private readonly Grid _header;
+    private readonly Label _noHeading;
+    private readonly Label _nameHeading;
+    private readonly Label _valueHeading;
+    private readonly VerticalStackPanel _list;
+    private readonly List<Row> _rows = new();
+    private readonly Button _first;
+    private readonly Button _previous;
+    private readonly Label _page;
+    private readonly Button _next;
+    private readonly Button _mine;
+    private readonly Grid _tabGrid;
+    private readonly Grid _paging;
+    private bool? _compact;
 
     /// <summary>A view of the rankings.</summary>
     public RankingsView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        model = new UIRankings(context);
-        title = kit.Heading();
-        hint = kit.Hint();
-        tabGrid = new Grid { ColumnSpacing = kit.Theme.Px(6), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
-        foreach (var tab in model.tabs)
+        _kit = kit;
+        _model = new UIRankings(context);
+        _title = kit.Heading();
+        _hint = kit.Hint();
+        _tabGrid = new Grid { ColumnSpacing = kit.Theme.Px(6), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
+        foreach (var tab in _model.tabs)
         {
-            var button = kit.Button("", () => model.SelectTab(tab.rankType));
-            tabs.Add((button, tab));
-            tabGrid.Widgets.Add(button);
+            var button = kit.Button("", () => _model.SelectTab(tab.rankType));
+            _tabs.Add((button, tab));
+            _tabGrid.Widgets.Add(button);
         }
-        header = TableRows.Row(kit.Theme, null, Columns);
-        noHeading = TableRows.Place(header, TableRows.Right(kit.Hint()), 0);
-        nameHeading = TableRows.Place(header, kit.Hint(), 1);
-        valueHeading = TableRows.Place(header, TableRows.Right(kit.Hint()), 2);
-        empty = kit.Text(color: Theme.Secondary);
-        end = kit.Hint();
-        list = kit.Column(4);
-        paging = new Grid { ColumnSpacing = kit.Theme.Px(8), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
-        first = kit.Button("", model.FirstPage);
-        previous = kit.Button("", model.PreviousPage);
-        page = kit.Figure();
-        page.MinWidth = kit.Theme.Px(90);
-        page.HorizontalAlignment = HorizontalAlignment.Center;
-        next = kit.Button("", model.NextPage);
-        mine = kit.Button("", model.MyPage, primary: true);
-        foreach (var widget in new Widget[] { first, previous, page, next, mine })
+        _header = TableRows.Row(kit.Theme, null, Columns);
+        _noHeading = TableRows.Place(_header, TableRows.Right(kit.Hint()), 0);
+        _nameHeading = TableRows.Place(_header, kit.Hint(), 1);
+        _valueHeading = TableRows.Place(_header, TableRows.Right(kit.Hint()), 2);
+        _empty = kit.Text(color: Theme.Secondary);
+        _end = kit.Hint();
+        _list = kit.Column(4);
+        _paging = new Grid { ColumnSpacing = kit.Theme.Px(8), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
+        _first = kit.Button("", _model.FirstPage);
+        _previous = kit.Button("", _model.PreviousPage);
+        _page = kit.Figure();
+        _page.MinWidth = kit.Theme.Px(90);
+        _page.HorizontalAlignment = HorizontalAlignment.Center;
+        _next = kit.Button("", _model.NextPage);
+        _mine = kit.Button("", _model.MyPage, primary: true);
+        foreach (var widget in new Widget[] { _first, _previous, _page, _next, _mine })
         {
-            paging.Widgets.Add(widget);
+            _paging.Widgets.Add(widget);
         }
-        body = kit.Column(8);
-        body.Widgets.Add(tabGrid);
-        body.Widgets.Add(paging);
-        body.Widgets.Add(header);
-        body.Widgets.Add(list);
-        body.Widgets.Add(empty);
-        body.Widgets.Add(end);
-        Root = kit.Frame(title, hint, body);
+        _body = kit.Column(8);
+        _body.Widgets.Add(_tabGrid);
+        _body.Widgets.Add(_paging);
+        _body.Widgets.Add(_header);
+        _body.Widgets.Add(_list);
+        _body.Widgets.Add(_empty);
+        _body.Widgets.Add(_end);
+        Root = kit.Frame(_title, _hint, _body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => model;
+    public IPanelModel Model => _model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        TableRows.FitWidth(kit.Theme, Root, body);
-        Arrange(body.Width is int width && width < kit.Theme.Px(CompactBelow));
-        WidgetKit.Set(title, model.title);
-        WidgetKit.Set(hint, model.hint);
-        foreach (var (button, tab) in tabs)
+        TableRows.FitWidth(_kit.Theme, Root, _body);
+        Arrange(_body.Width is int width && width < _kit.Theme.Px(CompactBelow));
+        WidgetKit.Set(_title, _model.title);
+        WidgetKit.Set(_hint, _model.hint);
+        foreach (var (button, tab) in _tabs)
         {
             WidgetKit.Set(WidgetKit.LabelOf(button), tab.text);
-            if (!tabMarked.TryGetValue(button, out bool marked) || marked != tab.selected)
+            if (!_tabMarked.TryGetValue(button, out bool marked) || marked != tab.selected)
             {
-                tabMarked[button] = tab.selected;
+                _tabMarked[button] = tab.selected;
                 button.Background = Theme.Brush(tab.selected ? Theme.Accent : Theme.Card);
                 WidgetKit.Colour(WidgetKit.LabelOf(button), tab.selected ? Theme.Background : Theme.Text);
             }
         }
-        WidgetKit.Set(noHeading, model.noHeading);
-        WidgetKit.Set(nameHeading, model.nameHeading);
-        WidgetKit.Set(valueHeading, model.valueHeading);
-        WidgetKit.Show(header, !model.empty);
-        WidgetKit.Set(empty, model.emptyText);
-        WidgetKit.Show(empty, model.empty);
-        WidgetKit.Set(end, model.endText);
-        WidgetKit.Show(end, model.endReached);
-        WidgetKit.Set(WidgetKit.LabelOf(first), model.firstText);
-        WidgetKit.Set(WidgetKit.LabelOf(previous), model.previousText);
-        WidgetKit.Set(WidgetKit.LabelOf(next), model.nextText);
-        WidgetKit.Set(WidgetKit.LabelOf(mine), model.myPageText);
-        WidgetKit.Set(page, model.pageText);
-        WidgetKit.Enable(first, model.previousInteractable);
-        WidgetKit.Enable(previous, model.previousInteractable);
-        WidgetKit.Enable(next, model.nextInteractable);
-        TableRows.Balance(rows, list, model.rows.Count, () => new Row(kit), row => row.Root);
-        for (int i = 0; i < rows.Count; i++)
+        WidgetKit.Set(_noHeading, _model.noHeading);
+        WidgetKit.Set(_nameHeading, _model.nameHeading);
+        WidgetKit.Set(_valueHeading, _model.valueHeading);
+        WidgetKit.Show(_header, !_model.empty);
+        WidgetKit.Set(_empty, _model.emptyText);
+        WidgetKit.Show(_empty, _model.empty);
+        WidgetKit.Set(_end, _model.endText);
+        WidgetKit.Show(_end, _model.endReached);
+        WidgetKit.Set(WidgetKit.LabelOf(_first), _model.firstText);
+        WidgetKit.Set(WidgetKit.LabelOf(_previous), _model.previousText);
+        WidgetKit.Set(WidgetKit.LabelOf(_next), _model.nextText);
+        WidgetKit.Set(WidgetKit.LabelOf(_mine), _model.myPageText);
+        WidgetKit.Set(_page, _model.pageText);
+        WidgetKit.Enable(_first, _model.previousInteractable);
+        WidgetKit.Enable(_previous, _model.previousInteractable);
+        WidgetKit.Enable(_next, _model.nextInteractable);
+        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        for (int i = 0; i < _rows.Count; i++)
         {
-            rows[i].Sync(model.rows[i]);
+            _rows[i].Sync(_model.rows[i]);
         }
     }
 
     // Wide: the four tabs in one line and the paging in one line. Narrow: tabs two by two, the own page under the paging.
     private void Arrange(bool narrow)
     {
-        if (compact == narrow)
+        if (_compact == narrow)
         {
             return;
         }
-        compact = narrow;
-        for (int i = 0; i < tabs.Count; i++)
+        _compact = narrow;
+        for (int i = 0; i < _tabs.Count; i++)
         {
-            Grid.SetColumn(tabs[i].button, narrow ? i % 2 : i);
-            Grid.SetRow(tabs[i].button, narrow ? i / 2 : 0);
-            tabs[i].button.HorizontalAlignment = HorizontalAlignment.Stretch;
+            Grid.SetColumn(_tabs[i].button, narrow ? i % 2 : i);
+            Grid.SetRow(_tabs[i].button, narrow ? i / 2 : 0);
+            _tabs[i].button.HorizontalAlignment = HorizontalAlignment.Stretch;
         }
-        Widget[] pagers = [first, previous, page, next];
+        Widget[] pagers = [_first, _previous, _page, _next];
         for (int i = 0; i < pagers.Length; i++)
         {
             Grid.SetColumn(pagers[i], i);
         }
-        Grid.SetColumn(mine, narrow ? 0 : pagers.Length);
-        Grid.SetRow(mine, narrow ? 1 : 0);
-        Grid.SetColumnSpan(mine, narrow ? 2 : 1);
-        mine.HorizontalAlignment = HorizontalAlignment.Left;
+        Grid.SetColumn(_mine, narrow ? 0 : pagers.Length);
+        Grid.SetRow(_mine, narrow ? 1 : 0);
+        Grid.SetColumnSpan(_mine, narrow ? 2 : 1);
+        _mine.HorizontalAlignment = HorizontalAlignment.Left;
     }
 
     private sealed class Row
     {
-        private readonly Label no;
-        private readonly PlainText name;
-        private readonly Label value;
-        private bool? marked;
+        private readonly Label _no;
+        private readonly PlainText _name;
+        private readonly Label _value;
+        private bool? _marked;
 
         public Row(WidgetKit kit)
         {
             Root = TableRows.Row(kit.Theme, Theme.Card, Columns);
-            no = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Secondary)), 0);
+            _no = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Secondary)), 0);
             // Names come from other players: drawn as written and cut to the column.
-            name = TableRows.Place(Root, new PlainText(kit.Theme.Body, Theme.Text) { AsksForWidth = false, VerticalAlignment = VerticalAlignment.Center }, 1);
-            value = TableRows.Place(Root, TableRows.Right(kit.Figure()), 2);
+            _name = TableRows.Place(Root, new PlainText(kit.Theme.Body, Theme.Text) { AsksForWidth = false, VerticalAlignment = VerticalAlignment.Center }, 1);
+            _value = TableRows.Place(Root, TableRows.Right(kit.Figure()), 2);
         }
 
         public Grid Root { get; }
 
         public void Sync(UIRankingRow model)
         {
-            WidgetKit.Set(no, model.noText);
-            name.Text = model.nameText;
-            WidgetKit.SetTooltip(name, model.nameText);
-            WidgetKit.Set(value, model.valueText);
-            if (marked != model.own)
+            WidgetKit.Set(_no, model.noText);
+            _name.Text = model.nameText;
+            WidgetKit.SetTooltip(_name, model.nameText);
+            WidgetKit.Set(_value, model.valueText);
+            if (_marked != model.own)
             {
-                marked = model.own;
-                name.TextColor = model.own ? Theme.Accent : Theme.Text;
-                WidgetKit.Colour(value, model.own ? Theme.Accent : Theme.Text);
+                _marked = model.own;
+                _name.TextColor = model.own ? Theme.Accent : Theme.Text;
+                WidgetKit.Colour(_value, model.own ? Theme.Accent : Theme.Text);
                 Root.Background = Theme.Brush(model.own ? Microsoft.Xna.Framework.Color.Lerp(Theme.Card, Theme.Accent, 0.15f) : Theme.Card);
             }
         }

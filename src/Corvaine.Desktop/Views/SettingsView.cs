@@ -8,40 +8,40 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The settings panel.</summary>
 public sealed class SettingsView : IPanelView
 {
-    private readonly UISettings model;
-    private readonly UiContext context;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly List<(Label label, string key)> captions = new();
-    private readonly List<(Button button, string code)> languages = new();
-    private readonly List<(Button button, int percent)> scales = new();
-    private readonly TextBox address;
-    private readonly TextBox port;
-    private readonly Button saveServer;
-    private readonly Label serverMessage;
-    private readonly CheckButton rememberMe;
-    private readonly Label rememberMeLabel;
-    private readonly List<(CheckButton box, Label label, NoticeKind kind)> notices = new();
+    private readonly UISettings _model;
+    private readonly UiContext _context;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly List<(Label label, string key)> _captions = new();
+    private readonly List<(Button button, string code)> _languages = new();
+    private readonly List<(Button button, int percent)> _scales = new();
+    private readonly TextBox _address;
+    private readonly TextBox _port;
+    private readonly Button _saveServer;
+    private readonly Label _serverMessage;
+    private readonly CheckButton _rememberMe;
+    private readonly Label _rememberMeLabel;
+    private readonly List<(CheckButton box, Label label, NoticeKind kind)> _notices = new();
 
     /// <summary>A view of the settings of <paramref name="shell"/>.</summary>
     public SettingsView(WidgetKit kit, UIManager shell, UiContext context, bool serverFixed)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(shell);
-        this.context = context;
-        model = new UISettings(context, shell, shell.notices, serverFixed);
-        model.Update();
-        title = kit.Heading();
-        hint = kit.Hint();
+        _context = context;
+        _model = new UISettings(context, shell, shell.notices, serverFixed);
+        _model.Update();
+        _title = kit.Heading();
+        _hint = kit.Hint();
         var body = kit.Column(10);
 
         body.Widgets.Add(Caption(kit, "settingsLanguage"));
         var languageRow = kit.Row(8);
-        foreach (var (code, name) in model.languages)
+        foreach (var (code, name) in _model.languages)
         {
             string chosen = code;
-            var button = kit.Button(name, () => model.ChooseLanguage(chosen));
-            languages.Add((button, code));
+            var button = kit.Button(name, () => _model.ChooseLanguage(chosen));
+            _languages.Add((button, code));
             languageRow.Widgets.Add(button);
         }
         body.Widgets.Add(languageRow);
@@ -51,8 +51,8 @@ public sealed class SettingsView : IPanelView
         foreach (int percent in UISettings.Scales)
         {
             int chosen = percent;
-            var button = kit.Button(UISettings.ScaleText(percent), () => model.ChooseScale(chosen));
-            scales.Add((button, percent));
+            var button = kit.Button(UISettings.ScaleText(percent), () => _model.ChooseScale(chosen));
+            _scales.Add((button, percent));
             scaleRow.Widgets.Add(button);
         }
         body.Widgets.Add(scaleRow);
@@ -60,79 +60,79 @@ public sealed class SettingsView : IPanelView
 
         body.Widgets.Add(Caption(kit, "settingsServer"));
         var serverRow = kit.Row(8);
-        address = kit.Input();
-        address.TextChangedByUser += (_, _) => model.serverAddress = address.Text ?? "";
-        port = kit.Input();
-        port.MinWidth = kit.Theme.Px(90);
-        port.TextChangedByUser += (_, _) => model.serverPort = port.Text ?? "";
-        saveServer = kit.Button("", model.SaveServer);
-        serverRow.Widgets.Add(address);
-        serverRow.Widgets.Add(port);
-        serverRow.Widgets.Add(saveServer);
+        _address = kit.Input();
+        _address.TextChangedByUser += (_, _) => _model.serverAddress = _address.Text ?? "";
+        _port = kit.Input();
+        _port.MinWidth = kit.Theme.Px(90);
+        _port.TextChangedByUser += (_, _) => _model.serverPort = _port.Text ?? "";
+        _saveServer = kit.Button("", _model.SaveServer);
+        serverRow.Widgets.Add(_address);
+        serverRow.Widgets.Add(_port);
+        serverRow.Widgets.Add(_saveServer);
         body.Widgets.Add(serverRow);
-        serverMessage = kit.Hint();
-        body.Widgets.Add(serverMessage);
+        _serverMessage = kit.Hint();
+        body.Widgets.Add(_serverMessage);
 
-        rememberMeLabel = kit.Text();
-        rememberMe = new CheckButton { Content = rememberMeLabel };
-        rememberMe.IsCheckedChanged += (_, _) => model.SetRememberMe(rememberMe.IsChecked);
-        body.Widgets.Add(rememberMe);
+        _rememberMeLabel = kit.Text();
+        _rememberMe = new CheckButton { Content = _rememberMeLabel };
+        _rememberMe.IsCheckedChanged += (_, _) => _model.SetRememberMe(_rememberMe.IsChecked);
+        body.Widgets.Add(_rememberMe);
 
         body.Widgets.Add(Caption(kit, "settingsNotices"));
-        foreach (var (kind, _, _) in model.noticeSwitches)
+        foreach (var (kind, _, _) in _model.noticeSwitches)
         {
             var label = kit.Text();
             var box = new CheckButton { Content = label };
             var chosen = kind;
-            box.IsCheckedChanged += (_, _) => model.SetNotice(chosen, box.IsChecked);
-            notices.Add((box, label, kind));
+            box.IsCheckedChanged += (_, _) => _model.SetNotice(chosen, box.IsChecked);
+            _notices.Add((box, label, kind));
             body.Widgets.Add(box);
         }
-        Root = kit.Frame(title, hint, body);
+        Root = kit.Frame(_title, _hint, body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel? Model => model;
+    public IPanelModel? Model => _model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        WidgetKit.Set(title, context.T("menuSettings"));
-        WidgetKit.Set(hint, context.T("hintSettings"));
-        foreach (var (label, key) in captions)
+        WidgetKit.Set(_title, _context.T("menuSettings"));
+        WidgetKit.Set(_hint, _context.T("hintSettings"));
+        foreach (var (label, key) in _captions)
         {
-            WidgetKit.Set(label, context.T(key));
+            WidgetKit.Set(label, _context.T(key));
         }
-        foreach (var (button, code) in languages)
+        foreach (var (button, code) in _languages)
         {
-            WidgetKit.Colour(WidgetKit.LabelOf(button), code == model.currentLanguage ? Theme.Accent : Theme.Text);
+            WidgetKit.Colour(WidgetKit.LabelOf(button), code == _model.currentLanguage ? Theme.Accent : Theme.Text);
         }
-        foreach (var (button, percent) in scales)
+        foreach (var (button, percent) in _scales)
         {
-            WidgetKit.Colour(WidgetKit.LabelOf(button), percent == model.uiScale ? Theme.Accent : Theme.Text);
+            WidgetKit.Colour(WidgetKit.LabelOf(button), percent == _model.uiScale ? Theme.Accent : Theme.Text);
         }
-        WidgetKit.Set(address, model.serverAddress);
-        WidgetKit.Set(port, model.serverPort);
-        WidgetKit.Enable(address, model.serverEditable);
-        WidgetKit.Enable(port, model.serverEditable);
-        WidgetKit.Enable(saveServer, model.serverEditable);
-        WidgetKit.Set(WidgetKit.LabelOf(saveServer), context.T("settingsSave"));
-        WidgetKit.Set(serverMessage, model.serverEditable ? model.serverMessage : context.T("settingsServerFixed"));
-        WidgetKit.Set(rememberMeLabel, context.T("rememberMe"));
-        if (rememberMe.IsChecked != model.rememberMe)
+        WidgetKit.Set(_address, _model.serverAddress);
+        WidgetKit.Set(_port, _model.serverPort);
+        WidgetKit.Enable(_address, _model.serverEditable);
+        WidgetKit.Enable(_port, _model.serverEditable);
+        WidgetKit.Enable(_saveServer, _model.serverEditable);
+        WidgetKit.Set(WidgetKit.LabelOf(_saveServer), _context.T("settingsSave"));
+        WidgetKit.Set(_serverMessage, _model.serverEditable ? _model.serverMessage : _context.T("settingsServerFixed"));
+        WidgetKit.Set(_rememberMeLabel, _context.T("rememberMe"));
+        if (_rememberMe.IsChecked != _model.rememberMe)
         {
-            rememberMe.IsChecked = model.rememberMe;
+            _rememberMe.IsChecked = _model.rememberMe;
         }
-        for (int i = 0; i < notices.Count && i < model.noticeSwitches.Count; i++)
+        for (int i = 0; i < _notices.Count && i < _model.noticeSwitches.Count; i++)
         {
-            var (box, label, _) = notices[i];
-            WidgetKit.Set(label, model.noticeSwitches[i].label);
-            if (box.IsChecked != model.noticeSwitches[i].on)
+            var (box, label, _) = _notices[i];
+            WidgetKit.Set(label, _model.noticeSwitches[i].label);
+            if (box.IsChecked != _model.noticeSwitches[i].on)
             {
-                box.IsChecked = model.noticeSwitches[i].on;
+                box.IsChecked = _model.noticeSwitches[i].on;
             }
         }
     }
@@ -140,7 +140,7 @@ public sealed class SettingsView : IPanelView
     private Label Caption(WidgetKit kit, string key)
     {
         var label = kit.Hint();
-        captions.Add((label, key));
+        _captions.Add((label, key));
         return label;
     }
 }

@@ -8,16 +8,16 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The whole window: the top bar over the menu rail and the main area, the forms, and the two dialogs on top.</summary>
 public sealed class ShellView : IDisposable
 {
-    private readonly UIManager shell;
-    private readonly Grid game;
-    private readonly Panel main;
+    private readonly UIManager _shell;
+    private readonly Grid _game;
+    private readonly Panel _main;
 
     /// <summary>Builds every view of the window.</summary>
     /// <param name="serverFixed">Whether the game runs its own server, so the settings cannot point the client elsewhere.</param>
     public ShellView(WidgetKit kit, UIManager shell, UiContext context, CGUIPopUp popup, CGUIPopUpWinLose winLose, bool serverFixed)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.shell = shell;
+        _shell = shell;
         TopBar = new TopBarView(kit, shell, context);
         Rail = new MenuRailView(kit, shell, context);
         Login = new LoginView(kit, shell, context);
@@ -29,30 +29,30 @@ public sealed class ShellView : IDisposable
         Popup = new PopupView(kit, popup);
         WinLose = new WinLoseView(kit, winLose);
 
-        main = new Panel();
+        _main = new Panel();
         foreach (var view in Panels.Values)
         {
             view.Root.Visible = false;
-            main.Widgets.Add(view.Root);
+            _main.Widgets.Add(view.Root);
         }
-        game = new Grid { Visible = false };
-        game.RowsProportions.Add(new Proportion(ProportionType.Auto));
-        game.RowsProportions.Add(new Proportion(ProportionType.Fill));
-        game.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-        game.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
+        _game = new Grid { Visible = false };
+        _game.RowsProportions.Add(new Proportion(ProportionType.Auto));
+        _game.RowsProportions.Add(new Proportion(ProportionType.Fill));
+        _game.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        _game.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
         Grid.SetColumnSpan(TopBar.Root, 2);
-        game.Widgets.Add(TopBar.Root);
+        _game.Widgets.Add(TopBar.Root);
         Grid.SetRow(Rail.Root, 1);
-        game.Widgets.Add(Rail.Root);
-        Grid.SetRow(main, 1);
-        Grid.SetColumn(main, 1);
-        game.Widgets.Add(main);
+        _game.Widgets.Add(Rail.Root);
+        Grid.SetRow(_main, 1);
+        Grid.SetColumn(_main, 1);
+        _game.Widgets.Add(_main);
         Grid.SetRow(Notices.Root, 1);
         Grid.SetColumn(Notices.Root, 1);
-        game.Widgets.Add(Notices.Root);
+        _game.Widgets.Add(Notices.Root);
 
         var root = new Panel { Background = Theme.Brush(Theme.Background) };
-        root.Widgets.Add(game);
+        root.Widgets.Add(_game);
         Login.Root.Visible = false;
         CharacterName.Root.Visible = false;
         root.Widgets.Add(Login.Root);
@@ -92,15 +92,15 @@ public sealed class ShellView : IDisposable
     /// <summary>The form that has the keyboard now, if one is shown and no dialog covers it.</summary>
     public IKeyboardForm? ActiveForm =>
         Popup.Shown || WinLose.Shown ? null
-        : shell.IsOpen(UiPanel.SetCharacterNamePanel) ? CharacterName
-        : shell.IsOpen(UiPanel.LoginRegisterPanel) ? Login
+        : _shell.IsOpen(UiPanel.SetCharacterNamePanel) ? CharacterName
+        : _shell.IsOpen(UiPanel.LoginRegisterPanel) ? Login
         : null;
 
     /// <summary>The view that takes Enter now: the active form, else the open menu panel when it takes Enter and no dialog covers it.</summary>
     public IEnterKey? EnterKey =>
         ActiveForm
         ?? (Popup.Shown || WinLose.Shown ? null
-        : shell.OpenMenuPanel is { } open && Panels.TryGetValue(open, out var view) ? view as IEnterKey
+        : _shell.OpenMenuPanel is { } open && Panels.TryGetValue(open, out var view) ? view as IEnterKey
         : null);
 
     /// <summary>Releases what the views hold beyond their widgets (downloaded pictures).</summary>
@@ -118,37 +118,37 @@ public sealed class ShellView : IDisposable
     {
         foreach (var (panel, view) in Panels)
         {
-            bool open = shell.IsOpen(panel);
+            bool open = _shell.IsOpen(panel);
             if (open)
             {
                 view.Model?.Update();
             }
         }
-        shell.Update();
+        _shell.Update();
         foreach (var (panel, view) in Panels)
         {
-            bool open = shell.IsOpen(panel);
+            bool open = _shell.IsOpen(panel);
             WidgetKit.Show(view.Root, open);
             if (open)
             {
                 view.Sync();
             }
         }
-        bool topBar = shell.IsOpen(UiPanel.TopBarPanel);
-        WidgetKit.Show(game, topBar);
+        bool topBar = _shell.IsOpen(UiPanel.TopBarPanel);
+        WidgetKit.Show(_game, topBar);
         if (topBar)
         {
             TopBar.Sync();
             Rail.Sync();
             Notices.Sync();
         }
-        bool login = shell.IsOpen(UiPanel.LoginRegisterPanel);
+        bool login = _shell.IsOpen(UiPanel.LoginRegisterPanel);
         WidgetKit.Show(Login.Root, login);
         if (login)
         {
             Login.Sync();
         }
-        bool name = shell.IsOpen(UiPanel.SetCharacterNamePanel);
+        bool name = _shell.IsOpen(UiPanel.SetCharacterNamePanel);
         WidgetKit.Show(CharacterName.Root, name);
         if (name)
         {

@@ -8,26 +8,26 @@ namespace Corvaine.Desktop.Views;
 /// <summary>Training: a card for strength and one for intelligence, with the stat, its level and what the next training costs and gains.</summary>
 public sealed class ShootingRangeView : IPanelView
 {
-    private readonly UiContext context;
-    private readonly MenuFrame frame;
-    private readonly CardFlow flow;
-    private readonly List<(UITrainShootingRange model, CardView view, Label stat, Label health, Label money, Label gain)> cards = new();
+    private readonly UiContext _context;
+    private readonly MenuFrame _frame;
+    private readonly CardFlow _flow;
+    private readonly List<(UITrainShootingRange model, CardView view, Label stat, Label health, Label money, Label gain)> _cards = new();
 
     /// <summary>A view of both training kinds.</summary>
     public ShootingRangeView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.context = context;
+        _context = context;
         var help = MenuFrame.Help(context, "cardHelpTraining");
-        flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
+        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         Add(kit, Player.TrainStrength);
         Add(kit, Player.TrainIntelligence);
-        Model = new ModelGroup([.. cards.Select(c => (IPanelModel)c.model), help]);
-        frame = new MenuFrame(kit, context, "menuTraining", "hintTraining", help, flow.Root);
+        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
+        _frame = new MenuFrame(kit, context, "menuTraining", "hintTraining", help, _flow.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -35,9 +35,9 @@ public sealed class ShootingRangeView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, stat, health, money, gain) in cards)
+        _frame.Sync();
+        _flow.Reflow(_frame.BodyWidth);
+        foreach (var (model, view, stat, health, money, gain) in _cards)
         {
             view.Sync(null, model.nameText, model.descText, model.tierText);
             WidgetKit.Set(stat, model.statText);
@@ -49,15 +49,15 @@ public sealed class ShootingRangeView : IPanelView
 
     private void Add(WidgetKit kit, string trainType)
     {
-        var model = new UITrainShootingRange(context, trainType);
-        var view = new CardView(kit, context, withPicture: false);
+        var model = new UITrainShootingRange(_context, trainType);
+        var view = new CardView(kit, _context, withPicture: false);
         var stat = view.AddFigure("cardStat");
         view.CaptionStatus("cardLevel");
         var health = view.AddFigure("cardHealth", Theme.Danger);
         var money = view.AddFigure("cardCost", Theme.Danger);
         var gain = view.AddFigure("cardGain", Theme.Gain);
         view.AddButton("cardTrain", model.Train);
-        cards.Add((model, view, stat, health, money, gain));
-        flow.Add(view.Root);
+        _cards.Add((model, view, stat, health, money, gain));
+        _flow.Add(view.Root);
     }
 }

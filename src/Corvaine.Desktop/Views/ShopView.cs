@@ -14,79 +14,79 @@ public sealed class ShopView : IPanelView
     private const int CardWidth = 300;
     private const int Gap = 16;
 
-    private readonly WidgetKit kit;
-    private readonly UiContext context;
-    private readonly ItemPanels items;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly Label empty;
-    private readonly Label yourItems;
-    private readonly List<(Button button, UIShopCategoryButton model)> categories = new();
-    private readonly WrapGrid categoryGrid;
-    private readonly VerticalStackPanel rows;
-    private readonly List<ShopRow> rowViews = new();
-    private readonly WrapGrid cells;
-    private readonly List<ItemCellView> cellViews = new();
-    private readonly ItemBuySellView card;
-    private readonly PanelColumns columns;
+    private readonly WidgetKit _kit;
+    private readonly UiContext _context;
+    private readonly ItemPanels _items;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly Label _empty;
+    private readonly Label _yourItems;
+    private readonly List<(Button button, UIShopCategoryButton model)> _categories = new();
+    private readonly WrapGrid _categoryGrid;
+    private readonly VerticalStackPanel _rows;
+    private readonly List<ShopRow> _rowViews = new();
+    private readonly WrapGrid _cells;
+    private readonly List<ItemCellView> _cellViews = new();
+    private readonly ItemBuySellView _card;
+    private readonly PanelColumns _columns;
 
     /// <summary>A view of the shop of <paramref name="items"/>.</summary>
     public ShopView(WidgetKit kit, UiContext context, ItemPanels items)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(items);
-        this.kit = kit;
-        this.context = context;
-        this.items = items;
-        title = kit.Heading();
-        hint = kit.Hint();
+        _kit = kit;
+        _context = context;
+        _items = items;
+        _title = kit.Heading();
+        _hint = kit.Hint();
 
-        categoryGrid = new WrapGrid(kit.Theme.Px(6), items.Shop.categoryButtons.Count);
+        _categoryGrid = new WrapGrid(kit.Theme.Px(6), items.Shop.categoryButtons.Count);
         foreach (var category in items.Shop.categoryButtons)
         {
             var button = kit.Button("", category.Click);
             button.MinWidth = kit.Theme.Px(60);
             button.Padding = new Thickness(kit.Theme.Px(10), kit.Theme.Px(6));
             button.HorizontalAlignment = HorizontalAlignment.Stretch;
-            categories.Add((button, category));
-            categoryGrid.Add(button);
+            _categories.Add((button, category));
+            _categoryGrid.Add(button);
         }
 
         var list = kit.Column(6);
-        empty = kit.Text();
-        empty.TextColor = Theme.Secondary;
-        list.Widgets.Add(empty);
-        rows = kit.Column(4);
-        list.Widgets.Add(rows);
+        _empty = kit.Text();
+        _empty.TextColor = Theme.Secondary;
+        list.Widgets.Add(_empty);
+        _rows = kit.Column(4);
+        list.Widgets.Add(_rows);
         var sell = kit.Column(6);
-        yourItems = kit.Figure(color: Theme.Accent);
-        yourItems.Wrap = true;
-        sell.Widgets.Add(yourItems);
-        cells = new WrapGrid(kit.Theme.Px(6), 8);
-        sell.Widgets.Add(cells.Root);
+        _yourItems = kit.Figure(color: Theme.Accent);
+        _yourItems.Wrap = true;
+        sell.Widgets.Add(_yourItems);
+        _cells = new WrapGrid(kit.Theme.Px(6), 8);
+        sell.Widgets.Add(_cells.Root);
 
-        card = new ItemBuySellView(kit, context, items.BuySell, CardWidth);
+        _card = new ItemBuySellView(kit, context, items.BuySell, CardWidth);
         // Where the card cannot stand beside the rows it comes right after them, before the items to sell.
-        columns = new PanelColumns(kit, list, card.Root, sell, Gap, fillLeft: true);
+        _columns = new PanelColumns(kit, list, _card.Root, sell, Gap, fillLeft: true);
 
         var body = kit.Column(10);
-        body.Widgets.Add(categoryGrid.Root);
-        body.Widgets.Add(columns.Root);
-        Root = kit.Frame(title, hint, body);
+        body.Widgets.Add(_categoryGrid.Root);
+        body.Widgets.Add(_columns.Root);
+        Root = kit.Frame(_title, _hint, body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => items.ShopMenu;
+    public IPanelModel Model => _items.ShopMenu;
 
     /// <inheritdoc />
     public void Sync()
     {
-        WidgetKit.Set(title, context.T("menuShop"));
-        WidgetKit.Set(hint, context.T("hintShop"));
-        foreach (var (button, category) in categories)
+        WidgetKit.Set(_title, _context.T("menuShop"));
+        WidgetKit.Set(_hint, _context.T("hintShop"));
+        foreach (var (button, category) in _categories)
         {
             var label = WidgetKit.LabelOf(button);
             WidgetKit.Set(label, category.label);
@@ -99,65 +99,65 @@ public sealed class ShopView : IPanelView
                 button.OverBackground = Theme.Brush(Color.Lerp(background, Color.White, category.clickImage ? 0.2f : 0.1f));
             }
         }
-        var shop = items.Shop;
-        WidgetKit.Set(empty, context.T("shopEmpty"));
-        WidgetKit.Show(empty, shop.empty);
-        while (rowViews.Count < shop.slots.Count)
+        var shop = _items.Shop;
+        WidgetKit.Set(_empty, _context.T("shopEmpty"));
+        WidgetKit.Show(_empty, shop.empty);
+        while (_rowViews.Count < shop.slots.Count)
         {
-            int index = rowViews.Count;
-            var row = new ShopRow(kit, () => ClickAt(items.Shop.slots, index, s => s.Click()));
-            rowViews.Add(row);
-            rows.Widgets.Add(row.Root);
+            int index = _rowViews.Count;
+            var row = new ShopRow(_kit, () => ClickAt(_items.Shop.slots, index, s => s.Click()));
+            _rowViews.Add(row);
+            _rows.Widgets.Add(row.Root);
         }
-        while (rowViews.Count > shop.slots.Count)
+        while (_rowViews.Count > shop.slots.Count)
         {
-            rows.Widgets.Remove(rowViews[^1].Root);
-            rowViews.RemoveAt(rowViews.Count - 1);
+            _rows.Widgets.Remove(_rowViews[^1].Root);
+            _rowViews.RemoveAt(_rowViews.Count - 1);
         }
-        for (int i = 0; i < rowViews.Count; i++)
+        for (int i = 0; i < _rowViews.Count; i++)
         {
-            rowViews[i].Sync(shop.slots[i]);
+            _rowViews[i].Sync(shop.slots[i]);
         }
 
-        WidgetKit.Set(yourItems, context.T("shopYourItems"));
-        var slots = items.Inventory.slots;
-        while (cellViews.Count < slots.Count)
+        WidgetKit.Set(_yourItems, _context.T("shopYourItems"));
+        var slots = _items.Inventory.slots;
+        while (_cellViews.Count < slots.Count)
         {
-            int index = cellViews.Count;
-            var cell = new ItemCellView(kit, CellSize, () => ClickAt(items.Inventory.slots, index, s => s.Click()));
-            cellViews.Add(cell);
-            cells.Add(cell.Root);
+            int index = _cellViews.Count;
+            var cell = new ItemCellView(_kit, CellSize, () => ClickAt(_items.Inventory.slots, index, s => s.Click()));
+            _cellViews.Add(cell);
+            _cells.Add(cell.Root);
         }
-        while (cellViews.Count > slots.Count)
+        while (_cellViews.Count > slots.Count)
         {
-            cells.RemoveLast();
-            cellViews.RemoveAt(cellViews.Count - 1);
+            _cells.RemoveLast();
+            _cellViews.RemoveAt(_cellViews.Count - 1);
         }
-        for (int i = 0; i < cellViews.Count; i++)
+        for (int i = 0; i < _cellViews.Count; i++)
         {
             var slot = slots[i];
-            cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.saleSelected, slot.tooltip);
+            _cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.saleSelected, slot.tooltip);
         }
-        card.Sync();
+        _card.Sync();
         Arrange();
     }
 
     // Fits the layout to the room the panel had in the last layout pass.
     private void Arrange()
     {
-        int width = PanelColumns.ContentWidth(kit, Root);
+        int width = PanelColumns.ContentWidth(_kit, Root);
         if (width <= 0)
         {
             return;
         }
-        int fitting = categoryGrid.ColumnsFittingWidgets(width);
+        int fitting = _categoryGrid.ColumnsFittingWidgets(width);
         if (fitting > 0)
         {
-            categoryGrid.SetColumns(fitting);
+            _categoryGrid.SetColumns(fitting);
         }
-        int least = 6 * (kit.Theme.Px(CellSize) + cells.Spacing) - cells.Spacing;
-        int left = columns.Arrange(width, least);
-        cells.SetColumns(cells.ColumnsFitting(left, kit.Theme.Px(CellSize), 3, 8));
+        int least = 6 * (_kit.Theme.Px(CellSize) + _cells.Spacing) - _cells.Spacing;
+        int left = _columns.Arrange(width, least);
+        _cells.SetColumns(_cells.ColumnsFitting(left, _kit.Theme.Px(CellSize), 3, 8));
     }
 
     // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
@@ -172,31 +172,31 @@ public sealed class ShopView : IPanelView
     /// <summary>One shop row: picture, name and price in a pressable bar.</summary>
     private sealed class ShopRow
     {
-        private readonly WidgetKit kit;
-        private readonly Image picture;
-        private readonly Label name;
-        private readonly Label price;
-        private readonly Button button;
-        private bool selected;
+        private readonly WidgetKit _kit;
+        private readonly Image _picture;
+        private readonly Label _name;
+        private readonly Label _price;
+        private readonly Button _button;
+        private bool _selected;
 
         public ShopRow(WidgetKit kit, Action click)
         {
-            this.kit = kit;
-            picture = kit.Picture(36);
-            name = kit.Text();
-            name.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
-            price = kit.Figure(color: Theme.Accent);
-            price.HorizontalAlignment = HorizontalAlignment.Right;
+            _kit = kit;
+            _picture = kit.Picture(36);
+            _name = kit.Text();
+            _name.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
+            _price = kit.Figure(color: Theme.Accent);
+            _price.HorizontalAlignment = HorizontalAlignment.Right;
             var line = new Grid { ColumnSpacing = kit.Theme.Px(10) };
             line.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
             line.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
             line.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-            line.Widgets.Add(picture);
-            Grid.SetColumn(name, 1);
-            line.Widgets.Add(name);
-            Grid.SetColumn(price, 2);
-            line.Widgets.Add(price);
-            button = new Button
+            line.Widgets.Add(_picture);
+            Grid.SetColumn(_name, 1);
+            line.Widgets.Add(_name);
+            Grid.SetColumn(_price, 2);
+            line.Widgets.Add(_price);
+            _button = new Button
             {
                 Content = line,
                 HorizontalAlignment = HorizontalAlignment.Stretch,
@@ -207,24 +207,24 @@ public sealed class ShopView : IPanelView
                 BorderThickness = new Thickness(kit.Theme.Px(2)),
                 Border = Theme.Brush(Theme.Card),
             };
-            button.Click += (_, _) => click();
-            Root = button;
+            _button.Click += (_, _) => click();
+            Root = _button;
         }
 
         public Widget Root { get; }
 
         public void Sync(UIShopSlot slot)
         {
-            WidgetKit.Show(picture, slot.imageVisible);
-            kit.SetPicture(picture, slot.imageVisible ? slot.image : null);
-            WidgetKit.Set(name, slot.textName);
-            WidgetKit.Set(price, slot.imageVisible ? slot.priceText : "");
-            if (selected != slot.selected)
+            WidgetKit.Show(_picture, slot.imageVisible);
+            _kit.SetPicture(_picture, slot.imageVisible ? slot.image : null);
+            WidgetKit.Set(_name, slot.textName);
+            WidgetKit.Set(_price, slot.imageVisible ? slot.priceText : "");
+            if (_selected != slot.selected)
             {
-                selected = slot.selected;
-                button.Border = Theme.Brush(selected ? Theme.Accent : Theme.Card);
+                _selected = slot.selected;
+                _button.Border = Theme.Brush(_selected ? Theme.Accent : Theme.Card);
             }
-            WidgetKit.SetTooltip(button, slot.tooltip);
+            WidgetKit.SetTooltip(_button, slot.tooltip);
         }
     }
 }

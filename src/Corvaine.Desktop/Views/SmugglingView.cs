@@ -17,152 +17,152 @@ public sealed class SmugglingView : IPanelView
     // Below this width (at 100 %) the row has no room for its name beside the buttons.
     private const int CompactBelow = 730;
 
-    private readonly WidgetKit kit;
-    private readonly VerticalStackPanel body;
-    private readonly UISmuggling model;
-    private readonly Label title;
-    private readonly Label hint;
-    private readonly Label empty;
-    private readonly Label priceHeading;
-    private readonly Label countHeading;
-    private readonly Grid header;
-    private readonly VerticalStackPanel list;
-    private readonly List<Row> rows = new();
+    private readonly WidgetKit _kit;
+    private readonly VerticalStackPanel _body;
+    private readonly UISmuggling _model;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly Label _empty;
+    private readonly Label _priceHeading;
+    private readonly Label _countHeading;
+    private readonly Grid _header;
+    private readonly VerticalStackPanel _list;
+    private readonly List<Row> _rows = new();
 
     /// <summary>A view of the market.</summary>
     public SmugglingView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.kit = kit;
-        model = new UISmuggling(context);
-        title = kit.Heading();
-        hint = kit.Hint();
-        empty = kit.Text(color: Theme.Secondary);
-        header = TableRows.Row(kit.Theme, null, Columns);
-        priceHeading = TableRows.Place(header, TableRows.Right(kit.Hint()), 2);
-        countHeading = TableRows.Place(header, kit.Hint(), 3);
-        list = kit.Column(4);
-        body = kit.Column(4);
-        body.Widgets.Add(header);
-        body.Widgets.Add(list);
-        body.Widgets.Add(empty);
-        Root = kit.Frame(title, hint, body);
+        _kit = kit;
+        _model = new UISmuggling(context);
+        _title = kit.Heading();
+        _hint = kit.Hint();
+        _empty = kit.Text(color: Theme.Secondary);
+        _header = TableRows.Row(kit.Theme, null, Columns);
+        _priceHeading = TableRows.Place(_header, TableRows.Right(kit.Hint()), 2);
+        _countHeading = TableRows.Place(_header, kit.Hint(), 3);
+        _list = kit.Column(4);
+        _body = kit.Column(4);
+        _body.Widgets.Add(_header);
+        _body.Widgets.Add(_list);
+        _body.Widgets.Add(_empty);
+        Root = kit.Frame(_title, _hint, _body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => model;
+    public IPanelModel Model => _model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        TableRows.FitWidth(kit.Theme, Root, body);
-        bool compact = body.Width is int width && width < kit.Theme.Px(CompactBelow);
-        WidgetKit.Set(title, model.title);
-        WidgetKit.Set(hint, model.hint);
-        WidgetKit.Set(empty, model.emptyText);
-        WidgetKit.Show(empty, model.empty);
-        WidgetKit.Show(header, !model.empty);
-        WidgetKit.Set(priceHeading, model.priceHeading);
-        WidgetKit.Set(countHeading, model.countHeading);
-        WidgetKit.Show(countHeading, !compact);
-        int actions = compact ? 0 : kit.Theme.Px(ActionsWidth);
-        if (header.ColumnsProportions[3].Value != actions)
+        TableRows.FitWidth(_kit.Theme, Root, _body);
+        bool compact = _body.Width is int width && width < _kit.Theme.Px(CompactBelow);
+        WidgetKit.Set(_title, _model.title);
+        WidgetKit.Set(_hint, _model.hint);
+        WidgetKit.Set(_empty, _model.emptyText);
+        WidgetKit.Show(_empty, _model.empty);
+        WidgetKit.Show(_header, !_model.empty);
+        WidgetKit.Set(_priceHeading, _model.priceHeading);
+        WidgetKit.Set(_countHeading, _model.countHeading);
+        WidgetKit.Show(_countHeading, !compact);
+        int actions = compact ? 0 : _kit.Theme.Px(ActionsWidth);
+        if (_header.ColumnsProportions[3].Value != actions)
         {
-            header.ColumnsProportions[3] = new Proportion(ProportionType.Pixels, actions);
+            _header.ColumnsProportions[3] = new Proportion(ProportionType.Pixels, actions);
         }
-        TableRows.Balance(rows, list, model.rows.Count, () => new Row(kit), row => row.Root);
-        for (int i = 0; i < rows.Count; i++)
+        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        for (int i = 0; i < _rows.Count; i++)
         {
-            rows[i].Sync(kit, model.rows[i], compact);
+            _rows[i].Sync(_kit, _model.rows[i], compact);
         }
     }
 
     private sealed class Row
     {
-        private readonly Image picture;
-        private readonly Label name;
-        private readonly Label held;
-        private readonly Label price;
-        private readonly HorizontalStackPanel actions;
-        private readonly TextBox count;
-        private readonly Button buy;
-        private readonly Button sell;
-        private UISmugglingSlot? slot;
-        private readonly Theme theme;
-        private bool? compact;
+        private readonly Image _picture;
+        private readonly Label _name;
+        private readonly Label _held;
+        private readonly Label _price;
+        private readonly HorizontalStackPanel _actions;
+        private readonly TextBox _count;
+        private readonly Button _buy;
+        private readonly Button _sell;
+        private UISmugglingSlot? _slot;
+        private readonly Theme _theme;
+        private bool? _compact;
 
         public Row(WidgetKit kit)
         {
-            theme = kit.Theme;
+            _theme = kit.Theme;
             Root = TableRows.Row(kit.Theme, Theme.Card, Columns);
             Root.RowSpacing = kit.Theme.Px(6);
-            picture = TableRows.Place(Root, kit.Picture(40), 0);
+            _picture = TableRows.Place(Root, kit.Picture(40), 0);
             var names = kit.Column(0);
-            name = TableRows.Cut(kit.Text());
-            held = TableRows.Cut(kit.Hint());
-            names.Widgets.Add(name);
-            names.Widgets.Add(held);
+            _name = TableRows.Cut(kit.Text());
+            _held = TableRows.Cut(kit.Hint());
+            names.Widgets.Add(_name);
+            names.Widgets.Add(_held);
             names.VerticalAlignment = VerticalAlignment.Center;
             TableRows.Place(Root, names, 1);
-            price = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Accent)), 2);
-            actions = kit.Row(10);
-            actions.VerticalAlignment = VerticalAlignment.Center;
-            count = kit.Input();
-            count.MinWidth = kit.Theme.Px(70);
-            count.Width = kit.Theme.Px(70);
-            count.VerticalAlignment = VerticalAlignment.Center;
-            count.TextChangedByUser += (_, _) =>
+            _price = TableRows.Place(Root, TableRows.Right(kit.Figure(color: Theme.Accent)), 2);
+            _actions = kit.Row(10);
+            _actions.VerticalAlignment = VerticalAlignment.Center;
+            _count = kit.Input();
+            _count.MinWidth = kit.Theme.Px(70);
+            _count.Width = kit.Theme.Px(70);
+            _count.VerticalAlignment = VerticalAlignment.Center;
+            _count.TextChangedByUser += (_, _) =>
             {
-                if (slot != null)
+                if (_slot != null)
                 {
-                    slot.count = count.Text ?? "";
+                    _slot.count = _count.Text ?? "";
                 }
             };
-            buy = kit.Button("", () => slot?.ClickBuy(), primary: true);
-            sell = TableRows.OnCard(kit.Button("", () => slot?.ClickSell()));
-            buy.VerticalAlignment = sell.VerticalAlignment = VerticalAlignment.Center;
-            actions.Widgets.Add(count);
-            actions.Widgets.Add(buy);
-            actions.Widgets.Add(sell);
-            Root.Widgets.Add(actions);
+            _buy = kit.Button("", () => _slot?.ClickBuy(), primary: true);
+            _sell = TableRows.OnCard(kit.Button("", () => _slot?.ClickSell()));
+            _buy.VerticalAlignment = _sell.VerticalAlignment = VerticalAlignment.Center;
+            _actions.Widgets.Add(_count);
+            _actions.Widgets.Add(_buy);
+            _actions.Widgets.Add(_sell);
+            Root.Widgets.Add(_actions);
         }
 
         public Grid Root { get; }
 
         public void Sync(WidgetKit kit, UISmugglingSlot model, bool narrow)
         {
-            slot = model;
+            _slot = model;
             Arrange(narrow);
             WidgetKit.Show(Root, model.visible);
             if (!model.visible)
             {
                 return;
             }
-            kit.SetPicture(picture, model.image);
-            TableRows.SetCut(name, model.nameText);
-            TableRows.SetCut(held, model.heldText);
-            WidgetKit.Set(price, model.priceText);
-            WidgetKit.Set(count, model.count);
-            WidgetKit.Set(WidgetKit.LabelOf(buy), model.buyText);
-            WidgetKit.Set(WidgetKit.LabelOf(sell), model.sellText);
+            kit.SetPicture(_picture, model.image);
+            TableRows.SetCut(_name, model.nameText);
+            TableRows.SetCut(_held, model.heldText);
+            WidgetKit.Set(_price, model.priceText);
+            WidgetKit.Set(_count, model.count);
+            WidgetKit.Set(WidgetKit.LabelOf(_buy), model.buyText);
+            WidgetKit.Set(WidgetKit.LabelOf(_sell), model.sellText);
         }
 
         // Wide: the count and buttons in the row's last column. Narrow: on a second line under name and price, to the right.
         private void Arrange(bool narrow)
         {
-            if (compact == narrow)
+            if (_compact == narrow)
             {
                 return;
             }
-            compact = narrow;
-            Grid.SetRow(actions, narrow ? 1 : 0);
-            Grid.SetColumn(actions, narrow ? 1 : 3);
-            Grid.SetColumnSpan(actions, narrow ? 2 : 1);
-            actions.HorizontalAlignment = narrow ? HorizontalAlignment.Right : HorizontalAlignment.Left;
-            Root.ColumnsProportions[3] = new Proportion(ProportionType.Pixels, narrow ? 0 : theme.Px(ActionsWidth));
+            _compact = narrow;
+            Grid.SetRow(_actions, narrow ? 1 : 0);
+            Grid.SetColumn(_actions, narrow ? 1 : 3);
+            Grid.SetColumnSpan(_actions, narrow ? 2 : 1);
+            _actions.HorizontalAlignment = narrow ? HorizontalAlignment.Right : HorizontalAlignment.Left;
+            Root.ColumnsProportions[3] = new Proportion(ProportionType.Pixels, narrow ? 0 : _theme.Px(ActionsWidth));
         }
     }
 }

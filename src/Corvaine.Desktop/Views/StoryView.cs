@@ -7,10 +7,10 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The story missions in story order: the next one has its button, the others say whether they are won or locked.</summary>
 public sealed class StoryView : IPanelView
 {
-    private readonly MenuFrame frame;
-    private readonly CardFlow flow;
-    private readonly EmptyNote empty;
-    private readonly List<(UIStory model, CardView view, Label health, Label money, Label points, ButtonOrTimer action)> cards = new();
+    private readonly MenuFrame _frame;
+    private readonly CardFlow _flow;
+    private readonly EmptyNote _empty;
+    private readonly List<(UIStory model, CardView view, Label health, Label money, Label points, ButtonOrTimer action)> _cards = new();
 
     /// <summary>A view of every story mission of the content.</summary>
     public StoryView(WidgetKit kit, UiContext context)
@@ -18,7 +18,7 @@ public sealed class StoryView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
         var help = MenuFrame.Help(context, "cardHelpStory");
-        flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
+        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var story in context.content.Stories.Definitions.OrderBy(s => s.storyNo))
         {
             var model = new UIStory(context, story);
@@ -28,16 +28,16 @@ public sealed class StoryView : IPanelView
             var money = view.AddFigure("cardMoney", Theme.Gain);
             var points = view.AddFigure("cardCrimePoints");
             var action = view.AddButtonOrTimer("cardPlay", model.DoStory, null);
-            cards.Add((model, view, health, money, points, action));
-            flow.Add(view.Root);
+            _cards.Add((model, view, health, money, points, action));
+            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. cards.Select(c => (IPanelModel)c.model), help]);
-        empty = new EmptyNote(kit, context, flow.Root, cards.Count);
-        frame = new MenuFrame(kit, context, "menuStory", "hintStory", help, empty.Root);
+        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
+        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
+        _frame = new MenuFrame(kit, context, "menuStory", "hintStory", help, _empty.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -45,10 +45,10 @@ public sealed class StoryView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        empty.Sync();
-        flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, health, money, points, action) in cards)
+        _frame.Sync();
+        _empty.Sync();
+        _flow.Reflow(_frame.BodyWidth);
+        foreach (var (model, view, health, money, points, action) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.difficultyText);
             WidgetKit.Set(health, model.healthText);

@@ -9,94 +9,94 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The top bar: grade with its progress, health with the regeneration countdown, the stats, money, free energy and the connection.</summary>
 public sealed class TopBarView : IPanelView
 {
-    private readonly UIManager shell;
-    private readonly UiContext context;
-    private readonly Label grade;
-    private readonly HorizontalProgressBar gradeBar;
-    private readonly Label crimePoints;
-    private readonly HorizontalProgressBar healthBar;
-    private readonly Label health;
-    private readonly Label regeneration;
-    private readonly Label strength;
-    private readonly Label intelligence;
-    private readonly Label attack;
-    private readonly Label defense;
-    private readonly Label money;
-    private readonly Label moneyRise;
-    private readonly Label crimePointsRise;
-    private readonly Label strengthRise;
-    private readonly Label intelligenceRise;
-    private readonly Button freeEnergy;
-    private readonly Label connection;
-    private readonly List<(Label caption, string key)> captions = new();
-    private readonly HorizontalStackPanel stats;
-    private readonly HorizontalStackPanel line;
-    private readonly HorizontalStackPanel secondLine;
+    private readonly UIManager _shell;
+    private readonly UiContext _context;
+    private readonly Label _grade;
+    private readonly HorizontalProgressBar _gradeBar;
+    private readonly Label _crimePoints;
+    private readonly HorizontalProgressBar _healthBar;
+    private readonly Label _health;
+    private readonly Label _regeneration;
+    private readonly Label _strength;
+    private readonly Label _intelligence;
+    private readonly Label _attack;
+    private readonly Label _defense;
+    private readonly Label _money;
+    private readonly Label _moneyRise;
+    private readonly Label _crimePointsRise;
+    private readonly Label _strengthRise;
+    private readonly Label _intelligenceRise;
+    private readonly Button _freeEnergy;
+    private readonly Label _connection;
+    private readonly List<(Label caption, string key)> _captions = new();
+    private readonly HorizontalStackPanel _stats;
+    private readonly HorizontalStackPanel _line;
+    private readonly HorizontalStackPanel _secondLine;
 
     /// <summary>A view of the shell's top bar.</summary>
     public TopBarView(WidgetKit kit, UIManager shell, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.shell = shell;
-        this.context = context;
-        grade = kit.Figure(color: Theme.Accent);
-        gradeBar = Bar(kit, Theme.Accent);
-        crimePoints = kit.Hint();
-        healthBar = Bar(kit, Theme.Danger);
-        health = kit.Figure();
-        regeneration = kit.Hint();
-        strength = kit.Figure();
-        intelligence = kit.Figure();
-        attack = kit.Figure();
-        defense = kit.Figure();
-        money = kit.Figure(color: Theme.Gain);
-        moneyRise = Rise(kit);
-        crimePointsRise = Rise(kit);
-        strengthRise = Rise(kit);
-        intelligenceRise = Rise(kit);
-        freeEnergy = kit.Button("", shell.GetFreeEnergyRequest, primary: true);
-        connection = kit.Hint();
+        _shell = shell;
+        _context = context;
+        _grade = kit.Figure(color: Theme.Accent);
+        _gradeBar = Bar(kit, Theme.Accent);
+        _crimePoints = kit.Hint();
+        _healthBar = Bar(kit, Theme.Danger);
+        _health = kit.Figure();
+        _regeneration = kit.Hint();
+        _strength = kit.Figure();
+        _intelligence = kit.Figure();
+        _attack = kit.Figure();
+        _defense = kit.Figure();
+        _money = kit.Figure(color: Theme.Gain);
+        _moneyRise = Rise(kit);
+        _crimePointsRise = Rise(kit);
+        _strengthRise = Rise(kit);
+        _intelligenceRise = Rise(kit);
+        _freeEnergy = kit.Button("", shell.GetFreeEnergyRequest, primary: true);
+        _connection = kit.Hint();
 
         var row = kit.Row(16);
         row.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(6));
 
         var gradeColumn = kit.Column(2);
         var gradeLine = kit.Row(6);
-        gradeLine.Widgets.Add(grade);
-        gradeLine.Widgets.Add(crimePoints);
-        gradeLine.Widgets.Add(crimePointsRise);
+        gradeLine.Widgets.Add(_grade);
+        gradeLine.Widgets.Add(_crimePoints);
+        gradeLine.Widgets.Add(_crimePointsRise);
         gradeColumn.Widgets.Add(gradeLine);
-        gradeColumn.Widgets.Add(gradeBar);
+        gradeColumn.Widgets.Add(_gradeBar);
         row.Widgets.Add(gradeColumn);
 
         var healthColumn = kit.Column(2);
         var healthLine = kit.Row(6);
         healthLine.Widgets.Add(Caption(kit, "statHealth"));
-        healthLine.Widgets.Add(health);
-        healthLine.Widgets.Add(regeneration);
+        healthLine.Widgets.Add(_health);
+        healthLine.Widgets.Add(_regeneration);
         healthColumn.Widgets.Add(healthLine);
-        healthColumn.Widgets.Add(healthBar);
+        healthColumn.Widgets.Add(_healthBar);
         row.Widgets.Add(healthColumn);
 
-        stats = kit.Row(14);
-        stats.Widgets.Add(Stat(kit, "statStrength", strength, strengthRise));
-        stats.Widgets.Add(Stat(kit, "statIntelligence", intelligence, intelligenceRise));
-        stats.Widgets.Add(Stat(kit, "statAttack", attack, null));
-        stats.Widgets.Add(Stat(kit, "statDefense", defense, null));
-        row.Widgets.Add(stats);
-        row.Widgets.Add(Stat(kit, "statMoney", money, moneyRise));
-        freeEnergy.VerticalAlignment = VerticalAlignment.Center;
-        row.Widgets.Add(freeEnergy);
-        connection.VerticalAlignment = VerticalAlignment.Center;
-        row.Widgets.Add(connection);
-        line = row;
+        _stats = kit.Row(14);
+        _stats.Widgets.Add(Stat(kit, "statStrength", _strength, _strengthRise));
+        _stats.Widgets.Add(Stat(kit, "statIntelligence", _intelligence, _intelligenceRise));
+        _stats.Widgets.Add(Stat(kit, "statAttack", _attack, null));
+        _stats.Widgets.Add(Stat(kit, "statDefense", _defense, null));
+        row.Widgets.Add(_stats);
+        row.Widgets.Add(Stat(kit, "statMoney", _money, _moneyRise));
+        _freeEnergy.VerticalAlignment = VerticalAlignment.Center;
+        row.Widgets.Add(_freeEnergy);
+        _connection.VerticalAlignment = VerticalAlignment.Center;
+        row.Widgets.Add(_connection);
+        _line = row;
 
-        secondLine = kit.Row(0);
-        secondLine.Padding = new Thickness(kit.Theme.Px(12), 0, kit.Theme.Px(12), kit.Theme.Px(6));
-        secondLine.Visible = false;
+        _secondLine = kit.Row(0);
+        _secondLine.Padding = new Thickness(kit.Theme.Px(12), 0, kit.Theme.Px(12), kit.Theme.Px(6));
+        _secondLine.Visible = false;
         var bar = new VerticalStackPanel { Background = Theme.Brush(Theme.Panel) };
         bar.Widgets.Add(row);
-        bar.Widgets.Add(secondLine);
+        bar.Widgets.Add(_secondLine);
         Root = bar;
     }
 
@@ -106,46 +106,46 @@ public sealed class TopBarView : IPanelView
     /// <summary>On a narrow window (for its UI scale) the four stats move to a second line, so nothing is cut off.</summary>
     public void Arrange(bool twoLines)
     {
-        stats.RemoveFromParent();
+        _stats.RemoveFromParent();
         if (twoLines)
         {
-            secondLine.Widgets.Add(stats);
+            _secondLine.Widgets.Add(_stats);
         }
         else
         {
-            line.Widgets.Insert(2, stats);
+            _line.Widgets.Insert(2, _stats);
         }
-        WidgetKit.Show(secondLine, twoLines);
+        WidgetKit.Show(_secondLine, twoLines);
     }
 
     /// <inheritdoc />
     public void Sync()
     {
-        foreach (var (caption, key) in captions)
+        foreach (var (caption, key) in _captions)
         {
-            WidgetKit.Set(caption, context.T(key));
+            WidgetKit.Set(caption, _context.T(key));
         }
-        WidgetKit.Set(grade, shell.gradeText);
-        gradeBar.Value = Math.Clamp(shell.gradeSlider, 0f, 1f);
-        WidgetKit.Set(crimePoints, shell.crimePointsText);
-        healthBar.Value = Math.Clamp(shell.healthSlider, 0f, 1f);
-        WidgetKit.Set(health, shell.healthText);
-        WidgetKit.Set(regeneration, shell.healthRegenerationtimeText);
-        WidgetKit.Show(regeneration, shell.healthRegenerationtimeVisible);
-        WidgetKit.Set(strength, shell.strenghtText);
-        WidgetKit.Set(intelligence, shell.intelligenceText);
-        WidgetKit.Set(attack, shell.attackText);
-        WidgetKit.Set(defense, shell.defenseText);
-        WidgetKit.Set(money, shell.moneyText);
-        WidgetKit.Show(moneyRise, shell.moneyAnimator.visible);
-        WidgetKit.Show(crimePointsRise, shell.crimePointsAnimator.visible);
-        WidgetKit.Show(strengthRise, shell.strAnimator.visible);
-        WidgetKit.Show(intelligenceRise, shell.intAnimator.visible);
-        WidgetKit.Set(WidgetKit.LabelOf(freeEnergy), context.T("freeEnergyButton"));
-        WidgetKit.Show(freeEnergy, shell.buttonFreeEnergyVisible);
-        WidgetKit.Set(connection, shell.connectionText);
-        WidgetKit.Colour(connection, shell.connected ? Theme.Gain : Theme.Danger);
-        WidgetKit.SetTooltip(connection, context.T("connectionUp"));
+        WidgetKit.Set(_grade, _shell.gradeText);
+        _gradeBar.Value = Math.Clamp(_shell.gradeSlider, 0f, 1f);
+        WidgetKit.Set(_crimePoints, _shell.crimePointsText);
+        _healthBar.Value = Math.Clamp(_shell.healthSlider, 0f, 1f);
+        WidgetKit.Set(_health, _shell.healthText);
+        WidgetKit.Set(_regeneration, _shell.healthRegenerationtimeText);
+        WidgetKit.Show(_regeneration, _shell.healthRegenerationtimeVisible);
+        WidgetKit.Set(_strength, _shell.strenghtText);
+        WidgetKit.Set(_intelligence, _shell.intelligenceText);
+        WidgetKit.Set(_attack, _shell.attackText);
+        WidgetKit.Set(_defense, _shell.defenseText);
+        WidgetKit.Set(_money, _shell.moneyText);
+        WidgetKit.Show(_moneyRise, _shell.moneyAnimator.visible);
+        WidgetKit.Show(_crimePointsRise, _shell.crimePointsAnimator.visible);
+        WidgetKit.Show(_strengthRise, _shell.strAnimator.visible);
+        WidgetKit.Show(_intelligenceRise, _shell.intAnimator.visible);
+        WidgetKit.Set(WidgetKit.LabelOf(_freeEnergy), _context.T("freeEnergyButton"));
+        WidgetKit.Show(_freeEnergy, _shell.buttonFreeEnergyVisible);
+        WidgetKit.Set(_connection, _shell.connectionText);
+        WidgetKit.Colour(_connection, _shell.connected ? Theme.Gain : Theme.Danger);
+        WidgetKit.SetTooltip(_connection, _context.T("connectionUp"));
     }
 
     private VerticalStackPanel Stat(WidgetKit kit, string key, Label figure, Label? rise)
@@ -165,7 +165,7 @@ public sealed class TopBarView : IPanelView
     private Label Caption(WidgetKit kit, string key)
     {
         var label = kit.Hint();
-        captions.Add((label, key));
+        _captions.Add((label, key));
         return label;
     }
 

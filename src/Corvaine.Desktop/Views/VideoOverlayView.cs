@@ -8,22 +8,22 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The stand-in video drawn over the whole window: title, countdown, progress and the close button.</summary>
 public sealed class VideoOverlayView : IPanelView
 {
-    private readonly UIVideoOverlay model;
-    private readonly Label title;
-    private readonly Label countdown;
-    private readonly HorizontalProgressBar progress;
-    private readonly Button close;
+    private readonly UIVideoOverlay _model;
+    private readonly Label _title;
+    private readonly Label _countdown;
+    private readonly HorizontalProgressBar _progress;
+    private readonly Button _close;
 
     /// <summary>A view of <paramref name="model"/>.</summary>
     public VideoOverlayView(WidgetKit kit, UIVideoOverlay model)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        this.model = model;
-        title = kit.Heading();
-        title.HorizontalAlignment = HorizontalAlignment.Center;
-        countdown = kit.Figure(color: Theme.Accent);
-        countdown.HorizontalAlignment = HorizontalAlignment.Center;
-        progress = new HorizontalProgressBar
+        _model = model;
+        _title = kit.Heading();
+        _title.HorizontalAlignment = HorizontalAlignment.Center;
+        _countdown = kit.Figure(color: Theme.Accent);
+        _countdown.HorizontalAlignment = HorizontalAlignment.Center;
+        _progress = new HorizontalProgressBar
         {
             Width = kit.Theme.Px(420),
             Height = kit.Theme.Px(10),
@@ -33,19 +33,19 @@ public sealed class VideoOverlayView : IPanelView
             Background = Theme.Brush(Theme.Card),
             HorizontalAlignment = HorizontalAlignment.Center,
         };
-        close = kit.Button("", model.Close);
-        close.HorizontalAlignment = HorizontalAlignment.Right;
-        close.VerticalAlignment = VerticalAlignment.Top;
-        close.Margin = new Thickness(kit.Theme.Px(16));
+        _close = kit.Button("", model.Close);
+        _close.HorizontalAlignment = HorizontalAlignment.Right;
+        _close.VerticalAlignment = VerticalAlignment.Top;
+        _close.Margin = new Thickness(kit.Theme.Px(16));
         var centre = kit.Column(18);
         centre.HorizontalAlignment = HorizontalAlignment.Center;
         centre.VerticalAlignment = VerticalAlignment.Center;
-        centre.Widgets.Add(title);
-        centre.Widgets.Add(countdown);
-        centre.Widgets.Add(progress);
+        centre.Widgets.Add(_title);
+        centre.Widgets.Add(_countdown);
+        centre.Widgets.Add(_progress);
         var root = new Panel { Background = Theme.Brush(new Color(0x05, 0x06, 0x08)), Visible = false };
         root.Widgets.Add(centre);
-        root.Widgets.Add(close);
+        root.Widgets.Add(_close);
         Root = root;
     }
 
@@ -53,22 +53,22 @@ public sealed class VideoOverlayView : IPanelView
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public Client.Ui.IPanelModel? Model => model;
+    public Client.Ui.IPanelModel? Model => _model;
 
     /// <summary>The close button, for the window's layout file.</summary>
-    public Widget CloseButton => close;
+    public Widget CloseButton => _close;
 
     /// <inheritdoc />
     public void Sync()
     {
-        WidgetKit.Show(Root, model.visible);
-        if (!model.visible)
+        WidgetKit.Show(Root, _model.visible);
+        if (!_model.visible)
         {
             return;
         }
-        WidgetKit.Set(title, model.title);
-        WidgetKit.Set(countdown, model.countdownText);
-        progress.Value = Math.Clamp(model.progress, 0f, 1f);
-        WidgetKit.Set(WidgetKit.LabelOf(close), model.closeText);
+        WidgetKit.Set(_title, _model.title);
+        WidgetKit.Set(_countdown, _model.countdownText);
+        _progress.Value = Math.Clamp(_model.progress, 0f, 1f);
+        WidgetKit.Set(WidgetKit.LabelOf(_close), _model.closeText);
     }
 }

@@ -7,10 +7,10 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The VIP levels in their order: one card per level with every bonus; the level held is marked.</summary>
 public sealed class VipMenuView : IPanelView
 {
-    private readonly MenuFrame frame;
-    private readonly CardFlow flow;
-    private readonly EmptyNote empty;
-    private readonly List<(UIVip model, CardView view, Label[] figures)> cards = new();
+    private readonly MenuFrame _frame;
+    private readonly CardFlow _flow;
+    private readonly EmptyNote _empty;
+    private readonly List<(UIVip model, CardView view, Label[] figures)> _cards = new();
 
     /// <summary>A view of every VIP level of the content.</summary>
     public VipMenuView(WidgetKit kit, UiContext context)
@@ -18,7 +18,7 @@ public sealed class VipMenuView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
         var help = MenuFrame.Help(context, "cardHelpVip");
-        flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
+        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var vip in context.content.VIPs.Definitions.OrderBy(v => v.vipLvl))
         {
             var model = new UIVip(context, vip);
@@ -35,16 +35,16 @@ public sealed class VipMenuView : IPanelView
                 view.AddFigure("cardVipBank", Theme.Gain),
             ];
             view.WithoutActions();
-            cards.Add((model, view, figures));
-            flow.Add(view.Root);
+            _cards.Add((model, view, figures));
+            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. cards.Select(c => (IPanelModel)c.model), help]);
-        empty = new EmptyNote(kit, context, flow.Root, cards.Count);
-        frame = new MenuFrame(kit, context, "menuVip", "hintVip", help, empty.Root);
+        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
+        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
+        _frame = new MenuFrame(kit, context, "menuVip", "hintVip", help, _empty.Root);
     }
 
     /// <inheritdoc />
-    public Widget Root => frame.Root;
+    public Widget Root => _frame.Root;
 
     /// <inheritdoc />
     public IPanelModel Model { get; }
@@ -52,10 +52,10 @@ public sealed class VipMenuView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
-        frame.Sync();
-        empty.Sync();
-        flow.Reflow(frame.BodyWidth);
-        foreach (var (model, view, figures) in cards)
+        _frame.Sync();
+        _empty.Sync();
+        _flow.Reflow(_frame.BodyWidth);
+        foreach (var (model, view, figures) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.heldText);
             string[] values =

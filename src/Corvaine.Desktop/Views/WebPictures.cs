@@ -16,8 +16,8 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
     /// <summary>The largest width and height decoded.</summary>
     public const int MaxSide = 2048;
 
-    private readonly Dictionary<ImageFetch, Texture2D?> decoded = new();
-    private readonly Dictionary<ImageFetch, Task<Decoding>> decoding = new();
+    private readonly Dictionary<ImageFetch, Texture2D?> _decoded = new();
+    private readonly Dictionary<ImageFetch, Task<Decoding>> _decoding = new();
 
     /// <summary>Whether the picture of <paramref name="fetch"/> is settled: <paramref name="texture"/> is then the picture, or null for none.</summary>
     /// <returns>False while the download or the decoding still runs.</returns>
@@ -28,7 +28,7 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
         {
             return true;
         }
-        if (decoded.TryGetValue(fetch, out texture))
+        if (_decoded.TryGetValue(fetch, out texture))
         {
             return true;
         }
@@ -36,16 +36,16 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
         {
             return false;
         }
-        if (!decoding.TryGetValue(fetch, out var running))
+        if (!_decoding.TryGetValue(fetch, out var running))
         {
-            decoding[fetch] = Task.Run(() => Decode(bytes));
+            _decoding[fetch] = Task.Run(() => Decode(bytes));
             return false;
         }
         if (!running.IsCompleted)
         {
             return false;
         }
-        decoding.Remove(fetch);
+        _decoding.Remove(fetch);
         var result = running.IsCompletedSuccessfully
             ? running.Result
             : Decoding.Refused("decoding failed: " + running.Exception?.GetBaseException().Message);
@@ -58,7 +58,7 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
         {
             fetch.Reject(result.refusal ?? "it does not decode");
         }
-        decoded[fetch] = texture;
+        _decoded[fetch] = texture;
         return true;
     }
 
@@ -66,21 +66,21 @@ public sealed class WebPictures(GraphicsDevice device) : IDisposable
     public void Retain(IReadOnlySet<ImageFetch> inUse)
     {
         ArgumentNullException.ThrowIfNull(inUse);
-        foreach (var fetch in decoded.Keys.Where(f => !inUse.Contains(f)).ToList())
+        foreach (var fetch in _decoded.Keys.Where(f => !inUse.Contains(f)).ToList())
         {
-            decoded[fetch]?.Dispose();
-            decoded.Remove(fetch);
+            _decoded[fetch]?.Dispose();
+            _decoded.Remove(fetch);
         }
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var texture in decoded.Values)
+        foreach (var texture in _decoded.Values)
         {
             texture?.Dispose();
         }
-        decoded.Clear();
+        _decoded.Clear();
     }
 
     /// <summary>Whether a picture header of <paramref name="width"/> × <paramref name="height"/> may be decoded.</summary>

@@ -7,38 +7,38 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The result dialog: the general dialog plus the three figures coloured by sign and the winner and loser pictures.</summary>
 public sealed class WinLoseView : PopupView
 {
-    private readonly CGUIPopUpWinLose model;
-    private readonly WidgetKit kit;
-    private readonly Label crimePoints;
-    private readonly Label money;
-    private readonly Label health;
-    private readonly HorizontalStackPanel pictures;
-    private readonly List<(PopupPicture picture, Image image)> shown = new();
+    private readonly CGUIPopUpWinLose _model;
+    private readonly WidgetKit _kit;
+    private readonly Label _crimePoints;
+    private readonly Label _money;
+    private readonly Label _health;
+    private readonly HorizontalStackPanel _pictures;
+    private readonly List<(PopupPicture picture, Image image)> _shown = new();
 
     /// <summary>A view of <paramref name="model"/>.</summary>
     public WinLoseView(WidgetKit kit, CGUIPopUpWinLose model) : base(kit, model)
     {
-        this.model = model;
-        this.kit = kit;
-        crimePoints = kit.Figure();
-        money = kit.Figure();
-        health = kit.Figure();
+        _model = model;
+        _kit = kit;
+        _crimePoints = kit.Figure();
+        _money = kit.Figure();
+        _health = kit.Figure();
         var figures = kit.Row(24);
         figures.HorizontalAlignment = HorizontalAlignment.Center;
-        figures.Widgets.Add(Pair(kit, "CP", crimePoints));
-        figures.Widgets.Add(Pair(kit, "$", money));
-        figures.Widgets.Add(Pair(kit, "HP", health));
-        pictures = kit.Row(12);
-        pictures.HorizontalAlignment = HorizontalAlignment.Center;
+        figures.Widgets.Add(Pair(kit, "CP", _crimePoints));
+        figures.Widgets.Add(Pair(kit, "$", _money));
+        figures.Widgets.Add(Pair(kit, "HP", _health));
+        _pictures = kit.Row(12);
+        _pictures.HorizontalAlignment = HorizontalAlignment.Center;
         Box.Widgets.Insert(2, figures);
-        Box.Widgets.Insert(2, pictures);
+        Box.Widgets.Insert(2, _pictures);
         foreach (var picture in model.PlayerWins.Concat(model.EnemyLoses))
         {
             var image = kit.Picture(96);
             kit.SetPicture(image, picture.name);
             image.Visible = false;
-            pictures.Widgets.Add(image);
-            shown.Add((picture, image));
+            _pictures.Widgets.Add(image);
+            _shown.Add((picture, image));
         }
     }
 
@@ -46,18 +46,18 @@ public sealed class WinLoseView : PopupView
     public override void Sync()
     {
         base.Sync();
-        if (!model.panelVisible)
+        if (!_model.panelVisible)
         {
             return;
         }
-        SetFigure(crimePoints, model.textCrimePoint);
-        SetFigure(money, model.textMoney);
-        SetFigure(health, model.textHealth);
-        foreach (var (picture, image) in shown)
+        SetFigure(_crimePoints, _model.textCrimePoint);
+        SetFigure(_money, _model.textMoney);
+        SetFigure(_health, _model.textHealth);
+        foreach (var (picture, image) in _shown)
         {
             WidgetKit.Show(image, picture.visible);
         }
-        WidgetKit.Show(pictures, shown.Any(p => p.picture.visible));
+        WidgetKit.Show(_pictures, _shown.Any(p => p.picture.visible));
     }
 
     private static HorizontalStackPanel Pair(WidgetKit kit, string caption, Label figure)

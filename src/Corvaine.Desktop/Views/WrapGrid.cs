@@ -5,7 +5,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>Widgets in reading order in a grid whose number of columns follows the room the panel has.</summary>
 public sealed class WrapGrid
 {
-    private readonly List<Widget> widgets = new();
+    private readonly List<Widget> _widgets = new();
 
     /// <summary>An empty grid with <paramref name="spacing"/> pixels (already scaled) between cells.</summary>
     public WrapGrid(int spacing, int columns)
@@ -25,22 +25,22 @@ public sealed class WrapGrid
     public int Columns { get; private set; }
 
     /// <summary>The widgets, in reading order.</summary>
-    public IReadOnlyList<Widget> Widgets => widgets;
+    public IReadOnlyList<Widget> Widgets => _widgets;
 
     /// <summary>Adds a widget after the last.</summary>
     public void Add(Widget widget)
     {
         ArgumentNullException.ThrowIfNull(widget);
-        Place(widget, widgets.Count);
-        widgets.Add(widget);
+        Place(widget, _widgets.Count);
+        _widgets.Add(widget);
         Root.Widgets.Add(widget);
     }
 
     /// <summary>Removes the last widget.</summary>
     public void RemoveLast()
     {
-        Root.Widgets.Remove(widgets[^1]);
-        widgets.RemoveAt(widgets.Count - 1);
+        Root.Widgets.Remove(_widgets[^1]);
+        _widgets.RemoveAt(_widgets.Count - 1);
     }
 
     /// <summary>Lays the widgets out in <paramref name="columns"/> columns (at least one).</summary>
@@ -57,9 +57,9 @@ public sealed class WrapGrid
         {
             Root.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
         }
-        for (int i = 0; i < widgets.Count; i++)
+        for (int i = 0; i < _widgets.Count; i++)
         {
-            Place(widgets[i], i);
+            Place(_widgets[i], i);
         }
     }
 
@@ -70,19 +70,19 @@ public sealed class WrapGrid
     /// <summary>The most columns (up to the number of widgets) whose widest widgets (padding included, as last laid out) fit in <paramref name="width"/>; 0 before the first layout.</summary>
     public int ColumnsFittingWidgets(int width)
     {
-        if (widgets.Count == 0 || widgets.Any(w => w.Bounds.Width == 0))
+        if (_widgets.Count == 0 || _widgets.Any(w => w.Bounds.Width == 0))
         {
             return 0;
         }
-        for (int columns = widgets.Count; columns > 1; columns--)
+        for (int columns = _widgets.Count; columns > 1; columns--)
         {
             int total = -Spacing;
             for (int column = 0; column < columns; column++)
             {
                 int widest = 0;
-                for (int i = column; i < widgets.Count; i += columns)
+                for (int i = column; i < _widgets.Count; i += columns)
                 {
-                    widest = Math.Max(widest, widgets[i].Bounds.Width);
+                    widest = Math.Max(widest, _widgets[i].Bounds.Width);
                 }
                 total += widest + Spacing;
             }

@@ -7,19 +7,19 @@ namespace Corvaine.Client.Services.StandIn;
 /// </remarks>
 public sealed class StandInAdvertisingSdk : IAdvertisingSdk
 {
-    private readonly StandInAdOptions options;
-    private readonly TimeProvider time;
-    private readonly List<(DateTimeOffset at, Action run)> pending = new();
-    private readonly StandInRewardedVideo video;
+    private readonly StandInAdOptions _options;
+    private readonly TimeProvider _time;
+    private readonly List<(DateTimeOffset at, Action run)> _pending = new();
+    private readonly StandInRewardedVideo _video;
 
     /// <summary>A stand-in SDK on <paramref name="time"/>.</summary>
     public StandInAdvertisingSdk(StandInAdOptions options, TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(time);
-        this.options = options;
-        this.time = time;
-        video = new StandInRewardedVideo(this);
+        _options = options;
+        _time = time;
+        _video = new StandInRewardedVideo(this);
     }
 
     /// <summary>The application identifier the SDK was initialised with.</summary>
@@ -29,10 +29,10 @@ public sealed class StandInAdvertisingSdk : IAdvertisingSdk
     public StandInPlayback? Playing { get; private set; }
 
     /// <summary>The clock of the countdowns.</summary>
-    public TimeProvider Time => time;
+    public TimeProvider Time => _time;
 
     /// <inheritdoc />
-    public IRewardedVideoAd RewardedVideo => video;
+    public IRewardedVideoAd RewardedVideo => _video;
 
     /// <inheritdoc />
     public void Initialize(string applicationId) => this.applicationId = applicationId ?? "";
@@ -43,17 +43,17 @@ public sealed class StandInAdvertisingSdk : IAdvertisingSdk
     /// <summary>Completes the loads and ends the video whose time has come; called every frame on the main thread.</summary>
     public void Update()
     {
-        var now = time.GetUtcNow();
+        var now = _time.GetUtcNow();
         if (Playing is { Ended: false } playing && playing.endsAt <= now)
         {
             playing.End(completed: true);
         }
-        for (int i = 0; i < pending.Count;)
+        for (int i = 0; i < _pending.Count;)
         {
-            if (pending[i].at <= now)
+            if (_pending[i].at <= now)
             {
-                var run = pending[i].run;
-                pending.RemoveAt(i);
+                var run = _pending[i].run;
+                _pending.RemoveAt(i);
                 run();
             }
             else
@@ -65,8 +65,8 @@ public sealed class StandInAdvertisingSdk : IAdvertisingSdk
 
     internal void Load(Action loaded, Action failed)
     {
-        var at = time.GetUtcNow() + TimeSpan.FromSeconds(options.loadSeconds);
-        pending.Add((at, options.failLoading ? failed : loaded));
+        var at = _time.GetUtcNow() + TimeSpan.FromSeconds(_options.loadSeconds);
+        _pending.Add((at, _options.failLoading ? failed : loaded));
     }
 
     internal bool Play(bool rewarded, Action<bool> ended)
@@ -75,8 +75,8 @@ public sealed class StandInAdvertisingSdk : IAdvertisingSdk
         {
             return false;
         }
-        var endsAt = time.GetUtcNow() + TimeSpan.FromSeconds(options.videoSeconds);
-        Playing = new StandInPlayback(rewarded, endsAt, options.videoSeconds, completed =>
+        var endsAt = _time.GetUtcNow() + TimeSpan.FromSeconds(_options.videoSeconds);
+        Playing = new StandInPlayback(rewarded, endsAt, _options.videoSeconds, completed =>
         {
             Playing = null;
             ended(completed);

@@ -3,9 +3,9 @@ namespace Corvaine.Client.Services.StandIn;
 /// <summary>The stand-in SDK's interstitial: the same countdown without a reward.</summary>
 public sealed class StandInInterstitial : IInterstitialAd
 {
-    private readonly StandInAdvertisingSdk sdk;
+    private readonly StandInAdvertisingSdk _sdk;
 
-    internal StandInInterstitial(StandInAdvertisingSdk sdk) => this.sdk = sdk;
+    internal StandInInterstitial(StandInAdvertisingSdk sdk) => _sdk = sdk;
 
     /// <inheritdoc />
     public event Action? Loaded;
@@ -20,7 +20,7 @@ public sealed class StandInInterstitial : IInterstitialAd
     public bool IsLoaded { get; private set; }
 
     /// <inheritdoc />
-    public void Load() => sdk.Load(() =>
+    public void Load() => _sdk.Load(() =>
     {
         IsLoaded = true;
         Loaded?.Invoke();
@@ -29,7 +29,7 @@ public sealed class StandInInterstitial : IInterstitialAd
     /// <inheritdoc />
     public void Show()
     {
-        if (IsLoaded && sdk.Play(rewarded: false, _ => Closed?.Invoke()))
+        if (IsLoaded && _sdk.Play(rewarded: false, _ => Closed?.Invoke()))
         {
             IsLoaded = false;
         }

@@ -3,14 +3,14 @@ namespace Corvaine.Client.Services.StandIn;
 /// <summary>A stand-in video on screen: it counts down, then ends; closing it early ends it without its reward.</summary>
 public sealed class StandInPlayback
 {
-    private readonly Action<bool> ended;
+    private readonly Action<bool> _ended;
 
     internal StandInPlayback(bool rewarded, DateTimeOffset endsAt, double length, Action<bool> ended)
     {
         this.rewarded = rewarded;
         this.length = length;
         this.endsAt = endsAt;
-        this.ended = ended;
+        _ended = ended;
     }
 
     /// <summary>Whether the video earns a reward when it plays to the end.</summary>
@@ -38,6 +38,6 @@ public sealed class StandInPlayback
             return;
         }
         Ended = true;
-        ended(completed);
+        _ended(completed);
     }
 }

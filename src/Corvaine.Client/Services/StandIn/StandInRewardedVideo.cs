@@ -3,9 +3,9 @@ namespace Corvaine.Client.Services.StandIn;
 /// <summary>The stand-in SDK's rewarded video: played to its end it rewards, then closes; closed early it only closes.</summary>
 public sealed class StandInRewardedVideo : IRewardedVideoAd
 {
-    private readonly StandInAdvertisingSdk sdk;
+    private readonly StandInAdvertisingSdk _sdk;
 
-    internal StandInRewardedVideo(StandInAdvertisingSdk sdk) => this.sdk = sdk;
+    internal StandInRewardedVideo(StandInAdvertisingSdk sdk) => _sdk = sdk;
 
     /// <inheritdoc />
     public event Action? FailedToLoad;
@@ -26,7 +26,7 @@ public sealed class StandInRewardedVideo : IRewardedVideoAd
         {
             return;
         }
-        sdk.Load(() => IsLoaded = true, () => FailedToLoad?.Invoke());
+        _sdk.Load(() => IsLoaded = true, () => FailedToLoad?.Invoke());
     }
 
     /// <inheritdoc />
@@ -36,7 +36,7 @@ public sealed class StandInRewardedVideo : IRewardedVideoAd
         {
             return;
         }
-        if (sdk.Play(rewarded: true, completed =>
+        if (_sdk.Play(rewarded: true, completed =>
             {
                 if (completed)
                 {

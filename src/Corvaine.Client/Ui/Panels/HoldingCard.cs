@@ -5,10 +5,10 @@ namespace Corvaine.Client.Ui.Panels;
 /// <summary>What the property and business cards share: price and income of one unit, the units owned, and the collect button or the time until income is due.</summary>
 public abstract class HoldingCard : IPanelModel
 {
-    private readonly string nameKey;
-    private readonly string descriptionKey;
-    private readonly int buyPrice;
-    private readonly int income;
+    private readonly string _nameKey;
+    private readonly string _descriptionKey;
+    private readonly int _buyPrice;
+    private readonly int _income;
 
     /// <summary>A card of a definition with these texts and figures.</summary>
     protected HoldingCard(UiContext context, string image, string nameKey, string descriptionKey, int buyPrice, int income)
@@ -16,10 +16,10 @@ public abstract class HoldingCard : IPanelModel
         ArgumentNullException.ThrowIfNull(context);
         Context = context;
         this.image = image;
-        this.nameKey = nameKey;
-        this.descriptionKey = descriptionKey;
-        this.buyPrice = buyPrice;
-        this.income = income;
+        _nameKey = nameKey;
+        _descriptionKey = descriptionKey;
+        _buyPrice = buyPrice;
+        _income = income;
     }
 
     /// <summary>What the card reads and calls.</summary>
@@ -56,9 +56,9 @@ public abstract class HoldingCard : IPanelModel
         {
             return;
         }
-        nameText = Context.T(nameKey);
-        descText = Context.T(descriptionKey);
-        moneyText = UIUtils.Decimal(buyPrice) + "/" + UIUtils.Decimal(mirror.GetIncomeAmount(1, income));
+        nameText = Context.T(_nameKey);
+        descText = Context.T(_descriptionKey);
+        moneyText = UIUtils.Decimal(_buyPrice) + "/" + UIUtils.Decimal(mirror.GetIncomeAmount(1, _income));
         if (Holding(mirror) is not var (count, remaining))
         {
             ownedText = Context.T("notOwned");

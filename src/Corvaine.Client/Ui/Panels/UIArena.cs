@@ -3,7 +3,7 @@ namespace Corvaine.Client.Ui.Panels;
 /// <summary>The arena: the cooldown timer and one row per opponent of the mirror's arena list.</summary>
 public sealed class UIArena : IPanelModel
 {
-    private readonly UiContext context;
+    private readonly UiContext _context;
 
     /// <summary>The process's arena panel, set when it is created; the rows and the handler reach it here.</summary>
     public static UIArena? instance;
@@ -12,7 +12,7 @@ public sealed class UIArena : IPanelModel
     public UIArena(UiContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        this.context = context;
+        _context = context;
         instance = this;
     }
 
@@ -49,26 +49,26 @@ public sealed class UIArena : IPanelModel
     /// <inheritdoc />
     public void Update()
     {
-        title = context.T("menuArena");
-        hint = context.T("hintArena");
-        emptyText = context.T("arenaEmpty");
-        timerLabel = context.T("arenaNextAttack");
-        noHeading = context.T("listPosition");
-        nameHeading = context.T("listName");
-        crimePointsHeading = context.T("listCrimePoints");
-        refreshText = context.T("listRefresh");
-        if (context.Mirror is not { } mirror)
+        title = _context.T("menuArena");
+        hint = _context.T("hintArena");
+        emptyText = _context.T("arenaEmpty");
+        timerLabel = _context.T("arenaNextAttack");
+        noHeading = _context.T("listPosition");
+        nameHeading = _context.T("listName");
+        crimePointsHeading = _context.T("listCrimePoints");
+        refreshText = _context.T("listRefresh");
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        double left = (mirror.lastArenaAttackTime - context.gameManager.ServerTime).TotalSeconds;
+        double left = (mirror.lastArenaAttackTime - _context.gameManager.ServerTime).TotalSeconds;
         arenaAttackTimerVisible = left > 0;
         if (arenaAttackTimerVisible)
         {
             arenaAttackTimer = UIUtils.Duration(left);
         }
         var list = mirror.arenaPlayerList;
-        UIUtils.BalancePrefabs(rows, list.Count, () => new UIArenaSlot(context));
+        UIUtils.BalancePrefabs(rows, list.Count, () => new UIArenaSlot(_context));
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].Draw(mirror, list[i], arenaAttackTimerVisible);
@@ -77,5 +77,5 @@ public sealed class UIArena : IPanelModel
     }
 
     /// <summary>Asks for the opponents again.</summary>
-    public void Refresh() => context.Send((client, _) => client.GetArenaListRequest());
+    public void Refresh() => _context.Send((client, _) => client.GetArenaListRequest());
 }

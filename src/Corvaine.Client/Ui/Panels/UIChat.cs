@@ -23,7 +23,7 @@ public sealed class UIChat : IUIChat, IPanelModel
     /// <summary>The guild tab's <see cref="msgType"/>.</summary>
     public const string GuildType = "guild";
 
-    private readonly UiContext context;
+    private readonly UiContext _context;
 
     /// <summary>The process's chat panel, set by the window's wiring; no rule reads it.</summary>
     public static UIChat? instance;
@@ -32,7 +32,7 @@ public sealed class UIChat : IUIChat, IPanelModel
     public UIChat(UiContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        this.context = context;
+        _context = context;
     }
 
     /// <summary>The tab shown: "local", "whisper" or "guild".</summary>
@@ -107,7 +107,7 @@ public sealed class UIChat : IUIChat, IPanelModel
     public void SendChatMessage()
     {
         string text = messageText;
-        context.Send((client, mirror) =>
+        _context.Send((client, mirror) =>
             client.SendChatMessage(new ChatMessage { sender = mirror.charName, identifier = "", message = text, replyPrefix = "", vipHash = 0 }));
         messageText = "";
         OfferCommand();
@@ -125,29 +125,29 @@ public sealed class UIChat : IUIChat, IPanelModel
     /// <inheritdoc />
     public void Update()
     {
-        if (context.Mirror is null)
+        if (_context.Mirror is null)
         {
             return;
         }
-        title = context.T("menuChat");
-        hint = context.T("hintChat");
-        localTabText = context.T("chatTabLocal");
-        whisperTabText = context.T("chatTabWhisper");
-        guildTabText = context.T("chatTabGuild");
-        sendText = context.T("chatSend");
+        title = _context.T("menuChat");
+        hint = _context.T("hintChat");
+        localTabText = _context.T("chatTabLocal");
+        whisperTabText = _context.T("chatTabWhisper");
+        guildTabText = _context.T("chatTabGuild");
+        sendText = _context.T("chatSend");
         if (Shown is not { } list)
         {
             return;
         }
-        channelHint = context.T(msgType switch
+        channelHint = _context.T(msgType switch
         {
             Whisper => "chatHowWhisper",
             GuildType => "chatHowGuild",
             _ => "chatHowLocal",
         });
-        emptyText = context.T("chatEmpty");
+        emptyText = _context.T("chatEmpty");
         emptyVisible = list.Count == 0;
-        UIUtils.BalancePrefabs(rows, list.Count, () => new UIChatSlot(context));
+        UIUtils.BalancePrefabs(rows, list.Count, () => new UIChatSlot(_context));
         for (int i = 0; i < list.Count; i++)
         {
             var row = rows[list.Count - 1 - i];
@@ -159,7 +159,7 @@ public sealed class UIChat : IUIChat, IPanelModel
     // The command that makes the server pick the tab's channel, with its space; none for the local channel.
     private string CommandOf(string type)
     {
-        var tuning = context.gameManager;
+        var tuning = _context.gameManager;
         string command = type switch
         {
             GuildType => tuning.guild.command,

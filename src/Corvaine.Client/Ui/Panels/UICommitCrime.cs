@@ -5,14 +5,14 @@ namespace Corvaine.Client.Ui.Panels;
 /// <summary>The card of one crime target: its requirements and rewards, the odds in a word, and the button to commit it or the cooldown in its place.</summary>
 public sealed class UICommitCrime : IPanelModel
 {
-    private readonly UiContext context;
+    private readonly UiContext _context;
 
     /// <summary>A card for <paramref name="enemy"/>; the fixed figures are drawn now.</summary>
     public UICommitCrime(UiContext context, ScriptableEnemy enemy)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(enemy);
-        this.context = context;
+        _context = context;
         this.enemy = enemy;
         image = enemy.image;
         healthText = UIUtils.Decimal(enemy.healthRequirement);
@@ -62,16 +62,16 @@ public sealed class UICommitCrime : IPanelModel
     /// <inheritdoc />
     public void Update()
     {
-        if (context.Mirror is not { } mirror)
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        nameText = context.T(enemy._name);
-        descText = context.T(enemy.description);
+        nameText = _context.T(enemy._name);
+        descText = _context.T(enemy.description);
         difficultyText = Word(DifficultyWord.For(mirror.CommitCrimeSuccessChance(enemy)));
         lockedVisible = enemy.rank > mirror.lastSucceedStoryNo;
         lockedText = lockedVisible ? UIUtils.Decimal((long)enemy.rank + 1) : "";
-        double remaining = (mirror.lastAttackTime - context.gameManager.ServerTime).TotalSeconds;
+        double remaining = (mirror.lastAttackTime - _context.gameManager.ServerTime).TotalSeconds;
         remainingTimeVisible = remaining > 0;
         doJobButtonVisible = !remainingTimeVisible;
         if (remainingTimeVisible)
@@ -83,18 +83,18 @@ public sealed class UICommitCrime : IPanelModel
     /// <summary>The commit button: asks whether to go ahead, naming the odds; yes sends the crime, no closes the question.</summary>
     public void CommitACrime()
     {
-        if (context.Mirror is not { } mirror)
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        var popup = context.popup;
+        var popup = _context.popup;
         string word = DifficultyWord.For(mirror.CommitCrimeSuccessChance(enemy));
         int hash = enemy.name.GetStableHashCode();
-        popup.ShowQuestion(context.T("enemyInfo"), context.T(word), context.T("ATTACK"),
-            () => context.Send((client, _) => client.CommitCrimeRequest(hash)),
-            context.T("GiveUp"), popup.Hide);
+        popup.ShowQuestion(_context.T("enemyInfo"), _context.T(word), _context.T("ATTACK"),
+            () => _context.Send((client, _) => client.CommitCrimeRequest(hash)),
+            _context.T("GiveUp"), popup.Hide);
     }
 
     // The empty term reads as an error message; on the card, odds that cannot be told show nothing.
-    private string Word(string key) => key.Length == 0 ? "" : context.T(key);
+    private string Word(string key) => key.Length == 0 ? "" : _context.T(key);
 }

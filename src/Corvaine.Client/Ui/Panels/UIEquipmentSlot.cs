@@ -37,7 +37,7 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
     public string tooltip = "";
 
     // What the tooltip was written for; it is written again only when the slot or the language changed.
-    private (int no, ScriptableItem? item, string language) tooltipFor = (-1, null, "");
+    private (int no, ScriptableItem? item, string language) _tooltipFor = (-1, null, "");
 
     /// <inheritdoc />
     public void Update()
@@ -53,10 +53,10 @@ public sealed class UIEquipmentSlot(UiContext context, UIItemEquipUnequip? equip
         backgroundImage = BackgroundImage(mirror);
         equipSelected = filled && equipPanel is { bInventory: false } e && e.no == no;
         var key = (no, item, context.terms.CurrentLanguageCode);
-        if (key != tooltipFor)
+        if (key != _tooltipFor)
         {
             tooltip = Tooltip(mirror);
-            tooltipFor = key;
+            _tooltipFor = key;
         }
     }
 

@@ -11,9 +11,9 @@ namespace Corvaine.Client.Ui.Panels;
 /// </remarks>
 public sealed class UIGuild(UiContext context) : IPanelModel
 {
-    private readonly HashSet<string> appliedTo = new(StringComparer.Ordinal);
-    private string? shownGuild;
-    private Player? shownMirror;
+    private readonly HashSet<string> _appliedTo = new(StringComparer.Ordinal);
+    private string? _shownGuild;
+    private Player? _shownMirror;
 
     /// <summary>Whether the member view is shown (the player is in a guild).</summary>
     public bool guildPanelVisible;
@@ -130,25 +130,25 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         {
             return;
         }
-        if (!ReferenceEquals(mirror, shownMirror))
+        if (!ReferenceEquals(mirror, _shownMirror))
         {
             // A new login, perhaps of another account, keeps nothing the last one typed, searched or applied for.
-            shownMirror = mirror;
-            shownGuild = null;
+            _shownMirror = mirror;
+            _shownGuild = null;
             CreateGuildInputField = "";
             SearchGuildInputField = "";
             inputFieldInvitePlayer = "";
             inputFieldNotice = "";
             searched = false;
-            appliedTo.Clear();
+            _appliedTo.Clear();
             ResetViews();
         }
         var guild = mirror.guild ?? Guild.Empty;
         string? name = string.IsNullOrEmpty(guild.name) ? null : guild.name;
-        if (!string.Equals(name, shownGuild, StringComparison.Ordinal))
+        if (!string.Equals(name, _shownGuild, StringComparison.Ordinal))
         {
             // Joining, leaving or being kicked starts the other view afresh: no half-edited notice or stale message.
-            shownGuild = name;
+            _shownGuild = name;
             ResetViews();
         }
         if (name == null)
@@ -183,7 +183,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         {
             var row = guildListGrid[i];
             row.textGuildName = found[i] ?? "";
-            row.applied = appliedTo.Contains(row.textGuildName);
+            row.applied = _appliedTo.Contains(row.textGuildName);
         }
         var tuning = context.gameManager;
         textInvitationsEmpty = invited.Count == 0 ? context.T("guildPanelNoInvitations") : "";
@@ -328,7 +328,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
     /// <summary>Marks a guild the player applied to, since the guild answers the applicant nothing.</summary>
     internal void NoteApplied(string guildName)
     {
-        appliedTo.Add(guildName);
+        _appliedTo.Add(guildName);
         textFeedback = context.T("guildPanelApplySent").Replace("{name}", guildName, StringComparison.Ordinal);
     }
 }

@@ -37,7 +37,7 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
     public string tooltip = "";
 
     // What the tooltip was written for; it is written again only when the slot or the language changed.
-    private (int no, ScriptableItem? item, int amount, string language) tooltipFor = (-1, null, -1, "");
+    private (int no, ScriptableItem? item, int amount, string language) _tooltipFor = (-1, null, -1, "");
 
     /// <inheritdoc />
     public void Update()
@@ -54,10 +54,10 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
         equipSelected = filled && equipPanel is { bInventory: true } e && e.no == no;
         saleSelected = filled && buySellPanel is { bInventory: true } s && s.no == no;
         var key = (no, item, item != null ? mirror.inventory[no].amount : 0, context.terms.CurrentLanguageCode);
-        if (key != tooltipFor)
+        if (key != _tooltipFor)
         {
             tooltip = Tooltip(mirror);
-            tooltipFor = key;
+            _tooltipFor = key;
         }
     }
 

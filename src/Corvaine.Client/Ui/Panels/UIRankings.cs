@@ -17,16 +17,16 @@ public sealed class UIRankings : IPanelModel
     /// <summary>Seconds a request may stay unanswered before the ranking counts as ended there.</summary>
     public const double ReplyWait = 5;
 
-    private readonly UiContext context;
-    private int shownSerial = -1;
-    private int requestedPage;
-    private double? requestedAt;
+    private readonly UiContext _context;
+    private int _shownSerial = -1;
+    private int _requestedPage;
+    private double? _requestedAt;
 
     /// <summary>A rankings panel over <paramref name="context"/>, on the crime-point ranking.</summary>
     public UIRankings(UiContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        this.context = context;
+        _context = context;
         tabs = [new(0, "rankCrimePoints"), new(1, "rankMoney"), new(2, "rankStoryWins"), new(3, "rankStoryLosses")];
     }
 
@@ -111,68 +111,68 @@ public sealed class UIRankings : IPanelModel
     public void MyPage()
     {
         int type = rankType;
-        requestedPage = 0;
-        requestedAt = context.appTime();
-        context.Send((client, _) => client.GetMyRankRequest(type, UserPerPage));
+        _requestedPage = 0;
+        _requestedAt = _context.appTime();
+        _context.Send((client, _) => client.GetMyRankRequest(type, UserPerPage));
     }
 
     /// <inheritdoc />
     public void Update()
     {
-        title = context.T("menuRankings");
-        hint = context.T("hintRankings");
-        noHeading = context.T("listPosition");
-        nameHeading = context.T("listName");
-        valueHeading = context.T(tabs[rankType].labelKey);
-        previousText = context.T("pagePrevious");
-        nextText = context.T("pageNext");
-        firstText = context.T("pageFirst");
-        myPageText = context.T("pageMine");
+        title = _context.T("menuRankings");
+        hint = _context.T("hintRankings");
+        noHeading = _context.T("listPosition");
+        nameHeading = _context.T("listName");
+        valueHeading = _context.T(tabs[rankType].labelKey);
+        previousText = _context.T("pagePrevious");
+        nextText = _context.T("pageNext");
+        firstText = _context.T("pageFirst");
+        myPageText = _context.T("pageMine");
         foreach (var tab in tabs)
         {
-            tab.text = context.T(tab.labelKey);
+            tab.text = _context.T(tab.labelKey);
             tab.selected = tab.rankType == rankType;
         }
-        if (context.Mirror is not { } mirror || context.Client is not { } client)
+        if (_context.Mirror is not { } mirror || _context.Client is not { } client)
         {
             return;
         }
-        if (client.lastRanking is { } reply && reply.serial != shownSerial)
+        if (client.lastRanking is { } reply && reply.serial != _shownSerial)
         {
-            shownSerial = reply.serial;
+            _shownSerial = reply.serial;
             Show(reply, mirror.charName);
         }
-        else if (requestedAt is double at && context.appTime() - at >= ReplyWait)
+        else if (_requestedAt is double at && _context.appTime() - at >= ReplyWait)
         {
             // No answer: the page asked for lies past the end of the ranking.
-            requestedAt = null;
+            _requestedAt = null;
             endReached = true;
-            var popup = context.popup;
-            if (popup.ShownForm == CGUIPopUpTypes.Status && popup.Description == context.T("gettingRankDatas"))
+            var popup = _context.popup;
+            if (popup.ShownForm == CGUIPopUpTypes.Status && popup.Description == _context.T("gettingRankDatas"))
             {
                 popup.Hide();
             }
         }
-        pageText = page > 0 ? context.T("pageNumber").Replace("{page}", FigureText.Grouped(context, page), StringComparison.Ordinal) : "";
-        emptyText = context.T("rankingEmpty");
-        endText = endReached ? context.T("rankingEnd") : "";
+        pageText = page > 0 ? _context.T("pageNumber").Replace("{page}", FigureText.Grouped(_context, page), StringComparison.Ordinal) : "";
+        emptyText = _context.T("rankingEmpty");
+        endText = endReached ? _context.T("rankingEnd") : "";
         empty = rows.Count == 0;
         previousInteractable = page > 1;
-        nextInteractable = page > 0 && rows.Count == UserPerPage && !(endReached && requestedPage == page + 1);
+        nextInteractable = page > 0 && rows.Count == UserPerPage && !(endReached && _requestedPage == page + 1);
     }
 
     private void Request(int pageNo)
     {
         int type = rankType;
-        requestedPage = pageNo;
-        requestedAt = context.appTime();
+        _requestedPage = pageNo;
+        _requestedAt = _context.appTime();
         endReached = false;
-        context.Send((client, _) => client.GetRankRequest(type, pageNo, UserPerPage));
+        _context.Send((client, _) => client.GetRankRequest(type, pageNo, UserPerPage));
     }
 
     private void Show(RankingPage reply, string charName)
     {
-        requestedAt = null;
+        _requestedAt = null;
         endReached = false;
         rankType = reply.rankType;
         rows.Clear();
@@ -180,9 +180,9 @@ public sealed class UIRankings : IPanelModel
         {
             rows.Add(new UIRankingRow
             {
-                noText = FigureText.Grouped(context, entry.no + 1L),
+                noText = FigureText.Grouped(_context, entry.no + 1L),
                 nameText = entry.charName,
-                valueText = FigureText.Grouped(context, entry.value),
+                valueText = FigureText.Grouped(_context, entry.value),
                 own = entry.charName.Length > 0 && entry.charName == charName,
             });
         }
@@ -190,9 +190,9 @@ public sealed class UIRankings : IPanelModel
         {
             page = reply.entries[0].no / UserPerPage + 1;
         }
-        else if (requestedPage > 0)
+        else if (_requestedPage > 0)
         {
-            page = requestedPage;
+            page = _requestedPage;
         }
     }
 }

@@ -51,14 +51,14 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
     /// <summary>Each notice kind with its label and whether it is on.</summary>
     public readonly List<(NoticeKind kind, string label, bool on)> noticeSwitches = new();
 
-    private bool loaded;
+    private bool _loaded;
 
     /// <inheritdoc />
     public void Update()
     {
-        if (!loaded)
+        if (!_loaded)
         {
-            loaded = true;
+            _loaded = true;
             uiScale = int.TryParse(context.preferences.GetString(UiScaleKey, "100"), out int scale) && Scales.Contains(scale) ? scale : 100;
             if (context.Client is { } client)
             {

@@ -6,15 +6,15 @@ namespace Corvaine.Client.Ui.Panels;
 /// <remarks>The shown category starts at weapons and stays while the shell lives; the list named after it (such as WeaponShopList) gives the rows, and a category without a list has none.</remarks>
 public sealed class UIShop : IPanelModel
 {
-    private readonly UiContext context;
-    private readonly UIItemBuySell? buySellPanel;
+    private readonly UiContext _context;
+    private readonly UIItemBuySell? _buySellPanel;
 
     /// <summary>A shop whose rows select into <paramref name="buySellPanel"/>.</summary>
     public UIShop(UiContext context, UIItemBuySell? buySellPanel)
     {
         ArgumentNullException.ThrowIfNull(context);
-        this.context = context;
-        this.buySellPanel = buySellPanel;
+        _context = context;
+        _buySellPanel = buySellPanel;
         categoryButtons = Enum.GetValues<PlayerEquipmentTypes>()
             .Where(kind => kind != PlayerEquipmentTypes.None)
             .Select(kind => new UIShopCategoryButton(context, this, kind))
@@ -46,12 +46,12 @@ public sealed class UIShop : IPanelModel
     /// <inheritdoc />
     public void Update()
     {
-        if (context.Mirror is null)
+        if (_context.Mirror is null)
         {
             return;
         }
-        var stock = context.content.ShopListFor(eqType)?.items ?? [];
-        UIUtils.BalancePrefabs(slots, stock.Count, () => new UIShopSlot(context, buySellPanel));
+        var stock = _context.content.ShopListFor(eqType)?.items ?? [];
+        UIUtils.BalancePrefabs(slots, stock.Count, () => new UIShopSlot(_context, _buySellPanel));
         for (int i = 0; i < slots.Count; i++)
         {
             slots[i].Bind(eqType, i, stock[i]);

@@ -33,7 +33,7 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
     public string tooltip = "";
 
     // What the tooltip was written for; it is written again only when the item or the language changed.
-    private (ScriptableItem? item, string language) tooltipFor = (null, "");
+    private (ScriptableItem? item, string language) _tooltipFor = (null, "");
 
     /// <summary>Binds the row to item <paramref name="index"/> of the shop list of <paramref name="category"/> and redraws it.</summary>
     public void Bind(PlayerEquipmentTypes category, int index, ScriptableItem? item)
@@ -50,10 +50,10 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
         }
         selected = buySellPanel is { bInventory: false } panel && panel.eqType == eqType && panel.no == no;
         var key = (item, context.terms.CurrentLanguageCode);
-        if (key != tooltipFor)
+        if (key != _tooltipFor)
         {
             tooltip = Tooltip();
-            tooltipFor = key;
+            _tooltipFor = key;
         }
     }
 

@@ -3,7 +3,7 @@ namespace Corvaine.Client.Ui.Panels;
 /// <summary>The smuggling market: one row per entry of the mirror's price list.</summary>
 public sealed class UISmuggling : IPanelModel
 {
-    private readonly UiContext context;
+    private readonly UiContext _context;
 
     /// <summary>The process's market panel, set when it is created; the rows and the handler reach it here.</summary>
     public static UISmuggling? instance;
@@ -12,7 +12,7 @@ public sealed class UISmuggling : IPanelModel
     public UISmuggling(UiContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        this.context = context;
+        _context = context;
         instance = this;
     }
 
@@ -40,17 +40,17 @@ public sealed class UISmuggling : IPanelModel
     /// <inheritdoc />
     public void Update()
     {
-        title = context.T("menuSmuggling");
-        hint = context.T("hintSmuggling");
-        emptyText = context.T("smugglingEmpty");
-        countHeading = context.T("smugglingCount");
-        priceHeading = context.T("smugglingPrice");
-        if (context.Mirror is not { } mirror)
+        title = _context.T("menuSmuggling");
+        hint = _context.T("hintSmuggling");
+        emptyText = _context.T("smugglingEmpty");
+        countHeading = _context.T("smugglingCount");
+        priceHeading = _context.T("smugglingPrice");
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
         var list = mirror.smugglingItems;
-        UIUtils.BalancePrefabs(rows, list.Count, () => new UISmugglingSlot(context));
+        UIUtils.BalancePrefabs(rows, list.Count, () => new UISmugglingSlot(_context));
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].Draw(mirror, i);

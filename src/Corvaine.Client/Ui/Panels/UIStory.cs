@@ -5,14 +5,14 @@ namespace Corvaine.Client.Ui.Panels;
 /// <summary>The card of one story mission: requirements and rewards, the odds in a word, and the button only for the next mission in order.</summary>
 public sealed class UIStory : IPanelModel
 {
-    private readonly UiContext context;
+    private readonly UiContext _context;
 
     /// <summary>A card for <paramref name="story"/>; the fixed figures are drawn now.</summary>
     public UIStory(UiContext context, ScriptableStory story)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(story);
-        this.context = context;
+        _context = context;
         this.story = story;
         image = story.image;
         healthText = UIUtils.Decimal(story.healthRequirement);
@@ -53,33 +53,33 @@ public sealed class UIStory : IPanelModel
     /// <inheritdoc />
     public void Update()
     {
-        if (context.Mirror is not { } mirror)
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        nameText = context.T(story._name);
-        descText = context.T(story.description);
+        nameText = _context.T(story._name);
+        descText = _context.T(story.description);
         difficultyText = Word(DifficultyWord.For(mirror.StorySuccessChance(story)));
         long next = (long)mirror.lastSucceedStoryNo + 1;
         doJobButtonVisible = story.storyNo == next;
-        progressText = doJobButtonVisible ? "" : context.T(story.storyNo < next ? "cardStoryDone" : "cardStoryLocked");
+        progressText = doJobButtonVisible ? "" : _context.T(story.storyNo < next ? "cardStoryDone" : "cardStoryLocked");
     }
 
     /// <summary>The play button: asks whether to go ahead, naming the odds; yes sends the mission, no closes the question.</summary>
     public void DoStory()
     {
-        if (context.Mirror is not { } mirror)
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        var popup = context.popup;
+        var popup = _context.popup;
         string word = DifficultyWord.For(mirror.StorySuccessChance(story));
         int hash = story.name.GetStableHashCode();
-        popup.ShowQuestion(context.T("enemyInfo"), context.T(word), context.T("ATTACK"),
-            () => context.Send((client, _) => client.DoStoryRequest(hash)),
-            context.T("GiveUp"), popup.Hide);
+        popup.ShowQuestion(_context.T("enemyInfo"), _context.T(word), _context.T("ATTACK"),
+            () => _context.Send((client, _) => client.DoStoryRequest(hash)),
+            _context.T("GiveUp"), popup.Hide);
     }
 
     // The empty term reads as an error message; on the card, odds that cannot be told show nothing.
-    private string Word(string key) => key.Length == 0 ? "" : context.T(key);
+    private string Word(string key) => key.Length == 0 ? "" : _context.T(key);
 }

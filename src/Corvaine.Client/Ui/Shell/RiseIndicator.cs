@@ -6,7 +6,7 @@ public sealed class RiseIndicator
     /// <summary>How long one call keeps the indicator visible, in seconds.</summary>
     public const double ShowSeconds = 1.0;
 
-    private readonly List<double> ends = new();
+    private readonly List<double> _ends = new();
 
     /// <summary>Whether the indicator is shown.</summary>
     public bool visible;
@@ -15,17 +15,17 @@ public sealed class RiseIndicator
     public void Play(double now)
     {
         visible = true;
-        ends.Add(now + ShowSeconds);
+        _ends.Add(now + ShowSeconds);
     }
 
     /// <summary>Ends every call whose second has passed; each ending hides the shared indicator.</summary>
     public void Update(double now)
     {
-        for (int i = ends.Count - 1; i >= 0; i--)
+        for (int i = _ends.Count - 1; i >= 0; i--)
         {
-            if (ends[i] <= now)
+            if (_ends[i] <= now)
             {
-                ends.RemoveAt(i);
+                _ends.RemoveAt(i);
                 visible = false;
             }
         }

@@ -23,9 +23,9 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>The regeneration countdown shows while current health is below this fixed number.</summary>
     public const int RegenerationShownBelow = 100;
 
-    private readonly UiContext context;
-    private readonly HashSet<UiPanel> open = new();
-    private readonly UITopMenuButton mailButton;
+    private readonly UiContext _context;
+    private readonly HashSet<UiPanel> _open = new();
+    private readonly UITopMenuButton _mailButton;
 
     /// <summary>The process's shell, set by the window's wiring; no rule reads it.</summary>
     public static UIManager? instance;
@@ -37,17 +37,17 @@ public sealed class UIManager : IUIManager, IPanelModel
     public UIManager(UiContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        this.context = context;
+        _context = context;
         rememberMeToggle = context.securePreferences.GetString(RememberMeKey) == bool.TrueString;
         UnreadMail = new UnreadMail(context.preferences);
-        mailButton = Button(UiPanel.MailMenuPanel, "menuMail");
+        _mailButton = Button(UiPanel.MailMenuPanel, "menuMail");
         MainMenuButton = new UITopMenuButton(UiPanel.MainMenuPanel, "menuHome");
         MenuGroups =
         [
             new("menuStreet", [Button(UiPanel.CrimeMenuPanel, "menuCrimes"), Button(UiPanel.StoryPanel, "menuStory"), Button(UiPanel.ArenaMenuPanel, "menuArena"), Button(UiPanel.StealMenuPanel, "menuSteal"), Button(UiPanel.PrisonPanel, "menuPrison")]),
             new("menuBusiness", [Button(UiPanel.RealEstateMenuPanel, "menuRealEstate"), Button(UiPanel.ManagementMenuPanel, "menuBusinesses"), Button(UiPanel.SmugglingMenuPanel, "menuSmuggling"), Button(UiPanel.BankPanel, "menuBank")]),
             new("menuSelf", [Button(UiPanel.ShootingRangePanel, "menuTraining"), Button(UiPanel.InventoryMenuPanel, "menuInventory"), Button(UiPanel.ShopMenuPanel, "menuShop"), Button(UiPanel.ProfileMenuPanel, "menuProfile"), Button(UiPanel.VIPMenuPanel, "menuVip")]),
-            new("menuSocial", [Button(UiPanel.GuildMenuPanel, "menuGuild"), Button(UiPanel.ChatMenuPanel, "menuChat"), mailButton, Button(UiPanel.RankingsMenuPanel, "menuRankings"), Button(UiPanel.AnnouncementsPanel, "menuAnnouncements")]),
+            new("menuSocial", [Button(UiPanel.GuildMenuPanel, "menuGuild"), Button(UiPanel.ChatMenuPanel, "menuChat"), _mailButton, Button(UiPanel.RankingsMenuPanel, "menuRankings"), Button(UiPanel.AnnouncementsPanel, "menuAnnouncements")]),
             new("menuGame", [Button(UiPanel.SettingsMenuPanel, "menuSettings")]),
         ];
         notices = new UINotices(context, this);
@@ -160,10 +160,10 @@ public sealed class UIManager : IUIManager, IPanelModel
     public readonly List<UIAnnouncement> announcementRows = new();
 
     /// <summary>Whether a panel is shown.</summary>
-    public bool IsOpen(UiPanel panel) => open.Contains(panel);
+    public bool IsOpen(UiPanel panel) => _open.Contains(panel);
 
     /// <summary>The menu panel shown now, if any.</summary>
-    public UiPanel? OpenMenuPanel => open.Where(p => p != UiPanel.TopBarPanel).Cast<UiPanel?>().FirstOrDefault();
+    public UiPanel? OpenMenuPanel => _open.Where(p => p != UiPanel.TopBarPanel).Cast<UiPanel?>().FirstOrDefault();
 
     // Panels.
 
@@ -177,8 +177,8 @@ public sealed class UIManager : IUIManager, IPanelModel
         }
         if (rememberMeToggle)
         {
-            LoginMail = context.securePreferences.GetString(UserNameKey);
-            LoginPassword = context.securePreferences.GetString(PasswordKey);
+            LoginMail = _context.securePreferences.GetString(UserNameKey);
+            LoginPassword = _context.securePreferences.GetString(PasswordKey);
         }
         else
         {
@@ -247,7 +247,7 @@ public sealed class UIManager : IUIManager, IPanelModel
     public void OpenArenaMenuPanel(bool open)
     {
         OpenMenu(UiPanel.ArenaMenuPanel, open);
-        context.Client?.GetArenaListRequest();
+        _context.Client?.GetArenaListRequest();
     }
 
     /// <summary>Closes the menu panels, then shows or hides the chat.</summary>
@@ -274,7 +274,7 @@ public sealed class UIManager : IUIManager, IPanelModel
         OpenMenu(UiPanel.RankingsMenuPanel, open);
         if (open)
         {
-            context.Send((client, _) => client.GetRankRequest(0, 1, UIRankings.UserPerPage));
+            _context.Send((client, _) => client.GetRankRequest(0, 1, UIRankings.UserPerPage));
         }
     }
 
@@ -304,14 +304,14 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <inheritdoc />
     public void CloseMenuPanels()
     {
-        open.RemoveWhere(p => p != UiPanel.TopBarPanel);
+        _open.RemoveWhere(p => p != UiPanel.TopBarPanel);
         lastClickedTopMenuButton?.RefreshSprite();
     }
 
     /// <inheritdoc />
     public void CloseAllPanels()
     {
-        open.Remove(UiPanel.TopBarPanel);
+        _open.Remove(UiPanel.TopBarPanel);
         CloseMenuPanels();
     }
 
@@ -320,7 +320,7 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>Sends the login with the two inputs, then remembers them or forgets what was remembered, at sending time.</summary>
     public void Login()
     {
-        if (context.Client is not { } client)
+        if (_context.Client is not { } client)
         {
             return;
         }
@@ -338,19 +338,19 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>Stores the remember-me switch and, when on, the mail and password; otherwise empties both.</summary>
     public void SaveUserNameAndPasswordToPlayerPrefs(bool rememberMe, string username, string password)
     {
-        var store = context.securePreferences;
+        var store = _context.securePreferences;
         store.SetString(RememberMeKey, rememberMe ? bool.TrueString : bool.FalseString);
         store.SetString(UserNameKey, rememberMe ? username : "");
         store.SetString(PasswordKey, rememberMe ? password : "");
     }
 
     /// <summary>Sends the registration with the four inputs; the client checks them first.</summary>
-    public void Register() => context.Client?.RegisterRequest(RegisterMail, RegisterMailRe, RegisterPassword, RegisterPasswordRe);
+    public void Register() => _context.Client?.RegisterRequest(RegisterMail, RegisterMailRe, RegisterPassword, RegisterPasswordRe);
 
     /// <summary>Sends the character name and hides the form at once; a refusal opens it again.</summary>
     public void SetCharacterName()
     {
-        if (context.Client is not { } client)
+        if (_context.Client is not { } client)
         {
             return;
         }
@@ -363,14 +363,14 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>Makes <paramref name="languageCode"/> the display language and stores it for every later start.</summary>
     public void SetLanguage(string languageCode)
     {
-        if (context.Client is { } client)
+        if (_context.Client is { } client)
         {
             client.SetLanguage(languageCode);
         }
         else
         {
-            context.terms.SetCurrentLanguage(languageCode);
-            context.preferences.SetString(CorvaineClient.CurrentLanguageCodeKey, languageCode);
+            _context.terms.SetCurrentLanguage(languageCode);
+            _context.preferences.SetString(CorvaineClient.CurrentLanguageCodeKey, languageCode);
         }
     }
 
@@ -379,47 +379,47 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>The free-energy button: offers a rewarded video when energy is available, else shows how long is left.</summary>
     public void GetFreeEnergyRequest()
     {
-        if (context.Mirror is not { } mirror)
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        var popup = context.popup;
+        var popup = _context.popup;
         float remaining = mirror.GetEnergyTimeRemaining();
         if (remaining <= 0)
         {
-            popup.ShowQuestion(context.T("Info"), context.T("showRewardedAdFreeEnergy"), context.T("YES"), () =>
+            popup.ShowQuestion(_context.T("Info"), _context.T("showRewardedAdFreeEnergy"), _context.T("YES"), () =>
             {
                 popup.Hide();
-                context.ads?.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
-            }, context.T("NO"), popup.Hide);
+                _context.ads?.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
+            }, _context.T("NO"), popup.Hide);
         }
         else
         {
-            popup.ShowInfo(context.T("Info"), context.T("RemainingTime") + " - " + UIUtils.DurationWithDays(remaining), "OK", popup.Hide);
+            popup.ShowInfo(_context.T("Info"), _context.T("RemainingTime") + " - " + UIUtils.DurationWithDays(remaining), "OK", popup.Hide);
         }
     }
 
     // Indicators.
 
     /// <inheritdoc />
-    public void AnimateMoney() => moneyAnimator.Play(context.appTime());
+    public void AnimateMoney() => moneyAnimator.Play(_context.appTime());
 
     /// <inheritdoc />
-    public void AnimateCrimePoints() => crimePointsAnimator.Play(context.appTime());
+    public void AnimateCrimePoints() => crimePointsAnimator.Play(_context.appTime());
 
     /// <inheritdoc />
-    public void AnimateSTR() => strAnimator.Play(context.appTime());
+    public void AnimateSTR() => strAnimator.Play(_context.appTime());
 
     /// <inheritdoc />
-    public void AnimateINT() => intAnimator.Play(context.appTime());
+    public void AnimateINT() => intAnimator.Play(_context.appTime());
 
     // Announcements.
 
     /// <inheritdoc />
     public void RefreshAnnouncements()
     {
-        int amount = context.Mirror?.announcements.Count ?? 0;
-        UIUtils.BalancePrefabs(announcementRows, amount, () => new UIAnnouncement(context));
+        int amount = _context.Mirror?.announcements.Count ?? 0;
+        UIUtils.BalancePrefabs(announcementRows, amount, () => new UIAnnouncement(_context));
         for (int i = 0; i < announcementRows.Count; i++)
         {
             announcementRows[i].announcementNo = i;
@@ -431,21 +431,21 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>The top bar and the indicators; runs after every other per-frame work of the frame.</summary>
     public void Update()
     {
-        double now = context.appTime();
+        double now = _context.appTime();
         moneyAnimator.Update(now);
         crimePointsAnimator.Update(now);
         strAnimator.Update(now);
         intAnimator.Update(now);
         notices.Update();
-        var client = context.Client;
+        var client = _context.Client;
         connected = client?.isConnected == true;
         // A live connection is a quiet dot; only a connection that is not up spells out its state.
-        connectionText = connected ? "●" : context.T(client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
-        if (context.Mirror is not { } mirror)
+        connectionText = connected ? "●" : _context.T(client?.isConnecting == true ? "connectionConnecting" : "connectionLost");
+        if (_context.Mirror is not { } mirror)
         {
             return;
         }
-        var points = context.gameManager.gradePoints;
+        var points = _context.gameManager.gradePoints;
         int threshold = points[Math.Min((int)mirror.playerGrade + 1, points.Count - 1)].point;
         gradeText = mirror.playerGrade.ToString();
         gradeSlider = mirror.crimePoints / (float)threshold;
@@ -464,9 +464,9 @@ public sealed class UIManager : IUIManager, IPanelModel
         attackText = UIUtils.Decimal(mirror.attack);
         defenseText = UIUtils.Decimal(mirror.defense);
         // Free energy is earned with a video: without an advertising service it is not offered.
-        buttonFreeEnergyVisible = context.ads != null && mirror.GetEnergyTimeRemaining() <= 0;
+        buttonFreeEnergyVisible = _context.ads != null && mirror.GetEnergyTimeRemaining() <= 0;
         jailed = mirror.bJailed;
-        mailButton.marked = UnreadMail.Any(mirror);
+        _mailButton.marked = UnreadMail.Any(mirror);
     }
 
     private void OpenMenu(UiPanel panel, bool show)
@@ -479,11 +479,11 @@ public sealed class UIManager : IUIManager, IPanelModel
     {
         if (show)
         {
-            open.Add(panel);
+            _open.Add(panel);
         }
         else
         {
-            open.Remove(panel);
+            _open.Remove(panel);
         }
     }
 

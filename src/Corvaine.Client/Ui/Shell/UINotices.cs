@@ -16,9 +16,9 @@ public sealed class UINotices(UiContext context, UIManager shell) : IPanelModel
     /// <summary>The most notices shown at once; the oldest goes first.</summary>
     public const int MaxShown = 5;
 
-    private readonly Dictionary<NoticeKind, bool> last = new();
-    private readonly HashSet<int> seenMails = new();
-    private Player? mirrorSeen;
+    private readonly Dictionary<NoticeKind, bool> _last = new();
+    private readonly HashSet<int> _seenMails = new();
+    private Player? _mirrorSeen;
 
     /// <summary>The notices shown now, oldest first.</summary>
     public readonly List<Notice> shown = new();
@@ -73,15 +73,15 @@ public sealed class UINotices(UiContext context, UIManager shell) : IPanelModel
         shown.RemoveAll(n => n.until <= now);
         if (context.Mirror is not { } mirror)
         {
-            mirrorSeen = null;
+            _mirrorSeen = null;
             return;
         }
-        bool fresh = !ReferenceEquals(mirror, mirrorSeen);
+        bool fresh = !ReferenceEquals(mirror, _mirrorSeen);
         if (fresh)
         {
-            mirrorSeen = mirror;
-            last.Clear();
-            seenMails.Clear();
+            _mirrorSeen = mirror;
+            _last.Clear();
+            _seenMails.Clear();
         }
         var clock = context.gameManager;
         Check(NoticeKind.CrimesReady, (mirror.lastAttackTime - clock.ServerTime).TotalSeconds <= 0, fresh, now);
@@ -93,7 +93,7 @@ public sealed class UINotices(UiContext context, UIManager shell) : IPanelModel
         bool newMail = false;
         foreach (var mail in mirror.mails)
         {
-            if (seenMails.Add(mail.id) && !fresh)
+            if (_seenMails.Add(mail.id) && !fresh)
             {
                 newMail = true;
             }
@@ -106,8 +106,8 @@ public sealed class UINotices(UiContext context, UIManager shell) : IPanelModel
 
     private void Check(NoticeKind kind, bool condition, bool fresh, double now)
     {
-        bool before = last.GetValueOrDefault(kind);
-        last[kind] = condition;
+        bool before = _last.GetValueOrDefault(kind);
+        _last[kind] = condition;
         if (condition && !before && !fresh)
         {
             Add(kind, now);
