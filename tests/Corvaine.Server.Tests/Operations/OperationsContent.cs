@@ -6,8 +6,8 @@ namespace Corvaine.GameServer.Tests.Operations;
 /// <summary>The test content with two VIP levels and a buff for the operator commands.</summary>
 public static class OperationsContent
 {
-    /// <summary>A second VIP level, one day long.</summary>
-    public static readonly ScriptableVIP Silver = new() { name = "SilverVIP", vipDay = 1, vipLvl = 1 };
+    /// <summary>A second VIP level, one day long, that lets the bank take all the money in hand.</summary>
+    public static readonly ScriptableVIP Silver = new() { name = "SilverVIP", vipDay = 1, vipLvl = 1, maxMoneyBankIncreaser = 50 };
 
     /// <summary>A buff of two hours.</summary>
     public static readonly ScriptableBuff Shield = new() { name = "Shield", buffHour = 2 };
