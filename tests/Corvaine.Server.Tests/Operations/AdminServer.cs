@@ -9,11 +9,15 @@ public sealed class AdminServer : IAsyncDisposable
     private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(20);
     private readonly string _folder;
 
-    private AdminServer(TestServer server, string folder)
+    private AdminServer(TestServer server, string folder, int metricsPort)
     {
         Server = server;
         _folder = folder;
+        MetricsPort = metricsPort;
     }
+
+    /// <summary>The metrics port; 0 when the metrics are off.</summary>
+    public int MetricsPort { get; }
 
     /// <summary>The running server.</summary>
     public TestServer Server { get; }
@@ -33,7 +37,7 @@ public sealed class AdminServer : IAsyncDisposable
             settings.AdminSocket = socket;
             settings.MetricsPort = metricsPort;
         });
-        return new AdminServer(server, folder);
+        return new AdminServer(server, folder, metricsPort);
     }
 
     /// <summary>Sends a command over the socket; fails when no server answers.</summary>
