@@ -41,6 +41,8 @@ public sealed class OnlineAdminTests
         var snapshot = await again.LoginAsync("sock@example.com", "changed-7");
         Assert.Equal(TestContent.Gold.name.GetStableHashCode(), snapshot.vip);
         Assert.Contains(OperationsContent.Shield.name.GetStableHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture), snapshot.buffs);
+        Assert.Contains(admin.Server.Log.Lines, l => l.Text == "Operator command: password sock@example.com");
+        Assert.DoesNotContain(admin.Server.Log.Lines, l => l.Text.Contains("changed-7", StringComparison.Ordinal));
     }
 
     [Theory, SqliteData, MySqlData]
