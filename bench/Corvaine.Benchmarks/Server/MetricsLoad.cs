@@ -12,7 +12,7 @@ namespace Corvaine.Benchmarks.Server;
 /// <c>server-metrics [--seconds S] [--clients N] [--provider sqlite|mysql] [--rounds R]</c>: N logged-in clients each keep one
 /// request in flight, cycling through a free-money claim (an UPDATE), the price list (no database), a ranking page and
 /// the arena list (SELECTs) and a free-energy claim; while the endpoint is on, it is scraped once a second as a
-/// monitoring system would. Each round runs off, then on; bounded in count and time.
+/// monitoring system would. Rounds alternate which side runs first; bounded in count and time.
 /// </remarks>
 internal static class MetricsLoad
 {
@@ -56,8 +56,18 @@ internal static class MetricsLoad
         double offTotal = 0, onTotal = 0;
         for (int round = 1; round <= rounds; round++)
         {
-            double off = Measure(provider, clients, seconds, metricsPort: 0);
-            double on = Measure(provider, clients, seconds, FreePort());
+            // The order alternates, so that whatever the first server of a round leaves warm favours neither side.
+            double off, on;
+            if (round % 2 == 1)
+            {
+                off = Measure(provider, clients, seconds, metricsPort: 0);
+                on = Measure(provider, clients, seconds, FreePort());
+            }
+            else
+            {
+                on = Measure(provider, clients, seconds, FreePort());
+                off = Measure(provider, clients, seconds, metricsPort: 0);
+            }
             offTotal += off;
             onTotal += on;
             Console.WriteLine($"{round,-6} {off,18:N0} {on,17:N0} {(on / off).ToString("P1", CultureInfo.InvariantCulture),10}");
