@@ -107,8 +107,11 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Makes the loop run a frame as soon as it may; safe from any thread.</summary>
     public void Wake()
     {
-        // The first wake since the last frame began marks the time the lag is counted from.
-        Interlocked.CompareExchange(ref _wokenAt, _time.GetTimestamp(), 0);
+        // The first wake since the last frame began marks the time the lag is counted from (only when someone listens).
+        if (FrameObserved is not null && Volatile.Read(ref _wokenAt) == 0)
+        {
+            Interlocked.CompareExchange(ref _wokenAt, _time.GetTimestamp(), 0);
+        }
         Volatile.Write(ref _woken, 1);
         _signal.Set();
     }
