@@ -86,9 +86,11 @@ public sealed partial class Server
         catch (EnvelopeFormatException error)
         {
             ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
+            _metrics?.Received(bytes.Length);
             return;
         }
         var code = message.netMessageType;
+        _metrics?.Request(code, bytes.Length);
         ServerLog.CodeName(_routine, code.ToString());
         if (!Requests.TryGetValue(code, out var route))
         {

@@ -139,7 +139,9 @@ public sealed partial class Server : IServerSide, IDisposable
     public void SendData(int connectionId, NetworkMessage networkMessage)
     {
         ArgumentNullException.ThrowIfNull(networkMessage);
-        _netServer?.Send(connectionId, networkMessage.ObjectToByteArray());
+        var frame = networkMessage.ObjectToByteArray();
+        _metrics?.Reply(networkMessage.netMessageType, frame.Length);
+        _netServer?.Send(connectionId, frame);
     }
 
     /// <summary>The application-quit path: every logged-in player saved, the database closed, the listener stopped.</summary>
@@ -151,6 +153,7 @@ public sealed partial class Server : IServerSide, IDisposable
             return;
         }
         _quit = true;
+        StopOperations();
         foreach (var timer in _timers.Concat(_regenerationTimers.Values))
         {
             timer.Cancel();
@@ -180,6 +183,7 @@ public sealed partial class Server : IServerSide, IDisposable
     /// <summary>Stops the transport and closes the database without saving; the quit path is <see cref="Quit"/>.</summary>
     public void Dispose()
     {
+        StopOperations();
         _netServer?.Dispose();
         connection.Dispose();
     }
@@ -210,6 +214,7 @@ public sealed partial class Server : IServerSide, IDisposable
         var period = TimeSpan.FromSeconds(Math.Max(1, _random.Range(low, high)));
         _timers.Add(_loop.ScheduleRepeating(first, period, RefreshSmugglingItemsPricesInvoke));
         _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, _store.SavePendingPlayers));
+        StartOperations();
         _started.TrySetResult(_netServer?.Active == true);
     }
 

@@ -26,6 +26,22 @@ public sealed class ServerSettings
     /// <summary>Where the lasting state is kept.</summary>
     public DatabaseSettings Database { get; set; } = new();
 
+    /// <summary>The operator socket's path; null runs the server without one.</summary>
+    public string? AdminSocket { get; set; }
+
+    /// <summary>The loopback HTTP port of the metrics and the health check; 0 runs the server without them.</summary>
+    public int MetricsPort { get; set; }
+
+    /// <summary>The operator socket when none is configured: the folder corvaine-admin beside the SQLite file (or in the working folder), then admin.sock.</summary>
+    public static string DefaultAdminSocket(DatabaseSettings database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        var dataFolder = database.Provider == DatabaseSettings.SqliteProvider
+            ? Path.GetDirectoryName(Path.GetFullPath(database.File))!
+            : Directory.GetCurrentDirectory();
+        return Path.Combine(dataFolder, "corvaine-admin", "admin.sock");
+    }
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -39,6 +55,10 @@ public sealed class ServerSettings
         settings.Port = ReadInt(section, "Port", settings.Port, 0, 65535);
         settings.Version = ReadInt(section, "Version", settings.Version, int.MinValue, int.MaxValue);
         settings.PasswordIterations = ReadInt(section, "PasswordIterations", settings.PasswordIterations, 1, PasswordHasher.MaxIterations);
+        // Empty turns the operator socket off.
+        var adminSocket = section["AdminSocket"] ?? DefaultAdminSocket(settings.Database);
+        settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
+        settings.MetricsPort = ReadInt(section.GetSection("Metrics"), "Port", 0, 0, 65535);
         return settings;
     }
 
@@ -50,7 +70,7 @@ public sealed class ServerSettings
         }
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
-            throw new FormatException($"{SectionName}:{key} must be a whole number from {min} to {max}, not \"{text}\".");
+            throw new FormatException($"{section.Path}:{key} must be a whole number from {min} to {max}, not \"{text}\".");
         }
         return value;
     }

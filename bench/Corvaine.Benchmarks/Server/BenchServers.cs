@@ -63,7 +63,7 @@ internal sealed class BenchServers : IDisposable
     }
 
     /// <summary>The real server on a fresh database of the provider, with <paramref name="accounts"/> named accounts bench0..benchN-1 whose password is "benchpass".</summary>
-    public static BenchServers Real(string provider, int accounts, int passwordIterations)
+    public static BenchServers Real(string provider, int accounts, int passwordIterations, int metricsPort = 0)
     {
         var (settings, drop) = NewDatabase(provider);
         string stored = new PasswordHasher(passwordIterations).Hash("benchpass");
@@ -80,7 +80,7 @@ internal sealed class BenchServers : IDisposable
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         var item = new SmugglingItem { name = "BenchGoods" };
         var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
-        var serverSettings = new ServerSettings { Port = 0, PasswordIterations = passwordIterations, Database = settings };
+        var serverSettings = new ServerSettings { Port = 0, PasswordIterations = passwordIterations, Database = settings, MetricsPort = metricsPort };
         var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
             threadName: "bench server", afterStop: drop).Started();
         return new BenchServers(server.Port, server.Dispose);

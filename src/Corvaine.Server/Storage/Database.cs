@@ -45,6 +45,9 @@ public abstract class Database : IDisposable
     /// <summary>True from a successful <see cref="Open"/> to <see cref="Close"/>, also while the link is down.</summary>
     public bool IsOpen => _connection is not null;
 
+    /// <summary>Told of every statement: its kind (select, insert, update, delete or other), its time and whether it failed.</summary>
+    public Action<string, TimeSpan, bool>? StatementObserved { get; set; }
+
     /// <summary>Log of schema changes and connection recovery.</summary>
     protected ILogger Log { get; }
 
@@ -159,7 +162,18 @@ public abstract class Database : IDisposable
     private T Run<T>(string sql, (string name, object? value)[] parameters, Func<DbCommand, T> run)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
-        var connection = UsableConnection();
+        var observed = StatementObserved;
+        var started = observed is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        DbConnection connection;
+        try
+        {
+            connection = UsableConnection();
+        }
+        catch when (observed is not null)
+        {
+            observed(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
+            throw;
+        }
         try
         {
             using var command = connection.CreateCommand();
@@ -168,10 +182,13 @@ public abstract class Database : IDisposable
             {
                 command.Parameters.Add(Parameter(command, name, value));
             }
-            return run(command);
+            var result = run(command);
+            observed?.Invoke(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), false);
+            return result;
         }
         catch
         {
+            observed?.Invoke(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
             // The statement's own error goes to the caller; here we only note whether the link died with it,
             // so that the next statement reconnects instead of failing on the dead connection forever.
             if (!IsUsable(connection))
@@ -180,6 +197,19 @@ public abstract class Database : IDisposable
             }
             throw;
         }
+    }
+
+    private static string StatementKind(string sql)
+    {
+        var text = sql.AsSpan().TrimStart();
+        foreach (var kind in (ReadOnlySpan<string>)["select", "insert", "update", "delete"])
+        {
+            if (text.StartsWith(kind, StringComparison.OrdinalIgnoreCase))
+            {
+                return kind;
+            }
+        }
+        return "other";
     }
 
     private DbConnection UsableConnection()

@@ -45,7 +45,11 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
             HostingLog.StoppedWhileStarting(_log);
             return;
         }
-        if (!started)
+        if (started)
+        {
+            Admin.ServerConsole.StartIfTerminal(_server);
+        }
+        else
         {
             HostingLog.DidNotStart(_log);
             Environment.ExitCode = 1;
