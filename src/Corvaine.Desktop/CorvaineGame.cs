@@ -332,6 +332,7 @@ public sealed class CorvaineGame : XnaGame
         {
             yield return ("result:" + name, widget);
         }
+        yield return ("topbar:freeEnergy", view.TopBar.FreeEnergyButton);
         if (_overlayView != null)
         {
             yield return ("video:close", _overlayView.CloseButton);

@@ -86,6 +86,39 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
     }
 
     [WindowFact]
+    public void Free_energy_plays_a_stand_in_video_over_the_window_whose_close_button_ends_it_without_reward()
+    {
+        string shots = ScreenshotFolder("video");
+        using var display = VirtualDisplay.Start(ScreenWidth, ScreenHeight);
+        using var game = GameWindow.Start(display, Path.Combine(_scratch, "video"), "--Client:Ads:VideoSeconds=60");
+        try
+        {
+            game.AnswerConnectionQuestion();
+            game.Register("video.tester@corvaine.test", "Sixsix-66");
+            game.NameCharacter("VideoTester");
+            var home = game.AnswerInfoBoxesUntilTheMenuShows();
+            var before = game.ScreenshotAfterChange(Path.Combine(shots, "00-game.png"), null, null, 0, "the game");
+
+            // A new character may take free energy at once: the top bar offers it, the question asks, Enter says yes.
+            game.Click(home.Widgets["topbar:freeEnergy"]);
+            game.WaitForLayout(l => l.DialogShown && l.Widgets.ContainsKey("popup:no"), "the free-energy question");
+            game.Key("Return");
+            var playing = game.WaitForLayout(l => l.Widgets.ContainsKey("video:close"), "the video overlay");
+            var video = game.ScreenshotAfterChange(Path.Combine(shots, "01-video.png"), before, null, DifferentScreen * 10, "the video drawn over the window");
+            Assert.True(video.DifferingPixels(before) >= DifferentScreen * 10, "the overlay covers the window");
+
+            game.Click(playing.Widgets["video:close"]);
+            game.WaitForLayout(l => !l.Widgets.ContainsKey("video:close") && l.Widgets.ContainsKey("topbar:freeEnergy"), "the window after the video closed early");
+            game.ScreenshotAfterChange(Path.Combine(shots, "02-closed.png"), video, null, DifferentScreen, "the game again");
+            Assert.Equal(0, game.Terminate());
+        }
+        finally
+        {
+            File.WriteAllText(Path.Combine(shots, "game.log"), game.Output);
+        }
+    }
+
+    [WindowFact]
     public void German_can_be_chosen_on_the_login_screen_and_every_text_changes_at_once()
     {
         string shots = ScreenshotFolder("language");

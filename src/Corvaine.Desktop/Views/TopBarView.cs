@@ -103,6 +103,9 @@ public sealed class TopBarView : IPanelView
     /// <inheritdoc />
     public Widget Root { get; }
 
+    /// <summary>The free-energy button, for the window's layout file.</summary>
+    public Widget FreeEnergyButton => _freeEnergy;
+
     /// <summary>On a narrow window (for its UI scale) the four stats move to a second line, so nothing is cut off.</summary>
     public void Arrange(bool twoLines)
     {

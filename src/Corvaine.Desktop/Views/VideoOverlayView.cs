@@ -34,9 +34,14 @@ public sealed class VideoOverlayView : IPanelView
             HorizontalAlignment = HorizontalAlignment.Center,
         };
         _close = kit.Button("", model.Close);
-        _close.HorizontalAlignment = HorizontalAlignment.Right;
-        _close.VerticalAlignment = VerticalAlignment.Top;
-        _close.Margin = new Thickness(kit.Theme.Px(16));
+        // Padding of its own corner rather than a margin, so the button's place on screen is where it is drawn.
+        var corner = new HorizontalStackPanel
+        {
+            HorizontalAlignment = HorizontalAlignment.Right,
+            VerticalAlignment = VerticalAlignment.Top,
+            Padding = new Thickness(kit.Theme.Px(16)),
+        };
+        corner.Widgets.Add(_close);
         var centre = kit.Column(18);
         centre.HorizontalAlignment = HorizontalAlignment.Center;
         centre.VerticalAlignment = VerticalAlignment.Center;
@@ -45,7 +50,7 @@ public sealed class VideoOverlayView : IPanelView
         centre.Widgets.Add(_progress);
         var root = new Panel { Background = Theme.Brush(new Color(0x05, 0x06, 0x08)), Visible = false };
         root.Widgets.Add(centre);
-        root.Widgets.Add(_close);
+        root.Widgets.Add(corner);
         Root = root;
     }
 
