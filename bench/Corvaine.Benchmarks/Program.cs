@@ -17,6 +17,8 @@ public static class Program
                 return Server.ServerLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
+            case "server-attack":
+                return Server.AttackLoad.Run(args[1..]);
             case "headless-load":
                 return Client.HeadlessLoad.Run(args[1..]);
             case "transport-idle-clients":
