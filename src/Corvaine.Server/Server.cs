@@ -106,7 +106,9 @@ public sealed partial class Server : IServerSide, IDisposable
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0));
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
-            _openConnections, _sender, _log, NewPlayer, EnterGame);
+            _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
+            // The transport does not report a connection's peer address, so failures count per account only.
+            static _ => null);
         _chat = new ChatService(gameManager, _online, _sender, _log);
         _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);

@@ -26,6 +26,9 @@ public sealed class ServerSettings
     /// <summary>Where the lasting state is kept.</summary>
     public DatabaseSettings Database { get; set; } = new();
 
+    /// <summary>How failed logins delay the next ones.</summary>
+    public LoginThrottleSettings LoginThrottle { get; set; } = new();
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -39,6 +42,12 @@ public sealed class ServerSettings
         settings.Port = ReadInt(section, "Port", settings.Port, 0, 65535);
         settings.Version = ReadInt(section, "Version", settings.Version, int.MinValue, int.MaxValue);
         settings.PasswordIterations = ReadInt(section, "PasswordIterations", settings.PasswordIterations, 1, PasswordHasher.MaxIterations);
+        var throttle = section.GetSection(LoginThrottleSettings.SectionName);
+        var login = settings.LoginThrottle;
+        login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);
+        login.FirstDelayMilliseconds = ReadInt(throttle, "FirstDelayMilliseconds", login.FirstDelayMilliseconds, 1, 3_600_000);
+        login.MaxDelayMilliseconds = ReadInt(throttle, "MaxDelayMilliseconds", login.MaxDelayMilliseconds, login.FirstDelayMilliseconds, 86_400_000);
+        login.ForgetAfterMinutes = ReadInt(throttle, "ForgetAfterMinutes", login.ForgetAfterMinutes, 1, 10_080);
         return settings;
     }
 
@@ -50,7 +59,7 @@ public sealed class ServerSettings
         }
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
-            throw new FormatException($"{SectionName}:{key} must be a whole number from {min} to {max}, not \"{text}\".");
+            throw new FormatException($"{section.Path}:{key} must be a whole number from {min} to {max}, not \"{text}\".");
         }
         return value;
     }

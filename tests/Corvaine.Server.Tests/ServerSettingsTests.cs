@@ -26,6 +26,17 @@ public sealed class ServerSettingsTests
             (settings.Port, settings.Version, settings.PasswordIterations, settings.Database.Provider, settings.Database.Host));
     }
 
+    [Fact]
+    public void The_login_throttle_is_read_from_its_section()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(
+            ("Server:LoginThrottle:FreeFailures", "3"), ("Server:LoginThrottle:FirstDelayMilliseconds", "50"),
+            ("Server:LoginThrottle:MaxDelayMilliseconds", "400")));
+
+        Assert.Equal((3, 50, 400, 60), (settings.LoginThrottle.FreeFailures, settings.LoginThrottle.FirstDelayMilliseconds,
+            settings.LoginThrottle.MaxDelayMilliseconds, settings.LoginThrottle.ForgetAfterMinutes));
+    }
+
     [Theory]
     [InlineData("Server:Port", "65536")]
     [InlineData("Server:Port", "-1")]
@@ -34,6 +45,8 @@ public sealed class ServerSettingsTests
     [InlineData("Server:PasswordIterations", "0")]
     [InlineData("Server:PasswordIterations", "2000001")]
     [InlineData("Server:Database:Provider", "oracle")]
+    [InlineData("Server:LoginThrottle:FirstDelayMilliseconds", "0")]
+    [InlineData("Server:LoginThrottle:FreeFailures", "-1")]
     public void Malformed_values_are_refused_with_the_key_named(string key, string value)
     {
         var error = Assert.ThrowsAny<FormatException>(() => ServerSettings.FromConfiguration(Configuration((key, value))));
