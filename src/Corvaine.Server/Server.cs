@@ -13,6 +13,7 @@ using Corvaine.GameServer.Announcements;
 using Corvaine.GameServer.Chat;
 using Corvaine.GameServer.Fights;
 using Corvaine.GameServer.Guilds;
+using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Mails;
 using Corvaine.GameServer.Market;
 using Corvaine.GameServer.Messaging;
@@ -77,6 +78,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly SmugglingMarket _market;
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
+    private readonly RateLimiter _limits;
     private IDisposable? _frameCallback;
     private bool _quit;
 
@@ -114,6 +116,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);
         _announcements = new AnnouncementService(connection, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
+        _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
         _market.RefreshSmugglingItemsPrices(true);
     }
 
@@ -282,6 +285,7 @@ public sealed partial class Server : IServerSide, IDisposable
         ServerLog.Disconnected(_log, connectionId);
         _openConnections.Remove(connectionId);
         _accounts.ConnectionClosed(connectionId);
+        _limits.ConnectionClosed(connectionId);
         if (!players.Remove(connectionId, out var player))
         {
             return;

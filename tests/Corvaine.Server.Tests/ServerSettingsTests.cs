@@ -1,4 +1,5 @@
 using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Limits;
 using Microsoft.Extensions.Configuration;
 
 namespace Corvaine.GameServer.Tests;
@@ -37,6 +38,15 @@ public sealed class ServerSettingsTests
             settings.LoginThrottle.MaxDelayMilliseconds, settings.LoginThrottle.ForgetAfterMinutes));
     }
 
+    [Fact]
+    public void The_rate_limits_are_read_from_their_section()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(("Server:RateLimits:ChatPerSecond", "2"), ("Server:RateLimits:WritesBurst", "7")));
+
+        Assert.Equal(((2, 10), (20, 7), (2, 10)), (settings.RateLimits.Of(RateLimitKind.Chat),
+            settings.RateLimits.Of(RateLimitKind.Write), settings.RateLimits.Of(RateLimitKind.List)));
+    }
+
     [Theory]
     [InlineData("Server:Port", "65536")]
     [InlineData("Server:Port", "-1")]
@@ -47,6 +57,8 @@ public sealed class ServerSettingsTests
     [InlineData("Server:Database:Provider", "oracle")]
     [InlineData("Server:LoginThrottle:FirstDelayMilliseconds", "0")]
     [InlineData("Server:LoginThrottle:FreeFailures", "-1")]
+    [InlineData("Server:RateLimits:ChatPerSecond", "0")]
+    [InlineData("Server:RateLimits:ListsBurst", "many")]
     public void Malformed_values_are_refused_with_the_key_named(string key, string value)
     {
         var error = Assert.ThrowsAny<FormatException>(() => ServerSettings.FromConfiguration(Configuration((key, value))));

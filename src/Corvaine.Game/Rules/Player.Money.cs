@@ -34,10 +34,12 @@ public partial class Player
     {
         long moneyRise = (long)newMoney - money;
         bool crimePointsRose = newCrimePoints > crimePoints;
+        bool changed = newMoney != money || newCrimePoints != crimePoints;
         crimePoints = newCrimePoints;
         money = newMoney;
 
-        if (server != null)
+        // A change of nothing (a free-money claim that pays 0) stores nothing.
+        if (server != null && changed)
         {
             server.SaveCrimePointMoney(this);
             if (touchesCrimePoints)
