@@ -90,7 +90,7 @@ public sealed partial class Server
             return;
         }
         var code = message.netMessageType;
-        ServerLog.CodeName(_routine, code.ToString());
+        ServerLog.CodeName(_routine, CodeNames.Of(code));
         if (!Requests.TryGetValue(code, out var route))
         {
             return;
