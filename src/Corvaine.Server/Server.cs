@@ -55,6 +55,10 @@ public sealed partial class Server : IServerSide, IDisposable
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
 
+    // Buffs and VIP levels end and health regenerates on the scale of seconds: the players' bookkeeping runs on a
+    // tick of its own rather than in every frame, whose count grows with the requests.
+    private static readonly TimeSpan PlayerUpdatePeriod = TimeSpan.FromSeconds(1);
+
     private readonly ServerSettings _settings;
     private readonly GameManager _gameManager;
     private readonly ContentSet _content;
@@ -215,6 +219,7 @@ public sealed partial class Server : IServerSide, IDisposable
         var period = TimeSpan.FromSeconds(Math.Max(1, _random.Range(low, high)));
         _timers.Add(_loop.ScheduleRepeating(first, period, RefreshSmugglingItemsPricesInvoke));
         _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, _store.SavePendingPlayers));
+        _timers.Add(_loop.ScheduleRepeating(PlayerUpdatePeriod, PlayerUpdatePeriod, UpdatePlayers));
         _started.TrySetResult(_netServer?.Active == true);
     }
 
@@ -236,7 +241,7 @@ public sealed partial class Server : IServerSide, IDisposable
         }
     }
 
-    private void OnFrame(TimeSpan frameDuration)
+    private void OnFrame(TimeSpan _)
     {
         var transport = _netServer;
         if (transport is null || !transport.Active)
@@ -267,9 +272,13 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _accounts.FinishAuthResults();
+    }
+
+    private void UpdatePlayers()
+    {
         foreach (var player in players.Values)
         {
-            player.Update(frameDuration);
+            player.Update(PlayerUpdatePeriod);
         }
     }
 
