@@ -19,6 +19,8 @@ public static class Program
                 return Server.MetricsLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
+            case "server-attack":
+                return Server.AttackLoad.Run(args[1..]);
             case "headless-load":
                 return Client.HeadlessLoad.Run(args[1..]);
             case "window":

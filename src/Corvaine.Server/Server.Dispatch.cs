@@ -5,6 +5,7 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.GameServer.Dispatch;
+using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Rankings;
 using Microsoft.Extensions.Logging;
 
@@ -35,16 +36,16 @@ public sealed partial class Server
         Record<SwapItemDatas>(NetMessageTypes.SwapItemRequest, static (_, p, swap) => p.SwapInventoryEquip(swap.invNo, swap.eqNo)),
         Record<ShopItemDatas>(NetMessageTypes.BuyShopItemRequest, static (_, p, buy) => p.BuyShopItem(buy.eqType, buy.index, buy.amount)),
         Record<ShopItemDatas>(NetMessageTypes.SellShopItemRequest, static (_, p, sell) => p.SellShopItem(sell.index, sell.amount)),
-        Record<GetRankDatas>(NetMessageTypes.GetRankCrimePointsRequest, static (s, p, request) => s.RankRequest(p, request)),
-        Record<GetRankDatas>(NetMessageTypes.GetRankMoneyRequest, static (s, p, request) => s.RankRequest(p, request)),
-        Record<GetRankDatas>(NetMessageTypes.GetRankTotalPvEKillRequest, static (s, p, request) => s.RankRequest(p, request)),
-        Record<GetRankDatas>(NetMessageTypes.GetRankTotalPvEDeathRequest, static (s, p, request) => s.RankRequest(p, request)),
-        Nothing(NetMessageTypes.GetSmugglingItemsRequest, static (s, p) => s.GetSmugglingItemsSucceed(p)),
+        Record<GetRankDatas>(NetMessageTypes.GetRankCrimePointsRequest, static (s, p, request) => s.RankRequest(p, request), RateLimitKind.List),
+        Record<GetRankDatas>(NetMessageTypes.GetRankMoneyRequest, static (s, p, request) => s.RankRequest(p, request), RateLimitKind.List),
+        Record<GetRankDatas>(NetMessageTypes.GetRankTotalPvEKillRequest, static (s, p, request) => s.RankRequest(p, request), RateLimitKind.List),
+        Record<GetRankDatas>(NetMessageTypes.GetRankTotalPvEDeathRequest, static (s, p, request) => s.RankRequest(p, request), RateLimitKind.List),
+        Nothing(NetMessageTypes.GetSmugglingItemsRequest, static (s, p) => s.GetSmugglingItemsSucceed(p), RateLimitKind.None),
         Record<ShopItemDatas>(NetMessageTypes.SellSmugglingItemsRequest, static (_, p, trade) => p.SellSmugglingItem(trade.index, trade.amount)),
         Record<ShopItemDatas>(NetMessageTypes.BuySmugglingItemsRequest, static (_, p, trade) => p.BuySmugglingItem(trade.index, trade.amount)),
         Text(NetMessageTypes.ArenaAttackRequest, static (s, p, name) => s.ArenaAttackRequest(p, name)),
-        Nothing(NetMessageTypes.GetArenaListRequest, static (s, p) => s.GetArenaList(p, RankingService.DefaultUserMinusPlus)),
-        Record<ChatMessage>(NetMessageTypes.SendChatMessage, static (s, p, message) => s.ProcessChatMessage(p, message)),
+        Nothing(NetMessageTypes.GetArenaListRequest, static (s, p) => s.GetArenaList(p, RankingService.DefaultUserMinusPlus), RateLimitKind.List),
+        Record<ChatMessage>(NetMessageTypes.SendChatMessage, static (s, p, message) => s.ProcessChatMessage(p, message), RateLimitKind.Chat),
         Text(NetMessageTypes.CreateGuildRequest, static (s, p, name) => s.CreateGuild(p, name)),
         Nothing(NetMessageTypes.LeaveGuildRequest, static (s, p) => s.LeaveGuild(p)),
         Nothing(NetMessageTypes.TerminateGuildRequest, static (s, p) => s.TerminateGuild(p)),
@@ -54,13 +55,13 @@ public sealed partial class Server
         Text(NetMessageTypes.ApplyToGuildRequest, static (s, p, name) => s.ApplyToGuild(p, name)),
         Text(NetMessageTypes.PromoteMemberRequest, static (s, p, name) => s.PromoteMember(p, name)),
         Text(NetMessageTypes.DemoteMemberRequest, static (s, p, name) => s.DemoteMember(p, name)),
-        Text(NetMessageTypes.GetGuildNamesForApplyRequest, static (s, p, prefix) => s.GetGuildNamesForApply(p, prefix)),
+        Text(NetMessageTypes.GetGuildNamesForApplyRequest, static (s, p, prefix) => s.GetGuildNamesForApply(p, prefix), RateLimitKind.List),
         Text(NetMessageTypes.AcceptGuildRequest, static (s, p, name) => s.AcceptGuildRequest(p, name)),
         Text(NetMessageTypes.RejectGuildRequest, static (s, p, name) => s.RejectGuildRequest(p, name)),
         Text(NetMessageTypes.AcceptGuildApplyRequest, static (s, p, name) => s.AcceptGuildApply(p, name)),
         Text(NetMessageTypes.RejectGuildApplyRequest, static (s, p, name) => s.RejectGuildApply(p, name)),
         Number(NetMessageTypes.GetItemsFromMailRequest, static (_, p, mailId) => p.GetItemsFromMail(mailId)),
-        Nothing(NetMessageTypes.GetStealMoneyPlayersList, static (s, p) => s.GetStealMoneyPlayersList(p, RankingService.DefaultUserMinusPlus)),
+        Nothing(NetMessageTypes.GetStealMoneyPlayersList, static (s, p) => s.GetStealMoneyPlayersList(p, RankingService.DefaultUserMinusPlus), RateLimitKind.List),
         Text(NetMessageTypes.StealMoneyRequest, static (s, p, name) => s.StealMoney(p, name)),
         Nothing(NetMessageTypes.GetFreeEnergyRequest, static (s, p) => s.ProcessFreeEnergyRequest(p)),
         Nothing(NetMessageTypes.GetFreeMoneyRequest, static (s, p) => s.ProcessFreeMoneyRequest(p)),
@@ -72,7 +73,7 @@ public sealed partial class Server
     /// <summary>The dispatcher: decodes one frame of a connection and runs the route the request table holds for its code.</summary>
     /// <remarks>
     /// Registration and login act only for a connection without a player, every other code only with one; a code
-    /// without a route is ignored. A frame that does not decode or a payload that is not what the code carries is
+    /// without a route is ignored, and so is a request beyond the player's budget of its kind (the rate limits). A frame that does not decode or a payload that is not what the code carries is
     /// dropped with one error line and no reply; the connection stays open.
     /// </remarks>
     public void OnNetworkReceive(int connectionId, byte[] bytes)
@@ -91,7 +92,7 @@ public sealed partial class Server
         }
         var code = message.netMessageType;
         _metrics?.Request(code, bytes.Length);
-        ServerLog.CodeName(_routine, code.ToString());
+        ServerLog.CodeName(_routine, CodeNames.Of(code));
         if (!Requests.TryGetValue(code, out var route))
         {
             return;
@@ -105,6 +106,10 @@ public sealed partial class Server
         if (route.Need == PlayerNeed.NoPlayer && player is not null)
         {
             ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
+            return;
+        }
+        if (!_limits.Allow(connectionId, route.Limit))
+        {
             return;
         }
         try
@@ -121,23 +126,24 @@ public sealed partial class Server
         }
     }
 
+    // A player's request draws from its write budget unless its row names another: most requests store something.
     private static RequestRoute Anonymous<T>(NetMessageTypes code, Action<Server, int, T> run) =>
-        new(code, PlayerNeed.NoPlayer, PayloadKind.Record, typeof(T), (s, id, _, text) => run(s, id, WireJson.Read<T>(text)));
+        new(code, PlayerNeed.NoPlayer, PayloadKind.Record, typeof(T), RateLimitKind.None, (s, id, _, text) => run(s, id, WireJson.Read<T>(text)));
 
-    private static RequestRoute Record<T>(NetMessageTypes code, Action<Server, Player, T> run) =>
-        new(code, PlayerNeed.Player, PayloadKind.Record, typeof(T), (s, _, p, text) => run(s, p!, WireJson.Read<T>(text)));
+    private static RequestRoute Record<T>(NetMessageTypes code, Action<Server, Player, T> run, RateLimitKind limit = RateLimitKind.Write) =>
+        new(code, PlayerNeed.Player, PayloadKind.Record, typeof(T), limit, (s, _, p, text) => run(s, p!, WireJson.Read<T>(text)));
 
-    private static RequestRoute Text(NetMessageTypes code, Action<Server, Player, string> run) =>
-        new(code, PlayerNeed.Player, PayloadKind.Text, null, (s, _, p, text) => run(s, p!, text ?? ""));
+    private static RequestRoute Text(NetMessageTypes code, Action<Server, Player, string> run, RateLimitKind limit = RateLimitKind.Write) =>
+        new(code, PlayerNeed.Player, PayloadKind.Text, null, limit, (s, _, p, text) => run(s, p!, text ?? ""));
 
-    private static RequestRoute Nothing(NetMessageTypes code, Action<Server, Player> run) =>
-        new(code, PlayerNeed.Player, PayloadKind.Nothing, null, (s, _, p, _) => run(s, p!));
+    private static RequestRoute Nothing(NetMessageTypes code, Action<Server, Player> run, RateLimitKind limit = RateLimitKind.Write) =>
+        new(code, PlayerNeed.Player, PayloadKind.Nothing, null, limit, (s, _, p, _) => run(s, p!));
 
     private static RequestRoute Number(NetMessageTypes code, Action<Server, Player, int> run) =>
-        new(code, PlayerNeed.Player, PayloadKind.Number, null, (s, _, p, text) => run(s, p!, ReadMailId(text ?? "")));
+        new(code, PlayerNeed.Player, PayloadKind.Number, null, RateLimitKind.Write, (s, _, p, text) => run(s, p!, ReadMailId(text ?? "")));
 
     private static RequestRoute Hash<T>(NetMessageTypes code, Func<ContentSet, Catalogue<T>> catalogue, Action<Player, T> run) where T : ScriptableDefinition =>
-        new(code, PlayerNeed.Player, PayloadKind.Hash, typeof(T), (s, _, p, text) =>
+        new(code, PlayerNeed.Player, PayloadKind.Hash, typeof(T), RateLimitKind.Write, (s, _, p, text) =>
         {
             if (s.Lookup(catalogue(s._content), code, text) is { } definition)
             {

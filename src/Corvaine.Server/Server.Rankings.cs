@@ -61,7 +61,7 @@ public sealed partial class Server
         Send(player, NetMessageTypes.GetStealMoneyPlayersListFailed, reason);
     }
 
-    // A reply larger than one frame is refused by the transport and logged there; the connection is unharmed.
+    // A ranking page is cut to what fits one frame; an opponent list is short by its window.
     private void SendRankingReply(Player player, RankingReply? reply)
     {
         if (reply is { } answer)

@@ -13,6 +13,7 @@ using Corvaine.GameServer.Announcements;
 using Corvaine.GameServer.Chat;
 using Corvaine.GameServer.Fights;
 using Corvaine.GameServer.Guilds;
+using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Mails;
 using Corvaine.GameServer.Market;
 using Corvaine.GameServer.Messaging;
@@ -54,6 +55,10 @@ public sealed partial class Server : IServerSide, IDisposable
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
 
+    // Buffs and VIP levels end and health regenerates on the scale of seconds: the players' bookkeeping runs on a
+    // tick of its own rather than in every frame, whose count grows with the requests.
+    private static readonly TimeSpan PlayerUpdatePeriod = TimeSpan.FromSeconds(1);
+
     private readonly ServerSettings _settings;
     private readonly GameManager _gameManager;
     private readonly ContentSet _content;
@@ -77,6 +82,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly SmugglingMarket _market;
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
+    private readonly RateLimiter _limits;
     private IDisposable? _frameCallback;
     private bool _quit;
 
@@ -106,12 +112,15 @@ public sealed partial class Server : IServerSide, IDisposable
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0));
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
-            _openConnections, _sender, _log, NewPlayer, EnterGame);
+            _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
+            // The transport does not report a connection's peer address, so failures count per account only.
+            static _ => null);
         _chat = new ChatService(gameManager, _online, _sender, _log);
         _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);
         _announcements = new AnnouncementService(connection, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
+        _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
         _market.RefreshSmugglingItemsPrices(true);
     }
 
@@ -215,6 +224,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _timers.Add(_loop.ScheduleRepeating(first, period, RefreshSmugglingItemsPricesInvoke));
         _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, _store.SavePendingPlayers));
         StartOperations();
+        _timers.Add(_loop.ScheduleRepeating(PlayerUpdatePeriod, PlayerUpdatePeriod, UpdatePlayers));
         _started.TrySetResult(_netServer?.Active == true);
     }
 
@@ -236,7 +246,7 @@ public sealed partial class Server : IServerSide, IDisposable
         }
     }
 
-    private void OnFrame(TimeSpan frameDuration)
+    private void OnFrame(TimeSpan _)
     {
         var transport = _netServer;
         if (transport is null || !transport.Active)
@@ -267,9 +277,13 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _accounts.FinishAuthResults();
+    }
+
+    private void UpdatePlayers()
+    {
         foreach (var player in players.Values)
         {
-            player.Update(frameDuration);
+            player.Update(PlayerUpdatePeriod);
         }
     }
 
@@ -285,6 +299,7 @@ public sealed partial class Server : IServerSide, IDisposable
         ServerLog.Disconnected(_log, connectionId);
         _openConnections.Remove(connectionId);
         _accounts.ConnectionClosed(connectionId);
+        _limits.ConnectionClosed(connectionId);
         if (!players.Remove(connectionId, out var player))
         {
             return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Configuration;
 
@@ -41,6 +42,11 @@ public sealed class ServerSettings
             : Directory.GetCurrentDirectory();
         return Path.Combine(dataFolder, "corvaine-admin", "admin.sock");
     }
+    /// <summary>How failed logins delay the next ones.</summary>
+    public LoginThrottleSettings LoginThrottle { get; set; } = new();
+
+    /// <summary>How many requests of each kind a player may send.</summary>
+    public RateLimitSettings RateLimits { get; set; } = new();
 
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
@@ -59,6 +65,21 @@ public sealed class ServerSettings
         var adminSocket = section["AdminSocket"] ?? DefaultAdminSocket(settings.Database);
         settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
         settings.MetricsPort = ReadInt(section.GetSection("Metrics"), "Port", 0, 0, 65535);
+        var throttle = section.GetSection(LoginThrottleSettings.SectionName);
+        var login = settings.LoginThrottle;
+        login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);
+        login.FirstDelayMilliseconds = ReadInt(throttle, "FirstDelayMilliseconds", login.FirstDelayMilliseconds, 1, 3_600_000);
+        login.MaxDelayMilliseconds = ReadInt(throttle, "MaxDelayMilliseconds", login.MaxDelayMilliseconds, login.FirstDelayMilliseconds, 86_400_000);
+        login.ForgetAfterMinutes = ReadInt(throttle, "ForgetAfterMinutes", login.ForgetAfterMinutes, 1, 10_080);
+        var limitSection = section.GetSection(RateLimitSettings.SectionName);
+        var limits = settings.RateLimits;
+        limits.ChatPerSecond = ReadInt(limitSection, "ChatPerSecond", limits.ChatPerSecond, 1, 1_000_000);
+        limits.ChatBurst = ReadInt(limitSection, "ChatBurst", limits.ChatBurst, 1, 1_000_000);
+        limits.WritesPerSecond = ReadInt(limitSection, "WritesPerSecond", limits.WritesPerSecond, 1, 1_000_000);
+        limits.WritesBurst = ReadInt(limitSection, "WritesBurst", limits.WritesBurst, 1, 1_000_000);
+        limits.ListsPerSecond = ReadInt(limitSection, "ListsPerSecond", limits.ListsPerSecond, 1, 1_000_000);
+        limits.ListsBurst = ReadInt(limitSection, "ListsBurst", limits.ListsBurst, 1, 1_000_000);
+        limits.LogIntervalSeconds = ReadInt(limitSection, "LogIntervalSeconds", limits.LogIntervalSeconds, 1, 86_400);
         return settings;
     }
 

@@ -1,4 +1,5 @@
 using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Limits;
 using Microsoft.Extensions.Configuration;
 
 namespace Corvaine.GameServer.Tests;
@@ -26,6 +27,26 @@ public sealed class ServerSettingsTests
             (settings.Port, settings.Version, settings.PasswordIterations, settings.Database.Provider, settings.Database.Host));
     }
 
+    [Fact]
+    public void The_login_throttle_is_read_from_its_section()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(
+            ("Server:LoginThrottle:FreeFailures", "3"), ("Server:LoginThrottle:FirstDelayMilliseconds", "50"),
+            ("Server:LoginThrottle:MaxDelayMilliseconds", "400")));
+
+        Assert.Equal((3, 50, 400, 60), (settings.LoginThrottle.FreeFailures, settings.LoginThrottle.FirstDelayMilliseconds,
+            settings.LoginThrottle.MaxDelayMilliseconds, settings.LoginThrottle.ForgetAfterMinutes));
+    }
+
+    [Fact]
+    public void The_rate_limits_are_read_from_their_section()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(("Server:RateLimits:ChatPerSecond", "2"), ("Server:RateLimits:WritesBurst", "7")));
+
+        Assert.Equal(((2, 10), (20, 7), (2, 10)), (settings.RateLimits.Of(RateLimitKind.Chat),
+            settings.RateLimits.Of(RateLimitKind.Write), settings.RateLimits.Of(RateLimitKind.List)));
+    }
+
     [Theory]
     [InlineData("Server:Port", "65536")]
     [InlineData("Server:Port", "-1")]
@@ -34,6 +55,10 @@ public sealed class ServerSettingsTests
     [InlineData("Server:PasswordIterations", "0")]
     [InlineData("Server:PasswordIterations", "2000001")]
     [InlineData("Server:Database:Provider", "oracle")]
+    [InlineData("Server:LoginThrottle:FirstDelayMilliseconds", "0")]
+    [InlineData("Server:LoginThrottle:FreeFailures", "-1")]
+    [InlineData("Server:RateLimits:ChatPerSecond", "0")]
+    [InlineData("Server:RateLimits:ListsBurst", "many")]
     public void Malformed_values_are_refused_with_the_key_named(string key, string value)
     {
         var error = Assert.ThrowsAny<FormatException>(() => ServerSettings.FromConfiguration(Configuration((key, value))));

@@ -53,7 +53,7 @@ public partial class Player
             RulesLog.PlayerWin(server.RuleLog);
             // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
             // No more than the attacker's balance can still hold: beyond it the target's money would vanish unpaid.
-            int moneyWon = (int)Math.Clamp(enemy.money / 4, 0, Math.Max(0, (long)int.MaxValue - money));
+            int moneyWon = Takeable(enemy.money / 4);
             ChangeCrimePointsMoney(crimePointsWon, moneyWon);
             enemy.ChangeCrimePointsMoney(-crimePointsWon, -moneyWon);
             CheckGrade();

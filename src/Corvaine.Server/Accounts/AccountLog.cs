@@ -26,7 +26,7 @@ public static partial class AccountLog
     public static partial void CharnameFailed(ILogger logger, string error);
 
     /// <summary>A second registration or login of a connection while the first is checked.</summary>
-    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Id}: a registration or login is already being checked; dropped")]
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Id}: a registration or login is already being checked; refused")]
     public static partial void AlreadyChecking(ILogger logger, int id);
 
     /// <summary>A password check ended after its connection closed or got a player.</summary>
@@ -40,4 +40,8 @@ public static partial class AccountLog
     /// <summary>Finishing a registration or login on the loop threw.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: finishing a registration or login failed: {Error}")]
     public static partial void FinishFailed(ILogger logger, Exception exception, int id, string error);
+
+    /// <summary>A failed login started a delay of the account's or address's next logins.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Id}: failed logins; the account's or address's next login waits {DelayMs} ms")]
+    public static partial void LoginsDelayed(ILogger logger, int id, long delayMs);
 }

@@ -26,6 +26,8 @@ public sealed class AccountService
     private readonly ILogger _log;
     private readonly Func<int, Player> _newPlayer;
     private readonly Action<int, Player, bool> _enterGame;
+    private readonly LoginThrottle _throttle;
+    private readonly Func<int, string?> _addressOf;
 
     /// <summary>Creates the service.</summary>
     /// <param name="store">The account statements and the players' rows.</param>
@@ -39,8 +41,11 @@ public sealed class AccountService
     /// <param name="log">The server's logger.</param>
     /// <param name="newPlayer">Makes the player object of a connection.</param>
     /// <param name="enterGame">Enters a loaded player into the game: the connection, the player, and whether it logged in (rather than registered).</param>
+    /// <param name="throttle">The failed logins per account and address.</param>
+    /// <param name="addressOf">The peer address of a connection, null when unknown.</param>
     public AccountService(PlayerStore store, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
-        IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame)
+        IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame,
+        LoginThrottle throttle, Func<int, string?> addressOf)
     {
         _store = store;
         _hasher = hasher;
@@ -53,6 +58,8 @@ public sealed class AccountService
         _log = log;
         _newPlayer = newPlayer;
         _enterGame = enterGame;
+        _throttle = throttle;
+        _addressOf = addressOf;
     }
 
     // Checked against when a mail address has no account, so that a miss costs as much as a wrong password: it
@@ -154,6 +161,10 @@ public sealed class AccountService
     }
 
     /// <summary>Login (code 10): checks the password off the loop and loads the account's player.</summary>
+    /// <remarks>
+    /// While the account or the address waits out the delay of its failed logins, the password is not checked: the
+    /// login is refused with "LoginFailed" when the delay ends, posted to the loop as a timer so that nothing waits.
+    /// </remarks>
     public void Login(int connectionId, PlayerMailPassword request)
     {
         if (request.version < _version)
@@ -163,10 +174,33 @@ public sealed class AccountService
         }
         string mail = request.mail ?? "";
         string? password = request.password;
-        var accounts = _store.AccountsOf(mail);
         if (!BeginAuth(connectionId))
         {
             return;
+        }
+        string? address = _addressOf(connectionId);
+        var wait = _throttle.Begin(mail, address);
+        if (wait > TimeSpan.Zero)
+        {
+            _loop.ScheduleOnce(wait, () =>
+            {
+                if (StillWaiting(connectionId))
+                {
+                    _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
+                }
+            });
+            return;
+        }
+        List<(int id, string? stored, int banned)> accounts;
+        try
+        {
+            accounts = _store.AccountsOf(mail);
+        }
+        catch
+        {
+            _authPending.Remove(connectionId);
+            _throttle.End(mail, address, succeeded: false);
+            throw;
         }
         OffLoop(connectionId, () =>
         {
@@ -183,7 +217,20 @@ public sealed class AccountService
                 _hasher.Verify(password, MissingAccountForm);
             }
             return null;
-        }, match => FinishLogin(connectionId, mail, match));
+        }, match =>
+        {
+            EndCheck(connectionId, mail, address, match is not null);
+            FinishLogin(connectionId, mail, match);
+        }, () => EndCheck(connectionId, mail, address, false));
+    }
+
+    private void EndCheck(int connectionId, string mail, string? address, bool succeeded)
+    {
+        var delay = _throttle.End(mail, address, succeeded);
+        if (delay > TimeSpan.Zero)
+        {
+            AccountLog.LoginsDelayed(_log, connectionId, (long)delay.TotalMilliseconds);
+        }
     }
 
     private void FinishLogin(int connectionId, string mail, LoginMatch? found)
@@ -271,6 +318,7 @@ public sealed class AccountService
         _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
     }
 
+    // A second registration or login while the first is checked is refused like a failed login.
     private bool BeginAuth(int connectionId)
     {
         if (_authPending.Add(connectionId))
@@ -278,6 +326,7 @@ public sealed class AccountService
             return true;
         }
         AccountLog.AlreadyChecking(_log, connectionId);
+        _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
         return false;
     }
 
@@ -296,7 +345,7 @@ public sealed class AccountService
     // Runs slow work that needs no game state on the thread pool and continues on the loop thread. The
     // continuations wait in a queue of their own that each frame serves only after the transport and only a
     // few at a time: a burst of logins finishing together must not hold up the requests of players in the game.
-    private void OffLoop<T>(int connectionId, Func<T> work, Action<T> continuation)
+    private void OffLoop<T>(int connectionId, Func<T> work, Action<T> continuation, Action? failed = null)
     {
         Task.Run(async () =>
         {
@@ -316,6 +365,7 @@ public sealed class AccountService
                 if (task.Exception is { } error)
                 {
                     _authPending.Remove(connectionId);
+                    failed?.Invoke();
                     AccountLog.CheckFailed(_log, error, connectionId, error.GetBaseException().Message);
                     return;
                 }

@@ -1,5 +1,6 @@
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
+using Corvaine.GameServer.Limits;
 
 namespace Corvaine.GameServer.Dispatch;
 
@@ -8,9 +9,11 @@ public sealed class RequestRoute
 {
     private readonly Action<Server, int, Player?, string?> _run;
 
-    internal RequestRoute(NetMessageTypes code, PlayerNeed need, PayloadKind payload, Type? record, Action<Server, int, Player?, string?> run)
+    internal RequestRoute(NetMessageTypes code, PlayerNeed need, PayloadKind payload, Type? record, RateLimitKind limit,
+        Action<Server, int, Player?, string?> run)
     {
         Code = code;
+        Limit = limit;
         Need = need;
         Payload = payload;
         Record = record;
@@ -22,6 +25,9 @@ public sealed class RequestRoute
 
     /// <summary>Whether the request acts for a connection with a player or for one without.</summary>
     public PlayerNeed Need { get; }
+
+    /// <summary>The player's budget the request draws from; a request beyond it is dropped without a reply.</summary>
+    public RateLimitKind Limit { get; }
 
     /// <summary>How the text is read.</summary>
     public PayloadKind Payload { get; }

@@ -155,8 +155,9 @@ public sealed class FightService
         {
             _counters.totalPvPSucceed++;
             RulesLog.PlayerWin(_routine);
-            // A victim in debt has nothing to take: half of a negative balance would hand the thief the debt.
-            int amount = Math.Max(0, victim.money / 2);
+            // A victim in debt has nothing to take (half of a negative balance would hand the thief the debt), and only
+            // what the thief can still hold moves, so that no money vanishes at the thief's ceiling.
+            int amount = player.Takeable(victim.money / 2);
             player.ChangeMoney(amount);
             victim.ChangeMoney(-amount);
             _mails.SaveSystemMail(victim.charName, "{stealMoney}", player.charName + " {isstolemoneyfromyou} - " + amount.ToString(CultureInfo.InvariantCulture));

@@ -9,7 +9,7 @@ public static partial class RankingLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Standing}")]
     public static partial void Standing(ILogger logger, string standing);
 
-    /// <summary>A ranking page too large for one frame was not sent (routine).</summary>
-    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "A {Ranking} ranking page of {Count} entries does not fit one frame; not sent")]
-    public static partial void PageTooLarge(ILogger logger, string ranking, int count);
+    /// <summary>A ranking page too large for one frame was cut to the entries that fit (routine).</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "A {Ranking} ranking page of {Count} entries does not fit one frame; {Sent} sent")]
+    public static partial void PageCut(ILogger logger, string ranking, int count, int sent);
 }

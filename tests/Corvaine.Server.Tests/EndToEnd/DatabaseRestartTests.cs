@@ -38,6 +38,10 @@ public sealed class DatabaseRestartTests
             }
         }
 
+        // A claim that pays 0 stores nothing, so the money of a claim whose save met the dead session reaches the
+        // row with the save at the logout.
+        client.Dispose();
+        await server.WaitUntil(s => s.players.Count == 0, "the player logged out");
         var db = server.Database.Open();
         Assert.Equal(1600, db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Restart")));
         using var newcomer = await server.ConnectAsync();

@@ -30,6 +30,17 @@ public sealed class FreeRewardTests() : OnePlayerTests("rewards@example.com", "R
     }
 
     [Fact]
+    public async Task A_claim_that_pays_nothing_stores_nothing()
+    {
+        await Client.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
+        Server.Log.Clear();
+
+        Assert.Equal("0", (await Client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
+
+        Assert.DoesNotContain(Server.Log.Lines, l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
+    }
+
+    [Fact]
     public async Task A_rise_of_money_that_is_not_a_win_is_not_claimable()
     {
         await Server.OnPlayer("Rewards", p => { p.ChangeMoney(700); return 0; });

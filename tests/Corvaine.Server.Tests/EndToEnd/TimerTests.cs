@@ -51,6 +51,25 @@ public sealed class TimerTests : FakeLoopTests
     }
 
     [Fact]
+    public async Task An_ended_buff_leaves_at_the_players_next_tick_not_at_every_frame()
+    {
+        using var client = await Server.ConnectAsync();
+        await client.RegisterWithNameAsync("buffed@example.com", "Buffed");
+        await Server.OnPlayer("Buffed", p =>
+        {
+            p.buffs.Add(new Buff { hash = 1, buffTimeEnd = p.gameManager.ServerTime - TimeSpan.FromSeconds(1) });
+            return 0;
+        });
+
+        // Frames run for the requests, but the clock has not reached the tick.
+        await client.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
+        Assert.Single(await Server.OnPlayer("Buffed", p => p.buffs.ToList()));
+
+        Time.Advance(TimeSpan.FromSeconds(1));
+        await Server.WaitUntil(s => s.players.Values.Single().buffs.Count == 0, "the tick removed the ended buff");
+    }
+
+    [Fact]
     public async Task A_named_player_regenerates_every_period_and_hears_of_it()
     {
         using var client = await Server.ConnectAsync();

@@ -56,6 +56,39 @@ public sealed class TheftTests
         await bob.ExpectNothingAsync();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_thief_near_the_ceiling_takes_only_what_it_can_hold_and_the_mail_says_so(bool victimOnline)
+    {
+        var roll = new ScriptedRoll { Fraction = 0 };
+        await using var server = await TestServer.StartAsync(random: roll, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        var bob = await server.JoinAsync("Bob");
+        await SetMoney(server, "Bob", 4000);
+        if (!victimOnline)
+        {
+            bob.Dispose();
+            await server.WaitUntil(s => s.players.Count == 1, "Bob is gone");
+        }
+        await SetMoney(server, "Ann", int.MaxValue - 10);
+
+        var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+
+        Assert.Equal(int.MaxValue, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
+        Assert.Equal((int.MaxValue, 3990), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal("Ann {isstolemoneyfromyou} - 10",
+            db.ExecuteScalar("SELECT message FROM mails WHERE getter=@g", ("@g", "Bob")));
+        if (victimOnline)
+        {
+            Assert.Equal("3990", (await bob.ExpectAsync(NetMessageTypes.SyncMoney)).message);
+            var mail = Assert.Single(WireJson.Read<List<Mail>>((await bob.ExpectAsync(NetMessageTypes.SyncMails)).message));
+            Assert.Equal("Ann {isstolemoneyfromyou} - 10", mail.message);
+            bob.Dispose();
+        }
+    }
+
     [Theory, SqliteData, MySqlData]
     public async Task A_failed_theft_from_an_offline_victim_changes_no_money_and_mails_the_victim(string provider)
     {
