@@ -41,8 +41,8 @@ internal static class HeadlessLoad
         contentFolder ??= FindContent();
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
         var terms = TermTableLoader.Load(contentFolder);
-        using var _server = port == 0 ? StartServer(content, contentFolder) : null;
-        port = _server?.Port ?? port;
+        using var server = port == 0 ? StartServer(content, contentFolder) : null;
+        port = server?.Port ?? port;
 
         long requests = 0, failures = 0;
         var clock = Stopwatch.StartNew();
@@ -82,9 +82,9 @@ internal static class HeadlessLoad
 
     private static string FindContent()
     {
-        for (var _folder = new DirectoryInfo(AppContext.BaseDirectory); _folder != null; _folder = _folder.Parent)
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
-            string candidate = Path.Combine(_folder.FullName, "content");
+            string candidate = Path.Combine(folder.FullName, "content");
             if (File.Exists(Path.Combine(candidate, ContentLoader.ItemsFile)))
             {
                 return candidate;

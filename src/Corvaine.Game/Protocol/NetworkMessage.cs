@@ -88,8 +88,8 @@ public sealed class NetworkMessage
         // Lone surrogates are replaced by U+FFFD here and in GetBytes alike, so the count always matches.
         int byteCount = Encoding.UTF8.GetByteCount(text);
         int size = checked(PresentTextOverhead + LengthPrefixSize(byteCount) + byteCount);
-        byte[] _bytes = GC.AllocateUninitializedArray<byte>(size);
-        Span<byte> span = _bytes;
+        byte[] bytes = GC.AllocateUninitializedArray<byte>(size);
+        Span<byte> span = bytes;
         FixedPrefix.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[CodeOffset..], (int)netMessageType);
         int position = TextOffset;
@@ -99,25 +99,25 @@ public sealed class NetworkMessage
         position += WriteLengthPrefix(span[position..], byteCount);
         position += Encoding.UTF8.GetBytes(text, span[position..]);
         span[position] = RecordMessageEnd;
-        return _bytes;
+        return bytes;
     }
 
     /// <summary>Decodes an encoded envelope and overwrites both members; on failure the envelope is left unchanged.</summary>
     /// <exception cref="EnvelopeFormatException">The bytes are not exactly one encoded envelope.</exception>
-    public void ByteArrayToObject(byte[] _bytes)
+    public void ByteArrayToObject(byte[] bytes)
     {
-        if (_bytes is null)
+        if (bytes is null)
         {
             throw new EnvelopeFormatException("No bytes to decode.");
         }
-        ByteArrayToObject(new ReadOnlySpan<byte>(_bytes));
+        ByteArrayToObject(new ReadOnlySpan<byte>(bytes));
     }
 
     /// <summary>Decodes an encoded envelope and overwrites both members; on failure the envelope is left unchanged.</summary>
     /// <exception cref="EnvelopeFormatException">The bytes are not exactly one encoded envelope.</exception>
-    public void ByteArrayToObject(ReadOnlySpan<byte> _bytes)
+    public void ByteArrayToObject(ReadOnlySpan<byte> bytes)
     {
-        var reader = new EnvelopeReader(_bytes);
+        var reader = new EnvelopeReader(bytes);
 
         reader.ExpectRecord(RecordSerializedStreamHeader, "serialization header");
         reader.ReadInt32(); // root id: taken as read
