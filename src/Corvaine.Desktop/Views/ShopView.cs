@@ -150,8 +150,7 @@ public sealed class ShopView : IPanelView
         private readonly Image _picture;
         private readonly Label _name;
         private readonly Label _price;
-        private readonly Button _button;
-        private bool _selected;
+        private readonly SelectableFrame _frame;
 
         public ShopRow(WidgetKit kit, Action click)
         {
@@ -170,19 +169,10 @@ public sealed class ShopView : IPanelView
             line.Widgets.Add(_name);
             Grid.SetColumn(_price, 2);
             line.Widgets.Add(_price);
-            _button = new Button
-            {
-                Content = line,
-                HorizontalAlignment = HorizontalAlignment.Stretch,
-                Padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(2), kit.Theme.Px(12), kit.Theme.Px(2)),
-                Background = Theme.Brush(Theme.Card),
-                OverBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.1f)),
-                PressedBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.Black, 0.3f)),
-                BorderThickness = new Thickness(kit.Theme.Px(2)),
-                Border = Theme.Brush(Theme.Card),
-            };
-            _button.Click += (_, _) => click();
-            Root = _button;
+            var padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(2), kit.Theme.Px(12), kit.Theme.Px(2));
+            _frame = new SelectableFrame(kit, line, padding, Theme.Card, click);
+            _frame.Button.HorizontalAlignment = HorizontalAlignment.Stretch;
+            Root = _frame.Button;
         }
 
         public Widget Root { get; }
@@ -193,12 +183,8 @@ public sealed class ShopView : IPanelView
             _kit.SetPicture(_picture, slot.imageVisible ? slot.image : null);
             WidgetKit.Set(_name, slot.textName);
             WidgetKit.Set(_price, slot.imageVisible ? slot.priceText : "");
-            if (_selected != slot.selected)
-            {
-                _selected = slot.selected;
-                _button.Border = Theme.Brush(_selected ? Theme.Accent : Theme.Card);
-            }
-            WidgetKit.SetTooltip(_button, slot.tooltip);
+            _frame.Select(slot.selected);
+            WidgetKit.SetTooltip(_frame.Button, slot.tooltip);
         }
     }
 }
