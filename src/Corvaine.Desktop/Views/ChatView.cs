@@ -144,15 +144,7 @@ public sealed class ChatView : IPanelView, IEnterKey
 
     private void SyncRows()
     {
-        while (_rows.Count < _model.rows.Count)
-        {
-            _rows.Add(NewRow());
-        }
-        while (_rows.Count > _model.rows.Count)
-        {
-            _lines.Widgets.Remove(_rows[^1].row);
-            _rows.RemoveAt(_rows.Count - 1);
-        }
+        TableRows.Balance(_rows, _lines, _model.rows.Count, () => NewRow(), r => r.row);
         for (int i = 0; i < _rows.Count; i++)
         {
             var slot = _model.rows[i];
@@ -176,7 +168,6 @@ public sealed class ChatView : IPanelView, IEnterKey
         row.Widgets.Add(sender);
         Grid.SetColumn(message, 1);
         row.Widgets.Add(message);
-        _lines.Widgets.Add(row);
         return (row, sender, message);
     }
 

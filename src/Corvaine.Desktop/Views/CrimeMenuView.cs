@@ -7,9 +7,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The crime targets: one card per target of the content, with the odds, the costs and rewards, and the button or the cooldown.</summary>
 public sealed class CrimeMenuView : IPanelView
 {
-    private readonly MenuFrame _frame;
-    private readonly CardFlow _flow;
-    private readonly EmptyNote _empty;
+    private readonly CardMenu _menu;
     private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, Label locked, ButtonOrTimer action)> _cards = new();
 
     /// <summary>A view of every crime target of the content.</summary>
@@ -17,8 +15,6 @@ public sealed class CrimeMenuView : IPanelView
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
-        var help = MenuFrame.Help(context, "cardHelpCrimes");
-        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var enemy in context.content.Enemies.Definitions)
         {
             var model = new UICommitCrime(context, enemy);
@@ -30,25 +26,20 @@ public sealed class CrimeMenuView : IPanelView
             var locked = view.AddFigure("cardOpensAfter", Theme.Danger);
             var action = view.AddButtonOrTimer("cardCommit", model.CommitACrime, "cardReadyIn");
             _cards.Add((model, view, health, money, points, locked, action));
-            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
-        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
-        _frame = new MenuFrame(kit, context, "menuCrimes", "hintCrimes", help, _empty.Root);
+        _menu = new CardMenu(kit, context, "menuCrimes", "hintCrimes", "cardHelpCrimes", [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
     }
 
     /// <inheritdoc />
-    public Widget Root => _frame.Root;
+    public Widget Root => _menu.Root;
 
     /// <inheritdoc />
-    public IPanelModel Model { get; }
+    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        _frame.Sync();
-        _empty.Sync();
-        _flow.Reflow(_frame.BodyWidth);
+        _menu.Sync();
         foreach (var (model, view, health, money, points, locked, action) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.difficultyText);

@@ -7,9 +7,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>Properties or businesses: one card per definition with price and income, the units owned, buy, and collect or the time until income is due.</summary>
 public sealed class HoldingMenuView : IPanelView
 {
-    private readonly MenuFrame _frame;
-    private readonly CardFlow _flow;
-    private readonly EmptyNote _empty;
+    private readonly CardMenu _menu;
     private readonly List<(HoldingCard model, CardView view, Label money, ButtonOrTimer collect)> _cards = new();
 
     /// <summary>A view of <paramref name="models"/> under the title <paramref name="titleKey"/>.</summary>
@@ -17,8 +15,6 @@ public sealed class HoldingMenuView : IPanelView
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(models);
-        var help = MenuFrame.Help(context, helpKey);
-        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var model in models)
         {
             var view = new CardView(kit, context);
@@ -26,11 +22,8 @@ public sealed class HoldingMenuView : IPanelView
             view.AddButton("BUY", model.Buy);
             var collect = view.AddButtonOrTimer("cardCollect", model.GetIncome, "cardIncomeIn");
             _cards.Add((model, view, money, collect));
-            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
-        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
-        _frame = new MenuFrame(kit, context, titleKey, hintKey, help, _empty.Root);
+        _menu = new CardMenu(kit, context, titleKey, hintKey, helpKey, [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
     }
 
     /// <summary>The properties of the content.</summary>
@@ -44,17 +37,15 @@ public sealed class HoldingMenuView : IPanelView
             context.content.Managements.Definitions.Select(definition => new UIManagement(context, definition)));
 
     /// <inheritdoc />
-    public Widget Root => _frame.Root;
+    public Widget Root => _menu.Root;
 
     /// <inheritdoc />
-    public IPanelModel Model { get; }
+    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        _frame.Sync();
-        _empty.Sync();
-        _flow.Reflow(_frame.BodyWidth);
+        _menu.Sync();
         foreach (var (model, view, money, collect) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.ownedText);

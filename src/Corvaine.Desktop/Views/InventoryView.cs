@@ -24,8 +24,7 @@ public sealed class InventoryView : IPanelView
     private readonly Label _slotsText;
     private readonly WrapGrid _equipment;
     private readonly List<(ItemCellView cell, Label kind)> _equipmentViews = new();
-    private readonly WrapGrid _cells;
-    private readonly List<ItemCellView> _cellViews = new();
+    private readonly InventoryCells _cells;
     private readonly ItemEquipView _card;
     private readonly PanelColumns _columns;
 
@@ -54,8 +53,8 @@ public sealed class InventoryView : IPanelView
         carriedLine.Widgets.Add(_carried);
         carriedLine.Widgets.Add(_slotsText);
         left.Widgets.Add(carriedLine);
-        _cells = new WrapGrid(kit.Theme.Px(6), MostColumns);
-        left.Widgets.Add(_cells.Root);
+        _cells = new InventoryCells(kit, CellSize, MostColumns, () => _items.Inventory.slots, slot => slot.equipSelected);
+        left.Widgets.Add(_cells.Grid.Root);
 
         _card = new ItemEquipView(kit, context, items.EquipUnequip, CardWidth);
         _columns = new PanelColumns(kit, left, _card.Root, null, Gap, fillLeft: false);
@@ -82,7 +81,7 @@ public sealed class InventoryView : IPanelView
         while (_equipmentViews.Count < wornSlots.Count)
         {
             int index = _equipmentViews.Count;
-            var cell = new ItemCellView(_kit, CellSize, () => ClickAt(_items.Inventory.equipmentSlots, index, s => s.Click()));
+            var cell = new ItemCellView(_kit, CellSize, () => ListPress.At(_items.Inventory.equipmentSlots, index, s => s.Click()));
             var kind = _kit.Hint();
             kind.Wrap = false;
             kind.Width = _kit.Theme.Px(CellSize);
@@ -106,24 +105,7 @@ public sealed class InventoryView : IPanelView
             WidgetKit.Set(_equipmentViews[i].kind, slot.kindText);
         }
 
-        var slots = inventory.slots;
-        while (_cellViews.Count < slots.Count)
-        {
-            int index = _cellViews.Count;
-            var cell = new ItemCellView(_kit, CellSize, () => ClickAt(_items.Inventory.slots, index, s => s.Click()));
-            _cellViews.Add(cell);
-            _cells.Add(cell.Root);
-        }
-        while (_cellViews.Count > slots.Count)
-        {
-            _cells.RemoveLast();
-            _cellViews.RemoveAt(_cellViews.Count - 1);
-        }
-        for (int i = 0; i < _cellViews.Count; i++)
-        {
-            var slot = slots[i];
-            _cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.equipSelected, slot.tooltip);
-        }
+        _cells.Sync();
         _card.Sync();
         Arrange();
     }
@@ -137,19 +119,11 @@ public sealed class InventoryView : IPanelView
             return;
         }
         int cell = _kit.Theme.Px(CellSize);
-        int full = MostColumns * (cell + _cells.Spacing) - _cells.Spacing;
+        var cells = _cells.Grid;
+        int full = MostColumns * (cell + cells.Spacing) - cells.Spacing;
         int left = _columns.Arrange(width, full);
-        int fitting = _cells.ColumnsFitting(left, cell, 3, MostColumns);
-        _cells.SetColumns(fitting);
+        int fitting = cells.ColumnsFitting(left, cell, 3, MostColumns);
+        cells.SetColumns(fitting);
         _equipment.SetColumns(fitting);
-    }
-
-    // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
-    private static void ClickAt<T>(List<T> list, int index, Action<T> click)
-    {
-        if (index < list.Count)
-        {
-            click(list[index]);
-        }
     }
 }

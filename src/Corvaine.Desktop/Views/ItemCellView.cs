@@ -12,8 +12,7 @@ public sealed class ItemCellView
     private readonly Image _picture;
     private readonly Image _background;
     private readonly Label _count;
-    private readonly Button _button;
-    private bool _selected;
+    private readonly SelectableFrame _frame;
 
     /// <summary>A cell of <paramref name="size"/> pixels (at 100 %) whose presses run <paramref name="click"/>.</summary>
     public ItemCellView(WidgetKit kit, int size, Action click)
@@ -42,18 +41,8 @@ public sealed class ItemCellView
         face.Widgets.Add(_background);
         face.Widgets.Add(_picture);
         face.Widgets.Add(_count);
-        _button = new Button
-        {
-            Content = face,
-            Padding = new Thickness(kit.Theme.Px(2)),
-            Background = Theme.Brush(new Color(0x14, 0x16, 0x1b)),
-            OverBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.1f)),
-            PressedBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.Black, 0.3f)),
-            BorderThickness = new Thickness(kit.Theme.Px(2)),
-            Border = Theme.Brush(Theme.Card),
-        };
-        _button.Click += (_, _) => click();
-        Root = _button;
+        _frame = new SelectableFrame(kit, face, new Thickness(kit.Theme.Px(2)), new Color(0x14, 0x16, 0x1b), click);
+        Root = _frame.Button;
     }
 
     /// <summary>The cell's widget.</summary>
@@ -74,11 +63,7 @@ public sealed class ItemCellView
         }
         WidgetKit.Set(_count, amount);
         WidgetKit.Show(_count, filled && amount.Length > 0);
-        if (_selected != isSelected)
-        {
-            _selected = isSelected;
-            _button.Border = Theme.Brush(isSelected ? Theme.Accent : Theme.Card);
-        }
-        WidgetKit.SetTooltip(_button, tooltip);
+        _frame.Select(isSelected);
+        WidgetKit.SetTooltip(_frame.Button, tooltip);
     }
 }

@@ -131,15 +131,7 @@ public sealed class MailView : IPanelView
 
     private void SyncRows()
     {
-        while (_rows.Count < _model.rows.Count)
-        {
-            _rows.Add(NewRow(_rows.Count));
-        }
-        while (_rows.Count > _model.rows.Count)
-        {
-            _list.Widgets.Remove(_rows[^1].button);
-            _rows.RemoveAt(_rows.Count - 1);
-        }
+        TableRows.Balance(_rows, _list, _model.rows.Count, () => NewRow(_rows.Count), r => r.button);
         for (int i = 0; i < _rows.Count; i++)
         {
             var slot = _model.rows[i];
@@ -168,7 +160,6 @@ public sealed class MailView : IPanelView
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
         button.Padding = new Thickness(theme.Px(10), theme.Px(6));
         button.Border = Theme.Brush(Theme.Accent);
-        _list.Widgets.Add(button);
         return (button, from, about);
     }
 

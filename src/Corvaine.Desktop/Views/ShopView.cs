@@ -25,8 +25,7 @@ public sealed class ShopView : IPanelView
     private readonly WrapGrid _categoryGrid;
     private readonly VerticalStackPanel _rows;
     private readonly List<ShopRow> _rowViews = new();
-    private readonly WrapGrid _cells;
-    private readonly List<ItemCellView> _cellViews = new();
+    private readonly InventoryCells _cells;
     private readonly ItemBuySellView _card;
     private readonly PanelColumns _columns;
 
@@ -62,8 +61,8 @@ public sealed class ShopView : IPanelView
         _yourItems = kit.Figure(color: Theme.Accent);
         _yourItems.Wrap = true;
         sell.Widgets.Add(_yourItems);
-        _cells = new WrapGrid(kit.Theme.Px(6), 8);
-        sell.Widgets.Add(_cells.Root);
+        _cells = new InventoryCells(kit, CellSize, 8, () => _items.Inventory.slots, slot => slot.saleSelected);
+        sell.Widgets.Add(_cells.Grid.Root);
 
         _card = new ItemBuySellView(kit, context, items.BuySell, CardWidth);
         // Where the card cannot stand beside the rows it comes right after them, before the items to sell.
@@ -105,7 +104,7 @@ public sealed class ShopView : IPanelView
         while (_rowViews.Count < shop.slots.Count)
         {
             int index = _rowViews.Count;
-            var row = new ShopRow(_kit, () => ClickAt(_items.Shop.slots, index, s => s.Click()));
+            var row = new ShopRow(_kit, () => ListPress.At(_items.Shop.slots, index, s => s.Click()));
             _rowViews.Add(row);
             _rows.Widgets.Add(row.Root);
         }
@@ -120,24 +119,7 @@ public sealed class ShopView : IPanelView
         }
 
         WidgetKit.Set(_yourItems, _context.T("shopYourItems"));
-        var slots = _items.Inventory.slots;
-        while (_cellViews.Count < slots.Count)
-        {
-            int index = _cellViews.Count;
-            var cell = new ItemCellView(_kit, CellSize, () => ClickAt(_items.Inventory.slots, index, s => s.Click()));
-            _cellViews.Add(cell);
-            _cells.Add(cell.Root);
-        }
-        while (_cellViews.Count > slots.Count)
-        {
-            _cells.RemoveLast();
-            _cellViews.RemoveAt(_cellViews.Count - 1);
-        }
-        for (int i = 0; i < _cellViews.Count; i++)
-        {
-            var slot = slots[i];
-            _cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.saleSelected, slot.tooltip);
-        }
+        _cells.Sync();
         _card.Sync();
         Arrange();
     }
@@ -155,18 +137,10 @@ public sealed class ShopView : IPanelView
         {
             _categoryGrid.SetColumns(fitting);
         }
-        int least = 6 * (_kit.Theme.Px(CellSize) + _cells.Spacing) - _cells.Spacing;
+        var cells = _cells.Grid;
+        int least = 6 * (_kit.Theme.Px(CellSize) + cells.Spacing) - cells.Spacing;
         int left = _columns.Arrange(width, least);
-        _cells.SetColumns(_cells.ColumnsFitting(left, _kit.Theme.Px(CellSize), 3, 8));
-    }
-
-    // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
-    private static void ClickAt<T>(List<T> list, int index, Action<T> click)
-    {
-        if (index < list.Count)
-        {
-            click(list[index]);
-        }
+        cells.SetColumns(cells.ColumnsFitting(left, _kit.Theme.Px(CellSize), 3, 8));
     }
 
     /// <summary>One shop row: picture, name and price in a pressable bar.</summary>
@@ -176,8 +150,7 @@ public sealed class ShopView : IPanelView
         private readonly Image _picture;
         private readonly Label _name;
         private readonly Label _price;
-        private readonly Button _button;
-        private bool _selected;
+        private readonly SelectableFrame _frame;
 
         public ShopRow(WidgetKit kit, Action click)
         {
@@ -196,19 +169,10 @@ public sealed class ShopView : IPanelView
             line.Widgets.Add(_name);
             Grid.SetColumn(_price, 2);
             line.Widgets.Add(_price);
-            _button = new Button
-            {
-                Content = line,
-                HorizontalAlignment = HorizontalAlignment.Stretch,
-                Padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(2), kit.Theme.Px(12), kit.Theme.Px(2)),
-                Background = Theme.Brush(Theme.Card),
-                OverBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.White, 0.1f)),
-                PressedBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.Black, 0.3f)),
-                BorderThickness = new Thickness(kit.Theme.Px(2)),
-                Border = Theme.Brush(Theme.Card),
-            };
-            _button.Click += (_, _) => click();
-            Root = _button;
+            var padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(2), kit.Theme.Px(12), kit.Theme.Px(2));
+            _frame = new SelectableFrame(kit, line, padding, Theme.Card, click);
+            _frame.Button.HorizontalAlignment = HorizontalAlignment.Stretch;
+            Root = _frame.Button;
         }
 
         public Widget Root { get; }
@@ -219,12 +183,8 @@ public sealed class ShopView : IPanelView
             _kit.SetPicture(_picture, slot.imageVisible ? slot.image : null);
             WidgetKit.Set(_name, slot.textName);
             WidgetKit.Set(_price, slot.imageVisible ? slot.priceText : "");
-            if (_selected != slot.selected)
-            {
-                _selected = slot.selected;
-                _button.Border = Theme.Brush(_selected ? Theme.Accent : Theme.Card);
-            }
-            WidgetKit.SetTooltip(_button, slot.tooltip);
+            _frame.Select(slot.selected);
+            WidgetKit.SetTooltip(_frame.Button, slot.tooltip);
         }
     }
 }

@@ -104,15 +104,7 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
         WidgetKit.Set(_empty, _model.emptyText);
         WidgetKit.Show(_empty, _model.emptyVisible);
 
-        while (_rows.Count < _model.rows.Count)
-        {
-            _rows.Add(NewRow(_rows.Count));
-        }
-        while (_rows.Count > _model.rows.Count)
-        {
-            _list.Widgets.Remove(_rows[^1].row);
-            _rows.RemoveAt(_rows.Count - 1);
-        }
+        TableRows.Balance(_rows, _list, _model.rows.Count, () => NewRow(_rows.Count), r => r.row);
         for (int i = 0; i < _rows.Count; i++)
         {
             var slot = _model.rows[i];
@@ -141,7 +133,6 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
         row.Widgets.Add(label);
         Grid.SetColumn(attack, 1);
         row.Widgets.Add(attack);
-        _list.Widgets.Add(row);
         return (row, label, attack);
     }
 }

@@ -7,9 +7,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The story missions in story order: the next one has its button, the others say whether they are won or locked.</summary>
 public sealed class StoryView : IPanelView
 {
-    private readonly MenuFrame _frame;
-    private readonly CardFlow _flow;
-    private readonly EmptyNote _empty;
+    private readonly CardMenu _menu;
     private readonly List<(UIStory model, CardView view, Label health, Label money, Label points, ButtonOrTimer action)> _cards = new();
 
     /// <summary>A view of every story mission of the content.</summary>
@@ -17,8 +15,6 @@ public sealed class StoryView : IPanelView
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
-        var help = MenuFrame.Help(context, "cardHelpStory");
-        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var story in context.content.Stories.Definitions.OrderBy(s => s.storyNo))
         {
             var model = new UIStory(context, story);
@@ -29,25 +25,20 @@ public sealed class StoryView : IPanelView
             var points = view.AddFigure("cardCrimePoints");
             var action = view.AddButtonOrTimer("cardPlay", model.DoStory, null);
             _cards.Add((model, view, health, money, points, action));
-            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
-        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
-        _frame = new MenuFrame(kit, context, "menuStory", "hintStory", help, _empty.Root);
+        _menu = new CardMenu(kit, context, "menuStory", "hintStory", "cardHelpStory", [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
     }
 
     /// <inheritdoc />
-    public Widget Root => _frame.Root;
+    public Widget Root => _menu.Root;
 
     /// <inheritdoc />
-    public IPanelModel Model { get; }
+    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        _frame.Sync();
-        _empty.Sync();
-        _flow.Reflow(_frame.BodyWidth);
+        _menu.Sync();
         foreach (var (model, view, health, money, points, action) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.difficultyText);

@@ -7,9 +7,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The VIP levels in their order: one card per level with every bonus; the level held is marked.</summary>
 public sealed class VipMenuView : IPanelView
 {
-    private readonly MenuFrame _frame;
-    private readonly CardFlow _flow;
-    private readonly EmptyNote _empty;
+    private readonly CardMenu _menu;
     private readonly List<(UIVip model, CardView view, Label[] figures)> _cards = new();
 
     /// <summary>A view of every VIP level of the content.</summary>
@@ -17,8 +15,6 @@ public sealed class VipMenuView : IPanelView
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
-        var help = MenuFrame.Help(context, "cardHelpVip");
-        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
         foreach (var vip in context.content.VIPs.Definitions.OrderBy(v => v.vipLvl))
         {
             var model = new UIVip(context, vip);
@@ -36,25 +32,20 @@ public sealed class VipMenuView : IPanelView
             ];
             view.WithoutActions();
             _cards.Add((model, view, figures));
-            _flow.Add(view.Root);
         }
-        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
-        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
-        _frame = new MenuFrame(kit, context, "menuVip", "hintVip", help, _empty.Root);
+        _menu = new CardMenu(kit, context, "menuVip", "hintVip", "cardHelpVip", [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
     }
 
     /// <inheritdoc />
-    public Widget Root => _frame.Root;
+    public Widget Root => _menu.Root;
 
     /// <inheritdoc />
-    public IPanelModel Model { get; }
+    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()
     {
-        _frame.Sync();
-        _empty.Sync();
-        _flow.Reflow(_frame.BodyWidth);
+        _menu.Sync();
         foreach (var (model, view, figures) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.heldText);

@@ -9,7 +9,7 @@ namespace Corvaine.Client.Ui.Panels;
 /// empties the slot hides the panel on the next frame. Only equipment is traded here: any other item hides the panel,
 /// and its button then sends nothing.
 /// </remarks>
-public sealed class UIItemBuySell(UiContext context) : IPanelModel
+public sealed class UIItemBuySell(UiContext context) : UIItemPanel(context)
 {
     /// <summary>Whether the selection is an inventory slot (true) or a shop row (false).</summary>
     public bool bInventory;
@@ -20,38 +20,8 @@ public sealed class UIItemBuySell(UiContext context) : IPanelModel
     /// <summary>The inventory index or the index in the category's shop list; −1 before anything is selected.</summary>
     public int no = -1;
 
-    /// <summary>Whether the panel shows.</summary>
-    public bool panelVisible;
-
-    /// <summary>Whether the figures show.</summary>
-    public bool statsVisible;
-
-    /// <summary>The item's picture path.</summary>
-    public string image = "";
-
-    /// <summary>The item's definition name.</summary>
-    public string itemName = "";
-
-    /// <summary>The item's description.</summary>
-    public string decsription = "";
-
-    /// <summary>Attack bonus.</summary>
-    public string attack = "";
-
-    /// <summary>Defense bonus.</summary>
-    public string defense = "";
-
     /// <summary>Inventory size bonus.</summary>
     public string bagSize = "";
-
-    /// <summary>Strength needed.</summary>
-    public string strengthReq = "";
-
-    /// <summary>Intelligence needed.</summary>
-    public string intelligenceReq = "";
-
-    /// <summary>Whether the mirror meets the item's requirements (the requirement figures turn red otherwise).</summary>
-    public bool requirementsMet = true;
 
     /// <summary>The label of the price: the shop price or the sale price.</summary>
     public string buySellPriceLabel = "";
@@ -71,37 +41,17 @@ public sealed class UIItemBuySell(UiContext context) : IPanelModel
     }
 
     /// <inheritdoc />
-    public void Update()
+    protected override void Show(Player mirror, EquipmentItem equipment)
     {
-        if (context.Mirror is not { } mirror)
-        {
-            return;
-        }
-        var item = Selected(mirror);
-        if (item is not EquipmentItem equipment)
-        {
-            statsVisible = false;
-            panelVisible = false;
-            return;
-        }
-        image = equipment.image;
-        itemName = equipment.name;
-        decsription = equipment.description;
-        attack = UIUtils.Decimal(equipment.attackBonus);
-        defense = UIUtils.Decimal(equipment.defenseBonus);
         bagSize = UIUtils.Decimal(equipment.inventorySizeBonus);
-        strengthReq = UIUtils.Decimal(equipment.strengthRequirement);
-        intelligenceReq = UIUtils.Decimal(equipment.intelligenceRequirement);
         requirementsMet = equipment.CanUse(mirror, bInventory ? no : -1);
-        buySellPriceLabel = context.T(bInventory ? "itemSellPrice" : "itemBuyPrice");
+        buySellPriceLabel = Context.T(bInventory ? "itemSellPrice" : "itemBuyPrice");
         buySellPriceText = UIUtils.Decimal(bInventory ? equipment.sellPrice : equipment.buyPrice);
-        buySellText = context.T(bInventory ? "SELL" : "BUY");
-        statsVisible = true;
-        panelVisible = true;
+        buySellText = Context.T(bInventory ? "SELL" : "BUY");
     }
 
     /// <summary>The button: sells one piece of the selected slot, or buys one piece of the selected shop row; nothing when the panel would not show the item.</summary>
-    public void Click() => context.Send((client, mirror) =>
+    public void Click() => Context.Send((client, mirror) =>
     {
         if (Selected(mirror) is not EquipmentItem equipment)
         {
@@ -117,8 +67,8 @@ public sealed class UIItemBuySell(UiContext context) : IPanelModel
         }
     });
 
-    /// <summary>The selected item as the mirror and the shop hold it now, or null when the selection names nothing.</summary>
-    public ScriptableItem? Selected(Player mirror)
+    /// <inheritdoc />
+    public override ScriptableItem? Selected(Player mirror)
     {
         ArgumentNullException.ThrowIfNull(mirror);
         if (bInventory)
