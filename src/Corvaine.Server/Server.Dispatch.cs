@@ -105,6 +105,11 @@ public sealed partial class Server
             ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
             return;
         }
+        if (player is not null)
+        {
+            // Whatever the request changed on its player is written by this frame's commit.
+            _commit.MarkPlayer(player);
+        }
         try
         {
             route.Run(this, connectionId, player, message.message);

@@ -36,6 +36,9 @@ public sealed class PlayerStore
     // timer retries every one of them until the database takes it.
     private readonly Dictionary<int, Player> _unsavedPlayers = new();
 
+    // Players saved at their logout since the last commit: when that commit fails, they become unsaved.
+    private readonly List<Player> _loggedOut = new();
+
     /// <summary>Creates the store over the server's database.</summary>
     /// <param name="connection">The database every statement goes through.</param>
     /// <param name="content">The content set stored hashes are read against.</param>
@@ -141,11 +144,33 @@ public sealed class PlayerStore
             UserSave(player);
             _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
+            if (_connection.DeferCommits)
+            {
+                _loggedOut.Add(player);
+            }
         }
         catch (Exception error)
         {
             _unsavedPlayers[player.playerID] = player;
             PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
+        }
+    }
+
+    /// <summary>The players saved at their logout since the last call, whose save the next commit stores.</summary>
+    public List<Player> TakeLoggedOut()
+    {
+        var taken = _loggedOut.ToList();
+        _loggedOut.Clear();
+        return taken;
+    }
+
+    /// <summary>Keeps logged-out players whose save was rolled back, so that they are retried like a failed save.</summary>
+    public void KeepUnsaved(IEnumerable<Player> players)
+    {
+        ArgumentNullException.ThrowIfNull(players);
+        foreach (var player in players)
+        {
+            _unsavedPlayers.TryAdd(player.playerID, player);
         }
     }
 

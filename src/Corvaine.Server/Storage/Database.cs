@@ -30,6 +30,8 @@ public abstract class Database : IDisposable
     private readonly ILogger _statementLog;
     private DbConnection? _connection;
     private bool _connectionBroken;
+    private DbTransaction? _transaction;
+    private bool _transactionLost;
 
     /// <summary>Creates the provider's database object; nothing is connected until <see cref="Open"/>.</summary>
     protected Database(ILoggerFactory loggerFactory)
@@ -79,9 +81,94 @@ public abstract class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// While true, statements run inside one open transaction, begun by the first statement after a commit and ended
+    /// by <see cref="CommitFrame"/>; while false, every statement commits on its own.
+    /// </summary>
+    public bool DeferCommits { get; set; }
+
+    /// <summary>Whether a deferred transaction holds statements that are not committed yet.</summary>
+    public bool HasUncommitted => _transaction is not null || _transactionLost;
+
+    /// <summary>Commits the statements run since the last commit as one transaction; nothing happens when there are none.</summary>
+    /// <remarks>
+    /// When the link died after the transaction began, its first part is gone with the link: whatever ran after it
+    /// is rolled back too and this raises, so that a frame is stored whole or not at all.
+    /// </remarks>
+    /// <exception cref="DbException">The commit failed; nothing of the transaction is stored.</exception>
+    /// <exception cref="InvalidOperationException">The link was lost inside the transaction; nothing of it is stored.</exception>
+    public void CommitFrame()
+    {
+        var transaction = _transaction;
+        var lost = _transactionLost;
+        _transaction = null;
+        _transactionLost = false;
+        if (transaction is null)
+        {
+            if (lost)
+            {
+                throw new InvalidOperationException("The database link was lost inside the transaction.");
+            }
+            return;
+        }
+        try
+        {
+            if (lost)
+            {
+                transaction.Rollback();
+                throw new InvalidOperationException("The database link was lost inside the transaction.");
+            }
+            transaction.Commit();
+        }
+        catch
+        {
+            var connection = _connection;
+            if (connection is not null && !IsUsable(connection))
+            {
+                _connectionBroken = true;
+            }
+            throw;
+        }
+        finally
+        {
+            transaction.Dispose();
+        }
+    }
+
+    /// <summary>Rolls back the statements run since the last commit; nothing of them is stored.</summary>
+    public void RollbackFrame()
+    {
+        _transactionLost = false;
+        var transaction = _transaction;
+        _transaction = null;
+        if (transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            transaction.Rollback();
+        }
+        catch (Exception error) when (error is DbException or InvalidOperationException)
+        {
+            // A transaction whose link is gone is rolled back by the server; nothing here is left to undo.
+            StorageLog.TransactionDropFailed(Log, error, error.Message);
+            var connection = _connection;
+            if (connection is not null && !IsUsable(connection))
+            {
+                _connectionBroken = true;
+            }
+        }
+        finally
+        {
+            transaction.Dispose();
+        }
+    }
+
     /// <summary>Closes the connection; statements fail until the next <see cref="Open"/>.</summary>
     public void Close()
     {
+        DropTransaction();
         var connection = _connection;
         _connection = null;
         connection?.Dispose();
@@ -163,6 +250,11 @@ public abstract class Database : IDisposable
         try
         {
             using var command = connection.CreateCommand();
+            if (DeferCommits)
+            {
+                _transaction ??= connection.BeginTransaction();
+                command.Transaction = _transaction;
+            }
             command.CommandText = sql;
             foreach (var (name, value) in parameters)
             {
@@ -190,6 +282,12 @@ public abstract class Database : IDisposable
             return connection;
         }
         StorageLog.ConnectionLost(Log);
+        if (_transaction is not null)
+        {
+            // The open transaction died with the link; the frame's commit will report it.
+            DropTransaction();
+            _transactionLost = true;
+        }
         OnConnectionLost(connection);
         connection.Dispose();
         var fresh = CreateConnection();
@@ -209,6 +307,24 @@ public abstract class Database : IDisposable
         _connectionBroken = false;
         StorageLog.ConnectionBack(Log);
         return fresh;
+    }
+
+    private void DropTransaction()
+    {
+        var transaction = _transaction;
+        _transaction = null;
+        if (transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            transaction.Dispose();
+        }
+        catch (DbException error)
+        {
+            StorageLog.TransactionDropFailed(Log, error, error.Message);
+        }
     }
 
     private static DbParameter Parameter(DbCommand command, string name, object? value)
