@@ -51,11 +51,19 @@ public sealed partial class Server
     /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
     public bool UserLoadArena(string charName, Player player) => _store.UserLoadArena(charName, player);
 
-    /// <summary>Writes the player's game state to its row.</summary>
-    public void UserSave(Player player) => _store.UserSave(player);
+    /// <summary>Writes the player's game state to its row; a logged-in player is written again by the frame's commit, should this one be rolled back.</summary>
+    public void UserSave(Player player)
+    {
+        _store.UserSave(player);
+        _commit.MarkPlayer(player);
+    }
 
-    /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
-    public void SaveCrimePointMoney(Player player) => _store.SaveCrimePointMoney(player);
+    /// <summary>Stores crime points and money alone, in the row of the player's character name; a logged-in player is marked for the frame's commit too.</summary>
+    public void SaveCrimePointMoney(Player player)
+    {
+        _store.SaveCrimePointMoney(player);
+        _commit.MarkPlayer(player);
+    }
 
     /// <summary>Sends the player its current health (code 30).</summary>
     public void SyncHealth(Player player) => _sender.SyncHealth(player);
