@@ -15,6 +15,8 @@ public static class Program
                 return TransportIdleMemory.Run(args[1..]);
             case "server-load":
                 return Server.ServerLoad.Run(args[1..]);
+            case "server-write-load":
+                return Server.ServerWriteLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
             case "headless-load":

@@ -51,18 +51,27 @@ public sealed partial class Server
     /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
     public bool UserLoadArena(string charName, Player player) => _store.UserLoadArena(charName, player);
 
-    /// <summary>Writes the player's game state to its row; a logged-in player is written again by the frame's commit, should this one be rolled back.</summary>
+    /// <summary>Writes the player's game state to its row: a logged-in player's with the frame's commit, a copy's at once.</summary>
     public void UserSave(Player player)
     {
+        // A logged-in player's row is written by the frame's commit; a copy from the row is written now, in the same transaction.
+        if (IsOnline(player))
+        {
+            _commit.MarkPlayer(player);
+            return;
+        }
         _store.UserSave(player);
-        _commit.MarkPlayer(player);
     }
 
-    /// <summary>Stores crime points and money alone, in the row of the player's character name; a logged-in player is marked for the frame's commit too.</summary>
+    /// <summary>Stores crime points and money: a logged-in player's whole row with the frame's commit, a copy's two columns at once.</summary>
     public void SaveCrimePointMoney(Player player)
     {
+        if (IsOnline(player))
+        {
+            _commit.MarkPlayer(player);
+            return;
+        }
         _store.SaveCrimePointMoney(player);
-        _commit.MarkPlayer(player);
     }
 
     /// <summary>Sends the player its current health (code 30).</summary>

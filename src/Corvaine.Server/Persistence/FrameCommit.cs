@@ -90,7 +90,7 @@ public sealed class FrameCommit
             {
                 if (_isOnline(player))
                 {
-                    _store.UserSave(player);
+                    _store.SaveChanged(player);
                 }
             }
             foreach (var guild in _guilds)
@@ -109,6 +109,7 @@ public sealed class FrameCommit
             // Whatever reached the database in the failed transaction is gone: logged-out players are retried from memory.
             _store.KeepUnsaved(loggedOut);
             _connection.RollbackFrame();
+            _store.ForgetWritten();
             PersistenceLog.CommitFailed(_log, error, _failures, _players.Count, _guilds.Count, _held.Count, (int)_retryDelay.TotalMilliseconds, error.Message);
             return false;
         }
