@@ -27,10 +27,14 @@ public abstract class Database : IDisposable
     // whatever the namespace of the code is.
     private const string ProviderLogCategoryPrefix = "Corvaine.Server.Database.";
 
+    private const int MaxCachedCommands = 512;
+
     private readonly ILogger _statementLog;
     private DbConnection? _connection;
     private bool _connectionBroken;
     private DbTransaction? _transaction;
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    private DbConnection? _commandsConnection;
     private bool _transactionLost;
 
     /// <summary>Creates the provider's database object; nothing is connected until <see cref="Open"/>.</summary>
@@ -169,6 +173,7 @@ public abstract class Database : IDisposable
     public void Close()
     {
         DropTransaction();
+        DisposeCommands();
         var connection = _connection;
         _connection = null;
         connection?.Dispose();
@@ -249,17 +254,14 @@ public abstract class Database : IDisposable
         var connection = UsableConnection();
         try
         {
-            using var command = connection.CreateCommand();
+            var command = CachedCommand(connection, sql);
+            command.Transaction = null;
             if (DeferCommits)
             {
                 _transaction ??= connection.BeginTransaction();
                 command.Transaction = _transaction;
             }
-            command.CommandText = sql;
-            foreach (var (name, value) in parameters)
-            {
-                command.Parameters.Add(Parameter(command, name, value));
-            }
+            BindParameters(command, parameters);
             return run(command);
         }
         catch
@@ -272,6 +274,64 @@ public abstract class Database : IDisposable
             }
             throw;
         }
+    }
+
+    // One command per statement text and connection, kept with its parameters: the provider keeps the statement it
+    // compiled from the text, so a statement the server runs again is not parsed again. The texts are the server's own
+    // fixed ones, so the cache stays small; a new connection starts an empty one.
+    private DbCommand CachedCommand(DbConnection connection, string sql)
+    {
+        if (!ReferenceEquals(connection, _commandsConnection))
+        {
+            DisposeCommands();
+            _commandsConnection = connection;
+        }
+        if (_commands.TryGetValue(sql, out var command))
+        {
+            return command;
+        }
+        if (_commands.Count >= MaxCachedCommands)
+        {
+            DisposeCommands();
+            _commandsConnection = connection;
+        }
+        command = connection.CreateCommand();
+        command.CommandText = sql;
+        _commands[sql] = command;
+        return command;
+    }
+
+    private static void BindParameters(DbCommand command, (string name, object? value)[] parameters)
+    {
+        bool same = command.Parameters.Count == parameters.Length;
+        for (int i = 0; same && i < parameters.Length; i++)
+        {
+            same = command.Parameters[i].ParameterName == parameters[i].name;
+        }
+        if (!same)
+        {
+            command.Parameters.Clear();
+            foreach (var (name, value) in parameters)
+            {
+                command.Parameters.Add(Parameter(command, name, value));
+            }
+            return;
+        }
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            // A fresh parameter per value: the providers infer a parameter's type from its first value and keep it.
+            command.Parameters[i] = Parameter(command, parameters[i].name, parameters[i].value);
+        }
+    }
+
+    private void DisposeCommands()
+    {
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
+        }
+        _commands.Clear();
+        _commandsConnection = null;
     }
 
     private DbConnection UsableConnection()
