@@ -6,9 +6,9 @@ namespace Corvaine.GameServer.Persistence;
 
 /// <summary>The end of every frame: the rows the frame changed written in one transaction, then the frame's replies released.</summary>
 /// <remarks>
-/// Requests and the rules mark what they touched (a player whose request ran or who was sent a reply that tells of
-/// its state, a guild whose record changed); the statements the frame ran on its own (money, arena, mails, guild
-/// members) already sit in the same open transaction. A reply is held until the transaction that stores what it
+/// Requests and the rules mark what they touched (a player whose request ran, a logged-in player whose money or arena
+/// record changed, a guild whose record changed); the statements the frame ran on rows that are not in memory (mails,
+/// an offline victim's money, a member's rank) already sit in the same open transaction. A reply is held until the transaction that stores what it
 /// tells of commits, so a client is never told of a change a crash could undo. When the commit fails, nothing of it
 /// is stored: the marks stay, the replies stay held, and the next attempt, after a growing delay, writes the marked
 /// rows again.
