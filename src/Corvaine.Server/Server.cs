@@ -110,7 +110,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
-            (connectionId, frame) => _netServer?.Send(connectionId, frame), _log);
+            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), _log);
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame);
         _chat = new ChatService(gameManager, _online, _sender, _log);

@@ -40,4 +40,8 @@ public static partial class AccountLog
     /// <summary>Finishing a registration or login on the loop threw.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: finishing a registration or login failed: {Error}")]
     public static partial void FinishFailed(ILogger logger, Exception exception, int id, string error);
+
+    /// <summary>A login could not read its accounts; it is refused.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: the login could not read the accounts and is refused: {Error}")]
+    public static partial void LoginStorageFailed(ILogger logger, Exception exception, int id, string error);
 }

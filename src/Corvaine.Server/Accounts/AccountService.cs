@@ -163,7 +163,18 @@ public sealed class AccountService
         }
         string mail = request.mail ?? "";
         string? password = request.password;
-        var accounts = _store.AccountsOf(mail);
+        List<(int id, string? stored, int banned)> accounts;
+        try
+        {
+            accounts = _store.AccountsOf(mail);
+        }
+        catch (DbException error)
+        {
+            // The database is unreachable: the login is refused now rather than left without an answer.
+            AccountLog.LoginStorageFailed(_log, error, connectionId, error.Message);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
+            return;
+        }
         if (!BeginAuth(connectionId))
         {
             return;

@@ -16,13 +16,14 @@ namespace Corvaine.GameServer.Persistence;
 public sealed class FrameCommit
 {
     private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(250);
-    private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(5);
 
     private readonly Storage.Database _connection;
     private readonly PlayerStore _store;
     private readonly Action<Guild> _saveGuild;
     private readonly Func<Guild, bool> _guildExists;
     private readonly Func<Player, bool> _isOnline;
+    private readonly Func<int, bool> _holdsPlayer;
     private readonly Action<int, byte[]> _release;
     private readonly ILogger _log;
     private readonly HashSet<Player> _players = new(ReferenceEqualityComparer.Instance);
@@ -37,11 +38,13 @@ public sealed class FrameCommit
     /// <param name="saveGuild">Writes a marked guild's row and its members' guild columns.</param>
     /// <param name="guildExists">Whether a marked guild still exists (a terminated one has no row to write).</param>
     /// <param name="isOnline">Whether a marked player is still logged in (a logged-out one was saved at its logout).</param>
+    /// <param name="holdsPlayer">Whether a connection has a logged-in player.</param>
     /// <param name="release">Hands one encoded reply to the transport.</param>
     /// <param name="log">The server's logger.</param>
     public FrameCommit(Storage.Database connection, PlayerStore store, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
-        Func<Player, bool> isOnline, Action<int, byte[]> release, ILogger log)
+        Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, ILogger log)
     {
+        _holdsPlayer = holdsPlayer;
         _connection = connection;
         _store = store;
         _saveGuild = saveGuild;
@@ -54,7 +57,7 @@ public sealed class FrameCommit
     /// <summary>Whether replies are held for the frame's commit; off until the server runs, and again at quit.</summary>
     public bool Holding { get; set; }
 
-    /// <summary>How long to wait before the next attempt after a failed one: growing from a quarter second to half a minute.</summary>
+    /// <summary>How long to wait before the next attempt after a failed one: growing from a quarter second to five seconds.</summary>
     public TimeSpan RetryDelay => _retryDelay;
 
     /// <summary>The replies waiting for a commit.</summary>
@@ -111,6 +114,7 @@ public sealed class FrameCommit
             _connection.RollbackFrame();
             _store.ForgetWritten();
             PersistenceLog.CommitFailed(_log, error, _failures, _players.Count, _guilds.Count, _held.Count, (int)_retryDelay.TotalMilliseconds, error.Message);
+            ReleaseAnonymous();
             return false;
         }
         if (_failures > 0)
@@ -127,5 +131,25 @@ public sealed class FrameCommit
         }
         _held.Clear();
         return true;
+    }
+
+    // A connection without a player was told of no stored change (a login or registration that stored something has
+    // a player), so its replies (the greeting, refusals) need not wait for the database to come back.
+    private void ReleaseAnonymous()
+    {
+        int kept = 0;
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var (connectionId, frame) = _held[i];
+            if (_holdsPlayer(connectionId))
+            {
+                _held[kept++] = _held[i];
+            }
+            else
+            {
+                _release(connectionId, frame);
+            }
+        }
+        _held.RemoveRange(kept, _held.Count - kept);
     }
 }
