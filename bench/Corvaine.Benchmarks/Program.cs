@@ -17,6 +17,8 @@ public static class Program
                 return Server.ServerLoad.Run(args[1..]);
             case "server-metrics":
                 return Server.MetricsLoad.Run(args[1..]);
+            case "server-write-load":
+                return Server.ServerWriteLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
             case "server-attack":

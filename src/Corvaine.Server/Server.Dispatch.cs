@@ -112,6 +112,11 @@ public sealed partial class Server
         {
             return;
         }
+        if (player is not null)
+        {
+            // Whatever the request changed on its player is written by this frame's commit.
+            _commit.MarkPlayer(player);
+        }
         try
         {
             route.Run(this, connectionId, player, message.message);

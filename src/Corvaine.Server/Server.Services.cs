@@ -51,11 +51,28 @@ public sealed partial class Server
     /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
     public bool UserLoadArena(string charName, Player player) => _store.UserLoadArena(charName, player);
 
-    /// <summary>Writes the player's game state to its row.</summary>
-    public void UserSave(Player player) => _store.UserSave(player);
+    /// <summary>Writes the player's game state to its row: a logged-in player's with the frame's commit, a copy's at once.</summary>
+    public void UserSave(Player player)
+    {
+        // A logged-in player's row is written by the frame's commit; a copy from the row is written now, in the same transaction.
+        if (IsOnline(player))
+        {
+            _commit.MarkPlayer(player);
+            return;
+        }
+        _store.UserSave(player);
+    }
 
-    /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
-    public void SaveCrimePointMoney(Player player) => _store.SaveCrimePointMoney(player);
+    /// <summary>Stores crime points and money: a logged-in player's whole row with the frame's commit, a copy's two columns at once.</summary>
+    public void SaveCrimePointMoney(Player player)
+    {
+        if (IsOnline(player))
+        {
+            _commit.MarkPlayer(player);
+            return;
+        }
+        _store.SaveCrimePointMoney(player);
+    }
 
     /// <summary>Sends the player its current health (code 30).</summary>
     public void SyncHealth(Player player) => _sender.SyncHealth(player);

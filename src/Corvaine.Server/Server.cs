@@ -83,7 +83,10 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
     private readonly RateLimiter _limits;
+    private readonly FrameCommit _commit;
     private IDisposable? _frameCallback;
+    private IDisposable? _frameEndCallback;
+    private LoopTimer? _commitRetry;
     private bool _quit;
 
     /// <summary>Creates the server: database built but not opened, maps empty, first smuggling prices drawn.</summary>
@@ -110,7 +113,10 @@ public sealed partial class Server : IServerSide, IDisposable
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
-        _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0));
+        _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
+            guild => _commit!.MarkGuild(guild));
+        _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
+            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), _log);
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // The transport does not report a connection's peer address, so failures count per account only.
@@ -150,7 +156,7 @@ public sealed partial class Server : IServerSide, IDisposable
         ArgumentNullException.ThrowIfNull(networkMessage);
         var frame = networkMessage.ObjectToByteArray();
         _metrics?.Reply(networkMessage.netMessageType, frame.Length);
-        _netServer?.Send(connectionId, frame);
+        _commit.Send(connectionId, frame);
     }
 
     /// <summary>The application-quit path: every logged-in player saved, the database closed, the listener stopped.</summary>
@@ -167,7 +173,9 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             timer.Cancel();
         }
+        _commitRetry?.Cancel();
         _frameCallback?.Dispose();
+        _frameEndCallback?.Dispose();
         foreach (var player in players.Values)
         {
             try
@@ -180,6 +188,12 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _store.SavePendingPlayers();
+        if (connection.DeferCommits)
+        {
+            _commit.Finish();
+        }
+        connection.DeferCommits = false;
+        _commit.Holding = false;
         foreach (var pending in _store.UnsavedPlayers.Values)
         {
             ServerLog.UnsavedAtQuit(_log, pending.playerID);
@@ -188,6 +202,9 @@ public sealed partial class Server : IServerSide, IDisposable
         _netServer?.Stop();
         ServerLog.Quit(_log, players.Count);
     }
+
+    /// <summary>The replies that wait for a commit of the database.</summary>
+    public int HeldReplyCount => _commit.HeldCount;
 
     /// <summary>Stops the transport and closes the database without saving; the quit path is <see cref="Quit"/>.</summary>
     public void Dispose()
@@ -214,6 +231,10 @@ public sealed partial class Server : IServerSide, IDisposable
         }
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
+        // From here on every frame's statements form one transaction, and its replies wait for that commit.
+        connection.DeferCommits = true;
+        _commit.Holding = true;
+        _frameEndCallback = _loop.AddFrameEndCallback(EndFrame);
         _announcements.RefreshAnnouncements();
         _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, _announcements.RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
@@ -226,6 +247,20 @@ public sealed partial class Server : IServerSide, IDisposable
         StartOperations();
         _timers.Add(_loop.ScheduleRepeating(PlayerUpdatePeriod, PlayerUpdatePeriod, UpdatePlayers));
         _started.TrySetResult(_netServer?.Active == true);
+    }
+
+    // The frame's last step: its commit, and the replies it releases. After a failure, frames go on handling requests
+    // (their statements join the open transaction) and the commit is tried again when the retry timer has fired.
+    private void EndFrame()
+    {
+        if (_commitRetry is not null)
+        {
+            return;
+        }
+        if (!_commit.Finish())
+        {
+            _commitRetry = _loop.ScheduleOnce(_commit.RetryDelay, () => _commitRetry = null);
+        }
     }
 
     private void StartListener()
@@ -317,6 +352,11 @@ public sealed partial class Server : IServerSide, IDisposable
         }
     }
 
+    private bool IsOnline(Player player) => players.TryGetValue(player.connectionID, out var online) && ReferenceEquals(online, player);
+
+    private bool IsCurrentGuild(Guild guild) =>
+        !string.IsNullOrEmpty(guild.name) && guilds.TryGetValue(guild.name, out var current) && ReferenceEquals(current, guild);
+
     private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId, logger = _log };
 
     // Entering the map and starting the regeneration timer happen together, so that every player in the
@@ -333,6 +373,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private void EnterGame(int connectionId, Player player, bool login)
     {
         AddPlayer(connectionId, player);
+        _commit.MarkPlayer(player);
         var snapshot = new PlayerDatas();
         snapshot.CopyPlayerDatas(player);
         Send(player, NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));

@@ -89,7 +89,7 @@ internal sealed class BenchServers : IDisposable
     /// <summary>Stops the server and removes its database.</summary>
     public void Dispose() => _cleanup();
 
-    private static (DatabaseSettings settings, Action drop) NewDatabase(string provider)
+    internal static (DatabaseSettings settings, Action drop) NewDatabase(string provider)
     {
         if (provider == DatabaseSettings.SqliteProvider)
         {

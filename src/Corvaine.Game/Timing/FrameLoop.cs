@@ -34,6 +34,7 @@ public sealed class FrameLoop : IDisposable
     private readonly PriorityQueue<LoopTimer, (TimeSpan Due, long Sequence)> _timers = new();
     private long _timerSequence;
     private FrameCallback[] _frameCallbacks = [];
+    private FrameCallback[] _frameEndCallbacks = [];
     private readonly List<Action> _exitHooks = [];
 
     // Touched only by the thread running frames.
@@ -125,6 +126,19 @@ public sealed class FrameLoop : IDisposable
         lock (_gate)
         {
             _frameCallbacks = [.. _frameCallbacks, entry];
+        }
+        return entry;
+    }
+
+    /// <summary>Adds a callback run once every frame after its timers, the last thing the frame does.</summary>
+    /// <returns>Dispose it to remove the callback.</returns>
+    public IDisposable AddFrameEndCallback(Action onFrameEnd)
+    {
+        ArgumentNullException.ThrowIfNull(onFrameEnd);
+        var entry = new FrameCallback(this, _ => onFrameEnd());
+        lock (_gate)
+        {
+            _frameEndCallbacks = [.. _frameEndCallbacks, entry];
         }
         return entry;
     }
@@ -291,6 +305,26 @@ public sealed class FrameLoop : IDisposable
             }
 
             FireDueTimers(Now);
+
+            lock (_gate)
+            {
+                callbacks = _frameEndCallbacks;
+            }
+            foreach (var callback in callbacks)
+            {
+                if (callback.IsRemoved)
+                {
+                    continue;
+                }
+                try
+                {
+                    callback.OnFrame(TimeSpan.Zero);
+                }
+                catch (Exception e)
+                {
+                    LogFailure("Frame end callback", e);
+                }
+            }
             if (FrameObserved is { } observed)
             {
                 var lag = wokenAt == 0 ? TimeSpan.Zero : _time.GetElapsedTime(wokenAt, frameStarted);
@@ -488,6 +522,7 @@ public sealed class FrameLoop : IDisposable
         {
             entry.IsRemoved = true;
             _frameCallbacks = Array.FindAll(_frameCallbacks, c => c != entry);
+            _frameEndCallbacks = Array.FindAll(_frameEndCallbacks, c => c != entry);
         }
     }
 

@@ -44,4 +44,8 @@ public static partial class AccountLog
     /// <summary>A failed login started a delay of the account's or address's next logins.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Id}: failed logins; the account's or address's next login waits {DelayMs} ms")]
     public static partial void LoginsDelayed(ILogger logger, int id, long delayMs);
+
+    /// <summary>A login could not read its accounts; it is refused.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: the login could not read the accounts and is refused: {Error}")]
+    public static partial void LoginStorageFailed(ILogger logger, Exception exception, int id, string error);
 }

@@ -196,6 +196,16 @@ public sealed class AccountService
         {
             accounts = _store.AccountsOf(mail);
         }
+        catch (DbException error)
+        {
+            // The database is unreachable: the login is refused now rather than left without an answer, and not
+            // counted as a failed guess.
+            _authPending.Remove(connectionId);
+            _throttle.Abandon(mail, address);
+            AccountLog.LoginStorageFailed(_log, error, connectionId, error.Message);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
+            return;
+        }
         catch
         {
             _authPending.Remove(connectionId);

@@ -72,6 +72,17 @@ public sealed class LoginThrottle
         return TimeSpan.Zero;
     }
 
+    /// <summary>Ends a check that <see cref="Begin"/> let run without a verdict (the accounts could not be read): nothing is counted.</summary>
+    public void Abandon(string account, string? address)
+    {
+        var now = _now();
+        foreach (var key in Keys(account, address))
+        {
+            var state = State(key, now);
+            state.InFlight = Math.Max(0, state.InFlight - 1);
+        }
+    }
+
     /// <summary>Ends a check that <see cref="Begin"/> let run: a failure counts against both keys, a success forgets them.</summary>
     /// <returns>The delay the failure started, zero for none.</returns>
     public TimeSpan End(string account, string? address, bool succeeded)

@@ -28,6 +28,7 @@ public sealed class GuildService
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
     private readonly Func<Player> _newCopy;
+    private readonly Action<Guild> _markChanged;
 
     /// <summary>Creates the service over the server's guild table.</summary>
     /// <param name="connection">The database of the <c>guilds</c> table.</param>
@@ -38,9 +39,11 @@ public sealed class GuildService
     /// <param name="gameManager">The guild tuning.</param>
     /// <param name="log">The server's logger.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
+    /// <param name="markChanged">Marks a guild whose record changed, so that the frame's commit writes its row.</param>
     public GuildService(Storage.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
-        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy)
+        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy, Action<Guild> markChanged)
     {
+        _markChanged = markChanged;
         _connection = connection;
         _store = store;
         _guilds = guildTable;
@@ -446,6 +449,7 @@ public sealed class GuildService
         if (!string.IsNullOrEmpty(guild.name))
         {
             _guilds[guild.name] = guild;
+            _markChanged(guild);
         }
     }
 

@@ -36,6 +36,12 @@ public sealed class PlayerStore
     // timer retries every one of them until the database takes it.
     private readonly Dictionary<int, Player> _unsavedPlayers = new();
 
+    // The column values last written for each player object, so that a frame writes only rows that changed.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> _lastWritten = new();
+
+    // Players saved at their logout since the last commit: when that commit fails, they become unsaved.
+    private readonly List<Player> _loggedOut = new();
+
     /// <summary>Creates the store over the server's database.</summary>
     /// <param name="connection">The database every statement goes through.</param>
     /// <param name="content">The content set stored hashes are read against.</param>
@@ -95,33 +101,69 @@ public sealed class PlayerStore
     public void UserSave(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        _connection.ExecuteNonQuery(UserSaveSql,
-            ("@strength", player._strength),
-            ("@intelligence", player._intelligence),
-            ("@playerGrade", (int)player.playerGrade),
-            ("@crimePoints", player.crimePoints),
-            ("@money", player.money),
-            ("@totalPvEKill", player.totalPvEKill),
-            ("@totalPvEDeath", player.totalPvEDeath),
-            ("@totalArenaKill", player.totalArenaKill),
-            ("@totalArenaDeath", player.totalArenaDeath),
-            ("@vip", player.vip.hash),
-            ("@inventory", ListColumns.Write(player.inventory)),
-            ("@equipments", ListColumns.Write(player.equipments)),
-            ("@curHealth", player.curHealth),
-            ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
-            ("@buffs", ListColumns.Write(player.buffs)),
-            ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
-            ("@realEstates", ListColumns.Write(player.realEstates)),
-            ("@managements", ListColumns.Write(player.managements)),
-            ("@moneyBank", player.moneyBank),
-            ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
-            ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
-            ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
-            ("@invitedGuilds", ListColumns.WriteText(player.invitedGuilds)),
-            ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
-            ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
-            ("@id", player.playerID));
+        var values = SaveValues(player);
+        _connection.ExecuteNonQuery(UserSaveSql, values);
+        _lastWritten.AddOrUpdate(player, values);
+    }
+
+    /// <summary>Writes the player's row when any of its columns differs from what this store last wrote for it; false when nothing was written.</summary>
+    /// <remarks>The row is written whole, in the same text forms as <see cref="UserSave"/>; a row never written since the load is always written.</remarks>
+    public bool SaveChanged(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var values = SaveValues(player);
+        if (_lastWritten.TryGetValue(player, out var last) && SameValues(last, values))
+        {
+            return false;
+        }
+        _connection.ExecuteNonQuery(UserSaveSql, values);
+        _lastWritten.AddOrUpdate(player, values);
+        return true;
+    }
+
+    /// <summary>Forgets what was last written for every player, after a rollback undid it.</summary>
+    public void ForgetWritten() => _lastWritten.Clear();
+
+    private static (string name, object? value)[] SaveValues(Player player) =>
+    [
+        ("@strength", player._strength),
+        ("@intelligence", player._intelligence),
+        ("@playerGrade", (int)player.playerGrade),
+        ("@crimePoints", player.crimePoints),
+        ("@money", player.money),
+        ("@totalPvEKill", player.totalPvEKill),
+        ("@totalPvEDeath", player.totalPvEDeath),
+        ("@totalArenaKill", player.totalArenaKill),
+        ("@totalArenaDeath", player.totalArenaDeath),
+        ("@vip", player.vip.hash),
+        ("@inventory", ListColumns.Write(player.inventory)),
+        ("@equipments", ListColumns.Write(player.equipments)),
+        ("@curHealth", player.curHealth),
+        ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
+        ("@buffs", ListColumns.Write(player.buffs)),
+        ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
+        ("@realEstates", ListColumns.Write(player.realEstates)),
+        ("@managements", ListColumns.Write(player.managements)),
+        ("@moneyBank", player.moneyBank),
+        ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
+        ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
+        ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
+        ("@invitedGuilds", ListColumns.WriteText(player.invitedGuilds)),
+        ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
+        ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
+        ("@id", player.playerID),
+    ];
+
+    private static bool SameValues((string name, object? value)[] a, (string name, object? value)[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (!Equals(a[i].value, b[i].value))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
@@ -141,11 +183,33 @@ public sealed class PlayerStore
             UserSave(player);
             _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
+            if (_connection.DeferCommits)
+            {
+                _loggedOut.Add(player);
+            }
         }
         catch (Exception error)
         {
             _unsavedPlayers[player.playerID] = player;
             PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
+        }
+    }
+
+    /// <summary>The players saved at their logout since the last call, whose save the next commit stores.</summary>
+    public List<Player> TakeLoggedOut()
+    {
+        var taken = _loggedOut.ToList();
+        _loggedOut.Clear();
+        return taken;
+    }
+
+    /// <summary>Keeps logged-out players whose save was rolled back, so that they are retried like a failed save.</summary>
+    public void KeepUnsaved(IEnumerable<Player> players)
+    {
+        ArgumentNullException.ThrowIfNull(players);
+        foreach (var player in players)
+        {
+            _unsavedPlayers.TryAdd(player.playerID, player);
         }
     }
 

@@ -27,9 +27,15 @@ public abstract class Database : IDisposable
     // whatever the namespace of the code is.
     private const string ProviderLogCategoryPrefix = "Corvaine.Server.Database.";
 
+    private const int MaxCachedCommands = 512;
+
     private readonly ILogger _statementLog;
     private DbConnection? _connection;
     private bool _connectionBroken;
+    private DbTransaction? _transaction;
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    private DbConnection? _commandsConnection;
+    private bool _transactionLost;
 
     /// <summary>Creates the provider's database object; nothing is connected until <see cref="Open"/>.</summary>
     protected Database(ILoggerFactory loggerFactory)
@@ -82,9 +88,95 @@ public abstract class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// While true, statements run inside one open transaction, begun by the first statement after a commit and ended
+    /// by <see cref="CommitFrame"/>; while false, every statement commits on its own.
+    /// </summary>
+    public bool DeferCommits { get; set; }
+
+    /// <summary>Whether a deferred transaction holds statements that are not committed yet.</summary>
+    public bool HasUncommitted => _transaction is not null || _transactionLost;
+
+    /// <summary>Commits the statements run since the last commit as one transaction; nothing happens when there are none.</summary>
+    /// <remarks>
+    /// When the link died after the transaction began, its first part is gone with the link: whatever ran after it
+    /// is rolled back too and this raises, so that a frame is stored whole or not at all.
+    /// </remarks>
+    /// <exception cref="DbException">The commit failed; nothing of the transaction is stored.</exception>
+    /// <exception cref="InvalidOperationException">The link was lost inside the transaction; nothing of it is stored.</exception>
+    public void CommitFrame()
+    {
+        var transaction = _transaction;
+        var lost = _transactionLost;
+        _transaction = null;
+        _transactionLost = false;
+        if (transaction is null)
+        {
+            if (lost)
+            {
+                throw new InvalidOperationException("The database link was lost inside the transaction.");
+            }
+            return;
+        }
+        try
+        {
+            if (lost)
+            {
+                transaction.Rollback();
+                throw new InvalidOperationException("The database link was lost inside the transaction.");
+            }
+            transaction.Commit();
+        }
+        catch
+        {
+            var connection = _connection;
+            if (connection is not null && !IsUsable(connection))
+            {
+                _connectionBroken = true;
+            }
+            throw;
+        }
+        finally
+        {
+            transaction.Dispose();
+        }
+    }
+
+    /// <summary>Rolls back the statements run since the last commit; nothing of them is stored.</summary>
+    public void RollbackFrame()
+    {
+        _transactionLost = false;
+        var transaction = _transaction;
+        _transaction = null;
+        if (transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            transaction.Rollback();
+        }
+        catch (Exception error) when (error is DbException or InvalidOperationException)
+        {
+            // A transaction whose link is gone is rolled back by the server; nothing here is left to undo.
+            StorageLog.TransactionDropFailed(Log, error, error.Message);
+            var connection = _connection;
+            if (connection is not null && !IsUsable(connection))
+            {
+                _connectionBroken = true;
+            }
+        }
+        finally
+        {
+            transaction.Dispose();
+        }
+    }
+
     /// <summary>Closes the connection; statements fail until the next <see cref="Open"/>.</summary>
     public void Close()
     {
+        DropTransaction();
+        DisposeCommands();
         var connection = _connection;
         _connection = null;
         connection?.Dispose();
@@ -176,12 +268,14 @@ public abstract class Database : IDisposable
         }
         try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (var (name, value) in parameters)
+            var command = CachedCommand(connection, sql);
+            command.Transaction = null;
+            if (DeferCommits)
             {
-                command.Parameters.Add(Parameter(command, name, value));
+                _transaction ??= connection.BeginTransaction();
+                command.Transaction = _transaction;
             }
+            BindParameters(command, parameters);
             var result = run(command);
             observed?.Invoke(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), false);
             return result;
@@ -212,6 +306,64 @@ public abstract class Database : IDisposable
         return "other";
     }
 
+    // One command per statement text and connection, kept with its parameters: the provider keeps the statement it
+    // compiled from the text, so a statement the server runs again is not parsed again. The texts are the server's own
+    // fixed ones, so the cache stays small; a new connection starts an empty one.
+    private DbCommand CachedCommand(DbConnection connection, string sql)
+    {
+        if (!ReferenceEquals(connection, _commandsConnection))
+        {
+            DisposeCommands();
+            _commandsConnection = connection;
+        }
+        if (_commands.TryGetValue(sql, out var command))
+        {
+            return command;
+        }
+        if (_commands.Count >= MaxCachedCommands)
+        {
+            DisposeCommands();
+            _commandsConnection = connection;
+        }
+        command = connection.CreateCommand();
+        command.CommandText = sql;
+        _commands[sql] = command;
+        return command;
+    }
+
+    private static void BindParameters(DbCommand command, (string name, object? value)[] parameters)
+    {
+        bool same = command.Parameters.Count == parameters.Length;
+        for (int i = 0; same && i < parameters.Length; i++)
+        {
+            same = command.Parameters[i].ParameterName == parameters[i].name;
+        }
+        if (!same)
+        {
+            command.Parameters.Clear();
+            foreach (var (name, value) in parameters)
+            {
+                command.Parameters.Add(Parameter(command, name, value));
+            }
+            return;
+        }
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            // A fresh parameter per value: the providers infer a parameter's type from its first value and keep it.
+            command.Parameters[i] = Parameter(command, parameters[i].name, parameters[i].value);
+        }
+    }
+
+    private void DisposeCommands()
+    {
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
+        }
+        _commands.Clear();
+        _commandsConnection = null;
+    }
+
     private DbConnection UsableConnection()
     {
         var connection = _connection ?? throw new InvalidOperationException("The database is not open.");
@@ -220,6 +372,12 @@ public abstract class Database : IDisposable
             return connection;
         }
         StorageLog.ConnectionLost(Log);
+        if (_transaction is not null)
+        {
+            // The open transaction died with the link; the frame's commit will report it.
+            DropTransaction();
+            _transactionLost = true;
+        }
         OnConnectionLost(connection);
         connection.Dispose();
         var fresh = CreateConnection();
@@ -239,6 +397,24 @@ public abstract class Database : IDisposable
         _connectionBroken = false;
         StorageLog.ConnectionBack(Log);
         return fresh;
+    }
+
+    private void DropTransaction()
+    {
+        var transaction = _transaction;
+        _transaction = null;
+        if (transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            transaction.Dispose();
+        }
+        catch (DbException error)
+        {
+            StorageLog.TransactionDropFailed(Log, error, error.Message);
+        }
     }
 
     private static DbParameter Parameter(DbCommand command, string name, object? value)

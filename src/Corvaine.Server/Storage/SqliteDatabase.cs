@@ -39,6 +39,8 @@ public sealed class SqliteDatabase : Database
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One connection per server; pooling would only keep the file locked after Close.
             Pooling = false,
+            // The client's own wait on a locked file, in seconds, as short as the busy time-out below.
+            DefaultTimeout = 2,
         }.ToString();
     }
 
@@ -53,8 +55,9 @@ public sealed class SqliteDatabase : Database
     {
         _columnTypes.Clear();
         using var command = connection.CreateCommand();
-        // Every statement commits on its own; the write-ahead log keeps that from costing a full sync each.
-        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+        // The server commits once per frame, so a full sync per commit is affordable and a commit survives power
+        // loss; a file locked by another process makes a statement fail after 2 s instead of freezing every player.
+        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;";
         command.ExecuteNonQuery();
     }
 

@@ -32,4 +32,8 @@ public static partial class StorageLog
     /// <summary>A SQLite table is rebuilt in the current column order.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Rebuilding table {Table} to the current column order")]
     public static partial void RebuildingTable(ILogger logger, string table);
+
+    /// <summary>A transaction that died with its link could not be released.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The lost transaction could not be released: {Description}")]
+    public static partial void TransactionDropFailed(ILogger logger, Exception error, string description);
 }

@@ -36,6 +36,30 @@ public class FrameLoopSteppingTests
     }
 
     [Fact]
+    public void Frame_end_callbacks_run_after_the_timers_and_a_failing_one_does_not_stop_the_next()
+    {
+        var log = new List<string>();
+        _loop.AddFrameEndCallback(() => throw new InvalidOperationException("end failed"));
+        var second = _loop.AddFrameEndCallback(() => log.Add("end"));
+        _loop.AddFrameCallback(_ => log.Add("frame"));
+        // A callback added by a timer of this frame already runs at its end.
+        _loop.ScheduleOnce(TimeSpan.Zero, () =>
+        {
+            log.Add("timer");
+            _loop.AddFrameEndCallback(() => log.Add("added by the timer"));
+        });
+
+        _loop.RunOneFrame();
+        Assert.Equal(["frame", "timer", "end", "added by the timer"], log);
+        Assert.Contains(_logger.Lines, l => l.Level == LogLevel.Error && l.Exception?.Message == "end failed");
+
+        log.Clear();
+        second.Dispose();
+        _loop.RunOneFrame();
+        Assert.Equal(["frame", "added by the timer"], log);
+    }
+
+    [Fact]
     public void Timers_fire_in_due_order_after_their_first_delay_and_then_every_period()
     {
         var fired = new List<(int Second, string Name)>();

@@ -105,7 +105,7 @@ public sealed partial class ProgramQuitTests
         return Process.Start(start)!;
     }
 
-    private static async Task<int> ReadPortAsync(Process program)
+    internal static async Task<int> ReadPortAsync(Process program)
     {
         using var deadline = new CancellationTokenSource(TestClient.Deadline);
         while (await program.StandardOutput.ReadLineAsync(deadline.Token) is { } line)

@@ -16,11 +16,14 @@ public sealed class SessionSaveTests : FakeLoopTests
         {
             await client.RegisterWithNameAsync("save@example.com", "Saver");
             await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
-            Assert.Equal(95, Column("curHealth"));
+            // An answered request is stored with its frame; a change no request made waits for the logout.
+            Assert.Equal(100, Column("curHealth"));
+            await Server.OnPlayer("Saver", p => p.curHealth = 42);
+            Assert.Equal(100, Column("curHealth"));
         }
         await Server.WaitUntil(s => s.players.Count == 0, "the connection is gone");
 
-        Assert.Equal(100, Column("curHealth"));
+        Assert.Equal(42, Column("curHealth"));
         Assert.IsType<string>(Column("lastLogout"));
     }
 
@@ -49,6 +52,7 @@ public sealed class SessionSaveTests : FakeLoopTests
         {
             await client.RegisterWithNameAsync("retry@example.com", "Retry");
             await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
+            await Server.OnPlayer("Retry", p => p.curHealth = 42);
             // Every full save fails from here on; the money-only save still works.
             Db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
         }
@@ -61,14 +65,14 @@ public sealed class SessionSaveTests : FakeLoopTests
         await Server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
         client2.SendLogin("retry@example.com", "secret1", version: 0);
         Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
-        Assert.Equal(95, Column("curHealth"));
+        Assert.Equal(100, Column("curHealth"));
 
         Db.ExecuteNonQuery("DROP TRIGGER fail_save");
         Time.Advance(TimeSpan.FromSeconds(30));
         await Server.WaitUntil(s => s.UnsavedPlayers.Count == 0, "the retry saved the player");
 
-        Assert.Equal(100, Column("curHealth"));
-        Assert.Equal(100, (await client2.LoginAsync("retry@example.com")).curHealth);
+        Assert.Equal(42, Column("curHealth"));
+        Assert.Equal(42, (await client2.LoginAsync("retry@example.com")).curHealth);
     }
 
     private object Column(string column) =>

@@ -289,7 +289,7 @@ public sealed class GuildFlowTests
     }
 
     [Theory, SqliteData, MySqlData]
-    public async Task A_promotion_is_stored_only_with_the_next_notice_change(string provider)
+    public async Task A_promotion_and_an_application_are_stored_with_their_frame(string provider)
     {
         using var database = TestDatabase.Create(provider);
         await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))
@@ -304,26 +304,26 @@ public sealed class GuildFlowTests
             await bob.ExpectGuildAsync();
             ann.Send(NetMessageTypes.PromoteMemberRequest, "Bob");
             Assert.Equal(["Ann:2:on", "Bob:1:on"], (await ann.ExpectGuildAsync()).Members());
+            // Read before the quit path saves anything: this is what the frames committed.
+            using var db = database.Open();
+            Assert.Equal(1, db.ExecuteScalar("SELECT guildRank FROM users WHERE charName='Bob'"));
+            Assert.Equal("[\"Carl\"]", db.ExecuteScalar("SELECT appliedPlayers FROM guilds WHERE name='Owls'"));
         }
 
         await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))
         {
             var owls = await server.OnLoop(s => s.guilds["Owls"]);
-            Assert.Equal(["Ann:2:off", "Bob:0:off"], owls.Members());
-            // The application, too, waited for a save that never came.
-            Assert.Empty(owls.appliedPlayers!);
+            Assert.Equal(["Ann:2:off", "Bob:1:off"], owls.Members());
+            Assert.Equal(["Carl"], owls.appliedPlayers!);
 
             var (ann, _, guild) = await server.LoginAsync("Ann");
             using var annClient = ann;
-            Assert.Equal(["Ann:2:on", "Bob:0:off"], guild!.Members());
-            ann.Send(NetMessageTypes.PromoteMemberRequest, "Bob");
-            await ann.ExpectGuildAsync();
+            Assert.Equal(["Ann:2:on", "Bob:1:off"], guild!.Members());
             string notice = new('n', server.GameManager.GuildNoticeMaxLength);
             ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice + "x");
             ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice);
             Assert.Equal(notice, (await ann.ExpectGuildAsync()).notice);
             Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Ann changed guild notice to: " + notice + " ", StringComparison.Ordinal));
-            Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Ann promoted Bob in guild: Owls ", StringComparison.Ordinal));
         }
 
         await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))

@@ -296,8 +296,8 @@ public sealed class TheftTests
         using (await server.JoinAsync("Bob"))
         {
             await SetMoney(server, "Bob", 100);
-            // Every full save fails from here on; the money-only save still works.
-            db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
+            // Every full save of Bob fails from here on; the money-only save still works.
+            db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users WHEN OLD.charName = 'Bob' BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
         }
         await server.WaitUntil(s => s.UnsavedPlayers.Count == 1, "Bob's save failed and is kept");
 

@@ -79,14 +79,23 @@ public sealed class LoopbackServer : IDisposable
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         _loop.Post(() =>
         {
+            T result;
             try
             {
-                done.SetResult(read(Server));
+                result = read(Server);
             }
             catch (Exception error)
             {
                 done.SetException(error);
+                return;
             }
+            // Completed at the frame's very end, after the server's commit, so that what the work stored is visible.
+            IDisposable? end = null;
+            end = _loop.AddFrameEndCallback(() =>
+            {
+                end?.Dispose();
+                done.TrySetResult(result);
+            });
         });
         return done.Task.WaitAsync(Deadline);
     }

@@ -1,0 +1,57 @@
+using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Records;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Testing;
+using Microsoft.Data.Sqlite;
+
+namespace Corvaine.GameServer.Tests.Persistence;
+
+/// <summary>A reply waits for the commit that stores what it tells of.</summary>
+public sealed class FrameCommitTests
+{
+    [Fact]
+    public async Task A_reply_is_held_while_its_commit_cannot_be_written_and_released_with_the_commit()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseSettings.SqliteProvider);
+        using var db = server.Database.Open();
+        using var client = await server.ConnectAsync();
+        await client.RegisterWithNameAsync("held@example.com", "Held");
+        await client.RequestAsync(NetMessageTypes.BuyShopItemRequest, Shop(0, 1), NetMessageTypes.BuyShopItemSucceed);
+
+        // Another process holds the file's write lock: the frame's rows cannot be written until it lets go.
+        using var blocker = new SqliteConnection($"Data Source={server.Database.Settings.File};Pooling=False");
+        blocker.Open();
+        using (var begin = blocker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        client.Send(NetMessageTypes.SwapItemRequest, WireJson.Write(new SwapItemDatas { invNo = 0, eqNo = 0 }));
+        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit 1 failed", StringComparison.Ordinal)), "the first commit failed");
+
+        // The reply is still in the server, so it cannot have reached the client; the row holds no knife yet.
+        Assert.True(await server.OnLoop(s => s.HeldReplyCount) >= 1);
+        Assert.Null(Worn(db));
+        using (var rollback = blocker.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+
+        await client.ExpectAsync(NetMessageTypes.SwapItemSucceed);
+        Assert.Equal(TestContent.Knife.name.GetStableHashCode(), Worn(db));
+        Assert.Contains(server.Log.Lines, l => l.Text.StartsWith("Commits work again after", StringComparison.Ordinal));
+    }
+
+    private static int? Worn(Corvaine.GameServer.Storage.Database db)
+    {
+        var text = db.ExecuteScalar("SELECT equipments FROM users WHERE charName=@name", ("@name", "Held"));
+        var worn = text is string stored ? ListColumns.Read<Item>(stored).FirstOrDefault() : null;
+        return worn is { hash: not 0 } item ? item.hash : null;
+    }
+
+    private static string Shop(int index, int amount) =>
+        WireJson.Write(new ShopItemDatas { eqType = PlayerEquipmentTypes.Weapon, index = index, amount = amount });
+}
