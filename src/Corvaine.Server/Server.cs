@@ -18,6 +18,7 @@ using Corvaine.GameServer.Market;
 using Corvaine.GameServer.Messaging;
 using Corvaine.GameServer.Persistence;
 using Corvaine.GameServer.Players;
+using Corvaine.GameServer.Rankings;
 using Corvaine.GameServer.Rewards;
 using Microsoft.Extensions.Logging;
 
@@ -77,6 +78,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly SmugglingMarket _market;
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
+    private readonly RankIndex _ranks = new();
     private IDisposable? _frameCallback;
     private bool _quit;
 
@@ -103,7 +105,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails, _ranks);
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0));
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame);
@@ -189,6 +191,7 @@ public sealed partial class Server : IServerSide, IDisposable
         try
         {
             connection.Open();
+            _ranks.Load(connection);
             StartListener();
             LoadAllGuilds();
         }
