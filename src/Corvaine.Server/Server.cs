@@ -269,6 +269,8 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             player.Update(frameDuration);
         }
+        // Last of the frame: every guild changed in it goes to its members once, after the replies that changed it.
+        _guildService.SendChangedGuilds();
     }
 
     private void OnConnected(int connectionId)
@@ -322,6 +324,7 @@ public sealed partial class Server : IServerSide, IDisposable
         if (login && !string.IsNullOrEmpty(player.guild.name))
         {
             SetGuildOnline(player, true);
+            _guildService.SendChangedGuildNow(player.guild);
         }
         SendAnnouncements(player);
         GetSmugglingItemsSucceed(player);
