@@ -15,7 +15,8 @@ namespace Corvaine.Benchmarks.Social;
 /// <remarks>
 /// The server's loop is stepped on the benchmark's thread; the players are in its map with connection ids that no
 /// socket holds, so every send is encoded and handed to the transport, which refuses it without writing. The change
-/// is the form every rule uses (crime points and money together), which also refreshes the member's guild entry.
+/// is the form every rule uses (crime points and money together), which also refreshes the member's guild entry;
+/// with <see cref="CrimePoints"/> each change also wins one crime point, which changes the guild's record.
 /// </remarks>
 [MemoryDiagnoser]
 public class GuildMoneyChangeBenchmarks
@@ -31,6 +32,10 @@ public class GuildMoneyChangeBenchmarks
     /// <summary>How many money changes the player makes in the frame.</summary>
     [Params(1, 10)]
     public int Changes { get; set; } = 1;
+
+    /// <summary>Whether each change also wins a crime point.</summary>
+    [Params(false, true)]
+    public bool CrimePoints { get; set; }
 
     /// <summary>Starts the server and puts the guild's members and the loner online.</summary>
     [GlobalSetup]
@@ -98,7 +103,7 @@ public class GuildMoneyChangeBenchmarks
         {
             for (int i = 0; i < Changes; i++)
             {
-                player.ChangeCrimePointsMoney(0, 1);
+                player.ChangeCrimePointsMoney(CrimePoints ? 1 : 0, 1);
             }
         });
         _loop.RunOneFrame();
