@@ -93,6 +93,15 @@ public class RankingBenchmarks
     [Benchmark]
     public object? GetArenaList() => _service.GetArenaList(Middle, RankingService.DefaultUserMinusPlus);
 
+    /// <summary>The server's start-up read of the standings: every row of the table into the in-memory index.</summary>
+    [Benchmark]
+    public int LoadRankIndex()
+    {
+        var index = new RankIndex();
+        index.Load(_database);
+        return index.Count;
+    }
+
     private string Middle => "P" + (Users / 2).ToString("D6", CultureInfo.InvariantCulture);
 
     private static void Fill(Corvaine.GameServer.Storage.Database database, int users)
