@@ -34,6 +34,8 @@ run_bench() {
 }
 if [ -z "${CORVAINE_SKIP_BENCH:-}" ]; then
   run_bench suites --filter '*' --job Dry --inProcess --artifacts "$results/bdn"
+  run_bench my-rank --filter '*RankingBenchmarks.GetMyRank*' --job Dry --inProcess --artifacts "$results/bdn-my-rank"
+  run_bench guild-money-change --filter '*GuildMoneyChange*' --job Dry --inProcess --artifacts "$results/bdn-guild-money"
   run_bench transport-load transport-load --seconds 0.3 --clients 1,10
   run_bench transport-idle transport-idle 200
   run_bench server-load server-load --seconds 0.5 --clients 4 --providers null,sqlite,mysql

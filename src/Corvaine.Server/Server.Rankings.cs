@@ -10,7 +10,7 @@ public sealed partial class Server
     private RankingService? _rankings;
 
     /// <summary>The rankings and opponent lists over this server's database.</summary>
-    public RankingService Rankings => _rankings ??= new RankingService(connection, _routine);
+    public RankingService Rankings => _rankings ??= new RankingService(connection, _ranks, _routine);
 
     /// <summary>One page of a ranking (codes 171 to 202); nothing for an unknown ranking, a bad page or count, or a page past the end.</summary>
     public void GetRank(Player player, RankDataTypes rankType, int pageNo, int userPerPage)

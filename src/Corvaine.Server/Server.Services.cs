@@ -156,13 +156,13 @@ public sealed partial class Server
     /// <summary>Marks a member online (at login) or offline (at disconnect) in its guild and tells the online members.</summary>
     public void SetGuildOnline(Player player, bool online) => _guildService.SetGuildOnline(player, online);
 
-    /// <summary>Brings the player's crime points into its guild's record and tells the online members; nothing is stored.</summary>
+    /// <summary>Brings the player's crime points into its guild's record and tells the online members at the frame's end; nothing is stored.</summary>
     public void SetGuildCrimePoint(Player player) => _guildService.SetGuildCrimePoint(player);
 
     /// <summary>Makes the record the player's guild and sends it to the player.</summary>
     public void BroadcastTo(Player player, Guild guild) => _guildService.BroadcastTo(player, guild);
 
-    /// <summary>Sends the record to every online member, in list order, and keeps it in the table under its name.</summary>
+    /// <summary>Makes the record every online member's guild and keeps it in the table; the members are sent it once, at the end of the frame.</summary>
     public void BroadcastChanges(Guild guild) => _guildService.BroadcastChanges(guild);
 
     // Chat.

@@ -19,6 +19,7 @@ using Corvaine.GameServer.Market;
 using Corvaine.GameServer.Messaging;
 using Corvaine.GameServer.Persistence;
 using Corvaine.GameServer.Players;
+using Corvaine.GameServer.Rankings;
 using Corvaine.GameServer.Rewards;
 using Microsoft.Extensions.Logging;
 
@@ -84,6 +85,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly FreeRewardService _rewards;
     private readonly RateLimiter _limits;
     private readonly FrameCommit _commit;
+    private readonly RankIndex _ranks = new();
     private IDisposable? _frameCallback;
     private IDisposable? _frameEndCallback;
     private LoopTimer? _commitRetry;
@@ -112,7 +114,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails, _ranks);
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
@@ -219,6 +221,7 @@ public sealed partial class Server : IServerSide, IDisposable
         try
         {
             connection.Open();
+            _ranks.Load(connection);
             StartListener();
             LoadAllGuilds();
         }
@@ -312,6 +315,8 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _accounts.FinishAuthResults();
+        // Last of the frame's messages: every guild changed in it goes to its members once, after the replies that changed it.
+        _guildService.SendChangedGuilds();
     }
 
     private void UpdatePlayers()
@@ -380,6 +385,7 @@ public sealed partial class Server : IServerSide, IDisposable
         if (login && !string.IsNullOrEmpty(player.guild.name))
         {
             SetGuildOnline(player, true);
+            _guildService.SendChangedGuildNow(player.guild);
         }
         SendAnnouncements(player);
         GetSmugglingItemsSucceed(player);

@@ -8,7 +8,7 @@ using MySqlConnector;
 
 namespace Corvaine.Benchmarks.Rankings;
 
-/// <summary>The ranking requests on a players' table of 100,000 characters, on SQLite and on MariaDB.</summary>
+/// <summary>The ranking requests on a players' table of 100 and of 100,000 characters, on SQLite and on MariaDB.</summary>
 /// <remarks>
 /// MariaDB is reached through the test settings (CORVAINE_TEST_MYSQL_HOST, _PORT, _USER, _PASSWORD; run
 /// scripts/prepare-test-env.sh first); the benchmark creates and drops a corvaine_test_bench_* schema of its own.
@@ -17,12 +17,14 @@ namespace Corvaine.Benchmarks.Rankings;
 [MemoryDiagnoser]
 public class RankingBenchmarks
 {
-    private const int Users = 100_000;
-
     private string _directory = "";
     private string _schema = "";
     private Corvaine.GameServer.Storage.Database _database = null!;
     private RankingService _service = null!;
+
+    /// <summary>The number of characters in the table.</summary>
+    [Params(100, 100_000)]
+    public int Users { get; set; } = 100_000;
 
     /// <summary>The provider, "sqlite" or "mysql".</summary>
     [Params("sqlite", "mysql")]
@@ -55,7 +57,7 @@ public class RankingBenchmarks
         }
         _database = Corvaine.GameServer.Storage.Database.Create(settings, NullLoggerFactory.Instance);
         _database.Open();
-        Fill(_database);
+        Fill(_database, Users);
         _service = new RankingService(_database, NullLogger.Instance);
     }
 
@@ -79,27 +81,38 @@ public class RankingBenchmarks
     [Benchmark]
     public object? GetRankFirstPage() => _service.GetRank(RankDataTypes.crimepoints, 1, 10);
 
-    /// <summary>A page in the middle of the money ranking (offset 50,000).</summary>
+    /// <summary>A page in the middle of the money ranking (offset 50,000 of 100,000).</summary>
     [Benchmark]
-    public object? GetRankMiddlePage() => _service.GetRank(RankDataTypes.money, 5_001, 10);
+    public object? GetRankMiddlePage() => _service.GetRank(RankDataTypes.money, Users / 20 + 1, 10);
 
     /// <summary>The page of a character in the middle of the crime-point ranking.</summary>
     [Benchmark]
-    public object? GetMyRank() => _service.GetMyRank("P050000", RankDataTypes.crimepoints, 10);
+    public object? GetMyRank() => _service.GetMyRank(Middle, RankDataTypes.crimepoints, 10);
 
     /// <summary>The arena opponents of a character in the middle of the ranking.</summary>
     [Benchmark]
-    public object? GetArenaList() => _service.GetArenaList("P050000", RankingService.DefaultUserMinusPlus);
+    public object? GetArenaList() => _service.GetArenaList(Middle, RankingService.DefaultUserMinusPlus);
 
-    private static void Fill(Corvaine.GameServer.Storage.Database database)
+    /// <summary>The server's start-up read of the standings: every row of the table into the in-memory index.</summary>
+    [Benchmark]
+    public int LoadRankIndex()
+    {
+        var index = new RankIndex();
+        index.Load(_database);
+        return index.Count;
+    }
+
+    private string Middle => "P" + (Users / 2).ToString("D6", CultureInfo.InvariantCulture);
+
+    private static void Fill(Corvaine.GameServer.Storage.Database database, int users)
     {
         var random = new Random(5);
         const int perStatement = 500;
-        for (int start = 0; start < Users; start += perStatement)
+        for (int start = 0; start < users; start += perStatement)
         {
             var values = new List<string>(perStatement);
             var parameters = new List<(string, object?)>(perStatement * 4);
-            for (int i = 0; i < perStatement; i++)
+            for (int i = 0; i < Math.Min(perStatement, users - start); i++)
             {
                 string n = i.ToString(CultureInfo.InvariantCulture);
                 string name = "P" + (start + i).ToString("D6", CultureInfo.InvariantCulture);

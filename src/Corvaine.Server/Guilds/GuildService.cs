@@ -30,6 +30,10 @@ public sealed class GuildService
     private readonly Func<Player> _newCopy;
     private readonly Action<Guild> _markChanged;
 
+    // The guilds changed since the frame's record was last sent, once each, in the order of their first change.
+    private readonly HashSet<Guild> _changed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Guild> _changedInOrder = new();
+
     /// <summary>Creates the service over the server's guild table.</summary>
     /// <param name="connection">The database of the <c>guilds</c> table.</param>
     /// <param name="store">The statements of the members' rows.</param>
@@ -283,6 +287,8 @@ public sealed class GuildService
         guild.onlineMembers!.Add(player);
         player.guild = guild;
         BroadcastChanges(guild);
+        // The new member learns of its guild before its invitations are cleared.
+        SendChangedGuildNow(guild);
         JoinGuildDatabase(player.charName, guildName);
         player.invitedGuilds.Clear();
         SendInvitedGuilds(player);
@@ -415,10 +421,11 @@ public sealed class GuildService
     }
 
     /// <summary>Brings the player's crime points into its guild's record and tells the online members; nothing is stored.</summary>
+    /// <remarks>A change of money alone leaves the record as its members last saw it, so nothing is sent for it.</remarks>
     public void SetGuildCrimePoint(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (GuildOf(player) is not { } guild || guild.Find(player.charName) is not { } entry)
+        if (GuildOf(player) is not { } guild || guild.Find(player.charName) is not { } entry || entry.crimePoints == player.crimePoints)
         {
             return;
         }
@@ -435,21 +442,61 @@ public sealed class GuildService
         _sender.Send(player, NetMessageTypes.BroadcastGuildData, WireJson.Write(guild));
     }
 
-    /// <summary>Sends the record to every online member, in list order, and keeps it in the table under its name.</summary>
+    /// <summary>Makes the record every online member's guild and keeps it in the table under its name; its members are sent it once, at the end of the frame.</summary>
+    /// <remarks>
+    /// The record is sent by <see cref="SendChangedGuilds"/>, so that a guild changed many times in one frame (every
+    /// money change of each of its members refreshes its entry) goes out once, in its final state, after the replies
+    /// of the requests that changed it.
+    /// </remarks>
     public void BroadcastChanges(Guild guild)
     {
         ArgumentNullException.ThrowIfNull(guild);
-        // One text for every receiver: the record does not change while it is sent.
-        var text = WireJson.Write(guild);
         foreach (var member in guild.onlineMembers ?? [])
         {
             member.guild = guild;
-            _sender.Send(member, NetMessageTypes.BroadcastGuildData, text);
         }
         if (!string.IsNullOrEmpty(guild.name))
         {
             _guilds[guild.name] = guild;
             _markChanged(guild);
+            if (_changed.Add(guild))
+            {
+                _changedInOrder.Add(guild);
+            }
+        }
+    }
+
+    /// <summary>Sends every guild changed since the last call to its online members, each once, in the order of its first change; called at the end of every frame.</summary>
+    /// <remarks>A guild dissolved after its change is not sent: its last member has already been sent the empty record.</remarks>
+    public void SendChangedGuilds()
+    {
+        try
+        {
+            foreach (var guild in _changedInOrder)
+            {
+                SendToMembers(guild);
+            }
+        }
+        finally
+        {
+            // A failure is logged by the loop; the next frame starts afresh instead of sending these again.
+            _changedInOrder.Clear();
+            _changed.Clear();
+        }
+    }
+
+    /// <summary>Sends a changed guild now instead of at the frame's end, and not again in this frame unless it changes again.</summary>
+    /// <remarks>
+    /// For the replies that must follow the record: a login tells the guild before the announcements and prices, and
+    /// an accepted invitation before the emptied invitation list.
+    /// </remarks>
+    public void SendChangedGuildNow(Guild guild)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (_changed.Remove(guild))
+        {
+            _changedInOrder.Remove(guild);
+            SendToMembers(guild);
         }
     }
 
@@ -459,6 +506,20 @@ public sealed class GuildService
         player.guild = guildName.Length > 0 && _guilds.TryGetValue(guildName, out var guild) && guild.Find(player.charName) is not null
             ? guild
             : Guild.Empty;
+    }
+
+    private void SendToMembers(Guild guild)
+    {
+        if (!_guilds.TryGetValue(guild.name!, out var current) || !ReferenceEquals(current, guild))
+        {
+            return;
+        }
+        // One text for every receiver: the record does not change while it is sent.
+        var text = WireJson.Write(guild);
+        foreach (var member in guild.onlineMembers ?? [])
+        {
+            _sender.Send(member, NetMessageTypes.BroadcastGuildData, text);
+        }
     }
 
     private void ChangeRank(Player player, string? member, int step)

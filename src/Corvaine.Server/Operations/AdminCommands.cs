@@ -54,7 +54,8 @@ public sealed class AdminCommands
         _hasher = hasher;
         _hooks = hooks;
         // Guild membership and mails are not part of a grant: the save writes neither, so the loaded copy needs neither.
-        _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => []);
+        // Grants change no ranked column, so this store keeps an index of its own that nothing reads.
+        _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => [], new Rankings.RankIndex());
     }
 
     /// <summary>Runs one command; every refusal (unknown command, name, mail, level or buff; malformed argument) is an error reply.</summary>

@@ -4,6 +4,7 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
+using Corvaine.GameServer.Rankings;
 using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Persistence;
@@ -30,6 +31,7 @@ public sealed class PlayerStore
     private readonly ILogger _log;
     private readonly Action<Player, string> _joinStoredGuild;
     private readonly Func<Player, List<Mail>> _readMails;
+    private readonly RankIndex _ranks;
 
     // Players whose save failed when their connection closed, by account id. They keep their in-memory state
     // here instead of in `players`, so their account may log in again: the login saves them first, and a
@@ -49,9 +51,11 @@ public sealed class PlayerStore
     /// <param name="log">The server's logger.</param>
     /// <param name="joinStoredGuild">Joins a loaded player to the guild its row names.</param>
     /// <param name="readMails">Reads a loaded player's mail list.</param>
+    /// <param name="ranks">The standings in memory, told of every ranked value, name and new row these statements store.</param>
     public PlayerStore(Storage.Database connection, ContentSet content, GameManager gameManager, ILogger log,
-        Action<Player, string> joinStoredGuild, Func<Player, List<Mail>> readMails)
+        Action<Player, string> joinStoredGuild, Func<Player, List<Mail>> readMails, RankIndex ranks)
     {
+        _ranks = ranks;
         _connection = connection;
         _content = content;
         _gameManager = gameManager;
@@ -104,6 +108,7 @@ public sealed class PlayerStore
         var values = SaveValues(player);
         _connection.ExecuteNonQuery(UserSaveSql, values);
         _lastWritten.AddOrUpdate(player, values);
+        _ranks.SetValues(player.playerID, RankedValues.Of(player));
     }
 
     /// <summary>Writes the player's row when any of its columns differs from what this store last wrote for it; false when nothing was written.</summary>
@@ -118,6 +123,7 @@ public sealed class PlayerStore
         }
         _connection.ExecuteNonQuery(UserSaveSql, values);
         _lastWritten.AddOrUpdate(player, values);
+        _ranks.SetValues(player.playerID, RankedValues.Of(player));
         return true;
     }
 
@@ -172,6 +178,7 @@ public sealed class PlayerStore
         ArgumentNullException.ThrowIfNull(player);
         _connection.ExecuteNonQuery("UPDATE users SET crimePoints = @crimePoints, money = @money where charName = @charName",
             ("@crimePoints", player.crimePoints), ("@money", player.money), ("@charName", player.charName));
+        _ranks.SetCrimePointsMoney(player.charName, player.crimePoints, player.money);
     }
 
     /// <summary>The save of a player whose connection closed: its row, then its logout time; a failure keeps the player for a retry.</summary>
@@ -255,7 +262,9 @@ public sealed class PlayerStore
         }
         var idValue = _connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail AND password=@password AND banned=0",
             ("@mail", mail), ("@password", storedPassword));
-        return idValue is int whole ? whole : checked(Convert.ToInt32(idValue, CultureInfo.InvariantCulture));
+        int id = idValue is int whole ? whole : checked(Convert.ToInt32(idValue, CultureInfo.InvariantCulture));
+        _ranks.AddStored(_connection, id);
+        return id;
     }
 
     /// <summary>The accounts of a mail address: id, stored password form and ban state.</summary>
@@ -282,8 +291,11 @@ public sealed class PlayerStore
 
     /// <summary>Stores the character name of an account.</summary>
     /// <exception cref="System.Data.Common.DbException">Another account holds the name.</exception>
-    public void SetCharName(int id, string name) =>
+    public void SetCharName(int id, string name)
+    {
         _connection.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id;", ("@charname", name), ("@id", id));
+        _ranks.Rename(id, name);
+    }
 
     /// <summary>The members of a guild, as their rows name it: character name, crime points and rank, in id order.</summary>
     public List<object[]> GuildMembers(string guildName) =>

@@ -10,6 +10,8 @@ namespace Corvaine.GameServer.Rankings;
 
 /// <summary>The four rankings and the two opponent lists, read straight from the players' table so that offline characters count.</summary>
 /// <remarks>
+/// The requester's own value and standing come from the in-memory <see cref="RankIndex"/>, which the statements that
+/// write the ranked columns keep in step with the table; the pages and windows are read from the table itself.
 /// Every statement text is built only from the fixed column table below and constant words; the requester's name,
 /// the page and the counts are bound as parameters. Rows are ordered by the ranking column descending, then the
 /// character name by the database's binary text order (code-point order on both providers), then the row id, so
@@ -36,16 +38,28 @@ public sealed class RankingService
     ];
 
     private readonly Corvaine.GameServer.Storage.Database _database;
+    private readonly RankIndex _index;
     private readonly ILogger _routine;
 
-    /// <summary>Creates the service over the server's database.</summary>
+    /// <summary>Creates the service over the server's database, with an index of its own read from it now.</summary>
     /// <param name="database">The opened database.</param>
     /// <param name="routine">The log of routine lines written at error level by design (the requester's standing).</param>
     public RankingService(Corvaine.GameServer.Storage.Database database, ILogger routine)
+        : this(database, LoadedIndex(database), routine)
+    {
+    }
+
+    /// <summary>Creates the service over the server's database and the index that the server keeps in step with it.</summary>
+    /// <param name="database">The opened database.</param>
+    /// <param name="index">The standings and own values of every row, kept current by the statements that write them.</param>
+    /// <param name="routine">The log of routine lines written at error level by design (the requester's standing).</param>
+    public RankingService(Corvaine.GameServer.Storage.Database database, RankIndex index, ILogger routine)
     {
         ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(index);
         ArgumentNullException.ThrowIfNull(routine);
         _database = database;
+        _index = index;
         _routine = routine;
     }
 
@@ -68,8 +82,8 @@ public sealed class RankingService
             return null;
         }
         string column = RankingOf(rankType).Column;
-        int? own = OwnValue(charName, column);
-        long standing = own is { } value ? CountAtLeast(column, value) : 0;
+        int? own = _index.ValueOf(charName, rankType);
+        long standing = own is { } value ? _index.CountAtLeast(rankType, value) : 0;
         RankingLog.Standing(_routine, standing.ToString(CultureInfo.InvariantCulture));
         long page = MyRankPage(standing, userPerPage);
         if (page < 1)
@@ -123,8 +137,8 @@ public sealed class RankingService
     public long Standing(string charName, RankDataTypes rankType)
     {
         ArgumentNullException.ThrowIfNull(charName);
-        string column = RankingOf(rankType).Column;
-        return OwnValue(charName, column) is { } own ? CountAtLeast(column, own) : 0;
+        _ = RankingOf(rankType);
+        return _index.Standing(charName, rankType);
     }
 
     /// <summary>Whether a rank type names one of the four rankings.</summary>
@@ -138,11 +152,12 @@ public sealed class RankingService
             $"SELECT charName, {column} FROM users ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count OFFSET @offset",
             ("@count", count), ("@offset", offset));
 
-    private int? OwnValue(string charName, string column) =>
-        _database.ExecuteScalar($"SELECT {column} FROM users WHERE charName = @charName", ("@charName", charName)) as int?;
-
-    private long CountAtLeast(string column, int value) =>
-        Convert.ToInt64(_database.ExecuteScalar($"SELECT COUNT(*) FROM users WHERE {column} >= @value", ("@value", value)), CultureInfo.InvariantCulture);
+    private static RankIndex LoadedIndex(Corvaine.GameServer.Storage.Database database)
+    {
+        var index = new RankIndex();
+        index.Load(database);
+        return index;
+    }
 
     // The rows from position max(a − n, 0), 2n of them, where a is the requester's standing. The first a rows of the
     // order are exactly those whose value is at least the requester's, so the window is the last n (or all a) of
@@ -153,7 +168,7 @@ public sealed class RankingService
         ArgumentNullException.ThrowIfNull(charName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
         long count = 2L * userMinusPlus;
-        if (OwnValue(charName, "crimePoints") is not { } own)
+        if (_index.ValueOf(charName, RankDataTypes.crimepoints) is not { } own)
         {
             // Without a row of its own the requester stands at 0: the window starts at the top.
             return Rows("crimePoints", 0, count);

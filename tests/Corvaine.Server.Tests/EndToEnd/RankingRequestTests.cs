@@ -12,9 +12,11 @@ public sealed class RankingRequestTests
 {
     private static async Task<(TestServer server, Corvaine.GameServer.Storage.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
     {
-        var server = await TestServer.StartAsync(provider);
-        var db = server.Database.Open();
+        // The other characters are stored before the server starts, as the server reads its standings at start.
+        var database = TestDatabase.Create(provider);
+        var db = database.Open();
         RankedUser.Insert(db, others);
+        var server = await TestServer.StartAsync(database, ownsDatabase: true);
         var client = await server.ConnectAsync();
         await client.RegisterWithNameAsync("ranked@example.com", "Me");
         return (server, db, client);
