@@ -17,8 +17,8 @@ public sealed class TcpClientTransport : IClientTransport
     /// <inheritdoc />
     public int SendTimeoutMs
     {
-        get => client.SendTimeoutMs;
-        set => client.SendTimeoutMs = value;
+        get => client.Options.SendTimeoutMs;
+        set => client.Options = client.Options with { SendTimeoutMs = value };
     }
 
     /// <inheritdoc />

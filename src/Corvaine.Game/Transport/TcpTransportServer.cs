@@ -10,16 +10,25 @@ public sealed class TcpTransportServer : IDisposable
 {
     private readonly ILogger logger;
     private readonly TransportEventQueue events;
+    private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
     private readonly Lock gate = new();
     private Socket? listener;
     private int lastConnectionId;
 
-    /// <summary>Creates a stopped server that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
+    /// <summary>Creates a stopped server with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportServer(ILogger logger, Action? eventQueued = null)
+        : this(logger, TransportOptions.Default, eventQueued)
+    {
+    }
+
+    /// <summary>Creates a stopped server with <paramref name="options"/> that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
+    public TcpTransportServer(ILogger logger, TransportOptions options, Action? eventQueued = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
+        ArgumentNullException.ThrowIfNull(options);
         this.logger = logger;
+        this.options = options;
         events = new TransportEventQueue(logger, eventQueued);
     }
 
@@ -30,14 +39,12 @@ public sealed class TcpTransportServer : IDisposable
         set => events.EventQueued = value;
     }
 
-    /// <summary>Send time-out of accepted sockets in milliseconds; a write that cannot finish within it closes the connection.</summary>
-    public int SendTimeoutMs { get; set; } = 5000;
-
-    /// <summary>Bytes a connection may have waiting to be sent before it is closed as a peer that does not read.</summary>
-    public int MaxQueuedBytesPerConnection { get; set; } = 1024 * 1024;
-
-    /// <summary>Received bytes of a connection that may wait in the event queue before it stops reading until the owner drains.</summary>
-    public int MaxUnreadBytesPerConnection { get; set; } = 1024 * 1024;
+    /// <summary>The settings of connections accepted from now on; a live connection keeps the values it started with.</summary>
+    public TransportOptions Options
+    {
+        get => Volatile.Read(ref options);
+        set => Volatile.Write(ref options, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>True while the listener is running.</summary>
     public bool Active
@@ -64,7 +71,7 @@ public sealed class TcpTransportServer : IDisposable
         {
             if (listener is not null)
             {
-                logger.LogWarning("Server.Start: already listening on port {Port}", LocalPort);
+                logger.AlreadyListening(LocalPort);
                 return;
             }
             Socket socket = CreateListener(port);
@@ -101,7 +108,7 @@ public sealed class TcpTransportServer : IDisposable
         }
         if (content.Length > TransportLimits.MaxMessageSize)
         {
-            logger.LogError("{Text}", "Client.Send: message too big: " + content.Length + ". Limit: " + TransportLimits.MaxMessageSize);
+            logger.MessageTooBig(content.Length, TransportLimits.MaxMessageSize);
             return false;
         }
         return connection.Send(content);
@@ -150,7 +157,7 @@ public sealed class TcpTransportServer : IDisposable
         }
         catch (SocketException ex) when (ex.SocketErrorCode is SocketError.AddressFamilyNotSupported or SocketError.ProtocolNotSupported)
         {
-            logger.LogWarning("Server.Start: IPv6 is not available ({Reason}); listening on IPv4 only", ex.Message);
+            logger.NoIPv6(ex.Message);
             socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             socket.Bind(new IPEndPoint(IPAddress.Any, port));
         }
@@ -189,7 +196,7 @@ public sealed class TcpTransportServer : IDisposable
                     }
                 }
                 // Running out of descriptors must not spin the accept loop; back off and try again.
-                logger.LogError("Server: accept failed: {Reason}", ex.Message);
+                logger.AcceptFailedOnce(ex.Message);
                 await Task.Delay(100).ConfigureAwait(false);
                 continue;
             }
@@ -200,7 +207,7 @@ public sealed class TcpTransportServer : IDisposable
             catch (SocketException ex)
             {
                 // The peer may already have gone; it never became a connection.
-                logger.LogInformation("Server: dropped a connection before it started: {Reason}", ex.SocketErrorCode);
+                logger.DroppedBeforeStart(ex.SocketErrorCode);
                 accepted.Dispose();
                 continue;
             }
@@ -212,8 +219,8 @@ public sealed class TcpTransportServer : IDisposable
                     return;
                 }
                 int id = ++lastConnectionId;
-                var connection = new TransportConnection(accepted, id, events, 0, logger, SendTimeoutMs,
-                    MaxQueuedBytesPerConnection, MaxUnreadBytesPerConnection, c => connections.TryRemove(c.Id, out _));
+                var connection = new TransportConnection(accepted, id, 0,
+                    new ConnectionHost(events, logger, Options, c => connections.TryRemove(c.Id, out _)));
                 connections[id] = connection;
                 connection.Start();
             }

@@ -47,18 +47,18 @@ internal sealed class TransportConnection
     private int unreadBytes;
     private TaskCompletionSource? readRoom;
 
-    public TransportConnection(Socket socket, int id, TransportEventQueue events, long generation, ILogger logger,
-        int sendTimeoutMs, int maxQueuedBytes, int maxUnreadBytes, Action<TransportConnection>? onClosed)
+    /// <summary>A connection over an open socket; <paramref name="generation"/> tags its events (a client's attempt number, 0 on the server).</summary>
+    public TransportConnection(Socket socket, int id, long generation, ConnectionHost host)
     {
         this.socket = socket;
         Id = id;
-        this.events = events;
         this.generation = generation;
-        this.logger = logger;
-        this.sendTimeoutMs = sendTimeoutMs;
-        this.maxQueuedBytes = maxQueuedBytes;
-        this.maxUnreadBytes = maxUnreadBytes;
-        this.onClosed = onClosed;
+        events = host.Events;
+        logger = host.Logger;
+        sendTimeoutMs = host.Options.SendTimeoutMs;
+        maxQueuedBytes = host.Options.MaxQueuedBytes;
+        maxUnreadBytes = host.Options.MaxUnreadBytes;
+        onClosed = host.OnClosed;
     }
 
     public int Id { get; }
@@ -104,8 +104,7 @@ internal sealed class TransportConnection
         {
             Interlocked.Add(ref queuedBytes, -frameLength);
             // A peer that stops reading would otherwise make us buffer without bound.
-            logger.LogWarning("Transport: connection {Id} closed: the peer does not read, more than {Limit} bytes are waiting to be sent",
-                Id, maxQueuedBytes);
+            logger.PeerDoesNotRead(Id, maxQueuedBytes);
             Close("outgoing queue full");
             return false;
         }
@@ -137,7 +136,7 @@ internal sealed class TransportConnection
             readRoom = null;
             onClosed?.Invoke(this);
             // Logged before the event is queued, so whoever sees Disconnected also finds why in the log.
-            logger.LogInformation("Transport: connection {Id} closed: {Reason}", Id, reason);
+            logger.Closed(Id, reason);
             events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation);
         }
         events.Notify();
@@ -188,7 +187,7 @@ internal sealed class TransportConnection
         catch (Exception ex)
         {
             // Nothing else is expected here; a loop that died unseen would leave the connection open forever.
-            logger.LogError(ex, "Transport: receive loop of connection {Id} failed", Id);
+            logger.ReceiveLoopFailed(ex, Id);
             Close("receive loop failed");
         }
     }
@@ -213,7 +212,7 @@ internal sealed class TransportConnection
                 // Checked before anything is allocated: the header is untrusted input.
                 if (length < 0 || length > TransportLimits.MaxMessageSize)
                 {
-                    logger.LogWarning("{Text}", "ReadMessageBlocking: possible allocation attack with a header of: " + length + " bytes.");
+                    logger.OversizeHeader(length);
                     Close("oversize header");
                     return false;
                 }
@@ -341,7 +340,7 @@ internal sealed class TransportConnection
         }
         catch (Exception ex)
         {
-            logger.LogError(ex, "Transport: send loop of connection {Id} failed", Id);
+            logger.SendLoopFailed(ex, Id);
             Close("send loop failed");
         }
     }

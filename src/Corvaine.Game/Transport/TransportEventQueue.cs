@@ -45,7 +45,7 @@ internal sealed class TransportEventQueue
         catch (Exception ex)
         {
             // The I/O thread must survive a faulty owner callback, or the connection would silently stall.
-            logger.LogError(ex, "Transport: the EventQueued callback failed");
+            logger.CallbackFailed(ex);
         }
     }
 

@@ -99,7 +99,7 @@ public sealed class SendingTests
 
         // Refused only once the next frame (with its 4-byte header) would pass the cap; what the kernel already
         // took off the queue adds to the count, but when the send loop has not run yet it adds nothing.
-        Assert.True((accepted + 1) * (long)(frame.Length + 4) > server.MaxQueuedBytesPerConnection,
+        Assert.True((accepted + 1) * (long)(frame.Length + 4) > server.Options.MaxQueuedBytes,
             $"only {accepted} frames were accepted; log: " + string.Join(" | ", log.Lines.Select(l => l.Text)));
         Assert.Equal(id, Expect(server, TransportEventKind.Disconnected).connectionId);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("does not read", StringComparison.Ordinal));
@@ -111,11 +111,7 @@ public sealed class SendingTests
     {
         using var listener = RawListener();
         var log = new ListLogger();
-        using var client = new TcpTransportClient(log)
-        {
-            SendTimeoutMs = 200,
-            MaxQueuedBytes = 256 * 1024 * 1024,
-        };
+        using var client = new TcpTransportClient(log, new TransportOptions { SendTimeoutMs = 200, MaxQueuedBytes = 256 * 1024 * 1024 });
         client.Connect("127.0.0.1", PortOf(listener));
         using var raw = RawAccept(listener);
         Expect(client, TransportEventKind.Connected);

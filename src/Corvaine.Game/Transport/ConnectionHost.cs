@@ -1,0 +1,10 @@
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.Game.Transport;
+
+/// <summary>What a connection shares with the endpoint that made it: the event queue, the log, the settings and the close notice.</summary>
+/// <param name="Events">Where the connection's events go.</param>
+/// <param name="Logger">The endpoint's log.</param>
+/// <param name="Options">The settings the connection keeps for its life.</param>
+/// <param name="OnClosed">Called once, under the connection's lock, when it closes.</param>
+internal sealed record ConnectionHost(TransportEventQueue Events, ILogger Logger, TransportOptions Options, Action<TransportConnection>? OnClosed);
