@@ -184,7 +184,7 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         try
         {
-            var transport = new TcpTransportServer(_loggerFactory.CreateLogger<TcpTransportServer>(), _loop.Wake);
+            var transport = new TcpTransportServer(_loggerFactory.CreateLogger<TcpTransportServer>(), _settings.Transport, _loop.Wake);
             _netServer = transport;
             transport.Start(_settings.Port);
             Port = transport.LocalPort;
@@ -271,6 +271,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private void AddPlayer(int connectionId, Player player)
     {
         players[connectionId] = player;
+        _netServer?.MarkLoggedIn(connectionId);
         var period = TimeSpan.FromSeconds(Math.Max(1f, player.RegenerationPeriodSeconds));
         _regenerationTimers[connectionId] = _loop.ScheduleRepeating(period, period, player.IncreaseHealth);
     }

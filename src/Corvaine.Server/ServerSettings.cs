@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvaine.Game.Transport;
 using Corvaine.Server.Accounts;
 using Corvaine.Server.Database;
 using Microsoft.Extensions.Configuration;
@@ -26,6 +27,9 @@ public sealed class ServerSettings
     /// <summary>Where the lasting state is kept.</summary>
     public DatabaseSettings Database { get; set; } = new();
 
+    /// <summary>The listener's connection limits and time-outs (MaxConnections, MaxConnectionsPerAddress, FrameTimeoutSeconds, LoginTimeoutSeconds, SendStallSeconds).</summary>
+    public TransportOptions Transport { get; set; } = TransportOptions.Default;
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -39,7 +43,30 @@ public sealed class ServerSettings
         settings.Port = ReadInt(section, "Port", settings.Port, 0, 65535);
         settings.Version = ReadInt(section, "Version", settings.Version, int.MinValue, int.MaxValue);
         settings.PasswordIterations = ReadInt(section, "PasswordIterations", settings.PasswordIterations, 1, PasswordHasher.MaxIterations);
+        var transport = settings.Transport;
+        settings.Transport = transport with
+        {
+            MaxConnections = ReadInt(section, "MaxConnections", transport.MaxConnections, 1, int.MaxValue),
+            MaxConnectionsPerAddress = ReadInt(section, "MaxConnectionsPerAddress", transport.MaxConnectionsPerAddress, 1, int.MaxValue),
+            FrameTimeout = ReadSeconds(section, "FrameTimeoutSeconds", transport.FrameTimeout),
+            LoginTimeout = ReadSeconds(section, "LoginTimeoutSeconds", transport.LoginTimeout),
+            SendStall = ReadSeconds(section, "SendStallSeconds", transport.SendStall),
+        };
         return settings;
+    }
+
+    // Whole or decimal seconds from 0 (the check is off) up to one day.
+    private static TimeSpan ReadSeconds(IConfigurationSection section, string key, TimeSpan fallback)
+    {
+        if (section[key] is not { } text)
+        {
+            return fallback;
+        }
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds > 86400)
+        {
+            throw new FormatException($"{SectionName}:{key} must be a number of seconds from 0 to 86400, not \"{text}\".");
+        }
+        return TimeSpan.FromSeconds(seconds);
     }
 
     private static int ReadInt(IConfigurationSection section, string key, int fallback, int min, int max)

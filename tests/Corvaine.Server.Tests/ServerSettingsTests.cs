@@ -1,3 +1,4 @@
+using Corvaine.Game.Transport;
 using Corvaine.Server.Accounts;
 using Microsoft.Extensions.Configuration;
 
@@ -26,7 +27,26 @@ public sealed class ServerSettingsTests
             (settings.Port, settings.Version, settings.PasswordIterations, settings.Database.Provider, settings.Database.Host));
     }
 
+    [Fact]
+    public void The_transport_keys_set_the_listener_s_limits_and_time_outs()
+    {
+        var defaults = ServerSettings.FromConfiguration(Configuration()).Transport;
+        var settings = ServerSettings.FromConfiguration(Configuration(
+            ("Server:MaxConnections", "500"), ("Server:MaxConnectionsPerAddress", "4"), ("Server:FrameTimeoutSeconds", "2.5"),
+            ("Server:LoginTimeoutSeconds", "0"), ("Server:SendStallSeconds", "7"))).Transport;
+
+        Assert.Equal((DescriptorLimit.DefaultMaxConnections, 32, 30.0, 60.0, 10.0), (defaults.MaxConnections, defaults.MaxConnectionsPerAddress,
+            defaults.FrameTimeout.TotalSeconds, defaults.LoginTimeout.TotalSeconds, defaults.SendStall.TotalSeconds));
+        Assert.Equal((500, 4, 2.5, 0.0, 7.0), (settings.MaxConnections, settings.MaxConnectionsPerAddress,
+            settings.FrameTimeout.TotalSeconds, settings.LoginTimeout.TotalSeconds, settings.SendStall.TotalSeconds));
+    }
+
     [Theory]
+    [InlineData("Server:MaxConnections", "0")]
+    [InlineData("Server:MaxConnectionsPerAddress", "-3")]
+    [InlineData("Server:FrameTimeoutSeconds", "-1")]
+    [InlineData("Server:LoginTimeoutSeconds", "1e3")]
+    [InlineData("Server:SendStallSeconds", "86401")]
     [InlineData("Server:Port", "65536")]
     [InlineData("Server:Port", "-1")]
     [InlineData("Server:Port", "port")]

@@ -6,6 +6,7 @@ using Corvaine.Client.Localisation;
 using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
+using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
 using Corvaine.Server;
 using Corvaine.Server.Accounts;
@@ -111,6 +112,7 @@ internal static class HeadlessLoad
                 Port = 0,
                 PasswordIterations = 1000,
                 Database = new DatabaseSettings { File = Path.Combine(folder, "load.db") },
+                Transport = TransportOptions.Default with { MaxConnectionsPerAddress = int.MaxValue },
             };
             server = new Corvaine.Server.Server(settings, gameManager, content, loop, new SeededRandomSource(5), NullLoggerFactory.Instance);
             server.Start();

@@ -2,9 +2,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Game.Transport;
 
-/// <summary>What a connection shares with the endpoint that made it: the event queue, the log, the settings and the close notice.</summary>
+/// <summary>What a connection shares with the endpoint that made it: the event queue, the log, the settings, the clock and the close notice.</summary>
 /// <param name="Events">Where the connection's events go.</param>
 /// <param name="Logger">The endpoint's log.</param>
 /// <param name="Options">The settings the connection keeps for its life.</param>
+/// <param name="Time">The clock of the time-outs.</param>
+/// <param name="ChecksLogin">True on the server, whose connections must come to hold a player within the login time-out.</param>
 /// <param name="OnClosed">Called once, under the connection's lock, when it closes.</param>
-internal sealed record ConnectionHost(TransportEventQueue Events, ILogger Logger, TransportOptions Options, Action<TransportConnection>? OnClosed);
+internal sealed record ConnectionHost(TransportEventQueue Events, ILogger Logger, TransportOptions Options, TimeProvider Time, bool ChecksLogin,
+    Action<TransportConnection>? OnClosed);

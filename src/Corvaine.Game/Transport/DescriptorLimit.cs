@@ -12,12 +12,12 @@ public static class DescriptorLimit
     public const int UnlimitedMaxConnections = 100_000;
 
     /// <summary>Descriptors always left to the database, log files and the runtime's own threads, however low the limit.</summary>
-    public const int MinimumReserve = 128;
+    public const int MinimumReserve = 256;
 
     /// <summary>The connection cap for this process's present limit.</summary>
     public static int DefaultMaxConnections { get; } = MaxConnectionsFor(ReadSoftLimit());
 
-    /// <summary>The connection cap for a soft descriptor limit: a tenth of it (at least <see cref="MinimumReserve"/>) stays free.</summary>
+    /// <summary>The connection cap for a soft descriptor limit: a tenth of it, at least <see cref="MinimumReserve"/> (a fresh server already holds about 160), stays free.</summary>
     /// <param name="softLimit">The limit; null when unknown, <see cref="long.MaxValue"/> when there is none.</param>
     public static int MaxConnectionsFor(long? softLimit)
     {

@@ -14,6 +14,7 @@ public sealed class TcpTransportClient : IDisposable
     private bool connecting;
     private CancellationTokenSource? connectCancel;
     private volatile TransportConnection? connection;
+    private TimeoutSweep? sweep;
 
     /// <summary>Creates a disconnected client with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportClient(ILogger logger, Action? eventQueued = null)
@@ -131,8 +132,16 @@ public sealed class TcpTransportClient : IDisposable
     public ValueTask<bool> WaitForEventAsync(TimeSpan timeout, CancellationToken cancellationToken = default) =>
         events.WaitAsync(timeout, cancellationToken);
 
-    /// <summary>Disconnects.</summary>
-    public void Dispose() => Disconnect();
+    /// <summary>Disconnects and stops the time-out checks.</summary>
+    public void Dispose()
+    {
+        Disconnect();
+        lock (gate)
+        {
+            sweep?.Dispose();
+            sweep = null;
+        }
+    }
 
     private async Task ConnectAsync(string host, int port, long attempt, CancellationTokenSource cancel)
     {
@@ -173,7 +182,9 @@ public sealed class TcpTransportClient : IDisposable
             }
             else
             {
-                connection = new TransportConnection(socket, 0, attempt, new ConnectionHost(events, logger, Options, null));
+                var current = Options;
+                connection = new TransportConnection(socket, 0, attempt, new ConnectionHost(events, logger, current, TimeProvider.System, ChecksLogin: false, null));
+                sweep ??= new TimeoutSweep(TimeProvider.System, current, () => connection is { } open ? [open] : [], ex => logger.SweepFailed(ex));
                 connection.Start();
                 return;
             }

@@ -6,15 +6,33 @@ using Microsoft.Extensions.Logging;
 namespace Corvaine.Game.Transport;
 
 /// <summary>The server side of the framed TCP transport: accepts connections, numbers them and queues their events for the main thread.</summary>
+/// <remarks>
+/// The server guards itself against peers it cannot trust: it holds at most <see cref="TransportOptions.MaxConnections"/>
+/// connections, and <see cref="TransportOptions.MaxConnectionsPerAddress"/> from one address (one beyond is closed
+/// at once and never becomes a connection); it closes a connection whose frame stays incomplete past the frame
+/// time-out or that holds no player past the login time-out; and when accepting fails (no descriptors left) it pauses,
+/// longer after each failure, instead of spinning.
+/// </remarks>
 public sealed class TcpTransportServer : IDisposable
 {
+    private static readonly TimeSpan FirstAcceptPause = TimeSpan.FromMilliseconds(10);
+    private static readonly TimeSpan LongestAcceptPause = TimeSpan.FromSeconds(1);
+
     private readonly ILogger logger;
     private readonly TransportEventQueue events;
+    private readonly TimeProvider time;
     private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
     private readonly Lock gate = new();
     private Socket? listener;
+    private TimeoutSweep? sweep;
     private int lastConnectionId;
+
+    // Open connections per remote address. Its own lock: a closing connection takes it under the connection's lock.
+    private readonly Dictionary<IPAddress, int> perAddress = new();
+    private readonly Lock addressGate = new();
+    private IntervalCounter refusals;
+    private IntervalCounter acceptFailures;
 
     /// <summary>Creates a stopped server with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportServer(ILogger logger, Action? eventQueued = null)
@@ -23,13 +41,20 @@ public sealed class TcpTransportServer : IDisposable
     }
 
     /// <summary>Creates a stopped server with <paramref name="options"/> that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
-    public TcpTransportServer(ILogger logger, TransportOptions options, Action? eventQueued = null)
+    /// <param name="logger">The log of the transport's lines.</param>
+    /// <param name="options">The settings of the connections.</param>
+    /// <param name="eventQueued">Called after each queued event.</param>
+    /// <param name="time">The clock of the time-outs; the system clock when null.</param>
+    public TcpTransportServer(ILogger logger, TransportOptions options, Action? eventQueued = null, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
         ArgumentNullException.ThrowIfNull(options);
         this.logger = logger;
         this.options = options;
+        this.time = time ?? TimeProvider.System;
         events = new TransportEventQueue(logger, eventQueued);
+        refusals = new IntervalCounter(this.time, options.RefusalLogInterval);
+        acceptFailures = new IntervalCounter(this.time, options.RefusalLogInterval);
     }
 
     /// <summary>Called on an I/O thread after each event is queued, so that the owner's loop can sleep on its own signal.</summary>
@@ -77,6 +102,10 @@ public sealed class TcpTransportServer : IDisposable
             Socket socket = CreateListener(port);
             listener = socket;
             LocalPort = ((IPEndPoint)socket.LocalEndPoint!).Port;
+            var current = Options;
+            refusals = new IntervalCounter(time, current.RefusalLogInterval);
+            acceptFailures = new IntervalCounter(time, current.RefusalLogInterval);
+            sweep = new TimeoutSweep(time, current, () => connections.Values, ex => logger.SweepFailed(ex));
             _ = AcceptLoopAsync(socket);
         }
     }
@@ -85,13 +114,17 @@ public sealed class TcpTransportServer : IDisposable
     public void Stop()
     {
         Socket? old;
+        TimeoutSweep? oldSweep;
         lock (gate)
         {
             old = listener;
             listener = null;
+            oldSweep = sweep;
+            sweep = null;
             LocalPort = 0;
         }
         old?.Dispose();
+        oldSweep?.Dispose();
         foreach (var connection in connections.Values)
         {
             connection.Close("server stopped");
@@ -122,6 +155,17 @@ public sealed class TcpTransportServer : IDisposable
             return false;
         }
         connection.Close("disconnected by the server");
+        return true;
+    }
+
+    /// <summary>Tells the transport that the connection now holds a player, so the login time-out no longer applies; false when the id is not open.</summary>
+    public bool MarkLoggedIn(int connectionId)
+    {
+        if (!connections.TryGetValue(connectionId, out var connection))
+        {
+            return false;
+        }
+        connection.MarkLoggedIn();
         return true;
     }
 
@@ -175,6 +219,7 @@ public sealed class TcpTransportServer : IDisposable
 
     private async Task AcceptLoopAsync(Socket socket)
     {
+        var pause = FirstAcceptPause;
         while (true)
         {
             Socket accepted;
@@ -195,14 +240,22 @@ public sealed class TcpTransportServer : IDisposable
                         return;
                     }
                 }
-                // Running out of descriptors must not spin the accept loop; back off and try again.
-                logger.AcceptFailedOnce(ex.Message);
-                await Task.Delay(100).ConfigureAwait(false);
+                // Running out of descriptors must neither spin the accept loop nor flood the log: pause, longer after
+                // each failure in a row, and report the failures once per interval. Waiting peers stay in the backlog.
+                if (acceptFailures.Count(out int failures))
+                {
+                    logger.AcceptFailed(failures, acceptFailures.Seconds, ex.Message);
+                }
+                await Task.Delay(pause, time).ConfigureAwait(false);
+                pause = pause * 2 < LongestAcceptPause ? pause * 2 : LongestAcceptPause;
                 continue;
             }
+            pause = FirstAcceptPause;
+            IPAddress address;
             try
             {
                 accepted.NoDelay = true;
+                address = AddressOf(accepted);
             }
             catch (SocketException ex)
             {
@@ -211,19 +264,102 @@ public sealed class TcpTransportServer : IDisposable
                 accepted.Dispose();
                 continue;
             }
-            lock (gate)
+            if (!Admit(socket, accepted, address))
             {
-                if (listener != socket)
+                lock (gate)
                 {
-                    accepted.Dispose();
-                    return;
+                    if (listener != socket)
+                    {
+                        return;
+                    }
                 }
-                int id = ++lastConnectionId;
-                var connection = new TransportConnection(accepted, id, 0,
-                    new ConnectionHost(events, logger, Options, c => connections.TryRemove(c.Id, out _)));
-                connections[id] = connection;
-                connection.Start();
             }
         }
+    }
+
+    /// <summary>Makes a connection of an accepted socket, or closes it at once when a cap is reached; false when it was not admitted.</summary>
+    private bool Admit(Socket socket, Socket accepted, IPAddress address)
+    {
+        var current = Options;
+        string? refusal = null;
+        lock (addressGate)
+        {
+            perAddress.TryGetValue(address, out int fromAddress);
+            if (connections.Count >= current.MaxConnections)
+            {
+                refusal = "the server holds its most connections (" + current.MaxConnections + ")";
+            }
+            else if (fromAddress >= current.MaxConnectionsPerAddress)
+            {
+                refusal = "an address holds its most connections (" + current.MaxConnectionsPerAddress + ")";
+            }
+            else
+            {
+                perAddress[address] = fromAddress + 1;
+            }
+        }
+        if (refusal is not null)
+        {
+            Refuse(accepted, refusal);
+            return false;
+        }
+        lock (gate)
+        {
+            if (listener != socket)
+            {
+                Release(address);
+                accepted.Dispose();
+                return false;
+            }
+            int id = ++lastConnectionId;
+            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, ChecksLogin: true, c =>
+            {
+                connections.TryRemove(c.Id, out _);
+                Release(address);
+            }));
+            connections[id] = connection;
+            connection.Start();
+        }
+        return true;
+    }
+
+    private void Refuse(Socket accepted, string reason)
+    {
+        try
+        {
+            // A reset rather than an orderly close: nothing of the refused socket lingers on our side.
+            accepted.LingerState = new LingerOption(true, 0);
+        }
+        catch (SocketException)
+        {
+            // The peer is already gone; the socket is closed below all the same.
+        }
+        accepted.Dispose();
+        if (refusals.Count(out int count))
+        {
+            logger.ConnectionsRefused(count, refusals.Seconds, reason);
+        }
+    }
+
+    private void Release(IPAddress address)
+    {
+        lock (addressGate)
+        {
+            if (perAddress.TryGetValue(address, out int count) && count > 1)
+            {
+                perAddress[address] = count - 1;
+            }
+            else
+            {
+                perAddress.Remove(address);
+            }
+        }
+    }
+
+    private static IPAddress AddressOf(Socket accepted)
+    {
+        var address = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        // A dual-mode listener sees IPv4 peers as mapped IPv6 addresses; one peer counts once, however it is written.
+        return address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
     }
 }

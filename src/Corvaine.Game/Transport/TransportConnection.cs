@@ -29,6 +29,10 @@ internal sealed class TransportConnection
     private readonly int maxQueuedBytes;
     private readonly int maxUnreadBytes;
     private readonly Action<TransportConnection>? onClosed;
+    private readonly TimeProvider time;
+    private readonly TransportOptions options;
+    private readonly bool checksLogin;
+    private readonly long openedAt;
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
     private readonly Lock gate = new();
@@ -47,6 +51,11 @@ internal sealed class TransportConnection
     private int unreadBytes;
     private TaskCompletionSource? readRoom;
 
+    // Read by the time-out sweep from another thread: when the last byte came, and whether a frame is half read.
+    private long lastByteAt;
+    private volatile bool partialFrame;
+    private volatile bool loggedIn;
+
     /// <summary>A connection over an open socket; <paramref name="generation"/> tags its events (a client's attempt number, 0 on the server).</summary>
     public TransportConnection(Socket socket, int id, long generation, ConnectionHost host)
     {
@@ -59,6 +68,11 @@ internal sealed class TransportConnection
         maxQueuedBytes = host.Options.MaxQueuedBytes;
         maxUnreadBytes = host.Options.MaxUnreadBytes;
         onClosed = host.OnClosed;
+        time = host.Time;
+        options = host.Options;
+        checksLogin = host.ChecksLogin;
+        openedAt = time.GetTimestamp();
+        lastByteAt = openedAt;
     }
 
     public int Id { get; }
@@ -73,6 +87,34 @@ internal sealed class TransportConnection
             }
         }
     }
+
+    /// <summary>The connection now holds a player: the login time-out no longer applies to it.</summary>
+    public void MarkLoggedIn() => loggedIn = true;
+
+    /// <summary>Why the connection should close at <paramref name="now"/> (a timestamp of the host's clock), or null while none of its time-outs has passed.</summary>
+    public string? TimedOut(long now)
+    {
+        if (checksLogin && !loggedIn && options.LoginTimeout > TimeSpan.Zero && time.GetElapsedTime(openedAt, now) >= options.LoginTimeout)
+        {
+            return "no player within " + Seconds(options.LoginTimeout) + " of opening";
+        }
+        if (partialFrame && options.FrameTimeout > TimeSpan.Zero && time.GetElapsedTime(Volatile.Read(ref lastByteAt), now) >= options.FrameTimeout)
+        {
+            lock (gate)
+            {
+                // A connection that waits for the owner to drain is not reading; its peer is not the one that stalls.
+                if (readRoom is not null)
+                {
+                    return null;
+                }
+            }
+            return "no complete frame within " + Seconds(options.FrameTimeout) + " of its last byte";
+        }
+        return null;
+    }
+
+    private static string Seconds(TimeSpan span) =>
+        span.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>Queues Connected and starts receiving; called once, before any send.</summary>
     public void Start()
@@ -159,10 +201,12 @@ internal sealed class TransportConnection
                         Close("closed by the peer");
                         return;
                     }
+                    Volatile.Write(ref lastByteAt, time.GetTimestamp());
                     if (!Consume(chunk.AsSpan(0, read)))
                     {
                         return;
                     }
+                    partialFrame = headerFilled > 0 || body is not null;
                 }
                 finally
                 {
@@ -173,6 +217,8 @@ internal sealed class TransportConnection
                 if (WaitForReadRoom() is { } room)
                 {
                     await room.ConfigureAwait(false);
+                    // The wait was ours, not the peer's: its frame time-out counts from now.
+                    Volatile.Write(ref lastByteAt, time.GetTimestamp());
                 }
             }
         }

@@ -26,13 +26,13 @@ internal static partial class TransportLog
     [LoggerMessage(Level = LogLevel.Error, Message = "Server: accept failed: {Reason}")]
     public static partial void AcceptFailedOnce(this ILogger logger, string reason);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "Server: accept failed {Count} times in {Seconds} s, pausing the accepts each time: {Reason}")]
+    [LoggerMessage(Level = LogLevel.Error, Message = "Server: accept failed {Count} time(s), pausing the accepts each time (reported once per {Seconds} s): {Reason}")]
     public static partial void AcceptFailed(this ILogger logger, int count, int seconds, string reason);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Server: dropped a connection before it started: {Reason}")]
     public static partial void DroppedBeforeStart(this ILogger logger, System.Net.Sockets.SocketError reason);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Server: closed {Count} new connections at once in {Seconds} s: {Reason}")]
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Server: closed {Count} new connection(s) at once (reported once per {Seconds} s): {Reason}")]
     public static partial void ConnectionsRefused(this ILogger logger, int count, int seconds, string reason);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Transport: connection {Id} closed: the peer does not read, more than {Limit} bytes are waiting to be sent")]
