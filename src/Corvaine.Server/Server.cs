@@ -55,6 +55,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly Dictionary<int, LoopTimer> _regenerationTimers = new();
     private readonly TaskCompletionSource<bool> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<LoopTimer> _timers = new();
+    private readonly List<TransportEvent> _round = new();
     private IDisposable? _frameCallback;
     private bool _quit;
 
@@ -205,7 +206,9 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             return;
         }
-        while (transport.TryGetNextEvent(out var e))
+        // One round per frame: a few events from each connection in turn, so that a flooding connection delays only itself.
+        bool more = transport.TakeRound(_round);
+        foreach (var e in _round)
         {
             try
             {
@@ -228,10 +231,15 @@ public sealed partial class Server : IServerSide, IDisposable
                 _log.LogError(error, "Handling the {Kind} event of connection {Id} failed: {Error}", e.kind, e.connectionId, error.Message);
             }
         }
+        _round.Clear();
         FinishAuthResults();
         foreach (var player in players.Values)
         {
             player.Update(frameDuration);
+        }
+        if (more)
+        {
+            _loop.Wake();
         }
     }
 

@@ -9,5 +9,5 @@ namespace Corvaine.Game.Transport;
 /// <param name="Time">The clock of the time-outs.</param>
 /// <param name="ChecksLogin">True on the server, whose connections must come to hold a player within the login time-out.</param>
 /// <param name="OnClosed">Called once, under the connection's lock, when it closes.</param>
-internal sealed record ConnectionHost(TransportEventQueue Events, ILogger Logger, TransportOptions Options, TimeProvider Time, bool ChecksLogin,
+internal sealed record ConnectionHost(IEventSink Events, ILogger Logger, TransportOptions Options, TimeProvider Time, bool ChecksLogin,
     Action<TransportConnection>? OnClosed);

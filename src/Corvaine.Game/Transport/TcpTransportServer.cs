@@ -19,7 +19,7 @@ public sealed class TcpTransportServer : IDisposable
     private static readonly TimeSpan LongestAcceptPause = TimeSpan.FromSeconds(1);
 
     private readonly ILogger logger;
-    private readonly TransportEventQueue events;
+    private readonly RoundRobinEventQueue events;
     private readonly TimeProvider time;
     private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
@@ -52,7 +52,7 @@ public sealed class TcpTransportServer : IDisposable
         this.logger = logger;
         this.options = options;
         this.time = time ?? TimeProvider.System;
-        events = new TransportEventQueue(logger, eventQueued);
+        events = new RoundRobinEventQueue(logger, eventQueued);
         refusals = new IntervalCounter(this.time, options.RefusalLogInterval);
         acceptFailures = new IntervalCounter(this.time, options.RefusalLogInterval);
     }
@@ -169,12 +169,22 @@ public sealed class TcpTransportServer : IDisposable
         return true;
     }
 
-    /// <summary>Takes the next queued event, if any.</summary>
+    /// <summary>Takes the next queued event, if any: one from each connection that has any, in turn.</summary>
+    /// <remarks>Each connection's own events come in their order: Connected, its Data in stream order, then one Disconnected.</remarks>
     public bool TryGetNextEvent(out TransportEvent e) => events.TryDequeue(out e);
+
+    /// <summary>Takes one round of events into <paramref name="round"/>: up to <see cref="TransportOptions.EventsPerRound"/> from each
+    /// connection that had any when the round began, connection after connection; true when events remain for another round.</summary>
+    /// <remarks>An owner that takes one round per frame lets a flooding connection delay only itself.</remarks>
+    public bool TakeRound(List<TransportEvent> round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        return events.TakeRound(round, Options.EventsPerRound);
+    }
 
     /// <summary>Blocks until an event is queued or the time-out passes; true when an event is waiting.</summary>
     public bool WaitForEvent(TimeSpan timeout) =>
-        events.HasCurrentEvent() || events.WaitAsync(timeout, CancellationToken.None).AsTask().GetAwaiter().GetResult();
+        events.HasEvents || events.WaitAsync(timeout, CancellationToken.None).AsTask().GetAwaiter().GetResult();
 
     /// <summary>Completes when an event is queued (true) or the time-out passes (false).</summary>
     public ValueTask<bool> WaitForEventAsync(TimeSpan timeout, CancellationToken cancellationToken = default) =>

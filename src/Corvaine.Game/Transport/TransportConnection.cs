@@ -22,7 +22,7 @@ internal sealed class TransportConnection
     private const int PerFrameOverhead = 64;
 
     private readonly Socket socket;
-    private readonly TransportEventQueue events;
+    private readonly IEventSink events;
     private readonly long generation;
     private readonly ILogger logger;
     private readonly int sendTimeoutMs;
@@ -55,6 +55,12 @@ internal sealed class TransportConnection
     private long lastByteAt;
     private volatile bool partialFrame;
     private volatile bool loggedIn;
+
+    // The server's queue keeps this connection's events here, under the lock, while it waits in the ring of ready
+    // connections; a queue grown by a burst is trimmed once it is empty again.
+    private readonly Queue<TransportEvent> inbox = new();
+    private bool inRing;
+    private int inboxPeak;
 
     /// <summary>A connection over an open socket; <paramref name="generation"/> tags its events (a client's attempt number, 0 on the server).</summary>
     public TransportConnection(Socket socket, int id, long generation, ConnectionHost host)
@@ -125,7 +131,7 @@ internal sealed class TransportConnection
             {
                 return;
             }
-            events.Write(new TransportEvent(Id, TransportEventKind.Connected, null), generation);
+            events.Write(new TransportEvent(Id, TransportEventKind.Connected, null), generation, this);
         }
         events.Notify();
         _ = ReceiveLoopAsync();
@@ -179,7 +185,7 @@ internal sealed class TransportConnection
             onClosed?.Invoke(this);
             // Logged before the event is queued, so whoever sees Disconnected also finds why in the log.
             logger.Closed(Id, reason);
-            events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation);
+            events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation, this);
         }
         events.Notify();
     }
@@ -306,6 +312,56 @@ internal sealed class TransportConnection
         }
         events.Notify();
         return true;
+    }
+
+    /// <summary>Keeps an event for the owner; true when the connection must join the ring of ready connections.</summary>
+    public bool PostEvent(in TransportEvent e)
+    {
+        lock (gate)
+        {
+            inbox.Enqueue(e);
+            inboxPeak = Math.Max(inboxPeak, inbox.Count);
+            if (inRing)
+            {
+                return false;
+            }
+            inRing = true;
+            return true;
+        }
+    }
+
+    /// <summary>Takes the oldest kept event, telling the receive loop when its data has left.</summary>
+    public bool TryTakeEvent(out TransportEvent e)
+    {
+        bool taken;
+        lock (gate)
+        {
+            taken = inbox.TryDequeue(out e);
+        }
+        if (taken && e.kind == TransportEventKind.Data)
+        {
+            DataTaken(e.data!.Length);
+        }
+        return taken;
+    }
+
+    /// <summary>After its turn: true when events wait and the connection stays in the ring, false when it left the ring.</summary>
+    public bool KeepInRing()
+    {
+        lock (gate)
+        {
+            if (inbox.Count > 0)
+            {
+                return true;
+            }
+            inRing = false;
+            if (inboxPeak > 64)
+            {
+                inbox.TrimExcess();
+                inboxPeak = 0;
+            }
+            return false;
+        }
     }
 
     /// <summary>Called by the queue when the owner takes (or the queue drops) a Data event of this connection.</summary>
