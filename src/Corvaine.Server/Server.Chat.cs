@@ -89,10 +89,7 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(player);
         var text = ChatText(player, _gameManager.local.command, message);
-        foreach (var receiver in players.Values)
-        {
-            Send(receiver, NetMessageTypes.SendChatMessage, text);
-        }
+        SendData(players.Values.Select(p => p.connectionID), new NetworkMessage(NetMessageTypes.SendChatMessage, text));
     }
 
     /// <summary>Sends the text to the online members of the sender's guild, the sender included; nothing without a guild.</summary>
@@ -104,10 +101,7 @@ public sealed partial class Server
             return;
         }
         var text = ChatText(player, _gameManager.guild.command, message);
-        foreach (var receiver in members)
-        {
-            Send(receiver, NetMessageTypes.SendChatMessage, text);
-        }
+        SendData(members.Select(p => p.connectionID), new NetworkMessage(NetMessageTypes.SendChatMessage, text));
     }
 
     // The relayed record: stamped with the connection's player, never with what the client claimed.

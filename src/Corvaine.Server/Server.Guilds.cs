@@ -407,11 +407,12 @@ public sealed partial class Server
         ArgumentNullException.ThrowIfNull(guild);
         // One text for every receiver: the record does not change while it is sent.
         var text = WireJson.Write(guild);
-        foreach (var member in guild.onlineMembers ?? [])
+        var members = guild.onlineMembers ?? [];
+        foreach (var member in members)
         {
             member.guild = guild;
-            Send(member, NetMessageTypes.BroadcastGuildData, text);
         }
+        SendData(members.Select(p => p.connectionID), new NetworkMessage(NetMessageTypes.BroadcastGuildData, text));
         if (!string.IsNullOrEmpty(guild.name))
         {
             guilds[guild.name] = guild;

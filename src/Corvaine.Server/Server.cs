@@ -57,6 +57,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly List<LoopTimer> _timers = new();
     private readonly List<TransportEvent> _round = new();
     private IDisposable? _frameCallback;
+    private IDisposable? _frameEndCallback;
     private bool _quit;
 
     /// <summary>Creates the server: database built but not opened, maps empty, first smuggling prices drawn.</summary>
@@ -110,6 +111,14 @@ public sealed partial class Server : IServerSide, IDisposable
         _netServer?.Send(connectionId, networkMessage.ObjectToByteArray());
     }
 
+    /// <summary>Hands one envelope to the transport for many connections: encoded once, its bytes shared by every receiver's queue.</summary>
+    public void SendData(IEnumerable<int> connectionIds, NetworkMessage networkMessage)
+    {
+        ArgumentNullException.ThrowIfNull(connectionIds);
+        ArgumentNullException.ThrowIfNull(networkMessage);
+        _netServer?.Send(connectionIds, networkMessage.ObjectToByteArray());
+    }
+
     /// <summary>The application-quit path: every logged-in player saved, the database closed, the listener stopped.</summary>
     /// <remarks>Players are not marked offline and their last logout is not written. Runs once; later calls do nothing.</remarks>
     public void Quit()
@@ -124,6 +133,7 @@ public sealed partial class Server : IServerSide, IDisposable
             timer.Cancel();
         }
         _frameCallback?.Dispose();
+        _frameEndCallback?.Dispose();
         foreach (var player in players.Values)
         {
             try
@@ -169,6 +179,8 @@ public sealed partial class Server : IServerSide, IDisposable
         }
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
+        // The replies of a frame are held from its event round on and leave together at its end, one wake per connection.
+        _frameEndCallback = _loop.AddFrameEndCallback(() => _netServer?.FlushSends());
         RefreshAnnouncements();
         _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
@@ -206,6 +218,7 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             return;
         }
+        transport.HoldSends();
         // One round per frame: a few events from each connection in turn, so that a flooding connection delays only itself.
         bool more = transport.TakeRound(_round);
         foreach (var e in _round)

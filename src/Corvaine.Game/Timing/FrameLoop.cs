@@ -6,7 +6,7 @@ namespace Corvaine.Game.Timing;
 /// <summary>The main thread of one side: runs posted work, per-frame callbacks and timers one at a time, and sleeps until something happens.</summary>
 /// <remarks>
 /// A frame runs, in this order: the work posted before the frame began, every frame callback in
-/// registration order, then every timer due at that moment in due order. Between frames the loop
+/// registration order, every timer due at that moment in due order, then every frame-end callback. Between frames the loop
 /// sleeps on one signal until it is woken (<see cref="Wake"/>, <see cref="Post"/>), the next timer
 /// is due, or it is stopped. Game state is only ever touched inside a frame, so it needs no locks.
 /// A failure inside any piece of work is logged and ends that piece of work only.
@@ -34,6 +34,7 @@ public sealed class FrameLoop : IDisposable
     private readonly PriorityQueue<LoopTimer, (TimeSpan Due, long Sequence)> _timers = new();
     private long _timerSequence;
     private FrameCallback[] _frameCallbacks = [];
+    private FrameCallback[] _frameEndCallbacks = [];
     private readonly List<Action> _exitHooks = [];
 
     // Touched only by the thread running frames.
@@ -116,6 +117,19 @@ public sealed class FrameLoop : IDisposable
         lock (_gate)
         {
             _frameCallbacks = [.. _frameCallbacks, entry];
+        }
+        return entry;
+    }
+
+    /// <summary>Adds a callback run at the end of every frame, after its timers, in registration order (the elapsed time is the frame's, as for <see cref="AddFrameCallback"/>).</summary>
+    /// <returns>Dispose it to remove the callback.</returns>
+    public IDisposable AddFrameEndCallback(Action onFrameEnd)
+    {
+        ArgumentNullException.ThrowIfNull(onFrameEnd);
+        var entry = new FrameCallback(this, _ => onFrameEnd());
+        lock (_gate)
+        {
+            _frameEndCallbacks = [.. _frameEndCallbacks, entry];
         }
         return entry;
     }
@@ -263,27 +277,38 @@ public sealed class FrameLoop : IDisposable
             {
                 callbacks = _frameCallbacks;
             }
-            foreach (var callback in callbacks)
-            {
-                if (callback.IsRemoved)
-                {
-                    continue;
-                }
-                try
-                {
-                    callback.OnFrame(elapsed);
-                }
-                catch (Exception e)
-                {
-                    LogFailure("Frame callback", e);
-                }
-            }
+            RunCallbacks(callbacks, elapsed, "Frame callback");
 
             FireDueTimers(Now);
+
+            lock (_gate)
+            {
+                callbacks = _frameEndCallbacks;
+            }
+            RunCallbacks(callbacks, elapsed, "Frame-end callback");
         }
         finally
         {
             Volatile.Write(ref _inFrame, 0);
+        }
+    }
+
+    private void RunCallbacks(FrameCallback[] callbacks, TimeSpan elapsed, string what)
+    {
+        foreach (var callback in callbacks)
+        {
+            if (callback.IsRemoved)
+            {
+                continue;
+            }
+            try
+            {
+                callback.OnFrame(elapsed);
+            }
+            catch (Exception e)
+            {
+                LogFailure(what, e);
+            }
         }
     }
 
@@ -472,6 +497,7 @@ public sealed class FrameLoop : IDisposable
         {
             entry.IsRemoved = true;
             _frameCallbacks = Array.FindAll(_frameCallbacks, c => c != entry);
+            _frameEndCallbacks = Array.FindAll(_frameEndCallbacks, c => c != entry);
         }
     }
 

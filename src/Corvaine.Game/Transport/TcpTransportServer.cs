@@ -32,6 +32,10 @@ public sealed class TcpTransportServer : IDisposable
     private readonly Dictionary<IPAddress, int> perAddress = new();
     private readonly Lock addressGate = new();
     private IntervalCounter refusals;
+
+    // While the owner holds sends, frames only queue; the connections they went to are woken together at the flush.
+    private volatile bool holdingSends;
+    private readonly ConcurrentQueue<TransportConnection> owedWakes = new();
     private IntervalCounter acceptFailures;
 
     /// <summary>Creates a stopped server with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
@@ -131,7 +135,7 @@ public sealed class TcpTransportServer : IDisposable
         }
     }
 
-    /// <summary>Queues one frame for a connection; false when the id is not open or the content is too big.</summary>
+    /// <summary>Queues one frame for a connection; false when the id is not open, the content is too big or the connection's outgoing queue is full.</summary>
     public bool Send(int connectionId, byte[] content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -144,7 +148,70 @@ public sealed class TcpTransportServer : IDisposable
             logger.MessageTooBig(content.Length, TransportLimits.MaxMessageSize);
             return false;
         }
-        return connection.Send(content);
+        bool hold = holdingSends;
+        if (!connection.Send(content, wake: !hold))
+        {
+            return false;
+        }
+        OweWakeIfHeld(connection, hold);
+        return true;
+    }
+
+    /// <summary>Queues one frame for many connections: the frame is built once and every receiver's queue shares its bytes.</summary>
+    /// <returns>How many of the connections took the frame; ids that are not open (or whose queue is full) are skipped.</returns>
+    public int Send(IEnumerable<int> connectionIds, byte[] content)
+    {
+        ArgumentNullException.ThrowIfNull(connectionIds);
+        ArgumentNullException.ThrowIfNull(content);
+        if (content.Length > TransportLimits.MaxMessageSize)
+        {
+            logger.MessageTooBig(content.Length, TransportLimits.MaxMessageSize);
+            return 0;
+        }
+        byte[]? frame = null;
+        bool hold = holdingSends;
+        int taken = 0;
+        foreach (int id in connectionIds)
+        {
+            if (!connections.TryGetValue(id, out var connection))
+            {
+                continue;
+            }
+            frame ??= TransportConnection.WholeFrame(content);
+            if (connection.SendShared(frame, wake: !hold))
+            {
+                OweWakeIfHeld(connection, hold);
+                taken++;
+            }
+        }
+        return taken;
+    }
+
+    /// <summary>From now until <see cref="FlushSends"/>, frames only queue: each connection's frames then leave together, with one wake of its send loop.</summary>
+    /// <remarks>Meant for the owner's thread, around the work of one frame; frames queued meanwhile on other threads also wait for the flush.</remarks>
+    public void HoldSends() => holdingSends = true;
+
+    /// <summary>Ends <see cref="HoldSends"/> and starts the send loop of every connection that was sent something meanwhile.</summary>
+    public void FlushSends()
+    {
+        holdingSends = false;
+        while (owedWakes.TryDequeue(out var connection))
+        {
+            connection.Wake();
+        }
+    }
+
+    private void OweWakeIfHeld(TransportConnection connection, bool hold)
+    {
+        if (hold && connection.OweWake())
+        {
+            owedWakes.Enqueue(connection);
+            // A flush that ran between the read of the flag and now would leave this wake behind: settle it at once.
+            if (!holdingSends)
+            {
+                FlushSends();
+            }
+        }
     }
 
     /// <summary>Closes one connection; false when the id is not open.</summary>

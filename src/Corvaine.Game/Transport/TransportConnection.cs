@@ -36,12 +36,17 @@ internal sealed class TransportConnection
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
     private readonly Lock gate = new();
-    private readonly ConcurrentQueue<(byte[] Buffer, int Length)> outgoing = new();
+    private readonly ConcurrentQueue<OutgoingFrame> outgoing = new();
     private readonly byte[] header = new byte[HeaderSize];
 
     private bool closed;
     private int queuedBytes;
     private int sending;
+    private int wakePending;
+
+    // When the outgoing queue last shrank (or the send loop last started), read by the stall check.
+    private long lastSendProgress;
+    private IntervalCounter? refusedFrames;
     private int headerFilled;
     private byte[]? body;
     private int bodyFilled;
@@ -104,6 +109,11 @@ internal sealed class TransportConnection
         {
             return "no player within " + Seconds(options.LoginTimeout) + " of opening";
         }
+        if (options.SendStall > TimeSpan.Zero && Volatile.Read(ref sending) != 0 && Volatile.Read(ref queuedBytes) > 0
+            && time.GetElapsedTime(Volatile.Read(ref lastSendProgress), now) >= options.SendStall)
+        {
+            return "the peer does not read: its outgoing queue has not shrunk for " + Seconds(options.SendStall);
+        }
         if (partialFrame && options.FrameTimeout > TimeSpan.Zero && time.GetElapsedTime(Volatile.Read(ref lastByteAt), now) >= options.FrameTimeout)
         {
             lock (gate)
@@ -137,10 +147,72 @@ internal sealed class TransportConnection
         _ = ReceiveLoopAsync();
     }
 
-    /// <summary>Queues one frame; never waits on the network.</summary>
-    public bool Send(byte[] content)
+    /// <summary>Queues one frame and, when <paramref name="wake"/>, starts the send loop; never waits on the network.</summary>
+    /// <returns>False when the connection is closed, or the frame would pass the outgoing cap: the peer does not read, and the connection is closed.</returns>
+    public bool Send(byte[] content, bool wake = true)
     {
         int frameLength = HeaderSize + content.Length;
+        if (!Reserve(frameLength, shared: false))
+        {
+            return false;
+        }
+        byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
+        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
+        content.CopyTo(frame, HeaderSize);
+        outgoing.Enqueue(new OutgoingFrame(frame, frameLength, Pooled: true));
+        if (wake)
+        {
+            Wake();
+        }
+        return true;
+    }
+
+    /// <summary>Queues a whole frame (header and content) that other connections' queues share; the bytes are never changed or pooled.</summary>
+    /// <returns>False when the connection is closed or its queue is half full: a broadcast is then refused and the connection stays.</returns>
+    public bool SendShared(byte[] frame, bool wake = true)
+    {
+        if (!Reserve(frame.Length, shared: true))
+        {
+            return false;
+        }
+        outgoing.Enqueue(new OutgoingFrame(frame, frame.Length, Pooled: false));
+        if (wake)
+        {
+            Wake();
+        }
+        return true;
+    }
+
+    /// <summary>The frame of <paramref name="content"/>: its 4-byte big-endian length, then the content.</summary>
+    public static byte[] WholeFrame(byte[] content)
+    {
+        var frame = new byte[HeaderSize + content.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
+        content.CopyTo(frame, HeaderSize);
+        return frame;
+    }
+
+    /// <summary>Starts the send loop unless it runs; frames queued without a wake go out with it.</summary>
+    public void Wake()
+    {
+        Volatile.Write(ref wakePending, 0);
+        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
+        {
+            Volatile.Write(ref lastSendProgress, time.GetTimestamp());
+            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
+            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+        }
+    }
+
+    /// <summary>True the first time after a wake that frames were queued without one: the caller then owes this connection a wake.</summary>
+    public bool OweWake() => Interlocked.Exchange(ref wakePending, 1) == 0;
+
+    // A broadcast may fill half the queue: a flood of them then cannot crowd out the replies of the peer's own
+    // requests, which may fill the rest. A broadcast beyond its half is refused and the connection stays (a peer
+    // that reads catches up; one that does not is found by the stall check); a reply beyond the whole cap means
+    // the peer does not read at all, and closes the connection as the last defence.
+    private bool Reserve(int frameLength, bool shared)
+    {
         lock (gate)
         {
             if (closed)
@@ -148,24 +220,24 @@ internal sealed class TransportConnection
                 return false;
             }
         }
-        if (Interlocked.Add(ref queuedBytes, frameLength) > maxQueuedBytes)
+        int limit = shared ? maxQueuedBytes / 2 : maxQueuedBytes;
+        if (Interlocked.Add(ref queuedBytes, frameLength) <= limit)
         {
-            Interlocked.Add(ref queuedBytes, -frameLength);
-            // A peer that stops reading would otherwise make us buffer without bound.
+            return true;
+        }
+        Interlocked.Add(ref queuedBytes, -frameLength);
+        if (!shared)
+        {
             logger.PeerDoesNotRead(Id, maxQueuedBytes);
             Close("outgoing queue full");
             return false;
         }
-        byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
-        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
-        content.CopyTo(frame, HeaderSize);
-        outgoing.Enqueue((frame, frameLength));
-        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
+        var counter = LazyInitializer.EnsureInitialized(ref refusedFrames, () => new IntervalCounter(time, options.RefusalLogInterval));
+        if (counter.Count(out int refused))
         {
-            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
-            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+            logger.QueueFull(Id, limit, refused, counter.Seconds);
         }
-        return true;
+        return false;
     }
 
     /// <summary>Closes the socket and queues the one Disconnected of this connection; later calls do nothing.</summary>
@@ -404,22 +476,21 @@ internal sealed class TransportConnection
                 {
                     if (outgoing.IsEmpty)
                     {
-                        await SendAndReturnAsync(first.Buffer, first.Length).ConfigureAwait(false);
+                        await SendAndReturnAsync(first.Buffer, first.Length, first.Pooled).ConfigureAwait(false);
                         continue;
                     }
                     // Several frames are waiting: write them with one system call.
                     byte[] batch = ArrayPool<byte>.Shared.Rent(SendBatchSize);
-                    first.Buffer.AsSpan(0, first.Length).CopyTo(batch);
-                    ArrayPool<byte>.Shared.Return(first.Buffer);
-                    int total = first.Length;
-                    while (outgoing.TryPeek(out var next) && total + next.Length <= batch.Length)
+                    int total = 0;
+                    var next = first;
+                    do
                     {
-                        outgoing.TryDequeue(out next);
                         next.Buffer.AsSpan(0, next.Length).CopyTo(batch.AsSpan(total));
-                        ArrayPool<byte>.Shared.Return(next.Buffer);
+                        next.Release();
                         total += next.Length;
                     }
-                    await SendAndReturnAsync(batch, total).ConfigureAwait(false);
+                    while (outgoing.TryPeek(out next) && total + next.Length <= batch.Length && outgoing.TryDequeue(out next));
+                    await SendAndReturnAsync(batch, total, pooled: true).ConfigureAwait(false);
                 }
                 Volatile.Write(ref sending, 0);
                 if (outgoing.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
@@ -447,7 +518,7 @@ internal sealed class TransportConnection
         }
     }
 
-    private async ValueTask SendAndReturnAsync(byte[] buffer, int length)
+    private async ValueTask SendAndReturnAsync(byte[] buffer, int length, bool pooled)
     {
         try
         {
@@ -462,6 +533,7 @@ internal sealed class TransportConnection
                     // Only a send that has to wait for the peer arms the timer; the common case costs nothing.
                     sendCancel.CancelAfter(sendTimeoutMs);
                     offset += await pending.ConfigureAwait(false);
+                    Volatile.Write(ref lastSendProgress, time.GetTimestamp());
                     if (!sendCancel.TryReset())
                     {
                         sendCancel.Dispose();
@@ -477,7 +549,11 @@ internal sealed class TransportConnection
         finally
         {
             Interlocked.Add(ref queuedBytes, -length);
-            ArrayPool<byte>.Shared.Return(buffer);
+            Volatile.Write(ref lastSendProgress, time.GetTimestamp());
+            if (pooled)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 }

@@ -38,7 +38,7 @@ internal static partial class TransportLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Transport: connection {Id} closed: the peer does not read, more than {Limit} bytes are waiting to be sent")]
     public static partial void PeerDoesNotRead(this ILogger logger, int id, int limit);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Transport: connection {Id}: more than {Limit} bytes are waiting to be sent; {Count} frames refused in {Seconds} s")]
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Transport: connection {Id}: more than {Limit} bytes are waiting to be sent; {Count} broadcast frame(s) refused (reported once per {Seconds} s)")]
     public static partial void QueueFull(this ILogger logger, int id, int limit, int count, int seconds);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Transport: connection {Id} closed: {Reason}")]

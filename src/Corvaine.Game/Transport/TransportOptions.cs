@@ -28,7 +28,7 @@ public sealed record TransportOptions
         init => _sendTimeoutMs = NotNegative(value, nameof(SendTimeoutMs));
     }
 
-    /// <summary>Bytes that may wait to be sent to one connection; a frame beyond them is refused.</summary>
+    /// <summary>Bytes that may wait to be sent to one connection: a broadcast beyond half of them is refused, a reply beyond all of them closes the connection.</summary>
     public int MaxQueuedBytes
     {
         get => _maxQueuedBytes;
