@@ -93,7 +93,7 @@ public sealed partial class Server
 
     private T? Lookup<T>(Catalogue<T> catalogue, NetMessageTypes code, string? text) where T : ScriptableDefinition
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int hash))
+        if (!WireJson.TryReadInt(text, out int hash))
         {
             throw new FormatException($"The {code} text is not a decimal hash.");
         }

@@ -85,8 +85,8 @@ public sealed partial class Server
                 RejectGuildApply(player, argument);
                 break;
             case NetMessageTypes.GetItemsFromMailRequest:
-                // A plain decimal number with an optional sign: no white space, separators or culture forms.
-                if (!int.TryParse(argument, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
+                // A plain decimal number with an optional minus sign: no white space, plus sign, separators or culture forms.
+                if (!WireJson.TryReadInt(argument, out int id))
                 {
                     throw new FormatException($"The mail id \"{Shorten(argument)}\" is not a decimal integer.");
                 }
