@@ -14,7 +14,7 @@ namespace Corvaine.Game.Transport;
 /// </remarks>
 internal sealed class TransportConnection
 {
-    private const int HeaderSize = 4;
+    private const int HeaderSize = FrameReader.HeaderSize;
     private const int ReceiveChunkSize = 16 * 1024;
     private const int SendBatchSize = 64 * 1024;
 
@@ -37,7 +37,8 @@ internal sealed class TransportConnection
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
     private readonly Lock gate = new();
     private readonly ConcurrentQueue<OutgoingFrame> outgoing = new();
-    private readonly byte[] header = new byte[HeaderSize];
+    private readonly FrameReader reader = new();
+    private readonly Func<byte[], bool> deliver;
 
     private bool closed;
     private int queuedBytes;
@@ -47,9 +48,6 @@ internal sealed class TransportConnection
     // When the outgoing queue last shrank (or the send loop last started), read by the stall check.
     private long lastSendProgress;
     private IntervalCounter? refusedFrames;
-    private int headerFilled;
-    private byte[]? body;
-    private int bodyFilled;
     private CancellationTokenSource? sendCancel;
 
     // Received data the owner has not taken yet; past the limit the receive loop waits on readRoom.
@@ -83,6 +81,7 @@ internal sealed class TransportConnection
         options = host.Options;
         checksLogin = host.ChecksLogin;
         openedAt = time.GetTimestamp();
+        deliver = Deliver;
         lastByteAt = openedAt;
     }
 
@@ -284,7 +283,7 @@ internal sealed class TransportConnection
                     {
                         return;
                     }
-                    partialFrame = headerFilled > 0 || body is not null;
+                    partialFrame = reader.InFrame;
                 }
                 finally
                 {
@@ -319,56 +318,16 @@ internal sealed class TransportConnection
     /// <summary>Cuts received bytes into frames; false once the connection was closed for a bad header.</summary>
     private bool Consume(ReadOnlySpan<byte> bytes)
     {
-        while (!bytes.IsEmpty)
+        if (reader.Consume(bytes, deliver))
         {
-            if (body is null)
-            {
-                int take = Math.Min(HeaderSize - headerFilled, bytes.Length);
-                bytes[..take].CopyTo(header.AsSpan(headerFilled));
-                headerFilled += take;
-                bytes = bytes[take..];
-                if (headerFilled < HeaderSize)
-                {
-                    return true;
-                }
-                headerFilled = 0;
-                int length = BinaryPrimitives.ReadInt32BigEndian(header);
-                // Checked before anything is allocated: the header is untrusted input.
-                if (length < 0 || length > TransportLimits.MaxMessageSize)
-                {
-                    logger.OversizeHeader(length);
-                    Close("oversize header");
-                    return false;
-                }
-                if (length == 0)
-                {
-                    if (!Deliver([]))
-                    {
-                        return false;
-                    }
-                    continue;
-                }
-                body = new byte[length];
-                bodyFilled = 0;
-            }
-            else
-            {
-                int take = Math.Min(body.Length - bodyFilled, bytes.Length);
-                bytes[..take].CopyTo(body.AsSpan(bodyFilled));
-                bodyFilled += take;
-                bytes = bytes[take..];
-                if (bodyFilled == body.Length)
-                {
-                    byte[] frame = body;
-                    body = null;
-                    if (!Deliver(frame))
-                    {
-                        return false;
-                    }
-                }
-            }
+            return true;
         }
-        return true;
+        if (reader.OversizeLength is { } length)
+        {
+            logger.OversizeHeader(length);
+            Close("oversize header");
+        }
+        return false;
     }
 
     private bool Deliver(byte[] content)
