@@ -37,6 +37,8 @@ if [ -z "${CORVAINE_SKIP_BENCH:-}" ]; then
   run_bench server-load server-load --seconds 0.5 --clients 4 --providers null,sqlite,mysql
   run_bench server-login-burst server-login-burst --logins 10 --players 2 --iterations 1000
   run_bench headless-load headless-load --bots 4 --rounds 1
+  run_bench server-attacks server-attacks --seconds 0.3 --stalled 50 --flooders 2 --window 4 --readers 2
+  run_bench server-connections server-connections --attempts 200 --per-process 100 --hold 1
 fi
 
 # Every fuzz target runs for 60 s (all at once where cores allow); each target counts as one test.

@@ -18,7 +18,7 @@ public sealed record TransportOptions
     private readonly TimeSpan _loginTimeout = TimeSpan.FromSeconds(60);
     private readonly int _maxConnections = DescriptorLimit.DefaultMaxConnections;
     private readonly int _maxConnectionsPerAddress = 32;
-    private readonly int _eventsPerRound = 8;
+    private readonly int _eventsPerRound = 4;
     private readonly TimeSpan _refusalLogInterval = TimeSpan.FromSeconds(10);
 
     /// <summary>Milliseconds one socket write may wait for the peer before the connection is closed; 0 waits without limit.</summary>
