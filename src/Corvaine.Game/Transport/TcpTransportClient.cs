@@ -183,7 +183,7 @@ public sealed class TcpTransportClient : IDisposable
             else
             {
                 var current = Options;
-                connection = new TransportConnection(socket, 0, attempt, new ConnectionHost(events, logger, current, TimeProvider.System, ChecksLogin: false, null));
+                connection = new TransportConnection(socket, 0, attempt, new ConnectionHost(events, logger, current, TimeProvider.System, OnServer: false, null));
                 sweep ??= new TimeoutSweep(TimeProvider.System, current, () => connection is { } open ? [open] : [], ex => logger.SweepFailed(ex));
                 connection.Start();
                 return;

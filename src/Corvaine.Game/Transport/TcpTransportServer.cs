@@ -389,7 +389,7 @@ public sealed class TcpTransportServer : IDisposable
                 return false;
             }
             int id = ++lastConnectionId;
-            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, ChecksLogin: true, c =>
+            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, c =>
             {
                 connections.TryRemove(c.Id, out _);
                 Release(address);

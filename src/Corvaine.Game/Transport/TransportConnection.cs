@@ -31,7 +31,7 @@ internal sealed class TransportConnection
     private readonly Action<TransportConnection>? onClosed;
     private readonly TimeProvider time;
     private readonly TransportOptions options;
-    private readonly bool checksLogin;
+    private readonly bool onServer;
     private readonly long openedAt;
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
@@ -79,7 +79,7 @@ internal sealed class TransportConnection
         onClosed = host.OnClosed;
         time = host.Time;
         options = host.Options;
-        checksLogin = host.ChecksLogin;
+        onServer = host.OnServer;
         openedAt = time.GetTimestamp();
         deliver = Deliver;
         lastByteAt = openedAt;
@@ -104,11 +104,11 @@ internal sealed class TransportConnection
     /// <summary>Why the connection should close at <paramref name="now"/> (a timestamp of the host's clock), or null while none of its time-outs has passed.</summary>
     public string? TimedOut(long now)
     {
-        if (checksLogin && !loggedIn && options.LoginTimeout > TimeSpan.Zero && time.GetElapsedTime(openedAt, now) >= options.LoginTimeout)
+        if (onServer && !loggedIn && options.LoginTimeout > TimeSpan.Zero && time.GetElapsedTime(openedAt, now) >= options.LoginTimeout)
         {
             return "no player within " + Seconds(options.LoginTimeout) + " of opening";
         }
-        if (options.SendStall > TimeSpan.Zero && Volatile.Read(ref sending) != 0 && Volatile.Read(ref queuedBytes) > 0
+        if (onServer && options.SendStall > TimeSpan.Zero && Volatile.Read(ref sending) != 0 && Volatile.Read(ref queuedBytes) > 0
             && time.GetElapsedTime(Volatile.Read(ref lastSendProgress), now) >= options.SendStall)
         {
             return "the peer does not read: its outgoing queue has not shrunk for " + Seconds(options.SendStall);

@@ -2,8 +2,8 @@ namespace Corvaine.Game.Transport;
 
 /// <summary>The settings of the framed TCP transport, one record for both ends; each connection keeps the values it started with.</summary>
 /// <remarks>
-/// The connection limits and the login time-out act on the server only; the client ignores them. A time-out of
-/// zero turns that check off.
+/// The connection limits, the login time-out and the stall check act on the server only; the client ignores them (its
+/// own send time-out, which the game may lengthen, governs its writes). A time-out of zero turns that check off.
 /// </remarks>
 public sealed record TransportOptions
 {
@@ -49,7 +49,7 @@ public sealed record TransportOptions
         init => _frameTimeout = NotNegative(value, nameof(FrameTimeout));
     }
 
-    /// <summary>How long a connection's outgoing queue may hold bytes without shrinking before the peer is closed as one that does not read.</summary>
+    /// <summary>Server: how long a connection's outgoing queue may hold bytes without shrinking before the peer is closed as one that does not read.</summary>
     public TimeSpan SendStall
     {
         get => _sendStall;

@@ -39,6 +39,24 @@ public sealed class ConnectionGuardTests
     }
 
     [Fact]
+    public void The_client_closes_a_connection_whose_frame_stays_incomplete_past_the_frame_time_out()
+    {
+        var log = new ListLogger();
+        using var listener = RawListener();
+        using var client = new TcpTransportClient(log, new TransportOptions { FrameTimeout = Short });
+        client.Connect("127.0.0.1", PortOf(listener));
+        using var raw = RawAccept(listener);
+        Expect(client, TransportEventKind.Connected);
+
+        raw.Send(Frame([1, 2]).Concat(Header(7)).ToArray());
+
+        Assert.Equal([1, 2], Expect(client, TransportEventKind.Data).data);
+        Assert.Equal(TransportEventKind.Disconnected, Expect(client, TransportEventKind.Disconnected).kind);
+        Assert.Contains((LogLevel.Information, "Transport: connection 0 closed: no complete frame within 0.3 s of its last byte"), log.Lines);
+        Assert.True(SeesClose(raw));
+    }
+
+    [Fact]
     public void A_peer_held_back_because_the_owner_does_not_drain_is_not_taken_for_a_stalled_one()
     {
         using var server = new TcpTransportServer(new ListLogger(),
