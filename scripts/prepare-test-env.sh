@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Makes sure what the tests need is there: a running MariaDB server with a test account.
-# Installs Debian's mariadb-server when it is missing and we are root; starts it when it is not running.
+# Makes sure what the tests need is there: a running MariaDB server with a test account, and the tools of the window
+# tests (a virtual X server with Mesa, xdotool for input, ImageMagick for screenshots).
+# Installs missing Debian packages when we are root (apt-get update once, before the first install); starts MariaDB
+# when it is not running.
 # Prints the environment the tests read (eval "$(scripts/prepare-test-env.sh)").
 set -euo pipefail
 
@@ -13,11 +15,30 @@ DB_PORT=${CORVAINE_TEST_MYSQL_PORT:-3306}
 
 as_root() { if [ "$(id -u)" = 0 ]; then "$@"; elif command -v sudo >/dev/null; then sudo "$@"; else return 1; fi; }
 
+apt_updated=
+apt_install() {
+  export DEBIAN_FRONTEND=noninteractive
+  if [ -z "$apt_updated" ]; then
+    as_root apt-get update -qq >&2 || true
+    apt_updated=1
+  fi
+  as_root apt-get install -y -qq "$@" >&2
+}
+
 if ! command -v mariadbd >/dev/null 2>&1 && ! [ -x /usr/sbin/mariadbd ]; then
   log "installing mariadb-server"
-  export DEBIAN_FRONTEND=noninteractive
-  as_root apt-get update -qq >&2 || true
-  as_root apt-get install -y -qq mariadb-server mariadb-client >&2
+  apt_install mariadb-server mariadb-client
+fi
+
+# The window tests: Xvfb (with xauth), Mesa's software OpenGL, xdotool, ImageMagick's import, xwininfo.
+window_packages=(xvfb xauth libgl1-mesa-dri xdotool imagemagick x11-utils)
+missing_window_packages=()
+for package in "${window_packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing_window_packages+=("$package")
+done
+if [ ${#missing_window_packages[@]} -gt 0 ]; then
+  log "installing ${missing_window_packages[*]}"
+  apt_install "${missing_window_packages[@]}"
 fi
 
 db_up() { as_root mariadb-admin --protocol=socket ping >/dev/null 2>&1; }

@@ -1,17 +1,19 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. Prepares what the tests need first (MariaDB), then runs the
+# Runs every test of the solution. Prepares what the tests need first (MariaDB, the window tools), then runs the
 # test projects and ends with one line: "Tests: N passed, N failed[, N skipped]".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
 eval "$(scripts/prepare-test-env.sh)" || { echo "test environment could not be prepared"; echo "Tests: 0 passed, 1 failed"; exit 1; }
 export CORVAINE_REQUIRE_MYSQL=1
+# The window tests start the game on a virtual display of their own; the script installed their tools, so they must run.
+export CORVAINE_REQUIRE_WINDOW=1
 
 results=$(mktemp -d)
 dotnet build Corvaine.slnx -c Release -nologo -v:minimal || { echo "Tests: 0 passed, 1 failed"; exit 1; }
 # One project at a time: the MariaDB restart tests must not cut the connections of another suite.
 status=0
-for project in tests/*/*.csproj; do
+for project in tests/*.Tests/*.csproj; do
   name=$(basename "$project" .csproj)
   dotnet test "$project" -c Release --no-build -nologo \
     --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=1
@@ -35,8 +37,11 @@ if [ -z "${CORVAINE_SKIP_BENCH:-}" ]; then
   run_bench transport-load transport-load --seconds 0.3 --clients 1,10
   run_bench transport-idle transport-idle 200
   run_bench server-load server-load --seconds 0.5 --clients 4 --providers null,sqlite,mysql
+  run_bench server-metrics server-metrics --seconds 0.5 --clients 4 --rounds 1
   run_bench server-login-burst server-login-burst --logins 10 --players 2 --iterations 1000
   run_bench headless-load headless-load --bots 4 --rounds 1
+  run_bench window window --seconds 1 --idle-seconds 1
+  run_bench server-attack server-attack --seconds 0.5 --iterations 1000
   run_bench server-attacks server-attacks --seconds 0.3 --stalled 50 --flooders 2 --window 4 --readers 2
   run_bench server-connections server-connections --attempts 200 --per-process 100 --hold 1
 fi

@@ -7,17 +7,17 @@ namespace Corvaine.Benchmarks;
 [MemoryDiagnoser]
 public class CatalogueBenchmarks
 {
-    private ScriptableItem[] items = [];
-    private ContentSet content = new();
-    private int[] hashes = [];
+    private ScriptableItem[] _items = [];
+    private ContentSet _content = new();
+    private int[] _hashes = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        items = Enumerable.Range(0, 1000).Select(i => new ScriptableItem { name = "Item number " + i, maxStack = 10 }).ToArray();
-        content = new ContentSet(items: items);
-        hashes = items.Select(i => i.name.GetStableHashCode()).ToArray();
-        _ = content.Items.dict;
+        _items = Enumerable.Range(0, 1000).Select(i => new ScriptableItem { name = "Item number " + i, maxStack = 10 }).ToArray();
+        _content = new ContentSet(items: _items);
+        _hashes = _items.Select(i => i.name.GetStableHashCode()).ToArray();
+        _ = _content.Items.dict;
     }
 
     [Benchmark]
@@ -27,13 +27,13 @@ public class CatalogueBenchmarks
     public int LookupByHash()
     {
         int sum = 0;
-        foreach (var hash in hashes)
+        foreach (var hash in _hashes)
         {
-            sum += content.Items.Get(hash).maxStack;
+            sum += _content.Items.Get(hash).maxStack;
         }
         return sum;
     }
 
     [Benchmark]
-    public int FirstBuildOfThousandItems() => new ContentSet(items: items).Items.dict!.Count;
+    public int FirstBuildOfThousandItems() => new ContentSet(items: _items).Items.dict!.Count;
 }

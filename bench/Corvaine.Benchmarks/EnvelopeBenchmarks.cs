@@ -10,27 +10,27 @@ public class EnvelopeBenchmarks
     // A crime result of the usual size: 84 payload bytes make a 300-byte envelope.
     private const string Payload = "{\"curHealth\":87,\"enemyHash\":-1377123641,\"curMoney\":152340,\"curCrimePoints\":9812}";
 
-    private readonly NetworkMessage message = new(NetMessageTypes.CommitCrimeSucceed, Payload.PadRight(84));
-    private readonly NetworkMessage target = new();
-    private byte[] encoded = [];
+    private readonly NetworkMessage _message = new(NetMessageTypes.CommitCrimeSucceed, Payload.PadRight(84));
+    private readonly NetworkMessage _target = new();
+    private byte[] _encoded = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        encoded = message.ObjectToByteArray();
-        if (encoded.Length != 300)
+        _encoded = _message.ObjectToByteArray();
+        if (_encoded.Length != 300)
         {
-            throw new InvalidOperationException($"The benchmark envelope is {encoded.Length} bytes, expected 300.");
+            throw new InvalidOperationException($"The benchmark envelope is {_encoded.Length} bytes, expected 300.");
         }
     }
 
     [Benchmark]
-    public byte[] Encode() => message.ObjectToByteArray();
+    public byte[] Encode() => _message.ObjectToByteArray();
 
     [Benchmark]
     public NetworkMessage Decode()
     {
-        target.ByteArrayToObject(encoded);
-        return target;
+        _target.ByteArrayToObject(_encoded);
+        return _target;
     }
 }

@@ -15,8 +15,12 @@ public static class Program
                 return TransportIdleMemory.Run(args[1..]);
             case "server-load":
                 return Server.ServerLoad.Run(args[1..]);
+            case "server-metrics":
+                return Server.MetricsLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
+            case "server-attack":
+                return Server.AttackLoad.Run(args[1..]);
             case "headless-load":
                 return Client.HeadlessLoad.Run(args[1..]);
             case "server-attacks":
@@ -27,6 +31,10 @@ public static class Program
                 return Server.ConnectionExhaustion.RunServer();
             case "server-connections-clients":
                 return Server.ConnectionExhaustion.RunClients(args[1..]);
+            case "window":
+                return Window.WindowBenchmark.Run(args[1..]);
+            case "window-empty":
+                return Window.EmptyGame.Run(args[1..]);
             case "transport-idle-clients":
                 return TransportIdleMemory.RunClients(args[1..]);
             default:

@@ -29,7 +29,7 @@ public sealed partial class CorvaineClient
         }
         catch (EnvelopeFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped a frame that is not an envelope: " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedFrame(_logger, Clip(ex.Message, ReasonLength));
             return;
         }
         try
@@ -39,16 +39,16 @@ public sealed partial class CorvaineClient
         }
         catch (NoMirrorException ex)
         {
-            logger.LogInformation("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedMessage(_logger, (int)envelope.netMessageType, Clip(ex.Message, ReasonLength));
         }
         catch (PayloadFormatException ex)
         {
-            logger.LogWarning("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedMalformedMessage(_logger, (int)envelope.netMessageType, Clip(ex.Message, ReasonLength));
         }
         catch (Exception ex) when (ex is FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException or OverflowException)
         {
             // A rule replayed on the mirror or a lookup refused what the server sent; the message ends here, the client goes on.
-            logger.LogError("{Text}", "Dropped message " + (int)envelope.netMessageType + ": " + ex.GetType().Name + ": " + Clip(ex.Message, ReasonLength));
+            ClientLog.DroppedFailedMessage(_logger, (int)envelope.netMessageType, ex.GetType().Name, Clip(ex.Message, ReasonLength));
         }
     }
 
@@ -62,21 +62,21 @@ public sealed partial class CorvaineClient
             // Accounts and connection.
             case NetMessageTypes.RegisterSucceed: OnRegisterSucceed(text); break;
             case NetMessageTypes.RegisterFailed:
-                eventLogger.LogError("Register Failed");
+                ClientLog.Event(_eventLogger, "Register Failed");
                 Info(T("RegisterFailed") + " - " + T(text));
                 break;
             case NetMessageTypes.LoginSucceed: OnLoginSucceed(text); break;
             case NetMessageTypes.LoginFailed:
-                eventLogger.LogError("Login Failed");
+                ClientLog.Event(_eventLogger, "Login Failed");
                 Info(T("LoginFailed") + " - " + T(text));
                 break;
             case NetMessageTypes.SetCharnameSucceed: OnSetCharnameSucceed(text); break;
             case NetMessageTypes.SetCharnameFailed:
-                eventLogger.LogError("Set Charname Failed");
-                popup.ShowInfo(T("Info"), T(text), "OK", () =>
+                ClientLog.Event(_eventLogger, "Set Charname Failed");
+                _popup.ShowInfo(T("Info"), T(text), "OK", () =>
                 {
-                    popup.Hide();
-                    ui.OpenSetCharacterNamePanel(true);
+                    _popup.Hide();
+                    _ui.OpenSetCharacterNamePanel(true);
                 });
                 break;
             case NetMessageTypes.SyncHealth:
@@ -85,7 +85,7 @@ public sealed partial class CorvaineClient
                     if (player != null)
                     {
                         player.SetCurHealth(health);
-                        player.healthRegenerationTime = gameManager.regenerationMinute * 60;
+                        player.healthRegenerationTime = _gameManager.regenerationMinute * 60;
                     }
                     break;
                 }
@@ -96,13 +96,13 @@ public sealed partial class CorvaineClient
                     break;
                 }
             case NetMessageTypes.SetServerTime:
-                gameManager.SetServerTime(PlausibleServerTime(TimeText.Read(text)));
+                _gameManager.SetServerTime(PlausibleServerTime(TimeText.Read(text)));
                 break;
             case NetMessageTypes.GetAnnouncementsSucceed:
                 {
                     var list = ReadList<AnnouncementDatas>(text);
                     Mirror().announcements = list;
-                    ui.RefreshAnnouncements();
+                    _ui.RefreshAnnouncements();
                     break;
                 }
             case NetMessageTypes.GetFreeEnergySucceed:
@@ -110,7 +110,7 @@ public sealed partial class CorvaineClient
                     int health = ReadInt(text);
                     var mirror = Mirror();
                     mirror.SetCurHealth(health);
-                    mirror.lastEnergyCollected = gameManager.ServerTime;
+                    mirror.lastEnergyCollected = _gameManager.ServerTime;
                     Info(T("GetFreeEnergySucceed"));
                     break;
                 }
@@ -135,7 +135,7 @@ public sealed partial class CorvaineClient
                 {
                     var list = ReadList<ArenaListDatas>(text);
                     Mirror().arenaPlayerList = list;
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
 
@@ -151,7 +151,7 @@ public sealed partial class CorvaineClient
                 {
                     // The server names the definition by its hash; the term keyed by that number is shown, as the server intends.
                     int hash = ReadInt(text);
-                    popup.Hide();
+                    _popup.Hide();
                     Info(T(Decimal(hash)));
                     break;
                 }
@@ -161,16 +161,16 @@ public sealed partial class CorvaineClient
                     int money = ReadInt(text);
                     var mirror = Mirror();
                     mirror.SetMoney(money);
-                    mirror.SetJailFinishTime(gameManager.ServerTime);
-                    popup.Hide();
+                    mirror.SetJailFinishTime(_gameManager.ServerTime);
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.EscapeFromPrisonSucceed:
-                Mirror().SetJailFinishTime(gameManager.ServerTime);
+                Mirror().SetJailFinishTime(_gameManager.ServerTime);
                 Info(T("EscapeFromPrisonSucceed"));
                 break;
             case NetMessageTypes.EscapeFromPrisonFailed:
-                popup.Hide();
+                _popup.Hide();
                 Info(T("EscapeFromPrisonFailed"));
                 break;
             case NetMessageTypes.MoneyBankTransferSucceed:
@@ -179,17 +179,17 @@ public sealed partial class CorvaineClient
                     var mirror = Mirror();
                     mirror.SetMoney(record.money);
                     mirror.moneyBank = record.bankMoney;
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.MoneyBankTransferFailed:
-                popup.Hide();
+                _popup.Hide();
                 BankQuestion(T(text));
                 break;
             case NetMessageTypes.TryMoneyBankTransferFailed:
                 {
                     long room = BankRoom.DepositRoom(Mirror());
-                    popup.Hide();
+                    _popup.Hide();
                     BankQuestion(T(text).Replace("{maxmoney}", room.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
                     break;
                 }
@@ -199,62 +199,67 @@ public sealed partial class CorvaineClient
                 {
                     var record = Read<SwapItemDatas>(text);
                     var mirror = Mirror();
-                    popup.Hide();
+                    _popup.Hide();
                     mirror.SwapInventoryEquip(record.invNo, record.eqNo);
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.BuyShopItemSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);
                     Mirror().BuyShopItem(record.eqType, record.index, record.amount);
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.SellShopItemSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);
                     Mirror().SellShopItem(record.index, record.amount);
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.GetSmugglingItemsSucceed:
                 {
                     var list = ReadList<ScriptableItemAndPrice>(text);
                     Mirror().smugglingItems = list;
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.SellSmugglingItemsSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);
                     Mirror().SellSmugglingItem(record.index, record.amount);
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.BuySmugglingItemsSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);
                     Mirror().BuySmugglingItem(record.index, record.amount);
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.SellShopItemFailed:
             case NetMessageTypes.GetSmugglingItemsFailed:
+                _popup.Hide();
+                Info(T(""));
+                break;
             case NetMessageTypes.GetRankCrimePointsFailed:
             case NetMessageTypes.GetRankMoneyFailed:
             case NetMessageTypes.GetRankTotalPvEKillFailed:
             case NetMessageTypes.GetRankTotalPvEDeathFailed:
-                popup.Hide();
+                OnRankingFailed(code);
+                _popup.Hide();
                 Info(T(""));
                 break;
 
-            // Rankings: no view shows them on this client.
+            // Rankings: kept for the rankings panel.
             case NetMessageTypes.GetRankCrimePointsSucceed:
             case NetMessageTypes.GetRankMoneySucceed:
             case NetMessageTypes.GetRankTotalPvEKillSucceed:
             case NetMessageTypes.GetRankTotalPvEDeathSucceed:
-                popup.Hide();
+                OnRankingSucceed(code, text);
+                _popup.Hide();
                 break;
 
             // Refusals and failures that carry a reason key.
@@ -281,13 +286,13 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.TrySellSmugglingItemsFailed:
             case NetMessageTypes.BuySmugglingItemsFailed:
             case NetMessageTypes.TryBuySmugglingItemsFailed:
-                popup.Hide();
+                _popup.Hide();
                 Info(T(text));
                 break;
 
             // Guild, chat, mail and stealing money.
             case NetMessageTypes.SendChatMessage:
-                services.chat.AddMessage(Read<ChatMessage>(text));
+                _services.chat.AddMessage(Read<ChatMessage>(text));
                 break;
             case NetMessageTypes.BroadcastGuildData:
                 {
@@ -305,7 +310,7 @@ public sealed partial class CorvaineClient
                 {
                     var names = ReadList<string>(text);
                     Mirror().guildListForApply = names;
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.SyncMails:
@@ -321,7 +326,7 @@ public sealed partial class CorvaineClient
                     var mirror = Mirror();
                     mirror.inventory = record.inventory ?? new List<ScriptableItemAndAmount>();
                     mirror.mails = record.mails ?? new List<Mail>();
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.GetItemsFromMailFailed:
@@ -331,7 +336,7 @@ public sealed partial class CorvaineClient
                 {
                     var names = ReadList<string>(text);
                     Mirror().stealMoneyPlayerList = names;
-                    popup.Hide();
+                    _popup.Hide();
                     break;
                 }
             case NetMessageTypes.GetStealMoneyPlayersListFailed:
@@ -341,8 +346,7 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.StealMoneyFailed:
                 {
                     var mirror = Mirror();
-                    int seconds = StealCooldown.Seconds(mirror);
-                    mirror.lastStealMoneyTime = gameManager.ServerTime.AddSeconds(seconds);
+                    mirror.lastStealMoneyTime = _gameManager.ServerTime + mirror.StealMoneyCooldown();
                     Info(T("stealmoneyfailed") + " - " + T(text));
                     break;
                 }
@@ -360,13 +364,13 @@ public sealed partial class CorvaineClient
     {
         var snapshot = Read<PlayerDatas>(text);
         var mirror = BuildMirror(snapshot);
-        eventLogger.LogError("Register Succeed");
+        ClientLog.Event(_eventLogger, "Register Succeed");
         Info(T("RegisterSucceed"));
         SetMirror(mirror);
-        ui.OpenLoginRegisterPanel(false);
+        _ui.OpenLoginRegisterPanel(false);
         if (string.IsNullOrEmpty(mirror.charName))
         {
-            ui.OpenSetCharacterNamePanel(true);
+            _ui.OpenSetCharacterNamePanel(true);
         }
     }
 
@@ -378,27 +382,27 @@ public sealed partial class CorvaineClient
         Info(T("LoginSucceed"));
         if (string.IsNullOrEmpty(mirror.charName))
         {
-            ui.OpenSetCharacterNamePanel(true);
+            _ui.OpenSetCharacterNamePanel(true);
             return;
         }
-        ui.OpenLoginRegisterPanel(false);
-        ui.OpenTopBarPanel(true);
-        ui.OpenMainMenuPanel(true);
+        _ui.OpenLoginRegisterPanel(false);
+        _ui.OpenTopBarPanel(true);
+        _ui.OpenMainMenuPanel(true);
     }
 
     private void OnSetCharnameSucceed(string? text)
     {
         Mirror().charName = text ?? "";
-        eventLogger.LogError("Set Charname Succeed");
-        popup.ShowInfo(T("Info"), T("SetCharnameSucceed"), "OK", () =>
+        ClientLog.Event(_eventLogger, "Set Charname Succeed");
+        _popup.ShowInfo(T("Info"), T("SetCharnameSucceed"), "OK", () =>
         {
-            popup.Hide();
-            ui.OpenTopBarPanel(true);
-            ui.OpenMainMenuPanel(true);
-            popup.ShowInfo(T("Info"), T("gamefirstMessage"), "OK", () =>
+            _popup.Hide();
+            _ui.OpenTopBarPanel(true);
+            _ui.OpenMainMenuPanel(true);
+            _popup.ShowInfo(T("Info"), T("gamefirstMessage"), "OK", () =>
             {
-                popup.Hide();
-                ui.OpenShopMenuPanel(true);
+                _popup.Hide();
+                _ui.OpenShopMenuPanel(true);
             });
         });
     }
@@ -415,18 +419,18 @@ public sealed partial class CorvaineClient
         mirror.SetMoney(record.curMoney);
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.CheckGrade();
-        // No kill is counted: the server's crime rule counts only story wins, and the mirror keeps the server's count.
+        FightTally.CrimeFought(mirror, won: true, jailed: false);
         mirror.lastAttackTime = lastAttackTime;
         mirror.SetJailFinishTime(jailFinishTime);
 
-        popup.Hide();
+        _popup.Hide();
         ShowWinWithDoubleReward(T("Commitcrimesucceed"), figures);
     }
 
     private void OnCommitCrimeFailed(string? text)
     {
         var record = Read<EnemyHashHealthJail>(text);
-        string enemyName = Lookup(content.Enemies, record.enemyHash).name;
+        string enemyName = Lookup(_content.Enemies, record.enemyHash).name;
         DateTime lastAttackTime = TimeText.Read(record.lastAttackTime);
         bool jailed = !string.IsNullOrEmpty(record.jailFinishTime);
         DateTime jailFinishTime = jailed ? TimeText.Read(record.jailFinishTime) : default;
@@ -434,14 +438,13 @@ public sealed partial class CorvaineClient
 
         mirror.SetCurHealth(record.health);
         mirror.lastAttackTime = lastAttackTime;
+        FightTally.CrimeFought(mirror, won: false, jailed);
         if (jailed)
         {
-            // The server counts a lost crime as a death only when it jails.
-            mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
             mirror.SetJailFinishTime(jailFinishTime);
         }
 
-        popup.Hide();
+        _popup.Hide();
         Info(jailed ? T("Jailed") : T(enemyName) + " " + T("Commitcrimefailed"));
     }
 
@@ -456,22 +459,22 @@ public sealed partial class CorvaineClient
         mirror.SetCrimePoints(record.curCrimePoints);
         mirror.lastSucceedStoryNo = record.lastSucceedStoryNo;
         mirror.CheckGrade();
-        mirror.totalPvEKill = CountUp(mirror.totalPvEKill);
+        FightTally.StoryFought(mirror, won: true);
 
-        popup.Hide();
+        _popup.Hide();
         ShowWinWithDoubleReward(T("Dostorysucceed"), figures);
     }
 
     private void OnDoStoryFailed(string? text)
     {
         var record = Read<EnemyHashHealthJail>(text);
-        string storyName = Lookup(content.Stories, record.enemyHash).name;
+        string storyName = Lookup(_content.Stories, record.enemyHash).name;
         var mirror = Mirror();
 
         mirror.SetCurHealth(record.health);
-        mirror.totalPvEDeath = CountUp(mirror.totalPvEDeath);
+        FightTally.StoryFought(mirror, won: false);
 
-        popup.Hide();
+        _popup.Hide();
         Info(T(storyName) + " " + T("Dostoryfailed"));
     }
 
@@ -484,16 +487,16 @@ public sealed partial class CorvaineClient
         var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
 
         record.CopyPlayer(mirror);
-        mirror.totalArenaKill = CountUp(mirror.totalArenaKill);
+        FightTally.ArenaFought(mirror, null, attackerWon: true);
 
-        popup.Hide();
-        winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
+        _popup.Hide();
+        _winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
             {
                 GetArenaListRequest();
-                winLose.Hide();
+                _winLose.Hide();
             },
             figures.crimePoints, figures.money, figures.health, true, GetArenaListRequest, CGUIPopUpWinLoseTypes.Win);
-        services.analytics?.AddProgressionEvent(ProgressionStatus.Complete, "ArenaAttack", 1);
+        _services.analytics?.AddProgressionEvent(ProgressionStatus.Complete, "ArenaAttack", 1);
     }
 
     private void OnArenaAttackFailed(string? text)
@@ -502,12 +505,11 @@ public sealed partial class CorvaineClient
         TimeText.Read(record.lastArenaAttackTime);
         var mirror = Mirror();
         record.CopyPlayer(mirror);
-        // The server counts the lost fight against the attacker; the mirror follows.
-        mirror.totalArenaDeath = CountUp(mirror.totalArenaDeath);
+        FightTally.ArenaFought(mirror, null, attackerWon: false);
 
-        popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
+        _popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
         {
-            popup.Hide();
+            _popup.Hide();
             GetArenaListRequest();
         });
     }
@@ -515,49 +517,49 @@ public sealed partial class CorvaineClient
     private void OnBuyRealEstateSucceed(string? text)
     {
         var record = Read<PlayerRealEstateMoney>(text);
-        var definition = Lookup(content.RealEstates, record.realEstateHash);
+        var definition = Lookup(_content.RealEstates, record.realEstateHash);
         var mirror = Mirror();
         mirror.SetMoney(record.money);
-        mirror.AddRealEstate(new RealEstate(definition, gameManager.ServerTime, 0), 1);
-        popup.Hide();
+        mirror.AddRealEstate(new RealEstate(definition, _gameManager.ServerTime, 0), 1);
+        _popup.Hide();
     }
 
     private void OnGetIncomeRealEstateSucceed(string? text)
     {
         var record = Read<PlayerRealEstateMoney>(text);
-        var definition = Lookup(content.RealEstates, record.realEstateHash);
+        var definition = Lookup(_content.RealEstates, record.realEstateHash);
         var mirror = Mirror();
         mirror.SetMoney(record.money);
         int index = mirror.GetRealEstateIndexByName(definition.name);
         if (index != -1)
         {
-            mirror.realEstates[index].lastCollectTime = gameManager.ServerTime;
+            mirror.realEstates[index].lastCollectTime = _gameManager.ServerTime;
         }
-        popup.Hide();
+        _popup.Hide();
     }
 
     private void OnBuyManagementSucceed(string? text)
     {
         var record = Read<PlayerManagementMoney>(text);
-        var definition = Lookup(content.Managements, record.managementHash);
+        var definition = Lookup(_content.Managements, record.managementHash);
         var mirror = Mirror();
         mirror.SetMoney(record.money);
-        mirror.AddManagement(new Management(definition, gameManager.ServerTime, 0), 1);
-        popup.Hide();
+        mirror.AddManagement(new Management(definition, _gameManager.ServerTime, 0), 1);
+        _popup.Hide();
     }
 
     private void OnGetIncomeManagementSucceed(string? text)
     {
         var record = Read<PlayerManagementMoney>(text);
-        var definition = Lookup(content.Managements, record.managementHash);
+        var definition = Lookup(_content.Managements, record.managementHash);
         var mirror = Mirror();
         mirror.SetMoney(record.money);
         int index = mirror.GetManagementIndexByName(definition.name);
         if (index != -1)
         {
-            mirror.managements[index].lastCollectTime = gameManager.ServerTime;
+            mirror.managements[index].lastCollectTime = _gameManager.ServerTime;
         }
-        popup.Hide();
+        _popup.Hide();
     }
 
     private void OnTrainSucceed(string? text)
@@ -567,17 +569,17 @@ public sealed partial class CorvaineClient
         // One indicator at most: strength wins when both rose.
         if (record.strength != mirror._strength)
         {
-            ui.AnimateSTR();
+            _ui.AnimateSTR();
         }
         else if (record.intelligence != mirror._intelligence)
         {
-            ui.AnimateINT();
+            _ui.AnimateINT();
         }
         mirror.SetCurHealth(record.health);
         mirror.SetMoney(record.money);
         mirror._strength = record.strength;
         mirror._intelligence = record.intelligence;
-        popup.Hide();
+        _popup.Hide();
     }
 
     private void OnStealMoneySucceed(string? text)
@@ -590,8 +592,8 @@ public sealed partial class CorvaineClient
         // A theft changes no fight counter on the server, so none changes here.
         record.CopyPlayer(mirror);
 
-        popup.Hide();
-        winLose.ShowStatus(T("WIN"), T("StealMoneySucceed"), 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
+        _popup.Hide();
+        _winLose.ShowStatus(T("WIN"), T("StealMoneySucceed"), 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
     }
 
     // The game clock adds the offset to the client's clock at every read; an offset that puts it near the ends of the
@@ -599,7 +601,7 @@ public sealed partial class CorvaineClient
     private DateTime PlausibleServerTime(DateTime received)
     {
         var utc = received.Kind == DateTimeKind.Local ? received.ToUniversalTime() : DateTime.SpecifyKind(received, DateTimeKind.Utc);
-        var offset = utc - gameManager.TimeProvider.GetUtcNow().UtcDateTime;
+        var offset = utc - _gameManager.TimeProvider.GetUtcNow().UtcDateTime;
         if (offset.Duration() > MaxClockOffset)
         {
             throw new PayloadFormatException("a server time " + offset.TotalDays.ToString("F0", CultureInfo.InvariantCulture) + " days away from this clock");
@@ -612,13 +614,13 @@ public sealed partial class CorvaineClient
     private Player BuildMirror(PlayerDatas snapshot)
     {
         // The snapshot fills a fresh object that becomes the mirror only once it applied in full.
-        var mirror = new Player(gameManager, content, null, hooks);
+        var mirror = new Player(_gameManager, _content, null, _hooks);
         snapshot.CopyPlayer(mirror);
         // The owned lists arrive as texts that name their definitions by hash without looking them up; a hash this
         // client does not know would fail only later, inside a reply that has already changed the mirror.
-        RequireKnown(content.RealEstates, mirror.realEstates.Select(r => r.hash));
-        RequireKnown(content.Managements, mirror.managements.Select(m => m.hash));
-        RequireKnown(content.Buffs, mirror.buffs.Select(b => b.hash));
+        RequireKnown(_content.RealEstates, mirror.realEstates.Select(r => r.hash));
+        RequireKnown(_content.Managements, mirror.managements.Select(m => m.hash));
+        RequireKnown(_content.Buffs, mirror.buffs.Select(b => b.hash));
         return mirror;
     }
 
@@ -630,32 +632,38 @@ public sealed partial class CorvaineClient
         }
     }
 
-    // The server's counters stop at the largest value instead of wrapping; the mirror's do the same so both stay equal.
-    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
-
     private Player Mirror() => player ?? throw new NoMirrorException();
 
-    private void ShowWinWithDoubleReward(string description, WinFigures figures) =>
-        winLose.ShowInfo(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
+    // Without an advertising service there is no video to earn the double reward with, so it is not offered.
+    private void ShowWinWithDoubleReward(string description, WinFigures figures)
+    {
+        if (_services.ads is not { } ads)
+        {
+            _winLose.ShowInfo(T("WIN"), description, "OK", _winLose.Hide,
+                figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+            return;
+        }
+        _winLose.ShowInfo(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
             {
-                services.ads?.ShowRewardedAds(rewardedAdsTypes.freeMoney);
-                winLose.Hide();
+                ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
+                _winLose.Hide();
             },
             figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+    }
 
-    private void Info(string description) => popup.ShowInfo(T("Info"), description, "OK", popup.Hide);
+    private void Info(string description) => _popup.ShowInfo(T("Info"), description, "OK", _popup.Hide);
 
     private void BankQuestion(string description) =>
-        popup.ShowQuestion(T("Info"), description, "OK", popup.Hide, "VIP", () =>
+        _popup.ShowQuestion(T("Info"), description, "OK", _popup.Hide, "VIP", () =>
         {
-            popup.Hide();
-            ui.CloseMenuPanels();
-            ui.OpenVIPMenuPanel(true);
+            _popup.Hide();
+            _ui.CloseMenuPanels();
+            _ui.OpenVIPMenuPanel(true);
         });
 
-    private T Read<T>(string? text) => WireJson.Read<T>(text, content);
+    private T Read<T>(string? text) => WireJson.Read<T>(text, _content);
 
-    private List<T> ReadList<T>(string? text) => WireJson.Read<List<T>>(text, content) ?? new List<T>();
+    private List<T> ReadList<T>(string? text) => WireJson.Read<List<T>>(text, _content) ?? new List<T>();
 
     private static T Lookup<T>(Catalogue<T> catalogue, int hash) where T : ScriptableDefinition =>
         catalogue.TryGet(hash, out var definition) ? definition : throw new PayloadFormatException(catalogue.NotFoundMessage(hash));

@@ -11,10 +11,10 @@ public sealed partial class CorvaineClient
     /// <summary>Registers an account when the form passes the checks the server repeats (code 0); else shows the first failure.</summary>
     public void RegisterRequest(string mail, string mail2, string password, string password2)
     {
-        string? failure = RegistrationCheck.FirstFailure(mail, mail2, password, password2, gameManager.minPasswordLenght, services.isValidEmail);
+        string? failure = RegistrationCheck.FirstFailure(mail, mail2, password, password2, _gameManager.minPasswordLenght, _services.isValidEmail);
         if (failure != null)
         {
-            popup.ShowInfo(T("Error"), T(failure), T("Retry"), popup.Hide);
+            _popup.ShowInfo(T("Error"), T(failure), T("Retry"), _popup.Hide);
             return;
         }
         Send(NetMessageTypes.RegisterRequest, WireJson.Write(new PlayerMailPassword
@@ -194,24 +194,24 @@ public sealed partial class CorvaineClient
             case CombatReadiness.Ready:
                 return true;
             case CombatReadiness.NeedsToEquip:
-                popup.ShowInfo(T("Info"), T("Youneedtoequip"), "OK", () =>
+                _popup.ShowInfo(T("Info"), T("Youneedtoequip"), "OK", () =>
                 {
-                    ui.OpenInventoryMenuPanel(true);
-                    popup.Hide();
+                    _ui.OpenInventoryMenuPanel(true);
+                    _popup.Hide();
                 });
                 return false;
             case CombatReadiness.NeedsToTrain:
-                popup.ShowInfo(T("Info"), T("Youneedtotrain"), "OK", () =>
+                _popup.ShowInfo(T("Info"), T("Youneedtotrain"), "OK", () =>
                 {
-                    ui.OpenShootingRangePanel(true);
-                    popup.Hide();
+                    _ui.OpenShootingRangePanel(true);
+                    _popup.Hide();
                 });
                 return false;
             case CombatReadiness.NeedsWeaponAndArmour:
-                popup.ShowInfo(T("Info"), T("Youneedweaponandarmors"), "OK", () =>
+                _popup.ShowInfo(T("Info"), T("Youneedweaponandarmors"), "OK", () =>
                 {
-                    ui.OpenShopMenuPanel(true);
-                    popup.Hide();
+                    _ui.OpenShopMenuPanel(true);
+                    _popup.Hide();
                 });
                 return false;
             default:
@@ -225,7 +225,7 @@ public sealed partial class CorvaineClient
         {
             Send(code, WireJson.Write(datas));
         }
-        popup.ShowStatus(T("Info"), T("gettingRankDatas"));
+        _popup.ShowStatus(T("Info"), T("gettingRankDatas"));
     }
 
     private void Send(NetMessageTypes code, string text) => SendData(new NetworkMessage(code, text));
@@ -234,7 +234,7 @@ public sealed partial class CorvaineClient
     private void SendWithStatus(NetMessageTypes code, string text, string statusKey)
     {
         Send(code, text);
-        popup.ShowStatus(T("Info"), T(statusKey));
+        _popup.ShowStatus(T("Info"), T(statusKey));
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

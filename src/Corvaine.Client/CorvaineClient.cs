@@ -48,35 +48,38 @@ public sealed partial class CorvaineClient : IDisposable
     /// <summary>True from a Connected event until a Disconnected event.</summary>
     public bool isConnected;
 
-    private readonly ClientServices services;
-    private readonly GameManager gameManager;
-    private readonly ContentSet content;
-    private readonly TermTable terms;
-    private readonly IUIManager ui;
-    private readonly CGUIPopUp popup;
-    private readonly CGUIPopUpWinLose winLose;
-    private readonly ILogger logger;
+    /// <summary>True from a connect attempt until it ends with Connected or Disconnected.</summary>
+    public bool isConnecting { get; private set; }
+
+    private readonly ClientServices _services;
+    private readonly GameManager _gameManager;
+    private readonly ContentSet _content;
+    private readonly TermTable _terms;
+    private readonly IUIManager _ui;
+    private readonly CGUIPopUp _popup;
+    private readonly CGUIPopUpWinLose _winLose;
+    private readonly ILogger _logger;
     // The few routine lines kept at error level live in a category of their own, so operators can filter them.
-    private readonly ILogger eventLogger;
-    private readonly MirrorHooks hooks;
-    private bool started;
-    private bool published;
+    private readonly ILogger _eventLogger;
+    private readonly MirrorHooks _hooks;
+    private bool _started;
+    private bool _published;
 
     /// <summary>Start-up: sets the display language, logs the languages and creates the transport client.</summary>
     public CorvaineClient(ClientSettings settings, ClientServices services)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(services);
-        this.services = services;
-        gameManager = services.gameManager;
-        content = services.content;
-        terms = services.terms;
-        ui = services.ui;
-        popup = services.popup;
-        winLose = services.winLose;
-        logger = services.loggerFactory.CreateLogger("Corvaine.Client");
-        eventLogger = services.loggerFactory.CreateLogger("Corvaine.Client.Events");
-        hooks = new MirrorHooks(ui, services.analytics);
+        _services = services;
+        _gameManager = services.gameManager;
+        _content = services.content;
+        _terms = services.terms;
+        _ui = services.ui;
+        _popup = services.popup;
+        _winLose = services.winLose;
+        _logger = services.loggerFactory.CreateLogger("Corvaine.Client");
+        _eventLogger = services.loggerFactory.CreateLogger("Corvaine.Client.Events");
+        _hooks = new MirrorHooks(_ui, services.analytics);
 
         version = settings.version;
         ipAdress = settings.ipAdress;
@@ -84,9 +87,9 @@ public sealed partial class CorvaineClient : IDisposable
         port = settings.port;
 
         SetDisplayLanguage(services.preferences, services.systemLanguageCode);
-        foreach (string code in terms.Languages)
+        foreach (string code in _terms.Languages)
         {
-            logger.LogInformation("{Text}", terms.LanguageName(code));
+            ClientLog.Information(_logger, _terms.LanguageName(code));
         }
 
         var transportLogger = services.loggerFactory.CreateLogger("Corvaine.Client.Transport");
@@ -99,21 +102,21 @@ public sealed partial class CorvaineClient : IDisposable
     public Player? player { get; private set; }
 
     /// <summary>The localisation term table this client translates with.</summary>
-    public TermTable Terms => terms;
+    public TermTable Terms => _terms;
 
     /// <summary>The content set this client looks hashes up in.</summary>
-    public ContentSet Content => content;
+    public ContentSet Content => _content;
 
     /// <summary>The client's tuning and game clock.</summary>
-    public GameManager GameManager => gameManager;
+    public GameManager GameManager => _gameManager;
 
     /// <summary>Makes this client the process's client: <see cref="instance"/> and its dialogs now, and every mirror it creates <see cref="Player.instance"/>.</summary>
     public void Publish()
     {
-        published = true;
+        _published = true;
         instance = this;
-        CGUIPopUp.instance = popup;
-        CGUIPopUpWinLose.instance = winLose;
+        CGUIPopUp.instance = _popup;
+        CGUIPopUpWinLose.instance = _winLose;
         Player.instance = player;
     }
 
@@ -121,14 +124,14 @@ public sealed partial class CorvaineClient : IDisposable
     public void SetLanguage(string languageCode)
     {
         ArgumentNullException.ThrowIfNull(languageCode);
-        terms.SetCurrentLanguage(languageCode);
-        services.preferences.SetString(CurrentLanguageCodeKey, languageCode);
+        _terms.SetCurrentLanguage(languageCode);
+        _services.preferences.SetString(CurrentLanguageCodeKey, languageCode);
     }
 
     /// <summary>First frame: asks whether to connect over IPv4 or IPv6; nothing connects until the user chooses.</summary>
     public void Start()
     {
-        started = true;
+        _started = true;
         ShowConnectQuestion(T("Info"), T("connect"));
     }
 
@@ -138,12 +141,13 @@ public sealed partial class CorvaineClient : IDisposable
         try
         {
             _netClient?.Connect(address, port);
-            eventLogger.LogError("Client Started...");
+            isConnecting = _netClient != null;
+            ClientLog.Event(_eventLogger, "Client Started...");
         }
         catch (Exception ex)
         {
-            eventLogger.LogError("Client Not Started...");
-            eventLogger.LogError("{Text}", ex.Message);
+            ClientLog.Event(_eventLogger, "Client Not Started...");
+            ClientLog.Event(_eventLogger, ex.Message);
         }
     }
 
@@ -173,7 +177,7 @@ public sealed partial class CorvaineClient : IDisposable
     /// <param name="frameDuration">The time the last frame took.</param>
     public void Update(TimeSpan frameDuration)
     {
-        if (!started)
+        if (!_started)
         {
             Start();
         }
@@ -190,7 +194,7 @@ public sealed partial class CorvaineClient : IDisposable
                     OnConnected();
                     break;
                 case TransportEventKind.Data:
-                    logger.LogInformation("Data: ");
+                    ClientLog.Information(_logger, "Data: ");
                     OnNetworkReceive(e.data ?? []);
                     break;
                 case TransportEventKind.Disconnected:
@@ -223,7 +227,7 @@ public sealed partial class CorvaineClient : IDisposable
     public void Dispose()
     {
         _netClient?.Dispose();
-        if (published && ReferenceEquals(instance, this))
+        if (_published && ReferenceEquals(instance, this))
         {
             instance = null;
         }
@@ -231,38 +235,40 @@ public sealed partial class CorvaineClient : IDisposable
 
     private void OnConnected()
     {
-        logger.LogInformation("Connected");
+        ClientLog.Information(_logger, "Connected");
         isConnected = true;
+        isConnecting = false;
         // A reconnect discards what the old connection still had queued, its Disconnected too; its login ended with it.
         SetMirror(null);
-        popup.Hide();
-        ui.CloseAllPanels();
-        ui.OpenLoginRegisterPanel(true);
+        _popup.Hide();
+        _ui.CloseAllPanels();
+        _ui.OpenLoginRegisterPanel(true);
     }
 
     private void OnDisconnected()
     {
-        logger.LogInformation("Disconnected");
+        ClientLog.Information(_logger, "Disconnected");
         isConnected = false;
+        isConnecting = false;
         SetMirror(null);
-        ui.CloseAllPanels();
+        _ui.CloseAllPanels();
         ShowReconnectQuestion();
     }
 
     private void ShowReconnectQuestion() => ShowConnectQuestion(T("Disconnected"), T("reconnect"));
 
     private void ShowConnectQuestion(string header, string text) =>
-        popup.ShowQuestion(header, text, "IPv4", ConnectWithIPv4, "IPv6", ConnectWithIPv6);
+        _popup.ShowQuestion(header, text, "IPv4", ConnectWithIPv4, "IPv6", ConnectWithIPv6);
 
     private void SetDisplayLanguage(IPreferences preferences, string systemLanguageCode)
     {
         if (preferences.HasKey(CurrentLanguageCodeKey))
         {
-            terms.SetCurrentLanguage(preferences.GetString(CurrentLanguageCodeKey));
+            _terms.SetCurrentLanguage(preferences.GetString(CurrentLanguageCodeKey));
         }
         else
         {
-            terms.SetCurrentLanguage(systemLanguageCode);
+            _terms.SetCurrentLanguage(systemLanguageCode);
             preferences.SetString(CurrentLanguageCodeKey, systemLanguageCode);
         }
     }
@@ -270,11 +276,11 @@ public sealed partial class CorvaineClient : IDisposable
     private void SetMirror(Player? mirror)
     {
         player = mirror;
-        if (published)
+        if (_published)
         {
             Player.instance = mirror;
         }
     }
 
-    private string T(string? key) => terms.T(key);
+    private string T(string? key) => _terms.T(key);
 }

@@ -6,10 +6,10 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Rules;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The player's own activities on the server: crimes, story missions, properties, businesses, training, prison and bank.</summary>
-/// <remarks>Their requests are routed here from the dispatcher; the responders encode each reply's payload record and send it.</remarks>
+/// <remarks>The request table routes their requests to the rules; the responders here encode each reply's payload record and send it.</remarks>
 public sealed partial class Server
 {
     /// <summary>The activity statistics of this server; for inspection only.</summary>
@@ -20,90 +20,6 @@ public sealed partial class Server
 
     /// <summary>The rules' routine lines share the category of the other lines logged at error level by design.</summary>
     public ILogger RuleLog => _routine;
-
-    private static bool IsActivityRouted(NetMessageTypes code) => code is
-        NetMessageTypes.CommitCrimeRequest or
-        NetMessageTypes.DoStoryRequest or
-        NetMessageTypes.BuyRealEstateRequest or
-        NetMessageTypes.GetIncomeRealEstateRequest or
-        NetMessageTypes.BuyManagementRequest or
-        NetMessageTypes.GetIncomeManagementRequest or
-        NetMessageTypes.TrainRequest or
-        NetMessageTypes.GiveABribeRequest or
-        NetMessageTypes.EscapeFromPrisonRequest or
-        NetMessageTypes.MoneyBankTransferRequest;
-
-    // A hash that names no definition of the requested kind (a story's hash sent as a crime, say) is ignored
-    // without a reply; a text that is not a decimal integer is a malformed payload for the dispatcher to drop.
-    private void RouteActivity(Player player, NetMessageTypes code, string? text)
-    {
-        switch (code)
-        {
-            case NetMessageTypes.CommitCrimeRequest:
-                if (Lookup(_content.Enemies, code, text) is { } enemy)
-                {
-                    player.CommitCrime(enemy);
-                }
-                break;
-            case NetMessageTypes.DoStoryRequest:
-                if (Lookup(_content.Stories, code, text) is { } story)
-                {
-                    player.DoStory(story);
-                }
-                break;
-            case NetMessageTypes.BuyRealEstateRequest:
-                if (Lookup(_content.RealEstates, code, text) is { } property)
-                {
-                    player.BuyRealEstate(property);
-                }
-                break;
-            case NetMessageTypes.GetIncomeRealEstateRequest:
-                if (Lookup(_content.RealEstates, code, text) is { } collected)
-                {
-                    player.GetIncomeRealEstate(collected);
-                }
-                break;
-            case NetMessageTypes.BuyManagementRequest:
-                if (Lookup(_content.Managements, code, text) is { } business)
-                {
-                    player.BuyManagement(business);
-                }
-                break;
-            case NetMessageTypes.GetIncomeManagementRequest:
-                if (Lookup(_content.Managements, code, text) is { } managed)
-                {
-                    player.GetIncomeManagement(managed);
-                }
-                break;
-            case NetMessageTypes.TrainRequest:
-                player.Train(text ?? "");
-                break;
-            case NetMessageTypes.GiveABribeRequest:
-                player.GiveABribe();
-                break;
-            case NetMessageTypes.EscapeFromPrisonRequest:
-                player.EscapeFromPrison();
-                break;
-            case NetMessageTypes.MoneyBankTransferRequest:
-                var transfer = WireJson.Read<PlayerMoneyBankMoney>(text);
-                player.PutMoneyBank(transfer.fromBankToInventory, transfer.money);
-                break;
-        }
-    }
-
-    private T? Lookup<T>(Catalogue<T> catalogue, NetMessageTypes code, string? text) where T : ScriptableDefinition
-    {
-        if (!WireJson.TryReadInt(text, out int hash))
-        {
-            throw new FormatException($"The {code} text is not a decimal hash.");
-        }
-        if (catalogue.TryGet(hash, out var definition))
-        {
-            return definition;
-        }
-        _log.LogInformation("{Code} names no {Kind} (hash {Hash}); ignored", code, catalogue.KindName, hash);
-        return null;
-    }
 
     /// <summary>Code 41: the player's values after a won crime.</summary>
     public void CommitCrimeSucceed(Player player, int enemyHash)

@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
-using Corvaine.Server.Rankings;
+using Corvaine.GameServer.Rankings;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 public sealed partial class Server
 {
@@ -40,7 +40,7 @@ public sealed partial class Server
         var names = Rankings.GetStealMoneyPlayersList(player.charName, userMinusPlus);
         if (names.Count == 0)
         {
-            GetStealMoneyPlayersListFailed(player, "error");
+            GetStealMoneyPlayersListFailed(player, ReasonKeys.Error);
             return;
         }
         GetStealMoneyPlayersListSucceed(player, names);
@@ -61,21 +61,7 @@ public sealed partial class Server
         Send(player, NetMessageTypes.GetStealMoneyPlayersListFailed, reason);
     }
 
-    // Codes 170, 180, 190 and 200 all carry the same request; the ranking is the one the record names.
-    private void RouteRankRequest(Player player, string? text)
-    {
-        var request = WireJson.Read<GetRankDatas>(text);
-        if (request.myRank)
-        {
-            GetMyRank(player, request.rankDataType, request.userPerPage);
-        }
-        else
-        {
-            GetRank(player, request.rankDataType, request.pageNo, request.userPerPage);
-        }
-    }
-
-    // A reply larger than one frame is refused by the transport and logged there; the connection is unharmed.
+    // A ranking page is cut to what fits one frame; an opponent list is short by its window.
     private void SendRankingReply(Player player, RankingReply? reply)
     {
         if (reply is { } answer)

@@ -1,4 +1,5 @@
 using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
@@ -6,16 +7,30 @@ using Corvaine.Game.Rules;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Accounts;
 using Corvaine.Game.Guilds;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Announcements;
+using Corvaine.GameServer.Chat;
+using Corvaine.GameServer.Fights;
+using Corvaine.GameServer.Guilds;
+using Corvaine.GameServer.Limits;
+using Corvaine.GameServer.Mails;
+using Corvaine.GameServer.Market;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
+using Corvaine.GameServer.Rewards;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The authoritative game server: owns the database, the listener and one player per logged-in connection, and runs every rule on its frame loop.</summary>
 /// <remarks>
 /// Everything here runs on the loop's thread, one event at a time; only password hashing leaves it, and its
-/// result comes back through <see cref="FrameLoop.Post"/>. Split by aspect into partial files.
+/// result comes back through <see cref="FrameLoop.Post"/>. The server is the composition root of its services
+/// (accounts, persistence, guilds, mail, chat, fights, the smuggling market, announcements, free rewards, rankings):
+/// it builds them, runs the lifecycle and the request table, and keeps the responders the rules call, each a
+/// one-line forward where a service does the work.
 /// </remarks>
 public sealed partial class Server : IServerSide, IDisposable
 {
@@ -35,19 +50,20 @@ public sealed partial class Server : IServerSide, IDisposable
     public readonly Dictionary<string, Guild> guilds = new();
 
     /// <summary>The database every statement goes through.</summary>
-    public readonly Corvaine.Server.Database.Database connection;
-
-    // The activity counters are the rules' ServerCounters (Counters, Server.Activities.cs).
+    public readonly Corvaine.GameServer.Storage.Database connection;
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
+
+    // Buffs and VIP levels end and health regenerates on the scale of seconds: the players' bookkeeping runs on a
+    // tick of its own rather than in every frame, whose count grows with the requests.
+    private static readonly TimeSpan PlayerUpdatePeriod = TimeSpan.FromSeconds(1);
 
     private readonly ServerSettings _settings;
     private readonly GameManager _gameManager;
     private readonly ContentSet _content;
     private readonly FrameLoop _loop;
     private readonly IRandomSource _random;
-    private readonly PasswordHasher _hasher;
     private readonly ILoggerFactory _loggerFactory;
     private readonly ILogger _log;
     private readonly ILogger _routine;
@@ -56,6 +72,18 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly TaskCompletionSource<bool> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<LoopTimer> _timers = new();
     private readonly List<TransportEvent> _round = new();
+    private readonly MessageSender _sender;
+    private readonly OnlinePlayers _online;
+    private readonly PlayerStore _store;
+    private readonly MailService _mails;
+    private readonly GuildService _guildService;
+    private readonly AccountService _accounts;
+    private readonly ChatService _chat;
+    private readonly FightService _fights;
+    private readonly SmugglingMarket _market;
+    private readonly AnnouncementService _announcements;
+    private readonly FreeRewardService _rewards;
+    private readonly RateLimiter _limits;
     private IDisposable? _frameCallback;
     private IDisposable? _frameEndCallback;
     private bool _quit;
@@ -77,11 +105,25 @@ public sealed partial class Server : IServerSide, IDisposable
         _loggerFactory = loggerFactory;
         _log = loggerFactory.CreateLogger(ServerLog.Category);
         _routine = loggerFactory.CreateLogger(ServerLog.RoutineCategory);
-        _hasher = new PasswordHasher(settings.PasswordIterations);
         version = settings.Version;
-        connection = Corvaine.Server.Database.Database.Create(settings.Database, loggerFactory);
-        smugglingItemDatas = content.SmugglingItemDatas;
-        RefreshSmugglingItemsPrices(true);
+        connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
+        _sender = new MessageSender(SendData, SendData);
+        _online = new OnlinePlayers(players);
+        _mails = new MailService(connection, content, _sender);
+        // Reading a row joins the player to its guild; the guild service, made next, is only called later.
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails);
+        _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0));
+        _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
+            _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
+            // The transport does not report a connection's peer address, so failures count per account only.
+            static _ => null);
+        _chat = new ChatService(gameManager, _online, _sender, _log);
+        _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
+        _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);
+        _announcements = new AnnouncementService(connection, _sender, _log);
+        _rewards = new FreeRewardService(gameManager, _sender);
+        _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
+        _market.RefreshSmugglingItemsPrices(true);
     }
 
     /// <summary>The tuning constants and game clock of this server.</summary>
@@ -108,7 +150,9 @@ public sealed partial class Server : IServerSide, IDisposable
     public void SendData(int connectionId, NetworkMessage networkMessage)
     {
         ArgumentNullException.ThrowIfNull(networkMessage);
-        _netServer?.Send(connectionId, networkMessage.ObjectToByteArray());
+        var frame = networkMessage.ObjectToByteArray();
+        _metrics?.Reply(networkMessage.netMessageType, frame.Length);
+        _netServer?.Send(connectionId, frame);
     }
 
     /// <summary>Hands one envelope to the transport for many connections: encoded once, its bytes shared by every receiver's queue.</summary>
@@ -116,7 +160,12 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         ArgumentNullException.ThrowIfNull(connectionIds);
         ArgumentNullException.ThrowIfNull(networkMessage);
-        _netServer?.Send(connectionIds, networkMessage.ObjectToByteArray());
+        var frame = networkMessage.ObjectToByteArray();
+        int taken = _netServer?.Send(connectionIds, frame) ?? 0;
+        for (int i = 0; i < taken; i++)
+        {
+            _metrics?.Reply(networkMessage.netMessageType, frame.Length);
+        }
     }
 
     /// <summary>The application-quit path: every logged-in player saved, the database closed, the listener stopped.</summary>
@@ -128,6 +177,7 @@ public sealed partial class Server : IServerSide, IDisposable
             return;
         }
         _quit = true;
+        StopOperations();
         foreach (var timer in _timers.Concat(_regenerationTimers.Values))
         {
             timer.Cancel();
@@ -142,22 +192,23 @@ public sealed partial class Server : IServerSide, IDisposable
             }
             catch (Exception error)
             {
-                _log.LogError(error, "Saving player {PlayerId} at quit failed: {Error}", player.playerID, error.Message);
+                ServerLog.QuitSaveFailed(_log, error, player.playerID, error.Message);
             }
         }
-        SavePendingPlayers();
-        foreach (var pending in _unsavedPlayers.Values)
+        _store.SavePendingPlayers();
+        foreach (var pending in _store.UnsavedPlayers.Values)
         {
-            _log.LogError("Player {PlayerId} could not be saved before the server quit; its changes since login are lost", pending.playerID);
+            ServerLog.UnsavedAtQuit(_log, pending.playerID);
         }
         connection.Close();
         _netServer?.Stop();
-        _log.LogInformation("Server quit: {Count} players saved", players.Count);
+        ServerLog.Quit(_log, players.Count);
     }
 
     /// <summary>Stops the transport and closes the database without saving; the quit path is <see cref="Quit"/>.</summary>
     public void Dispose()
     {
+        StopOperations();
         _netServer?.Dispose();
         connection.Dispose();
     }
@@ -172,8 +223,8 @@ public sealed partial class Server : IServerSide, IDisposable
         }
         catch (Exception error)
         {
-            _log.LogWarning("Can't Connect");
-            _log.LogError(error, "Start-up failed: {Error}", error.Message);
+            ServerLog.CantConnect(_log);
+            ServerLog.StartUpFailed(_log, error, error.Message);
             _started.TrySetResult(_netServer?.Active == true);
             return;
         }
@@ -181,15 +232,17 @@ public sealed partial class Server : IServerSide, IDisposable
         _frameCallback = _loop.AddFrameCallback(OnFrame);
         // The replies of a frame are held from its event round on and leave together at its end, one wake per connection.
         _frameEndCallback = _loop.AddFrameEndCallback(() => _netServer?.FlushSends());
-        RefreshAnnouncements();
-        _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, RefreshAnnouncements));
+        _announcements.RefreshAnnouncements();
+        _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, _announcements.RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
         int high = _gameManager.smugglingItemChangeMaxMinute * 60;
         // A tuning of 0 minutes would make a timer fire every frame; one second is the shortest sane period.
         var first = TimeSpan.FromSeconds(Math.Max(1, _random.Range(low, high)));
         var period = TimeSpan.FromSeconds(Math.Max(1, _random.Range(low, high)));
         _timers.Add(_loop.ScheduleRepeating(first, period, RefreshSmugglingItemsPricesInvoke));
-        _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, SavePendingPlayers));
+        _timers.Add(_loop.ScheduleRepeating(SaveRetryPeriod, SaveRetryPeriod, _store.SavePendingPlayers));
+        StartOperations();
+        _timers.Add(_loop.ScheduleRepeating(PlayerUpdatePeriod, PlayerUpdatePeriod, UpdatePlayers));
         _started.TrySetResult(_netServer?.Active == true);
     }
 
@@ -201,17 +254,17 @@ public sealed partial class Server : IServerSide, IDisposable
             _netServer = transport;
             transport.Start(_settings.Port);
             Port = transport.LocalPort;
-            _routine.LogError("Server Started...");
-            _log.LogInformation("Listening on port {Port}", Port);
+            ServerLog.ServerStarted(_routine);
+            ServerLog.Listening(_log, Port);
         }
         catch (Exception error)
         {
-            _routine.LogError("Server Cant Started...");
-            _log.LogError(error, "The listener could not start: {Error}", error.Message);
+            ServerLog.ServerCantStart(_routine);
+            ServerLog.ListenerFailed(_log, error, error.Message);
         }
     }
 
-    private void OnFrame(TimeSpan frameDuration)
+    private void OnFrame(TimeSpan _)
     {
         var transport = _netServer;
         if (transport is null || !transport.Active)
@@ -231,7 +284,7 @@ public sealed partial class Server : IServerSide, IDisposable
                         OnConnected(e.connectionId);
                         break;
                     case TransportEventKind.Data:
-                        _log.LogInformation("{Id} Data: ", e.connectionId);
+                        ServerLog.Data(_log, e.connectionId);
                         OnNetworkReceive(e.connectionId, e.data ?? []);
                         break;
                     case TransportEventKind.Disconnected:
@@ -241,33 +294,38 @@ public sealed partial class Server : IServerSide, IDisposable
             }
             catch (Exception error)
             {
-                _log.LogError(error, "Handling the {Kind} event of connection {Id} failed: {Error}", e.kind, e.connectionId, error.Message);
+                ServerLog.EventFailed(_log, error, e.kind, e.connectionId, error.Message);
             }
         }
         _round.Clear();
-        FinishAuthResults();
-        foreach (var player in players.Values)
-        {
-            player.Update(frameDuration);
-        }
+        _accounts.FinishAuthResults();
         if (more)
         {
             _loop.Wake();
         }
     }
 
+    private void UpdatePlayers()
+    {
+        foreach (var player in players.Values)
+        {
+            player.Update(PlayerUpdatePeriod);
+        }
+    }
+
     private void OnConnected(int connectionId)
     {
-        _log.LogInformation("{Id} Connected", connectionId);
+        ServerLog.Connected(_log, connectionId);
         _openConnections.Add(connectionId);
         SendData(connectionId, new NetworkMessage(NetMessageTypes.SetServerTime, new SYSTEMTIME(_gameManager.ServerTime).ToJson()));
     }
 
     private void OnDisconnected(int connectionId)
     {
-        _log.LogInformation("{Id} Disconnected", connectionId);
+        ServerLog.Disconnected(_log, connectionId);
         _openConnections.Remove(connectionId);
-        _authPending.Remove(connectionId);
+        _accounts.ConnectionClosed(connectionId);
+        _limits.ConnectionClosed(connectionId);
         if (!players.Remove(connectionId, out var player))
         {
             return;
@@ -277,7 +335,7 @@ public sealed partial class Server : IServerSide, IDisposable
             timer.Cancel();
         }
         player.online = false;
-        SaveLoggedOut(player);
+        _store.SaveLoggedOut(player);
         // Even when the save failed and is retried, the connection is gone: the guild must not count it online.
         if (!string.IsNullOrEmpty(player.guild.name))
         {
@@ -297,7 +355,21 @@ public sealed partial class Server : IServerSide, IDisposable
         _regenerationTimers[connectionId] = _loop.ScheduleRepeating(period, period, player.IncreaseHealth);
     }
 
-    private void Send(int connectionId, NetMessageTypes code, string? text) => SendData(connectionId, new NetworkMessage(code, text));
+    // A player the account service loaded enters the game: the map and its timer, the snapshot, its guild (at a
+    // login), then the announcements and the price list.
+    private void EnterGame(int connectionId, Player player, bool login)
+    {
+        AddPlayer(connectionId, player);
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(player);
+        Send(player, NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+        if (login && !string.IsNullOrEmpty(player.guild.name))
+        {
+            SetGuildOnline(player, true);
+        }
+        SendAnnouncements(player);
+        GetSmugglingItemsSucceed(player);
+    }
 
-    private void Send(Player player, NetMessageTypes code, string? text) => Send(player.connectionID, code, text);
+    private void Send(Player player, NetMessageTypes code, string? text) => _sender.Send(player, code, text);
 }

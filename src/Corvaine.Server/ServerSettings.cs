@@ -1,10 +1,11 @@
 using System.Globalization;
 using Corvaine.Game.Transport;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Limits;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Configuration;
 
-namespace Corvaine.Server;
+namespace Corvaine.GameServer;
 
 /// <summary>The settings of one game server: its game port, the lowest accepted client version, its database and password hashing cost.</summary>
 public sealed class ServerSettings
@@ -30,6 +31,28 @@ public sealed class ServerSettings
     /// <summary>The listener's connection limits and time-outs (MaxConnections, MaxConnectionsPerAddress, FrameTimeoutSeconds, LoginTimeoutSeconds, SendStallSeconds).</summary>
     public TransportOptions Transport { get; set; } = TransportOptions.Default;
 
+    /// <summary>The operator socket's path; null runs the server without one.</summary>
+    public string? AdminSocket { get; set; }
+
+    /// <summary>The loopback HTTP port of the metrics and the health check; 0 runs the server without them.</summary>
+    public int MetricsPort { get; set; }
+
+    /// <summary>The operator socket when none is configured: the folder corvaine-admin beside the SQLite file (or in the working folder), then admin.sock.</summary>
+    public static string DefaultAdminSocket(DatabaseSettings database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        var dataFolder = database.Provider == DatabaseSettings.SqliteProvider
+            ? Path.GetDirectoryName(Path.GetFullPath(database.File))!
+            : Directory.GetCurrentDirectory();
+        return Path.Combine(dataFolder, "corvaine-admin", "admin.sock");
+    }
+
+    /// <summary>How failed logins delay the next ones.</summary>
+    public LoginThrottleSettings LoginThrottle { get; set; } = new();
+
+    /// <summary>How many requests of each kind a player may send.</summary>
+    public RateLimitSettings RateLimits { get; set; } = new();
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -52,6 +75,25 @@ public sealed class ServerSettings
             LoginTimeout = ReadSeconds(section, "LoginTimeoutSeconds", transport.LoginTimeout),
             SendStall = ReadSeconds(section, "SendStallSeconds", transport.SendStall),
         };
+        // Empty turns the operator socket off.
+        var adminSocket = section["AdminSocket"] ?? DefaultAdminSocket(settings.Database);
+        settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
+        settings.MetricsPort = ReadInt(section.GetSection("Metrics"), "Port", 0, 0, 65535);
+        var throttle = section.GetSection(LoginThrottleSettings.SectionName);
+        var login = settings.LoginThrottle;
+        login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);
+        login.FirstDelayMilliseconds = ReadInt(throttle, "FirstDelayMilliseconds", login.FirstDelayMilliseconds, 1, 3_600_000);
+        login.MaxDelayMilliseconds = ReadInt(throttle, "MaxDelayMilliseconds", login.MaxDelayMilliseconds, login.FirstDelayMilliseconds, 86_400_000);
+        login.ForgetAfterMinutes = ReadInt(throttle, "ForgetAfterMinutes", login.ForgetAfterMinutes, 1, 10_080);
+        var limitSection = section.GetSection(RateLimitSettings.SectionName);
+        var limits = settings.RateLimits;
+        limits.ChatPerSecond = ReadInt(limitSection, "ChatPerSecond", limits.ChatPerSecond, 1, 1_000_000);
+        limits.ChatBurst = ReadInt(limitSection, "ChatBurst", limits.ChatBurst, 1, 1_000_000);
+        limits.WritesPerSecond = ReadInt(limitSection, "WritesPerSecond", limits.WritesPerSecond, 1, 1_000_000);
+        limits.WritesBurst = ReadInt(limitSection, "WritesBurst", limits.WritesBurst, 1, 1_000_000);
+        limits.ListsPerSecond = ReadInt(limitSection, "ListsPerSecond", limits.ListsPerSecond, 1, 1_000_000);
+        limits.ListsBurst = ReadInt(limitSection, "ListsBurst", limits.ListsBurst, 1, 1_000_000);
+        limits.LogIntervalSeconds = ReadInt(limitSection, "LogIntervalSeconds", limits.LogIntervalSeconds, 1, 86_400);
         return settings;
     }
 
@@ -77,7 +119,7 @@ public sealed class ServerSettings
         }
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
-            throw new FormatException($"{SectionName}:{key} must be a whole number from {min} to {max}, not \"{text}\".");
+            throw new FormatException($"{section.Path}:{key} must be a whole number from {min} to {max}, not \"{text}\".");
         }
         return value;
     }

@@ -2,7 +2,7 @@ using Corvaine.Client.Connection;
 using Corvaine.Client.Headless;
 using Corvaine.Game.Content;
 using Corvaine.Hosting;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 

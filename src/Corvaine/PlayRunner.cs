@@ -1,4 +1,5 @@
 using Corvaine.Game.Content;
+using Corvaine.GameServer;
 using Corvaine.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -7,15 +8,18 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine;
 
-/// <summary>`corvaine play`: a game server on the embedded database and a player against it, in one process.</summary>
+/// <summary>`corvaine play`: a game server on the embedded database and the game window against it, in one process.</summary>
 /// <remarks>
-/// Until the game window exists the player is the headless one: it registers, names itself, equips, trains and plays
-/// a crime and a story mission, printing each step. The server then quits the normal way, saving the player.
+/// Closing the window quits the client and then the server, which saves the player the normal way. With `--headless`
+/// the scripted player plays instead of a person: it registers, names itself, equips, trains and plays a crime and a
+/// story mission, printing each step.
 /// </remarks>
 internal static class PlayRunner
 {
     public static int Run(string[] switches)
     {
+        bool headless = switches.Contains("--headless", StringComparer.Ordinal);
+        switches = [.. switches.Where(s => s != "--headless")];
         // The quick start: the embedded database in the working folder and a free port, unless told otherwise.
         var defaults = new Dictionary<string, string?>
         {
@@ -36,7 +40,7 @@ internal static class PlayRunner
         {
             using var host = ServerHost.Build(configuration);
             host.Start();
-            var server = Server.Server.instance;
+            var server = Server.instance;
             if (server == null || server.Port == 0)
             {
                 Console.Error.WriteLine("corvaine play: the server did not start.");
@@ -50,13 +54,15 @@ internal static class PlayRunner
                 .AddInMemoryCollection(new Dictionary<string, string?>
                 {
                     ["Client:Address"] = "127.0.0.1",
+                    ["Client:ServerFixed"] = "true",
                     ["Client:Port"] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 })
                 .Build();
             var loggerFactory = host.Services.GetRequiredService<ILoggerFactory>();
             try
             {
-                return BotRunner.Play(playerSettings, loggerFactory);
+                return headless ? BotRunner.Play(playerSettings, loggerFactory) : ClientRunner.Window(playerSettings, loggerFactory, "play",
+                    host.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping);
             }
             finally
             {

@@ -2,16 +2,17 @@ using System.CommandLine;
 
 namespace Corvaine;
 
-/// <summary>The one program of the game: `corvaine server`, `corvaine client`, `corvaine play` and `corvaine balance`.</summary>
+/// <summary>The one program of the game: `corvaine server`, `corvaine client`, `corvaine play`, `corvaine admin` and `corvaine balance`.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var root = new RootCommand("Corvaine, a multiplayer organised-crime role-playing game.");
         root.Subcommands.Add(Subcommand("server", "Runs the authoritative game server.", RoleRunner.RunServer));
-        root.Subcommands.Add(Subcommand("client", "Runs the game client and connects to a server.", RoleRunner.RunClient));
+        root.Subcommands.Add(Subcommand("client", "Runs the game client and connects to a server.", ClientRunner.Run));
         root.Subcommands.Add(Subcommand("bot", "Plays a scripted session as a headless player against a server.", BotRunner.Run));
-        root.Subcommands.Add(Subcommand("play", "Runs a server on the embedded database and a client in one process.", PlayRunner.Run));
+        root.Subcommands.Add(Subcommand("play", "Runs a server on the embedded database and the game window in one process (--headless: the scripted player instead).", PlayRunner.Run));
+        root.Subcommands.Add(Admin.AdminRunner.Command());
         root.Subcommands.Add(Subcommand("balance", "Prints the win chances, money and time of a typical character's progress through the content.", RoleRunner.RunBalance));
         return root.Parse(args).Invoke();
     }

@@ -50,12 +50,4 @@ internal static class RoleRunner
         }
     }
 
-    public static int RunClient(string[] switches) => NotYet("client");
-
-
-    private static int NotYet(string role)
-    {
-        Console.Error.WriteLine($"corvaine {role}: this role is not built yet.");
-        return 2;
-    }
 }

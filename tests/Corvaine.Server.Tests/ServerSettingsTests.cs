@@ -1,8 +1,9 @@
 using Corvaine.Game.Transport;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Limits;
 using Microsoft.Extensions.Configuration;
 
-namespace Corvaine.Server.Tests;
+namespace Corvaine.GameServer.Tests;
 
 /// <summary>Reading the server's settings from configuration: defaults, overrides and refused values.</summary>
 public sealed class ServerSettingsTests
@@ -41,6 +42,26 @@ public sealed class ServerSettingsTests
             settings.FrameTimeout.TotalSeconds, settings.LoginTimeout.TotalSeconds, settings.SendStall.TotalSeconds));
     }
 
+    [Fact]
+    public void The_login_throttle_is_read_from_its_section()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(
+            ("Server:LoginThrottle:FreeFailures", "3"), ("Server:LoginThrottle:FirstDelayMilliseconds", "50"),
+            ("Server:LoginThrottle:MaxDelayMilliseconds", "400")));
+
+        Assert.Equal((3, 50, 400, 60), (settings.LoginThrottle.FreeFailures, settings.LoginThrottle.FirstDelayMilliseconds,
+            settings.LoginThrottle.MaxDelayMilliseconds, settings.LoginThrottle.ForgetAfterMinutes));
+    }
+
+    [Fact]
+    public void The_rate_limits_are_read_from_their_section()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(("Server:RateLimits:ChatPerSecond", "2"), ("Server:RateLimits:WritesBurst", "7")));
+
+        Assert.Equal(((2, 10), (20, 7), (2, 10)), (settings.RateLimits.Of(RateLimitKind.Chat),
+            settings.RateLimits.Of(RateLimitKind.Write), settings.RateLimits.Of(RateLimitKind.List)));
+    }
+
     [Theory]
     [InlineData("Server:MaxConnections", "0")]
     [InlineData("Server:MaxConnectionsPerAddress", "-3")]
@@ -54,6 +75,10 @@ public sealed class ServerSettingsTests
     [InlineData("Server:PasswordIterations", "0")]
     [InlineData("Server:PasswordIterations", "2000001")]
     [InlineData("Server:Database:Provider", "oracle")]
+    [InlineData("Server:LoginThrottle:FirstDelayMilliseconds", "0")]
+    [InlineData("Server:LoginThrottle:FreeFailures", "-1")]
+    [InlineData("Server:RateLimits:ChatPerSecond", "0")]
+    [InlineData("Server:RateLimits:ListsBurst", "many")]
     public void Malformed_values_are_refused_with_the_key_named(string key, string value)
     {
         var error = Assert.ThrowsAny<FormatException>(() => ServerSettings.FromConfiguration(Configuration((key, value))));

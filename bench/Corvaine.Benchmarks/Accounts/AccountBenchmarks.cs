@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Benchmarks.Accounts;
 
@@ -7,30 +7,30 @@ namespace Corvaine.Benchmarks.Accounts;
 [MemoryDiagnoser]
 public class AccountBenchmarks
 {
-    private readonly PasswordHasher defaultHasher = new();
-    private readonly PasswordHasher cappedHasher = new(PasswordHasher.MaxIterations);
-    private string defaultStored = "";
-    private string cappedStored = "";
-    private readonly string legacyStored = GameUtils.MD5Hash("correct horse battery");
+    private readonly PasswordHasher _defaultHasher = new();
+    private readonly PasswordHasher _cappedHasher = new(PasswordHasher.MaxIterations);
+    private string _defaultStored = "";
+    private string _cappedStored = "";
+    private readonly string _legacyStored = GameUtils.MD5Hash("correct horse battery");
 
     [GlobalSetup]
     public void Setup()
     {
-        defaultStored = defaultHasher.Hash("correct horse battery");
-        cappedStored = cappedHasher.Hash("correct horse battery");
+        _defaultStored = _defaultHasher.Hash("correct horse battery");
+        _cappedStored = _cappedHasher.Hash("correct horse battery");
     }
 
     [Benchmark]
-    public PasswordCheck VerifyDefaultIterations() => defaultHasher.Verify("correct horse battery", defaultStored);
+    public PasswordCheck VerifyDefaultIterations() => _defaultHasher.Verify("correct horse battery", _defaultStored);
 
     [Benchmark]
-    public PasswordCheck VerifyAtIterationCap() => defaultHasher.Verify("correct horse battery", cappedStored);
+    public PasswordCheck VerifyAtIterationCap() => _defaultHasher.Verify("correct horse battery", _cappedStored);
 
     [Benchmark]
-    public PasswordCheck VerifyLegacyDigest() => defaultHasher.Verify("correct horse battery", legacyStored);
+    public PasswordCheck VerifyLegacyDigest() => _defaultHasher.Verify("correct horse battery", _legacyStored);
 
     [Benchmark]
-    public PasswordCheck VerifyMalformed() => defaultHasher.Verify("correct horse battery", "pbkdf2-sha256$2147483647$AAAAAAAAAAAAAAAAAAAAAA==$AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=");
+    public PasswordCheck VerifyMalformed() => _defaultHasher.Verify("correct horse battery", "pbkdf2-sha256$2147483647$AAAAAAAAAAAAAAAAAAAAAA==$AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=");
 
     [Benchmark]
     public bool IsValidEmailAscii() => GameUtils.IsValidEmail("first.last@mail.example.com");

@@ -20,9 +20,9 @@ namespace Corvaine.Benchmarks.Client;
 [MemoryDiagnoser]
 public class ClientHandlingBenchmarks
 {
-    private CorvaineClient client = null!;
-    private byte[] login = null!;
-    private byte[] crimeWin = null!;
+    private CorvaineClient _client = null!;
+    private byte[] _login = null!;
+    private byte[] _crimeWin = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,7 +33,7 @@ public class ClientHandlingBenchmarks
         var enemy = new ScriptableEnemy { name = "Target" };
         var content = new ContentSet(items: items, enemies: [enemy]);
         var gameManager = new GameManager(TimeProvider.System, runsServer: false);
-        client = new CorvaineClient(new ClientSettings(), new ClientServices
+        _client = new CorvaineClient(new ClientSettings(), new ClientServices
         {
             gameManager = gameManager,
             content = content,
@@ -56,69 +56,20 @@ public class ClientHandlingBenchmarks
         source.equipments[0] = new Item(weapon);
         var snapshot = new PlayerDatas();
         snapshot.CopyPlayerDatas(source);
-        login = Frame(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
-        crimeWin = Frame(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
+        _login = Frame(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+        _crimeWin = Frame(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
         {
             curHealth = 85, enemyHash = enemy.name.GetStableHashCode(), curMoney = 5100, curCrimePoints = 303,
             lastAttackTime = TimeText.Write(DateTime.UtcNow), jailFinishTime = TimeText.Write(DateTime.MinValue),
         }));
-        client.OnNetworkReceive(login);
+        _client.OnNetworkReceive(_login);
     }
 
     [Benchmark]
-    public void LoginSnapshot() => client.OnNetworkReceive(login);
+    public void LoginSnapshot() => _client.OnNetworkReceive(_login);
 
     [Benchmark]
-    public void CrimeWin() => client.OnNetworkReceive(crimeWin);
+    public void CrimeWin() => _client.OnNetworkReceive(_crimeWin);
 
     private static byte[] Frame(NetMessageTypes code, string text) => new NetworkMessage(code, text).ObjectToByteArray();
-
-    private sealed class SilentTransport : IClientTransport
-    {
-        public int SendTimeoutMs { get; set; }
-
-        public bool Connected => false;
-
-        public void Connect(string host, int port)
-        {
-        }
-
-        public void Disconnect()
-        {
-        }
-
-        public bool Send(byte[] content) => false;
-
-        public bool TryGetNextEvent(out TransportEvent e)
-        {
-            e = default;
-            return false;
-        }
-
-        public bool WaitForEvent(TimeSpan timeout) => false;
-
-        public void Dispose()
-        {
-        }
-    }
-
-    // The recording shell would grow its call list without end over millions of iterations.
-    private sealed class NullUi : Corvaine.Client.Ui.IUIManager
-    {
-        public void OpenLoginRegisterPanel(bool open) { }
-        public void OpenSetCharacterNamePanel(bool open) { }
-        public void OpenTopBarPanel(bool open) { }
-        public void OpenMainMenuPanel(bool open) { }
-        public void OpenShopMenuPanel(bool open) { }
-        public void OpenInventoryMenuPanel(bool open) { }
-        public void OpenShootingRangePanel(bool open) { }
-        public void OpenVIPMenuPanel(bool open) { }
-        public void CloseMenuPanels() { }
-        public void CloseAllPanels() { }
-        public void AnimateMoney() { }
-        public void AnimateCrimePoints() { }
-        public void AnimateSTR() { }
-        public void AnimateINT() { }
-        public void RefreshAnnouncements() { }
-    }
 }

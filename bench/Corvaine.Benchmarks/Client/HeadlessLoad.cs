@@ -8,9 +8,10 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
+using Corvaine.GameServer;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Storage;
+using Corvaine.Testing.Servers;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Benchmarks.Client;
@@ -97,42 +98,31 @@ internal static class HeadlessLoad
 
     private sealed class LoadServer : IDisposable
     {
-        private readonly string folder = Path.Combine(Path.GetTempPath(), "corvaine-headless-load-" + Guid.NewGuid().ToString("N"));
-        private readonly FrameLoop loop = new(TimeProvider.System, NullLogger.Instance);
-        private readonly Thread thread;
-        private readonly Corvaine.Server.Server server;
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "corvaine-headless-load-" + Guid.NewGuid().ToString("N"));
+        private readonly LoopbackServer _server;
 
         public LoadServer(ContentSet content, string contentFolder)
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(_folder);
             var gameManager = new GameManager(TimeProvider.System, runsServer: true);
             TuningLoader.Apply(gameManager, contentFolder, configuration: null);
             var settings = new ServerSettings
             {
                 Port = 0,
                 PasswordIterations = 1000,
-                Database = new DatabaseSettings { File = Path.Combine(folder, "load.db") },
+                Database = new DatabaseSettings { File = Path.Combine(_folder, "load.db") },
                 Transport = TransportOptions.Default with { MaxConnectionsPerAddress = int.MaxValue },
             };
-            server = new Corvaine.Server.Server(settings, gameManager, content, loop, new SeededRandomSource(5), NullLoggerFactory.Instance);
-            server.Start();
-            thread = loop.Start("headless-load server", CancellationToken.None);
-            if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)
-            {
-                throw new InvalidOperationException("the load server did not start");
-            }
+            _server = new LoopbackServer(settings, gameManager, content, new SeededRandomSource(5), NullLoggerFactory.Instance,
+                threadName: "headless-load server", afterStop: () =>
+                {
+                    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                    Directory.Delete(_folder, recursive: true);
+                }).Started();
         }
 
-        public int Port => server.Port;
+        public int Port => _server.Port;
 
-        public void Dispose()
-        {
-            loop.Stop();
-            thread.Join();
-            server.Dispose();
-            loop.Dispose();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
+        public void Dispose() => _server.Dispose();
     }
 }

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Benchmarks.Database;
@@ -9,7 +9,7 @@ namespace Corvaine.Benchmarks.Database;
 public class DatabaseBenchmarks
 {
     private string _directory = "";
-    private Corvaine.Server.Database.Database _database = null!;
+    private Corvaine.GameServer.Storage.Database _database = null!;
     private int _id;
 
     /// <summary>Creates a database with one account row.</summary>
@@ -18,7 +18,7 @@ public class DatabaseBenchmarks
     {
         _directory = Path.Combine(Path.GetTempPath(), "corvaine-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_directory);
-        _database = Corvaine.Server.Database.Database.Create(
+        _database = Corvaine.GameServer.Storage.Database.Create(
             new DatabaseSettings { File = Path.Combine(_directory, "bench.db") }, NullLoggerFactory.Instance);
         _database.Open();
         _database.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",

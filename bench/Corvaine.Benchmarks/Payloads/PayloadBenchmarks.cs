@@ -11,10 +11,10 @@ namespace Corvaine.Benchmarks.Payloads;
 [MemoryDiagnoser]
 public class PayloadBenchmarks
 {
-    private Player server = null!;
-    private Player mirror = null!;
-    private PlayerDatas snapshot = null!;
-    private string json = "";
+    private Player _server = null!;
+    private Player _mirror = null!;
+    private PlayerDatas _snapshot = null!;
+    private string _json = "";
 
     [GlobalSetup]
     public void Setup()
@@ -33,36 +33,36 @@ public class PayloadBenchmarks
         var content = new ContentSet(items: [.. equipment, .. goods], buffs: buffs, realEstates: properties, managements: businesses, vips: [vip]);
 
         var clock = TimeProvider.System;
-        server = new Player(new GameManager(clock, runsServer: true), content, null, null);
-        mirror = new Player(new GameManager(clock, runsServer: false), content, null, null);
-        DateTime now = server.gameManager.ServerTime;
+        _server = new Player(new GameManager(clock, runsServer: true), content, null, null);
+        _mirror = new Player(new GameManager(clock, runsServer: false), content, null, null);
+        DateTime now = _server.gameManager.ServerTime;
 
-        server.playerID = 4711;
-        server.online = true;
-        server.charName = "Don Corvaine";
-        server._strength = 48.5f;
-        server._intelligence = 31.25f;
-        server.crimePoints = 125_000;
-        server.money = 1_950_000;
-        server.vip = new VIP(vip, now.AddDays(12));
+        _server.playerID = 4711;
+        _server.online = true;
+        _server.charName = "Don Corvaine";
+        _server._strength = 48.5f;
+        _server._intelligence = 31.25f;
+        _server.crimePoints = 125_000;
+        _server.money = 1_950_000;
+        _server.vip = new VIP(vip, now.AddDays(12));
         for (int i = 0; i < equipment.Count; i++)
         {
-            server.equipments[i] = new Item(equipment[i]);
+            _server.equipments[i] = new Item(equipment[i]);
         }
-        server.RefreshInventorySize();
-        for (int i = 0; i < server.inventory.Count; i++)
+        _server.RefreshInventorySize();
+        for (int i = 0; i < _server.inventory.Count; i++)
         {
-            server.inventory[i] = new ScriptableItemAndAmount(goods[i % goods.Count], 1 + i * 3);
+            _server.inventory[i] = new ScriptableItemAndAmount(goods[i % goods.Count], 1 + i * 3);
         }
-        server.buffs = buffs.Select((b, i) => new Buff(b, now.AddHours(i + 1))).ToList();
-        server.realEstates = properties.Select((p, i) => new RealEstate(p, now.AddHours(-i), i + 1)).ToList();
-        server.managements = businesses.Select((m, i) => new Management(m, now.AddMinutes(-i * 7), i + 2)).ToList();
-        server.invitedGuilds = ["Night_Owls", "Harbour_Rats"];
-        server.lastSucceedStoryNo = 12;
+        _server.buffs = buffs.Select((b, i) => new Buff(b, now.AddHours(i + 1))).ToList();
+        _server.realEstates = properties.Select((p, i) => new RealEstate(p, now.AddHours(-i), i + 1)).ToList();
+        _server.managements = businesses.Select((m, i) => new Management(m, now.AddMinutes(-i * 7), i + 2)).ToList();
+        _server.invitedGuilds = ["Night_Owls", "Harbour_Rats"];
+        _server.lastSucceedStoryNo = 12;
 
-        snapshot = new PlayerDatas();
-        snapshot.CopyPlayerDatas(server);
-        json = WireJson.Write(snapshot);
+        _snapshot = new PlayerDatas();
+        _snapshot.CopyPlayerDatas(_server);
+        _json = WireJson.Write(_snapshot);
     }
 
     /// <summary>The server's side of a login: the snapshot filled from the player and written.</summary>
@@ -70,7 +70,7 @@ public class PayloadBenchmarks
     public string WritePlayerDatas()
     {
         var fresh = new PlayerDatas();
-        fresh.CopyPlayerDatas(server);
+        fresh.CopyPlayerDatas(_server);
         return WireJson.Write(fresh);
     }
 
@@ -78,15 +78,15 @@ public class PayloadBenchmarks
     [Benchmark]
     public Player ReadPlayerDatas()
     {
-        WireJson.Read<PlayerDatas>(json, mirror.content).CopyPlayer(mirror);
-        return mirror;
+        WireJson.Read<PlayerDatas>(_json, _mirror.content).CopyPlayer(_mirror);
+        return _mirror;
     }
 
     /// <summary>The outer record alone, its list texts left as texts.</summary>
     [Benchmark]
-    public string WriteSnapshotRecordOnly() => WireJson.Write(snapshot);
+    public string WriteSnapshotRecordOnly() => WireJson.Write(_snapshot);
 
     /// <summary>The outer record alone, its list texts left as texts.</summary>
     [Benchmark]
-    public PlayerDatas ReadSnapshotRecordOnly() => WireJson.Read<PlayerDatas>(json, mirror.content);
+    public PlayerDatas ReadSnapshotRecordOnly() => WireJson.Read<PlayerDatas>(_json, _mirror.content);
 }

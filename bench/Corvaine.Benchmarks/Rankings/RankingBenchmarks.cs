@@ -1,8 +1,8 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Corvaine.Game.Payloads;
-using Corvaine.Server.Database;
-using Corvaine.Server.Rankings;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Rankings;
 using Microsoft.Extensions.Logging.Abstractions;
 using MySqlConnector;
 
@@ -21,7 +21,7 @@ public class RankingBenchmarks
 
     private string _directory = "";
     private string _schema = "";
-    private Corvaine.Server.Database.Database _database = null!;
+    private Corvaine.GameServer.Storage.Database _database = null!;
     private RankingService _service = null!;
 
     /// <summary>The provider, "sqlite" or "mysql".</summary>
@@ -53,7 +53,7 @@ public class RankingBenchmarks
             };
             RunOnServer(settings, $"CREATE DATABASE {_schema} CHARACTER SET utf8mb4");
         }
-        _database = Corvaine.Server.Database.Database.Create(settings, NullLoggerFactory.Instance);
+        _database = Corvaine.GameServer.Storage.Database.Create(settings, NullLoggerFactory.Instance);
         _database.Open();
         Fill(_database);
         _service = new RankingService(_database, NullLogger.Instance);
@@ -91,7 +91,7 @@ public class RankingBenchmarks
     [Benchmark]
     public object? GetArenaList() => _service.GetArenaList("P050000", RankingService.DefaultUserMinusPlus);
 
-    private static void Fill(Corvaine.Server.Database.Database database)
+    private static void Fill(Corvaine.GameServer.Storage.Database database)
     {
         var random = new Random(5);
         const int perStatement = 500;

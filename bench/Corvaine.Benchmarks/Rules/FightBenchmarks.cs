@@ -9,13 +9,13 @@ namespace Corvaine.Benchmarks.Rules;
 [MemoryDiagnoser]
 public class FightBenchmarks
 {
-    private readonly Fighter player = new(25, 18, 140.5f, 96.25f);
-    private readonly Fighter opponent = new(30, 12, 120f, 110f);
-    private readonly IRandomSource random = new SeededRandomSource(1);
+    private readonly Fighter _player = new(25, 18, 140.5f, 96.25f);
+    private readonly Fighter _opponent = new(30, 12, 120f, 110f);
+    private readonly IRandomSource _random = new SeededRandomSource(1);
 
     [Benchmark]
-    public float WinChance() => FightFormula.Scores(player, opponent).WinChancePercent;
+    public float WinChance() => FightFormula.Scores(_player, _opponent).WinChancePercent;
 
     [Benchmark]
-    public bool FightWithoutInformationLog() => FightFormula.Fight(player, opponent, random, NullLogger.Instance).PlayerWon;
+    public bool FightWithoutInformationLog() => FightFormula.Fight(_player, _opponent, _random, NullLogger.Instance).PlayerWon;
 }

@@ -11,7 +11,7 @@ public class ShopBenchmarks
 {
     private static readonly ScriptableItem Bread = new() { name = "Bread", maxStack = 10, buyPrice = 5, sellPrice = 2, sellable = true };
     private static readonly EquipmentItem Satchel = new() { name = "Satchel", category = PlayerEquipmentTypes.Bag, inventorySizeBonus = 5 };
-    private Player player = null!;
+    private Player _player = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -19,36 +19,36 @@ public class ShopBenchmarks
         var content = new ContentSet(
             items: [Bread, Satchel],
             shopLists: [new ScriptableShopList { name = "BagShopList", eqType = PlayerEquipmentTypes.Bag, items = [Bread, Satchel] }]);
-        player = new Player(new GameManager(TimeProvider.System, runsServer: false), content, null, null) { money = int.MaxValue / 2 };
+        _player = new Player(new GameManager(TimeProvider.System, runsServer: false), content, null, null) { money = int.MaxValue / 2 };
         // A half-full inventory, so that a buy walks past other stacks first.
         for (int slot = 0; slot < 7; slot++)
         {
-            player.inventory[slot] = new(Satchel, 1);
+            _player.inventory[slot] = new(Satchel, 1);
         }
-        player.inventory[7] = new(Bread, 3);
-        player.inventory[14] = new(Satchel, 1);
+        _player.inventory[7] = new(Bread, 3);
+        _player.inventory[14] = new(Satchel, 1);
     }
 
     [Benchmark]
     public int BuyAndSellBackAStack()
     {
-        player.BuyShopItem(PlayerEquipmentTypes.Bag, 0, 7);
-        player.SellShopItem(7, 7);
-        return player.money;
+        _player.BuyShopItem(PlayerEquipmentTypes.Bag, 0, 7);
+        _player.SellShopItem(7, 7);
+        return _player.money;
     }
 
     [Benchmark]
     public int PutABagOnAndTakeItOff()
     {
-        player.SwapInventoryEquip(14, 6);
-        player.SwapInventoryEquip(14, 6);
-        return player.inventory.Count;
+        _player.SwapInventoryEquip(14, 6);
+        _player.SwapInventoryEquip(14, 6);
+        return _player.inventory.Count;
     }
 
     [Benchmark]
     public bool RefusedBuyOfTheLargestAmount()
     {
-        player.BuyShopItem(PlayerEquipmentTypes.Bag, 0, int.MaxValue);
-        return player.InventoryCanAdd(Bread, int.MaxValue);
+        _player.BuyShopItem(PlayerEquipmentTypes.Bag, 0, int.MaxValue);
+        return _player.InventoryCanAdd(Bread, int.MaxValue);
     }
 }

@@ -4,11 +4,12 @@ using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Database;
-using Corvaine.Server.Persistence;
+using Corvaine.GameServer;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Persistence;
 using Microsoft.Extensions.Logging.Abstractions;
+using Corvaine.Testing.Servers;
 using MySqlConnector;
 
 namespace Corvaine.Benchmarks.Server;
@@ -62,11 +63,11 @@ internal sealed class BenchServers : IDisposable
     }
 
     /// <summary>The real server on a fresh database of the provider, with <paramref name="accounts"/> named accounts bench0..benchN-1 whose password is "benchpass".</summary>
-    public static BenchServers Real(string provider, int accounts, int passwordIterations)
+    public static BenchServers Real(string provider, int accounts, int passwordIterations, int metricsPort = 0)
     {
         var (settings, drop) = NewDatabase(provider);
         string stored = new PasswordHasher(passwordIterations).Hash("benchpass");
-        using (var setup = Corvaine.Server.Database.Database.Create(settings, NullLoggerFactory.Instance))
+        using (var setup = Corvaine.GameServer.Storage.Database.Create(settings, NullLoggerFactory.Instance))
         {
             setup.Open();
             string now = DateText.Write(DateTime.UtcNow);
@@ -76,30 +77,17 @@ internal sealed class BenchServers : IDisposable
                     ("@mail", $"bench{i}@example.com"), ("@password", stored), ("@created", now), ("@name", $"Bench{i}"));
             }
         }
-        var loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         var item = new SmugglingItem { name = "BenchGoods" };
         var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
         var serverSettings = new ServerSettings
         {
-            Port = 0, PasswordIterations = passwordIterations, Database = settings,
+            Port = 0, PasswordIterations = passwordIterations, Database = settings, MetricsPort = metricsPort,
             Transport = TransportOptions.Default with { MaxConnectionsPerAddress = int.MaxValue },
         };
-        var server = new Corvaine.Server.Server(serverSettings, gameManager, content, loop, new SeededRandomSource(3), NullLoggerFactory.Instance);
-        server.Start();
-        var thread = loop.Start("bench server", CancellationToken.None);
-        if (!server.Started.Wait(TimeSpan.FromSeconds(30)) || !server.Started.Result)
-        {
-            throw new InvalidOperationException("the bench server did not start");
-        }
-        return new BenchServers(server.Port, () =>
-        {
-            loop.Stop();
-            thread.Join();
-            server.Dispose();
-            loop.Dispose();
-            drop();
-        });
+        var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
+            threadName: "bench server", afterStop: drop).Started();
+        return new BenchServers(server.Port, server.Dispose);
     }
 
     /// <summary>Stops the server and removes its database.</summary>

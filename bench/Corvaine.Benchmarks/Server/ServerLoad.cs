@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Transport;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Benchmarks.Server;
 

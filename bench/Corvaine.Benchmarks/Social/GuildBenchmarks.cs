@@ -9,39 +9,39 @@ namespace Corvaine.Benchmarks.Social;
 [MemoryDiagnoser]
 public class GuildBenchmarks
 {
-    private Guild guild = null!;
-    private GameManager tuning = null!;
-    private string text = "";
+    private Guild _guild = null!;
+    private GameManager _tuning = null!;
+    private string _text = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        tuning = new GameManager(TimeProvider.System, runsServer: true);
-        guild = new Guild
+        _tuning = new GameManager(TimeProvider.System, runsServer: true);
+        _guild = new Guild
         {
             name = "Night_Owls_of_Corvai",
-            notice = new string('n', tuning.GuildNoticeMaxLength),
-            members = Enumerable.Range(0, tuning.GuildCapacity)
+            notice = new string('n', _tuning.GuildNoticeMaxLength),
+            members = Enumerable.Range(0, _tuning.GuildCapacity)
                 .Select(i => new GuildMember("Member_number_" + i, 100_000 + i, i % 2 == 0, i == 0 ? GuildRank.Master : i < 3 ? GuildRank.Vice : GuildRank.Member))
                 .ToList(),
             appliedPlayers = Enumerable.Range(0, 20).Select(i => "Applicant_" + i).ToList(),
         };
-        text = WireJson.Write(guild);
+        _text = WireJson.Write(_guild);
     }
 
     /// <summary>The broadcast text of a guild at capacity with a full notice and twenty applicants.</summary>
     [Benchmark]
-    public string WriteFullGuild() => WireJson.Write(guild);
+    public string WriteFullGuild() => WireJson.Write(_guild);
 
     /// <summary>The client's read of that text.</summary>
     [Benchmark]
-    public Guild ReadFullGuild() => WireJson.Read<Guild>(text);
+    public Guild ReadFullGuild() => WireJson.Read<Guild>(_text);
 
     /// <summary>A two-name rule against the last member, the longest search.</summary>
     [Benchmark]
-    public bool CanKickLastMember() => guild.CanKick("Member_number_0", "Member_number_9", tuning);
+    public bool CanKickLastMember() => _guild.CanKick("Member_number_0", "Member_number_9", _tuning);
 
     /// <summary>Splitting a whisper into receiver and body.</summary>
     [Benchmark]
-    public (string, string) ParseWhisper() => Corvaine.Server.Server.ParsePM("/w", "/w Member_number_9 meet me at the docks tonight");
+    public (string, string) ParseWhisper() => Corvaine.GameServer.Server.ParsePM("/w", "/w Member_number_9 meet me at the docks tonight");
 }

@@ -11,36 +11,36 @@ namespace Corvaine.Client.Connection;
 /// </remarks>
 public sealed class FilePreferences : IPreferences
 {
-    private readonly string path;
-    private readonly Dictionary<string, string> values;
+    private readonly string _path;
+    private readonly Dictionary<string, string> _values;
 
     /// <summary>Preferences of the file at <paramref name="path"/>; it is created at the first change.</summary>
     public FilePreferences(string path, ILogger logger)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(logger);
-        this.path = path;
-        values = Read(path, logger);
+        _path = path;
+        _values = Read(path, logger);
     }
 
     /// <inheritdoc />
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <inheritdoc />
-    public string GetString(string key, string defaultValue = "") => values.GetValueOrDefault(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _values.GetValueOrDefault(key, defaultValue);
 
     /// <inheritdoc />
     public void SetString(string key, string value)
     {
-        values[key] = value;
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        _values[key] = value;
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
         if (folder != null)
         {
             Directory.CreateDirectory(folder);
         }
-        string temporary = path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(values));
-        File.Move(temporary, path, overwrite: true);
+        string temporary = _path + ".tmp";
+        File.WriteAllText(temporary, JsonSerializer.Serialize(_values));
+        File.Move(temporary, _path, overwrite: true);
     }
 
     private static Dictionary<string, string> Read(string path, ILogger logger)
@@ -56,7 +56,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            logger.LogWarning("{Text}", "The preferences in " + path + " cannot be read and start empty: " + ex.Message);
+            ClientLog.PreferencesUnreadable(logger, path, ex.Message);
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }

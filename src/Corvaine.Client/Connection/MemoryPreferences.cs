@@ -3,14 +3,14 @@ namespace Corvaine.Client.Connection;
 /// <summary>Preferences held in memory for one run; the headless player and tests use them.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     /// <inheritdoc />
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <inheritdoc />
-    public string GetString(string key, string defaultValue = "") => values.GetValueOrDefault(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _values.GetValueOrDefault(key, defaultValue);
 
     /// <inheritdoc />
-    public void SetString(string key, string value) => values[key] = value;
+    public void SetString(string key, string value) => _values[key] = value;
 }

@@ -1,6 +1,7 @@
 using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
+using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
@@ -19,9 +20,9 @@ namespace Corvaine.Client.Headless;
 public sealed class HeadlessPlayer : IDisposable
 {
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(50);
-    private readonly List<NetMessageTypes> received = new();
-    private readonly TimeProvider time;
-    private long lastFrame;
+    private readonly List<NetMessageTypes> _received = new();
+    private readonly TimeProvider _time;
+    private long _lastFrame;
 
     /// <summary>A disconnected player with its own clock, preferences and recording user interface.</summary>
     /// <param name="settings">Where the server is.</param>
@@ -30,11 +31,12 @@ public sealed class HeadlessPlayer : IDisposable
     /// <param name="gameManager">The client-side tuning (the server's tuning, <c>runsServer</c> false).</param>
     /// <param name="isValidEmail">The mail address test of registration.</param>
     /// <param name="loggerFactory">Where the client logs; nowhere when null.</param>
+    /// <param name="chat">The chat panel that receives the lines; <see cref="Chat"/> when null.</param>
     public HeadlessPlayer(ClientSettings settings, ContentSet content, TermTable terms, GameManager gameManager,
-        Func<string, bool> isValidEmail, ILoggerFactory? loggerFactory = null)
+        Func<string, bool> isValidEmail, ILoggerFactory? loggerFactory = null, IUIChat? chat = null)
     {
         ArgumentNullException.ThrowIfNull(gameManager);
-        time = gameManager.TimeProvider;
+        _time = gameManager.TimeProvider;
         Popup = new CGUIPopUp();
         WinLose = new CGUIPopUpWinLose(new SeededRandomSource());
         Client = new CorvaineClient(settings, new ClientServices
@@ -44,7 +46,7 @@ public sealed class HeadlessPlayer : IDisposable
             terms = terms,
             preferences = new MemoryPreferences(),
             ui = Ui,
-            chat = Chat,
+            chat = chat ?? Chat,
             popup = Popup,
             winLose = WinLose,
             isValidEmail = isValidEmail,
@@ -52,8 +54,8 @@ public sealed class HeadlessPlayer : IDisposable
             analytics = Analytics,
             loggerFactory = loggerFactory ?? NullLoggerFactory.Instance,
         });
-        Client.MessageHandled += received.Add;
-        lastFrame = time.GetTimestamp();
+        Client.MessageHandled += _received.Add;
+        _lastFrame = _time.GetTimestamp();
     }
 
     /// <summary>The client core being driven.</summary>
@@ -62,7 +64,7 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>The shell, recording panels and indicators.</summary>
     public RecordingUi Ui { get; } = new();
 
-    /// <summary>The chat panel, keeping every line.</summary>
+    /// <summary>The recording chat panel, keeping every line, unless another panel was given.</summary>
     public RecordingChat Chat { get; } = new();
 
     /// <summary>The advertising service, recording requests.</summary>
@@ -81,7 +83,7 @@ public sealed class HeadlessPlayer : IDisposable
     public Player? Mirror => Client.player;
 
     /// <summary>The codes of every message applied so far, in order.</summary>
-    public IReadOnlyList<NetMessageTypes> Received => received;
+    public IReadOnlyList<NetMessageTypes> Received => _received;
 
     /// <summary>How long a step waits for the server before it fails.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -107,16 +109,16 @@ public sealed class HeadlessPlayer : IDisposable
     public NetMessageTypes Await(Action request, params NetMessageTypes[] replies)
     {
         ArgumentNullException.ThrowIfNull(request);
-        int from = received.Count;
+        int from = _received.Count;
         request();
         NetMessageTypes? answer = null;
         bool arrived = PumpUntil(() =>
         {
-            for (int i = from; i < received.Count; i++)
+            for (int i = from; i < _received.Count; i++)
             {
-                if (Array.IndexOf(replies, received[i]) >= 0)
+                if (Array.IndexOf(replies, _received[i]) >= 0)
                 {
-                    answer = received[i];
+                    answer = _received[i];
                     return true;
                 }
             }
@@ -125,7 +127,7 @@ public sealed class HeadlessPlayer : IDisposable
         if (!arrived || answer is null)
         {
             throw new TimeoutException("Expected one of " + string.Join(", ", replies) + "; received " +
-                string.Join(", ", received.Skip(from)) + " (popup: " + Popup.Description + ").");
+                string.Join(", ", _received.Skip(from)) + " (popup: " + Popup.Description + ").");
         }
         return answer.Value;
     }
@@ -134,7 +136,7 @@ public sealed class HeadlessPlayer : IDisposable
     public bool PumpUntil(Func<bool> condition, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        long start = time.GetTimestamp();
+        long start = _time.GetTimestamp();
         while (true)
         {
             Frame();
@@ -142,7 +144,7 @@ public sealed class HeadlessPlayer : IDisposable
             {
                 return true;
             }
-            var left = timeout - time.GetElapsedTime(start);
+            var left = timeout - _time.GetElapsedTime(start);
             if (left <= TimeSpan.Zero)
             {
                 return false;
@@ -155,9 +157,9 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>Runs one client frame.</summary>
     public void Frame()
     {
-        long now = time.GetTimestamp();
-        Client.Update(time.GetElapsedTime(lastFrame, now));
-        lastFrame = now;
+        long now = _time.GetTimestamp();
+        Client.Update(_time.GetElapsedTime(_lastFrame, now));
+        _lastFrame = now;
     }
 
     /// <summary>Registers with the mail address as both mail texts and the password twice; the server answers a success like a login.</summary>

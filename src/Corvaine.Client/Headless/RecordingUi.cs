@@ -9,16 +9,16 @@ public sealed class RecordingUi : IUIManager
     public static readonly IReadOnlyList<string> MenuPanels =
         ["LoginRegisterPanel", "SetCharacterNamePanel", "MainMenuPanel", "ShopMenuPanel", "InventoryMenuPanel", "ShootingRangePanel", "VIPMenuPanel"];
 
-    private readonly HashSet<string> open = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _open = new(StringComparer.Ordinal);
 
     /// <summary>Every call in order, written as the operation's name with its argument, e.g. "OpenTopBarPanel(True)".</summary>
     public List<string> Calls { get; } = new();
 
     /// <summary>Whether the named panel ("TopBarPanel", "MainMenuPanel", ...) is open.</summary>
-    public bool IsOpen(string panel) => open.Contains(panel);
+    public bool IsOpen(string panel) => _open.Contains(panel);
 
     /// <summary>The panels open now, in name order.</summary>
-    public IReadOnlyList<string> OpenPanels => open.Order(StringComparer.Ordinal).ToArray();
+    public IReadOnlyList<string> OpenPanels => _open.Order(StringComparer.Ordinal).ToArray();
 
     /// <inheritdoc />
     public void OpenLoginRegisterPanel(bool open) => Toggle(nameof(OpenLoginRegisterPanel), "LoginRegisterPanel", open, closeMenus: false);
@@ -55,7 +55,7 @@ public sealed class RecordingUi : IUIManager
     public void CloseAllPanels()
     {
         Calls.Add(nameof(CloseAllPanels));
-        open.Clear();
+        _open.Clear();
     }
 
     /// <inheritdoc />
@@ -82,11 +82,11 @@ public sealed class RecordingUi : IUIManager
         }
         if (show)
         {
-            open.Add(panel);
+            _open.Add(panel);
         }
         else
         {
-            open.Remove(panel);
+            _open.Remove(panel);
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class RecordingUi : IUIManager
     {
         foreach (var panel in MenuPanels)
         {
-            open.Remove(panel);
+            _open.Remove(panel);
         }
     }
 }

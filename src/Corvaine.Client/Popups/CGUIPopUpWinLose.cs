@@ -6,13 +6,13 @@ namespace Corvaine.Client.Popups;
 /// <summary>The result dialog after a fight: the forms of the general dialog plus three figures and, for a win, a winner and a loser picture.</summary>
 public sealed class CGUIPopUpWinLose : CGUIPopUp
 {
-    private readonly IRandomSource random;
+    private readonly IRandomSource _random;
 
     /// <summary>A hidden dialog whose pictures are drawn from <paramref name="random"/>.</summary>
     public CGUIPopUpWinLose(IRandomSource random)
     {
         ArgumentNullException.ThrowIfNull(random);
-        this.random = random;
+        _random = random;
     }
 
     /// <summary>The process's result dialog, set by the client's wiring; no rule reads it.</summary>
@@ -100,7 +100,7 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
     // earlier pictures are not hidden, so two wins in a row may leave two shown.
     private void ShowOnePicture(List<PopupPicture> pictures)
     {
-        int index = random.Range(0, pictures.Count - 1);
+        int index = _random.Range(0, pictures.Count - 1);
         if (index >= 0 && index < pictures.Count)
         {
             pictures[index].visible = true;

@@ -9,9 +9,9 @@ namespace Corvaine.Game.Content;
 /// </remarks>
 public sealed class Catalogue<T> where T : ScriptableDefinition
 {
-    private readonly IReadOnlyList<T> definitions;
-    private readonly ILogger logger;
-    private Dictionary<int, T>? cache;
+    private readonly List<T> _definitions;
+    private readonly ILogger _logger;
+    private Dictionary<int, T>? _cache;
 
     /// <summary>A catalogue over the definitions of one kind.</summary>
     /// <param name="definitions">Every definition of the kind and of its sub-kinds.</param>
@@ -20,10 +20,10 @@ public sealed class Catalogue<T> where T : ScriptableDefinition
     /// <param name="logger">Receives the build failures.</param>
     public Catalogue(IEnumerable<T> definitions, string kindName, string pluralName, ILogger logger)
     {
-        this.definitions = definitions.ToList();
+        _definitions = definitions.ToList();
         KindName = kindName;
         PluralName = pluralName;
-        this.logger = logger;
+        _logger = logger;
     }
 
     /// <summary>The kind's name in lookup messages.</summary>
@@ -33,14 +33,14 @@ public sealed class Catalogue<T> where T : ScriptableDefinition
     public string PluralName { get; }
 
     /// <summary>Every definition of the kind, in content order, whether or not the map could be built.</summary>
-    public IReadOnlyList<T> Definitions => definitions;
+    public IReadOnlyList<T> Definitions => _definitions;
 
     /// <summary>The map, built on first use; null while the kind has duplicate names or colliding hashes.</summary>
     public IReadOnlyDictionary<int, T>? dict
     {
         get
         {
-            var built = Volatile.Read(ref cache);
+            var built = Volatile.Read(ref _cache);
             if (built != null)
             {
                 return built;
@@ -51,7 +51,7 @@ public sealed class Catalogue<T> where T : ScriptableDefinition
                 return null;
             }
             // Two sides in one process may share a content set; the first finished build wins.
-            return Interlocked.CompareExchange(ref cache, built, null) ?? built;
+            return Interlocked.CompareExchange(ref _cache, built, null) ?? built;
         }
     }
 
@@ -89,26 +89,24 @@ public sealed class Catalogue<T> where T : ScriptableDefinition
 
     private Dictionary<int, T>? Build()
     {
-        var duplicates = definitions.FindDuplicates(d => d.name);
+        var duplicates = _definitions.FindDuplicates(d => d.name);
         if (duplicates.Count > 0)
         {
             foreach (var duplicate in duplicates)
             {
-                logger.LogError("Resources folder contains multiple {Kind} with the name {Name}.", PluralName, duplicate);
+                ContentLog.DuplicateName(_logger, PluralName, duplicate);
             }
             return null;
         }
 
-        var map = new Dictionary<int, T>(definitions.Count);
+        var map = new Dictionary<int, T>(_definitions.Count);
         bool collided = false;
-        foreach (var definition in definitions)
+        foreach (var definition in _definitions)
         {
             int hash = definition.name.GetStableHashCode();
             if (!map.TryAdd(hash, definition))
             {
-                logger.LogError(
-                    "{Kind} definitions {First} and {Second} have the same stable hash {Hash}; the catalogue stays empty.",
-                    KindName, map[hash].name, definition.name, hash);
+                ContentLog.HashCollision(_logger, KindName, map[hash].name, definition.name, hash);
                 collided = true;
             }
         }

@@ -3,7 +3,7 @@ namespace Corvaine.Game.Content;
 /// <summary>A crime target: its fight values, rewards, cooldown and jail risk.</summary>
 public class ScriptableEnemy : ScriptableDefinition
 {
-    public bool doWithClan = false;
+    public bool doWithClan;
     /// <summary>Story number the player must have completed before the crime opens.</summary>
     public int rank = -1;
     public string image = "";

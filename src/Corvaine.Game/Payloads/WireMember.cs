@@ -6,13 +6,13 @@ namespace Corvaine.Game.Payloads;
 /// <summary>One written member of a record: its JSON name, its wire type and compiled accessors.</summary>
 internal sealed class WireMember
 {
-    private readonly Type memberType;
-    private WireType? wire;
+    private readonly Type _memberType;
+    private WireType? _wire;
 
     private WireMember(string name, Type memberType, Func<object, object?> get, Action<object, object?>? set)
     {
         Name = name;
-        this.memberType = memberType;
+        _memberType = memberType;
         Get = get;
         Set = set;
     }
@@ -27,7 +27,7 @@ internal sealed class WireMember
     public Action<object, object?>? Set { get; }
 
     // Resolved on first use so that a record may (indirectly) hold lists of its own kind.
-    public WireType Wire => wire ??= WireType.Of(memberType);
+    public WireType Wire => _wire ??= WireType.Of(_memberType);
 
     public static WireMember ForField(FieldInfo field)
     {

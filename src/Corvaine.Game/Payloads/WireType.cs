@@ -11,9 +11,9 @@ internal sealed class WireType
 {
     private static readonly ConcurrentDictionary<Type, WireType> Cache = new();
 
-    private readonly Dictionary<string, WireMember> exactNames = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, WireMember> caseInsensitiveNames = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Func<object>? create;
+    private readonly Dictionary<string, WireMember> _exactNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WireMember> _caseInsensitiveNames = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Func<object>? _create;
 
     private WireType(Type clrType, WireKind kind)
     {
@@ -25,7 +25,7 @@ internal sealed class WireType
     private WireType(Type clrType, WireKind kind, Func<object> create)
         : this(clrType, kind)
     {
-        this.create = create;
+        _create = create;
     }
 
     public Type ClrType { get; }
@@ -44,11 +44,11 @@ internal sealed class WireType
     /// <summary>A record's members in written order: fields as declared (base type first), then readable properties.</summary>
     public IReadOnlyList<WireMember> Members { get; private set; }
 
-    public object Create() => create!();
+    public object Create() => _create!();
 
     /// <summary>The member of that JSON name: the exact name first, else the first declared one that differs only in case.</summary>
     public WireMember? Find(string name) =>
-        exactNames.TryGetValue(name, out var member) || caseInsensitiveNames.TryGetValue(name, out member) ? member : null;
+        _exactNames.TryGetValue(name, out var member) || _caseInsensitiveNames.TryGetValue(name, out member) ? member : null;
 
     public static WireType Of(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -150,8 +150,8 @@ internal sealed class WireType
         }
         foreach (var member in members)
         {
-            exactNames.TryAdd(member.Name, member);
-            caseInsensitiveNames.TryAdd(member.Name, member);
+            _exactNames.TryAdd(member.Name, member);
+            _caseInsensitiveNames.TryAdd(member.Name, member);
         }
         Members = members;
     }

@@ -269,17 +269,17 @@ public sealed class NetworkMessage
         private const int MaxLengthPrefixBytes = 5;
         private const byte MaxLastLengthGroup = 0x07;
 
-        private readonly ReadOnlySpan<byte> bytes;
+        private readonly ReadOnlySpan<byte> _bytes;
 
         public EnvelopeReader(ReadOnlySpan<byte> bytes)
         {
-            this.bytes = bytes;
+            _bytes = bytes;
             Position = 0;
         }
 
         public int Position { get; private set; }
 
-        private readonly int Remaining => bytes.Length - Position;
+        private readonly int Remaining => _bytes.Length - Position;
 
         public byte ReadByte()
         {
@@ -287,7 +287,7 @@ public sealed class NetworkMessage
             {
                 throw new EnvelopeFormatException(Position, "the envelope ends early");
             }
-            return bytes[Position++];
+            return _bytes[Position++];
         }
 
         public int ReadInt32()
@@ -296,7 +296,7 @@ public sealed class NetworkMessage
             {
                 throw new EnvelopeFormatException(Position, "the envelope ends inside a 32-bit integer");
             }
-            int value = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(Position, 4));
+            int value = BinaryPrimitives.ReadInt32LittleEndian(_bytes.Slice(Position, 4));
             Position += 4;
             return value;
         }
@@ -402,7 +402,7 @@ public sealed class NetworkMessage
             {
                 throw new EnvelopeFormatException(offset, $"the {what} claims {length} bytes but only {Remaining} remain");
             }
-            ReadOnlySpan<byte> text = bytes.Slice(Position, (int)length);
+            ReadOnlySpan<byte> text = _bytes.Slice(Position, (int)length);
             Position += (int)length;
             return text;
         }

@@ -6,18 +6,18 @@ public sealed class SeededRandomSource : IRandomSource
     // 2^24 steps: as fine as a float's mantissa, and the divisor makes the upper end reachable.
     private const int FloatSteps = 1 << 24;
 
-    private readonly Random random;
+    private readonly Random _random;
 
     /// <summary>A source seeded from the system, for production.</summary>
     public SeededRandomSource()
     {
-        random = new Random();
+        _random = new Random();
     }
 
     /// <summary>A source that repeats the same draws for the same seed.</summary>
     public SeededRandomSource(int seed)
     {
-        random = new Random(seed);
+        _random = new Random(seed);
     }
 
     /// <inheritdoc />
@@ -27,7 +27,7 @@ public sealed class SeededRandomSource : IRandomSource
         {
             return minInclusive;
         }
-        double t = random.Next(0, FloatSteps + 1) / (double)FloatSteps;
+        double t = _random.Next(0, FloatSteps + 1) / (double)FloatSteps;
         var value = (float)(minInclusive + t * ((double)maxInclusive - minInclusive));
         return Math.Clamp(value, minInclusive, maxInclusive);
     }
@@ -35,6 +35,6 @@ public sealed class SeededRandomSource : IRandomSource
     /// <inheritdoc />
     public int Range(int minInclusive, int maxExclusive)
     {
-        return maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+        return maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
     }
 }

@@ -4,15 +4,8 @@ using Corvaine.Game.Tuning;
 namespace Corvaine.Game.Records;
 
 /// <summary>A player's holding of one property: how many units and when income was last collected.</summary>
-public class RealEstate
+public class RealEstate : Holding
 {
-    /// <summary>Stable hash of the definition name.</summary>
-    public int hash;
-    /// <summary>When income was last collected, or when the first unit was bought (UTC).</summary>
-    public DateTime lastCollectTime;
-    /// <summary>Units owned; each yields the definition's income per collection.</summary>
-    public int count;
-
     /// <summary>An empty holding, for readers that fill the fields.</summary>
     public RealEstate()
     {
@@ -32,23 +25,17 @@ public class RealEstate
 
     /// <summary>A holding of the given units, last collected at the given time.</summary>
     public RealEstate(ScriptableRealEstate data, DateTime lastCollectTime, int count)
+        : base(data, lastCollectTime, count)
     {
-        hash = data.name.GetStableHashCode();
-        this.lastCollectTime = lastCollectTime;
-        this.count = count;
     }
 
     /// <summary>The definition.</summary>
     /// <exception cref="KeyNotFoundException">No definition has the hash.</exception>
     public ScriptableRealEstate Data(ContentSet content) => content.RealEstates.Get(hash);
 
-    /// <summary>The definition name.</summary>
-    public string Name(ContentSet content) => Data(content).name;
+    /// <inheritdoc />
+    public override string Name(ContentSet content) => Data(content).name;
 
     /// <summary>The picture path, relative to the content folder.</summary>
     public string Image(ContentSet content) => Data(content).image;
-
-    /// <summary>Seconds until income may be collected again (six-hour blocks); 0 means collectable now.</summary>
-    public float GetIncomeTimeRemaining(IGameClock clock) =>
-        BlockSchedule.SecondsRemaining(BlockSchedule.IncomeBlockHours, BlockSchedule.IncomeGuardHours, lastCollectTime, clock);
 }

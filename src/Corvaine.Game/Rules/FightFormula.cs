@@ -41,13 +41,8 @@ public static class FightFormula
         ArgumentNullException.ThrowIfNull(logger);
         var scores = Scores(player, opponent);
         float roll = random.Range(0f, scores.playerScore + scores.opponentScore);
-        if (!logger.IsEnabled(LogLevel.Information))
-        {
-            // Every fight would otherwise box its seven numbers for a line nobody reads.
-            return new FightOutcome(scores, roll);
-        }
-        logger.LogInformation(
-            "{IntelligenceRatio} {OpponentIntelligenceRatio} {PlayerStrengthFactor} {OpponentStrengthFactor} {PlayerScore} {OpponentScore} {Roll}",
+        RulesLog.FightScores(
+            logger,
             scores.intelligenceRatio,
             scores.opponentIntelligenceRatio,
             scores.playerStrengthFactor,

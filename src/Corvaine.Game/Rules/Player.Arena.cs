@@ -27,18 +27,18 @@ public partial class Player
         }
         if (bJailed)
         {
-            server.TryArenaAttackFailed(this, "Jailed");
+            server.TryArenaAttackFailed(this, ReasonKeys.Jailed);
             return;
         }
         if ((lastArenaAttackTime - gameManager.ServerTime).TotalSeconds > 0)
         {
-            server.TryArenaAttackFailed(this, "Needtowaitforarena");
+            server.TryArenaAttackFailed(this, ReasonKeys.NeedToWaitForArena);
             return;
         }
         int requirement = gameManager.arenaHealthRequirement;
         if (curHealth < requirement)
         {
-            server.TryArenaAttackFailed(this, "Healthisnotenought");
+            server.TryArenaAttackFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -50,31 +50,29 @@ public partial class Player
 
         if (outcome.PlayerWon)
         {
-            server.RuleLog.LogError("Player Win");
+            RulesLog.PlayerWin(server.RuleLog);
             // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
             // No more than the attacker's balance can still hold: beyond it the target's money would vanish unpaid.
-            int moneyWon = (int)Math.Clamp(enemy.money / 4, 0, Math.Max(0, (long)int.MaxValue - money));
+            int moneyWon = Takeable(enemy.money / 4);
             ChangeCrimePointsMoney(crimePointsWon, moneyWon);
             enemy.ChangeCrimePointsMoney(-crimePointsWon, -moneyWon);
             CheckGrade();
             enemy.CheckGrade();
             server.Counters.totalPvPSucceed++;
             server.ArenaAttackSucceed(this, enemy);
-            totalArenaKill = CountUp(totalArenaKill);
-            enemy.totalArenaDeath = CountUp(enemy.totalArenaDeath);
+            FightTally.ArenaFought(this, enemy, attackerWon: true);
             message = charName + " {killedyouinarena} - " + moneyWon.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
         {
-            server.RuleLog.LogError("Enemy Win");
+            RulesLog.EnemyWin(server.RuleLog);
             ChangeCrimePointsMoney(-crimePointsWon, 0);
             enemy.ChangeCrimePointsMoney(crimePointsWon, 0);
             enemy.CheckGrade();
             CheckGrade();
-            enemy.totalArenaKill = CountUp(enemy.totalArenaKill);
+            FightTally.ArenaFought(this, enemy, attackerWon: false);
             server.Counters.totalPvPFailed++;
             server.ArenaAttackFailed(this, enemy);
-            totalArenaDeath = CountUp(totalArenaDeath);
             message = charName + " {istriedtokillyouinarena}";
         }
 

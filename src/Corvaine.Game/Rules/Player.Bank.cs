@@ -27,12 +27,12 @@ public partial class Player
         }
         if (bJailed)
         {
-            server.TryMoneyBankTransferFailed(this, "Jailed");
+            server.TryMoneyBankTransferFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (amount <= 0)
         {
-            server.TryMoneyBankTransferFailed(this, "Notenoughtmoney");
+            server.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         long cap = GetMoneyBankCap();
@@ -41,7 +41,7 @@ public partial class Player
         {
             if (moneyBank < amount || (long)money + amount > int.MaxValue)
             {
-                server.TryMoneyBankTransferFailed(this, "Notenoughtmoney");
+                server.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
                 return;
             }
             moneyBank -= amount;
@@ -52,12 +52,12 @@ public partial class Player
 
         if (moneyBank >= cap || (long)moneyBank + amount > cap || (long)moneyBank + amount > int.MaxValue)
         {
-            server.TryMoneyBankTransferFailed(this, "bankMoneyMax");
+            server.TryMoneyBankTransferFailed(this, ReasonKeys.BankMoneyMax);
             return;
         }
         if (money < amount)
         {
-            server.TryMoneyBankTransferFailed(this, "Notenoughtmoney");
+            server.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         moneyBank += amount;

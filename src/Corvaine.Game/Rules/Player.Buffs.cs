@@ -24,6 +24,16 @@ public partial class Player
     }
 
     /// <summary>Removes every buff that has ended, keeping the order of the others.</summary>
-    public void CleanupBuffs() =>
-        buffs.RemoveAll(buff => buff.BuffTimeRemaining(gameManager) == 0);
+    public void CleanupBuffs()
+    {
+        // A plain loop rather than a predicate: the server runs this for every player on every tick, and a
+        // predicate that reads the game manager would be a new closure each time.
+        for (int i = buffs.Count - 1; i >= 0; i--)
+        {
+            if (buffs[i].BuffTimeRemaining(gameManager) == 0)
+            {
+                buffs.RemoveAt(i);
+            }
+        }
+    }
 }

@@ -24,22 +24,22 @@ public partial class Player
         }
         if (bJailed)
         {
-            server.TryCommitCrimeFailed(this, "Jailed");
+            server.TryCommitCrimeFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (enemy.rank > lastSucceedStoryNo)
         {
-            server.TryCommitCrimeFailed(this, "Needtodostoryfirst");
+            server.TryCommitCrimeFailed(this, ReasonKeys.NeedToDoStoryFirst);
             return;
         }
         if ((lastAttackTime - gameManager.ServerTime).TotalSeconds > 0)
         {
-            server.TryCommitCrimeFailed(this, "Needtowaitforcrime");
+            server.TryCommitCrimeFailed(this, ReasonKeys.NeedToWaitForCrime);
             return;
         }
         if (curHealth < enemy.healthRequirement)
         {
-            server.TryCommitCrimeFailed(this, "Healthisnotenought");
+            server.TryCommitCrimeFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -50,22 +50,23 @@ public partial class Player
 
         if (outcome.PlayerWon)
         {
-            server.RuleLog.LogError("Player Win");
+            RulesLog.PlayerWin(server.RuleLog);
             PayWin(enemy.moneyMin, enemy.moneyMax, enemy.crimePointMin, enemy.crimePointMax);
+            FightTally.CrimeFought(this, won: true, jailed: false);
             server.Counters.totalPvESucceed++;
             server.CommitCrimeSucceed(this, enemyHash);
             return;
         }
 
-        server.RuleLog.LogError("Enemy Win");
+        RulesLog.EnemyWin(server.RuleLog);
         int draw = server.RandomSource.Range(0, 99);
         float jailChance = enemy.jailRate / ((int)playerGrade + 1);
         bool jailed = jailChance >= draw;
         if (jailed)
         {
             jailFinishTime = gameManager.ServerTime + JailTerm(enemy.jailSeconds);
-            totalPvEDeath = CountUp(totalPvEDeath);
         }
+        FightTally.CrimeFought(this, won: false, jailed);
         server.Counters.totalPvEFailed++;
         server.CommitCrimeFailed(this, enemyHash, jailed);
     }
@@ -102,6 +103,4 @@ public partial class Player
     // The level that still runs by the clock. The frame update clears an ended level only after the frame's requests
     // (and an idle server runs no frame between two requests), so a rule must not trust the field alone.
     private ScriptableVIP? ActiveVipLevel() => VipEffects.Held(this);
-
-    private static int CountUp(int counter) => counter == int.MaxValue ? counter : counter + 1;
 }

@@ -105,7 +105,7 @@ public partial class Player
                 return true;
             }
         }
-        logger.LogError("inventory add failed: {Item} {Remaining}", item.name, remaining);
+        RulesLog.InventoryAddFailed(logger, item.name, remaining);
         return false;
     }
 

@@ -19,14 +19,14 @@ public partial class Player
         var mail = mails.Find(m => m.id == id);
         if (mail is null)
         {
-            server?.GetItemsFromMailFailed(this, MailReasonKeys.MailIsNotFound);
+            server?.GetItemsFromMailFailed(this, ReasonKeys.MailIsNotFound);
             return;
         }
         int free = inventory.Count(slot => slot.amount < 1);
         var attachments = mail.items ?? new List<ScriptableItemAndAmount>();
         if (attachments.Count >= free)
         {
-            server?.GetItemsFromMailFailed(this, MailReasonKeys.NotEnoughSpaceBag);
+            server?.GetItemsFromMailFailed(this, ReasonKeys.NotEnoughSpaceBag);
             return;
         }
 

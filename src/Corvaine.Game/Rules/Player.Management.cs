@@ -6,45 +6,20 @@ namespace Corvaine.Game.Rules;
 public partial class Player
 {
     /// <summary>The index of the first business holding whose definition has this name, or -1.</summary>
-    public int GetManagementIndexByName(string name) =>
-        managements.FindIndex(holding => holding.Name(content) == name);
+    public int GetManagementIndexByName(string name) => HoldingIndexByName(managements, name);
 
     /// <summary>Adds units to the holding of the record's business, or starts the holding from the record (both sides).</summary>
     /// <remarks>A further unit joins the holding and keeps its collection clock; only a first unit brings its own.</remarks>
-    public void AddManagement(Management record, int count)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        int index = GetManagementIndexByName(record.Name(content));
-        if (index < 0)
-        {
-            managements.Add(new Management { hash = record.hash, lastCollectTime = record.lastCollectTime, count = count });
-            client?.ProgressionEvent("BuyManagementFirst", 1);
-            return;
-        }
-        var holding = managements[index];
-        holding.count = AddUnits(holding.count, count);
-        client?.ProgressionEvent("BuyManagement", 1);
-    }
+    public void AddManagement(Management record, int count) => AddHolding(managements, record, count, static () => new Management());
 
     /// <summary>The purchase of one unit of a business (server): refused while jailed or short of money.</summary>
     public void BuyManagement(ScriptableManagement definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (server == null)
+        if (server == null || !PayForHolding(definition.buyPrice, server.TryBuyManagementFailed))
         {
             return;
         }
-        if (bJailed)
-        {
-            server.TryBuyManagementFailed(this, "Jailed");
-            return;
-        }
-        if (money < definition.buyPrice)
-        {
-            server.TryBuyManagementFailed(this, "Notenoughtmoney");
-            return;
-        }
-        ChangeCrimePointsMoney(0, Cost(definition.buyPrice));
         AddManagement(new Management(definition, gameManager), 1);
         server.Counters.totalManagementBuy++;
         server.BuyManagementSucceed(this, definition.name.GetStableHashCode());
@@ -60,26 +35,11 @@ public partial class Player
             return;
         }
         int hash = definition.name.GetStableHashCode();
-        if (bJailed)
+        var replies = new HoldingReplies(server.TryGetManagementIncomeFailed, server.GetManagementIncomeFailed, server.GetManagementIncomeNotDue);
+        if (CollectHolding(managements, definition.name, hash, definition.income, replies) is not { } income)
         {
-            server.TryGetManagementIncomeFailed(this, "Jailed");
             return;
         }
-        int index = GetManagementIndexByName(definition.name);
-        if (index < 0 || managements[index].count < 1)
-        {
-            server.GetManagementIncomeFailed(this, hash);
-            return;
-        }
-        var holding = managements[index];
-        if (holding.GetIncomeTimeRemaining(gameManager) > 0)
-        {
-            server.GetManagementIncomeNotDue(this, hash);
-            return;
-        }
-        holding.lastCollectTime = gameManager.ServerTime;
-        int income = GetIncomeAmount(holding.count, definition.income);
-        ChangeCrimePointsMoney(0, income);
         server.Counters.totalManagementIncomeCount++;
         server.Counters.totalManagementIncomeMoney += income;
         server.GetManagementIncomeSucceed(this, hash);

@@ -26,6 +26,10 @@ public partial class Player
     public void SetCrimePointsMoney(int crimePoints, int money) =>
         Apply(crimePoints, money, touchesCrimePoints: true);
 
+    /// <summary>How much of <paramref name="wanted"/> this player can still take in: nothing of a negative amount, and no more than lifts the money to the 32-bit ceiling.</summary>
+    /// <remarks>What a fight or a theft moves from one player to another, so that money never vanishes at the ceiling.</remarks>
+    public int Takeable(int wanted) => (int)Math.Clamp(wanted, 0, Math.Max(0, (long)int.MaxValue - money));
+
     // Money and crime points are 32-bit: a balance pinned at the edge is sound, a wrapped one turns a fortune negative.
     private static int SaturatingAdd(int value, int difference) =>
         (int)Math.Clamp((long)value + difference, int.MinValue, int.MaxValue);
@@ -34,10 +38,12 @@ public partial class Player
     {
         long moneyRise = (long)newMoney - money;
         bool crimePointsRose = newCrimePoints > crimePoints;
+        bool changed = newMoney != money || newCrimePoints != crimePoints;
         crimePoints = newCrimePoints;
         money = newMoney;
 
-        if (server != null)
+        // A change of nothing (a free-money claim that pays 0) stores nothing.
+        if (server != null && changed)
         {
             server.SaveCrimePointMoney(this);
             if (touchesCrimePoints)

@@ -21,12 +21,12 @@ public partial class Player
         }
         if (!bJailed)
         {
-            server.TryGiveABribeFailed(this, "notJailed");
+            server.TryGiveABribeFailed(this, ReasonKeys.NotJailed);
             return;
         }
         if (money < GetBribeMoney())
         {
-            server.TryGiveABribeFailed(this, "Notenoughtmoney");
+            server.TryGiveABribeFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         // The price is taken afresh: the jail time left, and so the price, has only shrunk since the check.
@@ -50,7 +50,7 @@ public partial class Player
         }
         if (!bJailed)
         {
-            server.TryEscapeFromPrisonFailed(this, "notJailed");
+            server.TryEscapeFromPrisonFailed(this, ReasonKeys.NotJailed);
             return;
         }
         int draw = server.RandomSource.Range(0, 99);

@@ -14,7 +14,7 @@ public partial class Player
     {
         if (server != null && bJailed)
         {
-            server.TryBuyShopItemFailed(this, ItemReasonKeys.Jailed);
+            server.TryBuyShopItemFailed(this, ReasonKeys.Jailed);
             return;
         }
         var stock = content.ShopListFor(eqType)?.items;
@@ -24,7 +24,7 @@ public partial class Player
         }
         var item = stock[index];
 
-        if (TryShopCost(item.buyPrice, amount, out int cost) && money >= cost && InventoryCanAdd(item, amount))
+        if (Costs.TryCost(item.buyPrice, amount, out int cost) && money >= cost && InventoryCanAdd(item, amount))
         {
             // Items first: the money setter stores the balance on the server and may fail there, and the
             // purchase must then be whole in memory (stored at logout) rather than paid for and missing.
@@ -33,7 +33,7 @@ public partial class Player
             server?.BuyShopItemSucceed(this, eqType, index, amount);
             return;
         }
-        server?.TryBuyShopItemFailed(this, ItemReasonKeys.NotEnoughMoney);
+        server?.TryBuyShopItemFailed(this, ReasonKeys.NotEnoughMoney);
     }
 
     /// <summary>Sells <paramref name="amount"/> units from inventory slot <paramref name="index"/> to the shop at the item's sell price.</summary>
@@ -46,7 +46,7 @@ public partial class Player
     {
         if (server != null && bJailed)
         {
-            server.TrySellShopItemFailed(this, ItemReasonKeys.Jailed);
+            server.TrySellShopItemFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (index < 0 || index >= inventory.Count)
@@ -62,44 +62,12 @@ public partial class Player
             }
             // The units leave before the payment is stored: if storing fails, the sale is still whole in memory,
             // where paying first would leave the player both the money and the items.
-            int payment = SalePayment(slot.item.sellPrice, amount);
+            int payment = Costs.SaturatedPayment(slot.item.sellPrice, amount);
             slot.DecreaseAmount(amount);
             ChangeCrimePointsMoney(0, payment);
             server?.SellShopItemSucceed(this, index, amount);
             return;
         }
-        server?.TrySellShopItemFailed(this, ItemReasonKeys.NotSellable);
-    }
-
-    // A cost beyond 32 bits can never be paid from a 32-bit balance, so overflow is simply "too expensive";
-    // computing it unchecked would let a huge amount wrap into a cheap (or negative) price. A negative price
-    // is a content fault and sells nothing rather than paying the buyer.
-    private static bool TryShopCost(long price, int amount, out int cost)
-    {
-        cost = 0;
-        // Past these bounds the product is beyond any balance; below them it fits in 64 bits (under 2^62).
-        if (price < 0 || price > int.MaxValue || amount < 0)
-        {
-            return false;
-        }
-        long total = price * amount;
-        if (total > int.MaxValue)
-        {
-            return false;
-        }
-        cost = (int)total;
-        return true;
-    }
-
-    // Price times amount in 64 bits, held to what a balance can take: a sale never wraps into a debt, and a
-    // negative sell price (a content fault) pays nothing instead of charging the seller.
-    private static int SalePayment(long price, int amount)
-    {
-        if (price <= 0 || amount <= 0)
-        {
-            return 0;
-        }
-        long total = Math.Min(price, int.MaxValue) * amount;
-        return (int)Math.Min(total, int.MaxValue);
+        server?.TrySellShopItemFailed(this, ReasonKeys.NotSellable);
     }
 }

@@ -17,7 +17,7 @@ public partial class Player
     {
         if (server != null && bJailed)
         {
-            server.TryBuySmugglingItemsFailed(this, "Jailed");
+            server.TryBuySmugglingItemsFailed(this, ReasonKeys.Jailed);
             return;
         }
         var list = SmugglingPriceList();
@@ -31,18 +31,17 @@ public partial class Player
         {
             return;
         }
-        long cost = (long)amount * entry.price;
-        if (cost >= 0 && cost <= int.MaxValue && money >= cost && InventoryCanAdd(item, amount))
+        if (Costs.TryCost(entry.price, amount, out int cost) && money >= cost && InventoryCanAdd(item, amount))
         {
-            ChangeCrimePointsMoney(0, -(int)cost);
+            ChangeCrimePointsMoney(0, -cost);
             InventoryAddItem(item, amount);
             server?.BuySmugglingItemsSucceed(this, index, amount);
             return;
         }
         if (server != null)
         {
-            server.RuleLog.LogError("5");
-            server.BuySmugglingItemsFailed(this, "Notenoughtmoney");
+            RulesLog.SmugglingPurchaseRefused(server.RuleLog);
+            server.BuySmugglingItemsFailed(this, ReasonKeys.NotEnoughMoney);
         }
     }
 
@@ -57,7 +56,7 @@ public partial class Player
     {
         if (server != null && bJailed)
         {
-            server.TrySellSmugglingItemsFailed(this, "Jailed");
+            server.TrySellSmugglingItemsFailed(this, ReasonKeys.Jailed);
             return;
         }
         var list = SmugglingPriceList();
@@ -70,11 +69,11 @@ public partial class Player
         string reason;
         if (item is not SmugglingItem)
         {
-            reason = "notSellable";
+            reason = ReasonKeys.NotSellable;
         }
         else if (amount > 0 && InventoryCountItem(item) >= amount)
         {
-            long proceeds = (long)amount * entry.price;
+            long proceeds = Costs.Proceeds(entry.price, amount);
             if (proceeds >= 0 && (long)money + proceeds <= int.MaxValue)
             {
                 ChangeCrimePointsMoney(0, (int)proceeds);
@@ -83,11 +82,11 @@ public partial class Player
                 client?.ProgressionEvent("SmugglingItem", amount);
                 return;
             }
-            reason = "Notenoughtmoney";
+            reason = ReasonKeys.NotEnoughMoney;
         }
         else
         {
-            reason = "notenoughtcount";
+            reason = ReasonKeys.NotEnoughCount;
         }
         server?.SellSmugglingItemsFailed(this, reason);
     }

@@ -18,20 +18,20 @@ public partial class Player
         {
             return;
         }
-        server.RuleLog.LogError("Do Story");
+        RulesLog.DoStory(server.RuleLog);
         if (bJailed)
         {
-            server.TryDoStoryFailed(this, "Jailed");
+            server.TryDoStoryFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (story.storyNo != (long)lastSucceedStoryNo + 1)
         {
-            server.TryDoStoryFailed(this, "Continuewhereyouleft");
+            server.TryDoStoryFailed(this, ReasonKeys.ContinueWhereYouLeft);
             return;
         }
         if (curHealth < story.healthRequirement)
         {
-            server.TryDoStoryFailed(this, "Healthisnotenought");
+            server.TryDoStoryFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -41,17 +41,17 @@ public partial class Player
 
         if (outcome.PlayerWon)
         {
-            server.RuleLog.LogError("Player Win");
+            RulesLog.PlayerWin(server.RuleLog);
             PayWin(story.moneyMin, story.moneyMax, story.crimePointMin, story.crimePointMax);
-            totalPvEKill = CountUp(totalPvEKill);
+            FightTally.StoryFought(this, won: true);
             lastSucceedStoryNo = story.storyNo;
             server.Counters.totalPvESucceed++;
             server.DoStorySucceed(this, storyHash);
             return;
         }
 
-        server.RuleLog.LogError("Enemy Win");
-        totalPvEDeath = CountUp(totalPvEDeath);
+        RulesLog.EnemyWin(server.RuleLog);
+        FightTally.StoryFought(this, won: false);
         server.Counters.totalPvEFailed++;
         server.DoStoryFailed(this, storyHash);
     }

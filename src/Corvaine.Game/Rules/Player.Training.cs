@@ -25,7 +25,7 @@ public partial class Player
         }
         if (bJailed)
         {
-            server.TryTrainFailed(this, "Jailed");
+            server.TryTrainFailed(this, ReasonKeys.Jailed);
             return;
         }
         bool trainsStrength = trainType == TrainStrength;
@@ -41,12 +41,12 @@ public partial class Player
         int healthCost = gameManager.trainHealthRates[level];
         if (money < cost)
         {
-            server.TryTrainFailed(this, "Notenoughtmoney");
+            server.TryTrainFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         if (curHealth < healthCost)
         {
-            server.TryTrainFailed(this, "Healthisnotenought");
+            server.TryTrainFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 

@@ -42,6 +42,7 @@ public sealed class FrameLoop : IDisposable
     private TimeSpan? _lastFrameStart;
 
     private int _woken;
+    private long _wokenAt;
     private volatile bool _stopRequested;
     private int _running;
     private int _disposed;
@@ -68,6 +69,9 @@ public sealed class FrameLoop : IDisposable
         _waitTimer = time.CreateTimer(static state => ((FrameLoop)state!)._signal.Set(), this,
             Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
+
+    /// <summary>Told at the end of every frame: the time from the wake that asked for it to its start (zero for a timer's frame), and its duration.</summary>
+    public Action<TimeSpan, TimeSpan>? FrameObserved { get; set; }
 
     /// <summary>The number of frames run so far.</summary>
     public long FrameCount => Interlocked.Read(ref _frameCount);
@@ -104,6 +108,11 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Makes the loop run a frame as soon as it may; safe from any thread.</summary>
     public void Wake()
     {
+        // The first wake since the last frame began marks the time the lag is counted from (only when someone listens).
+        if (FrameObserved is not null && Volatile.Read(ref _wokenAt) == 0)
+        {
+            Interlocked.CompareExchange(ref _wokenAt, _time.GetTimestamp(), 0);
+        }
         Volatile.Write(ref _woken, 1);
         _signal.Set();
     }
@@ -265,6 +274,8 @@ public sealed class FrameLoop : IDisposable
             Interlocked.Increment(ref _frameCount);
             // Cleared before draining, so a wake that arrives while this frame runs gets a frame of its own.
             Volatile.Write(ref _woken, 0);
+            var wokenAt = Interlocked.Exchange(ref _wokenAt, 0);
+            var frameStarted = _time.GetTimestamp();
 
             // Work posted while the queue drains waits for the next frame, so a post that posts again cannot starve the frame.
             for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
@@ -286,6 +297,12 @@ public sealed class FrameLoop : IDisposable
                 callbacks = _frameEndCallbacks;
             }
             RunCallbacks(callbacks, elapsed, "Frame-end callback");
+
+            if (FrameObserved is { } observed)
+            {
+                var lag = wokenAt == 0 ? TimeSpan.Zero : _time.GetElapsedTime(wokenAt, frameStarted);
+                observed(lag < TimeSpan.Zero ? TimeSpan.Zero : lag, _time.GetElapsedTime(frameStarted));
+            }
         }
         finally
         {

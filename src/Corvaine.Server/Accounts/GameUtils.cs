@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Corvaine.Server.Accounts;
+namespace Corvaine.GameServer.Accounts;
 
 /// <summary>The account helpers that need no state: the legacy password digest and the mail address test.</summary>
 public static class GameUtils

@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Accounts;
+namespace Corvaine.GameServer.Accounts;
 
 /// <summary>The outcome of checking a password against its stored form.</summary>
 /// <param name="Matches">The password is the one the stored form was made from.</param>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Corvaine.Server.Accounts;
+namespace Corvaine.GameServer.Accounts;
 
 /// <summary>
 /// Makes and checks the stored form of account passwords: a salted PBKDF2-SHA256 digest written as

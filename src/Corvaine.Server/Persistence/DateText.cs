@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvaine.Server.Persistence;
+namespace Corvaine.GameServer.Persistence;
 
 /// <summary>The text form of the date-time columns of <c>users</c>: one fixed pattern (MM/dd/yyyy HH:mm:ss), whatever the process culture.</summary>
 /// <remarks>

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
+using Corvaine.GameServer.Messaging;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Rankings;
+namespace Corvaine.GameServer.Rankings;
 
 /// <summary>The four rankings and the two opponent lists, read straight from the players' table so that offline characters count.</summary>
 /// <remarks>
@@ -33,13 +35,13 @@ public sealed class RankingService
         new("totalPvEDeath", NetMessageTypes.GetRankTotalPvEDeathSucceed, NetMessageTypes.GetRankTotalPvEDeathFailed),
     ];
 
-    private readonly Corvaine.Server.Database.Database _database;
+    private readonly Corvaine.GameServer.Storage.Database _database;
     private readonly ILogger _routine;
 
     /// <summary>Creates the service over the server's database.</summary>
     /// <param name="database">The opened database.</param>
     /// <param name="routine">The log of routine lines written at error level by design (the requester's standing).</param>
-    public RankingService(Corvaine.Server.Database.Database database, ILogger routine)
+    public RankingService(Corvaine.GameServer.Storage.Database database, ILogger routine)
     {
         ArgumentNullException.ThrowIfNull(database);
         ArgumentNullException.ThrowIfNull(routine);
@@ -47,7 +49,7 @@ public sealed class RankingService
         _routine = routine;
     }
 
-    /// <summary>One page of a ranking, pages counted from 1; null (no reply) for an unknown ranking, a bad page or count, or a page past the end.</summary>
+    /// <summary>One page of a ranking, pages counted from 1, cut to its longest start that fits one frame; null (no reply) for an unknown ranking, a bad page or count, or a page past the end.</summary>
     public RankingReply? GetRank(RankDataTypes rankType, int pageNo, int userPerPage)
     {
         if (!IsKnown(rankType) || pageNo < 1 || userPerPage < 1)
@@ -68,7 +70,7 @@ public sealed class RankingService
         string column = RankingOf(rankType).Column;
         int? own = OwnValue(charName, column);
         long standing = own is { } value ? CountAtLeast(column, value) : 0;
-        _routine.LogError("{Standing}", standing.ToString(CultureInfo.InvariantCulture));
+        RankingLog.Standing(_routine, standing.ToString(CultureInfo.InvariantCulture));
         long page = MyRankPage(standing, userPerPage);
         if (page < 1)
         {
@@ -103,7 +105,7 @@ public sealed class RankingService
         var rows = Window(charName, userMinusPlus);
         if (rows.Count == 0)
         {
-            return new RankingReply(NetMessageTypes.GetArenaListFailed, "error");
+            return new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error);
         }
         var list = new List<ArenaListDatas>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
@@ -184,12 +186,13 @@ public sealed class RankingService
                     entries.Add((offset + read + i, name, (int)rows[i][1]));
                 }
             }
-            if (entries.Count > MaxEntriesPerReply)
-            {
-                _routine.LogError("A {Ranking} ranking page of {Count} entries does not fit one frame; not sent", ranking.Column, userPerPage);
-                return null;
-            }
             read += rows.Count;
+            if (entries.Count >= MaxEntriesPerReply)
+            {
+                // More than a frame can carry: the page is cut below to what fits.
+                entries.RemoveRange(MaxEntriesPerReply, entries.Count - MaxEntriesPerReply);
+                break;
+            }
             if (rows.Count < take)
             {
                 break;
@@ -199,11 +202,11 @@ public sealed class RankingService
         {
             return null;
         }
-        return EntriesReply(ranking, rankType, entries);
+        return EntriesReply(ranking, rankType, entries, _routine);
     }
 
     // A page read in one piece (at most one reply's worth of rows) starting at the position offset.
-    private static RankingReply? Reply(RankDataTypes rankType, long offset, List<object[]> rows)
+    private RankingReply? Reply(RankDataTypes rankType, long offset, List<object[]> rows)
     {
         if (rows.Count == 0)
         {
@@ -217,13 +220,42 @@ public sealed class RankingService
                 entries.Add((offset + i, name, (int)rows[i][1]));
             }
         }
-        return EntriesReply(RankingOf(rankType), rankType, entries);
+        return EntriesReply(RankingOf(rankType), rankType, entries, _routine);
     }
 
-    private static RankingReply EntriesReply(Ranking ranking, RankDataTypes rankType, List<(long no, string name, int value)> entries) =>
-        entries.Count == 0
-            ? new RankingReply(ranking.Failed, "datasareempty")
-            : new RankingReply(ranking.Succeed, EntriesText(rankType, entries));
+    // The page's entries, or the longest start of them whose reply fits one frame (long names make a page of few
+    // entries too large); null when not even the first entry fits.
+    private static RankingReply? EntriesReply(Ranking ranking, RankDataTypes rankType, List<(long no, string name, int value)> entries, ILogger routine)
+    {
+        if (entries.Count == 0)
+        {
+            return new RankingReply(ranking.Failed, "datasareempty");
+        }
+        string text = EntriesText(rankType, entries);
+        if (MessageSender.FitsInFrame(ranking.Succeed, text))
+        {
+            return new RankingReply(ranking.Succeed, text);
+        }
+        // The reply grows with every entry: the longest fitting start is found by halving.
+        int fits = 0;
+        int fails = entries.Count;
+        string? best = null;
+        while (fails - fits > 1)
+        {
+            int middle = fits + (fails - fits) / 2;
+            string candidate = EntriesText(rankType, entries.GetRange(0, middle));
+            if (MessageSender.FitsInFrame(ranking.Succeed, candidate))
+            {
+                (fits, best) = (middle, candidate);
+            }
+            else
+            {
+                fails = middle;
+            }
+        }
+        RankingLog.PageCut(routine, ranking.Column, entries.Count, fits);
+        return best is null ? null : new RankingReply(ranking.Succeed, best);
+    }
 
     private static string EntriesText(RankDataTypes rankType, List<(long no, string name, int value)> entries) => rankType switch
     {

@@ -2,7 +2,7 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server;
+using Corvaine.GameServer;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -15,7 +15,7 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
     private readonly ILogger _log = loggerFactory.CreateLogger<ServerService>();
     private FrameLoop? _loop;
     private Thread? _thread;
-    private Server.Server? _server;
+    private Server? _server;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
@@ -25,11 +25,11 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
         TuningLoader.Apply(gameManager, contentPath, configuration);
         var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));
         GameManager.instance = gameManager;
-        _log.LogInformation("Database: {Database}", settings.Database);
+        HostingLog.Database(_log, settings.Database);
 
         _loop = new FrameLoop(TimeProvider.System, loggerFactory.CreateLogger<FrameLoop>());
-        _server = new Server.Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
-        Server.Server.instance = _server;
+        _server = new Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
+        Server.instance = _server;
         _server.Start();
         _thread = _loop.Start("corvaine-server", CancellationToken.None);
         bool started;
@@ -42,12 +42,16 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
             // Ctrl-C or SIGTERM before the first frame ended (a slow database open, say): the host goes on to stop,
             // and stopping takes the quit path as it does for a running server. Throwing here would make the host
             // report a failed start and skip that path.
-            _log.LogInformation("Stopped while starting");
+            HostingLog.StoppedWhileStarting(_log);
             return;
         }
-        if (!started)
+        if (started)
         {
-            _log.LogError("The server did not start; stopping");
+            Admin.ServerConsole.StartIfTerminal(_server);
+        }
+        else
+        {
+            HostingLog.DidNotStart(_log);
             Environment.ExitCode = 1;
             lifetime.StopApplication();
         }

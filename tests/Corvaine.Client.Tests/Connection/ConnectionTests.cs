@@ -28,7 +28,7 @@ public class ConnectionTests
             (h.Popup.ShownForm, h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText, h.Popup.NoButtonText));
         h.Popup.YesButton.Click();
         Assert.Equal(("10.0.0.4", 50901), (h.Transport.Connects[0].host, h.Transport.Connects[0].port));
-        Assert.Contains(h.Logs.Lines, l => l.level == LogLevel.Error && l.message == "Client Started...");
+        Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Error && l.Text == "Client Started...");
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class ConnectionTests
         Assert.False(h.Client.isConnected);
         Assert.Equal(TimeSpan.FromSeconds(90), h.Game.serverMinusClientTimeSpan);
         Assert.Equal(("Disconnected", "reconnect"), (h.Popup.Header, h.Popup.Description));
-        Assert.Contains(h.Logs.Lines, l => l.message == "Data: ");
+        Assert.Contains(h.Logs.Lines, l => l.Text == "Data: ");
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public class ConnectionTests
         h.Transport.ConnectFailure = new SocketException((int)SocketError.AddressFamilyNotSupported);
         h.Client.ConnectWithIPv6();
 
-        var errors = h.Logs.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.message).ToList();
+        var errors = h.Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(["Client Not Started...", h.Transport.ConnectFailure.Message], errors);
         h.Transport.ConnectFailure = null;
         h.Client.ConnectWithIPv4();
@@ -248,8 +248,8 @@ public class ConnectionTests
         using (var h = new ClientHarness(preferences, systemLanguageCode: "EN", terms: again))
         {
             Assert.Equal("DE", again.CurrentLanguageCode);
-            Assert.Contains(h.Logs.Lines, l => l.level == LogLevel.Information && l.message == "Deutsch");
-            Assert.Contains(h.Logs.Lines, l => l.level == LogLevel.Information && l.message == "English");
+            Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Information && l.Text == "Deutsch");
+            Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Information && l.Text == "English");
             h.Client.SetLanguage("EN");
         }
         // A language chosen in the game wins over the system language at the next start.
@@ -305,7 +305,7 @@ public class ConnectionTests
         string path = Path.Combine(folder, "nested", "preferences.json");
         try
         {
-            var logs = new ListLoggerFactory();
+            var logs = new LogCapture();
             if (damaged != null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -313,7 +313,7 @@ public class ConnectionTests
             }
             var first = new FilePreferences(path, logs.CreateLogger("prefs"));
             Assert.False(first.HasKey(CorvaineClient.CurrentLanguageCodeKey));
-            Assert.Equal(damaged != null, logs.Lines.Any(l => l.level == LogLevel.Warning));
+            Assert.Equal(damaged != null, logs.Lines.Any(l => l.Level == LogLevel.Warning));
             first.SetString(CorvaineClient.CurrentLanguageCodeKey, "DE");
             first.SetString("odd \"key\"", "ü\n");
 
@@ -336,7 +336,7 @@ public class ConnectionTests
     public void Client_assets_load_the_shipped_content_terms_and_tuning_with_overrides()
     {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["Tuning:minPasswordLenght"] = "9" }).Build();
-        var assets = ClientAssets.Load(LoopbackServer.ContentFolder, configuration, TimeProvider.System, NullLoggerFactory.Instance);
+        var assets = ClientAssets.Load(ShippedServer.ContentFolder, configuration, TimeProvider.System, NullLoggerFactory.Instance);
         Assert.False(assets.gameManager.RunsServer);
         Assert.NotEmpty(assets.gameManager.gradePoints);
         Assert.Equal(9, assets.gameManager.minPasswordLenght);

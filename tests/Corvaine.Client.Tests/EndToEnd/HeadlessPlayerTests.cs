@@ -6,16 +6,16 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using System.Text.RegularExpressions;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Client.Tests.EndToEnd;
 
 /// <summary>Headless players against the real server on loopback, compared with what the server stored.</summary>
 public sealed class HeadlessPlayerTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly ShippedServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public void A_new_player_gears_up_trains_and_fights_and_its_mirror_equals_the_snapshot_of_a_fresh_login()
@@ -54,13 +54,13 @@ public sealed class HeadlessPlayerTests : IDisposable
             Assert.NotEqual(1.0f, mirror.strength);
             Assert.Contains("AnimateSTR", bot.Ui.Calls);
 
-            var story = server.Content.Stories.Definitions.Single(s => s.storyNo == 0);
+            var story = _server.Content.Stories.Definitions.Single(s => s.storyNo == 0);
             var storyReply = bot.Await(() => bot.Client.DoStoryRequest(story.name.GetStableHashCode()),
                 NetMessageTypes.DoStorySucceed, NetMessageTypes.DoStoryFailed, NetMessageTypes.TryDoStoryFailed);
             Assert.NotEqual(NetMessageTypes.TryDoStoryFailed, storyReply);
             Assert.Equal(1, mirror.totalPvEKill + mirror.totalPvEDeath);
 
-            var target = server.Content.Enemies.Definitions[0];
+            var target = _server.Content.Enemies.Definitions[0];
             var crimeReply = bot.Await(() => bot.Client.CommitCrimeRequest(target.name.GetStableHashCode()),
                 NetMessageTypes.CommitCrimeSucceed, NetMessageTypes.CommitCrimeFailed, NetMessageTypes.TryCommitCrimeFailed);
             Assert.NotEqual(NetMessageTypes.TryCommitCrimeFailed, crimeReply);
@@ -68,17 +68,17 @@ public sealed class HeadlessPlayerTests : IDisposable
             Assert.True(mirror.lastAttackTime > mirror.gameManager.ServerTime);
             if (crimeReply == NetMessageTypes.CommitCrimeSucceed)
             {
-                Assert.Equal(server.Terms.T("Commitcrimesucceed"), bot.WinLose.Description);
+                Assert.Equal(_server.Terms.T("Commitcrimesucceed"), bot.WinLose.Description);
             }
             else
             {
-                Assert.Contains(bot.Popup.Description, new[] { server.Terms.T("Jailed"), server.Terms.T(target.name) + " " + server.Terms.T("Commitcrimefailed") });
+                Assert.Contains(bot.Popup.Description, new[] { _server.Terms.T("Jailed"), _server.Terms.T(target.name) + " " + _server.Terms.T("Commitcrimefailed") });
             }
 
             before = Snapshot(mirror);
             bot.Disconnect();
             Assert.Null(bot.Mirror);
-            Assert.Equal(server.Terms.T("reconnect"), bot.Popup.Description);
+            Assert.Equal(_server.Terms.T("reconnect"), bot.Popup.Description);
         }
 
         // The server saves the player when the connection drops; a fresh login must bring back exactly what the mirror held.
@@ -108,10 +108,10 @@ public sealed class HeadlessPlayerTests : IDisposable
         Assert.True(bot.Client.isConnected);
 
         Assert.Equal(NetMessageTypes.RegisterFailed, bot.Register(mail, "secret-1"));
-        Assert.Equal(server.Terms.T("RegisterFailed") + " - " + server.Terms.T("Thismailalreadyused"), bot.Popup.Description);
+        Assert.Equal(_server.Terms.T("RegisterFailed") + " - " + _server.Terms.T("Thismailalreadyused"), bot.Popup.Description);
         Assert.Null(bot.Mirror);
         Assert.Equal(NetMessageTypes.LoginSucceed, bot.Register("h" + mail, "secret-1"));
-        Assert.Equal(server.GameManager.playerStartMoney, bot.Mirror!.money);
+        Assert.Equal(_server.GameManager.playerStartMoney, bot.Mirror!.money);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class HeadlessPlayerTests : IDisposable
     private NetMessageTypes LoginOnceTheOldConnectionIsGone(HeadlessPlayer bot, string mail, string password)
     {
         var reply = NetMessageTypes.LoginFailed;
-        string busy = server.Terms.T("LoginFailed") + " - " + server.Terms.T("AccountCurrentlyOnline");
+        string busy = _server.Terms.T("LoginFailed") + " - " + _server.Terms.T("AccountCurrentlyOnline");
         bot.PumpUntil(() =>
         {
             reply = bot.Login(mail, password);
@@ -183,8 +183,8 @@ public sealed class HeadlessPlayerTests : IDisposable
     }
 
     private HeadlessPlayer NewPlayer() => new(
-        new ClientSettings { ipAdress = "127.0.0.1", port = server.Port, version = 1 },
-        server.Content, server.Terms, LoopbackServer.Tuned(runsServer: false), GameUtils.IsValidEmail);
+        new ClientSettings { ipAdress = "127.0.0.1", port = _server.Port, version = 1 },
+        _server.Content, _server.Terms, ShippedServer.Tuned(runsServer: false), GameUtils.IsValidEmail);
 
     private static void Equip(HeadlessPlayer bot, PlayerEquipmentTypes category)
     {

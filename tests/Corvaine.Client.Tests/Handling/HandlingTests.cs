@@ -113,7 +113,7 @@ public class HandlingTests
         using var h = new ClientHarness();
         h.Receive(code, reason);
         Assert.Equal(("Info", shown, "OK"), (h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText));
-        Assert.Contains(h.Logs.Lines, l => l.level == LogLevel.Error && l.message == logLine && l.category == "Corvaine.Client.Events");
+        Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Error && l.Text == logLine && l.Category == "Corvaine.Client.Events");
         Assert.Null(h.Client.player);
     }
 
@@ -190,6 +190,23 @@ public class HandlingTests
         Assert.Empty(h.Ads.RewardedRequests);
         h.WinLose.YesButton.Click();
         Assert.Equal([rewardedAdsTypes.freeMoney], h.Ads.RewardedRequests);
+        Assert.False(h.WinLose.panelVisible);
+    }
+
+    [Fact]
+    public void Without_an_advertising_service_a_won_crime_offers_no_double_reward()
+    {
+        using var h = new ClientHarness(withAds: false);
+        h.Login(p => { p.curHealth = 80; p.money = 1000; });
+        h.Client.CommitCrimeRequest(PickpocketHash);
+        h.Receive(NetMessageTypes.CommitCrimeSucceed, WireJson.Write(new HealthEnemyMoneyCrimePointsAttackTimeJailTime
+        {
+            curHealth = 75, enemyHash = PickpocketHash, curMoney = 1120, curCrimePoints = 3,
+            lastAttackTime = ClientHarness.TimeTextOf(ClientHarness.Start.AddMinutes(1)), jailFinishTime = ClientHarness.TimeTextOf(DateTime.MinValue),
+        }));
+
+        Assert.Equal(("WIN", "OK", CGUIPopUpWinLoseTypes.Win), (h.WinLose.Header, h.WinLose.YesButtonText, h.WinLose.CGUIPopUpWinLoseType));
+        h.WinLose.YesButton.Click();
         Assert.False(h.WinLose.panelVisible);
     }
 
@@ -524,7 +541,7 @@ public class HandlingTests
         Assert.Same(mirror, h.Client.player);
         Assert.Equal("waiting", h.Popup.Description);
         Assert.Equal(offset, h.Game.serverMinusClientTimeSpan);
-        Assert.Contains(h.Logs.Lines.Skip(lines), l => l.level >= LogLevel.Warning && l.message.StartsWith("Dropped message " + (int)code, StringComparison.Ordinal));
+        Assert.Contains(h.Logs.Lines.Skip(lines), l => l.Level >= LogLevel.Warning && l.Text.StartsWith("Dropped message " + (int)code, StringComparison.Ordinal));
 
         // The client stays usable: the next good message applies.
         h.Receive(NetMessageTypes.SyncMoney, "5");
@@ -554,7 +571,7 @@ public class HandlingTests
         }
         // A mutation may still be a valid envelope (another code, another number): anything goes but a crash.
         Assert.Same(mirror, h.Client.player);
-        Assert.Contains(h.Logs.Lines, l => l.message.StartsWith("Dropped a frame that is not an envelope", StringComparison.Ordinal));
+        Assert.Contains(h.Logs.Lines, l => l.Text.StartsWith("Dropped a frame that is not an envelope", StringComparison.Ordinal));
         h.Client.OnNetworkReceive(good);
         Assert.Equal(99, mirror.money);
     }
@@ -568,6 +585,6 @@ public class HandlingTests
         h.Receive(NetMessageTypes.SetCharnameSucceed, "Vito");
         Assert.Null(h.Client.player);
         Assert.False(h.Popup.panelVisible);
-        Assert.Equal(3, h.Logs.Lines.Count(l => l.level == LogLevel.Information && l.message.EndsWith(": no player mirror exists yet", StringComparison.Ordinal)));
+        Assert.Equal(3, h.Logs.Lines.Count(l => l.Level == LogLevel.Information && l.Text.EndsWith(": no player mirror exists yet", StringComparison.Ordinal)));
     }
 }

@@ -88,9 +88,9 @@ public class HostileInputTests
         h.Receive(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
 
         Assert.Null(h.Client.player);
-        var dropped = Assert.Single(h.Logs.Lines, l => l.message.StartsWith("Dropped message 11", StringComparison.Ordinal));
-        Assert.DoesNotContain(dropped.message, char.IsControl);
-        Assert.True(dropped.message.Length < 400, "a log line of " + dropped.message.Length + " characters");
+        var dropped = Assert.Single(h.Logs.Lines, l => l.Text.StartsWith("Dropped message 11", StringComparison.Ordinal));
+        Assert.DoesNotContain(dropped.Text, char.IsControl);
+        Assert.True(dropped.Text.Length < 400, "a log line of " + dropped.Text.Length + " characters");
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public class HostileInputTests
         h.Receive(NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
 
         Assert.Null(h.Client.player);
-        Assert.Contains(h.Logs.Lines, l => l.message.StartsWith("Dropped message 11", StringComparison.Ordinal));
+        Assert.Contains(h.Logs.Lines, l => l.Text.StartsWith("Dropped message 11", StringComparison.Ordinal));
     }
 
     private const string Alphabet = "{}[]\",:-0123456789nulltrue\\\u0000\uD800";

@@ -140,10 +140,10 @@ public class PopupTests
 
     private sealed class SequenceRandom(params int[] draws) : IRandomSource
     {
-        private int next;
+        private int _next;
 
         public float Range(float minInclusive, float maxInclusive) => minInclusive;
 
-        public int Range(int minInclusive, int maxExclusive) => draws[next++];
+        public int Range(int minInclusive, int maxExclusive) => draws[_next++];
     }
 }

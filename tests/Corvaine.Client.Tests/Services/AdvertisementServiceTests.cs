@@ -9,28 +9,28 @@ namespace Corvaine.Client.Tests.Services;
 /// <summary>Rewarded videos and interstitials: which request a reward sends, the send time-out around a video, reloads and the failed-load popup.</summary>
 public sealed class AdvertisementServiceTests : IDisposable
 {
-    private readonly ClientHarness h = new();
-    private readonly FakeSdk sdk = new();
-    private readonly RecordingAnalytics analytics = new();
-    private readonly AdvertisementService ads;
+    private readonly ClientHarness _h = new();
+    private readonly FakeSdk _sdk = new();
+    private readonly RecordingAnalytics _analytics = new();
+    private readonly AdvertisementService _ads;
 
     public AdvertisementServiceTests()
     {
-        h.Transport.Enqueue(TransportEventKind.Connected);
-        h.Client.Update(TimeSpan.Zero);
-        h.Popup.Hide();
-        ads = new AdvertisementService(sdk, new AdvertisementSettings { applicationId = "app", rewardedUnitId = "rewarded", interstitialUnitId = "inter" },
-            () => h.Client, h.Popup, h.Terms, analytics);
+        _h.Transport.Enqueue(TransportEventKind.Connected);
+        _h.Client.Update(TimeSpan.Zero);
+        _h.Popup.Hide();
+        _ads = new AdvertisementService(_sdk, new AdvertisementSettings { applicationId = "app", rewardedUnitId = "rewarded", interstitialUnitId = "inter" },
+            () => _h.Client, _h.Popup, _h.Terms, _analytics, _h.Time);
     }
 
-    public void Dispose() => h.Dispose();
+    public void Dispose() => _h.Dispose();
 
     [Fact]
     public void Start_up_initialises_the_sdk_and_loads_both_kinds()
     {
-        Assert.Equal("app", sdk.ApplicationId);
-        Assert.Equal(["rewarded"], sdk.Video.Loads);
-        var interstitial = Assert.Single(sdk.Interstitials);
+        Assert.Equal("app", _sdk.ApplicationId);
+        Assert.Equal(["rewarded"], _sdk.Video.Loads);
+        var interstitial = Assert.Single(_sdk.Interstitials);
         Assert.Equal(("inter", 1), (interstitial.UnitId, interstitial.Loads));
     }
 
@@ -40,63 +40,88 @@ public sealed class AdvertisementServiceTests : IDisposable
     [InlineData(rewardedAdsTypes.prison, NetMessageTypes.EscapeFromPrisonRequest)]
     public void A_rewarded_video_sends_exactly_its_grant_with_the_long_time_out_only_while_it_plays(rewardedAdsTypes kind, NetMessageTypes request)
     {
-        sdk.Video.IsLoaded = true;
-        ads.ShowRewardedAds(kind);
-        Assert.Equal((1, 60000), (sdk.Video.Shows, h.Client._netClient!.SendTimeoutMs));
+        _sdk.Video.IsLoaded = true;
+        _ads.ShowRewardedAds(kind);
+        Assert.Equal((1, 60000), (_sdk.Video.Shows, _h.Client._netClient!.SendTimeoutMs));
 
-        sdk.Video.RaiseRewarded();
-        sdk.Video.RaiseClosed();
+        _sdk.Video.RaiseRewarded();
+        _sdk.Video.RaiseClosed();
 
-        Assert.Equal([request], h.Transport.Sent.Select(m => m.netMessageType));
-        Assert.Equal(5000, h.Client._netClient.SendTimeoutMs);
-        Assert.Equal(kind == rewardedAdsTypes.prison ? 1 : 0, analytics.Progressions.Count(p => p == (ProgressionStatus.Complete, "rewardedAdsPrison", 1)));
-        Assert.Equal(2, sdk.Video.Loads.Count);
+        Assert.Equal([request], _h.Transport.Sent.Select(m => m.netMessageType));
+        Assert.Equal(5000, _h.Client._netClient.SendTimeoutMs);
+        Assert.Equal(kind == rewardedAdsTypes.prison ? 1 : 0, _analytics.Progressions.Count(p => p == (ProgressionStatus.Complete, "rewardedAdsPrison", 1)));
+        Assert.Equal(2, _sdk.Video.Loads.Count);
     }
 
     [Fact]
     public void A_free_energy_video_closed_before_its_reward_sends_nothing_and_restores_the_time_out()
     {
-        sdk.Video.IsLoaded = true;
-        ads.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
-        sdk.Video.RaiseClosed();
-        Assert.Empty(h.Transport.Frames);
-        Assert.Equal(5000, h.Client._netClient!.SendTimeoutMs);
+        _sdk.Video.IsLoaded = true;
+        _ads.ShowRewardedAds(rewardedAdsTypes.freeEnergy);
+        _sdk.Video.RaiseClosed();
+        Assert.Empty(_h.Transport.Frames);
+        Assert.Equal(5000, _h.Client._netClient!.SendTimeoutMs);
     }
 
     [Fact]
-    public void No_loaded_video_shows_nothing_grants_nothing_and_keeps_the_time_out()
+    public void Asking_for_a_video_that_is_not_loaded_grants_nothing_keeps_the_time_out_and_says_so()
     {
-        ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
-        Assert.Equal((0, 5000), (sdk.Video.Shows, h.Client._netClient!.SendTimeoutMs));
-        Assert.Empty(h.Transport.Frames);
+        _ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
+        Assert.Equal((0, 5000), (_sdk.Video.Shows, _h.Client._netClient!.SendTimeoutMs));
+        Assert.Empty(_h.Transport.Frames);
+        Assert.Equal(("Info", "FailedToLoadAds", "OK"), (_h.Popup.Header, _h.Popup.Description, _h.Popup.YesButtonText));
+        _h.Popup.YesButton.Click();
+        Assert.False(_h.Popup.panelVisible);
     }
 
     [Fact]
-    public void A_failed_load_retries_at_once_and_tells_the_player()
+    public void Failed_loads_retry_after_a_delay_doubling_to_five_minutes_without_a_popup_and_a_load_resets_it()
     {
-        sdk.Video.RaiseFailedToLoad();
-        Assert.Equal(2, sdk.Video.Loads.Count);
-        Assert.Equal(("Info", "FailedToLoadAds", "OK"), (h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText));
-        h.Popup.YesButton.Click();
-        Assert.False(h.Popup.panelVisible);
+        var waits = new List<TimeSpan>();
+        for (int failure = 0; failure < 11; failure++)
+        {
+            int loads = _sdk.Video.Loads.Count;
+            _sdk.Video.RaiseFailedToLoad();
+            var start = _h.Time.GetUtcNow();
+            _ads.Update();
+            Assert.Equal(loads, _sdk.Video.Loads.Count);
+            while (_sdk.Video.Loads.Count == loads)
+            {
+                _h.Time.Advance(TimeSpan.FromMilliseconds(250));
+                _ads.Update();
+            }
+            waits.Add(_h.Time.GetUtcNow() - start);
+        }
+        Assert.Equal([1, 2, 4, 8, 16, 32, 64, 128, 256, 300, 300], waits.Select(w => (int)w.TotalSeconds));
+        Assert.False(_h.Popup.panelVisible);
+
+        // A load that succeeds starts the delays again at one second.
+        _sdk.Video.IsLoaded = true;
+        _ads.Update();
+        _sdk.Video.IsLoaded = false;
+        _sdk.Video.RaiseFailedToLoad();
+        Assert.Equal(_h.Time.GetUtcNow() + TimeSpan.FromSeconds(1), _ads.NextVideoRetry);
     }
 
     [Fact]
     public void An_interstitial_not_ready_answers_false_at_once_and_a_closed_one_answers_true_and_reloads()
     {
         var answers = new List<bool>();
-        ads.ShowInterstitial(answers.Add);
+        _ads.ShowInterstitial(answers.Add);
         Assert.Equal([false], answers);
-        Assert.Equal(0, sdk.Interstitials[0].Shows);
+        Assert.Equal(0, _sdk.Interstitials[0].Shows);
 
-        sdk.Interstitials[0].RaiseFailedToLoad();
-        Assert.Equal(2, sdk.Interstitials.Count);
-        sdk.Interstitials[1].IsLoaded = true;
-        ads.ShowInterstitial(answers.Add);
-        Assert.Equal(1, sdk.Interstitials[1].Shows);
-        sdk.Interstitials[1].RaiseClosed();
+        _sdk.Interstitials[0].RaiseFailedToLoad();
+        Assert.Single(_sdk.Interstitials);
+        _h.Time.Advance(TimeSpan.FromSeconds(1));
+        _ads.Update();
+        Assert.Equal(2, _sdk.Interstitials.Count);
+        _sdk.Interstitials[1].IsLoaded = true;
+        _ads.ShowInterstitial(answers.Add);
+        Assert.Equal(1, _sdk.Interstitials[1].Shows);
+        _sdk.Interstitials[1].RaiseClosed();
         Assert.Equal([false, true], answers);
-        Assert.Equal(3, sdk.Interstitials.Count);
+        Assert.Equal(3, _sdk.Interstitials.Count);
     }
 
     [Fact]

@@ -18,8 +18,10 @@ public sealed class ClientHarness : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Utc);
 
-    public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false)
+    public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false,
+        ContentSet? content = null, bool withAds = true)
     {
+        UsedContent = content ?? Content;
         Time = new FakeTimeProvider(new DateTimeOffset(Start));
         Game = new GameManager(Time, runsServer: false);
         Preferences = preferences ?? new MemoryPreferences();
@@ -31,7 +33,7 @@ public sealed class ClientHarness : IDisposable
         Client = new CorvaineClient(settings ?? new ClientSettings { ipAdress = "10.0.0.4", ipAdressV6 = "fd00::4", port = 50901, version = 3 }, new ClientServices
         {
             gameManager = Game,
-            content = Content,
+            content = UsedContent,
             terms = Terms,
             preferences = Preferences,
             ui = Ui,
@@ -39,7 +41,7 @@ public sealed class ClientHarness : IDisposable
             popup = Popup,
             winLose = WinLose,
             isValidEmail = IsPlausibleMail,
-            ads = Ads,
+            ads = withAds ? Ads : null,
             analytics = Analytics,
             systemLanguageCode = systemLanguageCode,
             loggerFactory = Logs,
@@ -68,6 +70,9 @@ public sealed class ClientHarness : IDisposable
         vips: [GoldVip],
         shopLists: [WeaponShop]);
 
+    /// <summary>The content set of this harness: <see cref="Content"/> unless the test gave another.</summary>
+    public ContentSet UsedContent { get; }
+
     public FakeTimeProvider Time { get; }
     public GameManager Game { get; }
     public IPreferences Preferences { get; }
@@ -79,7 +84,7 @@ public sealed class ClientHarness : IDisposable
     public RecordingAnalytics Analytics { get; } = new();
     public CGUIPopUp Popup { get; } = new();
     public CGUIPopUpWinLose WinLose { get; }
-    public ListLoggerFactory Logs { get; } = new();
+    public LogCapture Logs { get; } = new();
     public CorvaineClient Client { get; }
 
     public Player Mirror => Client.player ?? throw new InvalidOperationException("not logged in");
@@ -106,7 +111,7 @@ public sealed class ClientHarness : IDisposable
     /// <summary>A player as the server would hold it, for building snapshots.</summary>
     public Player ServerSidePlayer(string charName = "Tester")
     {
-        var player = new Player(Game, Content, null, null) { charName = charName, money = 1500, curHealth = 95 };
+        var player = new Player(Game, UsedContent, null, null) { charName = charName, money = 1500, curHealth = 95 };
         player.inventory.Clear();
         for (int i = 0; i < player.inventorySize; i++)
         {

@@ -9,7 +9,7 @@ namespace Corvaine.Client.Tests.TestSupport;
 /// <remarks>Frames are the real encoder's bytes; <see cref="Sent"/> decodes them with the real decoder.</remarks>
 public sealed class RecordingTransport : IClientTransport
 {
-    private readonly ConcurrentQueue<TransportEvent> events = new();
+    private readonly ConcurrentQueue<TransportEvent> _events = new();
 
     public List<(string host, int port, int sendTimeoutMs)> Connects { get; } = new();
 
@@ -40,13 +40,13 @@ public sealed class RecordingTransport : IClientTransport
         return Connected;
     }
 
-    public bool TryGetNextEvent(out TransportEvent e) => events.TryDequeue(out e);
+    public bool TryGetNextEvent(out TransportEvent e) => _events.TryDequeue(out e);
 
-    public bool WaitForEvent(TimeSpan timeout) => !events.IsEmpty;
+    public bool WaitForEvent(TimeSpan timeout) => !_events.IsEmpty;
 
     public void Dispose() => Disconnect();
 
-    public void Enqueue(TransportEventKind kind, byte[]? data = null) => events.Enqueue(new TransportEvent(0, kind, data));
+    public void Enqueue(TransportEventKind kind, byte[]? data = null) => _events.Enqueue(new TransportEvent(0, kind, data));
 
     /// <summary>The sent frames, decoded.</summary>
     public List<NetworkMessage> Sent => Frames.Select(bytes =>

@@ -17,7 +17,7 @@ public class ShippedBalanceTests
     {
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         TuningLoader.Apply(gameManager, RepositoryPaths.Content, null);
-        var content = ContentLoader.Load(RepositoryPaths.Content, new ListLogger());
+        var content = ContentLoader.Load(RepositoryPaths.Content, new LogCapture());
         return BalanceReport.Compute(content, gameManager);
     }
 

@@ -31,14 +31,14 @@ public class CatalogueTests
     [InlineData("ScriptableShopList")]
     public void Duplicate_name_logs_its_line_on_every_access_and_serves_no_catalogue(string kindWord)
     {
-        var logger = new ListLogger();
+        var logger = new LogCapture();
         var (set, built) = SetWithTwins(kindWord, logger);
         var expected = (LogLevel.Error, "Resources folder contains multiple " + kindWord + " with the name Twin.");
 
         Assert.False(built(set));
-        Assert.Equal([expected], logger.Lines);
+        Assert.Equal([expected], logger.Lines.Select(l => (l.Level, l.Text)));
         Assert.False(built(set));
-        Assert.Equal([expected, expected], logger.Lines);
+        Assert.Equal([expected, expected], logger.Lines.Select(l => (l.Level, l.Text)));
     }
 
     [Fact]
@@ -57,15 +57,15 @@ public class CatalogueTests
     [Fact]
     public void Colliding_hashes_of_different_names_leave_the_catalogue_empty_and_are_logged()
     {
-        var logger = new ListLogger();
+        var logger = new LogCapture();
         var set = new ContentSet(buffs: [new ScriptableBuff { name = "Aa" }, new ScriptableBuff { name = "BB" }], logger: logger);
 
         Assert.Null(set.Buffs.dict);
         var line = Assert.Single(logger.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
-        Assert.Contains("Aa", line.Message);
-        Assert.Contains("BB", line.Message);
-        Assert.Contains("24215", line.Message);
+        Assert.Contains("Aa", line.Text);
+        Assert.Contains("BB", line.Text);
+        Assert.Contains("24215", line.Text);
 
         // Every access retries the build and reports again.
         Assert.False(set.Buffs.Contains("Aa".GetStableHashCode()));
@@ -75,7 +75,7 @@ public class CatalogueTests
     [Fact]
     public void Built_catalogue_maps_name_hashes_to_the_shared_definitions_of_every_item_sub_kind()
     {
-        var logger = new ListLogger();
+        var logger = new LogCapture();
         var plain = new ScriptableItem { name = "Brick" };
         var usable = new UsableItem { name = "Medkit" };
         var equipment = new EquipmentItem { name = "Knife", category = PlayerEquipmentTypes.Weapon };

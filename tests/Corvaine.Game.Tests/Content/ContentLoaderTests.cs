@@ -155,11 +155,11 @@ public class ContentLoaderTests
     {
         using var folder = new TempFolder();
         folder.Write("enemies.json", """[ { "name": "Thug" }, { "name": "Thug" } ]""");
-        var logger = new ListLogger();
+        var logger = new LogCapture();
 
         var set = ContentLoader.Load(folder.Path, logger);
 
         Assert.Null(set.Enemies.dict);
-        Assert.Equal("Resources folder contains multiple ScriptableEnemy with the name Thug.", Assert.Single(logger.Lines).Message);
+        Assert.Equal("Resources folder contains multiple ScriptableEnemy with the name Thug.", Assert.Single(logger.Lines).Text);
     }
 }

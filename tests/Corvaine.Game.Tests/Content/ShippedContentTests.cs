@@ -9,7 +9,7 @@ namespace Corvaine.Game.Tests.Content;
 /// <summary>The content set that ships with the game loads, is complete and is playable from the start.</summary>
 public class ShippedContentTests
 {
-    private static readonly ListLogger Log = new();
+    private static readonly LogCapture Log = new();
     private static readonly ContentSet Content = ContentLoader.Load(RepositoryPaths.Content, Log);
 
     [Fact]

@@ -37,7 +37,7 @@ public class GuildPermissionTests
         { "kick", GuildRank.Master, ["Ann>Vic", "Ann>Val", "Ann>Mem", "Ann>Moe", "Vic>Mem", "Vic>Moe", "Val>Mem", "Val>Moe"] },
         { "promote", GuildRank.Master, ["Ann>Mem", "Ann>Moe"] },
         { "demote", GuildRank.Master, ["Ann>Vic", "Ann>Val"] },
-        { "invite", GuildRank.Master, EveryoneButSelf.Where(p => p.StartsWith("Ann") || p.StartsWith("V")).ToArray() },
+        { "invite", GuildRank.Master, EveryoneButSelf.Where(p => p.StartsWith("Ann", StringComparison.Ordinal) || p.StartsWith('V')).ToArray() },
         // A promote rank of Vice lets a vice demote the other vice and even the master, but promote nobody:
         // a member raised to vice would not stay below the vice's own rank.
         { "promote", GuildRank.Vice, ["Ann>Mem", "Ann>Moe"] },

@@ -68,7 +68,7 @@ public class BlockScheduleTests
     /// <summary>A clock that moves one minute each time it is read, to show that every step reads it afresh.</summary>
     private sealed class CreepingClock(DateTime start) : IGameClock
     {
-        private DateTime next = start;
+        private DateTime _next = start;
 
         public int Reads { get; private set; }
 
@@ -77,8 +77,8 @@ public class BlockScheduleTests
             get
             {
                 Reads++;
-                var now = next;
-                next = next.AddMinutes(1);
+                var now = _next;
+                _next = _next.AddMinutes(1);
                 return now;
             }
         }

@@ -49,7 +49,7 @@ public class FightFormulaTests
     public void Roll_up_to_the_player_score_wins_and_the_fight_logs_its_seven_numbers(float roll, bool won)
     {
         var random = new ScriptedRandomSource().Floats(roll);
-        var log = new ListLogger();
+        var log = new LogCapture();
 
         var outcome = FightFormula.Fight(new Fighter(5, 5, 1, 1), new Fighter(0, 0, 1, 1), random, log);
 
@@ -57,6 +57,6 @@ public class FightFormulaTests
         Assert.Equal(["float 0 6"], random.Draws);
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Information, line.Level);
-        Assert.Equal(FormattableString.Invariant($"1 1 1 1 5 1 {roll}"), line.Message);
+        Assert.Equal(FormattableString.Invariant($"1 1 1 1 5 1 {roll}"), line.Text);
     }
 }

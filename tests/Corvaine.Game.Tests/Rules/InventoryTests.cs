@@ -55,14 +55,14 @@ public class InventoryTests
         // the empty first slot; the add tops up stacks first, and that stack gives its excess back as units
         // that no longer fit.
         var world = new ItemWorld();
-        var log = new ListLogger();
+        var log = new LogCapture();
         world.Player.logger = log;
         world.Player.inventory = [new(null, 0), new(Coin, 9)];
 
         Assert.True(world.Player.InventoryCanAdd(Coin, 5));
         Assert.False(world.Player.InventoryAddItem(Coin, 5));
 
-        Assert.Equal((LogLevel.Error, "inventory add failed: Coin 4"), Assert.Single(log.Lines));
+        Assert.Equal((LogLevel.Error, "inventory add failed: Coin 4"), Assert.Single(log.Lines.Select(l => (l.Level, l.Text))));
         Assert.Equal("Coin:5 Coin:5", Describe(world.Player));
     }
 

@@ -100,7 +100,7 @@ internal sealed class ItemWorld : RulesWorld
                     return new ScriptableItemAndAmount(null, 0);
                 }
                 var parts = word.Split(':');
-                return new ScriptableItemAndAmount(Find(parts[0]), parts.Length > 1 ? int.Parse(parts[1]) : 1);
+                return new ScriptableItemAndAmount(Find(parts[0]), parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
             })
             .ToList();
 

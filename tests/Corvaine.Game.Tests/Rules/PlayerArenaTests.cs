@@ -9,13 +9,13 @@ public sealed class PlayerArenaTests
 {
     private static readonly ScriptableVIP HalfArenaWait = new() { name = "HalfArenaWait", arenaAttackTimeDecreaser = 50 };
 
-    private readonly ActivityWorld world = new(vips: [HalfArenaWait]);
+    private readonly ActivityWorld _world = new(vips: [HalfArenaWait]);
 
-    private Player Attacker => world.Player;
+    private Player Attacker => _world.Player;
 
     private Player NewTarget(int money, bool online)
     {
-        var target = new Player(world.GameManager, world.Content, world.Server, null)
+        var target = new Player(_world.GameManager, _world.Content, _world.Server, null)
         {
             charName = "Target",
             crimePoints = 200,
@@ -30,11 +30,11 @@ public sealed class PlayerArenaTests
     private void ScriptFight(Player target, bool attackerWins)
     {
         var scores = FightFormula.Scores(Fighter.Of(Attacker), Fighter.Of(target));
-        world.Script.Floats(attackerWins ? 0f : scores.playerScore + scores.opponentScore);
+        _world.Script.Floats(attackerWins ? 0f : scores.playerScore + scores.opponentScore);
     }
 
     private List<string> ArenaCalls() =>
-        world.Server!.Calls.Where(c => c.StartsWith("Arena", StringComparison.Ordinal) || c.StartsWith("UserSave", StringComparison.Ordinal)
+        _world.Server!.Calls.Where(c => c.StartsWith("Arena", StringComparison.Ordinal) || c.StartsWith("UserSave", StringComparison.Ordinal)
                                        || c.StartsWith("SaveMail", StringComparison.Ordinal) || c.StartsWith("Sync", StringComparison.Ordinal)).ToList();
 
     public PlayerArenaTests()
@@ -58,7 +58,7 @@ public sealed class PlayerArenaTests
         Assert.Equal((185, 753), (target.crimePoints, target.money));
         Assert.Equal((1, 0), (Attacker.totalArenaKill, Attacker.totalArenaDeath));
         Assert.Equal((4, 7), (target.totalArenaKill, target.totalArenaDeath));
-        Assert.Equal(95 - world.GameManager.arenaHealthRequirement, Attacker.curHealth);
+        Assert.Equal(95 - _world.GameManager.arenaHealthRequirement, Attacker.curHealth);
         Assert.Equal(95, target.curHealth);
         var expected = new List<string>
         {
@@ -73,14 +73,14 @@ public sealed class PlayerArenaTests
         }
         Assert.Equal(expected, ArenaCalls());
         // Both setters store at once, whether the target is online or only a copy from the database.
-        Assert.Contains("SaveCrimePointMoney 185 753", world.Server!.Calls);
+        Assert.Contains("SaveCrimePointMoney 185 753", _world.Server!.Calls);
 
-        var mail = Assert.Single(world.Server.StoredMails);
+        var mail = Assert.Single(_world.Server.StoredMails);
         Assert.Equal((-1, "{system}", "Target", "{arena}", "Hunter {killedyouinarena} - 250", false),
             (mail.id, mail.sender, mail.getter, mail.subject, mail.message, mail.deleted));
         Assert.Null(mail.items);
-        Assert.Equal(1, world.Server.Counters.totalPvPSucceed);
-        Assert.Contains(world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Message: "Player Win" });
+        Assert.Equal(1, _world.Server.Counters.totalPvPSucceed);
+        Assert.Contains(_world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Text: "Player Win" });
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class PlayerArenaTests
         Attacker.ArenaAttack(target);
 
         Assert.Equal((int.MaxValue, 903), (Attacker.money, target.money));
-        Assert.Equal("Hunter {killedyouinarena} - 100", Assert.Single(world.Server!.StoredMails).message);
+        Assert.Equal("Hunter {killedyouinarena} - 100", Assert.Single(_world.Server!.StoredMails).message);
     }
 
     [Theory]
@@ -138,9 +138,9 @@ public sealed class PlayerArenaTests
             expected.Add("SyncMails Target");
         }
         Assert.Equal(expected, ArenaCalls());
-        Assert.Equal("Hunter {istriedtokillyouinarena}", Assert.Single(world.Server!.StoredMails).message);
-        Assert.Equal(1, world.Server.Counters.totalPvPFailed);
-        Assert.Contains(world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Message: "Enemy Win" });
+        Assert.Equal("Hunter {istriedtokillyouinarena}", Assert.Single(_world.Server!.StoredMails).message);
+        Assert.Equal(1, _world.Server.Counters.totalPvPFailed);
+        Assert.Contains(_world.Server.Log.Lines, l => l is { Level: LogLevel.Error, Text: "Enemy Win" });
     }
 
     [Fact]
@@ -149,13 +149,13 @@ public sealed class PlayerArenaTests
         var target = NewTarget(100, online: false);
         ScriptFight(target, attackerWins: false);
         Attacker.ArenaAttack(target);
-        Assert.Equal(world.Now.AddSeconds(300), Attacker.lastArenaAttackTime);
+        Assert.Equal(_world.Now.AddSeconds(300), Attacker.lastArenaAttackTime);
 
-        world.GrantVip(HalfArenaWait);
-        world.Clock.Advance(TimeSpan.FromSeconds(300));
+        _world.GrantVip(HalfArenaWait);
+        _world.Clock.Advance(TimeSpan.FromSeconds(300));
         ScriptFight(target, attackerWins: true);
         Attacker.ArenaAttack(target);
-        Assert.Equal(world.Now.AddSeconds(150), Attacker.lastArenaAttackTime);
+        Assert.Equal(_world.Now.AddSeconds(150), Attacker.lastArenaAttackTime);
     }
 
     [Theory]
@@ -184,25 +184,25 @@ public sealed class PlayerArenaTests
     {
         switch (state)
         {
-            case "jailed": world.Jail(TimeSpan.FromSeconds(30)); break;
-            case "cooling down": Attacker.lastArenaAttackTime = world.Now.AddSeconds(1); break;
-            default: Attacker.curHealth = world.GameManager.arenaHealthRequirement - 1; break;
+            case "jailed": _world.Jail(TimeSpan.FromSeconds(30)); break;
+            case "cooling down": Attacker.lastArenaAttackTime = _world.Now.AddSeconds(1); break;
+            default: Attacker.curHealth = _world.GameManager.arenaHealthRequirement - 1; break;
         }
         int health = Attacker.curHealth;
         var target = NewTarget(1003, online: true);
 
         Attacker.ArenaAttack(target);
 
-        Assert.Equal(["TryArenaAttackFailed " + reason], world.Server!.Calls);
+        Assert.Equal(["TryArenaAttackFailed " + reason], _world.Server!.Calls);
         Assert.Equal((health, 100, 10), (Attacker.curHealth, Attacker.crimePoints, Attacker.money));
         Assert.Equal((200, 1003), (target.crimePoints, target.money));
-        Assert.Empty(world.Script.Draws);
+        Assert.Empty(_world.Script.Draws);
     }
 
     [Fact]
     public void Health_equal_to_the_requirement_may_attack_and_ends_at_zero()
     {
-        Attacker.curHealth = world.GameManager.arenaHealthRequirement;
+        Attacker.curHealth = _world.GameManager.arenaHealthRequirement;
         var target = NewTarget(40, online: false);
         ScriptFight(target, attackerWins: true);
 
@@ -216,8 +216,8 @@ public sealed class PlayerArenaTests
     public void A_jailed_or_cooling_target_can_still_be_attacked()
     {
         var target = NewTarget(400, online: false);
-        target.jailFinishTime = world.Now.AddHours(1);
-        target.lastArenaAttackTime = world.Now.AddHours(1);
+        target.jailFinishTime = _world.Now.AddHours(1);
+        target.lastArenaAttackTime = _world.Now.AddHours(1);
         target.curHealth = 0;
         ScriptFight(target, attackerWins: true);
 

@@ -120,7 +120,7 @@ public class PlayerCrimeTests
             ["SaveCrimePointMoney 105 1200", "SetGuildCrimePoint 105", "CommitCrimeSucceed " + PickpocketHash],
             world.Server!.Calls);
         Assert.Equal(1, world.Server.Counters.totalPvESucceed);
-        var errors = world.Server.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+        var errors = world.Server.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
         Assert.Equal(["Player Win"], errors);
     }
 
@@ -185,7 +185,7 @@ public class PlayerCrimeTests
         Assert.Equal(["CommitCrimeFailed " + PickpocketHash + " " + jailed], world.Replies);
         Assert.Equal((0, 0, 0), (player.money, player.crimePoints, player.unclaimedWinMoney));
         Assert.Equal(1, world.Server!.Counters.totalPvEFailed);
-        Assert.Contains(world.Server.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "Enemy Win");
+        Assert.Contains(world.Server.Log.Lines, l => l.Level == LogLevel.Error && l.Text == "Enemy Win");
     }
 
     [Fact]

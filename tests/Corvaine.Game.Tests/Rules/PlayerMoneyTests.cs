@@ -28,6 +28,34 @@ public class PlayerMoneyTests
     }
 
     [Fact]
+    public void A_change_of_nothing_stores_nothing()
+    {
+        var world = new PlayerWorld();
+        world.Player.crimePoints = 100;
+        world.Player.money = 1000;
+
+        world.Player.ChangeMoney(0);
+        world.Player.ChangeCrimePointsMoney(0, 0);
+        world.Player.SetMoney(1000);
+
+        Assert.Empty(world.Server!.Calls);
+    }
+
+    [Theory]
+    [InlineData(100, 50, 50)]
+    [InlineData(100, -50, 0)]
+    [InlineData(int.MaxValue - 10, 2000, 10)]
+    [InlineData(int.MaxValue, 2000, 0)]
+    [InlineData(-500, int.MaxValue, int.MaxValue)]
+    public void A_player_takes_in_only_what_its_money_can_still_hold(int money, int wanted, int taken)
+    {
+        var world = new PlayerWorld();
+        world.Player.money = money;
+
+        Assert.Equal(taken, world.Player.Takeable(wanted));
+    }
+
+    [Fact]
     public void Client_plays_animations_on_rises_only_and_never_touches_a_server()
     {
         var world = new PlayerWorld(withServer: false, withClient: true);

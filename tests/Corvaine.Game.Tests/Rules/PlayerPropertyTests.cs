@@ -139,18 +139,18 @@ public class PlayerPropertyTests
     /// <summary>One kind of holding with the operations of its rule.</summary>
     private sealed class Holdings
     {
-        private readonly bool realEstate;
-        private readonly ScriptableRealEstate property;
-        private readonly ScriptableManagement business;
+        private readonly bool _realEstate;
+        private readonly ScriptableRealEstate _property;
+        private readonly ScriptableManagement _business;
 
         public Holdings(string kind, int buyPrice, int income, float incomeIncreaser = 0, bool withServer = true)
         {
-            realEstate = kind == "RealEstate";
-            property = new ScriptableRealEstate { name = "Flat", buyPrice = buyPrice, income = income };
-            business = new ScriptableManagement { name = "Laundry", buyPrice = buyPrice, income = income };
+            _realEstate = kind == "RealEstate";
+            _property = new ScriptableRealEstate { name = "Flat", buyPrice = buyPrice, income = income };
+            _business = new ScriptableManagement { name = "Laundry", buyPrice = buyPrice, income = income };
             World = new ActivityWorld(
-                realEstates: [property],
-                managements: [business],
+                realEstates: [_property],
+                managements: [_business],
                 vips: [ActivityWorld.Vip(incomeIncreaser: incomeIncreaser)],
                 withServer: withServer,
                 withClient: !withServer);
@@ -158,64 +158,64 @@ public class PlayerPropertyTests
 
         public ActivityWorld World { get; }
 
-        public int Hash => (realEstate ? property.name : business.name).GetStableHashCode();
+        public int Hash => (_realEstate ? _property.name : _business.name).GetStableHashCode();
 
-        public int Count => realEstate ? World.Player.realEstates.Single().count : World.Player.managements.Single().count;
+        public int Count => _realEstate ? World.Player.realEstates.Single().count : World.Player.managements.Single().count;
 
         public DateTime LastCollectTime =>
-            realEstate ? World.Player.realEstates.Single().lastCollectTime : World.Player.managements.Single().lastCollectTime;
+            _realEstate ? World.Player.realEstates.Single().lastCollectTime : World.Player.managements.Single().lastCollectTime;
 
-        public long BuyCounter => realEstate ? World.Server!.Counters.totalRealEstateBuy : World.Server!.Counters.totalManagementBuy;
+        public long BuyCounter => _realEstate ? World.Server!.Counters.totalRealEstateBuy : World.Server!.Counters.totalManagementBuy;
 
-        public (long Count, long Money) IncomeCounters => realEstate
+        public (long Count, long Money) IncomeCounters => _realEstate
             ? (World.Server!.Counters.totalRealEstateIncomeCount, World.Server.Counters.totalRealEstateIncomeMoney)
             : (World.Server!.Counters.totalManagementIncomeCount, World.Server.Counters.totalManagementIncomeMoney);
 
         public void Buy()
         {
-            if (realEstate)
+            if (_realEstate)
             {
-                World.Player.BuyRealEstate(property);
+                World.Player.BuyRealEstate(_property);
             }
             else
             {
-                World.Player.BuyManagement(business);
+                World.Player.BuyManagement(_business);
             }
         }
 
         public void Collect()
         {
-            if (realEstate)
+            if (_realEstate)
             {
-                World.Player.GetIncomeRealEstate(property);
+                World.Player.GetIncomeRealEstate(_property);
             }
             else
             {
-                World.Player.GetIncomeManagement(business);
+                World.Player.GetIncomeManagement(_business);
             }
         }
 
         public void Add(DateTime lastCollectTime, int count)
         {
-            if (realEstate)
+            if (_realEstate)
             {
-                World.Player.AddRealEstate(new RealEstate(property, lastCollectTime), count);
+                World.Player.AddRealEstate(new RealEstate(_property, lastCollectTime), count);
             }
             else
             {
-                World.Player.AddManagement(new Management(business, lastCollectTime), count);
+                World.Player.AddManagement(new Management(_business, lastCollectTime), count);
             }
         }
 
         public void Hold(int count, DateTime collectedAt)
         {
-            if (realEstate)
+            if (_realEstate)
             {
-                World.Player.realEstates.Add(new RealEstate(property, collectedAt, count));
+                World.Player.realEstates.Add(new RealEstate(_property, collectedAt, count));
             }
             else
             {
-                World.Player.managements.Add(new Management(business, collectedAt, count));
+                World.Player.managements.Add(new Management(_business, collectedAt, count));
             }
         }
     }

@@ -12,13 +12,13 @@ public sealed class PlayerSmugglingTests
     private static readonly SmugglingItem Watches = new() { name = "Watches", maxStack = 1000 };
     private static readonly ScriptableItem Bread = new() { name = "Bread", maxStack = 10 };
 
-    private readonly ActivityWorld world = new(items: [Cigars, Watches, Bread]);
+    private readonly ActivityWorld _world = new(items: [Cigars, Watches, Bread]);
 
-    private Player Player => world.Player;
+    private Player Player => _world.Player;
 
     public PlayerSmugglingTests()
     {
-        world.Server!.PriceList.AddRange(Prices(50, 65_537, 7));
+        _world.Server!.PriceList.AddRange(Prices(50, 65_537, 7));
     }
 
     // Index 0: Cigars, 1: Watches, 2: Bread (listed by mistake: not a smuggling good).
@@ -30,7 +30,7 @@ public sealed class PlayerSmugglingTests
     ];
 
     private List<string> Replies() =>
-        world.Server!.Calls.Where(c => c.Contains("SmugglingItems", StringComparison.Ordinal)).ToList();
+        _world.Server!.Calls.Where(c => c.Contains("SmugglingItems", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void Buying_with_exactly_the_cost_succeeds_and_one_short_is_refused()
@@ -50,7 +50,7 @@ public sealed class PlayerSmugglingTests
         Assert.Equal(149, poorer.Player.money);
         Assert.Equal(0, poorer.Player.InventoryCountItem(Cigars));
         Assert.Equal(["BuySmugglingItemsFailed Notenoughtmoney"], poorer.Server.Calls);
-        Assert.Contains(poorer.Server.Log.Lines, l => l is { Level: LogLevel.Error, Message: "5" });
+        Assert.Contains(poorer.Server.Log.Lines, l => l is { Level: LogLevel.Error, Text: "5" });
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class PlayerSmugglingTests
     [InlineData(2, int.MaxValue)]
     public void A_cost_beyond_32_bits_is_refused_like_too_little_money(int amount, int money)
     {
-        world.Server!.PriceList[1] = new ScriptableItemAndPrice(Watches.name.GetStableHashCode(), amount == 2 ? int.MaxValue : 65_537);
+        _world.Server!.PriceList[1] = new ScriptableItemAndPrice(Watches.name.GetStableHashCode(), amount == 2 ? int.MaxValue : 65_537);
         Player.money = money;
         Player.inventory.Clear();
         Player.inventory.AddRange(Enumerable.Range(0, 70).Select(_ => new ScriptableItemAndAmount(null, 0)));
@@ -94,7 +94,7 @@ public sealed class PlayerSmugglingTests
     {
         Player.money = 1000;
         Player.BuySmugglingItem(index, amount);
-        Assert.Empty(world.Server!.Calls);
+        Assert.Empty(_world.Server!.Calls);
         Assert.Equal(1000, Player.money);
     }
 
@@ -102,7 +102,7 @@ public sealed class PlayerSmugglingTests
     public void A_jailed_player_can_neither_buy_nor_sell()
     {
         Player.money = 1000;
-        world.Jail(TimeSpan.FromMinutes(1));
+        _world.Jail(TimeSpan.FromMinutes(1));
 
         Player.BuySmugglingItem(0, 1);
         Player.SellSmugglingItem(0, 1);
@@ -149,7 +149,7 @@ public sealed class PlayerSmugglingTests
     [Fact]
     public void A_sale_whose_proceeds_do_not_fit_the_balance_is_refused_and_keeps_the_goods()
     {
-        world.Server!.PriceList[1] = new ScriptableItemAndPrice(Watches.name.GetStableHashCode(), int.MaxValue);
+        _world.Server!.PriceList[1] = new ScriptableItemAndPrice(Watches.name.GetStableHashCode(), int.MaxValue);
         Player.InventoryAddItem(Watches, 2);
         Player.money = 0;
 
@@ -162,7 +162,7 @@ public sealed class PlayerSmugglingTests
     [Fact]
     public void A_listed_hash_without_a_definition_fails_the_request()
     {
-        world.Server!.PriceList[0] = new ScriptableItemAndPrice(12345, 1);
+        _world.Server!.PriceList[0] = new ScriptableItemAndPrice(12345, 1);
         Player.money = 100;
         Assert.Throws<KeyNotFoundException>(() => Player.BuySmugglingItem(0, 1));
         Assert.Throws<KeyNotFoundException>(() => Player.SellSmugglingItem(0, 1));

@@ -43,7 +43,7 @@ public class PlayerStoryTests
         Assert.Equal(["TryDoStoryFailed " + reason], world.Server!.Calls);
         Assert.Equal((healthShort ? 49 : 95, -1), (world.Player.curHealth, world.Player.lastSucceedStoryNo));
         Assert.Empty(world.Script.Draws);
-        Assert.Equal("Do Story", world.Server.Log.Lines[0].Message);
+        Assert.Equal("Do Story", world.Server.Log.Lines[0].Text);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class PlayerStoryTests
         Assert.Equal(["DoStorySucceed " + "Mission".GetStableHashCode()], world.Replies);
         Assert.Equal(
             ["Do Story", "Player Win"],
-            world.Server!.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+            world.Server!.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
         Assert.Equal(1, world.Server.Counters.totalPvESucceed);
     }
 

@@ -13,7 +13,7 @@ internal sealed partial class RecordingServer
     public ScriptedRandomSource Script { get; set; } = new();
 
     /// <summary>What the rules logged.</summary>
-    public ListLogger Log { get; } = new();
+    public LogCapture Log { get; } = new();
 
     public IRandomSource RandomSource => Script;
 

@@ -9,8 +9,8 @@ namespace Corvaine.Game.Tests.TestSupport;
 /// </remarks>
 public sealed class ScriptedRandomSource : IRandomSource
 {
-    private readonly Queue<float> floats = new();
-    private readonly Queue<int> ints = new();
+    private readonly Queue<float> _floats = new();
+    private readonly Queue<int> _ints = new();
 
     /// <summary>Every draw in order: "float min max" or "int min max".</summary>
     public List<string> Draws { get; } = new();
@@ -20,7 +20,7 @@ public sealed class ScriptedRandomSource : IRandomSource
     {
         foreach (var value in values)
         {
-            floats.Enqueue(value);
+            _floats.Enqueue(value);
         }
         return this;
     }
@@ -30,19 +30,19 @@ public sealed class ScriptedRandomSource : IRandomSource
     {
         foreach (var value in values)
         {
-            ints.Enqueue(value);
+            _ints.Enqueue(value);
         }
         return this;
     }
 
     /// <summary>Whether every scripted value was drawn.</summary>
-    public bool Exhausted => floats.Count == 0 && ints.Count == 0;
+    public bool Exhausted => _floats.Count == 0 && _ints.Count == 0;
 
     /// <inheritdoc />
     public float Range(float minInclusive, float maxInclusive)
     {
         Draws.Add(FormattableString.Invariant($"float {minInclusive} {maxInclusive}"));
-        if (!floats.TryDequeue(out float value))
+        if (!_floats.TryDequeue(out float value))
         {
             throw new InvalidOperationException($"Unscripted float draw from {minInclusive} to {maxInclusive}.");
         }
@@ -57,7 +57,7 @@ public sealed class ScriptedRandomSource : IRandomSource
     public int Range(int minInclusive, int maxExclusive)
     {
         Draws.Add(FormattableString.Invariant($"int {minInclusive} {maxExclusive}"));
-        if (!ints.TryDequeue(out int value))
+        if (!_ints.TryDequeue(out int value))
         {
             throw new InvalidOperationException($"Unscripted integer draw from {minInclusive} to {maxExclusive}.");
         }

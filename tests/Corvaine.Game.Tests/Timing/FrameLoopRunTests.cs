@@ -11,7 +11,7 @@ public class FrameLoopRunTests
     // Long enough never to be reached by a working loop; only a broken one waits it out.
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
 
-    private readonly RecordingLogger _logger = new();
+    private readonly LogCapture _logger = new();
 
     [Fact]
     public void Work_posted_from_other_threads_runs_on_the_loop_thread_in_posting_order()
@@ -55,7 +55,7 @@ public class FrameLoopRunTests
 
         loop.Stop();
         Assert.True(thread.Join(Deadline));
-        Assert.Empty(_logger.Entries);
+        Assert.Empty(_logger.Lines);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class FrameLoopRunTests
             ["frame 1", "rest of frame", "frame 2", "rest of frame", "frame 3", "rest of frame", "exit"],
             order);
         Assert.Equal(caller.ManagedThreadId, runThread);
-        Assert.Contains(_logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("hook broke"));
+        Assert.Contains(_logger.Lines, e => e.Level == LogLevel.Error && e.Text.Contains("hook broke"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Corvaine.Game.Tests.Timing;
 public class FrameLoopSteppingTests
 {
     private readonly FakeTimeProvider _time = new();
-    private readonly RecordingLogger _logger = new();
+    private readonly LogCapture _logger = new();
     private readonly FrameLoop _loop;
 
     public FrameLoopSteppingTests() => _loop = new FrameLoop(_time, _logger);
@@ -48,7 +48,7 @@ public class FrameLoopSteppingTests
 
         _loop.RunOneFrame();
         Assert.Equal(["posted", "frame", "timer", "end 1", "end 2"], log);
-        Assert.Contains(_logger.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Frame-end callback failed: broken", StringComparison.Ordinal));
+        Assert.Contains(_logger.Lines, e => e.Level == LogLevel.Error && e.Text.StartsWith("Frame-end callback failed: broken", StringComparison.Ordinal));
 
         log.Clear();
         end.Dispose();
@@ -229,11 +229,11 @@ public class FrameLoopSteppingTests
         _loop.RunOneFrame();
 
         Assert.Equal(["post after", "frame after", "timer after", "frame after"], ran);
-        var errors = _logger.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        var errors = _logger.Lines.Where(e => e.Level == LogLevel.Error).ToList();
         Assert.Equal(
             ["post broke", "frame broke", "timer broke", "frame broke", "timer broke"],
             errors.Select(e => e.Exception!.Message));
-        Assert.All(errors, e => Assert.Contains(e.Exception!.Message, e.Message));
+        Assert.All(errors, e => Assert.Contains(e.Exception!.Message, e.Text));
         Assert.Equal(TimeSpan.FromSeconds(1), _loop.NextTimerDueIn);
     }
 
@@ -258,7 +258,7 @@ public class FrameLoopSteppingTests
         _loop.RunOneFrame();
 
         Assert.IsType<InvalidOperationException>(refused);
-        Assert.DoesNotContain(_logger.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(_logger.Lines, e => e.Level == LogLevel.Error);
         Assert.False(_loop.IsOnLoopThread);
     }
 }

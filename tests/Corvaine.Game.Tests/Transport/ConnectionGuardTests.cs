@@ -16,7 +16,7 @@ public sealed class ConnectionGuardTests
     [InlineData("a header and half the body", 4 + 5)]
     public void A_frame_left_incomplete_past_the_frame_time_out_closes_its_connection_only(string what, int bytes)
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log, new TransportOptions { FrameTimeout = Short, LoginTimeout = TimeSpan.Zero });
         server.Start(0);
         using var idle = RawConnect(server.LocalPort);
@@ -41,7 +41,7 @@ public sealed class ConnectionGuardTests
     [Fact]
     public void The_client_closes_a_connection_whose_frame_stays_incomplete_past_the_frame_time_out()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var listener = RawListener();
         using var client = new TcpTransportClient(log, new TransportOptions { FrameTimeout = Short });
         client.Connect("127.0.0.1", PortOf(listener));
@@ -52,14 +52,14 @@ public sealed class ConnectionGuardTests
 
         Assert.Equal([1, 2], Expect(client, TransportEventKind.Data).data);
         Assert.Equal(TransportEventKind.Disconnected, Expect(client, TransportEventKind.Disconnected).kind);
-        Assert.Contains((LogLevel.Information, "Transport: connection 0 closed: no complete frame within 0.3 s of its last byte"), log.Lines);
+        Assert.Contains((LogLevel.Information, "Transport: connection 0 closed: no complete frame within 0.3 s of its last byte"), log.Lines.Select(l => (l.Level, l.Text)));
         Assert.True(SeesClose(raw));
     }
 
     [Fact]
     public void A_peer_held_back_because_the_owner_does_not_drain_is_not_taken_for_a_stalled_one()
     {
-        using var server = new TcpTransportServer(new ListLogger(),
+        using var server = new TcpTransportServer(new LogCapture(),
             new TransportOptions { FrameTimeout = Short, LoginTimeout = TimeSpan.Zero, MaxUnreadBytes = 64 * 1024 });
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
@@ -91,7 +91,7 @@ public sealed class ConnectionGuardTests
     [Fact]
     public void A_connection_without_a_player_is_closed_after_the_login_time_out_and_one_with_a_player_stays()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log, new TransportOptions { LoginTimeout = Short });
         server.Start(0);
         using var player = RawConnect(server.LocalPort);
@@ -102,7 +102,7 @@ public sealed class ConnectionGuardTests
 
         Assert.Equal(anonymousId, Expect(server, TransportEventKind.Disconnected).connectionId);
         Assert.True(SeesClose(anonymous));
-        Assert.Contains((LogLevel.Information, $"Transport: connection {anonymousId} closed: no player within 0.3 s of opening"), log.Lines);
+        Assert.Contains((LogLevel.Information, $"Transport: connection {anonymousId} closed: no player within 0.3 s of opening"), log.Lines.Select(l => (l.Level, l.Text)));
         Assert.True(StaysQuiet(server));
         Assert.True(server.Send(playerId, [4]));
         Assert.Equal([4], ReadFrame(player));
@@ -114,7 +114,7 @@ public sealed class ConnectionGuardTests
     [InlineData("in all", 3, 1000)]
     public void A_connection_beyond_a_cap_is_closed_at_once_and_never_reported(string cap, int maxConnections, int perAddress)
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log, new TransportOptions
         {
             MaxConnections = maxConnections, MaxConnectionsPerAddress = perAddress, RefusalLogInterval = TimeSpan.FromHours(1),
@@ -144,7 +144,7 @@ public sealed class ConnectionGuardTests
     [Fact]
     public void The_address_cap_counts_each_remote_address_on_its_own()
     {
-        using var server = new TcpTransportServer(new ListLogger(), new TransportOptions { MaxConnectionsPerAddress = 1 });
+        using var server = new TcpTransportServer(new LogCapture(), new TransportOptions { MaxConnectionsPerAddress = 1 });
         server.Start(0);
         using var first = RawConnect(server.LocalPort);
         Expect(server, TransportEventKind.Connected);

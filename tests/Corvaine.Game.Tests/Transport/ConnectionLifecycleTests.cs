@@ -12,14 +12,14 @@ public sealed class ConnectionLifecycleTests
     [Fact]
     public void Server_numbers_connections_in_accept_order_and_never_reuses_an_id()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         var clients = new List<TcpTransportClient>();
         try
         {
             for (int expected = 1; expected <= 3; expected++)
             {
-                var client = new TcpTransportClient(new ListLogger());
+                var client = new TcpTransportClient(new LogCapture());
                 clients.Add(client);
                 client.Connect("127.0.0.1", server.LocalPort);
                 Assert.Equal(expected, Expect(server, TransportEventKind.Connected).connectionId);
@@ -32,7 +32,7 @@ public sealed class ConnectionLifecycleTests
             Assert.False(server.Disconnect(2));
             Assert.False(server.Send(2, [1]));
 
-            var late = new TcpTransportClient(new ListLogger());
+            var late = new TcpTransportClient(new LogCapture());
             clients.Add(late);
             late.Connect("127.0.0.1", server.LocalPort);
             Assert.Equal(4, Expect(server, TransportEventKind.Connected).connectionId);
@@ -51,9 +51,9 @@ public sealed class ConnectionLifecycleTests
     [InlineData("server stops")]
     public void Each_side_sees_connected_then_its_data_in_order_then_exactly_one_disconnected(string ending)
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         client.Connect("127.0.0.1", server.LocalPort);
         Assert.Equal(TransportEventKind.Connected, Next(client).kind);
         int id = Expect(server, TransportEventKind.Connected).connectionId;
@@ -123,7 +123,7 @@ public sealed class ConnectionLifecycleTests
         {
             port = PortOf(probe);
         }
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var client = new TcpTransportClient(log);
 
         client.Connect("127.0.0.1", port);
@@ -140,10 +140,10 @@ public sealed class ConnectionLifecycleTests
     [Fact]
     public void A_new_connect_discards_events_left_from_the_previous_connection()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         int queued = 0;
-        using var client = new TcpTransportClient(new ListLogger(), () => Interlocked.Increment(ref queued));
+        using var client = new TcpTransportClient(new LogCapture(), () => Interlocked.Increment(ref queued));
         client.Connect("127.0.0.1", server.LocalPort);
         int first = Expect(server, TransportEventKind.Connected).connectionId;
         for (int i = 0; i < 3; i++)
@@ -176,7 +176,7 @@ public sealed class ConnectionLifecycleTests
     public void Disconnect_during_a_connect_attempt_reports_one_disconnected()
     {
         // A listener with a full backlog is not needed: an unroutable address keeps the attempt pending.
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         client.Connect("10.255.255.1", 9);
         client.Disconnect();
 
@@ -188,9 +188,9 @@ public sealed class ConnectionLifecycleTests
     [Fact]
     public void Disconnect_racing_the_end_of_a_connect_attempt_never_leaves_the_connection_open()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         // Loopback connects finish within microseconds, so varying the pause before Disconnect lands it
         // before, during and after the moment the attempt turns into a connection.
         for (int i = 0; i < 5000; i++)
@@ -209,9 +209,9 @@ public sealed class ConnectionLifecycleTests
     [IPv6LoopbackFact]
     public void A_client_reaches_the_server_over_IPv6_loopback()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
 
         client.Connect("::1", server.LocalPort);
 
@@ -226,7 +226,7 @@ public sealed class ConnectionLifecycleTests
     [Fact]
     public void The_server_also_accepts_IPv4_and_stops_listening_on_stop()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         int port = server.LocalPort;
         using (var raw = RawConnect(port))

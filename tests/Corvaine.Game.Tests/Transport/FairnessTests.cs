@@ -10,7 +10,7 @@ public sealed class FairnessTests
     public void A_round_takes_a_few_events_from_each_connection_so_a_flood_waits_behind_a_single_request()
     {
         int queued = 0;
-        using var server = new TcpTransportServer(new ListLogger(), new TransportOptions { EventsPerRound = 8 }, () => Interlocked.Increment(ref queued));
+        using var server = new TcpTransportServer(new LogCapture(), new TransportOptions { EventsPerRound = 8 }, () => Interlocked.Increment(ref queued));
         server.Start(0);
         using var flooder = RawConnect(server.LocalPort);
         int flooderId = Expect(server, TransportEventKind.Connected).connectionId;
@@ -48,7 +48,7 @@ public sealed class FairnessTests
     public void Events_taken_one_by_one_alternate_between_connections_and_keep_each_connection_s_order()
     {
         int queued = 0;
-        using var server = new TcpTransportServer(new ListLogger(), TransportOptions.Default, () => Interlocked.Increment(ref queued));
+        using var server = new TcpTransportServer(new LogCapture(), TransportOptions.Default, () => Interlocked.Increment(ref queued));
         server.Start(0);
         var peers = Enumerable.Range(0, 3).Select(_ => RawConnect(server.LocalPort)).ToList();
         var ids = peers.Select(_ => Expect(server, TransportEventKind.Connected).connectionId).ToList();

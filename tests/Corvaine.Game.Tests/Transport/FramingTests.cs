@@ -26,7 +26,7 @@ public sealed class FramingTests
     [Fact]
     public void Frames_written_back_to_back_in_one_write_arrive_in_order_with_exact_contents()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
         int id = Expect(server, TransportEventKind.Connected).connectionId;
@@ -39,7 +39,7 @@ public sealed class FramingTests
     [Fact]
     public void A_stream_written_one_byte_at_a_time_is_reassembled()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
         int id = Expect(server, TransportEventKind.Connected).connectionId;
@@ -62,7 +62,7 @@ public sealed class FramingTests
     [Fact]
     public void The_largest_frame_split_into_odd_pieces_is_reassembled()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
         Expect(server, TransportEventKind.Connected);
@@ -82,7 +82,7 @@ public sealed class FramingTests
     [InlineData(int.MaxValue)]
     public void A_header_above_the_limit_closes_the_connection_on_the_server(int length)
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log);
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
@@ -101,7 +101,7 @@ public sealed class FramingTests
     [Fact]
     public void A_header_above_the_limit_closes_the_connection_on_the_client_after_earlier_frames()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var listener = RawListener();
         using var client = new TcpTransportClient(log);
         client.Connect("127.0.0.1", PortOf(listener));
@@ -119,7 +119,7 @@ public sealed class FramingTests
     [Fact]
     public void A_peer_that_sends_faster_than_the_owner_drains_is_held_back_then_resumes_without_loss()
     {
-        using var server = new TcpTransportServer(new ListLogger(), new TransportOptions { MaxUnreadBytes = 64 * 1024 });
+        using var server = new TcpTransportServer(new LogCapture(), new TransportOptions { MaxUnreadBytes = 64 * 1024 });
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
         int id = Expect(server, TransportEventKind.Connected).connectionId;

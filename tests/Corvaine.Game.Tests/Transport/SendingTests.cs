@@ -12,8 +12,8 @@ public sealed class SendingTests
     [Fact]
     public void Oversize_content_is_refused_with_the_error_line_and_both_connections_stay_usable()
     {
-        var serverLog = new ListLogger();
-        var clientLog = new ListLogger();
+        var serverLog = new LogCapture();
+        var clientLog = new LogCapture();
         using var server = new TcpTransportServer(serverLog);
         server.Start(0);
         using var client = new TcpTransportClient(clientLog);
@@ -35,7 +35,7 @@ public sealed class SendingTests
     [Fact]
     public void Sending_without_a_connection_is_refused()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log);
         using var client = new TcpTransportClient(log);
 
@@ -43,15 +43,15 @@ public sealed class SendingTests
         Assert.False(server.Send(1, [1]));
 
         // The client warns; the server stays silent about ids that are not open.
-        Assert.Equal([(LogLevel.Warning, "Client.Send: not connected!")], log.Lines);
+        Assert.Equal([(LogLevel.Warning, "Client.Send: not connected!")], log.Lines.Select(l => (l.Level, l.Text)));
     }
 
     [Fact]
     public void Many_sends_from_several_threads_arrive_whole_and_in_each_thread_order()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         client.Connect("127.0.0.1", server.LocalPort);
         Expect(client, TransportEventKind.Connected);
         Expect(server, TransportEventKind.Connected);
@@ -79,7 +79,7 @@ public sealed class SendingTests
     [Fact]
     public void A_peer_that_never_reads_is_closed_once_its_queue_is_full()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log);
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
@@ -109,7 +109,7 @@ public sealed class SendingTests
     [Fact]
     public void A_peer_that_does_not_read_is_closed_once_its_outgoing_queue_has_not_shrunk_for_the_stall_time()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         // No write time-out and a queue far larger than the kernel's buffers: the stall check alone must find the peer.
         using var server = new TcpTransportServer(log, new TransportOptions
         {
@@ -127,17 +127,17 @@ public sealed class SendingTests
 
         Assert.Equal(id, Expect(server, TransportEventKind.Disconnected).connectionId);
         Assert.Contains((LogLevel.Information, $"Transport: connection {id} closed: the peer does not read: its outgoing queue has not shrunk for 0.5 s"),
-            log.Lines);
+            log.Lines.Select(l => (l.Level, l.Text)));
         Assert.False(server.Send(id, [1]));
     }
 
     [Fact]
     public void Broadcasts_beyond_half_the_queue_are_refused_and_a_reading_peer_stays_connected_with_whole_frames_in_order()
     {
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var server = new TcpTransportServer(log, new TransportOptions { MaxQueuedBytes = 64 * 1024, LoginTimeout = TimeSpan.Zero });
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         client.Connect("127.0.0.1", server.LocalPort);
         Expect(client, TransportEventKind.Connected);
         int id = Expect(server, TransportEventKind.Connected).connectionId;
@@ -173,7 +173,7 @@ public sealed class SendingTests
     [Fact]
     public void One_frame_sent_to_many_connections_reaches_each_of_them_and_skips_ids_that_are_not_open()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
         var peers = Enumerable.Range(0, 3).Select(_ => RawConnect(server.LocalPort)).ToList();
         var ids = peers.Select(_ => Expect(server, TransportEventKind.Connected).connectionId).ToList();
@@ -199,9 +199,9 @@ public sealed class SendingTests
     [Fact]
     public void Held_sends_leave_only_at_the_flush_in_their_order()
     {
-        using var server = new TcpTransportServer(new ListLogger());
+        using var server = new TcpTransportServer(new LogCapture());
         server.Start(0);
-        using var client = new TcpTransportClient(new ListLogger());
+        using var client = new TcpTransportClient(new LogCapture());
         client.Connect("127.0.0.1", server.LocalPort);
         Expect(client, TransportEventKind.Connected);
         int id = Expect(server, TransportEventKind.Connected).connectionId;
@@ -223,7 +223,7 @@ public sealed class SendingTests
     public void A_send_that_cannot_complete_within_the_time_out_closes_the_connection()
     {
         using var listener = RawListener();
-        var log = new ListLogger();
+        var log = new LogCapture();
         using var client = new TcpTransportClient(log, new TransportOptions { SendTimeoutMs = 200, MaxQueuedBytes = 256 * 1024 * 1024 });
         client.Connect("127.0.0.1", PortOf(listener));
         using var raw = RawAccept(listener);

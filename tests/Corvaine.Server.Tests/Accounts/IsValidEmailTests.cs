@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
-namespace Corvaine.Server.Tests.Accounts;
+namespace Corvaine.GameServer.Tests.Accounts;
 
 public class IsValidEmailTests
 {

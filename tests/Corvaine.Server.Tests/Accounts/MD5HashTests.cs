@@ -1,6 +1,6 @@
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
-namespace Corvaine.Server.Tests.Accounts;
+namespace Corvaine.GameServer.Tests.Accounts;
 
 public class MD5HashTests
 {

@@ -1,19 +1,19 @@
 using System.Security.Cryptography;
 using System.Text;
-using Corvaine.Server.Accounts;
+using Corvaine.GameServer.Accounts;
 
-namespace Corvaine.Server.Tests.Accounts;
+namespace Corvaine.GameServer.Tests.Accounts;
 
 public class PasswordHasherTests
 {
     // Few iterations keep the suite fast; the stored form and the checks are the same at any count.
     private const int TestIterations = 1_000;
-    private readonly PasswordHasher hasher = new(TestIterations);
+    private readonly PasswordHasher _hasher = new(TestIterations);
 
     [Fact]
     public void HashWritesTheSelfDescribingFormWithAFreshSalt()
     {
-        string stored = hasher.Hash("correct horse");
+        string stored = _hasher.Hash("correct horse");
         string[] fields = stored.Split('$');
 
         Assert.Equal(4, fields.Length);
@@ -24,7 +24,7 @@ public class PasswordHasherTests
         byte[] expected = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes("correct horse"), salt, 1000, HashAlgorithmName.SHA256, 32);
         Assert.Equal(Convert.ToBase64String(expected), fields[3]);
 
-        Assert.NotEqual(stored, hasher.Hash("correct horse"));
+        Assert.NotEqual(stored, _hasher.Hash("correct horse"));
     }
 
     [Theory]
@@ -33,19 +33,19 @@ public class PasswordHasherTests
     [InlineData("pässwörd 日本 \U0001F600")]
     public void AFreshHashMatchesItsPasswordAndNoOther(string password)
     {
-        string stored = hasher.Hash(password);
+        string stored = _hasher.Hash(password);
 
-        Assert.Equal(new PasswordCheck(true, false), hasher.Verify(password, stored));
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify(password + "x", stored));
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify(password.ToUpperInvariant() + "X", stored));
+        Assert.Equal(new PasswordCheck(true, false), _hasher.Verify(password, stored));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify(password + "x", stored));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify(password.ToUpperInvariant() + "X", stored));
     }
 
     [Fact]
     public void NonAsciiLettersAreNotFoldedIntoQuestionMarksAsTheLegacyDigestDid()
     {
-        string stored = hasher.Hash("pässword");
-        Assert.False(hasher.Verify("p?ssword", stored).Matches);
-        Assert.False(hasher.Verify("pässword".Normalize(NormalizationForm.FormD), stored).Matches);
+        string stored = _hasher.Hash("pässword");
+        Assert.False(_hasher.Verify("p?ssword", stored).Matches);
+        Assert.False(_hasher.Verify("pässword".Normalize(NormalizationForm.FormD), stored).Matches);
     }
 
     [Theory]
@@ -56,15 +56,15 @@ public class PasswordHasherTests
     {
         string legacy = GameUtils.MD5Hash(registered);
 
-        Assert.Equal(new PasswordCheck(true, true), hasher.Verify(typed, legacy));
-        Assert.Equal(new PasswordCheck(true, true), hasher.Verify(typed, legacy.ToUpperInvariant()));
+        Assert.Equal(new PasswordCheck(true, true), _hasher.Verify(typed, legacy));
+        Assert.Equal(new PasswordCheck(true, true), _hasher.Verify(typed, legacy.ToUpperInvariant()));
     }
 
     [Fact]
     public void ALegacyDigestRefusesAWrongPassword()
     {
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify("Secret", GameUtils.MD5Hash("secret")));
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify("secret", "900150983cd24fb0d6963f7d28e17f72"));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify("Secret", GameUtils.MD5Hash("secret")));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify("secret", "900150983cd24fb0d6963f7d28e17f72"));
     }
 
     [Fact]
@@ -73,16 +73,16 @@ public class PasswordHasherTests
         string weaker = new PasswordHasher(TestIterations / 2).Hash("secret");
         string stronger = new PasswordHasher(TestIterations * 2).Hash("secret");
 
-        Assert.Equal(new PasswordCheck(true, true), hasher.Verify("secret", weaker));
-        Assert.Equal(new PasswordCheck(true, false), hasher.Verify("secret", stronger));
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify("wrong", weaker));
+        Assert.Equal(new PasswordCheck(true, true), _hasher.Verify("secret", weaker));
+        Assert.Equal(new PasswordCheck(true, false), _hasher.Verify("secret", stronger));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify("wrong", weaker));
     }
 
     [Theory]
     [MemberData(nameof(MalformedStoredForms))]
     public void AMalformedStoredFormNeverMatches(string? stored)
     {
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify("secret", stored));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify("secret", stored));
     }
 
     public static TheoryData<string?> MalformedStoredForms()
@@ -135,18 +135,18 @@ public class PasswordHasherTests
     public void AStoredIterationCountAboveTheCapIsRefusedWithoutComputingIt(int iterations)
     {
         // Were the count honoured, int.MaxValue rounds of PBKDF2 would keep the main thread busy for hours.
-        string[] f = hasher.Hash("secret").Split('$');
+        string[] f = _hasher.Hash("secret").Split('$');
         string planted = string.Join('$', f[0], iterations.ToString(System.Globalization.CultureInfo.InvariantCulture), f[2], f[3]);
 
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify("secret", planted));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify("secret", planted));
     }
 
     [Fact]
     public void AMissingPasswordNeverMatches()
     {
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify(null, hasher.Hash("secret")));
-        Assert.Equal(PasswordCheck.Failed, hasher.Verify(null, GameUtils.MD5Hash("")));
-        Assert.Throws<ArgumentNullException>(() => hasher.Hash(null!));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify(null, _hasher.Hash("secret")));
+        Assert.Equal(PasswordCheck.Failed, _hasher.Verify(null, GameUtils.MD5Hash("")));
+        Assert.Throws<ArgumentNullException>(() => _hasher.Hash(null!));
     }
 
     [Theory]

@@ -1,15 +1,15 @@
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>Class fixture giving a test class one fresh, opened database per provider, created on first use and removed afterwards.</summary>
 /// <remarks>Use as <c>IClassFixture&lt;DatabaseFixture&gt;</c> with a <c>[Theory, SqliteData, MySqlData]</c> taking the provider name.</remarks>
 public sealed class DatabaseFixture : IDisposable
 {
-    private readonly Dictionary<string, (TestDatabase test, Corvaine.Server.Database.Database database)> _databases = [];
+    private readonly Dictionary<string, (TestDatabase test, Corvaine.GameServer.Storage.Database database)> _databases = [];
 
     /// <summary>The opened database of that provider, shared by the tests of the class.</summary>
-    public Corvaine.Server.Database.Database Get(string provider)
+    public Corvaine.GameServer.Storage.Database Get(string provider)
     {
         lock (_databases)
         {

@@ -1,8 +1,8 @@
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>The three statement operations: the value types they return, parameter binding, failures and the statement log.</summary>
 public sealed class DatabaseOperationsTests(DatabaseFixture fixture) : IClassFixture<DatabaseFixture>
@@ -87,23 +87,23 @@ public sealed class DatabaseOperationsTests(DatabaseFixture fixture) : IClassFix
     public void Data_changing_statements_are_logged_with_parameter_names_never_values(string provider)
     {
         using var test = TestDatabase.Create(provider);
-        var log = new CapturingLoggerFactory();
+        var log = new LogCapture();
         var db = test.Open(log);
-        log.Lines.Clear();
+        log.Clear();
         const string sql = "INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)";
 
         db.ExecuteNonQuery(sql, ("@mail", "secret-mail@example.com"), ("@password", "hunter2-digest"), ("@created", "c"));
         db.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", "secret-mail@example.com"));
 
-        var line = Assert.Single(log.Lines, l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
+        var line = Assert.Single(log.Lines, l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
         Assert.Equal(LogLevel.Error, line.Level);
-        Assert.Contains(sql, line.Message);
-        Assert.Contains("@mail, @password, @created", line.Message);
+        Assert.Contains(sql, line.Rendered);
+        Assert.Contains("@mail, @password, @created", line.Rendered);
         Assert.All(log.Lines, l =>
         {
-            Assert.DoesNotContain("secret-mail", l.Message);
-            Assert.DoesNotContain("hunter2", l.Message);
-            Assert.DoesNotContain(TestMySqlServer.Password, l.Message);
+            Assert.DoesNotContain("secret-mail", l.Rendered);
+            Assert.DoesNotContain("hunter2", l.Rendered);
+            Assert.DoesNotContain(TestMySqlServer.Password, l.Rendered);
         });
     }
 }

@@ -1,6 +1,6 @@
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>The schema the statements rely on: tables and column order, new-row defaults, keys, and upgrades of older tables.</summary>
 public sealed class DatabaseSchemaTests
@@ -183,7 +183,7 @@ public sealed class DatabaseSchemaTests
                 Provider = provider, Host = TestMySqlServer.Host, Port = TestMySqlServer.Port,
                 Name = "corvaine_test_missing", User = TestMySqlServer.User, Password = "wrong-password",
             };
-        using var db = Corvaine.Server.Database.Database.Create(settings, Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance);
+        using var db = Corvaine.GameServer.Storage.Database.Create(settings, Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance);
         Assert.ThrowsAny<Exception>(db.Open);
         Assert.False(db.IsOpen);
         Assert.Throws<InvalidOperationException>(() => db.ExecuteScalar("SELECT COUNT(*) FROM users"));

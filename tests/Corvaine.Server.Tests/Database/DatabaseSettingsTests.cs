@@ -1,7 +1,7 @@
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Configuration;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>Reading the database settings from configuration and keeping the password out of their text.</summary>
 public sealed class DatabaseSettingsTests

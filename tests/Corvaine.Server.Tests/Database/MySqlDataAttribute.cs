@@ -1,6 +1,6 @@
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>Supplies the provider name "mysql" to a theory; skipped when MariaDB is unreachable and not required.</summary>
 [AttributeUsage(AttributeTargets.Method)]

@@ -1,4 +1,4 @@
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>A fact that restarts the MariaDB server: runs with CORVAINE_TEST_MYSQL_RESTART=1, or as root where the service can be restarted.</summary>
 /// <remarks>CORVAINE_TEST_MYSQL_RESTART=0 turns it off; an unreachable server skips it unless CORVAINE_REQUIRE_MYSQL=1.</remarks>

@@ -1,17 +1,17 @@
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>A MariaDB restart while the server runs: the statement that meets the dead connection may fail, the next one works.</summary>
-[Collection(MySqlRestartCollection.Name)]
+[Collection(MySqlRestartGroup.Name)]
 public sealed class MySqlRestartTests
 {
     [MySqlRestartFact]
     public void Statements_work_again_after_the_database_server_restarts()
     {
         using var test = TestDatabase.Create(DatabaseSettings.MySqlProvider);
-        var log = new CapturingLoggerFactory();
+        var log = new LogCapture();
         var db = test.Open(log);
         db.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
             ("@mail", "restart@example.com"), ("@password", "p"), ("@created", "c"));
@@ -30,8 +30,8 @@ public sealed class MySqlRestartTests
         Assert.Equal(1, db.ExecuteNonQuery("UPDATE users SET money=@money WHERE mail=@mail", ("@money", 5), ("@mail", "restart@example.com")));
         Assert.Equal(5, db.ExecuteScalar("SELECT money FROM users WHERE mail=@mail", ("@mail", "restart@example.com")));
         // The old session really died and a new one took its place.
-        Assert.Contains(log.Lines, l => l.Message.Contains("reconnecting", StringComparison.Ordinal));
-        Assert.Contains(log.Lines, l => l.Message.Contains("connection is back", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Rendered.Contains("reconnecting", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Rendered.Contains("connection is back", StringComparison.Ordinal));
     }
 
     [MySqlRestartFact]

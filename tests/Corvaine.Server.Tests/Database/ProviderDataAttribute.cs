@@ -1,8 +1,8 @@
 using System.Reflection;
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 using Xunit.Sdk;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>Supplies one database provider name to a theory; the MariaDB row is skipped, visibly, when no server answers.</summary>
 /// <remarks>

@@ -1,6 +1,6 @@
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>Supplies the provider name "sqlite" to a theory.</summary>
 [AttributeUsage(AttributeTargets.Method)]

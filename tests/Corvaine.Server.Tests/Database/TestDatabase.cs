@@ -1,13 +1,13 @@
-using Corvaine.Server.Database;
+using Corvaine.GameServer.Storage;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>A fresh, empty database of one provider: a temporary SQLite file or a new corvaine_test_* MariaDB schema, removed on dispose.</summary>
 public sealed class TestDatabase : IDisposable
 {
-    private readonly List<Corvaine.Server.Database.Database> _opened = [];
+    private readonly List<Corvaine.GameServer.Storage.Database> _opened = [];
     private readonly string? _directory;
 
     private TestDatabase(string provider, DatabaseSettings settings, string? directory)
@@ -55,9 +55,9 @@ public sealed class TestDatabase : IDisposable
     }
 
     /// <summary>A new database object on this database, opened (schema created or upgraded); closed on dispose.</summary>
-    public Corvaine.Server.Database.Database Open(ILoggerFactory? loggerFactory = null)
+    public Corvaine.GameServer.Storage.Database Open(ILoggerFactory? loggerFactory = null)
     {
-        var database = Corvaine.Server.Database.Database.Create(Settings, loggerFactory ?? NullLoggerFactory.Instance);
+        var database = Corvaine.GameServer.Storage.Database.Create(Settings, loggerFactory ?? NullLoggerFactory.Instance);
         _opened.Add(database);
         database.Open();
         return database;
@@ -79,7 +79,7 @@ public sealed class TestDatabase : IDisposable
     }
 
     /// <summary>The column names of a table in their order, as the provider reports them.</summary>
-    public List<string> ColumnNames(Corvaine.Server.Database.Database database, string table) =>
+    public List<string> ColumnNames(Corvaine.GameServer.Storage.Database database, string table) =>
         Provider == DatabaseSettings.SqliteProvider
             ? database.ExecuteReader($"PRAGMA table_info({table})").Select(row => (string)row[1]).ToList()
             : database.ExecuteReader(

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using MySqlConnector;
 
-namespace Corvaine.Server.Tests.Database;
+namespace Corvaine.GameServer.Tests.Database;
 
 /// <summary>The MariaDB server the test environment provides, as the test script exports it, and whether it answers.</summary>
 public static class TestMySqlServer

@@ -1,16 +1,17 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.Game.Rules;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Registration, login, password storage, the online check and the character name, over real TCP.</summary>
 public sealed class AccountTests : IAsyncLifetime
 {
     private TestServer _server = null!;
-    private Corvaine.Server.Database.Database _db = null!;
+    private Corvaine.GameServer.Storage.Database _db = null!;
 
     public async Task InitializeAsync()
     {
@@ -23,14 +24,14 @@ public sealed class AccountTests : IAsyncLifetime
     // Each row breaks exactly one rule, and the used mail address breaks the rules after it too: the first
     // failing check in order decides the reply.
     [Theory]
-    [InlineData("taken@example.com", "other@example.com", "secret1", "different", "secret1", NetMessageTypes.RegisterFailed, AccountReasons.ThisMailAlreadyUsed)]
-    [InlineData("new@example.com", "other@example.com", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, AccountReasons.MailsAreNotSame)]
-    [InlineData("", "", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, AccountReasons.MailsAreNotSame)]
-    [InlineData("new@example.com", "new@example.com", "secret1", "secret2", "abc", NetMessageTypes.RegisterFailed, AccountReasons.PasswordsAreNotSame)]
-    [InlineData("new@example.com", "new@example.com", "", "", "", NetMessageTypes.RegisterFailed, AccountReasons.PasswordsAreNotSame)]
-    [InlineData("new@example.com", "new@example.com", "short", "short", "short", NetMessageTypes.RegisterFailed, AccountReasons.PasswordIsTooShort)]
-    [InlineData("no..dots@example.com", "no..dots@example.com", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, AccountReasons.MailAddressIsNotValid)]
-    [InlineData("nodomain@localhost", "nodomain@localhost", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, AccountReasons.MailAddressIsNotValid)]
+    [InlineData("taken@example.com", "other@example.com", "secret1", "different", "secret1", NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed)]
+    [InlineData("new@example.com", "other@example.com", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, ReasonKeys.MailsAreNotSame)]
+    [InlineData("", "", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, ReasonKeys.MailsAreNotSame)]
+    [InlineData("new@example.com", "new@example.com", "secret1", "secret2", "abc", NetMessageTypes.RegisterFailed, ReasonKeys.PasswordsAreNotSame)]
+    [InlineData("new@example.com", "new@example.com", "", "", "", NetMessageTypes.RegisterFailed, ReasonKeys.PasswordsAreNotSame)]
+    [InlineData("new@example.com", "new@example.com", "short", "short", "short", NetMessageTypes.RegisterFailed, ReasonKeys.PasswordIsTooShort)]
+    [InlineData("no..dots@example.com", "no..dots@example.com", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, ReasonKeys.MailAddressIsNotValid)]
+    [InlineData("nodomain@localhost", "nodomain@localhost", "secret1", "secret1", "secret1", NetMessageTypes.RegisterFailed, ReasonKeys.MailAddressIsNotValid)]
     public async Task Registration_refusals_come_in_their_order(string mail, string mail2, string password, string password2, string unused,
         NetMessageTypes code, string reason)
     {
@@ -52,7 +53,7 @@ public sealed class AccountTests : IAsyncLifetime
 
         client.SendRegister("x", "y", version: 0, mail2: "z");
 
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public sealed class AccountTests : IAsyncLifetime
         else
         {
             Assert.Equal(NetMessageTypes.LoginFailed, reply.netMessageType);
-            Assert.Equal(AccountReasons.LoginFailed, reply.message);
+            Assert.Equal(ReasonKeys.LoginFailed, reply.message);
             Assert.Equal(GameUtils.MD5Hash("secret1"), stored);
         }
     }
@@ -124,14 +125,14 @@ public sealed class AccountTests : IAsyncLifetime
         using var client = await _server.ConnectAsync();
 
         client.SendLogin("again@example.com", "wrong-one");
-        Assert.Equal(AccountReasons.LoginFailed, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.LoginFailed, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         await client.LoginAsync("again@example.com");
     }
 
     [Theory]
-    [InlineData("secret1", 1, AccountReasons.YouAreBanned)]
-    [InlineData("wrong-pass", 1, AccountReasons.LoginFailed)]
-    [InlineData("wrong-pass", 0, AccountReasons.LoginFailed)]
+    [InlineData("secret1", 1, ReasonKeys.YouAreBanned)]
+    [InlineData("wrong-pass", 1, ReasonKeys.LoginFailed)]
+    [InlineData("wrong-pass", 0, ReasonKeys.LoginFailed)]
     public async Task Banned_accounts_and_wrong_passwords_are_refused(string password, int banned, string reason)
     {
         InsertLegacyAccount("banned@example.com", "secret1", banned);
@@ -150,7 +151,7 @@ public sealed class AccountTests : IAsyncLifetime
 
         client.SendLogin("ghost@example.com", "secret1");
 
-        Assert.Equal(AccountReasons.LoginFailed, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.LoginFailed, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         // The miss was checked against a form as costly as a real account's, so its answer comes no sooner.
         Assert.StartsWith(PasswordHasher.Scheme + "$1000$", await _server.OnLoop(s => s.MissingAccountForm));
     }
@@ -163,7 +164,7 @@ public sealed class AccountTests : IAsyncLifetime
         using var second = await _server.ConnectAsync();
 
         second.SendLogin("online@example.com", "secret1");
-        Assert.Equal(AccountReasons.AccountCurrentlyOnline, (await second.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.AccountCurrentlyOnline, (await second.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         // The existing session is not disturbed.
         await first.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
 
@@ -191,7 +192,7 @@ public sealed class AccountTests : IAsyncLifetime
 
         Assert.Single(replies, r => r.netMessageType == NetMessageTypes.LoginSucceed);
         Assert.All(replies.Where(r => r.netMessageType != NetMessageTypes.LoginSucceed),
-            r => Assert.Equal(AccountReasons.AccountCurrentlyOnline, r.message));
+            r => Assert.Equal(ReasonKeys.AccountCurrentlyOnline, r.message));
         Assert.Equal(1, await _server.OnLoop(s => s.players.Count));
         foreach (var client in clients)
         {
@@ -293,7 +294,7 @@ public sealed class AccountTests : IAsyncLifetime
 
         var reply = await second.RequestAsync(NetMessageTypes.SetCharnameRequest, "Taken", NetMessageTypes.SetCharnameFailed);
 
-        Assert.Equal(AccountReasons.SetCharnameFailed, reply.message);
+        Assert.Equal(ReasonKeys.SetCharnameFailed, reply.message);
         Assert.IsType<DBNull>(_db.ExecuteScalar("SELECT charName FROM users WHERE mail=@mail", ("@mail", "two@example.com")));
         // The connection goes on working after the refused statement.
         Assert.Equal("Free", (await second.RequestAsync(NetMessageTypes.SetCharnameRequest, "Free", NetMessageTypes.SetCharnameSucceed)).message);

@@ -3,9 +3,9 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Crimes, story missions, properties, businesses, training, prison and bank over real TCP: reply code, payload and stored row.</summary>
 public sealed class ActivityTests() : OnePlayerTests("vito@example.com", Name, g =>

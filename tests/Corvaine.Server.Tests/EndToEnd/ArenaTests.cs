@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Arena attacks over a real connection against a logged-in target and against one loaded from the database, on both providers.</summary>
 /// <remarks>
@@ -14,7 +14,7 @@ public sealed class ArenaTests
 {
     private const float Genius = 1_000_000f;
 
-    private static async Task<(TestServer server, Corvaine.Server.Database.Database db, TestClient attacker)> Start(string provider)
+    private static async Task<(TestServer server, Corvaine.GameServer.Storage.Database db, TestClient attacker)> Start(string provider)
     {
         var server = await TestServer.StartAsync(provider);
         var db = server.Database.Open();
@@ -26,12 +26,12 @@ public sealed class ArenaTests
 
     // The reply goes out before the saves and the mail; the request is handled in one step of the loop, so once a
     // later step has run, everything the attack stores is stored.
-    private static Task Settled(TestServer server) => server.OnLoop(_ => 0);
+    private static Task<int> Settled(TestServer server) => server.OnLoop(_ => 0);
 
-    private static object[] Row(Corvaine.Server.Database.Database db, string name) =>
+    private static object[] Row(Corvaine.GameServer.Storage.Database db, string name) =>
         db.ExecuteReader("SELECT crimePoints, money, totalArenaKill, totalArenaDeath, curHealth FROM users WHERE charName=@name", ("@name", name)).Single();
 
-    private static List<Mail> Mails(Corvaine.Server.Database.Database db, string getter) =>
+    private static List<Mail> Mails(Corvaine.GameServer.Storage.Database db, string getter) =>
         db.ExecuteReader("SELECT sender, subject, message, deleted FROM mails WHERE getter=@getter", ("@getter", getter))
             .Select(r => new Mail { sender = (string)r[0], subject = (string)r[1], message = (string)r[2], deleted = (int)r[3] != 0 }).ToList();
 

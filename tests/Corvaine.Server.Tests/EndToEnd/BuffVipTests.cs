@@ -1,8 +1,8 @@
 using Corvaine.Game.Content;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>VIP levels on a running server: a grant replaces the level held, reaches the row and the next login, and the frame update ends it.</summary>
 public sealed class BuffVipTests : IAsyncLifetime

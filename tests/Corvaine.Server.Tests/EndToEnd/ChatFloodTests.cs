@@ -1,8 +1,8 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>A player flooding the local channel with long lines: every player that reads stays connected.</summary>
 public sealed class ChatFloodTests
@@ -69,7 +69,7 @@ public sealed class ChatFloodTests
             }
 
             Assert.Equal(11, await server.OnLoop(s => s.players.Count));
-            Assert.DoesNotContain(server.Log.Lines, l => l.Message.Contains("the peer does not read", StringComparison.Ordinal));
+            Assert.DoesNotContain(server.Log.Lines, l => l.Text.Contains("the peer does not read", StringComparison.Ordinal));
             // The readers are still served: each one's own request is answered behind the lines it still has to read.
             readers.ForEach(r => r.Send(NetMessageTypes.GetSmugglingItemsRequest, null));
             var counts = await Task.WhenAll(reading).WaitAsync(TestClient.Deadline * 3);

@@ -3,11 +3,11 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Many connections that never finish a frame: the server closes them all, keeps serving its players and never falls over.</summary>
 public sealed partial class ConnectionFloodTests
@@ -41,7 +41,7 @@ public sealed partial class ConnectionFloodTests
 
             await player.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
             Assert.All(stalled, s => Assert.True(SeesClose(s)));
-            var closes = server.Log.Lines.Count(l => l.Message.Contains("closed: no complete frame within 2 s of its last byte", StringComparison.Ordinal));
+            var closes = server.Log.Lines.Count(l => l.Text.Contains("closed: no complete frame within 2 s of its last byte", StringComparison.Ordinal));
             Assert.Equal(5000, closes);
         }
         finally

@@ -1,12 +1,12 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>MariaDB restarted under a running server: requests that touch the database work again afterwards.</summary>
-[Collection(MySqlRestartCollection.Name)]
+[Collection(MySqlRestartGroup.Name)]
 public sealed class DatabaseRestartTests
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);
@@ -38,6 +38,10 @@ public sealed class DatabaseRestartTests
             }
         }
 
+        // A claim that pays 0 stores nothing, so the money of a claim whose save met the dead session reaches the
+        // row with the save at the logout.
+        client.Dispose();
+        await server.WaitUntil(s => s.players.Count == 0, "the player logged out");
         var db = server.Database.Open();
         Assert.Equal(1600, db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Restart")));
         using var newcomer = await server.ConnectAsync();

@@ -1,9 +1,10 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.Game.Rules;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>The connection's first frame, who may send which code, and what happens to unknown codes and malformed payloads.</summary>
 public sealed class DispatchTests : IAsyncLifetime
@@ -24,7 +25,7 @@ public sealed class DispatchTests : IAsyncLifetime
         Assert.InRange(sent, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
         // The next frame answers the first request: nothing else was sent in between.
         client.SendLogin("nobody@example.com", "secret1", version: 0);
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
     }
 
     [Theory]
@@ -91,7 +92,7 @@ public sealed class DispatchTests : IAsyncLifetime
         client.Send(code, text);
         client.SendLogin("nobody@example.com", "secret1", version: 0);
 
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         Assert.Equal(1, Errors() - errorsBefore);
         Assert.Equal(0L, _server.Database.Open().ExecuteScalar("SELECT COUNT(*) FROM users"));
     }

@@ -1,7 +1,7 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Free energy on its block schedule and free money that doubles the last win once.</summary>
 public sealed class FreeRewardTests() : OnePlayerTests("rewards@example.com", "Rewards", g => { g.freeEnergy = 20; g.freeMoneyRatio = 2; })
@@ -27,6 +27,17 @@ public sealed class FreeRewardTests() : OnePlayerTests("rewards@example.com", "R
         Assert.Equal(2500, await Server.OnPlayer("Rewards", p => p.money));
         // The claim's money reached the row at once.
         Assert.Equal(2500, Db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", "Rewards")));
+    }
+
+    [Fact]
+    public async Task A_claim_that_pays_nothing_stores_nothing()
+    {
+        await Client.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
+        Server.Log.Clear();
+
+        Assert.Equal("0", (await Client.RequestAsync(NetMessageTypes.GetFreeMoneyRequest, null, NetMessageTypes.GetFreeMoneySucceed)).message);
+
+        Assert.DoesNotContain(Server.Log.Lines, l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
     }
 
     [Fact]

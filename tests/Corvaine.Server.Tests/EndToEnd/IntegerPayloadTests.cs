@@ -1,10 +1,10 @@
 using System.Globalization;
 using Corvaine.Game.Content;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Social;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Social;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Integer requests are read strictly: white space or a plus sign around a real hash is a malformed payload.</summary>
 public sealed class IntegerPayloadTests
@@ -22,7 +22,7 @@ public sealed class IntegerPayloadTests
             client.Send(NetMessageTypes.CommitCrimeRequest, bad);
         }
         await client.ExpectNothingAsync();
-        Assert.Equal(5, server.Log.Lines.Count(l => l.Message.Contains("the payload of CommitCrimeRequest is malformed", StringComparison.Ordinal)));
+        Assert.Equal(5, server.Log.Lines.Count(l => l.Text.Contains("the payload of CommitCrimeRequest is malformed", StringComparison.Ordinal)));
 
         await client.RequestAsync(NetMessageTypes.CommitCrimeRequest, hash, NetMessageTypes.CommitCrimeSucceed);
     }

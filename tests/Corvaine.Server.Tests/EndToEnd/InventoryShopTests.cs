@@ -4,9 +4,9 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Shop buys and sales and equipment swaps over a real connection: reply code, payload and the stored row.</summary>
 public sealed class InventoryShopTests() : OnePlayerTests("trader@example.com", Name)

@@ -2,10 +2,10 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>What the shop and a swap leave in the row, on each database provider, and what the next login brings back.</summary>
 public sealed class InventoryStorageTests
@@ -24,7 +24,7 @@ public sealed class InventoryStorageTests
         await client.RequestAsync(NetMessageTypes.BuyShopItemRequest, Shop(1, 7), NetMessageTypes.BuyShopItemSucceed);
         await client.RequestAsync(NetMessageTypes.BuyShopItemRequest, Shop(0, 1), NetMessageTypes.BuyShopItemSucceed);
         await client.RequestAsync(NetMessageTypes.SwapItemRequest, WireJson.Write(new SwapItemDatas { invNo = 1, eqNo = 0 }), NetMessageTypes.SwapItemSucceed);
-        Assert.Equal(1365, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", name))));
+        Assert.Equal(1365, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@name", ("@name", name)), System.Globalization.CultureInfo.InvariantCulture));
 
         client.Dispose();
         await server.WaitUntil(s => s.players.Count == 0, "the player was saved and removed");

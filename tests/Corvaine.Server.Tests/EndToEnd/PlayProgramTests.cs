@@ -1,10 +1,10 @@
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
-/// <summary>The quick start `corvaine play`: a server on the embedded database and a player, in one process.</summary>
+/// <summary>The quick start `corvaine play --headless`: a server on the embedded database and the scripted player, in one process.</summary>
 public sealed class PlayProgramTests
 {
     [Fact]
@@ -12,7 +12,7 @@ public sealed class PlayProgramTests
     {
         using var database = TestDatabase.Create(DatabaseSettings.SqliteProvider);
         using var program = ProgramQuitTests.StartProgram("play",
-            ["--Server:PasswordIterations=1000", $"--Server:Database:File={database.Settings.File}", "--Bot:Name=QuickStart"]);
+            ["--headless", "--Server:PasswordIterations=1000", $"--Server:Database:File={database.Settings.File}", "--Bot:Name=QuickStart"]);
         var output = program.StandardOutput.ReadToEndAsync();
         var errors = program.StandardError.ReadToEndAsync();
         using var deadline = new CancellationTokenSource(TestClient.Deadline * 4);

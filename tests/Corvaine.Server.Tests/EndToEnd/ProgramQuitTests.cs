@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>The real `corvaine server` program: SIGTERM takes the quit path and saves every logged-in player.</summary>
 public sealed partial class ProgramQuitTests
@@ -85,7 +85,7 @@ public sealed partial class ProgramQuitTests
     /// <summary>Starts the built program with a subcommand and switches, its output redirected.</summary>
     internal static Process StartProgram(string subcommand, string[] switches)
     {
-        // tests/Corvaine.Server.Tests/bin/<configuration>/<framework>/ → the program's output of the same configuration.
+        // tests/Corvaine.GameServer.Tests/bin/<configuration>/<framework>/ → the program's output of the same configuration.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name;
         string configuration = here.Parent!.Name;

@@ -1,16 +1,16 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Rankings;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Rankings;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Ranking and opponent-list requests over a real connection, on both providers.</summary>
 public sealed class RankingRequestTests
 {
-    private static async Task<(TestServer server, Corvaine.Server.Database.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
+    private static async Task<(TestServer server, Corvaine.GameServer.Storage.Database db, TestClient client)> Start(string provider, IEnumerable<RankedUser> others)
     {
         var server = await TestServer.StartAsync(provider);
         var db = server.Database.Open();
@@ -71,7 +71,7 @@ public sealed class RankingRequestTests
     }
 
     [Theory, SqliteData, MySqlData]
-    public async Task A_reply_too_big_for_one_frame_is_dropped_and_the_connection_goes_on(string provider)
+    public async Task A_page_too_big_for_one_frame_is_answered_with_the_largest_start_that_fits(string provider)
     {
         // 400 entries with 60-character names need about 34 KB: more than a frame holds.
         var others = Enumerable.Range(0, 400).Select(i => new RankedUser($"{i:D3}" + new string('n', 57), CrimePoints: 1000 - i));
@@ -80,10 +80,15 @@ public sealed class RankingRequestTests
         using var __ = db;
         using var ___ = client;
 
-        client.Send(NetMessageTypes.GetRankCrimePointsRequest, Request(RankDataTypes.crimepoints, 1, 400));
-        var small = await client.RequestAsync(NetMessageTypes.GetRankCrimePointsRequest, Request(RankDataTypes.crimepoints, 1, 2), NetMessageTypes.GetRankCrimePointsSucceed);
+        var page = await client.RequestAsync(NetMessageTypes.GetRankCrimePointsRequest, Request(RankDataTypes.crimepoints, 1, 400), NetMessageTypes.GetRankCrimePointsSucceed);
+        var entries = WireJson.Read<List<RankDatasCrimePoint>>(page.message);
+        Assert.InRange(entries.Count, 100, 399);
+        Assert.Equal(Enumerable.Range(0, entries.Count), entries.Select(e => e.no));
+        Assert.Equal($"{entries.Count - 1:D3}" + new string('n', 57), entries[^1].charName);
 
-        Assert.Equal(2, WireJson.Read<List<RankDatasCrimePoint>>(small.message).Count);
-        Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("message too big", StringComparison.Ordinal));
+        // One entry more than came does not fit either; the connection goes on.
+        var again = await client.RequestAsync(NetMessageTypes.GetRankCrimePointsRequest, Request(RankDataTypes.crimepoints, 1, entries.Count + 1), NetMessageTypes.GetRankCrimePointsSucceed);
+        Assert.Equal(entries.Count, WireJson.Read<List<RankDatasCrimePoint>>(again.message).Count);
+        Assert.DoesNotContain(server.Log.Lines, l => l.Rendered.Contains("message too big", StringComparison.Ordinal));
     }
 }

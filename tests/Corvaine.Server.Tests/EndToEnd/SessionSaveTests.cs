@@ -1,9 +1,10 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Accounts;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.Game.Rules;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>What a closing connection writes, and how a save that fails at that moment is kept and retried.</summary>
 public sealed class SessionSaveTests : FakeLoopTests
@@ -39,7 +40,7 @@ public sealed class SessionSaveTests : FakeLoopTests
         Assert.Equal(statements, Statements());
     }
 
-    private int Disconnects() => Server.Log.Lines.Count(l => l.Message.Contains(" Disconnected", StringComparison.Ordinal));
+    private int Disconnects() => Server.Log.Lines.Count(l => l.Rendered.Contains(" Disconnected", StringComparison.Ordinal));
 
     [Fact]
     public async Task A_failed_save_keeps_the_player_in_memory_retries_it_and_then_lets_the_account_in()
@@ -52,14 +53,14 @@ public sealed class SessionSaveTests : FakeLoopTests
             Db.ExecuteNonQuery("CREATE TRIGGER fail_save BEFORE UPDATE OF strength ON users BEGIN SELECT RAISE(ABORT, 'storage unavailable'); END");
         }
         await Server.WaitUntil(s => s.players.Count == 0 && s.UnsavedPlayers.Count == 1, "the failed save is kept");
-        Assert.Contains(Server.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Contains(Server.Log.Lines, l => l.Level == LogLevel.Error && l.Rendered.Contains("kept in memory", StringComparison.Ordinal));
 
         // While the save still fails, a login of the account is not answered rather than loading the stale row.
         using var client2 = await Server.ConnectAsync();
         client2.SendLogin("retry@example.com", "secret1");
         await Server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
         client2.SendLogin("retry@example.com", "secret1", version: 0);
-        Assert.Equal(AccountReasons.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         Assert.Equal(95, Column("curHealth"));
 
         Db.ExecuteNonQuery("DROP TRIGGER fail_save");
@@ -73,5 +74,5 @@ public sealed class SessionSaveTests : FakeLoopTests
     private object Column(string column) =>
         Db.ExecuteScalar($"SELECT {column} FROM users WHERE mail LIKE @mail", ("@mail", "%@example.com"))!;
 
-    private int Statements() => Server.Log.Lines.Count(l => l.Category == Corvaine.Server.Database.Database.StatementLogCategory);
+    private int Statements() => Server.Log.Lines.Count(l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
 }

@@ -2,9 +2,9 @@ using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Smuggling buys and sales over a real connection, against the server's price list: replies, the stored money and the redraw.</summary>
 public sealed class SmugglingTradeTests() : OnePlayerTests("smuggler@example.com", Name)

@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.EndToEnd;
+namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>The server's timers on a fake loop clock: announcement refresh, smuggling redraws and per-player regeneration.</summary>
 public sealed class TimerTests : FakeLoopTests
@@ -48,6 +48,25 @@ public sealed class TimerTests : FakeLoopTests
             Assert.Equal(100, prices[0].price);
             Assert.InRange(prices[1].price, 100, 199);
         }
+    }
+
+    [Fact]
+    public async Task An_ended_buff_leaves_at_the_players_next_tick_not_at_every_frame()
+    {
+        using var client = await Server.ConnectAsync();
+        await client.RegisterWithNameAsync("buffed@example.com", "Buffed");
+        await Server.OnPlayer("Buffed", p =>
+        {
+            p.buffs.Add(new Buff { hash = 1, buffTimeEnd = p.gameManager.ServerTime - TimeSpan.FromSeconds(1) });
+            return 0;
+        });
+
+        // Frames run for the requests, but the clock has not reached the tick.
+        await client.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
+        Assert.Single(await Server.OnPlayer("Buffed", p => p.buffs.ToList()));
+
+        Time.Advance(TimeSpan.FromSeconds(1));
+        await Server.WaitUntil(s => s.players.Values.Single().buffs.Count == 0, "the tick removed the ended buff");
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Corvaine.Server.Persistence;
+using Corvaine.GameServer.Persistence;
 
-namespace Corvaine.Server.Tests.Persistence;
+namespace Corvaine.GameServer.Tests.Persistence;
 
 /// <summary>The stored date text: one pattern whatever the process culture, seconds kept, fractions dropped.</summary>
 public sealed class DateTextTests

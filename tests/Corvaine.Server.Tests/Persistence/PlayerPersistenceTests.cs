@@ -3,12 +3,12 @@ using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Persistence;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Corvaine.Server.Tests.Persistence;
+namespace Corvaine.GameServer.Tests.Persistence;
 
 /// <summary>Loading and saving players against both providers: defaults of a new row, list columns, date texts and target copies.</summary>
 public sealed class PlayerPersistenceTests(DatabaseFixture fixture) : IClassFixture<DatabaseFixture>, IDisposable

@@ -1,12 +1,12 @@
 using System.Globalization;
 
-namespace Corvaine.Server.Tests.Rankings;
+namespace Corvaine.GameServer.Tests.Rankings;
 
 /// <summary>One row of the players' table as the ranking tests need it; a null name is an account without a character.</summary>
 public sealed record RankedUser(string? Name, int CrimePoints = 0, int Money = 0, int Kill = 0, int Death = 0)
 {
     /// <summary>Inserts the users, many rows per statement, every value bound.</summary>
-    public static void Insert(Corvaine.Server.Database.Database database, IEnumerable<RankedUser> users)
+    public static void Insert(Corvaine.GameServer.Storage.Database database, IEnumerable<RankedUser> users)
     {
         foreach (var chunk in users.Chunk(100))
         {

@@ -1,12 +1,13 @@
+using Corvaine.GameServer.Messaging;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Rankings;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Rankings;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Corvaine.Server.Tests.Rankings;
+namespace Corvaine.GameServer.Tests.Rankings;
 
 /// <summary>Rankings, standings and opponent lists over a real database of each provider.</summary>
 public sealed class RankingServiceTests
@@ -153,12 +154,12 @@ public sealed class RankingServiceTests
     [Theory, SqliteData, MySqlData]
     public void The_standing_is_logged_and_a_requester_without_a_row_gets_no_reply(string provider)
     {
-        using var logs = new CapturingLoggerFactory();
+        using var logs = new LogCapture();
         var (test, service) = Seeded(provider, RankedUser.Ladder(5), logs.CreateLogger("routine"));
         using var _ = test;
 
         service.GetMyRank("P03", RankDataTypes.crimepoints, 10);
-        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("4 ", StringComparison.Ordinal));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Rendered.StartsWith("4 ", StringComparison.Ordinal));
         Assert.Null(service.GetMyRank("", RankDataTypes.crimepoints, 10));
         Assert.Null(service.GetMyRank("nobody", RankDataTypes.crimepoints, 10));
     }
@@ -200,7 +201,7 @@ public sealed class RankingServiceTests
     }
 
     [Theory, SqliteData, MySqlData]
-    public void A_huge_count_returns_what_there_is_until_the_page_cannot_fit_one_frame(string provider)
+    public void A_huge_count_returns_what_there_is_up_to_what_fits_one_frame(string provider)
     {
         var (test, service) = Seeded(provider, RankedUser.Ladder(25));
         using (test)
@@ -215,8 +216,15 @@ public sealed class RankingServiceTests
         var (big, bigService) = Seeded(provider, users);
         using (big)
         {
-            Assert.Null(bigService.GetRank(RankDataTypes.crimepoints, 1, int.MaxValue));
-            Assert.Equal(RankingService.MaxEntriesPerReply, CrimePointEntries(bigService.GetRank(RankDataTypes.crimepoints, 1, RankingService.MaxEntriesPerReply)).Count);
+            // More named entries than a frame carries: the longest start of the page that fits, and asking for one
+            // entry more than that gives no more.
+            var reply = bigService.GetRank(RankDataTypes.crimepoints, 1, int.MaxValue)!.Value;
+            Assert.True(MessageSender.FitsInFrame(reply.Code, reply.Text));
+            var fitting = CrimePointEntries(reply);
+            Assert.Equal(Enumerable.Range(0, fitting.Count).Select(i => ((string?)$"N{i:D4}", i)), fitting.Select(e => (e.charName, e.no)));
+            Assert.InRange(fitting.Count, 100, RankingService.MaxEntriesPerReply - 1);
+            Assert.Equal(fitting.Count, CrimePointEntries(bigService.GetRank(RankDataTypes.crimepoints, 1, fitting.Count + 1)).Count);
+            Assert.Equal(fitting.Count, CrimePointEntries(bigService.GetMyRank("N0000", RankDataTypes.crimepoints, int.MaxValue)).Count);
             // Page 2 of 701 skips the named rows and holds 512 unnamed ones and "Last", read in more than one piece.
             var tail = CrimePointEntries(bigService.GetRank(RankDataTypes.crimepoints, 2, 701));
             var last = Assert.Single(tail);

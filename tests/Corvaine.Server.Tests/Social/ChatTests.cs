@@ -1,8 +1,8 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Command parsing, and the three channels over TCP with Ann and Bob in one guild and Carl in none.</summary>
 public sealed class ChatTests : IAsyncLifetime
@@ -87,8 +87,8 @@ public sealed class ChatTests : IAsyncLifetime
         Say(_ann, "/w Carl2 hi");
         Say(_ann, "/w bob hi");
         await ExpectOnlyMarker();
-        Assert.DoesNotContain(_server.Log.Lines, l => l.Message.StartsWith("invalid whisper format", StringComparison.Ordinal));
-        Assert.DoesNotContain(_server.Log.Lines, l => l.Message.StartsWith("cant whisper to self", StringComparison.Ordinal));
+        Assert.DoesNotContain(_server.Log.Lines, l => l.Rendered.StartsWith("invalid whisper format", StringComparison.Ordinal));
+        Assert.DoesNotContain(_server.Log.Lines, l => l.Rendered.StartsWith("cant whisper to self", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class ChatTests : IAsyncLifetime
     {
         Say(_ann, text);
         await ExpectOnlyMarker();
-        Assert.Single(_server.Log.Lines, l => l.Message.StartsWith(logged, StringComparison.Ordinal));
+        Assert.Single(_server.Log.Lines, l => l.Rendered.StartsWith(logged, StringComparison.Ordinal));
     }
 
     [Theory]

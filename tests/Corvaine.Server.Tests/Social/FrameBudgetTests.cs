@@ -1,9 +1,9 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Lists that other players can grow never push a reply beyond one frame, where it would silently never arrive.</summary>
 public sealed class FrameBudgetTests
@@ -71,7 +71,7 @@ public sealed class FrameBudgetTests
         using var db = server.Database.Open();
         for (int i = 0; i < 1200; i++)
         {
-            db.ExecuteNonQuery("INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@n, '', 0, 0, '')", ("@n", "Guild_number_" + i.ToString("D6")));
+            db.ExecuteNonQuery("INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@n, '', 0, 0, '')", ("@n", "Guild_number_" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)));
         }
         using var ann = await server.JoinAsync("Ann");
 

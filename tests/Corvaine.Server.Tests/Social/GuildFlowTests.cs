@@ -2,10 +2,10 @@ using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Guild flows over real TCP with two and three players, and what they leave in the users and guilds rows, on both providers.</summary>
 public sealed class GuildFlowTests
@@ -43,7 +43,7 @@ public sealed class GuildFlowTests
         Assert.Empty(guild.appliedPlayers!);
         Assert.Equal(["Owls"], db.StoredGuilds());
         Assert.Equal(("Owls", 2), db.StoredMembership("Ann"));
-        Assert.Equal(0, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName='Ann'")));
+        Assert.Equal(0, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName='Ann'"), System.Globalization.CultureInfo.InvariantCulture));
 
         // A taken name, and a second guild for a player who already has one, change nothing.
         await server.Fund("Bob", price);
@@ -322,8 +322,8 @@ public sealed class GuildFlowTests
             ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice + "x");
             ann.Send(NetMessageTypes.SetGuildNoticeRequest, notice);
             Assert.Equal(notice, (await ann.ExpectGuildAsync()).notice);
-            Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Ann changed guild notice to: " + notice + " ", StringComparison.Ordinal));
-            Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Ann promoted Bob in guild: Owls ", StringComparison.Ordinal));
+            Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Ann changed guild notice to: " + notice + " ", StringComparison.Ordinal));
+            Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Ann promoted Bob in guild: Owls ", StringComparison.Ordinal));
         }
 
         await using (var server = await TestServer.StartAsync(database, ownsDatabase: false))
@@ -440,13 +440,13 @@ public sealed class GuildFlowTests
     [Fact]
     public async Task A_guild_row_that_cannot_be_read_ends_start_up_with_the_connect_warning()
     {
-        using var database = TestDatabase.Create(Corvaine.Server.Database.DatabaseSettings.SqliteProvider);
+        using var database = TestDatabase.Create(Corvaine.GameServer.Storage.DatabaseSettings.SqliteProvider);
         database.Open().Dispose();
         database.ExecuteRaw("INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES ('Owls', '', 0, 0, 'not a list')");
 
         await using var server = await TestServer.StartAsync(database, ownsDatabase: false);
 
-        Assert.Contains(server.Log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Message.StartsWith("Can't Connect", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Rendered.StartsWith("Can't Connect", StringComparison.Ordinal));
         Assert.Empty(await server.OnLoop(s => s.guilds));
     }
 }

@@ -1,8 +1,8 @@
 using Corvaine.Game.Protocol;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Seeded random guild requests, well-formed and not, from four players: the table and both tables of rows stay consistent, also across a restart.</summary>
 public sealed class GuildFuzzTests

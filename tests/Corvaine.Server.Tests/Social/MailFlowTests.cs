@@ -1,10 +1,10 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Mails stored, loaded at login and collected over TCP, on both providers; attachments can be collected once only.</summary>
 public sealed class MailFlowTests
@@ -25,8 +25,8 @@ public sealed class MailFlowTests
             s.SaveMail(new Mail { id = -1, sender = "{system}", getter = "Carl", subject = "{arena}", message = "Ann {killedyouinarena} - 25", items = [] });
             return 0;
         });
-        int annMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Ann'"));
-        int carlMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Carl'"));
+        int annMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Ann'"), System.Globalization.CultureInfo.InvariantCulture);
+        int carlMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Carl'"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal("", db.ExecuteScalar("SELECT items FROM mails WHERE getter='Carl'"));
         var carls = await server.OnLoop(s => s.GetPlayerMails(new Game.Rules.Player(s.GameManager, s.Content, s, null) { charName = "Carl" }));
         var arena = Assert.Single(carls);
@@ -39,19 +39,19 @@ public sealed class MailFlowTests
             var loaded = Assert.Single(WireJson.Read<List<Mail>>(login.mails, server.Server.Content));
             Assert.Equal((annMail, "Bob", "gift", 2), (loaded.id, loaded.sender, loaded.subject, loaded.items!.Count));
 
-            Assert.Equal("mailisnotfound", (await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, carlMail.ToString(), NetMessageTypes.GetItemsFromMailFailed)).message);
+            Assert.Equal("mailisnotfound", (await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, carlMail.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailFailed)).message);
             foreach (var bad in new[] { "abc", "", " 1", "1.0", "99999999999", "0x10", " " + annMail, annMail + " ", "+" + annMail })
             {
                 ann.Send(NetMessageTypes.GetItemsFromMailRequest, bad);
             }
             await ann.ExpectNothingAsync();
 
-            var reply = WireJson.Read<MailInventory>((await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, annMail.ToString(), NetMessageTypes.GetItemsFromMailSucceed)).message, server.Server.Content);
+            var reply = WireJson.Read<MailInventory>((await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, annMail.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailSucceed)).message, server.Server.Content);
             Assert.Null(Assert.Single(reply.mails!).items);
             Assert.Equal([("Bread", 3), ("Knife", 1)], reply.inventory!.Where(s => s.amount > 0).Select(s => (s.item!.name, s.amount)));
             Assert.Equal("", db.ExecuteScalar("SELECT items FROM mails WHERE id=@id", ("@id", annMail)));
 
-            var again = WireJson.Read<MailInventory>((await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, annMail.ToString(), NetMessageTypes.GetItemsFromMailSucceed)).message, server.Server.Content);
+            var again = WireJson.Read<MailInventory>((await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, annMail.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailSucceed)).message, server.Server.Content);
             Assert.Equal(reply.inventory!.Select(s => s.amount), again.inventory!.Select(s => s.amount));
         }
         await server.WaitUntil(s => s.players.Count == 0, "Ann is gone");
@@ -60,7 +60,7 @@ public sealed class MailFlowTests
         using (annAgain)
         {
             Assert.Null(Assert.Single(WireJson.Read<List<Mail>>(relogin.mails, server.Server.Content)).items);
-            await annAgain.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, annMail.ToString(), NetMessageTypes.GetItemsFromMailSucceed);
+            await annAgain.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, annMail.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailSucceed);
             Assert.Equal(3, await server.OnPlayer("Ann", p => p.inventory.Where(s => s.item == TestContent.Bread).Sum(s => s.amount)));
         }
     }
@@ -85,8 +85,8 @@ public sealed class MailFlowTests
         });
         Assert.Equal("", (await ann.ExpectAsync(NetMessageTypes.SyncMails)).message);
         Assert.Equal(1, list);
-        Assert.Equal("notenoughtspacebag", (await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(), NetMessageTypes.GetItemsFromMailFailed)).message);
+        Assert.Equal("notenoughtspacebag", (await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailFailed)).message);
         await server.OnPlayer("Ann", p => p.inventory[4].amount = 0);
-        await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(), NetMessageTypes.GetItemsFromMailSucceed);
+        await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailSucceed);
     }
 }

@@ -2,9 +2,9 @@ using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Helpers of the social tests: named players, guild set-up, reading guild records and the users rows behind them.</summary>
 internal static class SocialKit
@@ -83,18 +83,18 @@ internal static class SocialKit
         (guild.members ?? []).Select(m => $"{m.name}:{(int)m.rank}:{(m.online ? "on" : "off")}").ToArray();
 
     /// <summary>The stored guild name and rank of a character.</summary>
-    public static (string guild, int rank) StoredMembership(this Corvaine.Server.Database.Database db, string charName)
+    public static (string guild, int rank) StoredMembership(this Corvaine.GameServer.Storage.Database db, string charName)
     {
         var row = db.ExecuteReader("SELECT guild, guildRank FROM users WHERE charName=@n", ("@n", charName)).Single();
         return ((string)row[0], Convert.ToInt32(row[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The names of the stored guild rows.</summary>
-    public static string[] StoredGuilds(this Corvaine.Server.Database.Database db) =>
+    public static string[] StoredGuilds(this Corvaine.GameServer.Storage.Database db) =>
         db.ExecuteReader("SELECT name FROM guilds ORDER BY name").Select(r => (string)r[0]).ToArray();
 
     /// <summary>Asserts that the guild table, the guilds rows and the users rows tell the same story, and no character is in two guilds.</summary>
-    public static async Task AssertConsistentAsync(this TestServer server, Corvaine.Server.Database.Database db)
+    public static async Task AssertConsistentAsync(this TestServer server, Corvaine.GameServer.Storage.Database db)
     {
         var table = await server.OnLoop(s => s.guilds.ToDictionary(
             g => g.Key,

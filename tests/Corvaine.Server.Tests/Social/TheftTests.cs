@@ -3,10 +3,10 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Records;
-using Corvaine.Server.Tests.Database;
-using Corvaine.Server.Tests.Testing;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.GameServer.Tests.Testing;
 
-namespace Corvaine.Server.Tests.Social;
+namespace Corvaine.GameServer.Tests.Social;
 
 /// <summary>Stealing money from online and offline victims over TCP: the roll's two outcomes, the cooldown, the refusals and the mails.</summary>
 public sealed class TheftTests
@@ -47,13 +47,46 @@ public sealed class TheftTests
         Assert.True(mail.id > 0);
         Assert.Equal((13, 4), (Money(db, "Ann"), Money(db, "Bob")));
         Assert.Equal(1, await server.OnLoop(s => s.Counters.totalPvPSucceed));
-        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Player Win", StringComparison.Ordinal) && l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+        Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Player Win", StringComparison.Ordinal) && l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
         // The roll's seven numbers: equal players, no crime points, so both scores are 1 and the roll is at its low end.
-        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("1 1 1 1 1 1 0 ", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("1 1 1 1 1 1 0 ", StringComparison.Ordinal));
 
         var again = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.TryStealMoneyFailed);
         Assert.Equal("Needtowaitforstealmoney", again.message);
         await bob.ExpectNothingAsync();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_thief_near_the_ceiling_takes_only_what_it_can_hold_and_the_mail_says_so(bool victimOnline)
+    {
+        var roll = new ScriptedRoll { Fraction = 0 };
+        await using var server = await TestServer.StartAsync(random: roll, content: Content());
+        using var db = server.Database.Open();
+        using var ann = await server.JoinAsync("Ann");
+        var bob = await server.JoinAsync("Bob");
+        await SetMoney(server, "Bob", 4000);
+        if (!victimOnline)
+        {
+            bob.Dispose();
+            await server.WaitUntil(s => s.players.Count == 1, "Bob is gone");
+        }
+        await SetMoney(server, "Ann", int.MaxValue - 10);
+
+        var reply = await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, "Bob", NetMessageTypes.StealMoneySucceed);
+
+        Assert.Equal(int.MaxValue, WireJson.Read<StealMoneyDatas>(reply.message).curMoney);
+        Assert.Equal((int.MaxValue, 3990), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal("Ann {isstolemoneyfromyou} - 10",
+            db.ExecuteScalar("SELECT message FROM mails WHERE getter=@g", ("@g", "Bob")));
+        if (victimOnline)
+        {
+            Assert.Equal("3990", (await bob.ExpectAsync(NetMessageTypes.SyncMoney)).message);
+            var mail = Assert.Single(WireJson.Read<List<Mail>>((await bob.ExpectAsync(NetMessageTypes.SyncMails)).message));
+            Assert.Equal("Ann {isstolemoneyfromyou} - 10", mail.message);
+            bob.Dispose();
+        }
     }
 
     [Theory, SqliteData, MySqlData]
@@ -74,7 +107,7 @@ public sealed class TheftTests
         Assert.Equal("", reply.message);
         Assert.Equal((10, 500), (Money(db, "Ann"), Money(db, "Bob")));
         Assert.Equal(1, await server.OnLoop(s => s.Counters.totalPvPFailed));
-        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("Enemy Win", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("Enemy Win", StringComparison.Ordinal));
         Assert.True(await server.OnPlayer("Ann", p => p.lastStealMoneyTime > p.gameManager.ServerTime.AddSeconds(890)));
 
         var (bobAgain, snapshot, _) = await server.LoginAsync("Bob");
@@ -134,7 +167,7 @@ public sealed class TheftTests
 
         // T = 2 x 10, V = 0.5 x 10: the thief wins four times in five, up to and including a roll of 20.
         string roll = (fraction * 25f).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Contains(server.Log.Lines, l => l.Message.StartsWith("2 0.5 1 1 20 5 " + roll + " ", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Rendered.StartsWith("2 0.5 1 1 20 5 " + roll + " ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -221,7 +254,7 @@ public sealed class TheftTests
             Assert.Equal("PlayerNotFound", (await ann.RequestAsync(NetMessageTypes.StealMoneyRequest, name, NetMessageTypes.TryStealMoneyFailed)).message);
         }
         Assert.Equal(ended, await server.OnPlayer("Ann", p => p.lastStealMoneyTime));
-        Assert.Equal(0L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails")));
+        Assert.Equal(0L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails"), System.Globalization.CultureInfo.InvariantCulture));
         await bob.ExpectNothingAsync();
         Assert.Equal(100, Money(db, "Bob"));
     }
@@ -277,11 +310,11 @@ public sealed class TheftTests
         Assert.Equal(1550, Money(db, "Ann"));
     }
 
-    private static Task SetMoney(TestServer server, string name, int money) =>
+    private static Task<int> SetMoney(TestServer server, string name, int money) =>
         server.OnPlayer(name, p => { p.SetMoney(money); return 0; });
 
-    private static int Money(Corvaine.Server.Database.Database db, string name) =>
-        Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@n", ("@n", name)));
+    private static int Money(Corvaine.GameServer.Storage.Database db, string name) =>
+        Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName=@n", ("@n", name)), System.Globalization.CultureInfo.InvariantCulture);
 
     // The end lies whole seconds after the moment the request ran, which lies between before and after; the
     // time text keeps milliseconds only.

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>The common start of an end-to-end test class that drives the server's timers: a fresh server on a fake loop clock, its database open.</summary>
 public abstract class FakeLoopTests : IAsyncLifetime
@@ -12,7 +12,7 @@ public abstract class FakeLoopTests : IAsyncLifetime
     protected TestServer Server { get; private set; } = null!;
 
     /// <summary>A connection of the test's own into the server's database, to read what was stored.</summary>
-    protected Corvaine.Server.Database.Database Db { get; private set; } = null!;
+    protected Corvaine.GameServer.Storage.Database Db { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {

@@ -1,6 +1,6 @@
 using Corvaine.Game.Tuning;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>The common start of an end-to-end test class: a fresh server, its database open, and one character registered over one connection.</summary>
 public abstract class OnePlayerTests : IAsyncLifetime
@@ -26,7 +26,7 @@ public abstract class OnePlayerTests : IAsyncLifetime
     protected TestClient Client { get; private set; } = null!;
 
     /// <summary>A connection of the test's own into the server's database, to read what was stored.</summary>
-    protected Corvaine.Server.Database.Database Db { get; private set; } = null!;
+    protected Corvaine.GameServer.Storage.Database Db { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {

@@ -1,6 +1,6 @@
 using Corvaine.Game.Content;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>The crime targets, story mission, property and business of the test content.</summary>
 public static partial class TestContent

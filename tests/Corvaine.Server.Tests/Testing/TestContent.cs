@@ -1,6 +1,6 @@
 using Corvaine.Game.Content;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>A small content set built in code: a few items, a weapon shop, one VIP level and a two-good smuggling market.</summary>
 public static partial class TestContent

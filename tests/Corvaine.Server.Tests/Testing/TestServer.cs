@@ -1,13 +1,14 @@
 using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Rules;
-using Corvaine.Game.Timing;
 using Corvaine.Game.Tuning;
-using Corvaine.Server.Database;
-using Corvaine.Server.Tests.Database;
-using Microsoft.Extensions.Logging;
+using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
+using Corvaine.Testing.Clients;
+using Corvaine.Testing.Logging;
+using Corvaine.Testing.Servers;
 
-namespace Corvaine.Server.Tests.Testing;
+namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>A real game server on a free loopback port and its own fresh database, running its loop on a thread of its own.</summary>
 /// <remarks>
@@ -18,37 +19,31 @@ public sealed class TestServer : IAsyncDisposable
 {
     private readonly TestDatabase _database;
     private readonly bool _ownsDatabase;
-    private readonly FrameLoop _loop;
-    private readonly Thread _thread;
-    private bool _stopped;
+    private readonly LoopbackServer _host;
 
     private TestServer(TestDatabase database, bool ownsDatabase, TimeProvider loopTime, Action<GameManager>? tune, Action<ServerSettings>? configure,
         IRandomSource? random, ContentSet? content)
     {
         _database = database;
         _ownsDatabase = ownsDatabase;
-        LoopTime = loopTime;
-        GameManager = new GameManager(TimeProvider.System, runsServer: true);
-        tune?.Invoke(GameManager);
+        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        tune?.Invoke(gameManager);
         var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
         configure?.Invoke(settings);
-        _loop = new FrameLoop(loopTime, Log.CreateLogger<FrameLoop>());
-        Server = new Server(settings, GameManager, content ?? TestContent.Create(), _loop, random ?? new SeededRandomSource(7), Log);
-        Server.Start();
-        _thread = _loop.Start("test-server");
+        _host = new LoopbackServer(settings, gameManager, content ?? TestContent.Create(), random ?? new SeededRandomSource(7), Log, loopTime, "test-server");
     }
 
     /// <summary>Every line the server logged.</summary>
-    public CapturingLoggerFactory Log { get; } = new();
+    public LogCapture Log { get; } = new();
 
     /// <summary>The server under test; touch its state only through <see cref="OnLoop{T}"/>.</summary>
-    public Server Server { get; }
+    public Server Server => _host.Server;
 
     /// <summary>The server's tuning and game clock.</summary>
-    public GameManager GameManager { get; }
+    public GameManager GameManager => _host.GameManager;
 
     /// <summary>The clock of the server's loop timers.</summary>
-    public TimeProvider LoopTime { get; }
+    public TimeProvider LoopTime => _host.LoopTime;
 
     /// <summary>The port the server listens on.</summary>
     public int Port => Server.Port;
@@ -74,52 +69,17 @@ public sealed class TestServer : IAsyncDisposable
     public Task<TestClient> ConnectAsync() => TestClient.ConnectAsync(Port);
 
     /// <summary>Runs a function on the server's loop thread, between frames, and returns its result.</summary>
-    public Task<T> OnLoop<T>(Func<Server, T> read)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _loop.Post(() =>
-        {
-            try
-            {
-                done.SetResult(read(Server));
-            }
-            catch (Exception error)
-            {
-                done.SetException(error);
-            }
-        });
-        return done.Task.WaitAsync(TestClient.Deadline);
-    }
+    public Task<T> OnLoop<T>(Func<Server, T> read) => _host.OnLoop(read);
 
     /// <summary>Runs an action on the logged-in player of a character name, on the loop thread.</summary>
     public Task<T> OnPlayer<T>(string charName, Func<Player, T> act) =>
         OnLoop(server => act(server.players.Values.Single(p => p.charName == charName)));
 
     /// <summary>Waits, with a deadline, until a condition on the server's state holds.</summary>
-    public async Task WaitUntil(Func<Server, bool> condition, string what)
-    {
-        var until = DateTime.UtcNow + TestClient.Deadline;
-        while (!await OnLoop(condition))
-        {
-            Assert.True(DateTime.UtcNow < until, $"timed out waiting until {what}");
-            // Each check is a round trip through the loop; a short yield between checks keeps this from spinning.
-            await Task.Delay(10);
-        }
-    }
+    public Task WaitUntil(Func<Server, bool> condition, string what) => _host.WaitUntil(condition, what, TestClient.Deadline);
 
     /// <summary>Stops the loop, which runs the server's quit path, and waits for it.</summary>
-    public void Stop()
-    {
-        if (_stopped)
-        {
-            return;
-        }
-        _stopped = true;
-        _loop.Stop();
-        _thread.Join();
-        Server.Dispose();
-        _loop.Dispose();
-    }
+    public void Stop() => _host.Stop();
 
     /// <summary>Stops the server and removes its database when it made it.</summary>
     public ValueTask DisposeAsync()

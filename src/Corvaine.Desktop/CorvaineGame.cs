@@ -1,0 +1,353 @@
+using Corvaine.Client;
+using Corvaine.Client.Popups;
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
+using Corvaine.Client.Ui.Shell;
+using Corvaine.Desktop.Views;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Myra;
+using Myra.Graphics2D.UI;
+using MyraDesktop = Myra.Graphics2D.UI.Desktop;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace Corvaine.Desktop;
+
+/// <summary>The game window: owns the frame loop at 30 frames per second, runs the client core each frame and draws the shell.</summary>
+/// <remarks>
+/// The loop keeps turning while the window is in the background or minimised, so the network is drained and the timers
+/// stay current; between frames it waits instead of spinning.
+/// </remarks>
+public sealed class CorvaineGame : XnaGame
+{
+    /// <summary>The smallest window the layout is made for.</summary>
+    public const int MinimumWidth = 1024;
+
+    /// <summary>The smallest window height the layout is made for.</summary>
+    public const int MinimumHeight = 600;
+
+    /// <summary>While nothing happens the screen is drawn on every third frame only (10 times a second).</summary>
+    public const int QuietDrawEvery = 3;
+
+    /// <summary>Every frame is drawn for this long after the last input (typing, pointing, hover effects stay smooth).</summary>
+    public const double LivelySeconds = 1.0;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly CorvaineClient _client;
+    private readonly UIManager _shell;
+    private readonly UiContext _context;
+    private readonly CGUIPopUp _popup;
+    private readonly CGUIPopUpWinLose _winLose;
+    private readonly ILogger _logger;
+    private readonly LayoutProbe? _probe;
+    private readonly CancellationToken _stop;
+    private readonly UIVideoOverlay? _overlay;
+    private readonly Action _perFrame;
+    private VideoOverlayView? _overlayView;
+    private readonly FrameMeter _meter;
+    private Textures? _textures;
+    private Theme? _theme;
+    private MyraDesktop? _desktop;
+    private ShellView? _view;
+    private MouseState _lastMouse;
+    private bool _inputSeen = true;
+    private double _lastInput;
+    private long _quietFrames;
+    private int _focusedOpenings = -1;
+    private int _arrangedWidth = -1;
+    private bool _wasActive = true;
+
+    /// <summary>A window for <paramref name="client"/> and its shell.</summary>
+    /// <param name="overlay">The stand-in video overlay, where the stand-in advertising runs.</param>
+    /// <param name="perFrame">Services that run once a frame on the main thread before the client (the advertising SDK).</param>
+    public CorvaineGame(DesktopOptions options, CorvaineClient client, UIManager shell, UiContext context, ILogger logger,
+        UIVideoOverlay? overlay, Action perFrame, CancellationToken stop)
+    {
+        _stop = stop;
+        _overlay = overlay;
+        _perFrame = perFrame;
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(context);
+        _options = options;
+        _client = client;
+        _shell = shell;
+        _context = context;
+        _popup = context.popup;
+        _winLose = context.winLose;
+        _logger = logger;
+        _meter = new FrameMeter(options.frameReportSeconds);
+        _probe = options.layoutFile != null ? new LayoutProbe(options.layoutFile) : null;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.width,
+            PreferredBackBufferHeight = options.height,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 30);
+        // In the background the loop keeps its pace: the connection and the timers must not stall.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Corvaine";
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Raised once the first frame was drawn (the login screen is up).</summary>
+    public event Action? FirstFrameDrawn;
+
+    /// <inheritdoc />
+    protected override void Initialize()
+    {
+        base.Initialize();
+        try
+        {
+            Sdl.SetWindowMinimumSize(Window.Handle, MinimumWidth, MinimumHeight);
+            Sdl.DisableScreenSaver();
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            DesktopLog.WindowLibraryUnavailable(_logger, error.Message);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void LoadContent()
+    {
+        MyraEnvironment.Game = this;
+        _theme = new Theme(_options.fontFolder, _options.scale);
+        _textures = new Textures(GraphicsDevice, _options.contentFolder, _logger);
+        var kit = new WidgetKit(_theme, _textures);
+        MyraEnvironment.TooltipCreator = kit.Tooltip;
+        _view = new ShellView(kit, _shell, _context, _popup, _winLose, _options.serverFixed);
+        if (_overlay != null)
+        {
+            _overlayView = new VideoOverlayView(kit, _overlay);
+            ((Panel)_view.Root).Widgets.Add(_overlayView.Root);
+        }
+        var latch = new KeyboardLatch(Window);
+        MyraEnvironment.DownKeysGetter = latch.Fill;
+        if (MouseLatch.Install())
+        {
+            MyraEnvironment.MouseInfoGetter = MouseLatch.Poll;
+        }
+        _desktop = new MyraDesktop { Root = _view.Root, HasExternalTextInput = true };
+        var typed = _desktop;
+        Window.TextInput += (_, e) =>
+        {
+            // Control keys (backspace, tab, enter) arrive as key presses; only printable characters are typed.
+            if (!char.IsControl(e.Character))
+            {
+                typed.OnChar(e.Character);
+            }
+        };
+        latch.GameKey += OnGameKey;
+        Window.KeyDown += (_, _) => _inputSeen = true;
+        Window.KeyUp += (_, _) => _inputSeen = true;
+        Window.TextInput += (_, _) => _inputSeen = true;
+        Window.ClientSizeChanged += (_, _) => _inputSeen = true;
+    }
+
+    /// <inheritdoc />
+    protected override void Update(GameTime gameTime)
+    {
+        ArgumentNullException.ThrowIfNull(gameTime);
+        _meter.BeginFrame();
+        if (_stop.IsCancellationRequested)
+        {
+            Exit();
+            return;
+        }
+        if (IsActive != _wasActive)
+        {
+            _wasActive = IsActive;
+            _inputSeen = true;
+            _client.OnApplicationFocus(IsActive);
+        }
+        _perFrame();
+        ArrangeForWidth();
+        _client.Update(gameTime.ElapsedGameTime);
+        _view?.Update();
+        _overlay?.Update();
+        _overlayView?.Sync();
+        FocusOpenedForm();
+        base.Update(gameTime);
+        if (SkipsDraw())
+        {
+            SuppressDraw();
+            Report(_meter.EndFrame(wasDrawn: false));
+        }
+    }
+
+    /// <summary>Whether this frame may leave the screen as it is: no input for a second and not a quiet frame's turn to draw.</summary>
+    /// <remarks>
+    /// The loop itself keeps its 30 frames a second (network, timers, models); only drawing is thinned out. A change that
+    /// comes without input (a server reply, a timer's text) is therefore on screen within two frames at most.
+    /// </remarks>
+    private bool SkipsDraw()
+    {
+        var mouse = Mouse.GetState();
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            _inputSeen = true;
+        }
+        double now = _context.appTime();
+        if (_inputSeen)
+        {
+            _inputSeen = false;
+            _lastInput = now;
+        }
+        if (now - _lastInput < LivelySeconds)
+        {
+            _quietFrames = 0;
+            return false;
+        }
+        return _quietFrames++ % QuietDrawEvery != 0;
+    }
+
+    /// <inheritdoc />
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Theme.Background);
+        _desktop?.Render();
+        base.Draw(gameTime);
+        if (Frames++ == 0)
+        {
+            FirstFrameDrawn?.Invoke();
+        }
+        if (_probe != null && _view != null)
+        {
+            _probe.Write(_context.appTime(), _shell.OpenMenuPanel?.ToString() ?? "none", ProbedWidgets(_view));
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Report(_meter.EndFrame(wasDrawn: true));
+    }
+
+    /// <inheritdoc />
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _client.OnApplicationQuit();
+        base.OnExiting(sender, args);
+    }
+
+    /// <inheritdoc />
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _desktop?.Dispose();
+            _view?.Dispose();
+            _textures?.Dispose();
+            _theme?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    // The design is laid out for about 1150 pixels at 100 %; narrower (or larger scales) get the two-line top bar.
+    private void ArrangeForWidth()
+    {
+        int width = GraphicsDevice.Viewport.Width;
+        if (_view == null || width == _arrangedWidth)
+        {
+            return;
+        }
+        _arrangedWidth = width;
+        _view.TopBar.Arrange(width / _options.scale < 1150);
+    }
+
+    private void Report(FrameFigures? figures)
+    {
+        if (figures is { } f)
+        {
+            DesktopLog.Frames(_logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
+        }
+    }
+
+    private void FocusOpenedForm()
+    {
+        if (_desktop == null || _view?.ActiveForm is not { } form)
+        {
+            return;
+        }
+        if (form.Openings != _focusedOpenings)
+        {
+            _focusedOpenings = form.Openings;
+            _desktop.FocusedKeyboardWidget = form.FirstField;
+        }
+    }
+
+    private void OnGameKey(Keys key, bool shift)
+    {
+        if (_desktop == null || _view == null)
+        {
+            return;
+        }
+        switch (key)
+        {
+            case Keys.Tab when _view.ActiveForm is { } form:
+                _desktop.FocusedKeyboardWidget = form.Focus.Next(_desktop.FocusedKeyboardWidget, shift);
+                break;
+            case Keys.Enter:
+                if (_view.Popup.PressEnter() || _view.WinLose.PressEnter())
+                {
+                    break;
+                }
+                _view.EnterKey?.Enter(_desktop.FocusedKeyboardWidget);
+                break;
+            case Keys.Escape:
+                if (_view.Popup.PressEscape() || _view.WinLose.PressEscape())
+                {
+                    break;
+                }
+                if (_shell.OpenMenuPanel is { } open && open is not (UiPanel.LoginRegisterPanel or UiPanel.SetCharacterNamePanel or UiPanel.MainMenuPanel))
+                {
+                    _shell.OpenMainMenuPanel(true);
+                }
+                break;
+        }
+    }
+
+    private IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
+    {
+        foreach (var (button, panel) in view.Rail.Buttons)
+        {
+            yield return ("menu:" + panel, button);
+        }
+        foreach (var (name, widget) in view.Popup.Buttons)
+        {
+            yield return ("popup:" + name, widget);
+        }
+        foreach (var (name, widget) in view.WinLose.Buttons)
+        {
+            yield return ("result:" + name, widget);
+        }
+        yield return ("topbar:freeEnergy", view.TopBar.FreeEnergyButton);
+        if (_overlayView != null)
+        {
+            yield return ("video:close", _overlayView.CloseButton);
+        }
+        foreach (var (panel, panelView) in view.Panels)
+        {
+            yield return ("panel:" + panel, panelView.Root);
+        }
+        yield return ("dialog:popup", view.Popup.Root);
+        yield return ("dialog:result", view.WinLose.Root);
+        yield return ("form:" + UiPanel.LoginRegisterPanel, view.Login.Root);
+        yield return ("form:" + UiPanel.SetCharacterNamePanel, view.CharacterName.Root);
+        foreach (var (button, code) in view.Login.Languages)
+        {
+            yield return ("language:" + code, button);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>Properties or businesses: one card per definition with price and income, the units owned, buy, and collect or the time until income is due.</summary>
+public sealed class HoldingMenuView : IPanelView
+{
+    private readonly MenuFrame _frame;
+    private readonly CardFlow _flow;
+    private readonly EmptyNote _empty;
+    private readonly List<(HoldingCard model, CardView view, Label money, ButtonOrTimer collect)> _cards = new();
+
+    /// <summary>A view of <paramref name="models"/> under the title <paramref name="titleKey"/>.</summary>
+    public HoldingMenuView(WidgetKit kit, UiContext context, string titleKey, string hintKey, string helpKey, IEnumerable<HoldingCard> models)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(models);
+        var help = MenuFrame.Help(context, helpKey);
+        _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
+        foreach (var model in models)
+        {
+            var view = new CardView(kit, context);
+            var money = view.AddFigure("cardPriceIncome", Theme.Gain);
+            view.AddButton("BUY", model.Buy);
+            var collect = view.AddButtonOrTimer("cardCollect", model.GetIncome, "cardIncomeIn");
+            _cards.Add((model, view, money, collect));
+            _flow.Add(view.Root);
+        }
+        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
+        _empty = new EmptyNote(kit, context, _flow.Root, _cards.Count);
+        _frame = new MenuFrame(kit, context, titleKey, hintKey, help, _empty.Root);
+    }
+
+    /// <summary>The properties of the content.</summary>
+    public static HoldingMenuView RealEstates(WidgetKit kit, UiContext context) =>
+        new(kit, context, "menuRealEstate", "hintRealEstate", "cardHelpRealEstate",
+            context.content.RealEstates.Definitions.Select(definition => new UIBuyRealEstate(context, definition)));
+
+    /// <summary>The businesses of the content.</summary>
+    public static HoldingMenuView Managements(WidgetKit kit, UiContext context) =>
+        new(kit, context, "menuBusinesses", "hintBusinesses", "cardHelpBusinesses",
+            context.content.Managements.Definitions.Select(definition => new UIManagement(context, definition)));
+
+    /// <inheritdoc />
+    public Widget Root => _frame.Root;
+
+    /// <inheritdoc />
+    public IPanelModel Model { get; }
+
+    /// <inheritdoc />
+    public void Sync()
+    {
+        _frame.Sync();
+        _empty.Sync();
+        _flow.Reflow(_frame.BodyWidth);
+        foreach (var (model, view, money, collect) in _cards)
+        {
+            view.Sync(model.image, model.nameText, model.descText, model.ownedText);
+            WidgetKit.Set(money, model.moneyText);
+            collect.Sync(model.getIncomeButtonVisible, model.incomeTimeVisible, model.incomeTimeText);
+        }
+    }
+}

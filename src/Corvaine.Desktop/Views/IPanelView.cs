@@ -1,0 +1,16 @@
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>A panel's view: its widgets, filled from the panel's model every frame.</summary>
+public interface IPanelView
+{
+    /// <summary>The view's root widget.</summary>
+    Widget Root { get; }
+
+    /// <summary>The panel's model, updated every frame before <see cref="Sync"/> while the view is shown; null for a view of the shell.</summary>
+    Corvaine.Client.Ui.IPanelModel? Model => null;
+
+    /// <summary>Copies the model's state into the widgets; called every frame while the view is shown.</summary>
+    void Sync();
+}

@@ -1,0 +1,155 @@
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Panels;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>The inventory menu panel: the equipment cells labelled by kind, the inventory grid and the equip card.</summary>
+/// <remarks>The card stands beside the cells where the panel is wide enough and below them otherwise; the cells wrap to the room there is.</remarks>
+public sealed class InventoryView : IPanelView
+{
+    private const int CellSize = 64;
+    private const int MostColumns = 7;
+    private const int CardWidth = 280;
+    private const int Gap = 16;
+
+    private readonly WidgetKit _kit;
+    private readonly UiContext _context;
+    private readonly ItemPanels _items;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly Label _worn;
+    private readonly Label _carried;
+    private readonly Label _slotsText;
+    private readonly WrapGrid _equipment;
+    private readonly List<(ItemCellView cell, Label kind)> _equipmentViews = new();
+    private readonly WrapGrid _cells;
+    private readonly List<ItemCellView> _cellViews = new();
+    private readonly ItemEquipView _card;
+    private readonly PanelColumns _columns;
+
+    /// <summary>A view of the inventory of <paramref name="items"/>.</summary>
+    public InventoryView(WidgetKit kit, UiContext context, ItemPanels items)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(items);
+        _kit = kit;
+        _context = context;
+        _items = items;
+        _title = kit.Heading();
+        _hint = kit.Hint();
+
+        var left = kit.Column(8);
+        _worn = kit.Figure(color: Theme.Accent);
+        left.Widgets.Add(_worn);
+        _equipment = new WrapGrid(kit.Theme.Px(6), MostColumns);
+        left.Widgets.Add(_equipment.Root);
+        var carriedLine = kit.Row(12);
+        carriedLine.Margin = new Thickness(0, kit.Theme.Px(8), 0, 0);
+        _carried = kit.Figure(color: Theme.Accent);
+        _slotsText = kit.Hint();
+        _slotsText.Wrap = false;
+        _slotsText.VerticalAlignment = VerticalAlignment.Center;
+        carriedLine.Widgets.Add(_carried);
+        carriedLine.Widgets.Add(_slotsText);
+        left.Widgets.Add(carriedLine);
+        _cells = new WrapGrid(kit.Theme.Px(6), MostColumns);
+        left.Widgets.Add(_cells.Root);
+
+        _card = new ItemEquipView(kit, context, items.EquipUnequip, CardWidth);
+        _columns = new PanelColumns(kit, left, _card.Root, null, Gap, fillLeft: false);
+        Root = kit.Frame(_title, _hint, _columns.Root);
+    }
+
+    /// <inheritdoc />
+    public Widget Root { get; }
+
+    /// <inheritdoc />
+    public IPanelModel Model => _items.InventoryMenu;
+
+    /// <inheritdoc />
+    public void Sync()
+    {
+        WidgetKit.Set(_title, _context.T("menuInventory"));
+        WidgetKit.Set(_hint, _context.T("hintInventory"));
+        WidgetKit.Set(_worn, _context.T("inventoryWorn"));
+        WidgetKit.Set(_carried, _context.T("inventoryCarried"));
+        var inventory = _items.Inventory;
+        WidgetKit.Set(_slotsText, inventory.slotsText);
+
+        var wornSlots = inventory.equipmentSlots;
+        while (_equipmentViews.Count < wornSlots.Count)
+        {
+            int index = _equipmentViews.Count;
+            var cell = new ItemCellView(_kit, CellSize, () => ClickAt(_items.Inventory.equipmentSlots, index, s => s.Click()));
+            var kind = _kit.Hint();
+            kind.Wrap = false;
+            kind.Width = _kit.Theme.Px(CellSize);
+            kind.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+            kind.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
+            var column = _kit.Column(2);
+            column.Widgets.Add(cell.Root);
+            column.Widgets.Add(kind);
+            _equipmentViews.Add((cell, kind));
+            _equipment.Add(column);
+        }
+        while (_equipmentViews.Count > wornSlots.Count)
+        {
+            _equipment.RemoveLast();
+            _equipmentViews.RemoveAt(_equipmentViews.Count - 1);
+        }
+        for (int i = 0; i < _equipmentViews.Count; i++)
+        {
+            var slot = wornSlots[i];
+            _equipmentViews[i].cell.Sync(slot.filled, slot.image, "", slot.equipSelected, slot.tooltip, slot.backgroundImage);
+            WidgetKit.Set(_equipmentViews[i].kind, slot.kindText);
+        }
+
+        var slots = inventory.slots;
+        while (_cellViews.Count < slots.Count)
+        {
+            int index = _cellViews.Count;
+            var cell = new ItemCellView(_kit, CellSize, () => ClickAt(_items.Inventory.slots, index, s => s.Click()));
+            _cellViews.Add(cell);
+            _cells.Add(cell.Root);
+        }
+        while (_cellViews.Count > slots.Count)
+        {
+            _cells.RemoveLast();
+            _cellViews.RemoveAt(_cellViews.Count - 1);
+        }
+        for (int i = 0; i < _cellViews.Count; i++)
+        {
+            var slot = slots[i];
+            _cellViews[i].Sync(slot.filled, slot.image, slot.countText, slot.equipSelected, slot.tooltip);
+        }
+        _card.Sync();
+        Arrange();
+    }
+
+    // Fits the layout to the room the panel had in the last layout pass.
+    private void Arrange()
+    {
+        int width = PanelColumns.ContentWidth(_kit, Root);
+        if (width <= 0)
+        {
+            return;
+        }
+        int cell = _kit.Theme.Px(CellSize);
+        int full = MostColumns * (cell + _cells.Spacing) - _cells.Spacing;
+        int left = _columns.Arrange(width, full);
+        int fitting = _cells.ColumnsFitting(left, cell, 3, MostColumns);
+        _cells.SetColumns(fitting);
+        _equipment.SetColumns(fitting);
+    }
+
+    // A press reaches the cell the widget was made for; a list that shrank since drawing has no cell there any more.
+    private static void ClickAt<T>(List<T> list, int index, Action<T> click)
+    {
+        if (index < list.Count)
+        {
+            click(list[index]);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Shell;
+using Myra.Graphics2D.UI;
+
+namespace Corvaine.Desktop.Views;
+
+/// <summary>The home panel after login: a tile for every menu entry, grouped as in the rail.</summary>
+public sealed class MainMenuView : IPanelView
+{
+    private readonly UiContext _context;
+    private readonly Label _title;
+    private readonly Label _hint;
+    private readonly List<(Label label, string key)> _texts = new();
+
+    /// <summary>A view of the home panel.</summary>
+    public MainMenuView(WidgetKit kit, UIManager shell, UiContext context)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(shell);
+        _context = context;
+        _title = kit.Heading();
+        _hint = kit.Hint();
+        var body = kit.Column(14);
+        foreach (var (heading, group) in shell.MenuGroups)
+        {
+            var label = kit.Figure(color: Theme.Accent);
+            _texts.Add((label, heading));
+            body.Widgets.Add(label);
+            var row = kit.Row(10);
+            foreach (var button in group)
+            {
+                var tile = kit.Button("", () => shell.PressTopMenuButton(button));
+                tile.MinWidth = kit.Theme.Px(150);
+                tile.MinHeight = kit.Theme.Px(56);
+                _texts.Add((WidgetKit.LabelOf(tile), button.label));
+                row.Widgets.Add(tile);
+            }
+            body.Widgets.Add(row);
+        }
+        Root = kit.Frame(_title, _hint, body);
+    }
+
+    /// <inheritdoc />
+    public Widget Root { get; }
+
+    /// <inheritdoc />
+    public void Sync()
+    {
+        string name = _context.Mirror?.charName ?? "";
+        WidgetKit.Set(_title, _context.T("homeTitle").Replace("{name}", name, StringComparison.Ordinal));
+        WidgetKit.Set(_hint, _context.T("homeHint"));
+        foreach (var (label, key) in _texts)
+        {
+            WidgetKit.Set(label, _context.T(key));
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.GameServer.Messaging;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.GameServer.Announcements;
+
+/// <summary>The <c>announcements</c> table: the cache of active announcements, refreshed by a timer and sent after every login.</summary>
+public sealed class AnnouncementService(Storage.Database connection, MessageSender sender, ILogger log)
+{
+    // The active announcements, replaced wholesale by each refresh.
+    private List<AnnouncementDatas> _announcementDatas = new();
+
+    /// <summary>The number of active announcements in the cache.</summary>
+    public int AnnouncementCount => _announcementDatas.Count;
+
+    /// <summary>Sends the cached announcements to a player (code 120); done after every login and registration.</summary>
+    public void SendAnnouncements(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        sender.Send(player, NetMessageTypes.GetAnnouncementsSucceed, WireJson.Write(_announcementDatas));
+    }
+
+    /// <summary>The active announcements in table order.</summary>
+    public List<AnnouncementDatas> GetAnnouncements() =>
+        connection.ExecuteReader("SELECT * FROM announcements WHERE active=@active", ("@active", 1))
+            .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
+            .ToList();
+
+    /// <summary>Reads the active announcements into the cache; a failed read keeps the previous list.</summary>
+    public void RefreshAnnouncements()
+    {
+        try
+        {
+            _announcementDatas = GetAnnouncements();
+        }
+        catch (Exception error)
+        {
+            ServerLog.AnnouncementsFailed(log, error, error.Message);
+        }
+    }
+
+    private static string? Text(object value) => value is DBNull ? null : (string)value;
+}

@@ -1,0 +1,121 @@
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.GameServer.Chat;
+
+/// <summary>Relays chat texts: whisper, local or guild, chosen by the leading command; nothing is stored and no reply is sent.</summary>
+public sealed class ChatService(GameManager gameManager, OnlinePlayers players, MessageSender sender, ILogger log)
+{
+    /// <summary>Relays one chat text of the player to its channel: whisper, local or guild, chosen by the leading command.</summary>
+    /// <remarks>
+    /// Only the record's text is read: the sender is always the connection's player, whatever the record's sender says.
+    /// Nothing is stored and no reply is sent; malformed or undeliverable texts are dropped.
+    /// </remarks>
+    public void ProcessChatMessage(Player player, ChatMessage cm)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(cm);
+        var text = cm.message;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
+        var whisper = gameManager.whisper.command;
+        if (text.StartsWith(whisper, StringComparison.Ordinal))
+        {
+            var (to, body) = ParsePM(whisper, text);
+            if (string.IsNullOrWhiteSpace(to) || string.IsNullOrWhiteSpace(body))
+            {
+                ChatLog.InvalidWhisper(log, to, body);
+                return;
+            }
+            if (to == player.charName)
+            {
+                ChatLog.WhisperToSelf(log);
+                return;
+            }
+            MsgWhisper(player, to, body);
+            return;
+        }
+        if (!text.StartsWith('/'))
+        {
+            MsgLocal(player, text);
+            return;
+        }
+        var guild = gameManager.guild.command;
+        if (text.StartsWith(guild, StringComparison.Ordinal))
+        {
+            var body = ParseGeneral(guild, text);
+            if (!string.IsNullOrWhiteSpace(body))
+            {
+                MsgGuild(player, body);
+            }
+        }
+    }
+
+    /// <summary>The text after the command and one space; the empty text when the text does not begin so.</summary>
+    public static string ParseGeneral(string command, string? msg)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        if (msg is null || !msg.StartsWith(command + " ", StringComparison.Ordinal))
+        {
+            return "";
+        }
+        return msg[(command.Length + 1)..];
+    }
+
+    /// <summary>A whisper's receiver (up to the first space after the command) and body (the rest); both empty without a space.</summary>
+    public static (string to, string body) ParsePM(string command, string? pm)
+    {
+        var general = ParseGeneral(command, pm);
+        int space = general.IndexOf(' ', StringComparison.Ordinal);
+        return space < 0 ? ("", "") : (general[..space], general[(space + 1)..]);
+    }
+
+    /// <summary>Sends the text to the first logged-in player of that exact character name; the sender gets no copy.</summary>
+    public void MsgWhisper(Player player, string whisperTo, string message)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (players.Find(whisperTo) is not { } receiver)
+        {
+            return;
+        }
+        sender.Send(receiver, NetMessageTypes.SendChatMessage, ChatText(player, gameManager.whisper.command, message));
+    }
+
+    /// <summary>Sends the text to every logged-in player, the sender included.</summary>
+    public void MsgLocal(Player player, string message)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var text = ChatText(player, gameManager.local.command, message);
+        sender.Broadcast(players.All, NetMessageTypes.SendChatMessage, text);
+    }
+
+    /// <summary>Sends the text to the online members of the sender's guild, the sender included; nothing without a guild.</summary>
+    public void MsgGuild(Player player, string message)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (string.IsNullOrEmpty(player.guild.name) || player.guild.onlineMembers is not { } members)
+        {
+            return;
+        }
+        var text = ChatText(player, gameManager.guild.command, message);
+        sender.Broadcast(members, NetMessageTypes.SendChatMessage, text);
+    }
+
+    // The relayed record: stamped with the connection's player, never with what the client claimed.
+    private static string ChatText(Player sender, string identifier, string message) => WireJson.Write(new ChatMessage
+    {
+        sender = sender.charName,
+        identifier = identifier,
+        message = message,
+        replyPrefix = null,
+        // A level that ended colours no line, even before the frame update clears it.
+        vipHash = VipEffects.Held(sender) is null ? 0 : sender.vip.hash,
+    });
+}

@@ -1,4 +1,0 @@
-namespace Corvaine.Server.Database;
-
-/// <summary>An index on a column (or a column list with directions) of a table; unique ones are the keys the behaviour depends on.</summary>
-internal sealed record SchemaIndex(string Name, string Column, bool Unique);

@@ -1,4 +1,0 @@
-namespace Corvaine.Server.Database;
-
-/// <summary>One table of the schema with its columns in their fixed order and its indexes.</summary>
-internal sealed record SchemaTable(string Name, IReadOnlyList<SchemaColumn> Columns, IReadOnlyList<SchemaIndex> Indexes);

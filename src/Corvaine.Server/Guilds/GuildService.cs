@@ -1,0 +1,522 @@
+using Corvaine.Game.Guilds;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
+using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Persistence;
+using Corvaine.GameServer.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.GameServer.Guilds;
+
+/// <summary>The guild service: the <c>guilds</c> table, the one shared <see cref="Guild"/> object per guild, and every guild request.</summary>
+/// <remarks>
+/// One shared Guild object per guild: the table entry and the <c>guild</c> field of every online member are the
+/// same object, so a change made through any holder is every holder's at once; the broadcast tells the clients.
+/// A guild request whose precondition fails is ignored: nothing changes, nothing is stored, sent or logged.
+/// Beyond the permission rules, no request may put a player into the member lists of two guilds or a guild
+/// above its capacity, and the applicant list is answered only by members who may invite.
+/// </remarks>
+public sealed class GuildService
+{
+    private readonly Storage.Database _connection;
+    private readonly PlayerStore _store;
+    private readonly Dictionary<string, Guild> _guilds;
+    private readonly OnlinePlayers _players;
+    private readonly MessageSender _sender;
+    private readonly GameManager _gameManager;
+    private readonly ILogger _log;
+    private readonly Func<Player> _newCopy;
+
+    /// <summary>Creates the service over the server's guild table.</summary>
+    /// <param name="connection">The database of the <c>guilds</c> table.</param>
+    /// <param name="store">The statements of the members' rows.</param>
+    /// <param name="guildTable">The server's guilds by name, filled by <see cref="LoadAllGuilds"/>.</param>
+    /// <param name="players">The logged-in players.</param>
+    /// <param name="sender">What replies and broadcasts go through.</param>
+    /// <param name="gameManager">The guild tuning.</param>
+    /// <param name="log">The server's logger.</param>
+    /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
+    public GuildService(Storage.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
+        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy)
+    {
+        _connection = connection;
+        _store = store;
+        _guilds = guildTable;
+        _players = players;
+        _sender = sender;
+        _gameManager = gameManager;
+        _log = log;
+        _newCopy = newCopy;
+    }
+
+    /// <summary>Fills the guild table from the database: every guild row with its members, all of them offline.</summary>
+    /// <exception cref="Exception">A statement or a stored list failed; start-up ends with it.</exception>
+    public void LoadAllGuilds()
+    {
+        _guilds.Clear();
+        foreach (var row in _connection.ExecuteReader("SELECT name FROM guilds"))
+        {
+            var name = (string)row[0];
+            _guilds[name] = LoadGuildDatabase(name);
+        }
+        GuildLog.Loaded(_log, _guilds.Count);
+    }
+
+    /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
+    public Guild LoadGuildDatabase(string guildName)
+    {
+        var guild = new Guild
+        {
+            name = guildName,
+            notice = "",
+            appliedPlayers = new List<string>(),
+            onlineMembers = new List<Player>(),
+            members = new List<GuildMember>(),
+        };
+        var rows = _connection.ExecuteReader("SELECT notice, appliedPlayers FROM guilds WHERE name=@name", ("@name", guildName));
+        if (rows.Count == 1)
+        {
+            guild.notice = rows[0][0] as string ?? "";
+            guild.appliedPlayers = ListColumns.Read<string>(rows[0][1] as string);
+        }
+        foreach (var member in _store.GuildMembers(guildName))
+        {
+            if (member[0] is not string charName || charName.Length == 0)
+            {
+                continue;
+            }
+            int rank = Convert.ToInt32(member[2], System.Globalization.CultureInfo.InvariantCulture);
+            guild.members.Add(new GuildMember(
+                charName,
+                Convert.ToInt32(member[1], System.Globalization.CultureInfo.InvariantCulture),
+                _players.Find(charName) is not null,
+                Enum.IsDefined((GuildRank)rank) ? (GuildRank)rank : GuildRank.Member));
+        }
+        return guild;
+    }
+
+    /// <summary>True when exactly one guild row has that name (by the database's own comparison).</summary>
+    public bool GuildExists(string? guildName) =>
+        Convert.ToInt64(_connection.ExecuteScalar("SELECT COUNT(*) FROM guilds WHERE name=@name", ("@name", guildName)),
+            System.Globalization.CultureInfo.InvariantCulture) == 1;
+
+    /// <summary>Writes the guild's row (inserted when missing) and every member's guild and present rank.</summary>
+    public void SaveGuildDatabase(Guild guild)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        var applied = ListColumns.WriteText(guild.appliedPlayers);
+        if (GuildExists(guild.name))
+        {
+            _connection.ExecuteNonQuery(
+                "UPDATE guilds SET notice=@notice, crimePoints=@crimePoints, money=@money, appliedPlayers=@appliedPlayers WHERE name=@name",
+                ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints), ("@money", guild.money),
+                ("@appliedPlayers", applied), ("@name", guild.name));
+        }
+        else
+        {
+            _connection.ExecuteNonQuery(
+                "INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@name, @notice, @crimePoints, @money, @appliedPlayers)",
+                ("@name", guild.name), ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints),
+                ("@money", guild.money), ("@appliedPlayers", applied));
+        }
+        foreach (var member in guild.members ?? [])
+        {
+            _store.SaveGuildMember(guild.name!, (int)member.rank, member.name);
+        }
+    }
+
+    /// <summary>Deletes the guild's row and takes every user whose row names it out of it.</summary>
+    public void RemoveGuildDatabase(string guildName)
+    {
+        _connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
+        _store.ClearGuild(guildName);
+    }
+
+    /// <summary>Stores that the character belongs to no guild.</summary>
+    public void LeaveGuildDatabase(string charName) => _store.LeaveGuild(charName);
+
+    /// <summary>Stores that the character is a plain member of the guild.</summary>
+    public void JoinGuildDatabase(string charName, string guildName) => _store.JoinGuild(charName, guildName);
+
+    /// <summary>Founds a guild with the player as master, for the creation price and only with a VIP level.</summary>
+    /// <returns>True when the guild was created.</returns>
+    public bool CreateGuild(Player player, string? guildName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!Guild.IsValidGuildName(guildName, _gameManager)
+            || player.charName.Length == 0
+            || InAnyGuild(player)
+            || _guilds.ContainsKey(guildName!)
+            || GuildExists(guildName)
+            || player.money < _gameManager.GuildCreationPrice
+            || VipEffects.Held(player) is null)
+        {
+            return false;
+        }
+        var guild = new Guild(player, guildName!, new List<string>(), 0, 0);
+        SaveGuildDatabase(guild);
+        _guilds[guild.name!] = guild;
+        // The player's own record becomes the guild only with the broadcast below, so that the charge's
+        // crime-point hook finds no guild yet and the creator hears of the guild once, after its money.
+        player.ChangeCrimePointsMoney(0, -_gameManager.GuildCreationPrice);
+        _sender.SyncMoney(player);
+        BroadcastChanges(guild);
+        GuildLog.Created(_log, player.charName, guildName);
+        return true;
+    }
+
+    /// <summary>A member who is not the master leaves; the leaver gets the empty record, the rest the new one.</summary>
+    public void LeaveGuild(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (GuildOf(player) is not { } guild || !guild.CanLeave(player.charName))
+        {
+            return;
+        }
+        RemoveMember(guild, player.charName);
+        BroadcastTo(player, Guild.Empty);
+        LeaveGuildDatabase(player.charName);
+        BroadcastChanges(guild);
+    }
+
+    /// <summary>Takes another member out of the guild, as a kick does; a logged-in one gets the empty record.</summary>
+    public void LeaveGuild(string guildName, string member)
+    {
+        if (!_guilds.TryGetValue(guildName, out var guild) || !guild.CanLeave(member))
+        {
+            return;
+        }
+        RemoveMember(guild, member);
+        if (_players.Find(member) is { } online)
+        {
+            BroadcastTo(online, Guild.Empty);
+        }
+        LeaveGuildDatabase(member);
+        BroadcastChanges(guild);
+    }
+
+    /// <summary>The master dissolves a guild it is the only member of.</summary>
+    public void TerminateGuild(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (GuildOf(player) is not { } guild || !guild.CanTerminate(player.charName))
+        {
+            return;
+        }
+        RemoveGuildDatabase(guild.name!);
+        _guilds.Remove(guild.name!);
+        BroadcastTo(player, Guild.Empty);
+    }
+
+    /// <summary>Changes the notice, up to the maximum length; stores the guild with every member's present rank.</summary>
+    /// <returns>True when the notice was changed.</returns>
+    public bool SetGuildNotice(Player player, string? notice)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        notice ??= "";
+        if (GuildOf(player) is not { } guild
+            || !guild.CanNotify(player.charName, _gameManager)
+            || notice.Length > _gameManager.GuildNoticeMaxLength)
+        {
+            return false;
+        }
+        guild.notice = notice;
+        SaveGuildDatabase(guild);
+        BroadcastChanges(guild);
+        GuildLog.NoticeChanged(_log, player.charName, notice);
+        return true;
+    }
+
+    /// <summary>Removes a lower-ranked member who is not the master.</summary>
+    public void KickFromGuild(Player player, string? member)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (GuildOf(player) is not { } guild || member is null || !guild.CanKick(player.charName, member, _gameManager))
+        {
+            return;
+        }
+        var guildName = guild.name!;
+        LeaveGuild(guildName, member);
+        GuildLog.Kicked(_log, player.charName, member, guildName);
+    }
+
+    /// <summary>Invites a logged-in player; the invitation lives in the invited player's list only.</summary>
+    /// <returns>True when the invitation was added.</returns>
+    public bool InviteToGuild(Player player, string? member)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        // The empty name is held by logged-in players who have not chosen a character name yet; it names nobody.
+        if (GuildOf(player) is not { } guild
+            || string.IsNullOrEmpty(member)
+            || !guild.CanInvite(player.charName, member, _gameManager)
+            || _players.Find(member) is not { } invited
+            || invited.invitedGuilds.Contains(guild.name!, StringComparer.Ordinal))
+        {
+            return false;
+        }
+        invited.invitedGuilds.Add(guild.name!);
+        SendInvitedGuilds(invited);
+        GuildLog.Invited(_log, player.charName, member, guild.name);
+        return true;
+    }
+
+    /// <summary>Joins the guild of an invitation the player holds; every invitation is cleared.</summary>
+    /// <remarks>Refused for a player already in a guild and for a full guild.</remarks>
+    public void AcceptGuildRequest(Player player, string? guildName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (string.IsNullOrEmpty(guildName)
+            || !player.invitedGuilds.Contains(guildName, StringComparer.Ordinal)
+            || !_guilds.TryGetValue(guildName, out var guild)
+            || player.charName.Length == 0
+            || InAnyGuild(player)
+            || IsFull(guild))
+        {
+            return;
+        }
+        guild.members!.Add(new GuildMember(player.charName, player.crimePoints, true, GuildRank.Member));
+        guild.onlineMembers!.Add(player);
+        player.guild = guild;
+        BroadcastChanges(guild);
+        JoinGuildDatabase(player.charName, guildName);
+        player.invitedGuilds.Clear();
+        SendInvitedGuilds(player);
+    }
+
+    /// <summary>Declines one invitation the player holds.</summary>
+    public void RejectGuildRequest(Player player, string? guildName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (string.IsNullOrEmpty(guildName) || player.invitedGuilds.RemoveAll(g => g == guildName) == 0)
+        {
+            return;
+        }
+        SendInvitedGuilds(player);
+    }
+
+    /// <summary>A player without a guild applies to join one; the application waits in the guild's list.</summary>
+    /// <returns>True when the application was added.</returns>
+    public bool ApplyToGuild(Player player, string? guildName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (InAnyGuild(player)
+            || player.charName.Length == 0
+            || string.IsNullOrEmpty(guildName)
+            || !_guilds.TryGetValue(guildName, out var guild)
+            || guild.appliedPlayers!.Contains(player.charName, StringComparer.Ordinal))
+        {
+            return false;
+        }
+        guild.appliedPlayers!.Add(player.charName);
+        // Anyone may apply, so the list could grow until the record no longer fits a frame and no member
+        // would hear of the guild again; an application that would do that is ignored.
+        if (!MessageSender.FitsInFrame(NetMessageTypes.BroadcastGuildData, WireJson.Write(guild)))
+        {
+            guild.appliedPlayers.RemoveAt(guild.appliedPlayers.Count - 1);
+            return false;
+        }
+        BroadcastChanges(guild);
+        return true;
+    }
+
+    /// <summary>Accepts an application: the applicant, online or not, becomes a plain member.</summary>
+    /// <remarks>
+    /// Needs the invite rank, as inviting does. Refused for a full guild and for an applicant who has joined a guild
+    /// meanwhile; an applicant name that names no character is dropped from the list without adding anybody.
+    /// </remarks>
+    public void AcceptGuildApply(Player player, string? appliedName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!MayAnswerApplications(player, appliedName, out var guild) || IsFull(guild))
+        {
+            return;
+        }
+        var online = _players.Find(appliedName!);
+        Player? applicant = online;
+        if (applicant is null)
+        {
+            var loaded = _newCopy();
+            applicant = _store.UserLoadArena(appliedName!, loaded) ? loaded : null;
+        }
+        if (applicant is not null && (InAnyGuild(applicant) || _store.StoredGuild(appliedName!).Length > 0))
+        {
+            return;
+        }
+        guild.appliedPlayers!.Remove(appliedName!);
+        if (applicant is not null)
+        {
+            guild.members!.Add(new GuildMember(applicant.charName, applicant.crimePoints, online is not null, GuildRank.Member));
+            if (online is not null)
+            {
+                guild.onlineMembers!.Add(online);
+            }
+            JoinGuildDatabase(appliedName!, guild.name!);
+        }
+        BroadcastChanges(guild);
+    }
+
+    /// <summary>Rejects an application; needs the invite rank.</summary>
+    public void RejectGuildApply(Player player, string? appliedName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!MayAnswerApplications(player, appliedName, out var guild))
+        {
+            return;
+        }
+        guild.appliedPlayers!.Remove(appliedName!);
+        BroadcastChanges(guild);
+    }
+
+    /// <summary>Raises a member one rank; stored at the guild's next save.</summary>
+    public void PromoteMember(Player player, string? member) => ChangeRank(player, member, +1);
+
+    /// <summary>Lowers a member one rank; stored at the guild's next save.</summary>
+    public void DemoteMember(Player player, string? member) => ChangeRank(player, member, -1);
+
+    /// <summary>Sends the names of every stored guild, or of the one named, for applying.</summary>
+    public void GetGuildNamesForApply(Player player, string? guildName)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var rows = string.IsNullOrEmpty(guildName)
+            ? _connection.ExecuteReader("SELECT name FROM guilds")
+            : _connection.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName));
+        var names = rows.Select(row => (string)row[0]).ToList();
+        var text = WireJson.Write(names);
+        // With very many guilds the whole list would not fit a frame and the player would get nothing:
+        // it gets the first names that fit instead.
+        while (names.Count > 0 && !MessageSender.FitsInFrame(NetMessageTypes.SendGuildNamesForApplyRequest, text))
+        {
+            names.RemoveRange(names.Count - Math.Max(1, names.Count / 8), Math.Max(1, names.Count / 8));
+            text = WireJson.Write(names);
+        }
+        _sender.Send(player, NetMessageTypes.SendGuildNamesForApplyRequest, text);
+    }
+
+    /// <summary>Marks a member online (at login) or offline (at disconnect) in its guild and tells the online members.</summary>
+    public void SetGuildOnline(Player player, bool online)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (GuildOf(player) is not { } guild || guild.Find(player.charName) is not { } entry)
+        {
+            return;
+        }
+        guild.onlineMembers!.RemoveAll(p => ReferenceEquals(p, player));
+        if (online)
+        {
+            guild.onlineMembers.Add(player);
+        }
+        entry.online = online;
+        BroadcastChanges(guild);
+    }
+
+    /// <summary>Brings the player's crime points into its guild's record and tells the online members; nothing is stored.</summary>
+    public void SetGuildCrimePoint(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (GuildOf(player) is not { } guild || guild.Find(player.charName) is not { } entry)
+        {
+            return;
+        }
+        entry.crimePoints = player.crimePoints;
+        BroadcastChanges(guild);
+    }
+
+    /// <summary>Makes the record the player's guild and sends it to the player.</summary>
+    public void BroadcastTo(Player player, Guild guild)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(guild);
+        player.guild = guild;
+        _sender.Send(player, NetMessageTypes.BroadcastGuildData, WireJson.Write(guild));
+    }
+
+    /// <summary>Sends the record to every online member, in list order, and keeps it in the table under its name.</summary>
+    public void BroadcastChanges(Guild guild)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        // One text for every receiver: the record does not change while it is sent.
+        var text = WireJson.Write(guild);
+        var members = guild.onlineMembers ?? [];
+        foreach (var member in members)
+        {
+            member.guild = guild;
+        }
+        _sender.Broadcast(members, NetMessageTypes.BroadcastGuildData, text);
+        if (!string.IsNullOrEmpty(guild.name))
+        {
+            _guilds[guild.name] = guild;
+        }
+    }
+
+    /// <summary>At load: the player joins the record of the guild its row names, when that guild lists it as a member.</summary>
+    public void JoinStoredGuild(Player player, string guildName)
+    {
+        player.guild = guildName.Length > 0 && _guilds.TryGetValue(guildName, out var guild) && guild.Find(player.charName) is not null
+            ? guild
+            : Guild.Empty;
+    }
+
+    private void ChangeRank(Player player, string? member, int step)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (GuildOf(player) is not { } guild || member is null)
+        {
+            return;
+        }
+        bool allowed = step > 0
+            ? guild.CanPromote(player.charName, member, _gameManager)
+            : guild.CanDemote(player.charName, member, _gameManager);
+        if (!allowed)
+        {
+            return;
+        }
+        int index = guild.members!.FindIndex(m => m.name == member);
+        var old = guild.members[index];
+        guild.members[index] = new GuildMember(old.name, old.crimePoints, old.online, (GuildRank)((int)old.rank + step));
+        BroadcastChanges(guild);
+        if (step > 0)
+        {
+            GuildLog.Promoted(_log, player.charName, member, guild.name);
+        }
+        else
+        {
+            GuildLog.Demoted(_log, player.charName, member, guild.name);
+        }
+    }
+
+    private bool MayAnswerApplications(Player player, string? appliedName, out Guild guild)
+    {
+        guild = null!;
+        if (GuildOf(player) is not { } found
+            || appliedName is null
+            || found.Find(player.charName) is not { } requester
+            || requester.rank < _gameManager.GuildInviteMinRank
+            || !found.appliedPlayers!.Contains(appliedName, StringComparer.Ordinal))
+        {
+            return false;
+        }
+        guild = found;
+        return true;
+    }
+
+    private static void RemoveMember(Guild guild, string charName)
+    {
+        guild.members = guild.members!.Where(m => m.name != charName).ToList();
+        guild.onlineMembers = guild.onlineMembers!.Where(p => p.charName != charName).ToList();
+    }
+
+    private void SendInvitedGuilds(Player player) =>
+        _sender.Send(player, NetMessageTypes.SetInvitedGuilds, WireJson.Write(player.invitedGuilds));
+
+    // The table's record of the player's guild, or null when the player has none or it is gone.
+    private Guild? GuildOf(Player player) =>
+        !string.IsNullOrEmpty(player.guild.name) && _guilds.TryGetValue(player.guild.name, out var guild) ? guild : null;
+
+    // A player counts as in a guild while its record names one that still exists; a dissolved guild frees it.
+    private bool InAnyGuild(Player player) => GuildOf(player) is not null;
+
+    private bool IsFull(Guild guild) => guild.members!.Count >= _gameManager.GuildCapacity;
+
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Text;
+using Corvaine.Game.Content;
+using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Persistence;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.GameServer.Operations;
+
+/// <summary>The operator commands on one database: bans, VIP levels, buffs, announcements, the player list and new passwords.</summary>
+/// <remarks>
+/// Offline (no <see cref="AdminHooks"/>) every command works on the rows. On a running server it runs on the loop thread
+/// between frames, and a character the server holds in memory is changed there and saved at once, so that the server's
+/// next save of it writes the grant again instead of overwriting it. Names, mails and patterns are always bound as
+/// statement parameters.
+/// </remarks>
+public sealed class AdminCommands
+{
+    /// <summary>The arguments each command takes, for the error of a malformed request.</summary>
+    private static readonly Dictionary<string, string> Usage = new(StringComparer.Ordinal)
+    {
+        ["schema"] = "schema",
+        ["ban"] = "ban MAIL",
+        ["unban"] = "unban MAIL",
+        ["vip"] = "vip NAME VIPNAME",
+        ["buff"] = "buff NAME BUFFNAME",
+        ["announce"] = "announce add HEADER TEXT IMAGELINK CLICKLINK | list | activate ID | deactivate ID | remove ID",
+        ["players"] = "players [PATTERN]",
+        ["password"] = "password MAIL (the new password travels apart from the arguments)",
+    };
+
+    private readonly Storage.Database _database;
+    private readonly ContentSet _content;
+    private readonly GameManager _gameManager;
+    private readonly PasswordHasher _hasher;
+    private readonly AdminHooks? _hooks;
+    private readonly PlayerStore _store;
+
+    /// <summary>Creates the commands over an opened database.</summary>
+    /// <param name="database">The opened database.</param>
+    /// <param name="content">The content set VIP levels and buffs are named in.</param>
+    /// <param name="gameManager">The game clock and the shortest password.</param>
+    /// <param name="hasher">The stored form of new passwords.</param>
+    /// <param name="hooks">The running server's players; null when no server runs.</param>
+    /// <param name="log">The logger of failed loads.</param>
+    public AdminCommands(Storage.Database database, ContentSet content, GameManager gameManager, PasswordHasher hasher, AdminHooks? hooks, ILogger log)
+    {
+        _database = database;
+        _content = content;
+        _gameManager = gameManager;
+        _hasher = hasher;
+        _hooks = hooks;
+        // Guild membership and mails are not part of a grant: the save writes neither, so the loaded copy needs neither.
+        _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => []);
+    }
+
+    /// <summary>Runs one command; every refusal (unknown command, name, mail, level or buff; malformed argument) is an error reply.</summary>
+    /// <remarks>A database failure raises to the caller.</remarks>
+    public AdminReply Run(AdminRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var args = request.Arguments;
+        return (request.Command, args.Count) switch
+        {
+            ("schema", 0) => AdminReply.Done($"The {_database.Provider} schema is up to date."),
+            ("ban", 1) => SetBanned(args[0], banned: true),
+            ("unban", 1) => SetBanned(args[0], banned: false),
+            ("vip", 2) => GrantVip(args[0], args[1]),
+            ("buff", 2) => GrantBuff(args[0], args[1]),
+            ("announce", _) when args.Count >= 1 => Announce(args),
+            ("players", 0) => Players(null),
+            ("players", 1) => Players(args[0]),
+            ("password", 1) => SetPassword(args[0], request.Secret),
+            _ when Usage.TryGetValue(request.Command, out var usage) => AdminReply.Error($"Usage: {usage}"),
+            _ => AdminReply.Error($"Unknown command \"{request.Command}\"."),
+        };
+    }
+
+    private AdminReply SetBanned(string mail, bool banned)
+    {
+        var ids = AccountIds(mail);
+        if (ids.Count == 0)
+        {
+            return AdminReply.Error($"No account has the mail \"{mail}\".");
+        }
+        _database.ExecuteNonQuery("UPDATE users SET banned=@banned WHERE mail=@mail", ("@banned", banned ? 1 : 0), ("@mail", mail));
+        if (banned)
+        {
+            foreach (var id in ids)
+            {
+                _hooks?.Disconnect(id);
+            }
+        }
+        return AdminReply.Done(banned ? $"Banned {mail}." : $"Unbanned {mail}.");
+    }
+
+    private AdminReply GrantVip(string charName, string levelName)
+    {
+        if (_content.VIPs.Definitions.FirstOrDefault(v => v.name == levelName) is not { } level)
+        {
+            return AdminReply.Error($"No VIP level is named \"{levelName}\"; the levels are: {Names(_content.VIPs.Definitions)}.");
+        }
+        return Change(charName, player =>
+        {
+            player.vip = new VIP(level, VipGrant.EndTime(player.vip, level, _gameManager.ServerTime));
+            return $"{charName} holds {level.name} until {DateText.Write(player.vip.vipTimeEnd)} (UTC).";
+        });
+    }
+
+    private AdminReply GrantBuff(string charName, string buffName)
+    {
+        if (_content.Buffs.Definitions.FirstOrDefault(b => b.name == buffName) is not { } buff)
+        {
+            return AdminReply.Error($"No buff is named \"{buffName}\"; the buffs are: {Names(_content.Buffs.Definitions)}.");
+        }
+        return Change(charName, player =>
+        {
+            buff.Apply(player);
+            var end = player.buffs.First(b => b.hash == buff.name.GetStableHashCode()).buffTimeEnd;
+            return $"{charName} holds {buff.name} until {DateText.Write(end)} (UTC).";
+        });
+    }
+
+    // Changes a character where its truth is: the server's object when it holds one, else a copy loaded from the row; then saves it.
+    private AdminReply Change(string charName, Func<Player, string> change)
+    {
+        var idValue = _database.ExecuteScalar("SELECT id FROM users WHERE charName=@charName", ("@charName", charName));
+        if (idValue is null)
+        {
+            return AdminReply.Error($"No character is named \"{charName}\".");
+        }
+        var id = Convert.ToInt32(idValue, CultureInfo.InvariantCulture);
+        if (_hooks?.FindHeld(id) is { } held)
+        {
+            var heldText = change(held);
+            _store.UserSave(held);
+            if (held.online)
+            {
+                _hooks.Changed(held);
+            }
+            return AdminReply.Done(heldText);
+        }
+        var copy = new Player(_gameManager, _content, null, null);
+        if (!_store.UserLoad(id, copy))
+        {
+            return AdminReply.Error($"The character \"{charName}\" could not be loaded.");
+        }
+        var text = change(copy);
+        _store.UserSave(copy);
+        return AdminReply.Done(text);
+    }
+
+    private AdminReply Announce(IReadOnlyList<string> args)
+    {
+        switch (args[0], args.Count)
+        {
+            case ("add", 5):
+                foreach (var link in new[] { args[3], args[4] })
+                {
+                    if (!IsWebLink(link))
+                    {
+                        return AdminReply.Error($"\"{link}\" is not an http or https link.");
+                    }
+                }
+                _database.ExecuteNonQuery(
+                    "INSERT INTO announcements (header, text, imageLink, clickLink, active) VALUES (@header, @text, @imageLink, @clickLink, @active)",
+                    ("@header", args[1]), ("@text", args[2]), ("@imageLink", EmptyAsNull(args[3])), ("@clickLink", EmptyAsNull(args[4])), ("@active", 0));
+                var id = _database.ExecuteScalar("SELECT id FROM announcements ORDER BY id DESC LIMIT 1");
+                return AdminReply.Done($"Added announcement {id} (inactive).");
+            case ("list", 1):
+                return AdminReply.Done(AnnouncementTable());
+            case ("activate" or "deactivate" or "remove", 2):
+                if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                {
+                    return AdminReply.Error($"\"{args[1]}\" is not an announcement id.");
+                }
+                var changed = args[0] == "remove"
+                    ? _database.ExecuteNonQuery("DELETE FROM announcements WHERE id=@id", ("@id", number))
+                    : _database.ExecuteNonQuery("UPDATE announcements SET active=@active WHERE id=@id", ("@active", args[0] == "activate" ? 1 : 0), ("@id", number));
+                if (changed == 0)
+                {
+                    return AdminReply.Error($"No announcement has the id {number}.");
+                }
+                _hooks?.AnnouncementsChanged();
+                return AdminReply.Done(args[0] switch
+                {
+                    "activate" => $"Announcement {number} is active.",
+                    "deactivate" => $"Announcement {number} is inactive.",
+                    _ => $"Removed announcement {number}.",
+                });
+            default:
+                return AdminReply.Error($"Usage: {Usage["announce"]}");
+        }
+    }
+
+    private string AnnouncementTable()
+    {
+        var rows = _database.ExecuteReader("SELECT id, active, header, text, imageLink, clickLink FROM announcements ORDER BY id");
+        var table = new StringBuilder("id\tactive\theader\ttext\timage link\tclick link");
+        foreach (var row in rows)
+        {
+            table.Append('\n').AppendJoin('\t', row.Select(Cell));
+        }
+        return table.ToString();
+    }
+
+    private AdminReply Players(string? pattern)
+    {
+        const string Columns = "SELECT id, mail, charName, playerGrade, money, lastlogin FROM users";
+        var rows = pattern is null
+            ? _database.ExecuteReader(Columns + " ORDER BY id")
+            : _database.ExecuteReader(Columns + " WHERE charName LIKE @pattern ORDER BY id", ("@pattern", pattern));
+        var table = new StringBuilder("id\tmail\tname\tgrade\tmoney\tlast login");
+        foreach (var row in rows)
+        {
+            var grade = Convert.ToInt32(row[3], CultureInfo.InvariantCulture);
+            table.Append('\n').AppendJoin('\t', Cell(row[0]), Cell(row[1]), Cell(row[2]),
+                Enum.IsDefined((PlayerGrade)grade) ? ((PlayerGrade)grade).ToString() : Cell(row[3]), Cell(row[4]), Cell(row[5]));
+        }
+        return AdminReply.Done(table.ToString());
+    }
+
+    private AdminReply SetPassword(string mail, string? password)
+    {
+        if (string.IsNullOrEmpty(password) || password.Length < _gameManager.minPasswordLenght)
+        {
+            return AdminReply.Error($"The new password must have at least {_gameManager.minPasswordLenght} characters.");
+        }
+        if (AccountIds(mail).Count == 0)
+        {
+            return AdminReply.Error($"No account has the mail \"{mail}\".");
+        }
+        _database.ExecuteNonQuery("UPDATE users SET password=@password WHERE mail=@mail", ("@password", _hasher.Hash(password)), ("@mail", mail));
+        return AdminReply.Done($"Set a new password for {mail}.");
+    }
+
+    private List<int> AccountIds(string mail) =>
+        _database.ExecuteReader("SELECT id FROM users WHERE mail=@mail", ("@mail", mail))
+            .Select(row => Convert.ToInt32(row[0], CultureInfo.InvariantCulture)).ToList();
+
+    private static bool IsWebLink(string link) =>
+        link.Length == 0 || (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
+
+    private static string? EmptyAsNull(string text) => text.Length == 0 ? null : text;
+
+    private static string Cell(object value) => value is DBNull ? "" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+
+    private static string Names(IEnumerable<ScriptableDefinition> definitions) => string.Join(", ", definitions.Select(d => d.name));
+}

@@ -1,0 +1,10 @@
+using Corvaine.Game.Rules;
+
+namespace Corvaine.GameServer.Operations;
+
+/// <summary>What a running server offers the operator commands: the players it holds in memory and how to reach them.</summary>
+/// <param name="FindHeld">The player object the server holds for an account id (logged in, or waiting for a retried save), or null.</param>
+/// <param name="Changed">Tells a logged-in player's client its new state (a fresh snapshot).</param>
+/// <param name="Disconnect">Closes every connection logged in to an account id.</param>
+/// <param name="AnnouncementsChanged">Reads the active announcements again.</param>
+public sealed record AdminHooks(Func<int, Player?> FindHeld, Action<Player> Changed, Action<int> Disconnect, Action AnnouncementsChanged);

@@ -1,0 +1,23 @@
+using System.Text.Json.Serialization;
+
+namespace Corvaine.GameServer.Operations;
+
+/// <summary>One operator command: its name, its arguments and, for a new password, the password itself.</summary>
+/// <remarks>The password travels only inside this object (over the owner-only socket) and is never part of its text form.</remarks>
+public sealed class AdminRequest
+{
+    /// <summary>The command: "schema", "ban", "unban", "vip", "buff", "announce", "players" or "password".</summary>
+    [JsonPropertyName("command")]
+    public string Command { get; init; } = "";
+
+    /// <summary>The command's arguments in order; options are given as "--name" followed by their value.</summary>
+    [JsonPropertyName("arguments")]
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
+    /// <summary>The new password of the "password" command; null for every other command.</summary>
+    [JsonPropertyName("secret")]
+    public string? Secret { get; init; }
+
+    /// <summary>The command and its arguments, never the password.</summary>
+    public override string ToString() => string.Join(' ', [Command, .. Arguments]);
+}

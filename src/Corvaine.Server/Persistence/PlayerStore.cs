@@ -1,0 +1,358 @@
+using System.Globalization;
+using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
+using Corvaine.Game.Tuning;
+using Microsoft.Extensions.Logging;
+
+namespace Corvaine.GameServer.Persistence;
+
+/// <summary>Every statement of the <c>users</c> table but the rankings': accounts, the player's row, its guild columns and the saves that must not be lost.</summary>
+/// <remarks>
+/// Reading a row also joins the player to its stored guild and reads its mails; the composition root gives those two
+/// steps, which belong to the guild and mail services, as functions.
+/// </remarks>
+public sealed class PlayerStore
+{
+    private const string UserSaveSql =
+        "UPDATE users SET strength=@strength, intelligence=@intelligence, playerGrade=@playerGrade, crimePoints=@crimePoints, " +
+        "money=@money, totalPvEKill=@totalPvEKill, totalPvEDeath=@totalPvEDeath, totalArenaKill=@totalArenaKill, " +
+        "totalArenaDeath=@totalArenaDeath, VIP=@vip, inventory=@inventory, equipments=@equipments, curHealth=@curHealth, " +
+        "lastAttackTime=@lastAttackTime, buffs=@buffs, jailFinishTime=@jailFinishTime, realEstates=@realEstates, " +
+        "managements=@managements, moneyBank=@moneyBank, lastSucceedStoryNo=@lastSucceedStoryNo, " +
+        "lastArenaAttackTime=@lastArenaAttackTime, vipTimeEnd=@vipTimeEnd, invitedGuilds=@invitedGuilds, " +
+        "lastStealMoneyTime=@lastStealMoneyTime, lastEnergyCollected=@lastEnergyCollected WHERE id=@id";
+
+    private readonly Storage.Database _connection;
+    private readonly ContentSet _content;
+    private readonly GameManager _gameManager;
+    private readonly ILogger _log;
+    private readonly Action<Player, string> _joinStoredGuild;
+    private readonly Func<Player, List<Mail>> _readMails;
+
+    // Players whose save failed when their connection closed, by account id. They keep their in-memory state
+    // here instead of in `players`, so their account may log in again: the login saves them first, and a
+    // timer retries every one of them until the database takes it.
+    private readonly Dictionary<int, Player> _unsavedPlayers = new();
+
+    /// <summary>Creates the store over the server's database.</summary>
+    /// <param name="connection">The database every statement goes through.</param>
+    /// <param name="content">The content set stored hashes are read against.</param>
+    /// <param name="gameManager">The game clock of the logout time.</param>
+    /// <param name="log">The server's logger.</param>
+    /// <param name="joinStoredGuild">Joins a loaded player to the guild its row names.</param>
+    /// <param name="readMails">Reads a loaded player's mail list.</param>
+    public PlayerStore(Storage.Database connection, ContentSet content, GameManager gameManager, ILogger log,
+        Action<Player, string> joinStoredGuild, Func<Player, List<Mail>> readMails)
+    {
+        _connection = connection;
+        _content = content;
+        _gameManager = gameManager;
+        _log = log;
+        _joinStoredGuild = joinStoredGuild;
+        _readMails = readMails;
+    }
+
+    /// <summary>Players whose save at disconnect failed and is being retried, by account id.</summary>
+    public IReadOnlyDictionary<int, Player> UnsavedPlayers => _unsavedPlayers;
+
+    /// <summary>The unsaved player of that character name, or null.</summary>
+    public Player? FindUnsaved(string charName) =>
+        _unsavedPlayers.Values.FirstOrDefault(p => string.Equals(p.charName, charName, StringComparison.Ordinal));
+
+    /// <summary>Fills a player from the row of that account id; false when there is not exactly one such row.</summary>
+    /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
+    public bool UserLoad(int id, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var rows = _connection.ExecuteReader("SELECT * FROM users WHERE id=@id", ("@id", id));
+        if (rows.Count != 1)
+        {
+            return false;
+        }
+        player.playerID = id;
+        player.online = true;
+        LoadRow(rows[0], player);
+        return true;
+    }
+
+    /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
+    public bool UserLoadArena(string charName, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var rows = _connection.ExecuteReader("SELECT * FROM users WHERE charName = @charName", ("@charName", charName));
+        if (rows.Count != 1)
+        {
+            return false;
+        }
+        player.playerID = (int)rows[0][0];
+        LoadRow(rows[0], player);
+        return true;
+    }
+
+    /// <summary>Writes the player's game state to its row.</summary>
+    public void UserSave(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        _connection.ExecuteNonQuery(UserSaveSql,
+            ("@strength", player._strength),
+            ("@intelligence", player._intelligence),
+            ("@playerGrade", (int)player.playerGrade),
+            ("@crimePoints", player.crimePoints),
+            ("@money", player.money),
+            ("@totalPvEKill", player.totalPvEKill),
+            ("@totalPvEDeath", player.totalPvEDeath),
+            ("@totalArenaKill", player.totalArenaKill),
+            ("@totalArenaDeath", player.totalArenaDeath),
+            ("@vip", player.vip.hash),
+            ("@inventory", ListColumns.Write(player.inventory)),
+            ("@equipments", ListColumns.Write(player.equipments)),
+            ("@curHealth", player.curHealth),
+            ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
+            ("@buffs", ListColumns.Write(player.buffs)),
+            ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
+            ("@realEstates", ListColumns.Write(player.realEstates)),
+            ("@managements", ListColumns.Write(player.managements)),
+            ("@moneyBank", player.moneyBank),
+            ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
+            ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
+            ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
+            ("@invitedGuilds", ListColumns.WriteText(player.invitedGuilds)),
+            ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
+            ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
+            ("@id", player.playerID));
+    }
+
+    /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
+    public void SaveCrimePointMoney(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        _connection.ExecuteNonQuery("UPDATE users SET crimePoints = @crimePoints, money = @money where charName = @charName",
+            ("@crimePoints", player.crimePoints), ("@money", player.money), ("@charName", player.charName));
+    }
+
+    /// <summary>The save of a player whose connection closed: its row, then its logout time; a failure keeps the player for a retry.</summary>
+    public void SaveLoggedOut(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        try
+        {
+            UserSave(player);
+            _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
+                ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
+        }
+        catch (Exception error)
+        {
+            _unsavedPlayers[player.playerID] = player;
+            PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
+        }
+    }
+
+    /// <summary>Saves the account's unsaved player, if any; true when the account has none left (none was waiting, or this save worked).</summary>
+    public bool SavePendingPlayer(int playerId)
+    {
+        if (!_unsavedPlayers.Remove(playerId, out var player))
+        {
+            return true;
+        }
+        SaveLoggedOut(player);
+        if (_unsavedPlayers.ContainsKey(playerId))
+        {
+            return false;
+        }
+        PersistenceLog.SavedNow(_log, playerId);
+        return true;
+    }
+
+    /// <summary>Retries every unsaved player.</summary>
+    public void SavePendingPlayers()
+    {
+        foreach (var id in _unsavedPlayers.Keys.ToList())
+        {
+            SavePendingPlayer(id);
+        }
+    }
+
+    /// <summary>Whether an account uses that mail address.</summary>
+    public bool MailInUse(string mail) =>
+        _connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", mail)) is not null;
+
+    /// <summary>Inserts a new account and returns its id; null when the new account is not exactly one active row.</summary>
+    public int? InsertAccount(string mail, string storedPassword, string created)
+    {
+        _connection.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
+            ("@mail", mail), ("@password", storedPassword), ("@created", created));
+        var count = _connection.ExecuteScalar("SELECT Count(*) FROM users WHERE mail=@mail AND password=@password AND banned=0",
+            ("@mail", mail), ("@password", storedPassword));
+        if (Convert.ToInt64(count, CultureInfo.InvariantCulture) != 1)
+        {
+            return null;
+        }
+        var idValue = _connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail AND password=@password AND banned=0",
+            ("@mail", mail), ("@password", storedPassword));
+        return idValue is int whole ? whole : checked(Convert.ToInt32(idValue, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The accounts of a mail address: id, stored password form and ban state.</summary>
+    public List<(int id, string? stored, int banned)> AccountsOf(string mail) =>
+        _connection.ExecuteReader("SELECT id, password, banned FROM users WHERE mail=@mail", ("@mail", mail))
+            .Select(row => (id: (int)row[0], stored: row[1] as string, banned: (int)row[2]))
+            .ToList();
+
+    /// <summary>Replaces an account's stored password form.</summary>
+    public void UpgradePassword(int id, string storedPassword) =>
+        _connection.ExecuteNonQuery("UPDATE users SET password=@password WHERE id=@id", ("@password", storedPassword), ("@id", id));
+
+    /// <summary>Stamps the last login of the account of a mail address.</summary>
+    public void StampLogin(string mail, string now) =>
+        _connection.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
+
+    /// <summary>The stored logout time text of an account; null when there is none.</summary>
+    public string? LastLogout(int id) =>
+        _connection.ExecuteScalar("SELECT lastLogout FROM users WHERE id = @id", ("@id", id)) as string;
+
+    /// <summary>The character name column of an account: one row holding the name or DBNull; no row for no account.</summary>
+    public List<object[]> CharName(int id) =>
+        _connection.ExecuteReader("SELECT charname FROM users WHERE id=@id", ("@id", id));
+
+    /// <summary>Stores the character name of an account.</summary>
+    /// <exception cref="System.Data.Common.DbException">Another account holds the name.</exception>
+    public void SetCharName(int id, string name) =>
+        _connection.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id;", ("@charname", name), ("@id", id));
+
+    /// <summary>The members of a guild, as their rows name it: character name, crime points and rank, in id order.</summary>
+    public List<object[]> GuildMembers(string guildName) =>
+        _connection.ExecuteReader("SELECT charName, crimePoints, guildRank FROM users WHERE guild=@guild ORDER BY id", ("@guild", guildName));
+
+    /// <summary>Stores a member's guild and present rank.</summary>
+    public void SaveGuildMember(string guildName, int rank, string? charName) =>
+        _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=@guildRank WHERE charName=@charName",
+            ("@guild", guildName), ("@guildRank", rank), ("@charName", charName));
+
+    /// <summary>Takes every user whose row names the guild out of it.</summary>
+    public void ClearGuild(string guildName) =>
+        _connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE guild=@guild", ("@guild", guildName));
+
+    /// <summary>Stores that the character belongs to no guild.</summary>
+    public void LeaveGuild(string charName) =>
+        _connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE charName=@charName", ("@charName", charName));
+
+    /// <summary>Stores that the character is a plain member of the guild.</summary>
+    public void JoinGuild(string charName, string guildName) =>
+        _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=0 WHERE charName=@charName",
+            ("@guild", guildName), ("@charName", charName));
+
+    /// <summary>The guild the character's row names; the empty text for none.</summary>
+    public string StoredGuild(string charName) =>
+        _connection.ExecuteScalar("SELECT guild FROM users WHERE charName=@charName", ("@charName", charName)) as string ?? "";
+
+    private void LoadRow(object[] row, Player player)
+    {
+        var content = _content;
+        player.charName = row[7] is DBNull ? "" : (string)row[7];
+        player._strength = (float)row[8];
+        player._intelligence = (float)row[9];
+        player.playerGrade = (PlayerGrade)(int)row[10];
+        player.crimePoints = (int)row[11];
+        player.CheckGrade();
+        player.money = (int)row[12];
+        player.totalPvEKill = (int)row[13];
+        player.totalPvEDeath = (int)row[14];
+        player.totalArenaKill = (int)row[15];
+        player.totalArenaDeath = (int)row[16];
+
+        int vipHash = (int)row[18];
+        string vipTimeEnd = (string)row[30];
+        if (vipHash != 0 && vipTimeEnd.Length > 0)
+        {
+            player.vip = new VIP(content.VIPs.Get(vipHash), DateText.Read(vipTimeEnd));
+        }
+
+        if (row[20] is string equipmentText)
+        {
+            var hashes = WireJson.Read<List<Item>>(equipmentText).Select(item => item.hash).ToList();
+            if (hashes.Count > player.equipments.Count)
+            {
+                throw new FormatException($"The stored equipment has {hashes.Count} slots; a player has {player.equipments.Count}.");
+            }
+            for (int i = 0; i < hashes.Count; i++)
+            {
+                if (hashes[i] != 0)
+                {
+                    player.equipments[i] = new Item(content.Items.Get(hashes[i]));
+                }
+            }
+        }
+        else if (row[20] is not DBNull)
+        {
+            throw new InvalidCastException("The equipment column is not text.");
+        }
+
+        if (row[19] is string inventoryText)
+        {
+            var slots = WireJson.Read<List<ScriptableItemAndAmount>>(inventoryText, content);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var stored = slots[i];
+                if (stored is null || stored.amount <= 0 || stored.item is null || stored.item.hash == 0)
+                {
+                    continue;
+                }
+                var slot = new ScriptableItemAndAmount(content.Items.Get(stored.item.hash), stored.amount);
+                if (i < player.inventory.Count)
+                {
+                    player.inventory[i] = slot;
+                }
+                else
+                {
+                    player.inventory.Add(slot);
+                }
+            }
+            player.RefreshInventorySize();
+        }
+        else if (row[19] is not DBNull)
+        {
+            throw new InvalidCastException("The inventory column is not text.");
+        }
+
+        player.curHealth = (int)row[21];
+        ReadDate(row[22], ref player.lastAttackTime);
+        if (NullableText(row[23]) is { } buffs)
+        {
+            player.buffs = WireJson.Read<List<Buff>>(buffs);
+        }
+        ReadDate(row[24], ref player.jailFinishTime);
+        if (NullableText(row[25]) is { } realEstates)
+        {
+            player.realEstates = WireJson.Read<List<RealEstate>>(realEstates);
+        }
+        if (NullableText(row[26]) is { } managements)
+        {
+            player.managements = WireJson.Read<List<Management>>(managements);
+        }
+        player.moneyBank = (int)row[27];
+        player.lastSucceedStoryNo = (int)row[28];
+        ReadDate(row[29], ref player.lastArenaAttackTime);
+        // The rank (32) is read and not used: the guild's record holds the member's present rank.
+        _joinStoredGuild(player, (string)row[31]);
+        _ = (int)row[32];
+        string invited = (string)row[33];
+        player.invitedGuilds = ListColumns.Read<string>(invited);
+        player.mails = _readMails(player);
+        ReadDate(row[34], ref player.lastStealMoneyTime);
+        ReadDate(row[35], ref player.lastEnergyCollected);
+    }
+
+    private static string? NullableText(object value) => value is DBNull ? null : (string)value;
+
+    // An empty date column keeps the value the new player object was created with.
+    private static void ReadDate(object value, ref DateTime field)
+    {
+        var text = (string)value;
+        if (text.Length > 0)
+        {
+            field = DateText.Read(text);
+        }
+    }
+}

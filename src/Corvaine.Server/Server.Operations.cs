@@ -1,0 +1,159 @@
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Operations;
+
+namespace Corvaine.GameServer;
+
+/// <summary>Operating the running server: the operator commands on its loop, the operator socket, the metrics and the health check.</summary>
+public sealed partial class Server
+{
+    private static readonly TimeSpan HealthTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly Lock _healthGate = new();
+    private AdminCommands? _admin;
+    private AdminSocketServer? _adminSocket;
+    private ServerMetrics? _metrics;
+    private MetricsEndpoint? _metricsEndpoint;
+    private Task<bool>? _healthProbe;
+
+    /// <summary>The metrics of this server; null when they are off.</summary>
+    public ServerMetrics? Metrics => _metrics;
+
+    /// <summary>The operator socket's full path; null when it does not run.</summary>
+    public string? AdminSocketPath => _adminSocket?.Path;
+
+    /// <summary>Runs an operator command on the loop thread between frames; safe from any thread.</summary>
+    /// <remarks>A command that fails with an error is logged and answered with exit code 1.</remarks>
+    public Task<AdminReply> RunAdminAsync(AdminRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _loop.Post(() =>
+        {
+            try
+            {
+                _admin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
+                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncements), _log);
+                reply.TrySetResult(_admin.Run(request));
+            }
+            catch (Exception error)
+            {
+                OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
+                reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
+            }
+        });
+        return reply.Task;
+    }
+
+    /// <summary>True while the loop turns and the database answers a statement, both within a few seconds.</summary>
+    public async Task<bool> CheckHealthAsync()
+    {
+        Task<bool> probe;
+        lock (_healthGate)
+        {
+            // One probe at a time: scrapes while the database hangs must not pile statements up on the loop.
+            if (_healthProbe is not { IsCompleted: false } running)
+            {
+                running = ProbeOnLoop();
+                _healthProbe = running;
+            }
+            probe = running;
+        }
+        try
+        {
+            return await probe.WaitAsync(HealthTimeout).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            return false;
+        }
+    }
+
+    // Started at the end of a successful first frame; either part failing leaves the server running without it.
+    private void StartOperations()
+    {
+        if (_settings.MetricsPort > 0)
+        {
+            var metrics = new ServerMetrics(() => new ServerReadings(_openConnections.Count, players.Count, _accounts.PendingAuthCount, Counters));
+            try
+            {
+                _metricsEndpoint = new MetricsEndpoint(_settings.MetricsPort, metrics.Registry, CheckHealthAsync, _log);
+                _metricsEndpoint.Start();
+                _metrics = metrics;
+                connection.StatementObserved = metrics.Statement;
+                _loop.FrameObserved = metrics.Frame;
+            }
+            catch (Exception error)
+            {
+                OperationsLog.MetricsNotStarted(_log, error, error.Message);
+                _metricsEndpoint?.Dispose();
+                _metricsEndpoint = null;
+            }
+        }
+        if (_settings.AdminSocket is { } path)
+        {
+            var socket = new AdminSocketServer(path, RunAdminAsync, _log);
+            try
+            {
+                socket.Start();
+                _adminSocket = socket;
+            }
+            catch (Exception error)
+            {
+                OperationsLog.AdminSocketNotStarted(_log, error, path, error.Message);
+                socket.Dispose();
+            }
+        }
+    }
+
+    private void StopOperations()
+    {
+        _adminSocket?.Dispose();
+        _adminSocket = null;
+        _metricsEndpoint?.Dispose();
+        _metricsEndpoint = null;
+    }
+
+    private Task<bool> ProbeOnLoop()
+    {
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _loop.Post(() =>
+        {
+            try
+            {
+                connection.ExecuteScalar("SELECT 1");
+                answer.TrySetResult(true);
+            }
+            catch (Exception error)
+            {
+                OperationsLog.HealthDatabaseFailed(_log, error.Message);
+                answer.TrySetResult(false);
+            }
+        });
+        return answer.Task;
+    }
+
+    private Player? FindHeld(int accountId) =>
+        players.Values.FirstOrDefault(p => p.playerID == accountId) ?? _store.UnsavedPlayers.GetValueOrDefault(accountId);
+
+    // The client rebuilds its mirror from a login snapshot, which is how a grant made elsewhere reaches it.
+    private void SendFreshSnapshot(Player player)
+    {
+        var snapshot = new PlayerDatas();
+        snapshot.CopyPlayerDatas(player);
+        Send(player, NetMessageTypes.LoginSucceed, WireJson.Write(snapshot));
+    }
+
+    private void DisconnectAccount(int accountId)
+    {
+        foreach (var (connectionId, player) in players)
+        {
+            if (player.playerID == accountId)
+            {
+                _netServer?.Disconnect(connectionId);
+            }
+        }
+    }
+}

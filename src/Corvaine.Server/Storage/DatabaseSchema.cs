@@ -1,0 +1,116 @@
+namespace Corvaine.GameServer.Storage;
+
+/// <summary>The tables the server's statements rely on, in column order: readers that select every column read by position.</summary>
+internal static class DatabaseSchema
+{
+    private const string EmptyText = "''";
+
+    private static SchemaColumn Int(string name, int defaultValue = 0) =>
+        new(name, ColumnKind.Int, DefaultSql: defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static SchemaColumn Float(string name) => new(name, ColumnKind.Float, DefaultSql: "0");
+
+    // A column read as text by the loaders: a NULL there makes the load fail, so it can never hold one.
+    private static SchemaColumn Text(string name, ColumnKind kind = ColumnKind.ShortText) => new(name, kind, DefaultSql: EmptyText);
+
+    private static SchemaColumn NullableText(string name, ColumnKind kind = ColumnKind.LongText) => new(name, kind, Nullable: true);
+
+    /// <summary>Accounts and characters, one row per account; positions 0 and 7 to 35 are read by position.</summary>
+    public static readonly SchemaTable Users = new("users",
+    [
+        new("id", ColumnKind.Id),
+        new("mail", ColumnKind.ShortText),
+        // Wide enough for a salted key-derivation form, not only a 32-digit digest.
+        Text("password"),
+        Text("created"),
+        Text("lastlogin"),
+        NullableText("lastLogout", ColumnKind.ShortText),
+        Int("banned"),
+        NullableText("charName", ColumnKind.ShortText),
+        Float("strength"),
+        Float("intelligence"),
+        Int("playerGrade"),
+        Int("crimePoints"),
+        Int("money"),
+        Int("totalPvEKill"),
+        Int("totalPvEDeath"),
+        Int("totalArenaKill"),
+        Int("totalArenaDeath"),
+        // Nobody reads or writes this one; it holds position 17 so that the columns after it keep theirs.
+        Int("health"),
+        Int("VIP"),
+        NullableText("inventory"),
+        NullableText("equipments"),
+        Int("curHealth", 95),
+        Text("lastAttackTime"),
+        NullableText("buffs"),
+        Text("jailFinishTime"),
+        NullableText("realEstates"),
+        NullableText("managements"),
+        Int("moneyBank"),
+        Int("lastSucceedStoryNo", -1),
+        Text("lastArenaAttackTime"),
+        Text("vipTimeEnd"),
+        Text("guild"),
+        Int("guildRank"),
+        Text("invitedGuilds", ColumnKind.LongText),
+        Text("lastStealMoneyTime"),
+        Text("lastEnergyCollected"),
+    ],
+    [
+        new("ux_users_mail", "mail", Unique: true),
+        // NULL means "no name chosen yet"; both providers let any number of rows hold NULL under a unique key.
+        new("ux_users_charName", "charName", Unique: true),
+        new("ix_users_guild", "guild", Unique: false),
+        // The rankings read pages in this order and count standings by a range of the column; both providers walk
+        // these indexes without touching the rows (the row id, the last key of the order, is part of every index).
+        new("ix_users_rank_crimePoints", "crimePoints DESC, charName", Unique: false),
+        new("ix_users_rank_money", "money DESC, charName", Unique: false),
+        new("ix_users_rank_totalPvEKill", "totalPvEKill DESC, charName", Unique: false),
+        new("ix_users_rank_totalPvEDeath", "totalPvEDeath DESC, charName", Unique: false),
+    ]);
+
+    /// <summary>Guilds by name; membership lives in the users' guild column.</summary>
+    public static readonly SchemaTable Guilds = new("guilds",
+    [
+        new("id", ColumnKind.Id),
+        new("name", ColumnKind.ShortText),
+        Text("notice", ColumnKind.LongText),
+        Int("crimePoints"),
+        Int("money"),
+        Text("appliedPlayers", ColumnKind.LongText),
+    ],
+    [
+        new("ux_guilds_name", "name", Unique: true),
+    ]);
+
+    /// <summary>Mails by recipient character name.</summary>
+    public static readonly SchemaTable Mails = new("mails",
+    [
+        new("id", ColumnKind.Id),
+        Text("sender"),
+        Text("getter"),
+        Text("subject", ColumnKind.LongText),
+        Text("message", ColumnKind.LongText),
+        Text("items", ColumnKind.LongText),
+        Int("deleted"),
+    ],
+    [
+        new("ix_mails_getter", "getter", Unique: false),
+    ]);
+
+    /// <summary>Announcements filled by operators; positions 0 to 4 are read by position.</summary>
+    public static readonly SchemaTable Announcements = new("announcements",
+    [
+        new("id", ColumnKind.Id),
+        NullableText("header"),
+        NullableText("text"),
+        NullableText("imageLink"),
+        NullableText("clickLink"),
+        Int("active"),
+    ],
+    []);
+
+    /// <summary>Every table, in creation order.</summary>
+    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements];
+}

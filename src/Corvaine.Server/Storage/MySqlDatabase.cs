@@ -1,0 +1,168 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Extensions.Logging;
+using MySqlConnector;
+
+namespace Corvaine.GameServer.Storage;
+
+/// <summary>The MySQL/MariaDB provider: tables created or upgraded at start in the configured database.</summary>
+public sealed class MySqlDatabase : Database
+{
+    // Preferred first: exact code-point comparison that also counts trailing blanks, as SQLite compares.
+    private static readonly string[] Collations = ["utf8mb4_nopad_bin", "utf8mb4_0900_bin", "utf8mb4_bin"];
+
+    private readonly string _connectionString;
+    private string _collation = "utf8mb4_bin";
+
+    /// <summary>Creates the database of the settings' host, port, name, user and password; nothing is opened yet.</summary>
+    public MySqlDatabase(DatabaseSettings settings, ILoggerFactory loggerFactory)
+        : base(loggerFactory)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        // Built by the client's builder, so that a ";" or "=" in a setting cannot add or change options.
+        _connectionString = new MySqlConnectionStringBuilder
+        {
+            Server = settings.Host,
+            Port = checked((uint)settings.Port),
+            Database = settings.Name,
+            UserID = settings.User,
+            Password = settings.Password,
+            CharacterSet = "utf8mb4",
+            // A pooled session is checked and reset when it is taken, so a reconnect after a server restart
+            // does not get one of the sessions that died with the server.
+            Pooling = true,
+            ConnectionReset = true,
+            // Every statement runs on the frame loop: an unreachable host must stall it for seconds, not the
+            // client's default quarter of a minute, before the statement fails and the loop goes on.
+            ConnectionTimeout = 5,
+        }.ConnectionString;
+    }
+
+    /// <inheritdoc />
+    public override string Provider => DatabaseSettings.MySqlProvider;
+
+    /// <inheritdoc />
+    protected override DbConnection CreateConnection() => new MySqlConnection(_connectionString);
+
+    // The client already returns int for INT, float for FLOAT, long for COUNT(*) and string for text.
+    /// <inheritdoc />
+    protected override Func<DbDataReader, int, object> ValueReader(DbDataReader reader, string sql) =>
+        static (row, ordinal) => row.GetValue(ordinal);
+
+    /// <inheritdoc />
+    protected override void OnOpened(DbConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        // Whatever the server's configuration: refuse too-long text and mistyped values instead of truncating or
+        // zeroing them silently, and leave out the ANSI modes that would change what "||" and double quotes mean.
+        command.CommandText = "SET SESSION sql_mode = 'STRICT_ALL_TABLES,ERROR_FOR_DIVISION_BY_ZERO,NO_ENGINE_SUBSTITUTION'";
+        command.ExecuteNonQuery();
+    }
+
+    /// <inheritdoc />
+    protected override bool IsUsable(DbConnection connection) =>
+        connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
+
+    /// <inheritdoc />
+    protected override void OnConnectionLost(DbConnection connection) => MySqlConnection.ClearPool((MySqlConnection)connection);
+
+    /// <inheritdoc />
+    internal override void ApplySchema(IReadOnlyList<SchemaTable> tables)
+    {
+        var available = ExecuteReader("SELECT COLLATION_NAME FROM information_schema.COLLATIONS WHERE CHARACTER_SET_NAME = 'utf8mb4'")
+            .Select(row => (string)row[0]).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        _collation = Collations.FirstOrDefault(available.Contains) ?? "utf8mb4_bin";
+        foreach (var table in tables)
+        {
+            var collation = ExecuteScalar(
+                "SELECT TABLE_COLLATION FROM information_schema.TABLES WHERE TABLE_SCHEMA = DATABASE() AND TABLE_NAME = @table",
+                ("@table", table.Name));
+            if (collation is null)
+            {
+                ExecuteNonQuery($"CREATE TABLE {table.Name} ({string.Join(", ", table.Columns.Select(ColumnSql))}) " +
+                    $"ENGINE=InnoDB DEFAULT CHARSET=utf8mb4 COLLATE={_collation}");
+            }
+            else
+            {
+                if (!string.Equals(collation as string, _collation, StringComparison.OrdinalIgnoreCase))
+                {
+                    StorageLog.ConvertingTable(Log, table.Name);
+                    ExecuteNonQuery($"ALTER TABLE {table.Name} CONVERT TO CHARACTER SET utf8mb4 COLLATE {_collation}");
+                }
+                Upgrade(table);
+            }
+            foreach (var index in table.Indexes)
+            {
+                var found = ExecuteScalar(
+                    "SELECT COUNT(*) FROM information_schema.STATISTICS WHERE TABLE_SCHEMA = DATABASE() AND TABLE_NAME = @table AND INDEX_NAME = @index",
+                    ("@table", table.Name), ("@index", index.Name));
+                if (found is 0L)
+                {
+                    ExecuteNonQuery($"CREATE {(index.Unique ? "UNIQUE " : "")}INDEX {index.Name} ON {table.Name} ({index.Column})");
+                }
+            }
+        }
+    }
+
+    // Adds what is missing, widens text that is too short (a 32-character digest column cannot hold a
+    // key-derivation form) and moves every known column to its position: readers take values by position.
+    private void Upgrade(SchemaTable table)
+    {
+        for (var position = 0; position < table.Columns.Count; position++)
+        {
+            var column = table.Columns[position];
+            var existing = Columns(table.Name);
+            var place = position == 0 ? "FIRST" : "AFTER " + table.Columns[position - 1].Name;
+            var index = existing.FindIndex(c => string.Equals(c.name, column.Name, StringComparison.OrdinalIgnoreCase));
+            if (index < 0)
+            {
+                StorageLog.AddingColumn(Log, column.Name, table.Name);
+                ExecuteNonQuery($"ALTER TABLE {table.Name} ADD COLUMN {ColumnSql(column)} {place}");
+                continue;
+            }
+            var (_, dataType, length) = existing[index];
+            var tooShort = column.Kind switch
+            {
+                ColumnKind.ShortText => dataType is "char" or "varchar" && length < SchemaColumn.ShortTextLength || dataType is "tinytext",
+                ColumnKind.LongText => dataType is "char" or "varchar" or "tinytext" or "text",
+                _ => false,
+            };
+            if (index != position || tooShort)
+            {
+                if (!column.Nullable && column.DefaultSql is not null)
+                {
+                    ExecuteNonQuery($"UPDATE {table.Name} SET {column.Name} = {column.DefaultSql} WHERE {column.Name} IS NULL");
+                }
+                StorageLog.ChangingColumn(Log, column.Name, table.Name);
+                // The key stays where it is; restating it would define a second primary key.
+                var definition = column.Kind == ColumnKind.Id ? $"{column.Name} INT NOT NULL AUTO_INCREMENT" : ColumnSql(column);
+                ExecuteNonQuery($"ALTER TABLE {table.Name} MODIFY COLUMN {definition} {place}");
+            }
+        }
+    }
+
+    private List<(string name, string dataType, long length)> Columns(string table) =>
+        ExecuteReader(
+            "SELECT COLUMN_NAME, DATA_TYPE, CHARACTER_MAXIMUM_LENGTH FROM information_schema.COLUMNS " +
+            "WHERE TABLE_SCHEMA = DATABASE() AND TABLE_NAME = @table ORDER BY ORDINAL_POSITION",
+            ("@table", table))
+        .Select(row => ((string)row[0], ((string)row[1]).ToLowerInvariant(), row[2] is DBNull ? 0L : System.Convert.ToInt64(row[2], System.Globalization.CultureInfo.InvariantCulture)))
+        .ToList();
+
+    private static string ColumnSql(SchemaColumn column)
+    {
+        var type = column.Kind switch
+        {
+            ColumnKind.Id => "INT NOT NULL AUTO_INCREMENT PRIMARY KEY",
+            ColumnKind.Int => "INT",
+            ColumnKind.Float => "FLOAT",
+            ColumnKind.ShortText => $"VARCHAR({SchemaColumn.ShortTextLength})",
+            _ => "MEDIUMTEXT",
+        };
+        if (column.Kind == ColumnKind.Id)
+        {
+            return $"{column.Name} {type}";
+        }
+        return $"{column.Name} {type}{(column.Nullable ? " NULL" : " NOT NULL")}{(column.DefaultSql is null ? "" : " DEFAULT " + column.DefaultSql)}";
+    }
+}

@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Corvaine.Desktop.Tests.TestSupport;
+
+/// <summary>
+/// `corvaine play` started as a child process on a virtual display, with its own database, data and key folders and a
+/// layout file; driven only through real X input events (xdotool) and watched through the layout file and screenshots.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>How long the game may take to show its first dialog (server start, window, fonts, pictures).</summary>
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>How long one step (an answer of the server, a panel to open) may take.</summary>
+    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly Dictionary<string, string> _xEnvironment;
+    private string? _windowId;
+
+    private GameWindow(VirtualDisplay display, string folder, Process process)
+    {
+        Display = display;
+        Folder = folder;
+        this._process = process;
+        _xEnvironment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+    }
+
+    /// <summary>The display the window is on.</summary>
+    public VirtualDisplay Display { get; }
+
+    /// <summary>The game's own scratch folder (database, data, keys, layout file).</summary>
+    public string Folder { get; }
+
+    /// <summary>The server's SQLite file.</summary>
+    public string DatabaseFile => Path.Combine(Folder, "corvaine.db");
+
+    /// <summary>The client's plain preferences file.</summary>
+    public string PreferencesFile => Path.Combine(Folder, "data", "preferences.json");
+
+    /// <summary>The file where the window writes its widgets' places.</summary>
+    public string LayoutFile => Path.Combine(Folder, "layout.txt");
+
+    /// <summary>What the game printed so far (standard output and error).</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    /// <summary>The game process's id.</summary>
+    public int ProcessId => _process.Id;
+
+    /// <summary>Starts `corvaine play` on <paramref name="display"/> with everything it writes under <paramref name="folder"/>.</summary>
+    public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments)
+    {
+        ArgumentNullException.ThrowIfNull(display);
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Repository.GameDll);
+        start.ArgumentList.Add("play");
+        foreach (string argument in new[]
+        {
+            "--Server:Database:File=" + Path.Combine(folder, "corvaine.db"),
+            "--Client:DataFolder=" + Path.Combine(folder, "data"),
+            "--Client:KeyFolder=" + Path.Combine(folder, "keys"),
+            "--Window:LayoutFile=" + Path.Combine(folder, "layout.txt"),
+        }.Concat(extraArguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        // The language of the first screen follows the system language; the tests expect English first.
+        start.Environment["LANG"] = "en_US.UTF-8";
+        start.Environment["LC_ALL"] = "en_US.UTF-8";
+        start.Environment["HOME"] = folder;
+        start.Environment["SDL_AUDIODRIVER"] = "dummy";
+        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        var window = new GameWindow(display, folder, process);
+        process.OutputDataReceived += (_, e) => window.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => window.Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return window;
+    }
+
+    /// <summary>The layout file as it is now; null before the first write.</summary>
+    public Layout? ReadLayout() => Layout.Read(LayoutFile);
+
+    /// <summary>Waits until the layout file satisfies <paramref name="condition"/>; fails early when the game ended.</summary>
+    public Layout WaitForLayout(Func<Layout, bool> condition, string what, TimeSpan? timeout = null) =>
+        Deadline.Until(() =>
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"The game ended ({_process.ExitCode}) while waiting for {what}.\n{Output}");
+            }
+            return ReadLayout() is { } layout && condition(layout) ? layout : null;
+        }, timeout ?? StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)") + "\nGame output:\n" + Output);
+
+    /// <summary>Finds the game's window and gives it the keyboard focus.</summary>
+    public void Focus()
+    {
+        _windowId ??= Deadline.Until(() =>
+        {
+            try
+            {
+                return Xdotool("search", "--name", "^Corvaine$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            }
+            catch (InvalidOperationException)
+            {
+                // xdotool search ends with an error while no window matches.
+                return null;
+            }
+        }, StartTimeout, "the game window");
+        Xdotool("windowfocus", _windowId);
+    }
+
+    /// <summary>Presses and releases keys (X key names such as "Return", "Tab", "Escape") one after the other.</summary>
+    public void Key(params string[] keys) => Xdotool(["key", "--delay", "40", .. keys]);
+
+    /// <summary>Types <paramref name="text"/> as key presses.</summary>
+    public void Type(string text) => Xdotool("type", "--delay", "40", text);
+
+    /// <summary>Moves the mouse to the middle of <paramref name="box"/> and clicks the left button.</summary>
+    /// <remarks>
+    /// The window reads the button's state once per frame (30 a second), so the button is held down for about three
+    /// frames; a press and release within one frame would never be seen. This is the length of the press, not a wait.
+    /// </remarks>
+    public void Click(Box box)
+    {
+        var (x, y) = box.Centre;
+        Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    }
+
+    /// <summary>Takes screenshots into <paramref name="path"/> until one differs from <paramref name="before"/> in <paramref name="area"/> by at least <paramref name="pixels"/> pixels.</summary>
+    public Screenshot ScreenshotAfterChange(string path, Screenshot? before, Box? area, int pixels, string what) =>
+        Deadline.Until(() =>
+        {
+            var shot = Screenshot.Take(Display, path);
+            return before == null || shot.DifferingPixels(before, area) >= pixels ? shot : null;
+        }, StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)"));
+
+    /// <summary>Waits for the connection question and answers it with Enter (its first button, IPv4); returns the login screen's layout.</summary>
+    public Layout AnswerConnectionQuestion()
+    {
+        WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", StartTimeout);
+        Focus();
+        Key("Return");
+        return WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel") && !l.DialogShown, "the login screen");
+    }
+
+    /// <summary>Registers through the form with the keyboard: from the login mail, where the focus starts, four Tabs
+    /// (password, remember-me, Login) reach the registration mail; then mail, mail again, password, password again, Enter.</summary>
+    public void Register(string mail, string password)
+    {
+        Key("Tab", "Tab", "Tab", "Tab");
+        Type(mail);
+        Key("Tab");
+        Type(mail);
+        Key("Tab");
+        Type(password);
+        Key("Tab");
+        Type(password);
+        Key("Return");
+    }
+
+    /// <summary>Waits for the character-name form (it opens with the focus in its field), types the name and submits it with Enter.</summary>
+    public void NameCharacter(string name)
+    {
+        WaitForLayout(l => l.Widgets.ContainsKey("form:SetCharacterNamePanel") && !l.DialogShown, "the character-name form");
+        Type(name);
+        Key("Return");
+    }
+
+    /// <summary>Presses Enter on each information box (character ready, first hints) until the menu rail shows without a dialog.</summary>
+    public Layout AnswerInfoBoxesUntilTheMenuShows()
+    {
+        string? answered = null;
+        return Deadline.Until(() =>
+        {
+            var layout = ReadLayout();
+            if (layout == null)
+            {
+                return null;
+            }
+            if (layout.Widgets.ContainsKey("menu:MainMenuPanel") && !layout.DialogShown && layout.Open != "none")
+            {
+                return layout;
+            }
+            // One Enter per box: the next one only once the layout shows something new.
+            if (layout.Widgets.ContainsKey("popup:yes") && layout.Text != answered)
+            {
+                answered = layout.Text;
+                Key("Return");
+            }
+            return null;
+        }, StepTimeout, "the menu after naming the character", () => ReadLayout()?.Text ?? "(no layout)");
+    }
+
+    /// <summary>Clicks the rail button of <paramref name="panel"/> (unless it is open already) and waits until it is open with no dialog over it.</summary>
+    public Layout OpenMenuPanel(string panel)
+    {
+        var before = ReadLayout() ?? throw new InvalidOperationException("no layout yet");
+        if (before.Open != panel)
+        {
+            Click(before.Widgets["menu:" + panel]);
+        }
+        return WaitForLayout(l => l.Open == panel && !l.DialogShown && l.Widgets.ContainsKey("panel:" + panel), "the " + panel + " panel");
+    }
+
+    /// <summary>Sends SIGTERM, as a desktop does when the session ends, and waits for the game to quit; returns its exit code.</summary>
+    public int Terminate()
+    {
+        Signals.Send(_process.Id, Signals.Terminate);
+        if (!_process.WaitForExit(StepTimeout * 2))
+        {
+            throw new TimeoutException("The game did not quit after SIGTERM.\n" + Output);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+        }
+        _process.Dispose();
+    }
+
+    private string Xdotool(params string[] arguments) => Tool.Run("xdotool", arguments, _xEnvironment);
+
+    private void Append(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+        lock (_output)
+        {
+            _output.Append(line).Append('\n');
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Rules;
+using Corvaine.GameServer.Tests.Testing;
+
+namespace Corvaine.GameServer.Tests.EndToEnd;
+
+/// <summary>Password guessing over real TCP: failed logins delay the next checks without holding up anyone else.</summary>
+public sealed class LoginThrottleTests
+{
+    private static readonly TimeSpan FirstDelay = TimeSpan.FromMilliseconds(300);
+
+    [Fact]
+    public async Task Fifty_wrong_passwords_are_throttled_and_the_right_one_logs_in_after_the_delay()
+    {
+        await using var server = await TestServer.StartAsync(configure: s =>
+        {
+            s.LoginThrottle.FirstDelayMilliseconds = (int)FirstDelay.TotalMilliseconds;
+            s.LoginThrottle.MaxDelayMilliseconds = 600;
+            // The fifty guessers and the others all come from the loopback address: above the cap per address.
+            s.Transport = s.Transport with { MaxConnectionsPerAddress = 64 };
+        });
+        using (var owner = await server.ConnectAsync())
+        {
+            await owner.RegisterAsync("victim@example.com");
+        }
+        await server.WaitUntil(s => s.players.Count == 0, "the owner left");
+        using var bystander = await server.ConnectAsync();
+        await bystander.RegisterAsync("bystander@example.com");
+
+        using (var first = await server.ConnectAsync())
+        {
+            first.SendLogin("victim@example.com", "wrong-guess");
+            await first.ExpectAsync(NetMessageTypes.LoginFailed);
+        }
+        var guessers = await Task.WhenAll(Enumerable.Range(0, 49).Select(_ => server.ConnectAsync()));
+        var clock = Stopwatch.StartNew();
+        foreach (var guesser in guessers)
+        {
+            guesser.SendLogin("victim@example.com", "wrong-guess");
+        }
+        // Someone else's request is answered while the guesses wait.
+        await bystander.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
+        var answeredAfter = await Task.WhenAll(guessers.Select(async guesser =>
+        {
+            var reply = await guesser.ExpectAsync(NetMessageTypes.LoginFailed);
+            Assert.Equal(ReasonKeys.LoginFailed, reply.message);
+            return clock.Elapsed;
+        }));
+
+        // Only the five free failures were checked; every other guess was answered at the end of a delay.
+        Assert.True(answeredAfter.Count(t => t >= FirstDelay) >= 45, string.Join(", ", answeredAfter.Select(t => t.TotalMilliseconds)));
+        using var owner2 = await server.ConnectAsync();
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            owner2.SendLogin("victim@example.com", "secret1");
+            var reply = await owner2.NextAsync();
+            if (reply.netMessageType == NetMessageTypes.LoginSucceed)
+            {
+                break;
+            }
+            Assert.Equal((NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed), (reply.netMessageType, reply.message));
+            Assert.True(deadline.Elapsed < TestClient.Deadline, "the right password never logged in");
+        }
+        foreach (var guesser in guessers)
+        {
+            guesser.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_second_login_while_the_first_waits_is_refused_at_once()
+    {
+        await using var server = await TestServer.StartAsync(configure: s =>
+        {
+            s.LoginThrottle.FreeFailures = 1;
+            s.LoginThrottle.FirstDelayMilliseconds = 60_000;
+        });
+        using (var owner = await server.ConnectAsync())
+        {
+            await owner.RegisterAsync("victim@example.com");
+        }
+        using var client = await server.ConnectAsync();
+        client.SendLogin("victim@example.com", "wrong-guess");
+        await client.ExpectAsync(NetMessageTypes.LoginFailed);
+
+        client.SendLogin("victim@example.com", "secret1");
+        client.SendLogin("victim@example.com", "secret1");
+
+        var refusal = await client.ExpectAsync(NetMessageTypes.LoginFailed);
+        Assert.Equal(ReasonKeys.LoginFailed, refusal.message);
+        // The first of the two still waits out its minute: the refusal was the second's.
+        Assert.Equal(1, await server.OnLoop(s => s.PendingAuthCount));
+    }
+}
