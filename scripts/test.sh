@@ -45,6 +45,25 @@ if [ -z "${CORVAINE_SKIP_BENCH:-}" ]; then
   run_bench headless-load headless-load --bots 4 --rounds 1
   run_bench window window --seconds 1 --idle-seconds 1
   run_bench server-attack server-attack --seconds 0.5 --iterations 1000
+  run_bench server-attacks server-attacks --seconds 0.3 --stalled 50 --flooders 2 --window 4 --readers 2
+  run_bench server-connections server-connections --attempts 200 --per-process 100 --hold 1
+fi
+
+# Every fuzz target runs for 60 s (all at once where cores allow); each target counts as one test.
+# CORVAINE_SKIP_FUZZ=1 leaves them out of a quick local run; CI runs them.
+if [ -z "${CORVAINE_SKIP_FUZZ:-}" ]; then
+  CORVAINE_FUZZ_DIR="$results/fuzz" bash scripts/fuzz.sh 60 >"$results/fuzz.log" 2>&1
+  fuzz_status=$?
+  grep -E "^fuzz " "$results/fuzz.log" | grep -v ": ok " | head -40
+  fuzz_ok=$(grep -c -E "^fuzz [^ ]+: ok " "$results/fuzz.log")
+  fuzz_bad=$(grep -c -E "^fuzz [^ ]+: FAILED" "$results/fuzz.log")
+  echo "fuzzing: $fuzz_ok targets ok, $fuzz_bad failed"
+  if [ "$fuzz_status" -ne 0 ] && [ "$fuzz_bad" -eq 0 ]; then
+    tail -20 "$results/fuzz.log"; fuzz_bad=1
+  fi
+  [ "$fuzz_bad" -eq 0 ] || status=1
+  bench_passed=$((bench_passed + fuzz_ok))
+  bench_failed=$((bench_failed + fuzz_bad))
 fi
 
 python3 - "$results" "$bench_passed" "$bench_failed" <<'PY'

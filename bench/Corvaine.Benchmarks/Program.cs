@@ -25,6 +25,14 @@ public static class Program
                 return Server.AttackLoad.Run(args[1..]);
             case "headless-load":
                 return Client.HeadlessLoad.Run(args[1..]);
+            case "server-attacks":
+                return Server.ServerAttacks.Run(args[1..]);
+            case "server-connections":
+                return Server.ConnectionExhaustion.Run(args[1..]);
+            case "server-connections-server":
+                return Server.ConnectionExhaustion.RunServer();
+            case "server-connections-clients":
+                return Server.ConnectionExhaustion.RunClients(args[1..]);
             case "window":
                 return Window.WindowBenchmark.Run(args[1..]);
             case "window-empty":

@@ -18,7 +18,7 @@ internal static class TransportIdleMemory
     {
         int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
         using var signal = new SemaphoreSlim(0);
-        using var server = new TcpTransportServer(NullLogger.Instance, () => signal.Release());
+        using var server = new TcpTransportServer(NullLogger.Instance, LoopbackLoadOptions.Server, () => signal.Release());
         server.Start(0);
         var before = Measure();
 

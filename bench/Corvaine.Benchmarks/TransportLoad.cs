@@ -43,7 +43,7 @@ internal static class TransportLoad
     {
         using var serverSignal = new SemaphoreSlim(0);
         int serverPending = 0;
-        using var server = new TcpTransportServer(NullLogger.Instance, () =>
+        using var server = new TcpTransportServer(NullLogger.Instance, LoopbackLoadOptions.Server, () =>
         {
             if (Interlocked.Exchange(ref serverPending, 1) == 0)
             {

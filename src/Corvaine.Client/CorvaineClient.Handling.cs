@@ -669,7 +669,7 @@ public sealed partial class CorvaineClient
         catalogue.TryGet(hash, out var definition) ? definition : throw new PayloadFormatException(catalogue.NotFoundMessage(hash));
 
     private static int ReadInt(string? text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+        WireJson.TryReadInt(text, out int value)
             ? value
             : throw new PayloadFormatException("expected a whole number, found '" + Clip(text) + "'");
 

@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using System.Globalization;
 using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
@@ -156,15 +155,15 @@ public sealed partial class Server
             }
         });
 
-    // A plain decimal number with an optional sign: no white space, separators or culture forms.
+    // A plain decimal number with an optional minus sign: no white space, plus sign, separators or culture forms.
     private static int ReadMailId(string text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)
+        WireJson.TryReadInt(text, out int id)
             ? id
             : throw new FormatException($"The mail id \"{Shorten(text)}\" is not a decimal integer.");
 
     private T? Lookup<T>(Catalogue<T> catalogue, NetMessageTypes code, string? text) where T : ScriptableDefinition
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int hash))
+        if (!WireJson.TryReadInt(text, out int hash))
         {
             throw new FormatException($"The {code} text is not a decimal hash.");
         }

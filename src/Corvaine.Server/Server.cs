@@ -72,6 +72,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly Dictionary<int, LoopTimer> _regenerationTimers = new();
     private readonly TaskCompletionSource<bool> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<LoopTimer> _timers = new();
+    private readonly List<TransportEvent> _round = new();
     private readonly MessageSender _sender;
     private readonly OnlinePlayers _online;
     private readonly PlayerStore _store;
@@ -110,7 +111,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _routine = loggerFactory.CreateLogger(ServerLog.RoutineCategory);
         version = settings.Version;
         connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
-        _sender = new MessageSender(SendData);
+        _sender = new MessageSender(SendData, SendData);
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
@@ -118,7 +119,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
-            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), _log);
+            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log);
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // The transport does not report a connection's peer address, so failures count per account only.
@@ -160,6 +161,23 @@ public sealed partial class Server : IServerSide, IDisposable
         _metrics?.Reply(networkMessage.netMessageType, frame.Length);
         _commit.Send(connectionId, frame);
     }
+
+    /// <summary>Hands one envelope to the transport for many connections: encoded once, its bytes shared by every receiver's queue.</summary>
+    public void SendData(IEnumerable<int> connectionIds, NetworkMessage networkMessage)
+    {
+        ArgumentNullException.ThrowIfNull(connectionIds);
+        ArgumentNullException.ThrowIfNull(networkMessage);
+        var frame = networkMessage.ObjectToByteArray();
+        int[] receivers = [.. connectionIds];
+        for (int i = 0; i < receivers.Length; i++)
+        {
+            _metrics?.Reply(networkMessage.netMessageType, frame.Length);
+        }
+        // Held with the frame's other replies until its commit, like every reply.
+        _commit.Broadcast(receivers, frame);
+    }
+
+    private void SendShared(int[] connectionIds, byte[] frame) => _netServer?.Send(connectionIds, frame);
 
     /// <summary>The application-quit path: every logged-in player saved, the database closed, the listener stopped.</summary>
     /// <remarks>Players are not marked offline and their last logout is not written. Runs once; later calls do nothing.</remarks>
@@ -237,7 +255,12 @@ public sealed partial class Server : IServerSide, IDisposable
         // From here on every frame's statements form one transaction, and its replies wait for that commit.
         connection.DeferCommits = true;
         _commit.Holding = true;
-        _frameEndCallback = _loop.AddFrameEndCallback(EndFrame);
+        // The frame's commit releases its replies into the transport, which sends each connection's together at once.
+        _frameEndCallback = _loop.AddFrameEndCallback(() =>
+        {
+            EndFrame();
+            _netServer?.FlushSends();
+        });
         _announcements.RefreshAnnouncements();
         _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, _announcements.RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
@@ -270,7 +293,7 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         try
         {
-            var transport = new TcpTransportServer(_loggerFactory.CreateLogger<TcpTransportServer>(), _loop.Wake);
+            var transport = new TcpTransportServer(_loggerFactory.CreateLogger<TcpTransportServer>(), _settings.Transport, _loop.Wake);
             _netServer = transport;
             transport.Start(_settings.Port);
             Port = transport.LocalPort;
@@ -291,7 +314,10 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             return;
         }
-        while (transport.TryGetNextEvent(out var e))
+        transport.HoldSends();
+        // One round per frame: a few events from each connection in turn, so that a flooding connection delays only itself.
+        bool more = transport.TakeRound(_round);
+        foreach (var e in _round)
         {
             try
             {
@@ -314,9 +340,14 @@ public sealed partial class Server : IServerSide, IDisposable
                 ServerLog.EventFailed(_log, error, e.kind, e.connectionId, error.Message);
             }
         }
+        _round.Clear();
         _accounts.FinishAuthResults();
         // Last of the frame's messages: every guild changed in it goes to its members once, after the replies that changed it.
         _guildService.SendChangedGuilds();
+        if (more)
+        {
+            _loop.Wake();
+        }
     }
 
     private void UpdatePlayers()
@@ -369,6 +400,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private void AddPlayer(int connectionId, Player player)
     {
         players[connectionId] = player;
+        _netServer?.MarkLoggedIn(connectionId);
         var period = TimeSpan.FromSeconds(Math.Max(1f, player.RegenerationPeriodSeconds));
         _regenerationTimers[connectionId] = _loop.ScheduleRepeating(period, period, player.IncreaseHealth);
     }

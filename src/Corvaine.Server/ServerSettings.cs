@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvaine.Game.Transport;
 using Corvaine.GameServer.Accounts;
 using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Storage;
@@ -27,6 +28,9 @@ public sealed class ServerSettings
     /// <summary>Where the lasting state is kept.</summary>
     public DatabaseSettings Database { get; set; } = new();
 
+    /// <summary>The listener's connection limits and time-outs (MaxConnections, MaxConnectionsPerAddress, FrameTimeoutSeconds, LoginTimeoutSeconds, SendStallSeconds).</summary>
+    public TransportOptions Transport { get; set; } = TransportOptions.Default;
+
     /// <summary>The operator socket's path; null runs the server without one.</summary>
     public string? AdminSocket { get; set; }
 
@@ -42,6 +46,7 @@ public sealed class ServerSettings
             : Directory.GetCurrentDirectory();
         return Path.Combine(dataFolder, "corvaine-admin", "admin.sock");
     }
+
     /// <summary>How failed logins delay the next ones.</summary>
     public LoginThrottleSettings LoginThrottle { get; set; } = new();
 
@@ -61,6 +66,15 @@ public sealed class ServerSettings
         settings.Port = ReadInt(section, "Port", settings.Port, 0, 65535);
         settings.Version = ReadInt(section, "Version", settings.Version, int.MinValue, int.MaxValue);
         settings.PasswordIterations = ReadInt(section, "PasswordIterations", settings.PasswordIterations, 1, PasswordHasher.MaxIterations);
+        var transport = settings.Transport;
+        settings.Transport = transport with
+        {
+            MaxConnections = ReadInt(section, "MaxConnections", transport.MaxConnections, 1, int.MaxValue),
+            MaxConnectionsPerAddress = ReadInt(section, "MaxConnectionsPerAddress", transport.MaxConnectionsPerAddress, 1, int.MaxValue),
+            FrameTimeout = ReadSeconds(section, "FrameTimeoutSeconds", transport.FrameTimeout),
+            LoginTimeout = ReadSeconds(section, "LoginTimeoutSeconds", transport.LoginTimeout),
+            SendStall = ReadSeconds(section, "SendStallSeconds", transport.SendStall),
+        };
         // Empty turns the operator socket off.
         var adminSocket = section["AdminSocket"] ?? DefaultAdminSocket(settings.Database);
         settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
@@ -81,6 +95,20 @@ public sealed class ServerSettings
         limits.ListsBurst = ReadInt(limitSection, "ListsBurst", limits.ListsBurst, 1, 1_000_000);
         limits.LogIntervalSeconds = ReadInt(limitSection, "LogIntervalSeconds", limits.LogIntervalSeconds, 1, 86_400);
         return settings;
+    }
+
+    // Whole or decimal seconds from 0 (the check is off) up to one day.
+    private static TimeSpan ReadSeconds(IConfigurationSection section, string key, TimeSpan fallback)
+    {
+        if (section[key] is not { } text)
+        {
+            return fallback;
+        }
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds > 86400)
+        {
+            throw new FormatException($"{SectionName}:{key} must be a number of seconds from 0 to 86400, not \"{text}\".");
+        }
+        return TimeSpan.FromSeconds(seconds);
     }
 
     private static int ReadInt(IConfigurationSection section, string key, int fallback, int min, int max)

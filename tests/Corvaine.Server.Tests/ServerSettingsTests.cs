@@ -1,3 +1,4 @@
+using Corvaine.Game.Transport;
 using Corvaine.GameServer.Accounts;
 using Corvaine.GameServer.Limits;
 using Microsoft.Extensions.Configuration;
@@ -28,6 +29,20 @@ public sealed class ServerSettingsTests
     }
 
     [Fact]
+    public void The_transport_keys_set_the_listener_s_limits_and_time_outs()
+    {
+        var defaults = ServerSettings.FromConfiguration(Configuration()).Transport;
+        var settings = ServerSettings.FromConfiguration(Configuration(
+            ("Server:MaxConnections", "500"), ("Server:MaxConnectionsPerAddress", "4"), ("Server:FrameTimeoutSeconds", "2.5"),
+            ("Server:LoginTimeoutSeconds", "0"), ("Server:SendStallSeconds", "7"))).Transport;
+
+        Assert.Equal((DescriptorLimit.DefaultMaxConnections, 32, 30.0, 60.0, 10.0), (defaults.MaxConnections, defaults.MaxConnectionsPerAddress,
+            defaults.FrameTimeout.TotalSeconds, defaults.LoginTimeout.TotalSeconds, defaults.SendStall.TotalSeconds));
+        Assert.Equal((500, 4, 2.5, 0.0, 7.0), (settings.MaxConnections, settings.MaxConnectionsPerAddress,
+            settings.FrameTimeout.TotalSeconds, settings.LoginTimeout.TotalSeconds, settings.SendStall.TotalSeconds));
+    }
+
+    [Fact]
     public void The_login_throttle_is_read_from_its_section()
     {
         var settings = ServerSettings.FromConfiguration(Configuration(
@@ -48,6 +63,11 @@ public sealed class ServerSettingsTests
     }
 
     [Theory]
+    [InlineData("Server:MaxConnections", "0")]
+    [InlineData("Server:MaxConnectionsPerAddress", "-3")]
+    [InlineData("Server:FrameTimeoutSeconds", "-1")]
+    [InlineData("Server:LoginTimeoutSeconds", "1e3")]
+    [InlineData("Server:SendStallSeconds", "86401")]
     [InlineData("Server:Port", "65536")]
     [InlineData("Server:Port", "-1")]
     [InlineData("Server:Port", "port")]

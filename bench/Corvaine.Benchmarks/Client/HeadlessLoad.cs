@@ -6,6 +6,7 @@ using Corvaine.Client.Localisation;
 using Corvaine.Game.Content;
 using Corvaine.Game.Randomness;
 using Corvaine.Game.Timing;
+using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
 using Corvaine.GameServer;
 using Corvaine.GameServer.Accounts;
@@ -110,6 +111,7 @@ internal static class HeadlessLoad
                 Port = 0,
                 PasswordIterations = 1000,
                 Database = new DatabaseSettings { File = Path.Combine(_folder, "load.db") },
+                Transport = TransportOptions.Default with { MaxConnectionsPerAddress = int.MaxValue },
             };
             _server = new LoopbackServer(settings, gameManager, content, new SeededRandomSource(5), NullLoggerFactory.Instance,
                 threadName: "headless-load server", afterStop: () =>

@@ -32,7 +32,7 @@ internal sealed class BenchServers : IDisposable
     public static BenchServers NullHandler()
     {
         var loop = new FrameLoop(TimeProvider.System, NullLogger.Instance);
-        var transport = new TcpTransportServer(NullLogger.Instance, loop.Wake);
+        var transport = new TcpTransportServer(NullLogger.Instance, LoopbackLoadOptions.Server, loop.Wake);
         var reply = new NetworkMessage(NetMessageTypes.GetFreeMoneySucceed, "0").ObjectToByteArray();
         var time = new NetworkMessage(NetMessageTypes.SetServerTime, new SYSTEMTIME(DateTime.UnixEpoch).ToJson()).ObjectToByteArray();
         loop.AddFrameCallback(_ =>
@@ -80,7 +80,11 @@ internal sealed class BenchServers : IDisposable
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         var item = new SmugglingItem { name = "BenchGoods" };
         var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
-        var serverSettings = new ServerSettings { Port = 0, PasswordIterations = passwordIterations, Database = settings, MetricsPort = metricsPort };
+        var serverSettings = new ServerSettings
+        {
+            Port = 0, PasswordIterations = passwordIterations, Database = settings, MetricsPort = metricsPort,
+            Transport = TransportOptions.Default with { MaxConnectionsPerAddress = int.MaxValue },
+        };
         var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
             threadName: "bench server", afterStop: drop).Started();
         return new BenchServers(server.Port, server.Dispose);

@@ -17,8 +17,8 @@ public sealed class TcpClientTransport : IClientTransport
     /// <inheritdoc />
     public int SendTimeoutMs
     {
-        get => _client.SendTimeoutMs;
-        set => _client.SendTimeoutMs = value;
+        get => _client.Options.SendTimeoutMs;
+        set => _client.Options = _client.Options with { SendTimeoutMs = value };
     }
 
     /// <inheritdoc />

@@ -89,6 +89,44 @@ public static class WireJson
         }
     }
 
+    /// <summary>Reads an integer payload: an optional leading minus sign and decimal digits, nothing else (no white space, plus sign or separators).</summary>
+    /// <returns>False when the text is absent, is not of that form or does not fit 32 bits.</returns>
+    public static bool TryReadInt(string? text, out int value)
+    {
+        value = 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+        bool negative = text[0] == '-';
+        int start = negative ? 1 : 0;
+        if (start == text.Length)
+        {
+            return false;
+        }
+        long magnitude = 0;
+        for (int i = start; i < text.Length; i++)
+        {
+            int digit = text[i] - '0';
+            if ((uint)digit > 9)
+            {
+                return false;
+            }
+            magnitude = magnitude * 10 + digit;
+            if (magnitude > 1L + int.MaxValue)
+            {
+                return false;
+            }
+        }
+        long signed = negative ? -magnitude : magnitude;
+        if (signed > int.MaxValue)
+        {
+            return false;
+        }
+        value = (int)signed;
+        return true;
+    }
+
     /// <summary>The ISO text of a date-time: a fraction of one to seven digits only when there is one, Z only for UTC.</summary>
     public static string DateText(DateTime value)
     {

@@ -6,7 +6,7 @@ namespace Corvaine.Game.Timing;
 /// <summary>The main thread of one side: runs posted work, per-frame callbacks and timers one at a time, and sleeps until something happens.</summary>
 /// <remarks>
 /// A frame runs, in this order: the work posted before the frame began, every frame callback in
-/// registration order, then every timer due at that moment in due order. Between frames the loop
+/// registration order, every timer due at that moment in due order, then every frame-end callback. Between frames the loop
 /// sleeps on one signal until it is woken (<see cref="Wake"/>, <see cref="Post"/>), the next timer
 /// is due, or it is stopped. Game state is only ever touched inside a frame, so it needs no locks.
 /// A failure inside any piece of work is logged and ends that piece of work only.
@@ -130,7 +130,7 @@ public sealed class FrameLoop : IDisposable
         return entry;
     }
 
-    /// <summary>Adds a callback run once every frame after its timers, the last thing the frame does.</summary>
+    /// <summary>Adds a callback run at the end of every frame, after its timers, in registration order (the elapsed time is the frame's, as for <see cref="AddFrameCallback"/>).</summary>
     /// <returns>Dispose it to remove the callback.</returns>
     public IDisposable AddFrameEndCallback(Action onFrameEnd)
     {
@@ -288,21 +288,7 @@ public sealed class FrameLoop : IDisposable
             {
                 callbacks = _frameCallbacks;
             }
-            foreach (var callback in callbacks)
-            {
-                if (callback.IsRemoved)
-                {
-                    continue;
-                }
-                try
-                {
-                    callback.OnFrame(elapsed);
-                }
-                catch (Exception e)
-                {
-                    LogFailure("Frame callback", e);
-                }
-            }
+            RunCallbacks(callbacks, elapsed, "Frame callback");
 
             FireDueTimers(Now);
 
@@ -310,21 +296,8 @@ public sealed class FrameLoop : IDisposable
             {
                 callbacks = _frameEndCallbacks;
             }
-            foreach (var callback in callbacks)
-            {
-                if (callback.IsRemoved)
-                {
-                    continue;
-                }
-                try
-                {
-                    callback.OnFrame(TimeSpan.Zero);
-                }
-                catch (Exception e)
-                {
-                    LogFailure("Frame end callback", e);
-                }
-            }
+            RunCallbacks(callbacks, elapsed, "Frame-end callback");
+
             if (FrameObserved is { } observed)
             {
                 var lag = wokenAt == 0 ? TimeSpan.Zero : _time.GetElapsedTime(wokenAt, frameStarted);
@@ -334,6 +307,25 @@ public sealed class FrameLoop : IDisposable
         finally
         {
             Volatile.Write(ref _inFrame, 0);
+        }
+    }
+
+    private void RunCallbacks(FrameCallback[] callbacks, TimeSpan elapsed, string what)
+    {
+        foreach (var callback in callbacks)
+        {
+            if (callback.IsRemoved)
+            {
+                continue;
+            }
+            try
+            {
+                callback.OnFrame(elapsed);
+            }
+            catch (Exception e)
+            {
+                LogFailure(what, e);
+            }
         }
     }
 

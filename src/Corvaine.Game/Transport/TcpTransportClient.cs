@@ -9,16 +9,26 @@ public sealed class TcpTransportClient : IDisposable
     private readonly ILogger logger;
     private readonly TransportEventQueue events;
     private readonly Lock gate = new();
+    private TransportOptions options;
     private long generation;
     private bool connecting;
     private CancellationTokenSource? connectCancel;
     private volatile TransportConnection? connection;
+    private TimeoutSweep? sweep;
 
-    /// <summary>Creates a disconnected client that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
+    /// <summary>Creates a disconnected client with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportClient(ILogger logger, Action? eventQueued = null)
+        : this(logger, TransportOptions.Default, eventQueued)
+    {
+    }
+
+    /// <summary>Creates a disconnected client with <paramref name="options"/> that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
+    public TcpTransportClient(ILogger logger, TransportOptions options, Action? eventQueued = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
+        ArgumentNullException.ThrowIfNull(options);
         this.logger = logger;
+        this.options = options;
         events = new TransportEventQueue(logger, eventQueued);
     }
 
@@ -29,14 +39,12 @@ public sealed class TcpTransportClient : IDisposable
         set => events.EventQueued = value;
     }
 
-    /// <summary>Send time-out in milliseconds, taken when a connection is made; a live connection keeps the value it started with.</summary>
-    public int SendTimeoutMs { get; set; } = 5000;
-
-    /// <summary>Bytes that may wait to be sent before the connection is closed as a peer that does not read.</summary>
-    public int MaxQueuedBytes { get; set; } = 1024 * 1024;
-
-    /// <summary>Received bytes that may wait in the event queue before the connection stops reading until the owner drains.</summary>
-    public int MaxUnreadBytes { get; set; } = 1024 * 1024;
+    /// <summary>The settings, taken when a connection is made; a live connection keeps the values it started with.</summary>
+    public TransportOptions Options
+    {
+        get => Volatile.Read(ref options);
+        set => Volatile.Write(ref options, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>True while the connection is open.</summary>
     public bool Connected => connection?.IsOpen == true;
@@ -63,7 +71,7 @@ public sealed class TcpTransportClient : IDisposable
         {
             if (connecting || connection?.IsOpen == true)
             {
-                logger.LogWarning("Client.Connect: already connecting or connected");
+                logger.AlreadyConnecting();
                 return;
             }
             attempt = ++generation;
@@ -102,12 +110,12 @@ public sealed class TcpTransportClient : IDisposable
         TransportConnection? open = connection;
         if (open is null || !open.IsOpen)
         {
-            logger.LogWarning("Client.Send: not connected!");
+            logger.SendNotConnected();
             return false;
         }
         if (content.Length > TransportLimits.MaxMessageSize)
         {
-            logger.LogError("{Text}", "Client.Send: message too big: " + content.Length + ". Limit: " + TransportLimits.MaxMessageSize);
+            logger.MessageTooBig(content.Length, TransportLimits.MaxMessageSize);
             return false;
         }
         return open.Send(content);
@@ -124,8 +132,16 @@ public sealed class TcpTransportClient : IDisposable
     public ValueTask<bool> WaitForEventAsync(TimeSpan timeout, CancellationToken cancellationToken = default) =>
         events.WaitAsync(timeout, cancellationToken);
 
-    /// <summary>Disconnects.</summary>
-    public void Dispose() => Disconnect();
+    /// <summary>Disconnects and stops the time-out checks.</summary>
+    public void Dispose()
+    {
+        Disconnect();
+        lock (gate)
+        {
+            sweep?.Dispose();
+            sweep = null;
+        }
+    }
 
     private async Task ConnectAsync(string host, int port, long attempt, CancellationTokenSource cancel)
     {
@@ -146,7 +162,7 @@ public sealed class TcpTransportClient : IDisposable
         {
             // Every failure of the attempt (refused, unreachable, unknown host, bad port) ends the same way for the owner.
             socket?.Dispose();
-            logger.LogWarning("{Text}", "Client Recv: failed to connect to ip=" + host + " port=" + port + " reason=" + ex.Message);
+            logger.ConnectFailed(host, port, ex.Message);
             Finish(attempt, null, cancel);
             return;
         }
@@ -166,7 +182,9 @@ public sealed class TcpTransportClient : IDisposable
             }
             else
             {
-                connection = new TransportConnection(socket, 0, events, attempt, logger, SendTimeoutMs, MaxQueuedBytes, MaxUnreadBytes, null);
+                var current = Options;
+                connection = new TransportConnection(socket, 0, attempt, new ConnectionHost(events, logger, current, TimeProvider.System, OnServer: false, null));
+                sweep ??= new TimeoutSweep(TimeProvider.System, current, () => connection is { } open ? [open] : [], ex => logger.SweepFailed(ex));
                 connection.Start();
                 return;
             }

@@ -14,7 +14,7 @@ namespace Corvaine.Game.Transport;
 /// </remarks>
 internal sealed class TransportConnection
 {
-    private const int HeaderSize = 4;
+    private const int HeaderSize = FrameReader.HeaderSize;
     private const int ReceiveChunkSize = 16 * 1024;
     private const int SendBatchSize = 64 * 1024;
 
@@ -22,43 +22,67 @@ internal sealed class TransportConnection
     private const int PerFrameOverhead = 64;
 
     private readonly Socket socket;
-    private readonly TransportEventQueue events;
+    private readonly IEventSink events;
     private readonly long generation;
     private readonly ILogger logger;
     private readonly int sendTimeoutMs;
     private readonly int maxQueuedBytes;
     private readonly int maxUnreadBytes;
     private readonly Action<TransportConnection>? onClosed;
+    private readonly TimeProvider time;
+    private readonly TransportOptions options;
+    private readonly bool onServer;
+    private readonly long openedAt;
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
     private readonly Lock gate = new();
-    private readonly ConcurrentQueue<(byte[] Buffer, int Length)> outgoing = new();
-    private readonly byte[] header = new byte[HeaderSize];
+    private readonly ConcurrentQueue<OutgoingFrame> outgoing = new();
+    private readonly FrameReader reader = new();
+    private readonly Func<byte[], bool> deliver;
 
     private bool closed;
     private int queuedBytes;
     private int sending;
-    private int headerFilled;
-    private byte[]? body;
-    private int bodyFilled;
+    private int wakePending;
+
+    // When the outgoing queue last shrank (or the send loop last started), read by the stall check.
+    private long lastSendProgress;
+    private IntervalCounter? refusedFrames;
     private CancellationTokenSource? sendCancel;
 
     // Received data the owner has not taken yet; past the limit the receive loop waits on readRoom.
     private int unreadBytes;
     private TaskCompletionSource? readRoom;
 
-    public TransportConnection(Socket socket, int id, TransportEventQueue events, long generation, ILogger logger,
-        int sendTimeoutMs, int maxQueuedBytes, int maxUnreadBytes, Action<TransportConnection>? onClosed)
+    // Read by the time-out sweep from another thread: when the last byte came, and whether a frame is half read.
+    private long lastByteAt;
+    private volatile bool partialFrame;
+    private volatile bool loggedIn;
+
+    // The server's queue keeps this connection's events here, under the lock, while it waits in the ring of ready
+    // connections; a queue grown by a burst is trimmed once it is empty again.
+    private readonly Queue<TransportEvent> inbox = new();
+    private bool inRing;
+    private int inboxPeak;
+
+    /// <summary>A connection over an open socket; <paramref name="generation"/> tags its events (a client's attempt number, 0 on the server).</summary>
+    public TransportConnection(Socket socket, int id, long generation, ConnectionHost host)
     {
         this.socket = socket;
         Id = id;
-        this.events = events;
         this.generation = generation;
-        this.logger = logger;
-        this.sendTimeoutMs = sendTimeoutMs;
-        this.maxQueuedBytes = maxQueuedBytes;
-        this.maxUnreadBytes = maxUnreadBytes;
-        this.onClosed = onClosed;
+        events = host.Events;
+        logger = host.Logger;
+        sendTimeoutMs = host.Options.SendTimeoutMs;
+        maxQueuedBytes = host.Options.MaxQueuedBytes;
+        maxUnreadBytes = host.Options.MaxUnreadBytes;
+        onClosed = host.OnClosed;
+        time = host.Time;
+        options = host.Options;
+        onServer = host.OnServer;
+        openedAt = time.GetTimestamp();
+        deliver = Deliver;
+        lastByteAt = openedAt;
     }
 
     public int Id { get; }
@@ -74,6 +98,39 @@ internal sealed class TransportConnection
         }
     }
 
+    /// <summary>The connection now holds a player: the login time-out no longer applies to it.</summary>
+    public void MarkLoggedIn() => loggedIn = true;
+
+    /// <summary>Why the connection should close at <paramref name="now"/> (a timestamp of the host's clock), or null while none of its time-outs has passed.</summary>
+    public string? TimedOut(long now)
+    {
+        if (onServer && !loggedIn && options.LoginTimeout > TimeSpan.Zero && time.GetElapsedTime(openedAt, now) >= options.LoginTimeout)
+        {
+            return "no player within " + Seconds(options.LoginTimeout) + " of opening";
+        }
+        if (onServer && options.SendStall > TimeSpan.Zero && Volatile.Read(ref sending) != 0 && Volatile.Read(ref queuedBytes) > 0
+            && time.GetElapsedTime(Volatile.Read(ref lastSendProgress), now) >= options.SendStall)
+        {
+            return "the peer does not read: its outgoing queue has not shrunk for " + Seconds(options.SendStall);
+        }
+        if (partialFrame && options.FrameTimeout > TimeSpan.Zero && time.GetElapsedTime(Volatile.Read(ref lastByteAt), now) >= options.FrameTimeout)
+        {
+            lock (gate)
+            {
+                // A connection that waits for the owner to drain is not reading; its peer is not the one that stalls.
+                if (readRoom is not null)
+                {
+                    return null;
+                }
+            }
+            return "no complete frame within " + Seconds(options.FrameTimeout) + " of its last byte";
+        }
+        return null;
+    }
+
+    private static string Seconds(TimeSpan span) =>
+        span.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
+
     /// <summary>Queues Connected and starts receiving; called once, before any send.</summary>
     public void Start()
     {
@@ -83,16 +140,78 @@ internal sealed class TransportConnection
             {
                 return;
             }
-            events.Write(new TransportEvent(Id, TransportEventKind.Connected, null), generation);
+            events.Write(new TransportEvent(Id, TransportEventKind.Connected, null), generation, this);
         }
         events.Notify();
         _ = ReceiveLoopAsync();
     }
 
-    /// <summary>Queues one frame; never waits on the network.</summary>
-    public bool Send(byte[] content)
+    /// <summary>Queues one frame and, when <paramref name="wake"/>, starts the send loop; never waits on the network.</summary>
+    /// <returns>False when the connection is closed, or the frame would pass the outgoing cap: the peer does not read, and the connection is closed.</returns>
+    public bool Send(byte[] content, bool wake = true)
     {
         int frameLength = HeaderSize + content.Length;
+        if (!Reserve(frameLength, shared: false))
+        {
+            return false;
+        }
+        byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
+        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
+        content.CopyTo(frame, HeaderSize);
+        outgoing.Enqueue(new OutgoingFrame(frame, frameLength, Pooled: true));
+        if (wake)
+        {
+            Wake();
+        }
+        return true;
+    }
+
+    /// <summary>Queues a whole frame (header and content) that other connections' queues share; the bytes are never changed or pooled.</summary>
+    /// <returns>False when the connection is closed or its queue is half full: a broadcast is then refused and the connection stays.</returns>
+    public bool SendShared(byte[] frame, bool wake = true)
+    {
+        if (!Reserve(frame.Length, shared: true))
+        {
+            return false;
+        }
+        outgoing.Enqueue(new OutgoingFrame(frame, frame.Length, Pooled: false));
+        if (wake)
+        {
+            Wake();
+        }
+        return true;
+    }
+
+    /// <summary>The frame of <paramref name="content"/>: its 4-byte big-endian length, then the content.</summary>
+    public static byte[] WholeFrame(byte[] content)
+    {
+        var frame = new byte[HeaderSize + content.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
+        content.CopyTo(frame, HeaderSize);
+        return frame;
+    }
+
+    /// <summary>Starts the send loop unless it runs; frames queued without a wake go out with it.</summary>
+    public void Wake()
+    {
+        Volatile.Write(ref wakePending, 0);
+        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
+        {
+            Volatile.Write(ref lastSendProgress, time.GetTimestamp());
+            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
+            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+        }
+    }
+
+    /// <summary>True the first time after a wake that frames were queued without one: the caller then owes this connection a wake.</summary>
+    public bool OweWake() => Interlocked.Exchange(ref wakePending, 1) == 0;
+
+    // A broadcast may fill half the queue: a flood of them then cannot crowd out the replies of the peer's own
+    // requests, which may fill the rest. A broadcast beyond its half is refused and the connection stays (a peer
+    // that reads catches up; one that does not is found by the stall check); a reply beyond the whole cap means
+    // the peer does not read at all, and closes the connection as the last defence.
+    private bool Reserve(int frameLength, bool shared)
+    {
         lock (gate)
         {
             if (closed)
@@ -100,25 +219,24 @@ internal sealed class TransportConnection
                 return false;
             }
         }
-        if (Interlocked.Add(ref queuedBytes, frameLength) > maxQueuedBytes)
+        int limit = shared ? maxQueuedBytes / 2 : maxQueuedBytes;
+        if (Interlocked.Add(ref queuedBytes, frameLength) <= limit)
         {
-            Interlocked.Add(ref queuedBytes, -frameLength);
-            // A peer that stops reading would otherwise make us buffer without bound.
-            logger.LogWarning("Transport: connection {Id} closed: the peer does not read, more than {Limit} bytes are waiting to be sent",
-                Id, maxQueuedBytes);
+            return true;
+        }
+        Interlocked.Add(ref queuedBytes, -frameLength);
+        if (!shared)
+        {
+            logger.PeerDoesNotRead(Id, maxQueuedBytes);
             Close("outgoing queue full");
             return false;
         }
-        byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
-        BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
-        content.CopyTo(frame, HeaderSize);
-        outgoing.Enqueue((frame, frameLength));
-        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
+        var counter = LazyInitializer.EnsureInitialized(ref refusedFrames, () => new IntervalCounter(time, options.RefusalLogInterval));
+        if (counter.Count(out int refused))
         {
-            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
-            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+            logger.QueueFull(Id, limit, refused, counter.Seconds);
         }
-        return true;
+        return false;
     }
 
     /// <summary>Closes the socket and queues the one Disconnected of this connection; later calls do nothing.</summary>
@@ -137,8 +255,8 @@ internal sealed class TransportConnection
             readRoom = null;
             onClosed?.Invoke(this);
             // Logged before the event is queued, so whoever sees Disconnected also finds why in the log.
-            logger.LogInformation("Transport: connection {Id} closed: {Reason}", Id, reason);
-            events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation);
+            logger.Closed(Id, reason);
+            events.Write(new TransportEvent(Id, TransportEventKind.Disconnected, null), generation, this);
         }
         events.Notify();
     }
@@ -160,10 +278,12 @@ internal sealed class TransportConnection
                         Close("closed by the peer");
                         return;
                     }
+                    Volatile.Write(ref lastByteAt, time.GetTimestamp());
                     if (!Consume(chunk.AsSpan(0, read)))
                     {
                         return;
                     }
+                    partialFrame = reader.InFrame;
                 }
                 finally
                 {
@@ -174,6 +294,8 @@ internal sealed class TransportConnection
                 if (WaitForReadRoom() is { } room)
                 {
                     await room.ConfigureAwait(false);
+                    // The wait was ours, not the peer's: its frame time-out counts from now.
+                    Volatile.Write(ref lastByteAt, time.GetTimestamp());
                 }
             }
         }
@@ -188,7 +310,7 @@ internal sealed class TransportConnection
         catch (Exception ex)
         {
             // Nothing else is expected here; a loop that died unseen would leave the connection open forever.
-            logger.LogError(ex, "Transport: receive loop of connection {Id} failed", Id);
+            logger.ReceiveLoopFailed(ex, Id);
             Close("receive loop failed");
         }
     }
@@ -196,56 +318,16 @@ internal sealed class TransportConnection
     /// <summary>Cuts received bytes into frames; false once the connection was closed for a bad header.</summary>
     private bool Consume(ReadOnlySpan<byte> bytes)
     {
-        while (!bytes.IsEmpty)
+        if (reader.Consume(bytes, deliver))
         {
-            if (body is null)
-            {
-                int take = Math.Min(HeaderSize - headerFilled, bytes.Length);
-                bytes[..take].CopyTo(header.AsSpan(headerFilled));
-                headerFilled += take;
-                bytes = bytes[take..];
-                if (headerFilled < HeaderSize)
-                {
-                    return true;
-                }
-                headerFilled = 0;
-                int length = BinaryPrimitives.ReadInt32BigEndian(header);
-                // Checked before anything is allocated: the header is untrusted input.
-                if (length < 0 || length > TransportLimits.MaxMessageSize)
-                {
-                    logger.LogWarning("{Text}", "ReadMessageBlocking: possible allocation attack with a header of: " + length + " bytes.");
-                    Close("oversize header");
-                    return false;
-                }
-                if (length == 0)
-                {
-                    if (!Deliver([]))
-                    {
-                        return false;
-                    }
-                    continue;
-                }
-                body = new byte[length];
-                bodyFilled = 0;
-            }
-            else
-            {
-                int take = Math.Min(body.Length - bodyFilled, bytes.Length);
-                bytes[..take].CopyTo(body.AsSpan(bodyFilled));
-                bodyFilled += take;
-                bytes = bytes[take..];
-                if (bodyFilled == body.Length)
-                {
-                    byte[] frame = body;
-                    body = null;
-                    if (!Deliver(frame))
-                    {
-                        return false;
-                    }
-                }
-            }
+            return true;
         }
-        return true;
+        if (reader.OversizeLength is { } length)
+        {
+            logger.OversizeHeader(length);
+            Close("oversize header");
+        }
+        return false;
     }
 
     private bool Deliver(byte[] content)
@@ -261,6 +343,56 @@ internal sealed class TransportConnection
         }
         events.Notify();
         return true;
+    }
+
+    /// <summary>Keeps an event for the owner; true when the connection must join the ring of ready connections.</summary>
+    public bool PostEvent(in TransportEvent e)
+    {
+        lock (gate)
+        {
+            inbox.Enqueue(e);
+            inboxPeak = Math.Max(inboxPeak, inbox.Count);
+            if (inRing)
+            {
+                return false;
+            }
+            inRing = true;
+            return true;
+        }
+    }
+
+    /// <summary>Takes the oldest kept event, telling the receive loop when its data has left.</summary>
+    public bool TryTakeEvent(out TransportEvent e)
+    {
+        bool taken;
+        lock (gate)
+        {
+            taken = inbox.TryDequeue(out e);
+        }
+        if (taken && e.kind == TransportEventKind.Data)
+        {
+            DataTaken(e.data!.Length);
+        }
+        return taken;
+    }
+
+    /// <summary>After its turn: true when events wait and the connection stays in the ring, false when it left the ring.</summary>
+    public bool KeepInRing()
+    {
+        lock (gate)
+        {
+            if (inbox.Count > 0)
+            {
+                return true;
+            }
+            inRing = false;
+            if (inboxPeak > 64)
+            {
+                inbox.TrimExcess();
+                inboxPeak = 0;
+            }
+            return false;
+        }
     }
 
     /// <summary>Called by the queue when the owner takes (or the queue drops) a Data event of this connection.</summary>
@@ -303,22 +435,21 @@ internal sealed class TransportConnection
                 {
                     if (outgoing.IsEmpty)
                     {
-                        await SendAndReturnAsync(first.Buffer, first.Length).ConfigureAwait(false);
+                        await SendAndReturnAsync(first.Buffer, first.Length, first.Pooled).ConfigureAwait(false);
                         continue;
                     }
                     // Several frames are waiting: write them with one system call.
                     byte[] batch = ArrayPool<byte>.Shared.Rent(SendBatchSize);
-                    first.Buffer.AsSpan(0, first.Length).CopyTo(batch);
-                    ArrayPool<byte>.Shared.Return(first.Buffer);
-                    int total = first.Length;
-                    while (outgoing.TryPeek(out var next) && total + next.Length <= batch.Length)
+                    int total = 0;
+                    var next = first;
+                    do
                     {
-                        outgoing.TryDequeue(out next);
                         next.Buffer.AsSpan(0, next.Length).CopyTo(batch.AsSpan(total));
-                        ArrayPool<byte>.Shared.Return(next.Buffer);
+                        next.Release();
                         total += next.Length;
                     }
-                    await SendAndReturnAsync(batch, total).ConfigureAwait(false);
+                    while (outgoing.TryPeek(out next) && total + next.Length <= batch.Length && outgoing.TryDequeue(out next));
+                    await SendAndReturnAsync(batch, total, pooled: true).ConfigureAwait(false);
                 }
                 Volatile.Write(ref sending, 0);
                 if (outgoing.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
@@ -341,12 +472,12 @@ internal sealed class TransportConnection
         }
         catch (Exception ex)
         {
-            logger.LogError(ex, "Transport: send loop of connection {Id} failed", Id);
+            logger.SendLoopFailed(ex, Id);
             Close("send loop failed");
         }
     }
 
-    private async ValueTask SendAndReturnAsync(byte[] buffer, int length)
+    private async ValueTask SendAndReturnAsync(byte[] buffer, int length, bool pooled)
     {
         try
         {
@@ -361,6 +492,7 @@ internal sealed class TransportConnection
                     // Only a send that has to wait for the peer arms the timer; the common case costs nothing.
                     sendCancel.CancelAfter(sendTimeoutMs);
                     offset += await pending.ConfigureAwait(false);
+                    Volatile.Write(ref lastSendProgress, time.GetTimestamp());
                     if (!sendCancel.TryReset())
                     {
                         sendCancel.Dispose();
@@ -376,7 +508,11 @@ internal sealed class TransportConnection
         finally
         {
             Interlocked.Add(ref queuedBytes, -length);
-            ArrayPool<byte>.Shared.Return(buffer);
+            Volatile.Write(ref lastSendProgress, time.GetTimestamp());
+            if (pooled)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Corvaine.Game.Transport;
 /// accepted generation, so late events of a superseded connection (a Disconnected racing the new connect)
 /// are dropped on the way out instead of confusing the owner.
 /// </remarks>
-internal sealed class TransportEventQueue
+internal sealed class TransportEventQueue : IEventSink
 {
     // Unbounded as a channel, but each connection stops reading once its own undrained data passes its limit,
     // so the queue holds at most that limit per connection; the source is told when its data leaves.
@@ -31,6 +31,8 @@ internal sealed class TransportEventQueue
     public void Write(in TransportEvent e, long generation, TransportConnection? source = null) =>
         channel.Writer.TryWrite((e, generation, source));
 
+    void IEventSink.Write(in TransportEvent e, long generation, TransportConnection source) => Write(e, generation, source);
+
     public void Notify()
     {
         Action? callback = EventQueued;
@@ -45,7 +47,7 @@ internal sealed class TransportEventQueue
         catch (Exception ex)
         {
             // The I/O thread must survive a faulty owner callback, or the connection would silently stall.
-            logger.LogError(ex, "Transport: the EventQueued callback failed");
+            logger.CallbackFailed(ex);
         }
     }
 
@@ -92,8 +94,13 @@ internal sealed class TransportEventQueue
         return false;
     }
 
-    private static void Release((TransportEvent Event, long Generation, TransportConnection? Source) item) =>
-        item.Source?.DataTaken(item.Event.data?.Length ?? 0);
+    private static void Release((TransportEvent Event, long Generation, TransportConnection? Source) item)
+    {
+        if (item.Event.kind == TransportEventKind.Data)
+        {
+            item.Source?.DataTaken(item.Event.data!.Length);
+        }
+    }
 
     public async ValueTask<bool> WaitAsync(TimeSpan timeout, CancellationToken cancellationToken)
     {

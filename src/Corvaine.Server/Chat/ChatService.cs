@@ -93,10 +93,7 @@ public sealed class ChatService(GameManager gameManager, OnlinePlayers players, 
     {
         ArgumentNullException.ThrowIfNull(player);
         var text = ChatText(player, gameManager.local.command, message);
-        foreach (var receiver in players.All)
-        {
-            sender.Send(receiver, NetMessageTypes.SendChatMessage, text);
-        }
+        sender.Broadcast(players.All, NetMessageTypes.SendChatMessage, text);
     }
 
     /// <summary>Sends the text to the online members of the sender's guild, the sender included; nothing without a guild.</summary>
@@ -108,10 +105,7 @@ public sealed class ChatService(GameManager gameManager, OnlinePlayers players, 
             return;
         }
         var text = ChatText(player, gameManager.guild.command, message);
-        foreach (var receiver in members)
-        {
-            sender.Send(receiver, NetMessageTypes.SendChatMessage, text);
-        }
+        sender.Broadcast(members, NetMessageTypes.SendChatMessage, text);
     }
 
     // The relayed record: stamped with the connection's player, never with what the client claimed.

@@ -514,12 +514,8 @@ public sealed class GuildService
         {
             return;
         }
-        // One text for every receiver: the record does not change while it is sent.
-        var text = WireJson.Write(guild);
-        foreach (var member in guild.onlineMembers ?? [])
-        {
-            _sender.Send(member, NetMessageTypes.BroadcastGuildData, text);
-        }
+        // Encoded once and shared by every receiver's queue: the record does not change while it is sent.
+        _sender.Broadcast(guild.onlineMembers ?? [], NetMessageTypes.BroadcastGuildData, WireJson.Write(guild));
     }
 
     private void ChangeRank(Player player, string? member, int step)

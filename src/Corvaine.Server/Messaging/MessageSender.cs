@@ -6,9 +6,10 @@ using Corvaine.Game.Transport;
 
 namespace Corvaine.GameServer.Messaging;
 
-/// <summary>What every service sends through: one envelope to one connection, handed to the server's transport.</summary>
+/// <summary>What every service sends through: one envelope to one connection or to many, handed to the server's transport.</summary>
 /// <param name="sendData">The server's <c>SendData</c>: encodes the envelope and hands it to the transport.</param>
-public sealed class MessageSender(Action<int, NetworkMessage> sendData)
+/// <param name="broadcastData">The server's <c>SendData</c> for many connections: encodes the envelope once and shares its bytes.</param>
+public sealed class MessageSender(Action<int, NetworkMessage> sendData, Action<IEnumerable<int>, NetworkMessage> broadcastData)
 {
     /// <summary>Sends one envelope to a connection.</summary>
     public void Send(int connectionId, NetMessageTypes code, string? text) => sendData(connectionId, new NetworkMessage(code, text));
@@ -18,6 +19,13 @@ public sealed class MessageSender(Action<int, NetworkMessage> sendData)
     {
         ArgumentNullException.ThrowIfNull(player);
         Send(player.connectionID, code, text);
+    }
+
+    /// <summary>Sends one envelope to every receiver's connection, encoded once and shared by their send queues.</summary>
+    public void Broadcast(IEnumerable<Player> receivers, NetMessageTypes code, string? text)
+    {
+        ArgumentNullException.ThrowIfNull(receivers);
+        broadcastData(receivers.Select(p => p.connectionID), new NetworkMessage(code, text));
     }
 
     /// <summary>Sends a payload record, written as JSON, to a player.</summary>

@@ -25,10 +25,12 @@ public sealed class FrameCommit
     private readonly Func<Player, bool> _isOnline;
     private readonly Func<int, bool> _holdsPlayer;
     private readonly Action<int, byte[]> _release;
+    private readonly Action<int[], byte[]> _releaseMany;
     private readonly ILogger _log;
     private readonly HashSet<Player> _players = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Guild> _guilds = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(int connectionId, byte[] frame)> _held = new();
+    // A held reply goes to one connection, or (a broadcast, encoded once) to every connection of its list.
+    private readonly List<(int connectionId, int[]? many, byte[] frame)> _held = new();
     private TimeSpan _retryDelay = TimeSpan.Zero;
     private int _failures;
 
@@ -42,8 +44,9 @@ public sealed class FrameCommit
     /// <param name="release">Hands one encoded reply to the transport.</param>
     /// <param name="log">The server's logger.</param>
     public FrameCommit(Storage.Database connection, PlayerStore store, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
-        Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, ILogger log)
+        Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, Action<int[], byte[]> releaseMany, ILogger log)
     {
+        _releaseMany = releaseMany;
         _holdsPlayer = holdsPlayer;
         _connection = connection;
         _store = store;
@@ -74,11 +77,25 @@ public sealed class FrameCommit
     {
         if (Holding)
         {
-            _held.Add((connectionId, frame));
+            _held.Add((connectionId, null, frame));
         }
         else
         {
             _release(connectionId, frame);
+        }
+    }
+
+    /// <summary>Keeps a broadcast (one encoding for many connections) until the frame's commit; sends it at once when nothing is held.</summary>
+    public void Broadcast(int[] connectionIds, byte[] frame)
+    {
+        ArgumentNullException.ThrowIfNull(connectionIds);
+        if (Holding)
+        {
+            _held.Add((0, connectionIds, frame));
+        }
+        else
+        {
+            _releaseMany(connectionIds, frame);
         }
     }
 
@@ -125,9 +142,16 @@ public sealed class FrameCommit
         _retryDelay = TimeSpan.Zero;
         _players.Clear();
         _guilds.Clear();
-        foreach (var (connectionId, frame) in _held)
+        foreach (var (connectionId, many, frame) in _held)
         {
-            _release(connectionId, frame);
+            if (many != null)
+            {
+                _releaseMany(many, frame);
+            }
+            else
+            {
+                _release(connectionId, frame);
+            }
         }
         _held.Clear();
         return true;
@@ -140,8 +164,9 @@ public sealed class FrameCommit
         int kept = 0;
         for (int i = 0; i < _held.Count; i++)
         {
-            var (connectionId, frame) = _held[i];
-            if (_holdsPlayer(connectionId))
+            var (connectionId, many, frame) = _held[i];
+            // Broadcasts go to players: they wait with the players' replies.
+            if (many != null || _holdsPlayer(connectionId))
             {
                 _held[kept++] = _held[i];
             }

@@ -132,6 +132,23 @@ public class HandlingTests
         Assert.Equal((60, -25, 600f), (mirror.curHealth, mirror.money, mirror.healthRegenerationTime));
     }
 
+    [Theory]
+    [InlineData(" 70")]
+    [InlineData("70 ")]
+    [InlineData("+70")]
+    public void A_number_with_white_space_or_a_plus_sign_is_dropped(string text)
+    {
+        using var h = new ClientHarness();
+        var mirror = h.Login();
+        h.Receive(NetMessageTypes.SyncHealth, "60");
+        h.Receive(NetMessageTypes.SyncMoney, "-25");
+
+        h.Receive(NetMessageTypes.SyncHealth, text);
+        h.Receive(NetMessageTypes.SyncMoney, text);
+
+        Assert.Equal((60, -25), (mirror.curHealth, mirror.money));
+    }
+
     [Fact]
     public void Server_time_90_seconds_ahead_sets_the_offset_and_a_second_connection_replaces_it()
     {

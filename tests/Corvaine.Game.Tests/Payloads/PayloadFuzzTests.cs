@@ -8,34 +8,9 @@ namespace Corvaine.Game.Tests.Payloads;
 /// <summary>Hostile and broken texts fed to every payload reader end in the one payload format error, nothing else.</summary>
 public class PayloadFuzzTests
 {
-    private static readonly Type[] RecordTypes =
-    [
-        typeof(PlayerMailPassword), typeof(PlayerDatas), typeof(HealthEnemyMoneyCrimePointsAttackTimeJailTime),
-        typeof(EnemyHashHealthJail), typeof(PlayerRealEstateMoney), typeof(PlayerManagementMoney),
-        typeof(PlayerHealthMoneyStrengthIntelligence), typeof(PlayerMoneyBankMoney), typeof(List<AnnouncementDatas>),
-        typeof(HealthEnemyMoneyCrimePointsLastSucceedStoryNo), typeof(SwapItemDatas), typeof(ShopItemDatas),
-        typeof(GetRankDatas), typeof(List<RankDatasCrimePoint>), typeof(List<RankDatasMoney>), typeof(List<RankDatasKillDeath>),
-        typeof(ArenaAttackDatas), typeof(List<ArenaListDatas>), typeof(ChatMessage), typeof(List<Mail>), typeof(MailInventory),
-        typeof(StealMoneyDatas), typeof(Guild), typeof(List<string>), typeof(List<ScriptableItemAndPrice>),
-        typeof(List<ScriptableItemAndAmount>), typeof(List<Item>), typeof(List<Buff>), typeof(List<RealEstate>),
-        typeof(List<Management>),
-    ];
+    private static readonly Type[] RecordTypes = WireExamples.RecordTypes;
 
-    private static readonly string[] Seeds =
-    [
-        "{\"myRank\":false,\"rankDataType\":1,\"pageNo\":2,\"userPerPage\":10}",
-        "[{\"item\":null,\"amount\":0},{\"item\":{\"hash\":42,\"name\":\"ahyacmzt\",\"hideFlags\":0},\"amount\":1}]",
-        "{\"mails\":[{\"id\":4,\"sender\":\"{system}\",\"items\":[{\"item\":{\"hash\":42},\"amount\":1}],\"deleted\":true}],\"inventory\":[]}",
-        "{\"name\":\"G\",\"notice\":\"\",\"crimePoints\":0,\"money\":0,\"members\":[{\"name\":\"Ann\",\"crimePoints\":1,\"online\":true,\"rank\":2}],\"appliedPlayers\":[\"B\"],\"master\":\"Ann\"}",
-        "{\"health\":1,\"money\":2,\"strength\":3.25,\"intelligence\":1E-07}",
-        "[{\"hash\":1,\"lastCollectTime\":\"2024-12-31T23:59:58.125Z\",\"count\":3}]",
-        "[{\"hash\":1,\"buffTimeEnd\":\"2024-01-02T03:04:05\"}]",
-        "{\"enemyName\":\"Fay\",\"curMoney\":3,\"lastStealMoneyTime\":\"{\\\"year\\\":2021,\\\"month\\\":3,\\\"day\\\":4,\\\"hour\\\":5,\\\"minute\\\":6,\\\"second\\\":7,\\\"milliseconds\\\":80}\"}",
-        "{\"id\":12,\"online\":true,\"charName\":\"Ann\",\"vip\":55,\"vipTimeEnd\":\"2.03:00:00.1234567\",\"invitedGuilds\":[\"G1\"],\"inventory\":\"\"}",
-        "{\"year\":2021,\"month\":3,\"day\":4,\"hour\":5,\"minute\":6,\"second\":7,\"milliseconds\":80}",
-        "[\"Alpha\",\"Beta\",null]",
-        "2.03:04:05.5000000",
-    ];
+    private static readonly string[] Seeds = WireExamples.PayloadTexts;
 
     private static readonly string[] MemberNames =
     [

@@ -60,6 +60,27 @@ public class FrameLoopSteppingTests
     }
 
     [Fact]
+    public void Frame_end_callbacks_run_last_after_the_timers_even_when_one_fails_until_removed()
+    {
+        var log = new List<string>();
+        var end = _loop.AddFrameEndCallback(() => log.Add("end 1"));
+        _loop.AddFrameEndCallback(() => throw new InvalidOperationException("broken"));
+        _loop.AddFrameEndCallback(() => log.Add("end 2"));
+        _loop.AddFrameCallback(_ => log.Add("frame"));
+        _loop.ScheduleOnce(TimeSpan.Zero, () => log.Add("timer"));
+        _loop.Post(() => log.Add("posted"));
+
+        _loop.RunOneFrame();
+        Assert.Equal(["posted", "frame", "timer", "end 1", "end 2"], log);
+        Assert.Contains(_logger.Lines, e => e.Level == LogLevel.Error && e.Text.StartsWith("Frame-end callback failed: broken", StringComparison.Ordinal));
+
+        log.Clear();
+        end.Dispose();
+        _loop.RunOneFrame();
+        Assert.Equal(["frame", "end 2"], log);
+    }
+
+    [Fact]
     public void Timers_fire_in_due_order_after_their_first_delay_and_then_every_period()
     {
         var fired = new List<(int Second, string Name)>();

@@ -119,7 +119,7 @@ public sealed class FramingTests
     [Fact]
     public void A_peer_that_sends_faster_than_the_owner_drains_is_held_back_then_resumes_without_loss()
     {
-        using var server = new TcpTransportServer(new LogCapture()) { MaxUnreadBytesPerConnection = 64 * 1024 };
+        using var server = new TcpTransportServer(new LogCapture(), new TransportOptions { MaxUnreadBytes = 64 * 1024 });
         server.Start(0);
         using var raw = RawConnect(server.LocalPort);
         int id = Expect(server, TransportEventKind.Connected).connectionId;

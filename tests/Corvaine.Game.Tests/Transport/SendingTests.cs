@@ -99,7 +99,7 @@ public sealed class SendingTests
 
         // Refused only once the next frame (with its 4-byte header) would pass the cap; what the kernel already
         // took off the queue adds to the count, but when the send loop has not run yet it adds nothing.
-        Assert.True((accepted + 1) * (long)(frame.Length + 4) > server.MaxQueuedBytesPerConnection,
+        Assert.True((accepted + 1) * (long)(frame.Length + 4) > server.Options.MaxQueuedBytes,
             $"only {accepted} frames were accepted; log: " + string.Join(" | ", log.Lines.Select(l => l.Text)));
         Assert.Equal(id, Expect(server, TransportEventKind.Disconnected).connectionId);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("does not read", StringComparison.Ordinal));
@@ -107,15 +107,124 @@ public sealed class SendingTests
     }
 
     [Fact]
+    public void A_peer_that_does_not_read_is_closed_once_its_outgoing_queue_has_not_shrunk_for_the_stall_time()
+    {
+        var log = new LogCapture();
+        // No write time-out and a queue far larger than the kernel's buffers: the stall check alone must find the peer.
+        using var server = new TcpTransportServer(log, new TransportOptions
+        {
+            SendTimeoutMs = 0, SendStall = TimeSpan.FromMilliseconds(500), MaxQueuedBytes = 256 * 1024 * 1024, LoginTimeout = TimeSpan.Zero,
+        });
+        server.Start(0);
+        using var raw = RawConnect(server.LocalPort);
+        int id = Expect(server, TransportEventKind.Connected).connectionId;
+
+        var frame = new byte[TransportLimits.MaxMessageSize];
+        for (int i = 0; i < 2048; i++)
+        {
+            Assert.True(server.Send(id, frame));
+        }
+
+        Assert.Equal(id, Expect(server, TransportEventKind.Disconnected).connectionId);
+        Assert.Contains((LogLevel.Information, $"Transport: connection {id} closed: the peer does not read: its outgoing queue has not shrunk for 0.5 s"),
+            log.Lines.Select(l => (l.Level, l.Text)));
+        Assert.False(server.Send(id, [1]));
+    }
+
+    [Fact]
+    public void Broadcasts_beyond_half_the_queue_are_refused_and_a_reading_peer_stays_connected_with_whole_frames_in_order()
+    {
+        var log = new LogCapture();
+        using var server = new TcpTransportServer(log, new TransportOptions { MaxQueuedBytes = 64 * 1024, LoginTimeout = TimeSpan.Zero });
+        server.Start(0);
+        using var client = new TcpTransportClient(new LogCapture());
+        client.Connect("127.0.0.1", server.LocalPort);
+        Expect(client, TransportEventKind.Connected);
+        int id = Expect(server, TransportEventKind.Connected).connectionId;
+
+        // Far faster than the reader takes them: some broadcasts are refused, none is torn, and the connection stays.
+        int refused = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            refused += server.Send([id], [(byte)(i >> 8), (byte)i, .. Pattern(4000, i)]) == 1 ? 0 : 1;
+        }
+        // A reply still finds room beside the broadcasts that fill their half.
+        Assert.True(server.Send(id, [0xFF, 0xFF]));
+
+        int last = -1;
+        while (true)
+        {
+            var data = Expect(client, TransportEventKind.Data).data!;
+            if (data.Length == 2)
+            {
+                break;
+            }
+            int i = (data[0] << 8) | data[1];
+            Assert.True(i > last, "frames out of order");
+            Assert.Equal(Pattern(4000, i), data[2..]);
+            last = i;
+        }
+        Assert.True(refused > 0, "the flood never filled the queue");
+        Assert.True(client.Connected);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning
+            && l.Text.StartsWith($"Transport: connection {id}: more than 32768 bytes are waiting to be sent; 1 broadcast frame(s) refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void One_frame_sent_to_many_connections_reaches_each_of_them_and_skips_ids_that_are_not_open()
+    {
+        using var server = new TcpTransportServer(new LogCapture());
+        server.Start(0);
+        var peers = Enumerable.Range(0, 3).Select(_ => RawConnect(server.LocalPort)).ToList();
+        var ids = peers.Select(_ => Expect(server, TransportEventKind.Connected).connectionId).ToList();
+        var content = Pattern(TransportLimits.MaxMessageSize, 5);
+
+        for (int n = 0; n < 20; n++)
+        {
+            Assert.Equal(3, server.Send([.. ids, 999], content));
+        }
+        Assert.Equal(0, server.Send(ids, new byte[TransportLimits.MaxMessageSize + 1]));
+
+        // Twenty whole copies each: the shared bytes are never recycled under a receiver that still sends them.
+        foreach (var peer in peers)
+        {
+            for (int n = 0; n < 20; n++)
+            {
+                Assert.Equal(content, ReadFrame(peer));
+            }
+        }
+        peers.ForEach(p => p.Dispose());
+    }
+
+    [Fact]
+    public void Held_sends_leave_only_at_the_flush_in_their_order()
+    {
+        using var server = new TcpTransportServer(new LogCapture());
+        server.Start(0);
+        using var client = new TcpTransportClient(new LogCapture());
+        client.Connect("127.0.0.1", server.LocalPort);
+        Expect(client, TransportEventKind.Connected);
+        int id = Expect(server, TransportEventKind.Connected).connectionId;
+
+        server.HoldSends();
+        Assert.True(server.Send(id, [1]));
+        Assert.Equal(1, server.Send([id], [2]));
+        Assert.True(server.Send(id, [3]));
+        Assert.True(StaysQuiet(client));
+        server.FlushSends();
+
+        Assert.Equal([[1], [2], [3]], Enumerable.Range(0, 3).Select(_ => Expect(client, TransportEventKind.Data).data!));
+        // After the flush a send goes out at once again.
+        Assert.True(server.Send(id, [4]));
+        Assert.Equal([4], Expect(client, TransportEventKind.Data).data);
+    }
+
+    [Fact]
     public void A_send_that_cannot_complete_within_the_time_out_closes_the_connection()
     {
         using var listener = RawListener();
         var log = new LogCapture();
-        using var client = new TcpTransportClient(log)
-        {
-            SendTimeoutMs = 200,
-            MaxQueuedBytes = 256 * 1024 * 1024,
-        };
+        using var client = new TcpTransportClient(log, new TransportOptions { SendTimeoutMs = 200, MaxQueuedBytes = 256 * 1024 * 1024 });
         client.Connect("127.0.0.1", PortOf(listener));
         using var raw = RawAccept(listener);
         Expect(client, TransportEventKind.Connected);

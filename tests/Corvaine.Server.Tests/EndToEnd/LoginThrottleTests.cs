@@ -17,6 +17,8 @@ public sealed class LoginThrottleTests
         {
             s.LoginThrottle.FirstDelayMilliseconds = (int)FirstDelay.TotalMilliseconds;
             s.LoginThrottle.MaxDelayMilliseconds = 600;
+            // The fifty guessers and the others all come from the loopback address: above the cap per address.
+            s.Transport = s.Transport with { MaxConnectionsPerAddress = 64 };
         });
         using (var owner = await server.ConnectAsync())
         {

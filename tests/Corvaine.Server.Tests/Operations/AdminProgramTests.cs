@@ -80,9 +80,11 @@ public sealed class AdminProgramTests
         await client.ExpectClosedAsync();
     }
 
+    // The socket is switched off: offline, the tool must use this database even while another test's server (whose
+    // MySQL socket lies in the shared working folder) runs beside it.
     private static string[] Switches(TestDatabase database) => database.Provider == DatabaseSettings.SqliteProvider
-        ? ["--Server:PasswordIterations=1000", $"--Server:Database:File={database.Settings.File}"]
-        : ["--Server:PasswordIterations=1000", "--Server:Database:Provider=mysql", $"--Server:Database:Host={database.Settings.Host}",
+        ? ["--Server:PasswordIterations=1000", "--Server:AdminSocket=", $"--Server:Database:File={database.Settings.File}"]
+        : ["--Server:PasswordIterations=1000", "--Server:AdminSocket=", "--Server:Database:Provider=mysql", $"--Server:Database:Host={database.Settings.Host}",
             $"--Server:Database:Port={database.Settings.Port}", $"--Server:Database:Name={database.Settings.Name}", $"--Server:Database:User={database.Settings.User}"];
 
     private static async Task<(int exit, string output, string error)> Admin(string? input, string[] arguments)

@@ -40,7 +40,7 @@ public sealed class MailFlowTests
             Assert.Equal((annMail, "Bob", "gift", 2), (loaded.id, loaded.sender, loaded.subject, loaded.items!.Count));
 
             Assert.Equal("mailisnotfound", (await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, carlMail.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailFailed)).message);
-            foreach (var bad in new[] { "abc", "", " 1", "1.0", "99999999999", "0x10" })
+            foreach (var bad in new[] { "abc", "", " 1", "1.0", "99999999999", "0x10", " " + annMail, annMail + " ", "+" + annMail })
             {
                 ann.Send(NetMessageTypes.GetItemsFromMailRequest, bad);
             }
