@@ -45,6 +45,41 @@ public sealed class FrameCommitTests
         Assert.Contains(server.Log.Lines, l => l.Text.StartsWith("Commits work again after", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_broadcast_of_a_frame_whose_commit_cannot_be_written_waits_for_that_commit_too()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseSettings.SqliteProvider);
+        using var speaker = await server.ConnectAsync();
+        await speaker.RegisterWithNameAsync("speaker@example.com", "Speaker");
+        using var listener = await server.ConnectAsync();
+        await listener.RegisterWithNameAsync("listener@example.com", "Listener");
+
+        using var blocker = new SqliteConnection($"Data Source={server.Database.Settings.File};Pooling=False");
+        blocker.Open();
+        using (var begin = blocker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        // A deposit and a line sent together are handled in one frame: the relayed line waits for the deposit's commit.
+        speaker.Send(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 10, fromBankToInventory = false }));
+        speaker.Send(NetMessageTypes.SendChatMessage, WireJson.Write(new ChatMessage { message = "hello" }));
+        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit 1 failed", StringComparison.Ordinal)), "the first commit failed");
+        // The line is still in the server: nothing reaches the listener while the commit cannot be written.
+        var next = listener.NextAsync();
+        Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(500))));
+
+        using (var rollback = blocker.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        var relayed = await next.WaitAsync(TestClient.Deadline);
+        Assert.Equal(NetMessageTypes.SendChatMessage, relayed.netMessageType);
+        var line = WireJson.Read<ChatMessage>(relayed.message);
+        Assert.Equal(("Speaker", "hello"), (line.sender, line.message));
+    }
+
     private static int? Worn(Corvaine.GameServer.Storage.Database db)
     {
         var text = db.ExecuteScalar("SELECT equipments FROM users WHERE charName=@name", ("@name", "Held"));
