@@ -122,8 +122,8 @@ public sealed partial class Server : IServerSide, IDisposable
             players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log);
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
-            // The transport does not report a connection's peer address, so failures count per account only.
-            static _ => null);
+            // Failures count per account and per peer address.
+            connectionId => _netServer?.PeerAddress(connectionId));
         _chat = new ChatService(gameManager, _online, _sender, _log);
         _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);

@@ -23,6 +23,7 @@ public sealed class TcpTransportServer : IDisposable
     private readonly TimeProvider time;
     private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
+    private readonly ConcurrentDictionary<int, string> peerAddresses = new();
     private readonly Lock gate = new();
     private Socket? listener;
     private TimeoutSweep? sweep;
@@ -392,13 +393,18 @@ public sealed class TcpTransportServer : IDisposable
             var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, c =>
             {
                 connections.TryRemove(c.Id, out _);
+                peerAddresses.TryRemove(c.Id, out _);
                 Release(address);
             }));
+            peerAddresses[id] = address.ToString();
             connections[id] = connection;
             connection.Start();
         }
         return true;
     }
+
+    /// <summary>The peer address of an open connection (IPv4-mapped addresses as IPv4), null when it is not open.</summary>
+    public string? PeerAddress(int connectionId) => peerAddresses.TryGetValue(connectionId, out var address) ? address : null;
 
     private void Refuse(Socket accepted, string reason)
     {

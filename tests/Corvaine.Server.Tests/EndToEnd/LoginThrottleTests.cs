@@ -70,6 +70,36 @@ public sealed class LoginThrottleTests
     }
 
     [Fact]
+    public async Task Guesses_from_one_address_against_many_accounts_delay_that_address_s_next_check()
+    {
+        await using var server = await TestServer.StartAsync(configure: s =>
+        {
+            s.LoginThrottle.FreeFailures = 2;
+            s.LoginThrottle.FirstDelayMilliseconds = 60_000;
+        });
+        foreach (string mail in new[] { "a@example.com", "b@example.com", "c@example.com" })
+        {
+            using var owner = await server.ConnectAsync();
+            await owner.RegisterAsync(mail);
+        }
+        await server.WaitUntil(s => s.players.Count == 0, "the owners left");
+
+        // One wrong guess at each of two accounts: each account failed once, the address twice.
+        foreach (string mail in new[] { "a@example.com", "b@example.com" })
+        {
+            using var guesser = await server.ConnectAsync();
+            guesser.SendLogin(mail, "wrong-guess");
+            await guesser.ExpectAsync(NetMessageTypes.LoginFailed);
+        }
+
+        // A third account has never failed, yet a check from the same address now waits out the address's delay.
+        using var third = await server.ConnectAsync();
+        third.SendLogin("c@example.com", "secret1");
+        var next = third.NextAsync();
+        Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(500))));
+    }
+
+    [Fact]
     public async Task A_second_login_while_the_first_waits_is_refused_at_once()
     {
         await using var server = await TestServer.StartAsync(configure: s =>
