@@ -50,6 +50,15 @@ export -f run_target
 export work seconds harness_dll="$work/bin/Corvaine.Fuzz.dll"
 printf '%s\n' "${targets[@]}" | xargs -P "$jobs" -I{} bash -c 'run_target "$1"' _ {}
 
+# A target that did not start (afl-fuzz's calibration can time out on a machine busy with the other targets) gets
+# one more run on its own before it counts as failed.
+for target in "${targets[@]}"; do
+  if ! grep -q '^execs_done *: *[1-9]' "$work/out/$target/default/fuzzer_stats" 2>/dev/null; then
+    echo "fuzz $target: did not start, running it again"
+    run_target "$target"
+  fi
+done
+
 status=0
 for target in "${targets[@]}"; do
   found="$work/out/$target/default"
