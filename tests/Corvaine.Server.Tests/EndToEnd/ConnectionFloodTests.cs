@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
 using Corvaine.Game.Protocol;
 using Corvaine.GameServer.Storage;
 using Corvaine.GameServer.Tests.Database;
@@ -10,7 +9,7 @@ using Corvaine.GameServer.Tests.Testing;
 namespace Corvaine.GameServer.Tests.EndToEnd;
 
 /// <summary>Many connections that never finish a frame: the server closes them all, keeps serving its players and never falls over.</summary>
-public sealed partial class ConnectionFloodTests
+public sealed class ConnectionFloodTests
 {
     [Fact]
     public async Task Five_thousand_stalled_partial_frames_are_all_closed_after_the_frame_time_out_while_a_player_keeps_being_answered()
@@ -55,7 +54,7 @@ public sealed partial class ConnectionFloodTests
     {
         using var database = TestDatabase.Create(DatabaseSettings.SqliteProvider);
         using var program = StartLimitedProgram(database.Settings.File, 1024);
-        int port = await ReadPortAsync(program);
+        int port = await ProgramQuitTests.ReadPortAsync(program);
         using var player = await TestClient.ConnectAsync(port);
         await player.RegisterWithNameAsync("holder@example.com", "Holder");
 
@@ -187,23 +186,4 @@ public sealed partial class ConnectionFloodTests
         }
         return Process.Start(start)!;
     }
-
-    private static async Task<int> ReadPortAsync(Process program)
-    {
-        using var deadline = new CancellationTokenSource(TestClient.Deadline);
-        while (await program.StandardOutput.ReadLineAsync(deadline.Token) is { } line)
-        {
-            if (PortLine().Match(line) is { Success: true } match)
-            {
-                // Keep draining the output so that the program never blocks on a full pipe.
-                _ = program.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                _ = program.StandardError.ReadToEndAsync(CancellationToken.None);
-                return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-            }
-        }
-        throw new InvalidOperationException("The program ended before it listened: " + await program.StandardError.ReadToEndAsync());
-    }
-
-    [GeneratedRegex(@"Listening on port (\d+)")]
-    private static partial Regex PortLine();
 }
