@@ -20,6 +20,8 @@ namespace Corvaine.GameServer.Guilds;
 /// </remarks>
 public sealed class GuildService
 {
+    // The names of the guild rows in the table.
+    private readonly HashSet<string> _storedGuilds = new(StringComparer.Ordinal);
     private readonly Storage.Database _connection;
     private readonly PlayerStore _store;
     private readonly Dictionary<string, Guild> _guilds;
@@ -63,9 +65,11 @@ public sealed class GuildService
     public void LoadAllGuilds()
     {
         _guilds.Clear();
+        _storedGuilds.Clear();
         foreach (var row in _connection.ExecuteReader("SELECT name FROM guilds"))
         {
             var name = (string)row[0];
+            _storedGuilds.Add(name);
             _guilds[name] = LoadGuildDatabase(name);
         }
         GuildLog.Loaded(_log, _guilds.Count);
@@ -104,10 +108,9 @@ public sealed class GuildService
         return guild;
     }
 
-    /// <summary>True when exactly one guild row has that name (by the database's own comparison).</summary>
-    public bool GuildExists(string? guildName) =>
-        Convert.ToInt64(_connection.ExecuteScalar("SELECT COUNT(*) FROM guilds WHERE name=@name", ("@name", guildName)),
-            System.Globalization.CultureInfo.InvariantCulture) == 1;
+    /// <summary>True when a guild row has that name (exact code points, as the database compares names).</summary>
+    /// <remarks>Answered from the names this service loaded, inserted and deleted: the server is the only writer of the table.</remarks>
+    public bool GuildExists(string? guildName) => guildName is not null && _storedGuilds.Contains(guildName);
 
     /// <summary>Writes the guild's row (inserted when missing) and every member's guild and present rank.</summary>
     public void SaveGuildDatabase(Guild guild)
@@ -127,6 +130,7 @@ public sealed class GuildService
                 "INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@name, @notice, @crimePoints, @money, @appliedPlayers)",
                 ("@name", guild.name), ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints),
                 ("@money", guild.money), ("@appliedPlayers", applied));
+            _storedGuilds.Add(guild.name!);
         }
         foreach (var member in guild.members ?? [])
         {
@@ -138,6 +142,7 @@ public sealed class GuildService
     public void RemoveGuildDatabase(string guildName)
     {
         _connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
+        _storedGuilds.Remove(guildName);
         _store.ClearGuild(guildName);
     }
 

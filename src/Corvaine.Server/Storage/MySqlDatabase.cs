@@ -35,6 +35,8 @@ public sealed class MySqlDatabase : Database
             // Every statement runs on the frame loop: an unreachable host must stall it for seconds, not the
             // client's default quarter of a minute, before the statement fails and the loop goes on.
             ConnectionTimeout = 5,
+            // Statements the server runs again and again are prepared once per connection (see PrepareCommand).
+            IgnorePrepare = false,
         }.ConnectionString;
     }
 
@@ -58,6 +60,21 @@ public sealed class MySqlDatabase : Database
         command.CommandText = "SET SESSION sql_mode = 'STRICT_ALL_TABLES,ERROR_FOR_DIVISION_BY_ZERO,NO_ENGINE_SUBSTITUTION'";
         command.ExecuteNonQuery();
     }
+
+    /// <inheritdoc />
+    protected override void PrepareCommand(DbCommand command) => command.Prepare();
+
+    // Errors of the statement's own values and keys; anything else (the link, a lock wait, a deadlock) may pass.
+    private static readonly HashSet<MySqlErrorCode> DataErrors =
+    [
+        MySqlErrorCode.DuplicateKeyEntry, MySqlErrorCode.ColumnCannotBeNull, MySqlErrorCode.DataTooLong,
+        MySqlErrorCode.WarningDataOutOfRange, MySqlErrorCode.TruncatedWrongValue, MySqlErrorCode.TruncatedWrongValueForField,
+        MySqlErrorCode.NoReferencedRow2, MySqlErrorCode.RowIsReferenced2,
+    ];
+
+    /// <inheritdoc />
+    protected internal override bool IsDataError(DbException failure) =>
+        failure is MySqlException mysql && DataErrors.Contains(mysql.ErrorCode);
 
     /// <inheritdoc />
     protected override bool IsUsable(DbConnection connection) =>
