@@ -386,7 +386,7 @@ public sealed partial class Server : IServerSide, IDisposable
         }
     }
 
-    private bool IsOnline(Player player) => players.TryGetValue(player.connectionID, out var online) && ReferenceEquals(online, player);
+    private bool IsOnline(Player player) => _online.IsCurrent(player);
 
     private bool IsCurrentGuild(Guild guild) =>
         !string.IsNullOrEmpty(guild.name) && guilds.TryGetValue(guild.name, out var current) && ReferenceEquals(current, guild);

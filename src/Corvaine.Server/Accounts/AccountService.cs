@@ -331,7 +331,7 @@ public sealed class AccountService
         _store.ChooseCharName(player.playerID, name, stored =>
         {
             _namesPending.Remove(player.playerID);
-            if (!_players.ByConnection.TryGetValue(player.connectionID, out var online) || !ReferenceEquals(online, player))
+            if (!_players.IsCurrent(player))
             {
                 return;
             }
@@ -346,7 +346,7 @@ public sealed class AccountService
         {
             _namesPending.Remove(player.playerID);
             AccountLog.CharnameFailed(_log, error.Message);
-            if (_players.ByConnection.TryGetValue(player.connectionID, out var online) && ReferenceEquals(online, player))
+            if (_players.IsCurrent(player))
             {
                 _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
             }

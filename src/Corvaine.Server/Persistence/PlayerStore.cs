@@ -200,6 +200,28 @@ public sealed class PlayerStore
         return true;
     }
 
+    /// <summary>Reads the row of a character name off the loop, for a temporary copy; null when there is not exactly one such row.</summary>
+    public void ReadByName(string charName, Action<StoredAccount?> then, Action<Exception> failed) =>
+        _connection.Read(db =>
+        {
+            var rows = db.ExecuteReader("SELECT * FROM users WHERE charName = @charName", ("@charName", charName));
+            if (rows.Count != 1)
+            {
+                return null;
+            }
+            var row = rows[0];
+            return new StoredAccount((int)row[0], row, Mails.MailService.ReadMailRows(db, row[7] as string ?? ""), null);
+        }, then, failed);
+
+    /// <summary>Fills a temporary copy (not online) from a row the worker read.</summary>
+    public void FillCopy(StoredAccount stored, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(stored);
+        ArgumentNullException.ThrowIfNull(player);
+        player.playerID = stored.Id;
+        LoadRow(stored.Row, stored.MailRows, player);
+    }
+
     /// <summary>Writes the player's game state to its row.</summary>
     public void UserSave(Player player)
     {
@@ -210,27 +232,93 @@ public sealed class PlayerStore
         _ranks.SetValues(player.playerID, RankedValues.Of(player));
     }
 
-    /// <summary>Writes the player's row when any of its columns differs from what this store last wrote for it; false when nothing was written.</summary>
-    /// <remarks>The row is written whole, in the same text forms as <see cref="UserSave"/>; a row never written since the load is always written.</remarks>
+    /// <summary>Writes the columns of the player's row that differ from what this store last wrote for it; false when nothing was written.</summary>
+    /// <remarks>
+    /// The columns are written in the same text forms as <see cref="UserSave"/>, so the row reads back as a full save
+    /// would leave it; a row never written since the load is written whole.
+    /// </remarks>
     public bool SaveChanged(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
         var values = SaveValues(player);
-        if (_lastWritten.TryGetValue(player, out var last) && SameValues(last, values))
+        string sql = UserSaveSql;
+        var written = values;
+        if (_lastWritten.TryGetValue(player, out var last))
         {
-            return false;
+            int changed = ChangedColumns(last, values);
+            if (changed == 0)
+            {
+                return false;
+            }
+            sql = ChangedColumnsSql(changed, values);
+            written = ChangedValues(changed, values);
         }
-        // A row its own data keeps out of the table is written again with the player's next change.
-        _connection.ExecuteNonQuery(UserSaveSql, error =>
+        // A row its own data keeps out of the table is written whole again with the player's next change.
+        _connection.ExecuteNonQuery(sql, error =>
         {
             if (error is not null)
             {
                 _lastWritten.Remove(player);
             }
-        }, values);
+        }, written);
         _lastWritten.AddOrUpdate(player, values);
         _ranks.SetValues(player.playerID, RankedValues.Of(player));
         return true;
+    }
+
+    // One bit per saved column (the id, last, is never one of them).
+    private static int ChangedColumns((string name, object? value)[] last, (string name, object? value)[] values)
+    {
+        int changed = 0;
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if (!Equals(last[i].value, values[i].value))
+            {
+                changed |= 1 << i;
+            }
+        }
+        return changed;
+    }
+
+    // The statement of each set of changed columns, made once: a frame's players change few distinct sets.
+    private readonly Dictionary<int, string> _changedColumnsSql = new();
+
+    private string ChangedColumnsSql(int changed, (string name, object? value)[] values)
+    {
+        if (_changedColumnsSql.TryGetValue(changed, out var sql))
+        {
+            return sql;
+        }
+        var columns = new List<string>();
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if ((changed & (1 << i)) != 0)
+            {
+                columns.Add(values[i].name[1..] + "=" + values[i].name);
+            }
+        }
+        sql = "UPDATE users SET " + string.Join(", ", columns) + " WHERE id=@id";
+        // Bounded by the sets of columns requests change together; a flood of odd sets only costs a new text each.
+        if (_changedColumnsSql.Count < 4096)
+        {
+            _changedColumnsSql[changed] = sql;
+        }
+        return sql;
+    }
+
+    private static (string name, object? value)[] ChangedValues(int changed, (string name, object? value)[] values)
+    {
+        var written = new (string name, object? value)[System.Numerics.BitOperations.PopCount((uint)changed) + 1];
+        int n = 0;
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if ((changed & (1 << i)) != 0)
+            {
+                written[n++] = values[i];
+            }
+        }
+        written[n] = values[^1];
+        return written;
     }
 
     private static (string name, object? value)[] SaveValues(Player player) =>
@@ -262,18 +350,6 @@ public sealed class PlayerStore
         ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
         ("@id", player.playerID),
     ];
-
-    private static bool SameValues((string name, object? value)[] a, (string name, object? value)[] b)
-    {
-        for (int i = 0; i < a.Length; i++)
-        {
-            if (!Equals(a[i].value, b[i].value))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
 
     /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
     public void SaveCrimePointMoney(Player player)
