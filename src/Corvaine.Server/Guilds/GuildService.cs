@@ -347,18 +347,50 @@ public sealed class GuildService
         {
             return;
         }
-        var online = _players.Find(appliedName!);
-        Player? applicant = online;
-        if (applicant is null)
-        {
-            var loaded = _newCopy();
-            applicant = _store.UserLoadArena(appliedName!, loaded) ? loaded : null;
-        }
-        if (applicant is not null && (InAnyGuild(applicant) || _store.StoredGuild(appliedName!).Length > 0))
+        // The applicant's row tells its stored guild; it is read by the database worker, and one acceptance of a name
+        // at a time waits for it, so that two guilds cannot both take one offline applicant.
+        string name = appliedName!;
+        if (!_accepting.Add(name))
         {
             return;
         }
-        guild.appliedPlayers!.Remove(appliedName!);
+        _store.ReadByName(name, stored =>
+        {
+            _accepting.Remove(name);
+            // Other requests ran while the row was read: the checks are made again.
+            if (!_players.IsCurrent(player) || !MayAnswerApplications(player, name, out var current) || IsFull(current))
+            {
+                return;
+            }
+            var online = _players.Find(name);
+            Player? applicant = online;
+            if (applicant is null && stored is not null)
+            {
+                applicant = _newCopy();
+                _store.FillCopy(stored, applicant);
+            }
+            string storedGuild = stored?.Row[StoredGuildColumn] as string ?? "";
+            Accept(current, name, applicant, online, storedGuild);
+        }, error =>
+        {
+            _accepting.Remove(name);
+            GuildLog.ApplicantReadFailed(_log, error, error.Message);
+        });
+    }
+
+    // The users column that names the character's guild.
+    private const int StoredGuildColumn = 31;
+
+    // Names whose acceptance waits for the applicant's row.
+    private readonly HashSet<string> _accepting = new(StringComparer.Ordinal);
+
+    private void Accept(Guild guild, string appliedName, Player? applicant, Player? online, string storedGuild)
+    {
+        if (applicant is not null && (InAnyGuild(applicant) || storedGuild.Length > 0))
+        {
+            return;
+        }
+        guild.appliedPlayers!.Remove(appliedName);
         if (applicant is not null)
         {
             guild.members!.Add(new GuildMember(applicant.charName, applicant.crimePoints, online is not null, GuildRank.Member));
@@ -366,7 +398,7 @@ public sealed class GuildService
             {
                 guild.onlineMembers!.Add(online);
             }
-            JoinGuildDatabase(appliedName!, guild.name!);
+            JoinGuildDatabase(appliedName, guild.name!);
         }
         BroadcastChanges(guild);
     }
@@ -393,10 +425,21 @@ public sealed class GuildService
     public void GetGuildNamesForApply(Player player, string? guildName)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var rows = string.IsNullOrEmpty(guildName)
-            ? _connection.ExecuteReader("SELECT name FROM guilds")
-            : _connection.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName));
-        var names = rows.Select(row => (string)row[0]).ToList();
+        _connection.Read(db => string.IsNullOrEmpty(guildName)
+                ? db.ExecuteReader("SELECT name FROM guilds")
+                : db.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName)),
+            rows =>
+            {
+                if (_players.IsCurrent(player))
+                {
+                    SendGuildNames(player, rows.Select(row => (string)row[0]).ToList());
+                }
+            },
+            error => GuildLog.ApplicantReadFailed(_log, error, error.Message));
+    }
+
+    private void SendGuildNames(Player player, List<string> names)
+    {
         var text = WireJson.Write(names);
         // With very many guilds the whole list would not fit a frame and the player would get nothing:
         // it gets the first names that fit instead.
