@@ -56,6 +56,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan QuitStoreLimit = TimeSpan.FromSeconds(15);
+    private const int ReadConnections = 2;
 
     // Buffs and VIP levels end and health regenerates on the scale of seconds: the players' bookkeeping runs on a
     // tick of its own rather than in every frame, whose count grows with the requests.
@@ -262,7 +263,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _frameCallback = _loop.AddFrameCallback(OnFrame);
         // From here on the database worker runs every statement: each frame's changes form one transaction, stored
         // while the loop goes on, and its replies wait for that commit.
-        connection.StartWorker(_loop.Post, _commit.FailingChanged, _log);
+        connection.StartWorker(_loop.Post, _commit.FailingChanged, _log, OpenReaders());
         _commit.Holding = true;
         // The frame's commit releases its replies into the transport, which sends each connection's together at once.
         _frameEndCallback = _loop.AddFrameEndCallback(() =>
@@ -282,6 +283,29 @@ public sealed partial class Server : IServerSide, IDisposable
         StartOperations();
         _timers.Add(_loop.ScheduleRepeating(PlayerUpdatePeriod, PlayerUpdatePeriod, UpdatePlayers));
         _started.TrySetResult(_netServer?.Active == true);
+    }
+
+    // Connections of their own for the reads (logins, rankings, fight targets), so that they do not wait behind
+    // the commits; none when they cannot be opened, and the reads share the writing connection.
+    private List<Corvaine.GameServer.Storage.Database> OpenReaders()
+    {
+        var readers = new List<Corvaine.GameServer.Storage.Database>();
+        for (int i = 0; i < ReadConnections; i++)
+        {
+            var reader = Corvaine.GameServer.Storage.Database.Create(_settings.Database, _loggerFactory);
+            try
+            {
+                reader.OpenForReads();
+                readers.Add(reader);
+            }
+            catch (Exception error) when (error is System.Data.Common.DbException or InvalidOperationException)
+            {
+                reader.Dispose();
+                ServerLog.ReaderFailed(_log, error, error.Message);
+                break;
+            }
+        }
+        return readers;
     }
 
     // The frame's last step: its changes handed to the database worker; the replies go out when they are stored.

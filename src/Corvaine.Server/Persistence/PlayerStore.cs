@@ -100,22 +100,22 @@ public sealed class PlayerStore
     /// <param name="now">The login time text.</param>
     /// <param name="then">Continues on the loop with the account, or null when it has no single row.</param>
     /// <param name="failed">Continues on the loop when the database failed.</param>
-    public void LoadAccount(int id, string mail, string? upgradedForm, string now, Action<StoredAccount?> then, Action<Exception> failed) =>
-        _connection.Read(db =>
+    public void LoadAccount(int id, string mail, string? upgradedForm, string now, Action<StoredAccount?> then, Action<Exception> failed)
+    {
+        // Stored with the frame; the row is read once that commit is.
+        if (upgradedForm is not null)
         {
-            if (upgradedForm is not null)
-            {
-                db.ExecuteNonQuery("UPDATE users SET password=@password WHERE id=@id", ("@password", upgradedForm), ("@id", id));
-            }
-            db.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
-            return ReadStored(db, id);
-        }, then, failed);
+            UpgradePassword(id, upgradedForm);
+        }
+        StampLogin(mail, now);
+        _connection.Read(db => ReadStored(db, id), then, failed);
+    }
 
     /// <summary>Creates an account off the loop, unless the address is in use: inserted, stamped and read back.</summary>
     /// <param name="then">Continues on the loop with the new account, or null when the address has an account already.</param>
     /// <param name="failed">Continues on the loop when the database failed or the new account is not exactly one active row.</param>
     public void CreateAccount(string mail, string storedPassword, string now, Action<StoredAccount?> then, Action<Exception> failed) =>
-        _connection.Read(db =>
+        _connection.Run(db =>
         {
             if (db.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", mail)) is not null)
             {
@@ -142,7 +142,7 @@ public sealed class PlayerStore
     /// <param name="then">Continues on the loop: true when the name is stored, false when the account has a name already or another holds it.</param>
     /// <param name="failed">Continues on the loop when the database failed.</param>
     public void ChooseCharName(int id, string name, Action<bool> then, Action<Exception> failed) =>
-        _connection.Read(db =>
+        _connection.Run(db =>
         {
             var rows = db.ExecuteReader("SELECT charname FROM users WHERE id=@id", ("@id", id));
             if (rows.Count != 1 || rows[0][0] is not DBNull)

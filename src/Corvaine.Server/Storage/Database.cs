@@ -39,7 +39,7 @@ public abstract class Database : IDisposable
     private DatabaseWorker? _worker;
     // The data-changing statements the loop ran since the last hand-over to the worker, and the jobs that wait for them.
     private List<JournalStatement> _journal = new();
-    private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done)> _afterJournal = new();
+    private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)> _afterJournal = new();
 
     /// <summary>How long the loop waits at most for a read it cannot do without.</summary>
     public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(10);
@@ -59,7 +59,21 @@ public abstract class Database : IDisposable
     public bool IsOpen => _connection is not null;
 
     /// <summary>Told of every statement: its kind (select, insert, update, delete or other), its time and whether it failed.</summary>
-    public Action<string, TimeSpan, bool>? StatementObserved { get; set; }
+    /// <remarks>Set on the database, it holds for the worker's read connections too.</remarks>
+    public Action<string, TimeSpan, bool>? StatementObserved
+    {
+        get => _statementObserved;
+        set
+        {
+            _statementObserved = value;
+            foreach (var reader in _worker?.Readers ?? [])
+            {
+                reader.StatementObserved = value;
+            }
+        }
+    }
+
+    private Action<string, TimeSpan, bool>? _statementObserved;
 
     /// <summary>Log of schema changes and connection recovery.</summary>
     protected ILogger Log { get; }
@@ -75,7 +89,12 @@ public abstract class Database : IDisposable
     }
 
     /// <summary>Connects and creates every missing table, column and index; any failure raises and leaves the database closed.</summary>
-    public void Open()
+    public void Open() => OpenConnection(applySchema: true);
+
+    /// <summary>Connects without touching the schema: a second connection for reads beside the one that opened the database.</summary>
+    public void OpenForReads() => OpenConnection(applySchema: false);
+
+    private void OpenConnection(bool applySchema)
     {
         Close();
         var connection = CreateConnection();
@@ -85,7 +104,10 @@ public abstract class Database : IDisposable
             _connection = connection;
             _connectionBroken = false;
             OnOpened(connection);
-            ApplySchema(DatabaseSchema.Tables);
+            if (applySchema)
+            {
+                ApplySchema(DatabaseSchema.Tables);
+            }
         }
         catch
         {
@@ -187,7 +209,11 @@ public abstract class Database : IDisposable
         DisposeCommands();
         var connection = _connection;
         _connection = null;
-        connection?.Dispose();
+        if (connection is not null)
+        {
+            connection.Dispose();
+            OnClosed(connection);
+        }
     }
 
     /// <summary>Closes the connection.</summary>
@@ -292,13 +318,21 @@ public abstract class Database : IDisposable
     public bool Journaling => _worker is not null;
 
     /// <summary>Hands the connection to a worker thread: from now on the loop's statements are journaled and its reads go through the worker.</summary>
-    public void StartWorker(Action<Action> post, Action<bool> failingChanged, ILogger log)
+    /// <param name="post">Hands a continuation to the loop's thread.</param>
+    /// <param name="failingChanged">Told on the loop's thread when commits start failing and when they work again.</param>
+    /// <param name="log">Where the worker logs.</param>
+    /// <param name="readers">Open connections of their own for reads (see <see cref="OpenForReads"/>), owned by the worker from now on; may be empty.</param>
+    public void StartWorker(Action<Action> post, Action<bool> failingChanged, ILogger log, IReadOnlyList<Database> readers)
     {
         if (_worker is not null)
         {
             throw new InvalidOperationException("A database worker runs already.");
         }
-        var worker = new DatabaseWorker(this, post, failingChanged, log);
+        var worker = new DatabaseWorker(this, post, failingChanged, log, readers);
+        foreach (var reader in readers)
+        {
+            reader.StatementObserved = _statementObserved;
+        }
         worker.Start();
         _worker = worker;
     }
@@ -332,21 +366,28 @@ public abstract class Database : IDisposable
             _journal = new List<JournalStatement>(Math.Max(16, statements.Count));
             worker.Commit(number, statements, committed);
         }
-        foreach (var (work, done) in _afterJournal)
+        foreach (var (work, done, readOnly) in _afterJournal)
         {
-            worker.Submit(work, done);
+            worker.Submit(work, done, readOnly);
         }
         _afterJournal.Clear();
         return any;
     }
 
-    /// <summary>Reads (or writes and reads) through the worker after the changes made so far, and continues with the result on the loop.</summary>
+    /// <summary>Reads through the worker after the changes made so far are stored, and continues with the result on the loop.</summary>
     /// <remarks>
-    /// The work runs on the worker's thread once the frame's changes are handed over, in a transaction of its own
-    /// (each statement commits by itself); it must touch nothing but the database it is given. Without a worker it
-    /// runs at once. While commits are failing, <paramref name="failed"/> gets a <see cref="DatabaseUnavailableException"/>.
+    /// The work runs once the frame's changes are handed over and stored, on one of the worker's read connections
+    /// (or its own when it has none), beside the commits that follow; it must only read, and touch nothing but the
+    /// database it is given. Without a worker it runs at once. While commits are failing, <paramref name="failed"/>
+    /// gets a <see cref="DatabaseUnavailableException"/>.
     /// </remarks>
-    public void Read<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed)
+    public void Read<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed) => Queue(work, then, failed, readOnly: true);
+
+    /// <summary>Runs work that also writes (a change whose result matters) on the worker's own connection after the changes made so far, and continues with the result on the loop.</summary>
+    /// <remarks>As <see cref="Read"/>, but on the connection that commits, each statement committing by itself, in order with the frames' commits.</remarks>
+    public void Run<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed) => Queue(work, then, failed, readOnly: false);
+
+    private void Queue<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed, bool readOnly)
     {
         ArgumentNullException.ThrowIfNull(work);
         ArgumentNullException.ThrowIfNull(then);
@@ -376,7 +417,7 @@ public abstract class Database : IDisposable
             {
                 then((T)result!);
             }
-        }));
+        }, readOnly));
     }
 
     /// <summary>Runs work on the worker, after everything queued, and waits for it (each statement commits by itself); for rare operator commands.</summary>
@@ -409,6 +450,11 @@ public abstract class Database : IDisposable
 
     /// <summary>Tells whether a connection that just failed a statement can still be used.</summary>
     protected virtual bool IsUsable(DbConnection connection) => connection.State == ConnectionState.Open;
+
+    /// <summary>Runs after the connection was closed for good, so that the provider lets go of what it keeps for it.</summary>
+    protected virtual void OnClosed(DbConnection connection)
+    {
+    }
 
     /// <summary>Forgets whatever the provider keeps about a lost connection (pooled sessions) before it is replaced.</summary>
     protected virtual void OnConnectionLost(DbConnection connection)

@@ -37,26 +37,51 @@ public sealed class DatabaseWorker : IDisposable
     private bool _stopping;
     private bool _busy;
     private volatile bool _failing;
+    private readonly Database[] _readers;
+    private readonly List<Thread> _readerThreads = new();
+    // Reads whose commits before them are stored, waiting for a read connection.
+    private readonly System.Collections.Concurrent.BlockingCollection<Job> _reads = new();
+    private readonly HashSet<int> _readerThreadIds = new();
 
     /// <summary>Creates the worker of a database; nothing runs until <see cref="Start"/>.</summary>
     /// <param name="database">The open database; from the start on only this worker's thread uses its connection.</param>
     /// <param name="post">Hands a continuation to the frame loop's thread.</param>
     /// <param name="failingChanged">Told on the loop's thread when commits start failing (true) and when they work again (false).</param>
     /// <param name="log">Where failures are logged.</param>
-    public DatabaseWorker(Database database, Action<Action> post, Action<bool> failingChanged, ILogger log)
+    /// <param name="readers">Open connections of their own for reads, each served by a thread of its own; reads run on the worker's connection when empty.</param>
+    public DatabaseWorker(Database database, Action<Action> post, Action<bool> failingChanged, ILogger log, IReadOnlyList<Database> readers)
     {
         ArgumentNullException.ThrowIfNull(database);
         ArgumentNullException.ThrowIfNull(post);
         ArgumentNullException.ThrowIfNull(failingChanged);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(readers);
         _database = database;
         _post = post;
         _failingChanged = failingChanged;
         _log = log;
+        _readers = [.. readers];
     }
 
-    /// <summary>Whether the caller runs on the worker's thread.</summary>
-    public bool IsWorkerThread => _threadId == Environment.CurrentManagedThreadId;
+    /// <summary>Whether the caller runs on the worker's thread or one of its read threads.</summary>
+    public bool IsWorkerThread
+    {
+        get
+        {
+            int id = Environment.CurrentManagedThreadId;
+            if (_threadId == id)
+            {
+                return true;
+            }
+            lock (_readerThreadIds)
+            {
+                return _readerThreadIds.Contains(id);
+            }
+        }
+    }
+
+    /// <summary>The read connections the worker owns.</summary>
+    public IReadOnlyList<Database> Readers => _readers;
 
     /// <summary>Whether commits are failing right now (the database is unreachable or locked).</summary>
     public bool Failing => _failing;
@@ -82,6 +107,13 @@ public sealed class DatabaseWorker : IDisposable
         }
         _thread = new Thread(Run) { IsBackground = true, Name = "Corvaine database" };
         _thread.Start();
+        for (int i = 0; i < _readers.Length; i++)
+        {
+            var reader = _readers[i];
+            var thread = new Thread(() => Read(reader)) { IsBackground = true, Name = "Corvaine database reads " + (i + 1) };
+            _readerThreads.Add(thread);
+            thread.Start();
+        }
     }
 
     /// <summary>Queues a frame's statements to be stored in one transaction; <paramref name="committed"/> is posted to the loop once they are.</summary>
@@ -93,7 +125,10 @@ public sealed class DatabaseWorker : IDisposable
     }
 
     /// <summary>Queues a job; its result, or its failure, is posted to the loop.</summary>
-    public void Submit(Func<Database, object?> work, Action<object?, Exception?> done)
+    /// <param name="work">The job; it runs on the worker's connection, or on a read connection when <paramref name="readOnly"/>.</param>
+    /// <param name="done">Told on the loop's thread.</param>
+    /// <param name="readOnly">Whether the job only reads: it may then run beside later commits, once the ones before it are stored.</param>
+    public void Submit(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)
     {
         ArgumentNullException.ThrowIfNull(work);
         ArgumentNullException.ThrowIfNull(done);
@@ -102,7 +137,7 @@ public sealed class DatabaseWorker : IDisposable
             _post(() => done(null, Unavailable()));
             return;
         }
-        Enqueue(new Job(work, null, (result, error) => _post(() => done(result, error))));
+        Enqueue(new Job(work, null, (result, error) => _post(() => done(result, error))) { ReadOnly = readOnly });
     }
 
     /// <summary>Runs a function of the database after the queued work and waits for it: the loop's own synchronous reads.</summary>
@@ -167,6 +202,21 @@ public sealed class DatabaseWorker : IDisposable
         {
             thread.Join();
         }
+        if (!_reads.IsAddingCompleted)
+        {
+            _reads.CompleteAdding();
+        }
+        foreach (var reader in _readerThreads)
+        {
+            if (reader.ManagedThreadId != Environment.CurrentManagedThreadId)
+            {
+                reader.Join();
+            }
+        }
+        foreach (var reader in _readers)
+        {
+            reader.Dispose();
+        }
     }
 
     /// <summary>Stops the thread.</summary>
@@ -223,9 +273,14 @@ public sealed class DatabaseWorker : IDisposable
                         return;
                     }
                 }
+                else if (item is Job { ReadOnly: true, Uncommitted: null } read && _readers.Length > 0)
+                {
+                    // Every commit before it is stored: it may run beside the ones after it.
+                    _reads.Add(read);
+                }
                 else
                 {
-                    RunJob((Job)item);
+                    RunJob(_database, (Job)item);
                 }
             }
             finally
@@ -336,7 +391,19 @@ public sealed class DatabaseWorker : IDisposable
         }
     }
 
-    private void RunJob(Job job)
+    private void Read(Database reader)
+    {
+        lock (_readerThreadIds)
+        {
+            _readerThreadIds.Add(Environment.CurrentManagedThreadId);
+        }
+        foreach (var job in _reads.GetConsumingEnumerable())
+        {
+            RunJob(reader, job);
+        }
+    }
+
+    private void RunJob(Database database, Job job)
     {
         object? result = null;
         Exception? failure = null;
@@ -344,24 +411,24 @@ public sealed class DatabaseWorker : IDisposable
         {
             if (job.Uncommitted is { Count: > 0 } uncommitted)
             {
-                _database.DeferCommits = true;
+                database.DeferCommits = true;
                 try
                 {
                     foreach (var statement in uncommitted)
                     {
                         _ = RunJournaled(0, statement);
                     }
-                    result = job.Work(_database);
+                    result = job.Work(database);
                 }
                 finally
                 {
-                    _database.RollbackFrame();
-                    _database.DeferCommits = false;
+                    database.RollbackFrame();
+                    database.DeferCommits = false;
                 }
             }
             else
             {
-                result = job.Work(_database);
+                result = job.Work(database);
             }
         }
         catch (Exception error)
@@ -412,5 +479,7 @@ public sealed class DatabaseWorker : IDisposable
         public IReadOnlyList<JournalStatement>? Uncommitted { get; } = uncommitted;
 
         public Action<object?, Exception?> Done { get; } = done;
+
+        public bool ReadOnly { get; init; }
     }
 }

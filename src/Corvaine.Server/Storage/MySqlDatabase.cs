@@ -80,6 +80,10 @@ public sealed class MySqlDatabase : Database
     protected override bool IsUsable(DbConnection connection) =>
         connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
 
+    // The session would stay open in the client's pool for minutes; this database is done with it.
+    /// <inheritdoc />
+    protected override void OnClosed(DbConnection connection) => MySqlConnection.ClearPool((MySqlConnection)connection);
+
     /// <inheritdoc />
     protected override void OnConnectionLost(DbConnection connection) => MySqlConnection.ClearPool((MySqlConnection)connection);
 
