@@ -261,6 +261,8 @@ public sealed partial class Server : IServerSide, IDisposable
         }
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
+        // Read at once, so that the first logins get them; later refreshes go through the worker.
+        _announcements.RefreshAnnouncementsNow();
         // From here on the database worker runs every statement: each frame's changes form one transaction, stored
         // while the loop goes on, and its replies wait for that commit.
         connection.StartWorker(_loop.Post, _commit.FailingChanged, _log, OpenReaders());
@@ -271,7 +273,6 @@ public sealed partial class Server : IServerSide, IDisposable
             EndFrame();
             _netServer?.FlushSends();
         });
-        _announcements.RefreshAnnouncements();
         _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, _announcements.RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
         int high = _gameManager.smugglingItemChangeMaxMinute * 60;
