@@ -271,9 +271,11 @@ public sealed class AccountService
             return;
         }
         // A player whose save failed at its disconnect must reach its row before the row is read again.
+        // Until it is stored the login is refused (the client may try again), never answered from the older row.
         if (!_store.SavePendingPlayer(match.id))
         {
             AccountLog.StillUnsaved(_log, connectionId, match.id);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
             return;
         }
         // The row is read after the changes made so far are handed over, so it holds the last save of the account.
