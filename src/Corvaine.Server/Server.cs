@@ -117,6 +117,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
+        _store.AccountOnline = _online.HoldsAccount;
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,

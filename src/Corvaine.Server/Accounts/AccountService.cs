@@ -98,10 +98,27 @@ public sealed class AccountService
             _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
             return;
         }
+        // Whether the address is taken is read by the database worker; the checks go on when it answers.
+        string mail = request.mail ?? "";
+        _store.ReadAccounts(mail, accounts =>
+        {
+            if (_openConnections.Contains(connectionId) && !_players.ByConnection.ContainsKey(connectionId))
+            {
+                CheckRegistration(connectionId, request, mailInUse: accounts.Count > 0);
+            }
+        }, error =>
+        {
+            AccountLog.RegistrationStorageFailed(_log, error, connectionId, error.Message);
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.Error);
+        });
+    }
+
+    private void CheckRegistration(int connectionId, PlayerMailPassword request, bool mailInUse)
+    {
         string mail = request.mail ?? "";
         string password = request.password ?? "";
         string? failure = null;
-        if (_store.MailInUse(mail))
+        if (mailInUse)
         {
             failure = ReasonKeys.ThisMailAlreadyUsed;
         }
