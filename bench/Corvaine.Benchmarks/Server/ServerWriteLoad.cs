@@ -49,7 +49,7 @@ internal static class ServerWriteLoad
             {
                 double bare = BareLoop(provider, duration);
                 Result real;
-                using (var server = BenchServers.Real(provider, clients, 1000))
+                using (var server = BenchServers.Real(provider, clients, 1000, liftRateLimits: true))
                 using (var load = new LoadClients(server.Port, clients))
                 {
                     load.LogIn(0);
@@ -137,10 +137,14 @@ internal static class ServerWriteLoad
                 }
             }
         }
+        if (replies == 0)
+        {
+            throw new InvalidOperationException("no request was answered in the measured time");
+        }
         latencies.Sort();
         return new Result(replies / (clock.Elapsed - start).TotalSeconds, Percentile(latencies, 50), Percentile(latencies, 99));
     }
 
-    private static double Percentile(List<double> sorted, int percent) =>
+    internal static double Percentile(List<double> sorted, int percent) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(percent / 100.0 * sorted.Count) - 1)];
 }
