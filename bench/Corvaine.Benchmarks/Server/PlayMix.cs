@@ -34,7 +34,9 @@ internal sealed class PlayMix
     /// <summary>Builds the mix for a content set and a number of accounts (bench0..benchN-1, all named).</summary>
     /// <param name="content">The content the server plays with: open crime targets, the weapon shop, a property.</param>
     /// <param name="accounts">How many accounts exist; rankings pages, fight and theft targets are drawn among them.</param>
-    public PlayMix(ContentSet content, int accounts)
+    /// <param name="only">The name of the one kind to draw, to measure it alone; every kind when null.</param>
+    /// <exception cref="ArgumentException">No kind has the name <paramref name="only"/>.</exception>
+    public PlayMix(ContentSet content, int accounts, string? only = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         var crimes = content.Enemies.Definitions.Where(e => e.rank < 0).Select(e => Hash(CommitCrimeRequest, e.name)).ToArray();
@@ -84,6 +86,14 @@ internal sealed class PlayMix
             new("steal money", 1, p => LoadClients.Frame(StealMoneyRequest, OtherName(p, accounts)),
                 [StealMoneySucceed, StealMoneyFailed, TryStealMoneyFailed], [StealMoneySucceed, StealMoneyFailed]),
         ];
+        if (only is not null)
+        {
+            _requests = _requests.Where(r => r.Name == only).ToArray();
+            if (_requests.Length == 0)
+            {
+                throw new ArgumentException($"no kind of request is named \"{only}\"", nameof(only));
+            }
+        }
         _totalWeight = _requests.Sum(r => r.Weight);
     }
 

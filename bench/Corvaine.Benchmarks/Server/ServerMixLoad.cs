@@ -10,14 +10,15 @@ namespace Corvaine.Benchmarks.Server;
 
 /// <summary>A mix of requests like real play, through the whole server on the shipped content, beside an echo server.</summary>
 /// <remarks>
-/// <c>server-mix-load [--seconds S] [--clients 1,100,1000] [--providers sqlite,mysql] [--by-kind]</c>: every logged-in client keeps one
+/// <c>server-mix-load [--seconds S] [--clients 1,100,1000] [--providers sqlite,mysql] [--by-kind] [--only KIND]</c>: every logged-in client keeps one
 /// request in flight, drawn from <see cref="PlayMix"/> by its own fixed-seed random; a round trip ends at the request's
 /// reply, a refusal included (the player's own relayed line for a chat line). Each client's account starts with money and
 /// buys a property first; there are twice as many accounts as clients, so that half the fight and theft targets are
 /// offline. Prints requests per second, the p50 and p99 round trip, the share of requests whose reply reports a change
 /// the frame's commit stores (a success or a lost fight, not a refusal, a list or a chat line), and the echo server's
 /// figures for the same clients and frames; <c>--by-kind</c> adds the same figures per kind of request under each real
-/// server's line. Bounded in count and time: a request unanswered for 30 s ends the run.
+/// server's line, and <c>--only</c> draws one kind alone (its name as <c>--by-kind</c> prints it, such as "chat line").
+/// Bounded in count and time: a request unanswered for 30 s ends the run.
 /// </remarks>
 internal static class ServerMixLoad
 {
@@ -30,6 +31,7 @@ internal static class ServerMixLoad
         int[] clientCounts = [1, 100, 1000];
         string[] providers = ["sqlite", "mysql"];
         bool byKind = false;
+        string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
@@ -49,18 +51,19 @@ internal static class ServerMixLoad
                 case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--clients": clientCounts = value.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--providers": providers = value.Split(','); break;
+                case "--only": only = value; break;
                 default: Console.Error.WriteLine("unknown option " + option); return 2;
             }
         }
         var duration = TimeSpan.FromSeconds(seconds);
         string contentFolder = Client.HeadlessLoad.FindContent();
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
-        Console.WriteLine($"server-mix-load: play mix on the shipped content, one request in flight per client, {seconds} s after 1 s warm-up, 127.0.0.1");
+        Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, one request in flight per client, {seconds} s after 1 s warm-up, 127.0.0.1");
         Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8}");
         foreach (int clients in clientCounts)
         {
             int accounts = 2 * clients;
-            var mix = new PlayMix(content, accounts);
+            var mix = new PlayMix(content, accounts, only);
             Result echo;
             using (var server = BenchServers.NullHandler())
             using (var load = new LoadClients(server.Port, clients))
