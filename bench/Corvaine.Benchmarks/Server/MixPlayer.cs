@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Corvaine.Benchmarks.Server;
 
 /// <summary>The load side of one logged-in client of the play mix: its character, its own fixed-seed draws and its request in flight.</summary>
@@ -7,7 +9,7 @@ internal sealed class MixPlayer(int index, int seed)
     public int Index { get; } = index;
 
     /// <summary>The character name of the client's account.</summary>
-    public string Name { get; } = "Bench" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string Name { get; } = "Bench" + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The client's draws, the same sequence in every run.</summary>
     public Random Random { get; } = new(seed);

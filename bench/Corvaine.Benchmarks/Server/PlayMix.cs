@@ -44,8 +44,9 @@ internal sealed class PlayMix
         {
             throw new InvalidOperationException("the content lacks an open crime target, the weapon shop or a property");
         }
-        Property = Hash(BuyRealEstateRequest, content.RealEstates.Definitions.MinBy(r => r.buyPrice)!.name);
-        var income = Hash(GetIncomeRealEstateRequest, content.RealEstates.Definitions.MinBy(r => r.buyPrice)!.name);
+        string property = content.RealEstates.Definitions.MinBy(r => r.buyPrice)!.name;
+        Property = Hash(BuyRealEstateRequest, property);
+        var income = Hash(GetIncomeRealEstateRequest, property);
         byte[][] trainings = [LoadClients.Frame(TrainRequest, "STR"), LoadClients.Frame(TrainRequest, "INT")];
         var buy = Record(BuyShopItemRequest, new ShopItemDatas { eqType = PlayerEquipmentTypes.Weapon, index = 0, amount = 1 });
         // The first inventory slots, where bought weapons land and from where they are worn, sold or swapped back.

@@ -97,7 +97,7 @@ internal static class ServerMixLoad
     {
         public List<double> Latencies { get; } = [];
 
-        public Dictionary<MixRequest, (List<double> latencies, long writes)> Kinds { get; } = [];
+        public Dictionary<MixRequest, (List<double> latencies, long writes)> Kinds { get; } = new(ReferenceEqualityComparer.Instance);
 
         public long Writes { get; set; }
 
