@@ -269,6 +269,56 @@ public abstract class Database : IDisposable
         done(null);
     }
 
+    /// <summary>Whether the provider sends many statements in one round trip (see <see cref="RunBatch"/>).</summary>
+    internal bool CanBatch => _connection is { CanCreateBatch: true } && !_connectionBroken;
+
+    /// <summary>Runs journaled statements in the open deferred transaction, all of them in one round trip; the worker's way on a networked database.</summary>
+    /// <remarks>When one of them fails, the transaction holds an unknown part of them: the caller rolls it back.</remarks>
+    internal void RunBatch(IReadOnlyList<JournalStatement> statements, int start, int count)
+    {
+        var observed = StatementObserved;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var connection = UsableConnection();
+        try
+        {
+            if (DeferCommits)
+            {
+                _transaction ??= connection.BeginTransaction();
+            }
+            using var batch = connection.CreateBatch();
+            batch.Transaction = _transaction;
+            for (int i = start; i < start + count; i++)
+            {
+                var statement = statements[i];
+                var command = batch.CreateBatchCommand();
+                command.CommandText = statement.Sql;
+                foreach (var (name, value) in statement.Parameters)
+                {
+                    command.Parameters.Add(Parameter(command.CreateParameter(), name, value));
+                }
+                batch.BatchCommands.Add(command);
+            }
+            batch.ExecuteNonQuery();
+            if (observed is not null)
+            {
+                var each = System.Diagnostics.Stopwatch.GetElapsedTime(started) / count;
+                for (int i = start; i < start + count; i++)
+                {
+                    observed(StatementKind(statements[i].Sql), each, false);
+                }
+            }
+        }
+        catch
+        {
+            observed?.Invoke("batch", System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
+            if (!IsUsable(connection))
+            {
+                _connectionBroken = true;
+            }
+            throw;
+        }
+    }
+
     /// <summary>Runs a statement at once on this thread, without the statement log; the worker's way to run the journal.</summary>
     internal int RunNonQuery(string sql, (string name, object? value)[] parameters) =>
         Run(sql, parameters, command => command.ExecuteNonQuery());
@@ -655,13 +705,14 @@ public abstract class Database : IDisposable
         }
     }
 
-    private static DbParameter Parameter(DbCommand command, string name, object? value)
+    private static DbParameter Parameter(DbCommand command, string name, object? value) => Parameter(command.CreateParameter(), name, value);
+
+    private static DbParameter Parameter(DbParameter parameter, string name, object? value)
     {
         if (name.Length < 2 || name[0] != '@' || !name.Skip(1).All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
         {
             throw new ArgumentException($"Parameter name \"{name}\" must be @ followed by letters, digits or _.", nameof(name));
         }
-        var parameter = command.CreateParameter();
         parameter.ParameterName = name;
         parameter.Value = value switch
         {

@@ -26,6 +26,9 @@ public sealed class DatabaseWorker : IDisposable
     // failure does not have to repeat minutes of work.
     private const int MostCommitsTogether = 64;
 
+    // Statements sent in one round trip where the database is reached over the network.
+    private const int StatementsPerRoundTrip = 200;
+
     private readonly Database _database;
     private readonly Action<Action> _post;
     private readonly Action<bool> _failingChanged;
@@ -286,20 +289,35 @@ public sealed class DatabaseWorker : IDisposable
         int attempt = 0;
         var delay = TimeSpan.Zero;
         var outcomes = new List<(Action<Exception?> done, Exception? failure)>();
+        bool oneByOne = false;
         while (true)
         {
             outcomes.Clear();
             try
             {
                 _database.DeferCommits = true;
-                foreach (var batch in batches)
+                if (!oneByOne && _database.CanBatch)
                 {
-                    foreach (var statement in batch.Statements)
+                    if (!RunInRoundTrips(batches, outcomes))
                     {
-                        var failure = RunJournaled(batch.Number, statement);
-                        if (statement.Done is { } told)
+                        // A statement failed on its own data somewhere in a round trip: the attempt starts again,
+                        // one statement at a time, so that only that one is left out.
+                        _database.RollbackFrame();
+                        oneByOne = true;
+                        continue;
+                    }
+                }
+                else
+                {
+                    foreach (var batch in batches)
+                    {
+                        foreach (var statement in batch.Statements)
                         {
-                            outcomes.Add((told, failure));
+                            var failure = RunJournaled(batch.Number, statement);
+                            if (statement.Done is { } told)
+                            {
+                                outcomes.Add((told, failure));
+                            }
                         }
                     }
                 }
@@ -352,6 +370,40 @@ public sealed class DatabaseWorker : IDisposable
             var committed = batch.Committed;
             long number = batch.Number;
             _post(() => committed(number));
+        }
+        return true;
+    }
+
+    // Runs the commits' statements a few hundred to a round trip; false when one of them failed on its own data
+    // (the transaction then holds an unknown part of them and is rolled back).
+    private bool RunInRoundTrips(List<Batch> batches, List<(Action<Exception?> done, Exception? failure)> outcomes)
+    {
+        foreach (var batch in batches)
+        {
+            var statements = batch.Statements;
+            for (int start = 0; start < statements.Count; start += StatementsPerRoundTrip)
+            {
+                int count = Math.Min(StatementsPerRoundTrip, statements.Count - start);
+                try
+                {
+                    _database.RunBatch(statements, start, count);
+                }
+                catch (DbException error) when (_database.IsDataError(error))
+                {
+                    return false;
+                }
+                catch (Exception error) when (error is ArgumentException or FormatException or InvalidCastException)
+                {
+                    return false;
+                }
+            }
+            foreach (var statement in statements)
+            {
+                if (statement.Done is { } told)
+                {
+                    outcomes.Add((told, null));
+                }
+            }
         }
         return true;
     }
