@@ -43,6 +43,12 @@ fi
 
 db_up() { as_root mariadb-admin --protocol=socket ping >/dev/null 2>&1; }
 
+# Every test server holds a writing connection and two for reads, and the tests run side by side: the default of
+# 151 connections is too few. Kept in a file of its own so that it holds across the restarts some tests make.
+if [ -d /etc/mysql/mariadb.conf.d ] && ! [ -f /etc/mysql/mariadb.conf.d/60-corvaine-test.cnf ]; then
+  as_root sh -c 'printf "[mysqld]\nmax_connections = 1000\n" > /etc/mysql/mariadb.conf.d/60-corvaine-test.cnf'
+fi
+
 if ! db_up; then
   log "starting mariadb"
   as_root mkdir -p /run/mysqld
@@ -53,6 +59,8 @@ if ! db_up; then
   for _ in $(seq 1 60); do db_up && break; sleep 1; done
   db_up || { log "mariadb did not start"; exit 1; }
 fi
+
+as_root mariadb --protocol=socket -e "SET GLOBAL max_connections = 1000" >&2
 
 as_root mariadb --protocol=socket -e "
   CREATE USER IF NOT EXISTS '${DB_USER}'@'localhost' IDENTIFIED BY '${DB_PASS}';

@@ -119,19 +119,11 @@ public sealed partial class Server
     private Task<bool> ProbeOnLoop()
     {
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _loop.Post(() =>
+        _loop.Post(() => connection.Read(db => db.ExecuteScalar("SELECT 1"), _ => answer.TrySetResult(true), error =>
         {
-            try
-            {
-                connection.ExecuteScalar("SELECT 1");
-                answer.TrySetResult(true);
-            }
-            catch (Exception error)
-            {
-                OperationsLog.HealthDatabaseFailed(_log, error.Message);
-                answer.TrySetResult(false);
-            }
-        });
+            OperationsLog.HealthDatabaseFailed(_log, error.Message);
+            answer.TrySetResult(false);
+        }));
         return answer.Task;
     }
 

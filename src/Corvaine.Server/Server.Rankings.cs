@@ -16,34 +16,49 @@ public sealed partial class Server
     public void GetRank(Player player, RankDataTypes rankType, int pageNo, int userPerPage)
     {
         ArgumentNullException.ThrowIfNull(player);
-        SendRankingReply(player, Rankings.GetRank(rankType, pageNo, userPerPage));
+        ReadRanking(player, () => Rankings.GetRank(rankType, pageNo, userPerPage), null);
     }
 
     /// <summary>The page of a ranking that holds the player; nothing for a player without a row of its own.</summary>
     public void GetMyRank(Player player, RankDataTypes rankType, int userPerPage)
     {
         ArgumentNullException.ThrowIfNull(player);
-        SendRankingReply(player, Rankings.GetMyRank(player.charName, rankType, userPerPage));
+        ReadRanking(player, Rankings.MyRankWork(player.charName, rankType, userPerPage), null);
     }
 
     /// <summary>The arena opponents around the player's crime-point standing (code 341, or 342 "error").</summary>
     public void GetArenaList(Player player, int userMinusPlus)
     {
         ArgumentNullException.ThrowIfNull(player);
-        SendRankingReply(player, Rankings.GetArenaList(player.charName, userMinusPlus));
+        var work = Rankings.ArenaListWork(player.charName, userMinusPlus);
+        ReadRanking(player, () => work(), new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error));
     }
 
     /// <summary>The theft targets around the player's crime-point standing (code 412, or 413 "error").</summary>
     public void GetStealMoneyPlayersList(Player player, int userMinusPlus)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var names = Rankings.GetStealMoneyPlayersList(player.charName, userMinusPlus);
-        if (names.Count == 0)
+        var work = Rankings.StealMoneyPlayersListWork(player.charName, userMinusPlus);
+        connection.Read(_ => work(), names =>
         {
-            GetStealMoneyPlayersListFailed(player, ReasonKeys.Error);
-            return;
-        }
-        GetStealMoneyPlayersListSucceed(player, names);
+            if (!IsOnline(player))
+            {
+                return;
+            }
+            if (names.Count == 0)
+            {
+                GetStealMoneyPlayersListFailed(player, ReasonKeys.Error);
+                return;
+            }
+            GetStealMoneyPlayersListSucceed(player, names);
+        }, error =>
+        {
+            RankingLog.ReadFailed(_log, error, error.Message);
+            if (IsOnline(player))
+            {
+                GetStealMoneyPlayersListFailed(player, ReasonKeys.Error);
+            }
+        });
     }
 
     /// <summary>Code 412: the names of the theft targets, a null for a row without a name.</summary>
@@ -60,6 +75,24 @@ public sealed partial class Server
         ArgumentNullException.ThrowIfNull(player);
         Send(player, NetMessageTypes.GetStealMoneyPlayersListFailed, reason);
     }
+
+    // Ranking rows are read by the database worker; the reply goes to the player if it is still logged in. A failed
+    // read answers with the refusal given, or nothing where the request has none.
+    private void ReadRanking(Player player, Func<RankingReply?> work, RankingReply? refusal) =>
+        connection.Read(_ => work(), reply =>
+        {
+            if (IsOnline(player))
+            {
+                SendRankingReply(player, reply);
+            }
+        }, error =>
+        {
+            RankingLog.ReadFailed(_log, error, error.Message);
+            if (IsOnline(player))
+            {
+                SendRankingReply(player, refusal);
+            }
+        });
 
     // A ranking page is cut to what fits one frame; an opponent list is short by its window.
     private void SendRankingReply(Player player, RankingReply? reply)

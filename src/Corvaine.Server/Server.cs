@@ -55,6 +55,8 @@ public sealed partial class Server : IServerSide, IDisposable
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan QuitStoreLimit = TimeSpan.FromSeconds(15);
+    private const int ReadConnections = 2;
 
     // Buffs and VIP levels end and health regenerates on the scale of seconds: the players' bookkeeping runs on a
     // tick of its own rather than in every frame, whose count grows with the requests.
@@ -89,7 +91,6 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly RankIndex _ranks = new();
     private IDisposable? _frameCallback;
     private IDisposable? _frameEndCallback;
-    private LoopTimer? _commitRetry;
     private bool _quit;
 
     /// <summary>Creates the server: database built but not opened, maps empty, first smuggling prices drawn.</summary>
@@ -115,7 +116,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.GetPlayerMails, _ranks);
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
@@ -193,7 +194,6 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             timer.Cancel();
         }
-        _commitRetry?.Cancel();
         _frameCallback?.Dispose();
         _frameEndCallback?.Dispose();
         foreach (var player in players.Values)
@@ -208,11 +208,15 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _store.SavePendingPlayers();
-        if (connection.DeferCommits)
+        if (connection.Journaling)
         {
             _commit.Finish();
+            // The worker stores what it holds; a database that stays down loses what it could not take, and says so.
+            if (!connection.StopWorker(QuitStoreLimit))
+            {
+                ServerLog.QuitUnstored(_log);
+            }
         }
-        connection.DeferCommits = false;
         _commit.Holding = false;
         foreach (var pending in _store.UnsavedPlayers.Values)
         {
@@ -225,6 +229,10 @@ public sealed partial class Server : IServerSide, IDisposable
 
     /// <summary>The replies that wait for a commit of the database.</summary>
     public int HeldReplyCount => _commit.HeldCount;
+
+    /// <summary>Runs work on the loop once every change handed to the database so far is stored (at once while commits fail).</summary>
+    /// <remarks>Call on the loop's thread, after the frame's end: a frame's changes are handed over at its end.</remarks>
+    public void WhenStored(Action then) => _commit.WhenStored(then);
 
     /// <summary>Stops the transport and closes the database without saving; the quit path is <see cref="Quit"/>.</summary>
     public void Dispose()
@@ -240,6 +248,7 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             connection.Open();
             _ranks.Load(connection);
+            _mails.LoadLastMailId();
             StartListener();
             LoadAllGuilds();
         }
@@ -252,8 +261,9 @@ public sealed partial class Server : IServerSide, IDisposable
         }
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
-        // From here on every frame's statements form one transaction, and its replies wait for that commit.
-        connection.DeferCommits = true;
+        // From here on the database worker runs every statement: each frame's changes form one transaction, stored
+        // while the loop goes on, and its replies wait for that commit.
+        connection.StartWorker(_loop.Post, _commit.FailingChanged, _log, OpenReaders());
         _commit.Holding = true;
         // The frame's commit releases its replies into the transport, which sends each connection's together at once.
         _frameEndCallback = _loop.AddFrameEndCallback(() =>
@@ -275,19 +285,31 @@ public sealed partial class Server : IServerSide, IDisposable
         _started.TrySetResult(_netServer?.Active == true);
     }
 
-    // The frame's last step: its commit, and the replies it releases. After a failure, frames go on handling requests
-    // (their statements join the open transaction) and the commit is tried again when the retry timer has fired.
-    private void EndFrame()
+    // Connections of their own for the reads (logins, rankings, fight targets), so that they do not wait behind
+    // the commits; none when they cannot be opened, and the reads share the writing connection.
+    private List<Corvaine.GameServer.Storage.Database> OpenReaders()
     {
-        if (_commitRetry is not null)
+        var readers = new List<Corvaine.GameServer.Storage.Database>();
+        for (int i = 0; i < ReadConnections; i++)
         {
-            return;
+            var reader = Corvaine.GameServer.Storage.Database.Create(_settings.Database, _loggerFactory);
+            try
+            {
+                reader.OpenForReads();
+                readers.Add(reader);
+            }
+            catch (Exception error) when (error is System.Data.Common.DbException or InvalidOperationException)
+            {
+                reader.Dispose();
+                ServerLog.ReaderFailed(_log, error, error.Message);
+                break;
+            }
         }
-        if (!_commit.Finish())
-        {
-            _commitRetry = _loop.ScheduleOnce(_commit.RetryDelay, () => _commitRetry = null);
-        }
+        return readers;
     }
+
+    // The frame's last step: its changes handed to the database worker; the replies go out when they are stored.
+    private void EndFrame() => _commit.Finish();
 
     private void StartListener()
     {
@@ -388,7 +410,7 @@ public sealed partial class Server : IServerSide, IDisposable
         }
     }
 
-    private bool IsOnline(Player player) => players.TryGetValue(player.connectionID, out var online) && ReferenceEquals(online, player);
+    private bool IsOnline(Player player) => _online.IsCurrent(player);
 
     private bool IsCurrentGuild(Guild guild) =>
         !string.IsNullOrEmpty(guild.name) && guilds.TryGetValue(guild.name, out var current) && ReferenceEquals(current, guild);

@@ -46,6 +46,14 @@ public static partial class ServerLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Player {PlayerId} could not be saved before the server quit; its changes since login are lost")]
     public static partial void UnsavedAtQuit(ILogger logger, int playerId);
 
+    /// <summary>At quit the database did not take everything within the time allowed.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database did not store every change before the quit")]
+    public static partial void QuitUnstored(ILogger logger);
+
+    /// <summary>A read connection could not be opened; reads share the writing connection.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A database connection for reads could not be opened; reads share the writing one: {Error}")]
+    public static partial void ReaderFailed(ILogger logger, Exception exception, string error);
+
     /// <summary>The quit path ended.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Server quit: {Count} players saved")]
     public static partial void Quit(ILogger logger, int count);

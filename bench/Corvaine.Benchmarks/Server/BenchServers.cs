@@ -84,6 +84,12 @@ internal sealed class BenchServers : IDisposable
         {
             Port = 0, PasswordIterations = passwordIterations, Database = settings, MetricsPort = metricsPort,
             Transport = TransportOptions.Default with { MaxConnectionsPerAddress = int.MaxValue },
+            // The load measures what the server can do, not what one player may: no request is refused for its rate.
+            RateLimits = new Corvaine.GameServer.Limits.RateLimitSettings
+            {
+                ChatPerSecond = int.MaxValue / 2, ChatBurst = int.MaxValue / 2, WritesPerSecond = int.MaxValue / 2,
+                WritesBurst = int.MaxValue / 2, ListsPerSecond = int.MaxValue / 2, ListsBurst = int.MaxValue / 2,
+            },
         };
         var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
             threadName: "bench server", afterStop: drop).Started();

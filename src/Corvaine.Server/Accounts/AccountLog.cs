@@ -48,4 +48,8 @@ public static partial class AccountLog
     /// <summary>A login could not read its accounts; it is refused.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: the login could not read the accounts and is refused: {Error}")]
     public static partial void LoginStorageFailed(ILogger logger, Exception exception, int id, string error);
+
+    /// <summary>A registration could not be stored.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Connection {ConnectionId}: the registration could not be stored: {Error}")]
+    public static partial void RegistrationStorageFailed(ILogger logger, Exception exception, int connectionId, string error);
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Data.Common;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
@@ -75,6 +74,10 @@ public sealed class AccountService
     // queue unbounded hashing work, and a result that finds the connection gone is thrown away.
     private readonly HashSet<int> _authPending = new();
 
+    // Accounts whose row is being read for a login, and accounts whose name choice is being stored.
+    private readonly HashSet<int> _loadingAccounts = new();
+    private readonly HashSet<int> _namesPending = new();
+
     private const int AuthResultsPerFrame = 4;
 
     // Hashing takes at most half the cores: the loop thread, the transport and a database server on the same
@@ -136,28 +139,31 @@ public sealed class AccountService
         {
             return;
         }
-        // Other requests ran while the password was hashed; one of them may have taken the address.
-        if (_store.MailInUse(mail))
-        {
-            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed);
-            return;
-        }
+        // Other requests ran while the password was hashed; one of them may have taken the address: the worker checks
+        // and inserts in one step.
+        _authPending.Add(connectionId);
         string now = DateText.Write(_gameManager.ServerTime);
-        if (_store.InsertAccount(mail, stored, now) is not { } id)
+        _store.CreateAccount(mail, stored, now, account =>
         {
-            AccountLog.NewAccountNotSingle(_log, connectionId);
-            return;
-        }
-        _store.StampLogin(mail, now);
-        var player = _newPlayer(connectionId);
-        if (!_store.UserLoad(id, player))
+            if (!StillWaiting(connectionId))
+            {
+                return;
+            }
+            if (account is null)
+            {
+                _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.ThisMailAlreadyUsed);
+                return;
+            }
+            var player = _newPlayer(connectionId);
+            _store.Fill(account, player);
+            player.SetCrimePointsMoney(0, _gameManager.playerStartMoney);
+            _enterGame(connectionId, player, false);
+        }, error =>
         {
-            AccountLog.NewAccountNotLoaded(_log, connectionId, id);
-            return;
-        }
-        player.playerID = id;
-        player.SetCrimePointsMoney(0, _gameManager.playerStartMoney);
-        _enterGame(connectionId, player, false);
+            _authPending.Remove(connectionId);
+            AccountLog.RegistrationStorageFailed(_log, error, connectionId, error.Message);
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.Error);
+        });
     }
 
     /// <summary>Login (code 10): checks the password off the loop and loads the account's player.</summary>
@@ -191,12 +197,7 @@ public sealed class AccountService
             });
             return;
         }
-        List<(int id, string? stored, int banned)> accounts;
-        try
-        {
-            accounts = _store.AccountsOf(mail);
-        }
-        catch (DbException error)
+        _store.ReadAccounts(mail, accounts => CheckPassword(connectionId, mail, address, password, accounts), error =>
         {
             // The database is unreachable: the login is refused now rather than left without an answer, and not
             // counted as a failed guess.
@@ -204,13 +205,16 @@ public sealed class AccountService
             _throttle.Abandon(mail, address);
             AccountLog.LoginStorageFailed(_log, error, connectionId, error.Message);
             _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
-            return;
-        }
-        catch
+        });
+    }
+
+    private void CheckPassword(int connectionId, string mail, string? address, string? password, List<(int id, string? stored, int banned)> accounts)
+    {
+        if (!_authPending.Contains(connectionId) || !_openConnections.Contains(connectionId))
         {
             _authPending.Remove(connectionId);
-            _throttle.End(mail, address, succeeded: false);
-            throw;
+            _throttle.Abandon(mail, address);
+            return;
         }
         OffLoop(connectionId, () =>
         {
@@ -261,7 +265,7 @@ public sealed class AccountService
         }
         // This check and the entry into the map below run in one step on the loop thread: two logins of
         // one account can never both pass.
-        if (_players.HoldsAccount(match.id))
+        if (_players.HoldsAccount(match.id) || _loadingAccounts.Contains(match.id))
         {
             _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.AccountCurrentlyOnline);
             return;
@@ -272,26 +276,39 @@ public sealed class AccountService
             AccountLog.StillUnsaved(_log, connectionId, match.id);
             return;
         }
-        if (match.upgradedForm is { } form)
+        // The row is read after the changes made so far are handed over, so it holds the last save of the account.
+        // Until it arrives the account counts as logging in: a second login of it is refused like one of an online account.
+        _authPending.Add(connectionId);
+        _loadingAccounts.Add(match.id);
+        _store.LoadAccount(match.id, mail, match.upgradedForm, DateText.Write(_gameManager.ServerTime), account =>
         {
-            _store.UpgradePassword(match.id, form);
-        }
-        _store.StampLogin(mail, DateText.Write(_gameManager.ServerTime));
-        var player = _newPlayer(connectionId);
-        if (!_store.UserLoad(match.id, player))
+            _loadingAccounts.Remove(match.id);
+            if (!StillWaiting(connectionId))
+            {
+                return;
+            }
+            if (account is null)
+            {
+                AccountLog.AccountNotLoaded(_log, connectionId, match.id);
+                return;
+            }
+            var player = _newPlayer(connectionId);
+            _store.Fill(account, player);
+            RegenerateOffline(player, account.LastLogout);
+            _enterGame(connectionId, player, true);
+        }, error =>
         {
-            AccountLog.AccountNotLoaded(_log, connectionId, match.id);
-            return;
-        }
-        player.playerID = match.id;
-        RegenerateOffline(player);
-        _enterGame(connectionId, player, true);
+            _loadingAccounts.Remove(match.id);
+            _authPending.Remove(connectionId);
+            AccountLog.LoginStorageFailed(_log, error, connectionId, error.Message);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
+        });
     }
 
     // Health regained while logged out, capped at 100; lives in memory until the next save.
-    private void RegenerateOffline(Player player)
+    private void RegenerateOffline(Player player, string? lastLogout)
     {
-        if (_store.LastLogout(player.playerID) is not string text || text.Length == 0)
+        if (lastLogout is not { Length: > 0 } text)
         {
             return;
         }
@@ -302,30 +319,38 @@ public sealed class AccountService
     }
 
     /// <summary>The character name choice (code 20): once per account, unique among all.</summary>
+    /// <remarks>The worker checks and stores the name in one step; the reply comes when it answered.</remarks>
     public void SetCharname(Player player, string name)
     {
-        var rows = _store.CharName(player.playerID);
-        if (rows.Count != 1)
+        ArgumentNullException.ThrowIfNull(player);
+        if (name.Length == 0 || player.charName.Length > 0 || !_namesPending.Add(player.playerID))
         {
+            _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
             return;
         }
-        if (rows[0][0] is DBNull && name.Length > 0)
+        _store.ChooseCharName(player.playerID, name, stored =>
         {
-            try
+            _namesPending.Remove(player.playerID);
+            if (!_players.IsCurrent(player))
             {
-                _store.SetCharName(player.playerID, name);
+                return;
             }
-            catch (DbException error)
+            if (!stored)
             {
                 _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
-                AccountLog.CharnameFailed(_log, error.Message);
                 return;
             }
             player.charName = name;
             _sender.Send(player, NetMessageTypes.SetCharnameSucceed, name);
-            return;
-        }
-        _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
+        }, error =>
+        {
+            _namesPending.Remove(player.playerID);
+            AccountLog.CharnameFailed(_log, error.Message);
+            if (_players.IsCurrent(player))
+            {
+                _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
+            }
+        });
     }
 
     // A second registration or login while the first is checked is refused like a failed login.

@@ -23,23 +23,17 @@ public sealed class AnnouncementService(Storage.Database connection, MessageSend
     }
 
     /// <summary>The active announcements in table order.</summary>
-    public List<AnnouncementDatas> GetAnnouncements() =>
-        connection.ExecuteReader("SELECT * FROM announcements WHERE active=@active", ("@active", 1))
+    public List<AnnouncementDatas> GetAnnouncements() => Read(connection);
+
+    private static List<AnnouncementDatas> Read(Storage.Database db) =>
+        db.ExecuteReader("SELECT * FROM announcements WHERE active=@active", ("@active", 1))
             .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
             .ToList();
 
-    /// <summary>Reads the active announcements into the cache; a failed read keeps the previous list.</summary>
-    public void RefreshAnnouncements()
-    {
-        try
-        {
-            _announcementDatas = GetAnnouncements();
-        }
-        catch (Exception error)
-        {
-            ServerLog.AnnouncementsFailed(log, error, error.Message);
-        }
-    }
+    /// <summary>Reads the active announcements into the cache, through the database worker while one runs; a failed read keeps the previous list.</summary>
+    public void RefreshAnnouncements() =>
+        connection.Read(Read, announcements => _announcementDatas = announcements,
+            error => ServerLog.AnnouncementsFailed(log, error, error.Message));
 
     private static string? Text(object value) => value is DBNull ? null : (string)value;
 }

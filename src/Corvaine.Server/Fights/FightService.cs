@@ -71,12 +71,19 @@ public sealed class FightService
             TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
             return;
         }
-        if (FindTarget(enemyName, out _) is not { } enemy)
+        WithTarget(enemyName, (enemy, _) =>
         {
-            TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
-            return;
-        }
-        player.ArenaAttack(enemy);
+            if (!_players.IsCurrent(player))
+            {
+                return;
+            }
+            if (enemy is null)
+            {
+                TryArenaAttackFailed(player, ReasonKeys.PlayerNotFound);
+                return;
+            }
+            player.ArenaAttack(enemy);
+        });
     }
 
     /// <summary>Code 331: the attacker's values after a won fight.</summary>
@@ -116,29 +123,50 @@ public sealed class FightService
     public void StealMoney(Player player, string? enemyName)
     {
         ArgumentNullException.ThrowIfNull(player);
+        if (!CanSteal(player, enemyName))
+        {
+            return;
+        }
+        WithTarget(enemyName!, (victim, online) =>
+        {
+            // The checks are made again: the thief's other requests ran while an offline victim was read.
+            if (!_players.IsCurrent(player) || !CanSteal(player, enemyName))
+            {
+                return;
+            }
+            if (victim is null)
+            {
+                TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
+                return;
+            }
+            Steal(player, victim, online);
+        });
+    }
+
+    // The refusals before a theft's roll; false when one was sent.
+    private bool CanSteal(Player player, string? enemyName)
+    {
         if (player.bJailed)
         {
             TryStealMoneyFailed(player, ReasonKeys.Jailed);
-            return;
+            return false;
         }
         if ((player.lastStealMoneyTime - _gameManager.ServerTime).TotalSeconds > 0)
         {
             TryStealMoneyFailed(player, ReasonKeys.NeedToWaitForStealMoney);
-            return;
+            return false;
         }
-        enemyName ??= "";
         // A logged-in player who has not chosen a character name yet holds the empty name; no request may name it.
-        if (enemyName.Length == 0)
+        if (string.IsNullOrEmpty(enemyName))
         {
             TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
-            return;
+            return false;
         }
-        if (FindTarget(enemyName, out bool online) is not { } victim)
-        {
-            TryStealMoneyFailed(player, ReasonKeys.PlayerNotFound);
-            return;
-        }
+        return true;
+    }
 
+    private void Steal(Player player, Player victim, bool online)
+    {
         float a1 = player.intelligence / victim.intelligence;
         float a2 = victim.intelligence / player.intelligence;
         float s1 = Math.Max(player.strength / victim.strength, 1f);
@@ -210,22 +238,57 @@ public sealed class FightService
 
     // The target of a fight by exact name: a logged-in player; else one whose save at its disconnect failed, which is
     // still held in memory and whose retried save will overwrite its row (a fight against a copy from the row would
-    // be undone by it); else a copy loaded from the row. Null when no character has the name.
-    private Player? FindTarget(string name, out bool online)
+    // be undone by it); else a copy loaded from the row by the database worker, the fight continuing when it is read.
+    // Null when no character has the name. Fights against one offline character whose reads overlap share one copy,
+    // one after the other, so that none of them works on a row read before another's change.
+    private void WithTarget(string name, Action<Player?, bool> fight)
+    {
+        if (InMemory(name, out bool online) is { } target)
+        {
+            fight(target, online);
+            return;
+        }
+        if (_reading.TryGetValue(name, out var waiting))
+        {
+            waiting.Add(fight);
+            return;
+        }
+        _reading[name] = [fight];
+        _store.ReadByName(name, stored =>
+        {
+            _reading.Remove(name, out var fights);
+            Player? copy = null;
+            if (stored is not null)
+            {
+                copy = _newCopy();
+                _store.FillCopy(stored, copy);
+            }
+            foreach (var next in fights!)
+            {
+                // The character may have logged in while its row was read: then the fight is against the player itself.
+                var current = InMemory(name, out bool nowOnline);
+                next(current ?? copy, current is not null && nowOnline);
+            }
+        }, error =>
+        {
+            _reading.Remove(name, out var fights);
+            FightLog.TargetReadFailed(_log, error, error.Message);
+            foreach (var next in fights!)
+            {
+                next(null, false);
+            }
+        });
+    }
+
+    private Player? InMemory(string name, out bool online)
     {
         var target = _players.Find(name);
         online = target is not null;
-        target ??= _store.FindUnsaved(name);
-        if (target is null)
-        {
-            var copy = _newCopy();
-            if (_store.UserLoadArena(name, copy))
-            {
-                target = copy;
-            }
-        }
-        return target;
+        return target ?? _store.FindUnsaved(name);
     }
+
+    // The offline characters whose rows are being read, with the fights that wait for them.
+    private readonly Dictionary<string, List<Action<Player?, bool>>> _reading = new(StringComparer.Ordinal);
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -32,4 +32,8 @@ public static partial class GuildLog
     /// <summary>A member was lowered one rank.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Name} demoted {Member} in guild: {Guild}")]
     public static partial void Demoted(ILogger logger, string name, string member, string? guild);
+
+    /// <summary>A guild read of the database failed; the request gets no answer.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A guild request could not read the database: {Error}")]
+    public static partial void ApplicantReadFailed(ILogger logger, Exception exception, string error);
 }

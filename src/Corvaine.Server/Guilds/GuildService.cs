@@ -20,6 +20,8 @@ namespace Corvaine.GameServer.Guilds;
 /// </remarks>
 public sealed class GuildService
 {
+    // The names of the guild rows in the table.
+    private readonly HashSet<string> _storedGuilds = new(StringComparer.Ordinal);
     private readonly Storage.Database _connection;
     private readonly PlayerStore _store;
     private readonly Dictionary<string, Guild> _guilds;
@@ -63,9 +65,11 @@ public sealed class GuildService
     public void LoadAllGuilds()
     {
         _guilds.Clear();
+        _storedGuilds.Clear();
         foreach (var row in _connection.ExecuteReader("SELECT name FROM guilds"))
         {
             var name = (string)row[0];
+            _storedGuilds.Add(name);
             _guilds[name] = LoadGuildDatabase(name);
         }
         GuildLog.Loaded(_log, _guilds.Count);
@@ -104,10 +108,9 @@ public sealed class GuildService
         return guild;
     }
 
-    /// <summary>True when exactly one guild row has that name (by the database's own comparison).</summary>
-    public bool GuildExists(string? guildName) =>
-        Convert.ToInt64(_connection.ExecuteScalar("SELECT COUNT(*) FROM guilds WHERE name=@name", ("@name", guildName)),
-            System.Globalization.CultureInfo.InvariantCulture) == 1;
+    /// <summary>True when a guild row has that name (exact code points, as the database compares names).</summary>
+    /// <remarks>Answered from the names this service loaded, inserted and deleted: the server is the only writer of the table.</remarks>
+    public bool GuildExists(string? guildName) => guildName is not null && _storedGuilds.Contains(guildName);
 
     /// <summary>Writes the guild's row (inserted when missing) and every member's guild and present rank.</summary>
     public void SaveGuildDatabase(Guild guild)
@@ -127,6 +130,7 @@ public sealed class GuildService
                 "INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@name, @notice, @crimePoints, @money, @appliedPlayers)",
                 ("@name", guild.name), ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints),
                 ("@money", guild.money), ("@appliedPlayers", applied));
+            _storedGuilds.Add(guild.name!);
         }
         foreach (var member in guild.members ?? [])
         {
@@ -138,6 +142,7 @@ public sealed class GuildService
     public void RemoveGuildDatabase(string guildName)
     {
         _connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
+        _storedGuilds.Remove(guildName);
         _store.ClearGuild(guildName);
     }
 
@@ -342,18 +347,50 @@ public sealed class GuildService
         {
             return;
         }
-        var online = _players.Find(appliedName!);
-        Player? applicant = online;
-        if (applicant is null)
-        {
-            var loaded = _newCopy();
-            applicant = _store.UserLoadArena(appliedName!, loaded) ? loaded : null;
-        }
-        if (applicant is not null && (InAnyGuild(applicant) || _store.StoredGuild(appliedName!).Length > 0))
+        // The applicant's row tells its stored guild; it is read by the database worker, and one acceptance of a name
+        // at a time waits for it, so that two guilds cannot both take one offline applicant.
+        string name = appliedName!;
+        if (!_accepting.Add(name))
         {
             return;
         }
-        guild.appliedPlayers!.Remove(appliedName!);
+        _store.ReadByName(name, stored =>
+        {
+            _accepting.Remove(name);
+            // Other requests ran while the row was read: the checks are made again.
+            if (!_players.IsCurrent(player) || !MayAnswerApplications(player, name, out var current) || IsFull(current))
+            {
+                return;
+            }
+            var online = _players.Find(name);
+            Player? applicant = online;
+            if (applicant is null && stored is not null)
+            {
+                applicant = _newCopy();
+                _store.FillCopy(stored, applicant);
+            }
+            string storedGuild = stored?.Row[StoredGuildColumn] as string ?? "";
+            Accept(current, name, applicant, online, storedGuild);
+        }, error =>
+        {
+            _accepting.Remove(name);
+            GuildLog.ApplicantReadFailed(_log, error, error.Message);
+        });
+    }
+
+    // The users column that names the character's guild.
+    private const int StoredGuildColumn = 31;
+
+    // Names whose acceptance waits for the applicant's row.
+    private readonly HashSet<string> _accepting = new(StringComparer.Ordinal);
+
+    private void Accept(Guild guild, string appliedName, Player? applicant, Player? online, string storedGuild)
+    {
+        if (applicant is not null && (InAnyGuild(applicant) || storedGuild.Length > 0))
+        {
+            return;
+        }
+        guild.appliedPlayers!.Remove(appliedName);
         if (applicant is not null)
         {
             guild.members!.Add(new GuildMember(applicant.charName, applicant.crimePoints, online is not null, GuildRank.Member));
@@ -361,7 +398,7 @@ public sealed class GuildService
             {
                 guild.onlineMembers!.Add(online);
             }
-            JoinGuildDatabase(appliedName!, guild.name!);
+            JoinGuildDatabase(appliedName, guild.name!);
         }
         BroadcastChanges(guild);
     }
@@ -388,10 +425,21 @@ public sealed class GuildService
     public void GetGuildNamesForApply(Player player, string? guildName)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var rows = string.IsNullOrEmpty(guildName)
-            ? _connection.ExecuteReader("SELECT name FROM guilds")
-            : _connection.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName));
-        var names = rows.Select(row => (string)row[0]).ToList();
+        _connection.Read(db => string.IsNullOrEmpty(guildName)
+                ? db.ExecuteReader("SELECT name FROM guilds")
+                : db.ExecuteReader("SELECT name FROM guilds WHERE name=@name", ("@name", guildName)),
+            rows =>
+            {
+                if (_players.IsCurrent(player))
+                {
+                    SendGuildNames(player, rows.Select(row => (string)row[0]).ToList());
+                }
+            },
+            error => GuildLog.ApplicantReadFailed(_log, error, error.Message));
+    }
+
+    private void SendGuildNames(Player player, List<string> names)
+    {
         var text = WireJson.Write(names);
         // With very many guilds the whole list would not fit a frame and the player would get nothing:
         // it gets the first names that fit instead.

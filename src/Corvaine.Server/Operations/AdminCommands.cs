@@ -166,10 +166,14 @@ public sealed class AdminCommands
                         return AdminReply.Error($"\"{link}\" is not an http or https link.");
                     }
                 }
-                _database.ExecuteNonQuery(
-                    "INSERT INTO announcements (header, text, imageLink, clickLink, active) VALUES (@header, @text, @imageLink, @clickLink, @active)",
-                    ("@header", args[1]), ("@text", args[2]), ("@imageLink", EmptyAsNull(args[3])), ("@clickLink", EmptyAsNull(args[4])), ("@active", 0));
-                var id = _database.ExecuteScalar("SELECT id FROM announcements ORDER BY id DESC LIMIT 1");
+                // Stored at once on the database's own thread: the id it is given is the one to report.
+                var id = _database.RunNow(db =>
+                {
+                    db.ExecuteNonQuery(
+                        "INSERT INTO announcements (header, text, imageLink, clickLink, active) VALUES (@header, @text, @imageLink, @clickLink, @active)",
+                        ("@header", args[1]), ("@text", args[2]), ("@imageLink", EmptyAsNull(args[3])), ("@clickLink", EmptyAsNull(args[4])), ("@active", 0));
+                    return db.ExecuteScalar("SELECT id FROM announcements ORDER BY id DESC LIMIT 1");
+                });
                 return AdminReply.Done($"Added announcement {id} (inactive).");
             case ("list", 1):
                 return AdminReply.Done(AnnouncementTable());
@@ -178,9 +182,9 @@ public sealed class AdminCommands
                 {
                     return AdminReply.Error($"\"{args[1]}\" is not an announcement id.");
                 }
-                var changed = args[0] == "remove"
-                    ? _database.ExecuteNonQuery("DELETE FROM announcements WHERE id=@id", ("@id", number))
-                    : _database.ExecuteNonQuery("UPDATE announcements SET active=@active WHERE id=@id", ("@active", args[0] == "activate" ? 1 : 0), ("@id", number));
+                var changed = _database.RunNow(db => args[0] == "remove"
+                    ? db.ExecuteNonQuery("DELETE FROM announcements WHERE id=@id", ("@id", number))
+                    : db.ExecuteNonQuery("UPDATE announcements SET active=@active WHERE id=@id", ("@active", args[0] == "activate" ? 1 : 0), ("@id", number)));
                 if (changed == 0)
                 {
                     return AdminReply.Error($"No announcement has the id {number}.");

@@ -4,20 +4,18 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Persistence;
 
-/// <summary>The end of every frame: the rows the frame changed written in one transaction, then the frame's replies released.</summary>
+/// <summary>The end of every frame: the rows the frame changed handed to the database worker as one commit, and the frame's replies released once it is stored.</summary>
 /// <remarks>
 /// Requests and the rules mark what they touched (a player whose request ran, a logged-in player whose money or arena
 /// record changed, a guild whose record changed); the statements the frame ran on rows that are not in memory (mails,
-/// an offline victim's money, a member's rank) already sit in the same open transaction. A reply is held until the transaction that stores what it
-/// tells of commits, so a client is never told of a change a crash could undo. When the commit fails, nothing of it
-/// is stored: the marks stay, the replies stay held, and the next attempt, after a growing delay, writes the marked
-/// rows again.
+/// an offline victim's money, a member's rank) are already journaled. At the frame's end the marked rows join that
+/// journal and the worker stores all of it in one transaction while the loop goes on with the next frames. A reply
+/// is held until the commit that stores what it tells of is stored, so a client is never told of a change a crash
+/// could undo; replies go out in the order they were made, so a frame that changed nothing releases its replies
+/// only after the commits before it. A failed commit is the worker's to repeat: nothing is lost, replies wait.
 /// </remarks>
 public sealed class FrameCommit
 {
-    private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(250);
-    private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(5);
-
     private readonly Storage.Database _connection;
     private readonly PlayerStore _store;
     private readonly Action<Guild> _saveGuild;
@@ -30,18 +28,21 @@ public sealed class FrameCommit
     private readonly HashSet<Player> _players = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Guild> _guilds = new(ReferenceEqualityComparer.Instance);
     // A held reply goes to one connection, or (a broadcast, encoded once) to every connection of its list.
-    private readonly List<(int connectionId, int[]? many, byte[] frame)> _held = new();
-    private TimeSpan _retryDelay = TimeSpan.Zero;
-    private int _failures;
+    private List<HeldReply> _held = new();
+    // Commits handed to the worker and not yet stored, oldest first, each with the replies that wait for it.
+    private readonly LinkedList<(long number, List<HeldReply> replies)> _inFlight = new();
+    private long _number;
+    private bool _failing;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
-    /// <param name="connection">The database, whose statements run in one deferred transaction per frame.</param>
+    /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
     /// <param name="store">Writes a marked player's row.</param>
     /// <param name="saveGuild">Writes a marked guild's row and its members' guild columns.</param>
     /// <param name="guildExists">Whether a marked guild still exists (a terminated one has no row to write).</param>
     /// <param name="isOnline">Whether a marked player is still logged in (a logged-out one was saved at its logout).</param>
     /// <param name="holdsPlayer">Whether a connection has a logged-in player.</param>
     /// <param name="release">Hands one encoded reply to the transport.</param>
+    /// <param name="releaseMany">Hands one encoded broadcast to the transport for many connections.</param>
     /// <param name="log">The server's logger.</param>
     public FrameCommit(Storage.Database connection, PlayerStore store, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
         Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, Action<int[], byte[]> releaseMany, ILogger log)
@@ -60,11 +61,11 @@ public sealed class FrameCommit
     /// <summary>Whether replies are held for the frame's commit; off until the server runs, and again at quit.</summary>
     public bool Holding { get; set; }
 
-    /// <summary>How long to wait before the next attempt after a failed one: growing from a quarter second to five seconds.</summary>
-    public TimeSpan RetryDelay => _retryDelay;
-
     /// <summary>The replies waiting for a commit.</summary>
-    public int HeldCount => _held.Count;
+    public int HeldCount => _held.Count + _inFlight.Sum(entry => entry.replies.Count);
+
+    /// <summary>The commits handed to the worker and not yet stored.</summary>
+    public int CommitsInFlight => _inFlight.Count;
 
     /// <summary>Marks a player whose row the frame must write.</summary>
     public void MarkPlayer(Player player) => _players.Add(player);
@@ -77,7 +78,7 @@ public sealed class FrameCommit
     {
         if (Holding)
         {
-            _held.Add((connectionId, null, frame));
+            _held.Add(new HeldReply(connectionId, null, frame));
         }
         else
         {
@@ -91,7 +92,7 @@ public sealed class FrameCommit
         ArgumentNullException.ThrowIfNull(connectionIds);
         if (Holding)
         {
-            _held.Add((0, connectionIds, frame));
+            _held.Add(new HeldReply(0, connectionIds, frame));
         }
         else
         {
@@ -99,82 +100,145 @@ public sealed class FrameCommit
         }
     }
 
-    /// <summary>Writes the marked rows, commits the frame's transaction and releases the held replies; a failure keeps all three for the next attempt.</summary>
-    /// <returns>True when everything up to now is stored (or nothing needed storing); false: retry after <see cref="RetryDelay"/>.</returns>
-    public bool Finish()
+    /// <summary>Runs work once everything handed to the worker so far is stored: at once when nothing is in flight or commits are failing.</summary>
+    public void WhenStored(Action then)
     {
-        var loggedOut = _store.TakeLoggedOut();
-        try
+        ArgumentNullException.ThrowIfNull(then);
+        if (_inFlight.Last is { } last && !_failing)
         {
-            foreach (var player in _players)
+            last.Value.replies.Add(new HeldReply(0, null, null, then));
+        }
+        else
+        {
+            then();
+        }
+    }
+
+    /// <summary>Journals the marked rows, hands the frame's journal to the worker and holds the frame's replies until it is stored.</summary>
+    public void Finish()
+    {
+        foreach (var player in _players)
+        {
+            if (_isOnline(player))
             {
-                if (_isOnline(player))
-                {
-                    _store.SaveChanged(player);
-                }
+                _store.SaveChanged(player);
             }
-            foreach (var guild in _guilds)
+        }
+        foreach (var guild in _guilds)
+        {
+            if (_guildExists(guild))
             {
-                if (_guildExists(guild))
-                {
-                    _saveGuild(guild);
-                }
+                _saveGuild(guild);
             }
-            _connection.CommitFrame();
         }
-        catch (Exception error)
-        {
-            _failures++;
-            _retryDelay = _retryDelay == TimeSpan.Zero ? FirstRetryDelay : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, LongestRetryDelay.Ticks));
-            // Whatever reached the database in the failed transaction is gone: logged-out players are retried from memory.
-            _store.KeepUnsaved(loggedOut);
-            _connection.RollbackFrame();
-            _store.ForgetWritten();
-            PersistenceLog.CommitFailed(_log, error, _failures, _players.Count, _guilds.Count, _held.Count, (int)_retryDelay.TotalMilliseconds, error.Message);
-            ReleaseAnonymous();
-            return false;
-        }
-        if (_failures > 0)
-        {
-            PersistenceLog.CommitBack(_log, _failures);
-        }
-        _failures = 0;
-        _retryDelay = TimeSpan.Zero;
         _players.Clear();
         _guilds.Clear();
-        foreach (var (connectionId, many, frame) in _held)
+        long number = ++_number;
+        bool handedOver = _connection.HandOver(number, Committed);
+        if (!_connection.Journaling)
         {
-            if (many != null)
+            // Without a worker every statement ran and committed at once.
+            Release(_held);
+            _held.Clear();
+            return;
+        }
+        if (handedOver)
+        {
+            _inFlight.AddLast((number, _held));
+            _held = new List<HeldReply>();
+        }
+        else if (_inFlight.Last is { } last)
+        {
+            // Nothing to store, but replies must not overtake those of the commits before.
+            last.Value.replies.AddRange(_held);
+            _held.Clear();
+        }
+        else
+        {
+            Release(_held);
+            _held.Clear();
+        }
+        if (_failing)
+        {
+            ReleaseAnonymous();
+        }
+    }
+
+    /// <summary>Told by the worker (on the loop's thread) when its commits start failing or work again.</summary>
+    public void FailingChanged(bool failing)
+    {
+        _failing = failing;
+        if (failing)
+        {
+            PersistenceLog.CommitsFailing(_log, _inFlight.Count, HeldCount);
+            ReleaseAnonymous();
+        }
+    }
+
+    // A commit is stored: its replies, and those of every commit before it, go out.
+    private void Committed(long number)
+    {
+        while (_inFlight.First is { } first && first.Value.number <= number)
+        {
+            _inFlight.RemoveFirst();
+            Release(first.Value.replies);
+        }
+    }
+
+    private void Release(List<HeldReply> replies)
+    {
+        foreach (var reply in replies)
+        {
+            if (reply.Then is { } then)
             {
-                _releaseMany(many, frame);
+                then();
+            }
+            else if (reply.Many is { } many)
+            {
+                _releaseMany(many, reply.Frame!);
             }
             else
             {
-                _release(connectionId, frame);
+                _release(reply.ConnectionId, reply.Frame!);
             }
         }
-        _held.Clear();
-        return true;
     }
 
     // A connection without a player was told of no stored change (a login or registration that stored something has
     // a player), so its replies (the greeting, refusals) need not wait for the database to come back.
     private void ReleaseAnonymous()
     {
-        int kept = 0;
-        for (int i = 0; i < _held.Count; i++)
+        ReleaseAnonymous(_held);
+        foreach (var (_, replies) in _inFlight)
         {
-            var (connectionId, many, frame) = _held[i];
-            // Broadcasts go to players: they wait with the players' replies.
-            if (many != null || _holdsPlayer(connectionId))
+            ReleaseAnonymous(replies);
+        }
+    }
+
+    private void ReleaseAnonymous(List<HeldReply> replies)
+    {
+        int kept = 0;
+        for (int i = 0; i < replies.Count; i++)
+        {
+            var reply = replies[i];
+            if (reply.Then is { } then)
             {
-                _held[kept++] = _held[i];
+                // Whoever waits for the store is told now rather than after the database came back.
+                then();
+            }
+            // Broadcasts go to players: they wait with the players' replies.
+            else if (reply.Many != null || _holdsPlayer(reply.ConnectionId))
+            {
+                replies[kept++] = reply;
             }
             else
             {
-                _release(connectionId, frame);
+                _release(reply.ConnectionId, reply.Frame!);
             }
         }
-        _held.RemoveRange(kept, _held.Count - kept);
+        replies.RemoveRange(kept, replies.Count - kept);
     }
+
+    // A reply to one connection, a broadcast to many, or (no frame) work to run once the commits before it are stored.
+    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null);
 }

@@ -13,11 +13,11 @@ public static partial class PersistenceLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "The unsaved player {PlayerId} is saved now")]
     public static partial void SavedNow(ILogger logger, int playerId);
 
-    /// <summary>The frame's transaction failed; nothing of it is stored, its rows and replies wait for the retry.</summary>
-    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Commit {Attempt} failed; {Players} players, {Guilds} guilds and {Replies} replies wait, next try in {DelayMs} ms: {Error}")]
-    public static partial void CommitFailed(ILogger logger, Exception exception, int attempt, int players, int guilds, int replies, int delayMs, string error);
+    /// <summary>The worker's commits fail; replies of players wait for them.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database does not store commits; {Commits} commits and {Replies} replies wait")]
+    public static partial void CommitsFailing(ILogger logger, int commits, int replies);
 
-    /// <summary>A commit worked again after failures.</summary>
-    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Commits work again after {Failures} failed attempts")]
-    public static partial void CommitBack(ILogger logger, int failures);
+    /// <summary>A chosen character name is held by another account.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The character name is taken: {Error}")]
+    public static partial void CharNameTaken(ILogger logger, string error);
 }

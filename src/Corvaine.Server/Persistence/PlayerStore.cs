@@ -30,7 +30,7 @@ public sealed class PlayerStore
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
     private readonly Action<Player, string> _joinStoredGuild;
-    private readonly Func<Player, List<Mail>> _readMails;
+    private readonly Func<List<object[]>, List<Mail>> _readMails;
     private readonly RankIndex _ranks;
 
     // Players whose save failed when their connection closed, by account id. They keep their in-memory state
@@ -41,19 +41,16 @@ public sealed class PlayerStore
     // The column values last written for each player object, so that a frame writes only rows that changed.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> _lastWritten = new();
 
-    // Players saved at their logout since the last commit: when that commit fails, they become unsaved.
-    private readonly List<Player> _loggedOut = new();
-
     /// <summary>Creates the store over the server's database.</summary>
     /// <param name="connection">The database every statement goes through.</param>
     /// <param name="content">The content set stored hashes are read against.</param>
     /// <param name="gameManager">The game clock of the logout time.</param>
     /// <param name="log">The server's logger.</param>
     /// <param name="joinStoredGuild">Joins a loaded player to the guild its row names.</param>
-    /// <param name="readMails">Reads a loaded player's mail list.</param>
+    /// <param name="readMails">Makes a loaded player's mail list from its rows.</param>
     /// <param name="ranks">The standings in memory, told of every ranked value, name and new row these statements store.</param>
     public PlayerStore(Storage.Database connection, ContentSet content, GameManager gameManager, ILogger log,
-        Action<Player, string> joinStoredGuild, Func<Player, List<Mail>> readMails, RankIndex ranks)
+        Action<Player, string> joinStoredGuild, Func<List<object[]>, List<Mail>> readMails, RankIndex ranks)
     {
         _ranks = ranks;
         _connection = connection;
@@ -72,20 +69,122 @@ public sealed class PlayerStore
         _unsavedPlayers.Values.FirstOrDefault(p => string.Equals(p.charName, charName, StringComparison.Ordinal));
 
     /// <summary>Fills a player from the row of that account id; false when there is not exactly one such row.</summary>
+    /// <remarks>The loop waits for the read; a login reads through <see cref="LoadAccount"/> instead.</remarks>
     /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
     public bool UserLoad(int id, Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var rows = _connection.ExecuteReader("SELECT * FROM users WHERE id=@id", ("@id", id));
-        if (rows.Count != 1)
+        if (_connection.RunNow(db => ReadStored(db, id)) is not { } stored)
         {
             return false;
         }
-        player.playerID = id;
-        player.online = true;
-        LoadRow(rows[0], player);
+        Fill(stored, player);
         return true;
     }
+
+    /// <summary>Fills a player from an account the worker read: its row, its mails; the player is marked online.</summary>
+    /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
+    public void Fill(StoredAccount stored, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(stored);
+        ArgumentNullException.ThrowIfNull(player);
+        player.playerID = stored.Id;
+        player.online = true;
+        LoadRow(stored.Row, stored.MailRows, player);
+    }
+
+    /// <summary>The login's reads and stamps, off the loop: the password form upgraded when given, the login time stamped, the row, mails and logout time read.</summary>
+    /// <param name="id">The account.</param>
+    /// <param name="mail">The account's mail address, whose last login is stamped.</param>
+    /// <param name="upgradedForm">A stronger stored form of the password, or null.</param>
+    /// <param name="now">The login time text.</param>
+    /// <param name="then">Continues on the loop with the account, or null when it has no single row.</param>
+    /// <param name="failed">Continues on the loop when the database failed.</param>
+    public void LoadAccount(int id, string mail, string? upgradedForm, string now, Action<StoredAccount?> then, Action<Exception> failed)
+    {
+        // Stored with the frame; the row is read once that commit is.
+        if (upgradedForm is not null)
+        {
+            UpgradePassword(id, upgradedForm);
+        }
+        StampLogin(mail, now);
+        _connection.Read(db => ReadStored(db, id), then, failed);
+    }
+
+    /// <summary>Creates an account off the loop, unless the address is in use: inserted, stamped and read back.</summary>
+    /// <param name="then">Continues on the loop with the new account, or null when the address has an account already.</param>
+    /// <param name="failed">Continues on the loop when the database failed or the new account is not exactly one active row.</param>
+    public void CreateAccount(string mail, string storedPassword, string now, Action<StoredAccount?> then, Action<Exception> failed) =>
+        _connection.Run(db =>
+        {
+            if (db.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", mail)) is not null)
+            {
+                return null;
+            }
+            int id = InsertAccount(db, mail, storedPassword, now)
+                ?? throw new InvalidOperationException("The new account is not exactly one active row.");
+            db.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
+            return ReadStored(db, id) ?? throw new InvalidOperationException($"The new account {id} has no row.");
+        }, stored =>
+        {
+            if (stored is not null)
+            {
+                _ranks.Add(stored.Id, null, RowValues(stored.Row));
+            }
+            then(stored);
+        }, failed);
+
+    /// <summary>The accounts of a mail address, read off the loop: id, stored password form and ban state.</summary>
+    public void ReadAccounts(string mail, Action<List<(int id, string? stored, int banned)>> then, Action<Exception> failed) =>
+        _connection.Read(db => AccountsOf(db, mail), then, failed);
+
+    /// <summary>The character name choice off the loop: stored when the account has none yet and no other account holds it.</summary>
+    /// <param name="then">Continues on the loop: true when the name is stored, false when the account has a name already or another holds it.</param>
+    /// <param name="failed">Continues on the loop when the database failed.</param>
+    public void ChooseCharName(int id, string name, Action<bool> then, Action<Exception> failed) =>
+        _connection.Run(db =>
+        {
+            var rows = db.ExecuteReader("SELECT charname FROM users WHERE id=@id", ("@id", id));
+            if (rows.Count != 1 || rows[0][0] is not DBNull)
+            {
+                return false;
+            }
+            try
+            {
+                db.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id", ("@charname", name), ("@id", id));
+            }
+            catch (System.Data.Common.DbException error) when (db.IsDataError(error))
+            {
+                // Another account holds the name.
+                PersistenceLog.CharNameTaken(_log, error.Message);
+                return false;
+            }
+            return true;
+        }, stored =>
+        {
+            if (stored)
+            {
+                _ranks.Rename(id, name);
+            }
+            then(stored);
+        }, failed);
+
+    // Runs on whichever thread holds the database: the row of an account, its mail rows and its logout time.
+    private static StoredAccount? ReadStored(Storage.Database db, int id)
+    {
+        var rows = db.ExecuteReader("SELECT * FROM users WHERE id=@id", ("@id", id));
+        if (rows.Count != 1)
+        {
+            return null;
+        }
+        var row = rows[0];
+        var mails = Mails.MailService.ReadMailRows(db, row[7] as string ?? "");
+        var lastLogout = db.ExecuteScalar("SELECT lastLogout FROM users WHERE id = @id", ("@id", id)) as string;
+        return new StoredAccount(id, row, mails, lastLogout);
+    }
+
+    // The four ranked values of a stored row.
+    private static RankedValues RowValues(object[] row) => new((int)row[11], (int)row[12], (int)row[13], (int)row[14]);
 
     /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
     public bool UserLoadArena(string charName, Player player)
@@ -97,8 +196,30 @@ public sealed class PlayerStore
             return false;
         }
         player.playerID = (int)rows[0][0];
-        LoadRow(rows[0], player);
+        LoadRow(rows[0], Mails.MailService.ReadMailRows(_connection, rows[0][7] as string ?? ""), player);
         return true;
+    }
+
+    /// <summary>Reads the row of a character name off the loop, for a temporary copy; null when there is not exactly one such row.</summary>
+    public void ReadByName(string charName, Action<StoredAccount?> then, Action<Exception> failed) =>
+        _connection.Read(db =>
+        {
+            var rows = db.ExecuteReader("SELECT * FROM users WHERE charName = @charName", ("@charName", charName));
+            if (rows.Count != 1)
+            {
+                return null;
+            }
+            var row = rows[0];
+            return new StoredAccount((int)row[0], row, Mails.MailService.ReadMailRows(db, row[7] as string ?? ""), null);
+        }, then, failed);
+
+    /// <summary>Fills a temporary copy (not online) from a row the worker read.</summary>
+    public void FillCopy(StoredAccount stored, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(stored);
+        ArgumentNullException.ThrowIfNull(player);
+        player.playerID = stored.Id;
+        LoadRow(stored.Row, stored.MailRows, player);
     }
 
     /// <summary>Writes the player's game state to its row.</summary>
@@ -111,24 +232,94 @@ public sealed class PlayerStore
         _ranks.SetValues(player.playerID, RankedValues.Of(player));
     }
 
-    /// <summary>Writes the player's row when any of its columns differs from what this store last wrote for it; false when nothing was written.</summary>
-    /// <remarks>The row is written whole, in the same text forms as <see cref="UserSave"/>; a row never written since the load is always written.</remarks>
+    /// <summary>Writes the columns of the player's row that differ from what this store last wrote for it; false when nothing was written.</summary>
+    /// <remarks>
+    /// The columns are written in the same text forms as <see cref="UserSave"/>, so the row reads back as a full save
+    /// would leave it; a row never written since the load is written whole.
+    /// </remarks>
     public bool SaveChanged(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
         var values = SaveValues(player);
-        if (_lastWritten.TryGetValue(player, out var last) && SameValues(last, values))
+        string sql = UserSaveSql;
+        var written = values;
+        if (_lastWritten.TryGetValue(player, out var last))
         {
-            return false;
+            int changed = ChangedColumns(last, values);
+            if (changed == 0)
+            {
+                return false;
+            }
+            sql = ChangedColumnsSql(changed, values);
+            written = ChangedValues(changed, values);
         }
-        _connection.ExecuteNonQuery(UserSaveSql, values);
+        // A row its own data keeps out of the table is written whole again with the player's next change.
+        _connection.ExecuteNonQuery(sql, error =>
+        {
+            if (error is not null)
+            {
+                _lastWritten.Remove(player);
+            }
+        }, written);
         _lastWritten.AddOrUpdate(player, values);
         _ranks.SetValues(player.playerID, RankedValues.Of(player));
         return true;
     }
 
-    /// <summary>Forgets what was last written for every player, after a rollback undid it.</summary>
-    public void ForgetWritten() => _lastWritten.Clear();
+    // One bit per saved column (the id, last, is never one of them).
+    private static int ChangedColumns((string name, object? value)[] last, (string name, object? value)[] values)
+    {
+        int changed = 0;
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if (!Equals(last[i].value, values[i].value))
+            {
+                changed |= 1 << i;
+            }
+        }
+        return changed;
+    }
+
+    // The statement of each set of changed columns, made once: a frame's players change few distinct sets.
+    private readonly Dictionary<int, string> _changedColumnsSql = new();
+
+    private string ChangedColumnsSql(int changed, (string name, object? value)[] values)
+    {
+        if (_changedColumnsSql.TryGetValue(changed, out var sql))
+        {
+            return sql;
+        }
+        var columns = new List<string>();
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if ((changed & (1 << i)) != 0)
+            {
+                columns.Add(values[i].name[1..] + "=" + values[i].name);
+            }
+        }
+        sql = "UPDATE users SET " + string.Join(", ", columns) + " WHERE id=@id";
+        // Bounded by the sets of columns requests change together; a flood of odd sets only costs a new text each.
+        if (_changedColumnsSql.Count < 4096)
+        {
+            _changedColumnsSql[changed] = sql;
+        }
+        return sql;
+    }
+
+    private static (string name, object? value)[] ChangedValues(int changed, (string name, object? value)[] values)
+    {
+        var written = new (string name, object? value)[System.Numerics.BitOperations.PopCount((uint)changed) + 1];
+        int n = 0;
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if ((changed & (1 << i)) != 0)
+            {
+                written[n++] = values[i];
+            }
+        }
+        written[n] = values[^1];
+        return written;
+    }
 
     private static (string name, object? value)[] SaveValues(Player player) =>
     [
@@ -160,18 +351,6 @@ public sealed class PlayerStore
         ("@id", player.playerID),
     ];
 
-    private static bool SameValues((string name, object? value)[] a, (string name, object? value)[] b)
-    {
-        for (int i = 0; i < a.Length; i++)
-        {
-            if (!Equals(a[i].value, b[i].value))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
     public void SaveCrimePointMoney(Player player)
     {
@@ -182,58 +361,60 @@ public sealed class PlayerStore
     }
 
     /// <summary>The save of a player whose connection closed: its row, then its logout time; a failure keeps the player for a retry.</summary>
+    /// <remarks>A save the database refuses is known when its commit is stored; the player is kept from then on, until a retry is stored.</remarks>
     public void SaveLoggedOut(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
         try
         {
-            UserSave(player);
+            var values = SaveValues(player);
+            _connection.ExecuteNonQuery(UserSaveSql, error =>
+            {
+                if (error is null)
+                {
+                    Saved(player);
+                }
+                else
+                {
+                    Keep(player, error);
+                }
+            }, values);
+            _lastWritten.AddOrUpdate(player, values);
+            _ranks.SetValues(player.playerID, RankedValues.Of(player));
             _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
-            if (_connection.DeferCommits)
-            {
-                _loggedOut.Add(player);
-            }
         }
         catch (Exception error)
         {
-            _unsavedPlayers[player.playerID] = player;
-            PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
+            Keep(player, error);
         }
     }
 
-    /// <summary>The players saved at their logout since the last call, whose save the next commit stores.</summary>
-    public List<Player> TakeLoggedOut()
+    private void Keep(Player player, Exception error)
     {
-        var taken = _loggedOut.ToList();
-        _loggedOut.Clear();
-        return taken;
+        _unsavedPlayers[player.playerID] = player;
+        PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
     }
 
-    /// <summary>Keeps logged-out players whose save was rolled back, so that they are retried like a failed save.</summary>
-    public void KeepUnsaved(IEnumerable<Player> players)
+    private void Saved(Player player)
     {
-        ArgumentNullException.ThrowIfNull(players);
-        foreach (var player in players)
+        if (_unsavedPlayers.TryGetValue(player.playerID, out var kept) && ReferenceEquals(kept, player))
         {
-            _unsavedPlayers.TryAdd(player.playerID, player);
+            _unsavedPlayers.Remove(player.playerID);
+            PersistenceLog.SavedNow(_log, player.playerID);
         }
     }
 
-    /// <summary>Saves the account's unsaved player, if any; true when the account has none left (none was waiting, or this save worked).</summary>
+    /// <summary>Saves the account's unsaved player again, if any; true when the account has none left (none was waiting, or the save is stored already).</summary>
+    /// <remarks>The player stays kept until its commit is stored; the account's next login finds it saved.</remarks>
     public bool SavePendingPlayer(int playerId)
     {
-        if (!_unsavedPlayers.Remove(playerId, out var player))
+        if (!_unsavedPlayers.TryGetValue(playerId, out var player))
         {
             return true;
         }
         SaveLoggedOut(player);
-        if (_unsavedPlayers.ContainsKey(playerId))
-        {
-            return false;
-        }
-        PersistenceLog.SavedNow(_log, playerId);
-        return true;
+        return !_unsavedPlayers.ContainsKey(playerId);
     }
 
     /// <summary>Retries every unsaved player.</summary>
@@ -252,24 +433,35 @@ public sealed class PlayerStore
     /// <summary>Inserts a new account and returns its id; null when the new account is not exactly one active row.</summary>
     public int? InsertAccount(string mail, string storedPassword, string created)
     {
-        _connection.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
+        var stored = _connection.RunNow(db => InsertAccount(db, mail, storedPassword, created) is { } id ? ReadStored(db, id) : null);
+        if (stored is null)
+        {
+            return null;
+        }
+        _ranks.Add(stored.Id, null, RowValues(stored.Row));
+        return stored.Id;
+    }
+
+    private static int? InsertAccount(Storage.Database db, string mail, string storedPassword, string created)
+    {
+        db.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
             ("@mail", mail), ("@password", storedPassword), ("@created", created));
-        var count = _connection.ExecuteScalar("SELECT Count(*) FROM users WHERE mail=@mail AND password=@password AND banned=0",
+        var count = db.ExecuteScalar("SELECT Count(*) FROM users WHERE mail=@mail AND password=@password AND banned=0",
             ("@mail", mail), ("@password", storedPassword));
         if (Convert.ToInt64(count, CultureInfo.InvariantCulture) != 1)
         {
             return null;
         }
-        var idValue = _connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail AND password=@password AND banned=0",
+        var idValue = db.ExecuteScalar("SELECT id FROM users WHERE mail=@mail AND password=@password AND banned=0",
             ("@mail", mail), ("@password", storedPassword));
-        int id = idValue is int whole ? whole : checked(Convert.ToInt32(idValue, CultureInfo.InvariantCulture));
-        _ranks.AddStored(_connection, id);
-        return id;
+        return idValue is int whole ? whole : checked(Convert.ToInt32(idValue, CultureInfo.InvariantCulture));
     }
 
     /// <summary>The accounts of a mail address: id, stored password form and ban state.</summary>
-    public List<(int id, string? stored, int banned)> AccountsOf(string mail) =>
-        _connection.ExecuteReader("SELECT id, password, banned FROM users WHERE mail=@mail", ("@mail", mail))
+    public List<(int id, string? stored, int banned)> AccountsOf(string mail) => AccountsOf(_connection, mail);
+
+    private static List<(int id, string? stored, int banned)> AccountsOf(Storage.Database db, string mail) =>
+        db.ExecuteReader("SELECT id, password, banned FROM users WHERE mail=@mail", ("@mail", mail))
             .Select(row => (id: (int)row[0], stored: row[1] as string, banned: (int)row[2]))
             .ToList();
 
@@ -293,7 +485,7 @@ public sealed class PlayerStore
     /// <exception cref="System.Data.Common.DbException">Another account holds the name.</exception>
     public void SetCharName(int id, string name)
     {
-        _connection.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id;", ("@charname", name), ("@id", id));
+        _connection.RunNow(db => db.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id", ("@charname", name), ("@id", id)));
         _ranks.Rename(id, name);
     }
 
@@ -323,7 +515,7 @@ public sealed class PlayerStore
     public string StoredGuild(string charName) =>
         _connection.ExecuteScalar("SELECT guild FROM users WHERE charName=@charName", ("@charName", charName)) as string ?? "";
 
-    private void LoadRow(object[] row, Player player)
+    private void LoadRow(object[] row, List<object[]> mailRows, Player player)
     {
         var content = _content;
         player.charName = row[7] is DBNull ? "" : (string)row[7];
@@ -415,7 +607,7 @@ public sealed class PlayerStore
         _ = (int)row[32];
         string invited = (string)row[33];
         player.invitedGuilds = ListColumns.Read<string>(invited);
-        player.mails = _readMails(player);
+        player.mails = _readMails(mailRows);
         ReadDate(row[34], ref player.lastStealMoneyTime);
         ReadDate(row[35], ref player.lastEnergyCollected);
     }

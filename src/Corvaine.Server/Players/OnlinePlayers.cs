@@ -24,6 +24,13 @@ public sealed class OnlinePlayers(Dictionary<int, Player> players)
         return null;
     }
 
+    /// <summary>Whether this very player object is still logged in on its connection.</summary>
+    public bool IsCurrent(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        return ByConnection.TryGetValue(player.connectionID, out var online) && ReferenceEquals(online, player);
+    }
+
     /// <summary>Whether some connection holds the player of that account.</summary>
     public bool HoldsAccount(int playerId) => ByConnection.Values.Any(p => p.playerID == playerId);
 }

@@ -74,12 +74,18 @@ public sealed class RankingService
     }
 
     /// <summary>The page of a ranking that holds the requester's standing; null (no reply) as for <see cref="GetRank"/>, and for a requester without a row.</summary>
-    public RankingReply? GetMyRank(string charName, RankDataTypes rankType, int userPerPage)
+    public RankingReply? GetMyRank(string charName, RankDataTypes rankType, int userPerPage) => MyRankWork(charName, rankType, userPerPage)();
+
+    /// <summary>
+    /// <see cref="GetMyRank"/> in two steps: the standing read from the index now, on the loop's thread; the page's
+    /// rows read by the function returned, on whichever thread holds the database.
+    /// </summary>
+    public Func<RankingReply?> MyRankWork(string charName, RankDataTypes rankType, int userPerPage)
     {
         ArgumentNullException.ThrowIfNull(charName);
         if (!IsKnown(rankType) || userPerPage < 1)
         {
-            return null;
+            return static () => null;
         }
         string column = RankingOf(rankType).Column;
         int? own = _index.ValueOf(charName, rankType);
@@ -89,10 +95,15 @@ public sealed class RankingService
         if (page < 1)
         {
             // A requester without a row stands at 0: page 0 would start before the first row.
-            return null;
+            return static () => null;
         }
         long offset = (page - 1) * userPerPage;
         long inside = standing - offset;
+        return () => MyRankPage(rankType, column, own, offset, inside, userPerPage);
+    }
+
+    private RankingReply? MyRankPage(RankDataTypes rankType, string column, int? own, long offset, long inside, int userPerPage)
+    {
         if (own is { } ownValue && userPerPage <= MaxEntriesPerReply && inside >= 1 && inside <= userPerPage)
         {
             // The page holds the last tie of the requester's value at its place inside: the rows of that value or
@@ -114,9 +125,17 @@ public sealed class RankingService
         (long)MathF.Ceiling((standing - 0.5f) / userPerPage);
 
     /// <summary>The arena opponents around the requester's crime-point standing (code 341), or "error" (code 342) when no row comes back.</summary>
-    public RankingReply GetArenaList(string charName, int userMinusPlus)
+    public RankingReply GetArenaList(string charName, int userMinusPlus) => ArenaList(Window(charName, userMinusPlus)());
+
+    /// <summary><see cref="GetArenaList"/> in two steps: the index read now, the rows by the function returned, on whichever thread holds the database.</summary>
+    public Func<RankingReply> ArenaListWork(string charName, int userMinusPlus)
     {
-        var rows = Window(charName, userMinusPlus);
+        var window = Window(charName, userMinusPlus);
+        return () => ArenaList(window());
+    }
+
+    private static RankingReply ArenaList(List<object[]> rows)
+    {
         if (rows.Count == 0)
         {
             return new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error);
@@ -130,8 +149,14 @@ public sealed class RankingService
     }
 
     /// <summary>The names around the requester's crime-point standing, a null for a row without one; empty when no row comes back.</summary>
-    public List<string?> GetStealMoneyPlayersList(string charName, int userMinusPlus) =>
-        Window(charName, userMinusPlus).Select(row => row[0] as string).ToList();
+    public List<string?> GetStealMoneyPlayersList(string charName, int userMinusPlus) => StealMoneyPlayersListWork(charName, userMinusPlus)();
+
+    /// <summary><see cref="GetStealMoneyPlayersList"/> in two steps: the index read now, the rows by the function returned, on whichever thread holds the database.</summary>
+    public Func<List<string?>> StealMoneyPlayersListWork(string charName, int userMinusPlus)
+    {
+        var window = Window(charName, userMinusPlus);
+        return () => window().Select(row => row[0] as string).ToList();
+    }
 
     /// <summary>The number of rows whose value in the ranking's column is at least the named character's own, ties counted in full; 0 for a name without a row.</summary>
     public long Standing(string charName, RankDataTypes rankType)
@@ -163,7 +188,8 @@ public sealed class RankingService
     // order are exactly those whose value is at least the requester's, so the window is the last n (or all a) of
     // them followed by the first rows below that value: two short index walks, where skipping a − n rows would
     // walk half the table for a player in the middle of it.
-    private List<object[]> Window(string charName, int userMinusPlus)
+    // The index is read now; the rows by the function returned.
+    private Func<List<object[]>> Window(string charName, int userMinusPlus)
     {
         ArgumentNullException.ThrowIfNull(charName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
@@ -171,8 +197,13 @@ public sealed class RankingService
         if (_index.ValueOf(charName, RankDataTypes.crimepoints) is not { } own)
         {
             // Without a row of its own the requester stands at 0: the window starts at the top.
-            return Rows("crimePoints", 0, count);
+            return () => Rows("crimePoints", 0, count);
         }
+        return () => Window(own, userMinusPlus, count);
+    }
+
+    private List<object[]> Window(int own, int userMinusPlus, long count)
+    {
         var window = _database.ExecuteReader(
             "SELECT charName, crimePoints FROM users WHERE crimePoints >= @own ORDER BY crimePoints ASC, charName DESC, id DESC LIMIT @count",
             ("@own", own), ("@count", (long)userMinusPlus));

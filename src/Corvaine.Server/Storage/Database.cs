@@ -36,6 +36,13 @@ public abstract class Database : IDisposable
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private DbConnection? _commandsConnection;
     private bool _transactionLost;
+    private DatabaseWorker? _worker;
+    // The data-changing statements the loop ran since the last hand-over to the worker, and the jobs that wait for them.
+    private List<JournalStatement> _journal = new();
+    private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)> _afterJournal = new();
+
+    /// <summary>How long the loop waits at most for a read it cannot do without.</summary>
+    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Creates the provider's database object; nothing is connected until <see cref="Open"/>.</summary>
     protected Database(ILoggerFactory loggerFactory)
@@ -52,7 +59,21 @@ public abstract class Database : IDisposable
     public bool IsOpen => _connection is not null;
 
     /// <summary>Told of every statement: its kind (select, insert, update, delete or other), its time and whether it failed.</summary>
-    public Action<string, TimeSpan, bool>? StatementObserved { get; set; }
+    /// <remarks>Set on the database, it holds for the worker's read connections too.</remarks>
+    public Action<string, TimeSpan, bool>? StatementObserved
+    {
+        get => _statementObserved;
+        set
+        {
+            _statementObserved = value;
+            foreach (var reader in _worker?.Readers ?? [])
+            {
+                reader.StatementObserved = value;
+            }
+        }
+    }
+
+    private Action<string, TimeSpan, bool>? _statementObserved;
 
     /// <summary>Log of schema changes and connection recovery.</summary>
     protected ILogger Log { get; }
@@ -68,7 +89,12 @@ public abstract class Database : IDisposable
     }
 
     /// <summary>Connects and creates every missing table, column and index; any failure raises and leaves the database closed.</summary>
-    public void Open()
+    public void Open() => OpenConnection(applySchema: true);
+
+    /// <summary>Connects without touching the schema: a second connection for reads beside the one that opened the database.</summary>
+    public void OpenForReads() => OpenConnection(applySchema: false);
+
+    private void OpenConnection(bool applySchema)
     {
         Close();
         var connection = CreateConnection();
@@ -78,7 +104,10 @@ public abstract class Database : IDisposable
             _connection = connection;
             _connectionBroken = false;
             OnOpened(connection);
-            ApplySchema(DatabaseSchema.Tables);
+            if (applySchema)
+            {
+                ApplySchema(DatabaseSchema.Tables);
+            }
         }
         catch
         {
@@ -175,11 +204,16 @@ public abstract class Database : IDisposable
     /// <summary>Closes the connection; statements fail until the next <see cref="Open"/>.</summary>
     public void Close()
     {
+        StopWorker(TimeSpan.Zero);
         DropTransaction();
         DisposeCommands();
         var connection = _connection;
         _connection = null;
-        connection?.Dispose();
+        if (connection is not null)
+        {
+            connection.Dispose();
+            OnClosed(connection);
+        }
     }
 
     /// <summary>Closes the connection.</summary>
@@ -191,15 +225,60 @@ public abstract class Database : IDisposable
 
     /// <summary>Runs a statement that returns no rows and gives the number of rows it changed.</summary>
     /// <remarks>Logs the statement text and its parameter names (never their values) at error level first.</remarks>
+    /// <remarks>
+    /// Logs the statement text and its parameter names (never their values) at error level first. While a worker
+    /// runs, a statement of the loop is journaled instead: it runs with the frame's commit, and the count is -1.
+    /// </remarks>
     public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
         StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
-        return Run(sql, parameters, command => command.ExecuteNonQuery());
+        if (_worker is { } worker && !worker.IsWorkerThread)
+        {
+            _journal.Add(new JournalStatement(sql, parameters));
+            return -1;
+        }
+        return RunNonQuery(sql, parameters);
     }
 
+    /// <summary>Runs a data-changing statement and tells <paramref name="done"/> whether it was stored (null) or failed on its own (its error).</summary>
+    /// <remarks>
+    /// While a worker runs, the statement is journaled and <paramref name="done"/> is told on the loop's thread once its
+    /// commit is stored; a failure of the link is the worker's to repeat and never reaches it. Without a worker the
+    /// statement runs at once and <paramref name="done"/> is told before this returns.
+    /// </remarks>
+    public void ExecuteNonQuery(string sql, Action<Exception?> done, params (string name, object? value)[] parameters)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        ArgumentNullException.ThrowIfNull(done);
+        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+        if (_worker is { } worker && !worker.IsWorkerThread)
+        {
+            _journal.Add(new JournalStatement(sql, parameters, done));
+            return;
+        }
+        try
+        {
+            RunNonQuery(sql, parameters);
+        }
+        catch (Exception error) when (error is DbException or InvalidOperationException)
+        {
+            done(error);
+            return;
+        }
+        done(null);
+    }
+
+    /// <summary>Runs a statement at once on this thread, without the statement log; the worker's way to run the journal.</summary>
+    internal int RunNonQuery(string sql, (string name, object? value)[] parameters) =>
+        Run(sql, parameters, command => command.ExecuteNonQuery());
+
     /// <summary>The first column of the first row: null when there is no row, <see cref="DBNull.Value"/> for a NULL.</summary>
+    /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public object? ExecuteScalar(string sql, params (string name, object? value)[] parameters) =>
-        Run(sql, parameters, command =>
+        _worker is { } worker && !worker.IsWorkerThread
+            ? worker.Wait(Uncommitted(), db => db.ExecuteScalar(sql, parameters), WaitLimit)
+            : Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
             if (!reader.Read())
@@ -210,8 +289,11 @@ public abstract class Database : IDisposable
         });
 
     /// <summary>Every row as its column values in select order, NULL as <see cref="DBNull.Value"/>; empty when there is no row.</summary>
+    /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public List<object[]> ExecuteReader(string sql, params (string name, object? value)[] parameters) =>
-        Run(sql, parameters, command =>
+        _worker is { } worker && !worker.IsWorkerThread
+            ? worker.Wait(Uncommitted(), db => db.ExecuteReader(sql, parameters), WaitLimit)
+            : Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
             var rows = new List<object[]>();
@@ -229,6 +311,127 @@ public abstract class Database : IDisposable
             return rows;
         });
 
+    /// <summary>The worker, while one runs.</summary>
+    public DatabaseWorker? Worker => _worker;
+
+    /// <summary>Whether changes are journaled for a worker that stores them, rather than run at once.</summary>
+    public bool Journaling => _worker is not null;
+
+    /// <summary>Hands the connection to a worker thread: from now on the loop's statements are journaled and its reads go through the worker.</summary>
+    /// <param name="post">Hands a continuation to the loop's thread.</param>
+    /// <param name="failingChanged">Told on the loop's thread when commits start failing and when they work again.</param>
+    /// <param name="log">Where the worker logs.</param>
+    /// <param name="readers">Open connections of their own for reads (see <see cref="OpenForReads"/>), owned by the worker from now on; may be empty.</param>
+    public void StartWorker(Action<Action> post, Action<bool> failingChanged, ILogger log, IReadOnlyList<Database> readers)
+    {
+        if (_worker is not null)
+        {
+            throw new InvalidOperationException("A database worker runs already.");
+        }
+        var worker = new DatabaseWorker(this, post, failingChanged, log, readers);
+        foreach (var reader in readers)
+        {
+            reader.StatementObserved = _statementObserved;
+        }
+        worker.Start();
+        _worker = worker;
+    }
+
+    /// <summary>Waits up to <paramref name="drainTimeout"/> for the worker to store what it holds, then stops it; statements run on the caller's thread again.</summary>
+    /// <returns>False when the worker stopped with work not done (its commits were failing).</returns>
+    public bool StopWorker(TimeSpan drainTimeout)
+    {
+        if (_worker is not { } worker)
+        {
+            return true;
+        }
+        bool drained = worker.Drain(drainTimeout);
+        worker.Stop();
+        _worker = null;
+        return drained;
+    }
+
+    /// <summary>Hands the statements journaled since the last call to the worker as one commit, then the jobs that were waiting for them.</summary>
+    /// <returns>True when there was something to commit: <paramref name="committed"/> is posted to the loop once it is stored.</returns>
+    public bool HandOver(long number, Action<long> committed)
+    {
+        if (_worker is not { } worker)
+        {
+            return false;
+        }
+        bool any = _journal.Count > 0;
+        if (any)
+        {
+            var statements = _journal;
+            _journal = new List<JournalStatement>(Math.Max(16, statements.Count));
+            worker.Commit(number, statements, committed);
+        }
+        foreach (var (work, done, readOnly) in _afterJournal)
+        {
+            worker.Submit(work, done, readOnly);
+        }
+        _afterJournal.Clear();
+        return any;
+    }
+
+    /// <summary>Reads through the worker after the changes made so far are stored, and continues with the result on the loop.</summary>
+    /// <remarks>
+    /// The work runs once the frame's changes are handed over and stored, on one of the worker's read connections
+    /// (or its own when it has none), beside the commits that follow; it must only read, and touch nothing but the
+    /// database it is given. Without a worker it runs at once. While commits are failing, <paramref name="failed"/>
+    /// gets a <see cref="DatabaseUnavailableException"/>.
+    /// </remarks>
+    public void Read<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed) => Queue(work, then, failed, readOnly: true);
+
+    /// <summary>Runs work that also writes (a change whose result matters) on the worker's own connection after the changes made so far, and continues with the result on the loop.</summary>
+    /// <remarks>As <see cref="Read"/>, but on the connection that commits, each statement committing by itself, in order with the frames' commits.</remarks>
+    public void Run<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed) => Queue(work, then, failed, readOnly: false);
+
+    private void Queue<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed, bool readOnly)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(then);
+        ArgumentNullException.ThrowIfNull(failed);
+        if (_worker is null)
+        {
+            T result;
+            try
+            {
+                result = work(this);
+            }
+            catch (Exception error)
+            {
+                failed(error);
+                return;
+            }
+            then(result);
+            return;
+        }
+        _afterJournal.Add((db => work(db), (result, error) =>
+        {
+            if (error is not null)
+            {
+                failed(error);
+            }
+            else
+            {
+                then((T)result!);
+            }
+        }, readOnly));
+    }
+
+    /// <summary>Runs work on the worker, after everything queued, and waits for it (each statement commits by itself); for rare operator commands.</summary>
+    public T RunNow<T>(Func<Database, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return _worker is { } worker && !worker.IsWorkerThread ? worker.Wait(null, work, WaitLimit) : work(this);
+    }
+
+    /// <summary>Whether a failed statement failed on its own data (a constraint, a value out of range) rather than with the link or a lock.</summary>
+    protected internal abstract bool IsDataError(DbException failure);
+
+    private JournalStatement[]? Uncommitted() => _journal.Count == 0 ? null : _journal.ToArray();
+
     /// <summary>Creates the provider's connection, not yet opened.</summary>
     protected abstract DbConnection CreateConnection();
 
@@ -240,8 +443,18 @@ public abstract class Database : IDisposable
     {
     }
 
+    /// <summary>Prepares a new cached command of a data statement on the database server, where the provider does that; it is reused for every later run.</summary>
+    protected virtual void PrepareCommand(DbCommand command)
+    {
+    }
+
     /// <summary>Tells whether a connection that just failed a statement can still be used.</summary>
     protected virtual bool IsUsable(DbConnection connection) => connection.State == ConnectionState.Open;
+
+    /// <summary>Runs after the connection was closed for good, so that the provider lets go of what it keeps for it.</summary>
+    protected virtual void OnClosed(DbConnection connection)
+    {
+    }
 
     /// <summary>Forgets whatever the provider keeps about a lost connection (pooled sessions) before it is replaced.</summary>
     protected virtual void OnConnectionLost(DbConnection connection)
@@ -268,7 +481,7 @@ public abstract class Database : IDisposable
         }
         try
         {
-            var command = CachedCommand(connection, sql);
+            var command = CachedCommand(connection, sql, out bool created);
             command.Transaction = null;
             if (DeferCommits)
             {
@@ -276,6 +489,10 @@ public abstract class Database : IDisposable
                 command.Transaction = _transaction;
             }
             BindParameters(command, parameters);
+            if (created && parameters.Length > 0 && StatementKind(sql) != "other")
+            {
+                PrepareCommand(command);
+            }
             var result = run(command);
             observed?.Invoke(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), false);
             return result;
@@ -309,8 +526,9 @@ public abstract class Database : IDisposable
     // One command per statement text and connection, kept with its parameters: the provider keeps the statement it
     // compiled from the text, so a statement the server runs again is not parsed again. The texts are the server's own
     // fixed ones, so the cache stays small; a new connection starts an empty one.
-    private DbCommand CachedCommand(DbConnection connection, string sql)
+    private DbCommand CachedCommand(DbConnection connection, string sql, out bool created)
     {
+        created = false;
         if (!ReferenceEquals(connection, _commandsConnection))
         {
             DisposeCommands();
@@ -328,6 +546,7 @@ public abstract class Database : IDisposable
         command = connection.CreateCommand();
         command.CommandText = sql;
         _commands[sql] = command;
+        created = true;
         return command;
     }
 

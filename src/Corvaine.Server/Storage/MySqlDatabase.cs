@@ -35,6 +35,8 @@ public sealed class MySqlDatabase : Database
             // Every statement runs on the frame loop: an unreachable host must stall it for seconds, not the
             // client's default quarter of a minute, before the statement fails and the loop goes on.
             ConnectionTimeout = 5,
+            // Statements the server runs again and again are prepared once per connection (see PrepareCommand).
+            IgnorePrepare = false,
         }.ConnectionString;
     }
 
@@ -60,8 +62,27 @@ public sealed class MySqlDatabase : Database
     }
 
     /// <inheritdoc />
+    protected override void PrepareCommand(DbCommand command) => command.Prepare();
+
+    // Errors of the statement's own values and keys; anything else (the link, a lock wait, a deadlock) may pass.
+    private static readonly HashSet<MySqlErrorCode> DataErrors =
+    [
+        MySqlErrorCode.DuplicateKeyEntry, MySqlErrorCode.ColumnCannotBeNull, MySqlErrorCode.DataTooLong,
+        MySqlErrorCode.WarningDataOutOfRange, MySqlErrorCode.TruncatedWrongValue, MySqlErrorCode.TruncatedWrongValueForField,
+        MySqlErrorCode.NoReferencedRow2, MySqlErrorCode.RowIsReferenced2,
+    ];
+
+    /// <inheritdoc />
+    protected internal override bool IsDataError(DbException failure) =>
+        failure is MySqlException mysql && DataErrors.Contains(mysql.ErrorCode);
+
+    /// <inheritdoc />
     protected override bool IsUsable(DbConnection connection) =>
         connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
+
+    // The session would stay open in the client's pool for minutes; this database is done with it.
+    /// <inheritdoc />
+    protected override void OnClosed(DbConnection connection) => MySqlConnection.ClearPool((MySqlConnection)connection);
 
     /// <inheritdoc />
     protected override void OnConnectionLost(DbConnection connection) => MySqlConnection.ClearPool((MySqlConnection)connection);

@@ -45,6 +45,11 @@ public sealed class SqliteDatabase : Database
     }
 
     /// <inheritdoc />
+    // SQLITE_TOOBIG, SQLITE_CONSTRAINT, SQLITE_MISMATCH, SQLITE_RANGE: the statement's own values; busy, locked, I/O and the rest may pass.
+    protected internal override bool IsDataError(DbException failure) =>
+        failure is SqliteException sqlite && sqlite.SqliteErrorCode is 18 or 19 or 20 or 25;
+
+    /// <inheritdoc />
     public override string Provider => DatabaseSettings.SqliteProvider;
 
     /// <inheritdoc />

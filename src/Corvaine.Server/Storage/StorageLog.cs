@@ -36,4 +36,24 @@ public static partial class StorageLog
     /// <summary>A transaction that died with its link could not be released.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The lost transaction could not be released: {Description}")]
     public static partial void TransactionDropFailed(ILogger logger, Exception error, string description);
+
+    /// <summary>A statement of a frame's transaction failed on its own (the link is fine): it is left out, the rest is stored.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "A statement of commit {Batch} failed and is left out: {Statement}: {Error}")]
+    public static partial void JournalStatementFailed(ILogger logger, Exception exception, long batch, string statement, string error);
+
+    /// <summary>A commit of the worker failed; nothing of it is stored and it is tried again.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Commit {Batch} failed (attempt {Attempt}); {Statements} statements wait, next try in {DelayMs} ms: {Error}")]
+    public static partial void CommitFailed(ILogger logger, Exception exception, long batch, int attempt, int statements, int delayMs, string error);
+
+    /// <summary>Commits work again after failures.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Commits work again after {Failures} failed attempts")]
+    public static partial void CommitBack(ILogger logger, int failures);
+
+    /// <summary>A database job failed.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A database job failed: {Error}")]
+    public static partial void JobFailed(ILogger logger, Exception exception, string error);
+
+    /// <summary>At shutdown the worker still held commits it could not store.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database worker stopped with {Statements} statements not stored")]
+    public static partial void StoppedUnstored(ILogger logger, int statements);
 }

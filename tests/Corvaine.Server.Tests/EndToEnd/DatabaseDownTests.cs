@@ -25,7 +25,7 @@ public sealed class DatabaseDownTests
             TestMySqlServer.Stop();
             stopped = true;
             client.Send(NetMessageTypes.MoneyBankTransferRequest, Deposit(20));
-            await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit 1 failed", StringComparison.Ordinal)), "a commit failed");
+            await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit ", StringComparison.Ordinal) && l.Text.Contains(" failed", StringComparison.Ordinal)), "a commit failed");
             Assert.True(await server.OnLoop(s => s.HeldReplyCount) >= 1);
 
             using var late = await server.ConnectAsync();

@@ -29,7 +29,7 @@ public sealed class FrameCommitTests
             begin.ExecuteNonQuery();
         }
         client.Send(NetMessageTypes.SwapItemRequest, WireJson.Write(new SwapItemDatas { invNo = 0, eqNo = 0 }));
-        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit 1 failed", StringComparison.Ordinal)), "the first commit failed");
+        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit ", StringComparison.Ordinal) && l.Text.Contains(" failed", StringComparison.Ordinal)), "the first commit failed");
 
         // The reply is still in the server, so it cannot have reached the client; the row holds no knife yet.
         Assert.True(await server.OnLoop(s => s.HeldReplyCount) >= 1);
@@ -64,7 +64,7 @@ public sealed class FrameCommitTests
         // A deposit and a line sent together are handled in one frame: the relayed line waits for the deposit's commit.
         speaker.Send(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 10, fromBankToInventory = false }));
         speaker.Send(NetMessageTypes.SendChatMessage, WireJson.Write(new ChatMessage { message = "hello" }));
-        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit 1 failed", StringComparison.Ordinal)), "the first commit failed");
+        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit ", StringComparison.Ordinal) && l.Text.Contains(" failed", StringComparison.Ordinal)), "the first commit failed");
         // The line is still in the server: nothing reaches the listener while the commit cannot be written.
         var next = listener.NextAsync();
         Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(500))));

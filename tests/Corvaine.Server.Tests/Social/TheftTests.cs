@@ -310,6 +310,82 @@ public sealed class TheftTests
         Assert.Equal(1550, Money(db, "Ann"));
     }
 
+    [Theory, SqliteData, MySqlData]
+    public async Task Thefts_from_one_offline_victim_that_arrive_together_each_take_from_what_the_last_one_left(string provider)
+    {
+        await using var server = await TestServer.StartAsync(provider, random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var db = server.Database.Open();
+        using (await server.JoinAsync("Bob"))
+        {
+            await SetMoney(server, "Bob", 800);
+        }
+        await server.WaitUntil(s => s.players.Count == 0, "Bob is gone");
+        var thieves = new List<TestClient>();
+        foreach (var name in new[] { "Ann", "Cid", "Dee" })
+        {
+            thieves.Add(await server.JoinAsync(name));
+            await SetMoney(server, name, 0);
+        }
+        try
+        {
+            // Sent at once, so that the reads of Bob's row overlap; each theft must still see the ones before it.
+            foreach (var thief in thieves)
+            {
+                thief.Send(NetMessageTypes.StealMoneyRequest, "Bob");
+            }
+            var taken = new List<int>();
+            foreach (var thief in thieves)
+            {
+                taken.Add(WireJson.Read<StealMoneyDatas>((await thief.ExpectAsync(NetMessageTypes.StealMoneySucceed)).message).curMoney);
+            }
+            taken.Sort();
+            Assert.Equal([100, 200, 400], taken);
+            Assert.Equal(100, Money(db, "Bob"));
+            Assert.Equal(3, Convert.ToInt32(db.ExecuteScalar("SELECT COUNT(*) FROM mails WHERE getter='Bob'"), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            thieves.ForEach(t => t.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task A_commit_that_failed_is_stored_whole_later_with_the_offline_victims_money_and_one_mail()
+    {
+        await using var server = await TestServer.StartAsync(random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        using var db = server.Database.Open();
+        using (await server.JoinAsync("Bob"))
+        {
+            await SetMoney(server, "Bob", 80);
+        }
+        await server.WaitUntil(s => s.players.Count == 0, "Bob is gone");
+        using var ann = await server.JoinAsync("Ann");
+        await SetMoney(server, "Ann", 10);
+
+        // Another process holds the file's write lock: the theft's commit fails and is tried again until it lets go.
+        using var blocker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Database.Settings.File};Pooling=False");
+        blocker.Open();
+        using (var begin = blocker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        ann.Send(NetMessageTypes.StealMoneyRequest, "Bob");
+        await server.WaitUntil(_ => server.Log.Lines.Count(l => l.Text.StartsWith("Commit ", StringComparison.Ordinal) && l.Text.Contains(" failed", StringComparison.Ordinal)) >= 2,
+            "the commit failed twice");
+        using (var rollback = blocker.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+
+        Assert.Equal(50, WireJson.Read<StealMoneyDatas>((await ann.ExpectAsync(NetMessageTypes.StealMoneySucceed)).message).curMoney);
+        // Every statement of the failed attempts is stored once: the victim's money, its one mail, the thief's row.
+        Assert.Equal((50, 40), (Money(db, "Ann"), Money(db, "Bob")));
+        Assert.Equal(["Ann {isstolemoneyfromyou} - 40"],
+            db.ExecuteReader("SELECT message FROM mails WHERE getter='Bob'").Select(row => (string)row[0]));
+    }
+
     private static Task<int> SetMoney(TestServer server, string name, int money) =>
         server.OnPlayer(name, p => { p.SetMoney(money); return 0; });
 

@@ -89,12 +89,13 @@ public sealed class LoopbackServer : IDisposable
                 done.SetException(error);
                 return;
             }
-            // Completed at the frame's very end, after the server's commit, so that what the work stored is visible.
+            // Completed after the frame's end, once the server's commit of it is stored, so that what the work stored
+            // is visible to other connections.
             IDisposable? end = null;
             end = _loop.AddFrameEndCallback(() =>
             {
                 end?.Dispose();
-                done.TrySetResult(result);
+                Server.WhenStored(() => done.TrySetResult(result));
             });
         });
         return done.Task.WaitAsync(Deadline);
