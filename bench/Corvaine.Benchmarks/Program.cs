@@ -19,6 +19,8 @@ public static class Program
                 return Server.MetricsLoad.Run(args[1..]);
             case "server-write-load":
                 return Server.ServerWriteLoad.Run(args[1..]);
+            case "server-mix-load":
+                return Server.ServerMixLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
             case "server-attack":

@@ -35,7 +35,7 @@ public sealed partial class Server
             try
             {
                 _admin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncements), _log);
+                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncementsNow), _log);
                 reply.TrySetResult(_admin.Run(request));
             }
             catch (Exception error)

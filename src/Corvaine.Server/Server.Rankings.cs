@@ -16,7 +16,7 @@ public sealed partial class Server
     public void GetRank(Player player, RankDataTypes rankType, int pageNo, int userPerPage)
     {
         ArgumentNullException.ThrowIfNull(player);
-        ReadRanking(player, () => Rankings.GetRank(rankType, pageNo, userPerPage), null);
+        ReadRanking(player, Rankings.RankWork(rankType, pageNo, userPerPage), null);
     }
 
     /// <summary>The page of a ranking that holds the player; nothing for a player without a row of its own.</summary>
@@ -31,7 +31,7 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(player);
         var work = Rankings.ArenaListWork(player.charName, userMinusPlus);
-        ReadRanking(player, () => work(), new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error));
+        ReadRanking(player, db => work(db), new RankingReply(NetMessageTypes.GetArenaListFailed, ReasonKeys.Error));
     }
 
     /// <summary>The theft targets around the player's crime-point standing (code 412, or 413 "error").</summary>
@@ -39,7 +39,7 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(player);
         var work = Rankings.StealMoneyPlayersListWork(player.charName, userMinusPlus);
-        connection.Read(_ => work(), names =>
+        connection.Read(work, names =>
         {
             if (!IsOnline(player))
             {
@@ -78,8 +78,8 @@ public sealed partial class Server
 
     // Ranking rows are read by the database worker; the reply goes to the player if it is still logged in. A failed
     // read answers with the refusal given, or nothing where the request has none.
-    private void ReadRanking(Player player, Func<RankingReply?> work, RankingReply? refusal) =>
-        connection.Read(_ => work(), reply =>
+    private void ReadRanking(Player player, Func<Corvaine.GameServer.Storage.Database, RankingReply?> work, RankingReply? refusal) =>
+        connection.Read(work, reply =>
         {
             if (IsOnline(player))
             {

@@ -117,6 +117,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _mails = new MailService(connection, content, _sender);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
+        _store.AccountOnline = _online.HoldsAccount;
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
@@ -261,6 +262,8 @@ public sealed partial class Server : IServerSide, IDisposable
         }
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
+        // Read at once, so that the first logins get them; later refreshes go through the worker.
+        _announcements.RefreshAnnouncementsNow();
         // From here on the database worker runs every statement: each frame's changes form one transaction, stored
         // while the loop goes on, and its replies wait for that commit.
         connection.StartWorker(_loop.Post, _commit.FailingChanged, _log, OpenReaders());
@@ -271,7 +274,6 @@ public sealed partial class Server : IServerSide, IDisposable
             EndFrame();
             _netServer?.FlushSends();
         });
-        _announcements.RefreshAnnouncements();
         _timers.Add(_loop.ScheduleRepeating(AnnouncementPeriod, AnnouncementPeriod, _announcements.RefreshAnnouncements));
         int low = _gameManager.smugglingItemChangeMinMinute * 60;
         int high = _gameManager.smugglingItemChangeMaxMinute * 60;

@@ -81,7 +81,7 @@ internal static class HeadlessLoad
         return failures == 0 ? 0 : 1;
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {

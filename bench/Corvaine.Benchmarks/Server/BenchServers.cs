@@ -6,6 +6,7 @@ using Corvaine.Game.Transport;
 using Corvaine.Game.Tuning;
 using Corvaine.GameServer;
 using Corvaine.GameServer.Accounts;
+using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Storage;
 using Corvaine.GameServer.Persistence;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -63,7 +64,18 @@ internal sealed class BenchServers : IDisposable
     }
 
     /// <summary>The real server on a fresh database of the provider, with <paramref name="accounts"/> named accounts bench0..benchN-1 whose password is "benchpass".</summary>
-    public static BenchServers Real(string provider, int accounts, int passwordIterations, int metricsPort = 0)
+    /// <param name="provider">"sqlite" or "mysql".</param>
+    /// <param name="accounts">How many accounts to make.</param>
+    /// <param name="passwordIterations">PBKDF2 iterations of the stored passwords and of the server.</param>
+    /// <param name="metricsPort">The metrics port; 0 runs the server without the endpoint.</param>
+    /// <param name="liftRateLimits">
+    /// Whether the per-player request budgets are lifted: a load client asks far faster than a person, and a request
+    /// beyond its budget gets no reply, which would stall a client that keeps one request in flight.
+    /// </param>
+    /// <param name="contentFolder">The content folder whose content and tuning the server plays with; a one-good set when null.</param>
+    /// <param name="money">The money each account starts with.</param>
+    public static BenchServers Real(string provider, int accounts, int passwordIterations, int metricsPort = 0,
+        bool liftRateLimits = false, string? contentFolder = null, int money = 0)
     {
         var (settings, drop) = NewDatabase(provider);
         string stored = new PasswordHasher(passwordIterations).Hash("benchpass");
@@ -73,13 +85,22 @@ internal sealed class BenchServers : IDisposable
             string now = DateText.Write(DateTime.UtcNow);
             for (int i = 0; i < accounts; i++)
             {
-                setup.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName) VALUES (@mail, @password, @created, @name)",
-                    ("@mail", $"bench{i}@example.com"), ("@password", stored), ("@created", now), ("@name", $"Bench{i}"));
+                setup.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES (@mail, @password, @created, @name, @money)",
+                    ("@mail", $"bench{i}@example.com"), ("@password", stored), ("@created", now), ("@name", $"Bench{i}"), ("@money", money));
             }
         }
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
-        var item = new SmugglingItem { name = "BenchGoods" };
-        var content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
+        ContentSet content;
+        if (contentFolder is null)
+        {
+            var item = new SmugglingItem { name = "BenchGoods" };
+            content = new ContentSet(items: [item], smugglingItemDatas: [new SmugglingItemDatas(item, 10, 20)]);
+        }
+        else
+        {
+            content = ContentLoader.Load(contentFolder, NullLogger.Instance);
+            TuningLoader.Apply(gameManager, contentFolder, configuration: null);
+        }
         var serverSettings = new ServerSettings
         {
             Port = 0, PasswordIterations = passwordIterations, Database = settings, MetricsPort = metricsPort,
@@ -91,10 +112,22 @@ internal sealed class BenchServers : IDisposable
                 WritesBurst = int.MaxValue / 2, ListsPerSecond = int.MaxValue / 2, ListsBurst = int.MaxValue / 2,
             },
         };
+        if (liftRateLimits)
+        {
+            serverSettings.RateLimits = Unlimited();
+        }
         var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
             threadName: "bench server", afterStop: drop).Started();
         return new BenchServers(server.Port, server.Dispose);
     }
+
+    // The largest rates and bursts the configuration accepts.
+    private static RateLimitSettings Unlimited() => new()
+    {
+        ChatPerSecond = 1_000_000, ChatBurst = 1_000_000,
+        WritesPerSecond = 1_000_000, WritesBurst = 1_000_000,
+        ListsPerSecond = 1_000_000, ListsBurst = 1_000_000,
+    };
 
     /// <summary>Stops the server and removes its database.</summary>
     public void Dispose() => _cleanup();

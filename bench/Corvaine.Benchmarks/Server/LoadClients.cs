@@ -36,8 +36,10 @@ internal sealed class LoadClients : IDisposable
         {
             Clients[i].Send(Login(first + i));
         }
-        Drain(Clients.Length * 3, (_, e) => Decode(e).netMessageType is NetMessageTypes.LoginSucceed or NetMessageTypes.GetAnnouncementsSucceed
-            or NetMessageTypes.GetSmugglingItemsSucceed ? 1 : throw new InvalidOperationException("login failed: " + Decode(e)));
+        Drain(Clients.Length * 3, (_, e) => e.kind == TransportEventKind.Disconnected
+            ? throw new InvalidOperationException("a connection closed during login")
+            : Decode(e).netMessageType is NetMessageTypes.LoginSucceed or NetMessageTypes.GetAnnouncementsSucceed
+                or NetMessageTypes.GetSmugglingItemsSucceed ? 1 : throw new InvalidOperationException("login failed: " + Decode(e)));
     }
 
     /// <summary>Waits for events until <paramref name="count"/> have been counted by <paramref name="onEvent"/>.</summary>

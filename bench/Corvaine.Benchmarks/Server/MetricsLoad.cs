@@ -78,7 +78,7 @@ internal static class MetricsLoad
 
     private static double Measure(string provider, int clients, double seconds, int metricsPort)
     {
-        using var server = BenchServers.Real(provider, clients, 1000, metricsPort);
+        using var server = BenchServers.Real(provider, clients, 1000, metricsPort, liftRateLimits: true);
         using var load = new LoadClients(server.Port, clients);
         load.LogIn(0);
         using var scraping = new CancellationTokenSource();

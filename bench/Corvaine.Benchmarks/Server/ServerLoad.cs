@@ -36,7 +36,7 @@ internal static class ServerLoad
         double? baseline = null;
         foreach (var provider in providers)
         {
-            using var server = provider == "null" ? BenchServers.NullHandler() : BenchServers.Real(provider, clients, 1000);
+            using var server = provider == "null" ? BenchServers.NullHandler() : BenchServers.Real(provider, clients, 1000, liftRateLimits: true);
             using var load = new LoadClients(server.Port, clients);
             if (provider != "null")
             {

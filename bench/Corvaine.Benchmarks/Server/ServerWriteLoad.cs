@@ -49,11 +49,15 @@ internal static class ServerWriteLoad
             {
                 double bare = BareLoop(provider, duration);
                 Result real;
-                using (var server = BenchServers.Real(provider, clients, 1000))
+                // With money in hand and under the bank's cap, every transfer succeeds and stores the row; a refusal
+                // would store nothing, so it ends the run rather than pass for a write.
+                using (var server = BenchServers.Real(provider, clients, 1000, liftRateLimits: true, money: 1000))
                 using (var load = new LoadClients(server.Port, clients))
                 {
                     load.LogIn(0);
-                    real = Measure(load, duration, code => code is NetMessageTypes.MoneyBankTransferSucceed or NetMessageTypes.TryMoneyBankTransferFailed);
+                    real = Measure(load, duration, code => code == NetMessageTypes.TryMoneyBankTransferFailed
+                        ? throw new InvalidOperationException("a bank transfer was refused")
+                        : code == NetMessageTypes.MoneyBankTransferSucceed);
                 }
                 Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} {bare,13:N0} " +
                     $"{(real.Rate / bare).ToString("P0", CultureInfo.InvariantCulture),8} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8}");
@@ -137,10 +141,14 @@ internal static class ServerWriteLoad
                 }
             }
         }
+        if (replies == 0)
+        {
+            throw new InvalidOperationException("no request was answered in the measured time");
+        }
         latencies.Sort();
         return new Result(replies / (clock.Elapsed - start).TotalSeconds, Percentile(latencies, 50), Percentile(latencies, 99));
     }
 
-    private static double Percentile(List<double> sorted, int percent) =>
+    internal static double Percentile(List<double> sorted, int percent) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(percent / 100.0 * sorted.Count) - 1)];
 }

@@ -13,8 +13,8 @@ public static partial class AccountLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: the new account {PlayerId} could not be loaded; no reply")]
     public static partial void NewAccountNotLoaded(ILogger logger, int id, int playerId);
 
-    /// <summary>A login waits for the account's unsaved player, whose save failed again.</summary>
-    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: account {PlayerId} still has unsaved changes from its last session; login not answered")]
+    /// <summary>A login is refused while the account's unsaved player is not stored yet.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: account {PlayerId} still has unsaved changes from its last session; login refused")]
     public static partial void StillUnsaved(ILogger logger, int id, int playerId);
 
     /// <summary>A logged-in account's row could not be loaded.</summary>

@@ -98,10 +98,27 @@ public sealed class AccountService
             _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.VersionsAreNotSame);
             return;
         }
+        // Whether the address is taken is read by the database worker; the checks go on when it answers.
+        string mail = request.mail ?? "";
+        _store.ReadAccounts(mail, accounts =>
+        {
+            if (_openConnections.Contains(connectionId) && !_players.ByConnection.ContainsKey(connectionId))
+            {
+                CheckRegistration(connectionId, request, mailInUse: accounts.Count > 0);
+            }
+        }, error =>
+        {
+            AccountLog.RegistrationStorageFailed(_log, error, connectionId, error.Message);
+            _sender.Send(connectionId, NetMessageTypes.RegisterFailed, ReasonKeys.Error);
+        });
+    }
+
+    private void CheckRegistration(int connectionId, PlayerMailPassword request, bool mailInUse)
+    {
         string mail = request.mail ?? "";
         string password = request.password ?? "";
         string? failure = null;
-        if (_store.MailInUse(mail))
+        if (mailInUse)
         {
             failure = ReasonKeys.ThisMailAlreadyUsed;
         }
@@ -271,9 +288,11 @@ public sealed class AccountService
             return;
         }
         // A player whose save failed at its disconnect must reach its row before the row is read again.
+        // Until it is stored the login is refused (the client may try again), never answered from the older row.
         if (!_store.SavePendingPlayer(match.id))
         {
             AccountLog.StillUnsaved(_log, connectionId, match.id);
+            _sender.Send(connectionId, NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed);
             return;
         }
         // The row is read after the changes made so far are handed over, so it holds the last save of the account.

@@ -30,6 +30,20 @@ public sealed class AnnouncementService(Storage.Database connection, MessageSend
             .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
             .ToList();
 
+    /// <summary>Reads the active announcements into the cache at once (the loop waits for the read); a failed read keeps the previous list.</summary>
+    /// <remarks>For start-up and an operator's change, whose next login must see it; the timer uses <see cref="RefreshAnnouncements"/>.</remarks>
+    public void RefreshAnnouncementsNow()
+    {
+        try
+        {
+            _announcementDatas = connection.RunNow(Read);
+        }
+        catch (Exception error)
+        {
+            ServerLog.AnnouncementsFailed(log, error, error.Message);
+        }
+    }
+
     /// <summary>Reads the active announcements into the cache, through the database worker while one runs; a failed read keeps the previous list.</summary>
     public void RefreshAnnouncements() =>
         connection.Read(Read, announcements => _announcementDatas = announcements,

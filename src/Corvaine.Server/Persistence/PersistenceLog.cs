@@ -20,4 +20,8 @@ public static partial class PersistenceLog
     /// <summary>A chosen character name is held by another account.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The character name is taken: {Error}")]
     public static partial void CharNameTaken(ILogger logger, string error);
+
+    /// <summary>A logout save was refused after the account logged in again: it is not retried over the new session.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Saving player {PlayerId} at its disconnect failed after it logged in again; that session's last changes are lost: {Error}")]
+    public static partial void DisconnectSaveLost(ILogger logger, Exception exception, int playerId, string error);
 }

@@ -392,9 +392,19 @@ public sealed class PlayerStore
 
     private void Keep(Player player, Exception error)
     {
+        // The refusal of a save is known only when its commit is stored; a login of the account may have read the
+        // row before that. Its retry would then write an old session over the new one: the old one is given up.
+        if (AccountOnline?.Invoke(player.playerID) == true)
+        {
+            PersistenceLog.DisconnectSaveLost(_log, error, player.playerID, error.Message);
+            return;
+        }
         _unsavedPlayers[player.playerID] = player;
         PersistenceLog.DisconnectSaveFailed(_log, error, player.playerID, error.Message);
     }
+
+    /// <summary>Whether an account is logged in again; set by the server.</summary>
+    public Func<int, bool>? AccountOnline { get; set; }
 
     private void Saved(Player player)
     {
@@ -425,10 +435,6 @@ public sealed class PlayerStore
             SavePendingPlayer(id);
         }
     }
-
-    /// <summary>Whether an account uses that mail address.</summary>
-    public bool MailInUse(string mail) =>
-        _connection.ExecuteScalar("SELECT id FROM users WHERE mail=@mail", ("@mail", mail)) is not null;
 
     /// <summary>Inserts a new account and returns its id; null when the new account is not exactly one active row.</summary>
     public int? InsertAccount(string mail, string storedPassword, string created)
@@ -510,10 +516,6 @@ public sealed class PlayerStore
     public void JoinGuild(string charName, string guildName) =>
         _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=0 WHERE charName=@charName",
             ("@guild", guildName), ("@charName", charName));
-
-    /// <summary>The guild the character's row names; the empty text for none.</summary>
-    public string StoredGuild(string charName) =>
-        _connection.ExecuteScalar("SELECT guild FROM users WHERE charName=@charName", ("@charName", charName)) as string ?? "";
 
     private void LoadRow(object[] row, List<object[]> mailRows, Player player)
     {

@@ -70,22 +70,33 @@ public sealed class RankingService
         {
             return null;
         }
-        return Page(rankType, ((long)pageNo - 1) * userPerPage, userPerPage);
+        return Page(_database, rankType, ((long)pageNo - 1) * userPerPage, userPerPage);
+    }
+
+    /// <summary><see cref="GetRank"/> as a function of the database, for whichever thread holds it.</summary>
+    public Func<Corvaine.GameServer.Storage.Database, RankingReply?> RankWork(RankDataTypes rankType, int pageNo, int userPerPage)
+    {
+        if (!IsKnown(rankType) || pageNo < 1 || userPerPage < 1)
+        {
+            return static _ => null;
+        }
+        long offset = ((long)pageNo - 1) * userPerPage;
+        return db => Page(db, rankType, offset, userPerPage);
     }
 
     /// <summary>The page of a ranking that holds the requester's standing; null (no reply) as for <see cref="GetRank"/>, and for a requester without a row.</summary>
-    public RankingReply? GetMyRank(string charName, RankDataTypes rankType, int userPerPage) => MyRankWork(charName, rankType, userPerPage)();
+    public RankingReply? GetMyRank(string charName, RankDataTypes rankType, int userPerPage) => MyRankWork(charName, rankType, userPerPage)(_database);
 
     /// <summary>
     /// <see cref="GetMyRank"/> in two steps: the standing read from the index now, on the loop's thread; the page's
     /// rows read by the function returned, on whichever thread holds the database.
     /// </summary>
-    public Func<RankingReply?> MyRankWork(string charName, RankDataTypes rankType, int userPerPage)
+    public Func<Corvaine.GameServer.Storage.Database, RankingReply?> MyRankWork(string charName, RankDataTypes rankType, int userPerPage)
     {
         ArgumentNullException.ThrowIfNull(charName);
         if (!IsKnown(rankType) || userPerPage < 1)
         {
-            return static () => null;
+            return static _ => null;
         }
         string column = RankingOf(rankType).Column;
         int? own = _index.ValueOf(charName, rankType);
@@ -95,29 +106,29 @@ public sealed class RankingService
         if (page < 1)
         {
             // A requester without a row stands at 0: page 0 would start before the first row.
-            return static () => null;
+            return static _ => null;
         }
         long offset = (page - 1) * userPerPage;
         long inside = standing - offset;
-        return () => MyRankPage(rankType, column, own, offset, inside, userPerPage);
+        return db => MyRankPage(db, rankType, column, own, offset, inside, userPerPage);
     }
 
-    private RankingReply? MyRankPage(RankDataTypes rankType, string column, int? own, long offset, long inside, int userPerPage)
+    private RankingReply? MyRankPage(Corvaine.GameServer.Storage.Database db, RankDataTypes rankType, string column, int? own, long offset, long inside, int userPerPage)
     {
         if (own is { } ownValue && userPerPage <= MaxEntriesPerReply && inside >= 1 && inside <= userPerPage)
         {
             // The page holds the last tie of the requester's value at its place inside: the rows of that value or
             // more that end the page's first part, then the rows below it; two short index walks instead of skipping.
-            var rows = _database.ExecuteReader(
+            var rows = db.ExecuteReader(
                 $"SELECT charName, {column} FROM users WHERE {column} >= @own ORDER BY {column} ASC, charName DESC, id DESC LIMIT @count",
                 ("@own", ownValue), ("@count", inside));
             rows.Reverse();
-            rows.AddRange(_database.ExecuteReader(
+            rows.AddRange(db.ExecuteReader(
                 $"SELECT charName, {column} FROM users WHERE {column} < @own ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count",
                 ("@own", ownValue), ("@count", (long)userPerPage - rows.Count)));
             return Reply(rankType, offset, rows);
         }
-        return Page(rankType, offset, userPerPage);
+        return Page(db, rankType, offset, userPerPage);
     }
 
     /// <summary>The page that holds a standing: the smallest whole number not below (standing − ½) ÷ per page, in single precision.</summary>
@@ -125,13 +136,13 @@ public sealed class RankingService
         (long)MathF.Ceiling((standing - 0.5f) / userPerPage);
 
     /// <summary>The arena opponents around the requester's crime-point standing (code 341), or "error" (code 342) when no row comes back.</summary>
-    public RankingReply GetArenaList(string charName, int userMinusPlus) => ArenaList(Window(charName, userMinusPlus)());
+    public RankingReply GetArenaList(string charName, int userMinusPlus) => ArenaList(Window(charName, userMinusPlus)(_database));
 
     /// <summary><see cref="GetArenaList"/> in two steps: the index read now, the rows by the function returned, on whichever thread holds the database.</summary>
-    public Func<RankingReply> ArenaListWork(string charName, int userMinusPlus)
+    public Func<Corvaine.GameServer.Storage.Database, RankingReply> ArenaListWork(string charName, int userMinusPlus)
     {
         var window = Window(charName, userMinusPlus);
-        return () => ArenaList(window());
+        return db => ArenaList(window(db));
     }
 
     private static RankingReply ArenaList(List<object[]> rows)
@@ -149,13 +160,13 @@ public sealed class RankingService
     }
 
     /// <summary>The names around the requester's crime-point standing, a null for a row without one; empty when no row comes back.</summary>
-    public List<string?> GetStealMoneyPlayersList(string charName, int userMinusPlus) => StealMoneyPlayersListWork(charName, userMinusPlus)();
+    public List<string?> GetStealMoneyPlayersList(string charName, int userMinusPlus) => StealMoneyPlayersListWork(charName, userMinusPlus)(_database);
 
     /// <summary><see cref="GetStealMoneyPlayersList"/> in two steps: the index read now, the rows by the function returned, on whichever thread holds the database.</summary>
-    public Func<List<string?>> StealMoneyPlayersListWork(string charName, int userMinusPlus)
+    public Func<Corvaine.GameServer.Storage.Database, List<string?>> StealMoneyPlayersListWork(string charName, int userMinusPlus)
     {
         var window = Window(charName, userMinusPlus);
-        return () => window().Select(row => row[0] as string).ToList();
+        return db => window(db).Select(row => row[0] as string).ToList();
     }
 
     /// <summary>The number of rows whose value in the ranking's column is at least the named character's own, ties counted in full; 0 for a name without a row.</summary>
@@ -172,8 +183,8 @@ public sealed class RankingService
     private static Ranking RankingOf(RankDataTypes rankType) =>
         IsKnown(rankType) ? Rankings[(int)rankType] : throw new ArgumentOutOfRangeException(nameof(rankType), rankType, "No such ranking.");
 
-    private List<object[]> Rows(string column, long offset, long count) =>
-        _database.ExecuteReader(
+    private static List<object[]> Rows(Corvaine.GameServer.Storage.Database db, string column, long offset, long count) =>
+        db.ExecuteReader(
             $"SELECT charName, {column} FROM users ORDER BY {column} DESC, charName ASC, id ASC LIMIT @count OFFSET @offset",
             ("@count", count), ("@offset", offset));
 
@@ -189,7 +200,7 @@ public sealed class RankingService
     // them followed by the first rows below that value: two short index walks, where skipping a − n rows would
     // walk half the table for a player in the middle of it.
     // The index is read now; the rows by the function returned.
-    private Func<List<object[]>> Window(string charName, int userMinusPlus)
+    private Func<Corvaine.GameServer.Storage.Database, List<object[]>> Window(string charName, int userMinusPlus)
     {
         ArgumentNullException.ThrowIfNull(charName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(userMinusPlus);
@@ -197,24 +208,24 @@ public sealed class RankingService
         if (_index.ValueOf(charName, RankDataTypes.crimepoints) is not { } own)
         {
             // Without a row of its own the requester stands at 0: the window starts at the top.
-            return () => Rows("crimePoints", 0, count);
+            return db => Rows(db, "crimePoints", 0, count);
         }
-        return () => Window(own, userMinusPlus, count);
+        return db => Window(db, own, userMinusPlus, count);
     }
 
-    private List<object[]> Window(int own, int userMinusPlus, long count)
+    private static List<object[]> Window(Corvaine.GameServer.Storage.Database db, int own, int userMinusPlus, long count)
     {
-        var window = _database.ExecuteReader(
+        var window = db.ExecuteReader(
             "SELECT charName, crimePoints FROM users WHERE crimePoints >= @own ORDER BY crimePoints ASC, charName DESC, id DESC LIMIT @count",
             ("@own", own), ("@count", (long)userMinusPlus));
         window.Reverse();
-        window.AddRange(_database.ExecuteReader(
+        window.AddRange(db.ExecuteReader(
             "SELECT charName, crimePoints FROM users WHERE crimePoints < @own ORDER BY crimePoints DESC, charName ASC, id ASC LIMIT @count",
             ("@own", own), ("@count", count - window.Count)));
         return window;
     }
 
-    private RankingReply? Page(RankDataTypes rankType, long offset, int userPerPage)
+    private RankingReply? Page(Corvaine.GameServer.Storage.Database db, RankDataTypes rankType, long offset, int userPerPage)
     {
         var ranking = RankingOf(rankType);
         // Read in pieces no larger than a reply can be, so that a huge count costs no huge list: rows without a
@@ -224,7 +235,7 @@ public sealed class RankingService
         while (read < userPerPage)
         {
             long take = Math.Min(userPerPage - read, MaxEntriesPerReply + 1L);
-            var rows = Rows(ranking.Column, offset + read, take);
+            var rows = Rows(db, ranking.Column, offset + read, take);
             for (int i = 0; i < rows.Count; i++)
             {
                 if (rows[i][0] is string name)

@@ -467,6 +467,25 @@ public abstract class Database : IDisposable
     private T Run<T>(string sql, (string name, object? value)[] parameters, Func<DbCommand, T> run)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        // A read outside a transaction that met a session the database server dropped (it restarted) is tried once
+        // more on a fresh connection: nothing of it can have been applied. A change is the caller's to repeat.
+        if (!DeferCommits && StatementKind(sql) == "select")
+        {
+            bool broken = _connectionBroken;
+            try
+            {
+                return RunOnce(sql, parameters, run);
+            }
+            catch (Exception error) when (error is DbException or InvalidOperationException or IOException && !broken && _connectionBroken)
+            {
+                StorageLog.ReadRetried(Log, error.Message);
+            }
+        }
+        return RunOnce(sql, parameters, run);
+    }
+
+    private T RunOnce<T>(string sql, (string name, object? value)[] parameters, Func<DbCommand, T> run)
+    {
         var observed = StatementObserved;
         var started = observed is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         DbConnection connection;

@@ -41,7 +41,6 @@ public sealed class DatabaseWorker : IDisposable
     private readonly List<Thread> _readerThreads = new();
     // Reads whose commits before them are stored, waiting for a read connection.
     private readonly System.Collections.Concurrent.BlockingCollection<Job> _reads = new();
-    private readonly HashSet<int> _readerThreadIds = new();
 
     /// <summary>Creates the worker of a database; nothing runs until <see cref="Start"/>.</summary>
     /// <param name="database">The open database; from the start on only this worker's thread uses its connection.</param>
@@ -63,22 +62,9 @@ public sealed class DatabaseWorker : IDisposable
         _readers = [.. readers];
     }
 
-    /// <summary>Whether the caller runs on the worker's thread or one of its read threads.</summary>
-    public bool IsWorkerThread
-    {
-        get
-        {
-            int id = Environment.CurrentManagedThreadId;
-            if (_threadId == id)
-            {
-                return true;
-            }
-            lock (_readerThreadIds)
-            {
-                return _readerThreadIds.Contains(id);
-            }
-        }
-    }
+    /// <summary>Whether the caller runs on the worker's own thread (the one that holds the writing connection).</summary>
+    /// <remarks>A read thread is not: its jobs get their own connection, and a statement it runs on the writing one goes through the queue.</remarks>
+    public bool IsWorkerThread => _threadId == Environment.CurrentManagedThreadId;
 
     /// <summary>The read connections the worker owns.</summary>
     public IReadOnlyList<Database> Readers => _readers;
@@ -393,10 +379,6 @@ public sealed class DatabaseWorker : IDisposable
 
     private void Read(Database reader)
     {
-        lock (_readerThreadIds)
-        {
-            _readerThreadIds.Add(Environment.CurrentManagedThreadId);
-        }
         foreach (var job in _reads.GetConsumingEnumerable())
         {
             RunJob(reader, job);

@@ -77,8 +77,19 @@ public sealed class MySqlDatabase : Database
         failure is MySqlException mysql && DataErrors.Contains(mysql.ErrorCode);
 
     /// <inheritdoc />
-    protected override bool IsUsable(DbConnection connection) =>
-        connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
+    protected override bool IsUsable(DbConnection connection)
+    {
+        try
+        {
+            return connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
+        }
+        catch (Exception error) when (error is MySqlException or MySqlEndOfStreamException or InvalidOperationException or IOException
+            or System.Net.Sockets.SocketException)
+        {
+            // A ping that cannot even be sent answers the question: the session is gone (the caller logs the loss).
+            return false;
+        }
+    }
 
     // The session would stay open in the client's pool for minutes; this database is done with it.
     /// <inheritdoc />

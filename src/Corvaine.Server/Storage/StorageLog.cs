@@ -56,4 +56,8 @@ public static partial class StorageLog
     /// <summary>At shutdown the worker still held commits it could not store.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database worker stopped with {Statements} statements not stored")]
     public static partial void StoppedUnstored(ILogger logger, int statements);
+
+    /// <summary>A read met a dropped session and runs again on a fresh connection.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A read met a lost database connection and is tried again: {Error}")]
+    public static partial void ReadRetried(ILogger logger, string error);
 }

@@ -59,12 +59,10 @@ public sealed class SessionSaveTests : FakeLoopTests
         await Server.WaitUntil(s => s.players.Count == 0 && s.UnsavedPlayers.Count == 1, "the failed save is kept");
         Assert.Contains(Server.Log.Lines, l => l.Level == LogLevel.Error && l.Rendered.Contains("kept in memory", StringComparison.Ordinal));
 
-        // While the save still fails, a login of the account is not answered rather than loading the stale row.
+        // While the save still fails, a login of the account is refused rather than loaded from the stale row.
         using var client2 = await Server.ConnectAsync();
         client2.SendLogin("retry@example.com", "secret1");
-        await Server.WaitUntil(s => s.PendingAuthCount == 0, "the login's password check ended");
-        client2.SendLogin("retry@example.com", "secret1", version: 0);
-        Assert.Equal(ReasonKeys.VersionsAreNotSame, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
+        Assert.Equal(ReasonKeys.LoginFailed, (await client2.ExpectAsync(NetMessageTypes.LoginFailed)).message);
         Assert.Equal(100, Column("curHealth"));
 
         Db.ExecuteNonQuery("DROP TRIGGER fail_save");

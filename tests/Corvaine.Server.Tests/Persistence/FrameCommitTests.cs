@@ -3,6 +3,7 @@ using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
 using Corvaine.GameServer.Storage;
+using Corvaine.GameServer.Tests.Database;
 using Corvaine.GameServer.Tests.Testing;
 using Microsoft.Data.Sqlite;
 
@@ -79,6 +80,30 @@ public sealed class FrameCommitTests
         var line = WireJson.Read<ChatMessage>(relayed.message);
         Assert.Equal(("Speaker", "hello"), (line.sender, line.message));
     }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task A_row_written_column_by_column_reads_back_as_a_full_save_writes_it(string provider)
+    {
+        await using var server = await TestServer.StartAsync(provider);
+        using var db = server.Database.Open();
+        using var client = await server.ConnectAsync();
+        await client.RegisterWithNameAsync("columns@example.com", "Columns");
+        // Each request changes a few columns, each frame writes only those.
+        await client.RequestAsync(NetMessageTypes.BuyShopItemRequest, Shop(0, 1), NetMessageTypes.BuyShopItemSucceed);
+        await client.RequestAsync(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 25, fromBankToInventory = false }), NetMessageTypes.MoneyBankTransferSucceed);
+        await client.RequestAsync(NetMessageTypes.SwapItemRequest, WireJson.Write(new SwapItemDatas { invNo = 0, eqNo = 0 }), NetMessageTypes.SwapItemSucceed);
+        await client.RequestAsync(NetMessageTypes.GetFreeEnergyRequest, null, NetMessageTypes.GetFreeEnergySucceed);
+        var byColumns = Row(db);
+
+        // The same player saved whole.
+        await server.OnPlayer("Columns", p => { server.Server.UserSave(p); return 0; });
+        Assert.Equal(byColumns, Row(db));
+        Assert.Contains(server.Log.Lines, l => l.Text.StartsWith("UPDATE users SET money=@money, moneyBank=@moneyBank WHERE id=@id", StringComparison.Ordinal));
+    }
+
+    private static List<string> Row(Corvaine.GameServer.Storage.Database db) =>
+        db.ExecuteReader("SELECT * FROM users WHERE charName=@name", ("@name", "Columns")).Single()
+            .Select(value => value is DBNull ? "NULL" : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!).ToList();
 
     private static int? Worn(Corvaine.GameServer.Storage.Database db)
     {

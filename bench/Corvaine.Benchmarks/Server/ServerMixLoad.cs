@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Globalization;
+using Corvaine.Game.Content;
+using Corvaine.Game.Payloads;
+using Corvaine.Game.Protocol;
+using Corvaine.Game.Transport;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Corvaine.Benchmarks.Server;
+
+/// <summary>A mix of requests like real play, through the whole server on the shipped content, beside an echo server.</summary>
+/// <remarks>
+/// <c>server-mix-load [--seconds S] [--clients 1,100,1000] [--providers sqlite,mysql] [--by-kind] [--only KIND]</c>: every logged-in client keeps one
+/// request in flight, drawn from <see cref="PlayMix"/> by its own fixed-seed random; a round trip ends at the request's
+/// reply, a refusal included (the player's own relayed line for a chat line). Each client's account starts with money and
+/// buys a property first; there are twice as many accounts as clients, so that half the fight and theft targets are
+/// offline. Prints requests per second, the p50 and p99 round trip, the share of requests whose reply reports a change
+/// the frame's commit stores (a success or a lost fight, not a refusal, a list or a chat line), and the echo server's
+/// figures for the same clients and frames; <c>--by-kind</c> adds the same figures per kind of request under each real
+/// server's line, and <c>--only</c> draws one kind alone (its name as <c>--by-kind</c> prints it, such as "chat line").
+/// Bounded in count and time: a request unanswered for 30 s ends the run.
+/// </remarks>
+internal static class ServerMixLoad
+{
+    private const int StartingMoney = 100_000;
+    private static readonly TimeSpan Unanswered = TimeSpan.FromSeconds(30);
+
+    public static int Run(string[] args)
+    {
+        double seconds = 3;
+        int[] clientCounts = [1, 100, 1000];
+        string[] providers = ["sqlite", "mysql"];
+        bool byKind = false;
+        string? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string option = args[i];
+            if (option == "--by-kind")
+            {
+                byKind = true;
+                continue;
+            }
+            if (i + 1 == args.Length)
+            {
+                Console.Error.WriteLine("option " + option + " needs a value");
+                return 2;
+            }
+            string value = args[++i];
+            switch (option)
+            {
+                case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--clients": clientCounts = value.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
+                case "--providers": providers = value.Split(','); break;
+                case "--only": only = value; break;
+                default: Console.Error.WriteLine("unknown option " + option); return 2;
+            }
+        }
+        var duration = TimeSpan.FromSeconds(seconds);
+        string contentFolder = Client.HeadlessLoad.FindContent();
+        var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
+        Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, one request in flight per client, {seconds} s after 1 s warm-up, 127.0.0.1");
+        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8}");
+        foreach (int clients in clientCounts)
+        {
+            int accounts = 2 * clients;
+            var mix = new PlayMix(content, accounts, only);
+            Result echo;
+            using (var server = BenchServers.NullHandler())
+            using (var load = new LoadClients(server.Port, clients))
+            {
+                echo = Measure(load, mix, content, duration, echo: true);
+            }
+            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2}");
+            foreach (var provider in providers)
+            {
+                Result real;
+                using (var server = BenchServers.Real(provider, accounts, 1000, liftRateLimits: true, contentFolder: contentFolder, money: StartingMoney))
+                using (var load = new LoadClients(server.Port, clients))
+                {
+                    load.LogIn(0);
+                    BuyProperties(load, mix);
+                    real = Measure(load, mix, content, duration, echo: false);
+                }
+                Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
+                    $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8}");
+                if (byKind)
+                {
+                    PrintKinds(real);
+                }
+            }
+        }
+        return 0;
+    }
+
+    // The replies of the measured time: their round trips by kind of request, and how many reported a change.
+    private sealed class Result
+    {
+        public List<double> Latencies { get; } = [];
+
+        public Dictionary<MixRequest, (List<double> latencies, long writes)> Kinds { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public long Writes { get; set; }
+
+        public TimeSpan Elapsed { get; set; }
+
+        public double Rate => Latencies.Count / Elapsed.TotalSeconds;
+
+        public double P50 => ServerWriteLoad.Percentile(Latencies, 50);
+
+        public double P99 => ServerWriteLoad.Percentile(Latencies, 99);
+
+        public void Add(MixRequest? kind, double latency, bool wrote)
+        {
+            Latencies.Add(latency);
+            Writes += wrote ? 1 : 0;
+            if (kind is not null)
+            {
+                var (latencies, writes) = Kinds.TryGetValue(kind, out var entry) ? entry : ([], 0);
+                latencies.Add(latency);
+                Kinds[kind] = (latencies, writes + (wrote ? 1 : 0));
+            }
+        }
+
+        public void Sort()
+        {
+            Latencies.Sort();
+            foreach (var (latencies, _) in Kinds.Values)
+            {
+                latencies.Sort();
+            }
+        }
+    }
+
+    private static string Share(long part, long whole) =>
+        whole == 0 ? "-" : ((double)part / whole).ToString("P0", CultureInfo.InvariantCulture);
+
+    private static void PrintKinds(Result result)
+    {
+        foreach (var (kind, (latencies, writes)) in result.Kinds.OrderByDescending(k => k.Value.latencies.Count))
+        {
+            Console.WriteLine($"{"",7} {"  " + kind.Name,-16} {Share(latencies.Count, result.Latencies.Count),7} of requests, " +
+                $"p50 {ServerWriteLoad.Percentile(latencies, 50),6:N2} ms, p99 {ServerWriteLoad.Percentile(latencies, 99),6:N2} ms, writes {Share(writes, latencies.Count)}");
+        }
+    }
+
+    private static void BuyProperties(LoadClients load, PlayMix mix)
+    {
+        foreach (var client in load.Clients)
+        {
+            client.Send(mix.Property);
+        }
+        load.Drain(load.Clients.Length, (_, e) => e.kind switch
+        {
+            TransportEventKind.Disconnected => throw new InvalidOperationException("a client lost its connection buying its property"),
+            TransportEventKind.Data when PlayMix.PropertyEnds.Contains(LoadClients.Decode(e).netMessageType) => 1,
+            _ => 0,
+        });
+    }
+
+    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo)
+    {
+        var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i)).ToArray();
+        void SendNext(int i)
+        {
+            var player = players[i];
+            player.Current = mix.Draw(player);
+            var frame = player.Current.Frame(player);
+            player.SentAt = Stopwatch.GetTimestamp();
+            load.Clients[i].Send(frame);
+        }
+        for (int i = 0; i < players.Length; i++)
+        {
+            SendNext(i);
+        }
+        var result = new Result();
+        var clock = Stopwatch.StartNew();
+        TimeSpan start = TimeSpan.Zero, checkedAt = TimeSpan.Zero;
+        bool measuring = false;
+        while (!measuring || clock.Elapsed - start < duration)
+        {
+            if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
+            {
+                measuring = true;
+                start = clock.Elapsed;
+                result = new Result();
+            }
+            if (clock.Elapsed - checkedAt >= TimeSpan.FromSeconds(1))
+            {
+                checkedAt = clock.Elapsed;
+                ThrowIfUnanswered(players);
+            }
+            load.WaitForEvents();
+            for (int i = 0; i < players.Length; i++)
+            {
+                while (load.Clients[i].TryGetNextEvent(out var e))
+                {
+                    if (e.kind == TransportEventKind.Disconnected)
+                    {
+                        throw new InvalidOperationException("a client lost its connection during the load");
+                    }
+                    if (e.kind != TransportEventKind.Data)
+                    {
+                        continue;
+                    }
+                    var message = LoadClients.Decode(e);
+                    var player = players[i];
+                    if (!echo && message.netMessageType == NetMessageTypes.SyncMails)
+                    {
+                        NoteMails(player, message.message, content);
+                    }
+                    if (!echo && !Ends(player, message))
+                    {
+                        continue;
+                    }
+                    if (measuring)
+                    {
+                        result.Add(echo ? null : player.Current, Stopwatch.GetElapsedTime(player.SentAt).TotalMilliseconds,
+                            !echo && player.Current!.Writes.Contains(message.netMessageType));
+                    }
+                    SendNext(i);
+                }
+            }
+        }
+        if (result.Latencies.Count == 0)
+        {
+            throw new InvalidOperationException("no request was answered in the measured time");
+        }
+        result.Elapsed = clock.Elapsed - start;
+        result.Sort();
+        return result;
+    }
+
+    // Whether the frame is the reply that ends the player's request in flight; other frames (money and mail syncs,
+    // other players' chat lines) are not replies to it.
+    private static bool Ends(MixPlayer player, NetworkMessage message)
+    {
+        var request = player.Current!;
+        if (!request.Ends.Contains(message.netMessageType))
+        {
+            return false;
+        }
+        return !request.OwnChatLine || WireJson.Read<ChatMessage>(message.message).sender == player.Name;
+    }
+
+    // The mail list of a fight or theft the player suffered; its newest mail is the one the player asks for next.
+    private static void NoteMails(MixPlayer player, string? text, ContentSet content)
+    {
+        if (!string.IsNullOrEmpty(text) && WireJson.Read<List<Mail>>(text, content) is { Count: > 0 } mails)
+        {
+            player.MailId = mails[^1].id;
+        }
+    }
+
+    private static void ThrowIfUnanswered(MixPlayer[] players)
+    {
+        foreach (var player in players)
+        {
+            if (Stopwatch.GetElapsedTime(player.SentAt) > Unanswered)
+            {
+                throw new TimeoutException($"{player.Name}'s {player.Current!.Name} request got no reply within {Unanswered.TotalSeconds} s");
+            }
+        }
+    }
+}
