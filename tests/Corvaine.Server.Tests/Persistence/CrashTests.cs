@@ -1,155 +1,194 @@
 using System.Diagnostics;
+using System.Globalization;
 using Corvaine.Game.Content;
+using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Game.Rules;
-using Corvaine.Game.Tuning;
+using Corvaine.Game.Records;
+using Corvaine.GameServer.Operations;
 using Corvaine.GameServer.Tests.Database;
 using Corvaine.GameServer.Tests.EndToEnd;
-using Corvaine.Testing.Clients;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.GameServer.Tests.Persistence;
 
-/// <summary>The real server program killed with SIGKILL amid a mix of requests: what it acknowledged is stored, nothing more than one request beyond it.</summary>
+/// <summary>The real server program killed with SIGKILL amid a mix of requests: what it acknowledged is stored, nothing more than the requests in flight.</summary>
 /// <remarks>
-/// Each client sends one request at a time and keeps a mirror of its character: replies that carry values (bank,
-/// training) set them, shop trades and swaps are replayed on the mirror by the same rules. After a restart the stored
-/// character, as the login snapshot shows it, must be the mirror after the last acknowledged request, or after the one
-/// request that was in flight when the kill came.
+/// Six characters; the first founds a guild and plays every round. Of the others, two sit each round out as the marks
+/// of thefts and arena fights, one logged in and idle, one offline; the rest play. A player sends one request at a
+/// time and keeps a mirror of its character: replies that carry values set them, the others are replayed on the
+/// mirror by the same rules. A theft or fight moves on its mark what it moved on the attacker, mirrored. The master's
+/// guild requests are acknowledged by the guild record that shows them.
+/// After each kill the program is started again and every character logs in: each stored character must be its
+/// mirror after the acknowledged requests, or after the one request still in flight; a mark must have lost what the
+/// attackers' stored characters won from it; the stored guild must be the acknowledged one, or that plus the
+/// master's request in flight.
+/// Between rounds, while the program is down, each player's holdings are dated back a day (the program runs on the
+/// system clock, and income is paid once per six-hour block) and each player is sent a mail with an item attached
+/// (nothing in the game sends one).
 /// </remarks>
-public sealed class CrashTests
+public sealed partial class CrashTests
 {
-    private const int Clients = 4;
+    private const int Characters = 6;
     private const int Kills = 3;
+    private const string GuildName = "CrashGang";
+
+    // The program and the mirrors share these: money for a property, a business and the guild; thefts and fights
+    // without cooldown or health cost, so that they recur within a round.
+    private static readonly Dictionary<string, string?> Tuning = new()
+    {
+        ["Tuning:playerStartMoney"] = "20000",
+        ["Tuning:stealMoneyAttackTime"] = "0",
+        ["Tuning:arenaAttackPeriod"] = "0",
+        ["Tuning:arenaHealthRequirement"] = "0",
+    };
 
     [Theory, SqliteData, MySqlData]
-    public async Task After_SIGKILL_every_stored_character_is_what_its_acknowledged_requests_made(string provider)
+    public async Task After_SIGKILL_every_stored_character_and_the_guild_are_what_the_acknowledged_requests_made(string provider)
     {
         using var database = TestDatabase.Create(provider);
-        var (gameManager, content) = ShippedContent();
+        var world = World.Load();
+        // Short, so that the socket path stays within the system's limit for socket addresses.
+        var socketFolder = Path.Combine(Path.GetTempPath(), "cv-crash-" + Guid.NewGuid().ToString("N")[..10]);
+        var socket = Path.Combine(socketFolder, "admin.sock");
+        var switches = Switches(database, socket);
         var random = new Random(12);
-        var mirrors = new Expectation?[Clients];
-        for (int round = 0; round <= Kills; round++)
+        try
         {
-            using var program = ProgramQuitTests.StartProgram("server", Switches(database));
-            try
+            await RunProgram(switches, (port, _) => SetUp(port, world, socket));
+            Round? ended = null;
+            for (int round = 0; ; round++)
             {
-                int port = await ProgramQuitTests.ReadPortAsync(program);
-                var clients = new TestClient[Clients];
-                for (int c = 0; c < Clients; c++)
-                {
-                    clients[c] = await TestClient.ConnectAsync(port);
-                    var snapshot = round == 0
-                        ? await clients[c].RegisterWithNameAsync($"crash{c}@example.com", "Crash" + c)
-                        : await clients[c].LoginAsync($"crash{c}@example.com");
-                    if (mirrors[c] is { } expected)
-                    {
-                        Assert.True(expected.Admits(snapshot), $"round {round}, client {c}: stored {Describe(snapshot)}, acknowledged {Describe(expected.Acknowledged)}");
-                    }
-                    mirrors[c] = new Expectation(snapshot);
-                }
+                var (stored, guild) = await RunProgram(switches, (port, _) => LogEveryoneIn(port));
+                ended?.Check(round, stored, guild);
                 if (round == Kills)
                 {
                     break;
                 }
-                using var stop = new CancellationTokenSource();
-                var runs = Enumerable.Range(0, Clients)
-                    .Select(c => RunMix(clients[c], mirrors[c]!, gameManager, content, new Random(random.Next()), stop.Token))
-                    .ToArray();
-                await Task.Delay(random.Next(300, 1500));
-                program.Kill();
-                await program.WaitForExitAsync();
-                stop.Cancel();
-                await Task.WhenAll(runs);
-                foreach (var client in clients)
-                {
-                    client.Dispose();
-                }
+                // The seeding needs the program down and must not touch what was just checked: the round has a start of its own.
+                var next = new Round(round, world, stored);
+                Seed(database, world, Enumerable.Range(0, Characters).Where(next.Plays));
+                await RunProgram(switches, (port, program) => next.Play(port, program, new Random(random.Next()), random.Next(300, 1500)));
+                ended = next;
             }
-            finally
+        }
+        finally
+        {
+            if (Directory.Exists(socketFolder))
             {
-                if (!program.HasExited)
-                {
-                    program.Kill();
-                }
+                Directory.Delete(socketFolder, recursive: true);
             }
         }
     }
 
-    // Requests one at a time until the connection dies; each acknowledged one moves the mirror on.
-    private static async Task RunMix(TestClient client, Expectation expectation, GameManager gameManager, ContentSet content, Random random, CancellationToken stop)
+    private static string Name(int c) => "Crash" + c.ToString(CultureInfo.InvariantCulture);
+
+    private static string Mail(int c) => $"crash{c}@example.com";
+
+    private static string Hash(ScriptableDefinition definition) => definition.name.GetStableHashCode().ToString(CultureInfo.InvariantCulture);
+
+    // Starts the program, runs the body against its port, and kills the program (if the body has not) before returning.
+    private static async Task<T> RunProgram<T>(string[] switches, Func<int, Process, Task<T>> body)
     {
-        var mirror = expectation.NewMirror(gameManager, content);
+        using var program = ProgramQuitTests.StartProgram("server", switches);
         try
         {
-            while (!stop.IsCancellationRequested)
+            return await body(await ProgramQuitTests.ReadPortAsync(program), program);
+        }
+        finally
+        {
+            if (!program.HasExited)
             {
-                int kind = random.Next(6);
-                int amount = random.Next(1, 200);
-                var (code, text, done) = kind switch
-                {
-                    0 => (NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { fromBankToInventory = false, money = amount }), Final(NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.TryMoneyBankTransferFailed, NetMessageTypes.MoneyBankTransferFailed)),
-                    1 => (NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { fromBankToInventory = true, money = amount }), Final(NetMessageTypes.MoneyBankTransferSucceed, NetMessageTypes.TryMoneyBankTransferFailed, NetMessageTypes.MoneyBankTransferFailed)),
-                    2 => (NetMessageTypes.BuyShopItemRequest, WireJson.Write(new ShopItemDatas { eqType = PlayerEquipmentTypes.Weapon, index = 0, amount = 1 }), Final(NetMessageTypes.BuyShopItemSucceed, NetMessageTypes.TryBuyShopItemFailed, NetMessageTypes.BuyShopItemFailed)),
-                    3 => (NetMessageTypes.SellShopItemRequest, WireJson.Write(new ShopItemDatas { eqType = PlayerEquipmentTypes.None, index = 0, amount = 1 }), Final(NetMessageTypes.SellShopItemSucceed, NetMessageTypes.TrySellShopItemFailed, NetMessageTypes.SellShopItemFailed)),
-                    4 => (NetMessageTypes.SwapItemRequest, WireJson.Write(new SwapItemDatas { invNo = 0, eqNo = 0 }), Final(NetMessageTypes.SwapItemSucceed, NetMessageTypes.TrySwapItemFailed, NetMessageTypes.SwapItemFailed)),
-                    _ => (NetMessageTypes.TrainRequest, Player.TrainStrength, Final(NetMessageTypes.TrainSucceed, NetMessageTypes.TryTrainFailed, NetMessageTypes.TrainFailed)),
-                };
-                expectation.InFlight(kind, amount);
-                client.Send(code, text);
-                NetworkMessage reply;
-                do
-                {
-                    reply = await client.NextAsync();
-                }
-                while (!done.Contains(reply.netMessageType));
-                Apply(mirror, reply);
-                expectation.Acknowledge(mirror);
+                program.Kill();
             }
-        }
-        catch (Exception error) when (error is InvalidOperationException or TimeoutException or IOException)
-        {
-            // The kill closed the connection: the request in flight, if any, stays unacknowledged.
+            await program.WaitForExitAsync();
         }
     }
 
-    private static NetMessageTypes[] Final(params NetMessageTypes[] codes) => codes;
-
-    private static void Apply(Player mirror, NetworkMessage reply)
+    // Every character registered with a property and a business; the first, given a VIP level by the operator, founds
+    // the guild, and every other one applies to it.
+    private static async Task<bool> SetUp(int port, World world, string socket)
     {
-        switch (reply.netMessageType)
+        var clients = new List<TestClient>();
+        try
         {
-            case NetMessageTypes.MoneyBankTransferSucceed:
-                var bank = WireJson.Read<PlayerMoneyBankMoney>(reply.message!);
-                mirror.money = bank.money;
-                mirror.moneyBank = bank.bankMoney;
-                break;
-            case NetMessageTypes.TrainSucceed:
-                var trained = WireJson.Read<PlayerHealthMoneyStrengthIntelligence>(reply.message!);
-                mirror.money = trained.money;
-                mirror._strength = trained.strength;
-                mirror._intelligence = trained.intelligence;
-                break;
-            case NetMessageTypes.BuyShopItemSucceed:
-                var bought = WireJson.Read<ShopItemDatas>(reply.message!);
-                mirror.BuyShopItem(bought.eqType, bought.index, bought.amount);
-                break;
-            case NetMessageTypes.SellShopItemSucceed:
-                var sold = WireJson.Read<ShopItemDatas>(reply.message!);
-                mirror.SellShopItem(sold.index, sold.amount);
-                break;
-            case NetMessageTypes.SwapItemSucceed:
-                var swap = WireJson.Read<SwapItemDatas>(reply.message!);
-                mirror.SwapInventoryEquip(swap.invNo, swap.eqNo);
-                break;
-            default:
-                // A refusal changes nothing.
-                break;
+            for (int c = 0; c < Characters; c++)
+            {
+                var client = await TestClient.ConnectAsync(port);
+                clients.Add(client);
+                await client.RegisterWithNameAsync(Mail(c), Name(c));
+                await client.RequestAsync(NetMessageTypes.BuyRealEstateRequest, Hash(world.Property), NetMessageTypes.BuyRealEstateSucceed);
+                await client.RequestAsync(NetMessageTypes.BuyManagementRequest, Hash(world.Business), NetMessageTypes.BuyManagementSucceed);
+            }
+            var master = clients[0];
+            var granted = AdminSocket.TrySend(socket, new AdminRequest { Command = "vip", Arguments = [Name(0), "AssociateVIP"] }, TestClient.Deadline);
+            Assert.True(granted is { ExitCode: 0 }, granted?.Output ?? "no server answered on the operator socket");
+            // The grant reaches the logged-in master as a fresh snapshot.
+            await master.ExpectAsync(NetMessageTypes.LoginSucceed);
+            master.Send(NetMessageTypes.CreateGuildRequest, GuildName);
+            await master.ExpectAsync(NetMessageTypes.SyncMoney);
+            var guild = new GuildExpectation(WireJson.Read<Guild>((await master.ExpectAsync(NetMessageTypes.BroadcastGuildData)).message));
+            for (int c = 1; c < Characters; c++)
+            {
+                await guild.ApplyAsync(master, clients[c], Name(c));
+            }
+            return true;
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
         }
     }
 
-    private static string[] Switches(TestDatabase database)
+    // Logs every character in, the master first so that its guild record is the stored one untouched by other logins.
+    private static async Task<(PlayerDatas[] stored, Guild guild)> LogEveryoneIn(int port)
+    {
+        var clients = new List<TestClient>();
+        try
+        {
+            var stored = new PlayerDatas[Characters];
+            Guild? guild = null;
+            for (int c = 0; c < Characters; c++)
+            {
+                var client = await TestClient.ConnectAsync(port);
+                clients.Add(client);
+                var (snapshot, record) = await client.LoginWithGuildAsync(Mail(c));
+                stored[c] = snapshot;
+                guild = c == 0 ? record : guild;
+            }
+            Assert.NotNull(guild);
+            return (stored, guild);
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
+    }
+
+    // While the program is down: the players' holdings become due, and each player gets a mail with an item attached.
+    private static void Seed(TestDatabase database, World world, IEnumerable<int> players)
+    {
+        using var db = database.Open();
+        var yesterday = world.GameManager.ServerTime.AddDays(-1);
+        var items = ListColumns.WriteText(new List<ScriptableItemAndAmount> { new(world.Attachment, 2) });
+        foreach (int c in players)
+        {
+            var row = db.ExecuteReader("SELECT realEstates, managements FROM users WHERE charName=@charName", ("@charName", Name(c))).Single();
+            db.ExecuteNonQuery("UPDATE users SET realEstates=@realEstates, managements=@managements WHERE charName=@charName",
+                ("@realEstates", DatedBack<RealEstate>(row[0] as string, yesterday)), ("@managements", DatedBack<Management>(row[1] as string, yesterday)),
+                ("@charName", Name(c)));
+            db.ExecuteNonQuery("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@sender, @getter, @subject, @message, @items, 0)",
+                ("@sender", "Fence"), ("@getter", Name(c)), ("@subject", "delivery"), ("@message", "as agreed"), ("@items", items));
+        }
+    }
+
+    private static string? DatedBack<T>(string? holdings, DateTime when) where T : Holding
+    {
+        var list = ListColumns.Read<T>(holdings);
+        list.ForEach(h => h.lastCollectTime = when);
+        return ListColumns.Write(list);
+    }
+
+    private static string[] Switches(TestDatabase database, string socket)
     {
         var settings = database.Settings;
         var switches = new List<string> { "--Server:Port=0", "--Server:PasswordIterations=1000", $"--Server:Database:Provider={settings.Provider}" };
@@ -162,104 +201,13 @@ public sealed class CrashTests
             switches.AddRange([$"--Server:Database:Host={settings.Host}", $"--Server:Database:Port={settings.Port}",
                 $"--Server:Database:Name={settings.Name}", $"--Server:Database:User={settings.User}", $"--Server:Database:Password={settings.Password}"]);
         }
+        switches.Add($"--Server:AdminSocket={socket}");
+        // One request at a time per player, as fast as the server answers: the write budget must not stall the mix.
+        switches.AddRange(["--Server:RateLimits:WritesPerSecond=1000000", "--Server:RateLimits:WritesBurst=1000000"]);
+        switches.AddRange(Tuning.Select(t => $"--{t.Key}={t.Value}"));
         // The routine lines would only fill the pipe.
         switches.Add("--Logging:LogLevel:Default=Warning");
         switches.Add("--Logging:LogLevel:Corvaine.Server.Server=Information");
         return switches.ToArray();
-    }
-
-    private static (GameManager gameManager, ContentSet content) ShippedContent()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string folder = Path.Combine(here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName, "content");
-        var gameManager = new GameManager(TimeProvider.System, runsServer: false);
-        TuningLoader.Apply(gameManager, folder, null);
-        return (gameManager, ContentLoader.Load(folder, NullLogger.Instance));
-    }
-
-    private static string Describe(PlayerDatas d) =>
-        $"money {d.money}, bank {d.moneyBank}, strength {d.strength}, inventory {d.inventory}, equipment {d.equipments}";
-
-    /// <summary>What one client's stored character may be: the state after its acknowledged requests, or that plus the one in flight.</summary>
-    private sealed class Expectation
-    {
-        private int _inFlightKind = -1;
-        private int _inFlightAmount;
-        private GameManager? _gameManager;
-        private ContentSet? _content;
-
-        public Expectation(PlayerDatas stored) => Acknowledged = stored;
-
-        public PlayerDatas Acknowledged { get; private set; }
-
-        public Player NewMirror(GameManager gameManager, ContentSet content)
-        {
-            var mirror = new Player(gameManager, content, null, null);
-            Acknowledged.CopyPlayer(mirror);
-            _gameManager = gameManager;
-            _content = content;
-            return mirror;
-        }
-
-        public void InFlight(int kind, int amount)
-        {
-            _inFlightKind = kind;
-            _inFlightAmount = amount;
-        }
-
-        public void Acknowledge(Player mirror)
-        {
-            var datas = new PlayerDatas();
-            datas.CopyPlayerDatas(mirror);
-            Acknowledged = datas;
-            _inFlightKind = -1;
-        }
-
-        public bool Admits(PlayerDatas stored)
-        {
-            if (Same(stored, Acknowledged))
-            {
-                return true;
-            }
-            if (_inFlightKind < 0 || _gameManager is null || _content is null)
-            {
-                return false;
-            }
-            var a = Acknowledged;
-            switch (_inFlightKind)
-            {
-                case 0:
-                    return Same(stored, a, money: a.money - _inFlightAmount, bank: a.moneyBank + _inFlightAmount);
-                case 1:
-                    return Same(stored, a, money: a.money + _inFlightAmount, bank: a.moneyBank - _inFlightAmount);
-                case 5:
-                    // A training in flight: its price and gain come from tables; only money and strength may have moved, the right way.
-                    return stored.money < a.money && stored.strength > a.strength && Same(stored, a, money: stored.money, strength: stored.strength);
-                default:
-                    var mirror = new Player(_gameManager, _content, null, null);
-                    a.CopyPlayer(mirror);
-                    switch (_inFlightKind)
-                    {
-                        case 2: mirror.BuyShopItem(PlayerEquipmentTypes.Weapon, 0, 1); break;
-                        case 3: mirror.SellShopItem(0, 1); break;
-                        default: mirror.SwapInventoryEquip(0, 0); break;
-                    }
-                    var after = new PlayerDatas();
-                    after.CopyPlayerDatas(mirror);
-                    return Same(stored, after);
-            }
-        }
-
-        private static bool Same(PlayerDatas stored, PlayerDatas expected, int? money = null, int? bank = null, float? strength = null) =>
-            stored.money == (money ?? expected.money)
-            && stored.moneyBank == (bank ?? expected.moneyBank)
-            && stored.strength == (strength ?? expected.strength)
-            && stored.intelligence == expected.intelligence
-            && Slots(stored.inventory) == Slots(expected.inventory)
-            && stored.equipments == expected.equipments;
-
-        // A slot whose amount is 0 is empty whatever item it still names: the stored form writes it without one.
-        private static string? Slots(string? inventory) =>
-            inventory == null ? null : System.Text.RegularExpressions.Regex.Replace(inventory, @"\{""item"":\{[^{}]*\},""amount"":0\}", @"{""item"":null,""amount"":0}");
     }
 }

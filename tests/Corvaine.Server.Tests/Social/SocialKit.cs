@@ -21,18 +21,8 @@ internal static class SocialKit
     public static async Task<(TestClient client, PlayerDatas snapshot, Guild? guild)> LoginAsync(this TestServer server, string name)
     {
         var client = await server.ConnectAsync();
-        client.SendLogin(name.ToLowerInvariant() + "@example.com", "secret1");
-        var login = await client.ExpectAsync(NetMessageTypes.LoginSucceed);
-        var next = await client.NextAsync();
-        Guild? guild = null;
-        if (next.netMessageType == NetMessageTypes.BroadcastGuildData)
-        {
-            guild = WireJson.Read<Guild>(next.message);
-            next = await client.NextAsync();
-        }
-        Assert.Equal(NetMessageTypes.GetAnnouncementsSucceed, next.netMessageType);
-        await client.ExpectAsync(NetMessageTypes.GetSmugglingItemsSucceed);
-        return (client, WireJson.Read<PlayerDatas>(login.message), guild);
+        var (snapshot, guild) = await client.LoginWithGuildAsync(name.ToLowerInvariant() + "@example.com");
+        return (client, snapshot, guild);
     }
 
     /// <summary>Gives the logged-in player money (stored) and, optionally, a VIP level for an hour.</summary>

@@ -1,3 +1,4 @@
+using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Transport;
@@ -106,6 +107,37 @@ public sealed class TestClient : IDisposable
     {
         SendLogin(mail, password);
         return await ReadLoginAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Logs in and returns the snapshot with the guild record (code 380) that a guild member receives before the announcements; null for a player in no guild.</summary>
+    public async Task<(PlayerDatas snapshot, Guild? guild)> LoginWithGuildAsync(string mail, string password = "secret1")
+    {
+        SendLogin(mail, password);
+        var login = await ExpectAsync(NetMessageTypes.LoginSucceed).ConfigureAwait(false);
+        var next = await NextAsync().ConfigureAwait(false);
+        Guild? guild = null;
+        if (next.netMessageType == NetMessageTypes.BroadcastGuildData)
+        {
+            guild = WireJson.Read<Guild>(next.message);
+            next = await NextAsync().ConfigureAwait(false);
+        }
+        Assert.Equal(NetMessageTypes.GetAnnouncementsSucceed, next.netMessageType);
+        await ExpectAsync(NetMessageTypes.GetSmugglingItemsSucceed).ConfigureAwait(false);
+        return (WireJson.Read<PlayerDatas>(login.message), guild);
+    }
+
+    /// <summary>The next frame that satisfies <paramref name="wanted"/>; the frames before it are passed over.</summary>
+    public async Task<NetworkMessage> NextWhereAsync(Func<NetworkMessage, bool> wanted)
+    {
+        ArgumentNullException.ThrowIfNull(wanted);
+        while (true)
+        {
+            var message = await NextAsync().ConfigureAwait(false);
+            if (wanted(message))
+            {
+                return message;
+            }
+        }
     }
 
     /// <summary>Registers, chooses a character name and returns the snapshot.</summary>
