@@ -321,35 +321,78 @@ public sealed class PlayerStore
         return written;
     }
 
-    private static (string name, object? value)[] SaveValues(Player player) =>
-    [
-        ("@strength", player._strength),
-        ("@intelligence", player._intelligence),
-        ("@playerGrade", (int)player.playerGrade),
-        ("@crimePoints", player.crimePoints),
-        ("@money", player.money),
-        ("@totalPvEKill", player.totalPvEKill),
-        ("@totalPvEDeath", player.totalPvEDeath),
-        ("@totalArenaKill", player.totalArenaKill),
-        ("@totalArenaDeath", player.totalArenaDeath),
-        ("@vip", player.vip.hash),
-        ("@inventory", ListColumns.Write(player.inventory)),
-        ("@equipments", ListColumns.Write(player.equipments)),
-        ("@curHealth", player.curHealth),
-        ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
-        ("@buffs", ListColumns.Write(player.buffs)),
-        ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
-        ("@realEstates", ListColumns.Write(player.realEstates)),
-        ("@managements", ListColumns.Write(player.managements)),
-        ("@moneyBank", player.moneyBank),
-        ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
-        ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
-        ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
-        ("@invitedGuilds", ListColumns.WriteText(player.invitedGuilds)),
-        ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
-        ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
-        ("@id", player.playerID),
-    ];
+    private (string name, object? value)[] SaveValues(Player player)
+    {
+        var texts = _listTexts.GetOrCreateValue(player);
+        return
+        [
+            ("@strength", player._strength),
+            ("@intelligence", player._intelligence),
+            ("@playerGrade", (int)player.playerGrade),
+            ("@crimePoints", player.crimePoints),
+            ("@money", player.money),
+            ("@totalPvEKill", player.totalPvEKill),
+            ("@totalPvEDeath", player.totalPvEDeath),
+            ("@totalArenaKill", player.totalArenaKill),
+            ("@totalArenaDeath", player.totalArenaDeath),
+            ("@vip", player.vip.hash),
+            ("@inventory", texts.Inventory.Text(player.inventory)),
+            ("@equipments", texts.Equipments.Text(player.equipments)),
+            ("@curHealth", player.curHealth),
+            ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
+            ("@buffs", texts.Buffs.Text(player.buffs)),
+            ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
+            ("@realEstates", texts.RealEstates.Text(player.realEstates)),
+            ("@managements", texts.Managements.Text(player.managements)),
+            ("@moneyBank", player.moneyBank),
+            ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
+            ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
+            ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
+            ("@invitedGuilds", texts.InvitedGuilds.Text(player.invitedGuilds) ?? ""),
+            ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
+            ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
+            ("@id", player.playerID),
+        ];
+    }
+
+    // The text of each list column as last written for a player, kept with the digest of the list it was written
+    // from: a frame tells whether a list changed by its digest, a quarter of the cost of writing it again.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, ListTexts> _listTexts = new();
+
+    private sealed class ListTexts
+    {
+        public ListText Inventory { get; } = new();
+
+        public ListText Equipments { get; } = new();
+
+        public ListText Buffs { get; } = new();
+
+        public ListText RealEstates { get; } = new();
+
+        public ListText Managements { get; } = new();
+
+        public ListText InvitedGuilds { get; } = new();
+    }
+
+    private sealed class ListText
+    {
+        private ulong _digest;
+        private string? _text;
+        private bool _known;
+
+        // The list column's text (null for an absent or empty list), written again only when the list's digest changed.
+        public string? Text<T>(List<T>? list)
+        {
+            ulong digest = WireJson.Fingerprint(list);
+            if (!_known || digest != _digest)
+            {
+                _text = ListColumns.Write(list);
+                _digest = digest;
+                _known = true;
+            }
+            return _text;
+        }
+    }
 
     /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
     public void SaveCrimePointMoney(Player player)
