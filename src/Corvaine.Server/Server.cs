@@ -92,6 +92,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private IDisposable? _frameCallback;
     private IDisposable? _frameEndCallback;
     private bool _quit;
+    private bool _readingPaused;
 
     /// <summary>Creates the server: database built but not opened, maps empty, first smuggling prices drawn.</summary>
     public Server(ServerSettings settings, GameManager gameManager, ContentSet content, FrameLoop loop, IRandomSource random, ILoggerFactory loggerFactory)
@@ -266,7 +267,12 @@ public sealed partial class Server : IServerSide, IDisposable
         _announcements.RefreshAnnouncementsNow();
         // From here on the database worker runs every statement: each frame's changes form one transaction, stored
         // while the loop goes on, and its replies wait for that commit.
-        connection.StartWorker(_loop.Post, _commit.FailingChanged, _log, OpenReaders());
+        connection.StartWorker(_loop.Post, failing =>
+        {
+            _commit.FailingChanged(failing);
+            // Requests left unread while commits failed are taken up again.
+            _loop.Wake();
+        }, _log, OpenReaders());
         _commit.Holding = true;
         // The frame's commit releases its replies into the transport, which sends each connection's together at once.
         _frameEndCallback = _loop.AddFrameEndCallback(() =>
@@ -337,6 +343,22 @@ public sealed partial class Server : IServerSide, IDisposable
         if (transport is null || !transport.Active)
         {
             return;
+        }
+        // While the database cannot store and many replies wait, requests stay unread: the transport stops reading
+        // from their connections, so memory stays bounded, and everything goes on when the commits work again.
+        if (_commit.Overloaded(_settings.MaxHeldReplies))
+        {
+            if (!_readingPaused)
+            {
+                _readingPaused = true;
+                ServerLog.ReadingPaused(_log, _commit.HeldCount);
+            }
+            return;
+        }
+        if (_readingPaused)
+        {
+            _readingPaused = false;
+            ServerLog.ReadingResumed(_log);
         }
         transport.HoldSends();
         // One round per frame: a few events from each connection in turn, so that a flooding connection delays only itself.

@@ -50,6 +50,14 @@ public static partial class ServerLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database did not store every change before the quit")]
     public static partial void QuitUnstored(ILogger logger);
 
+    /// <summary>The database stores nothing and too many replies wait: requests are not read until it does.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database stores nothing and {Replies} replies wait; requests are not read until it does")]
+    public static partial void ReadingPaused(ILogger logger, int replies);
+
+    /// <summary>Requests are read again.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Requests are read again")]
+    public static partial void ReadingResumed(ILogger logger);
+
     /// <summary>A read connection could not be opened; reads share the writing connection.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A database connection for reads could not be opened; reads share the writing one: {Error}")]
     public static partial void ReaderFailed(ILogger logger, Exception exception, string error);

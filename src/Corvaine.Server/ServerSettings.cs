@@ -53,6 +53,9 @@ public sealed class ServerSettings
     /// <summary>How many requests of each kind a player may send.</summary>
     public RateLimitSettings RateLimits { get; set; } = new();
 
+    /// <summary>While the database cannot store, the replies that may wait before the server stops reading requests until it can.</summary>
+    public int MaxHeldReplies { get; set; } = 200_000;
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -79,6 +82,7 @@ public sealed class ServerSettings
         var adminSocket = section["AdminSocket"] ?? DefaultAdminSocket(settings.Database);
         settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
         settings.MetricsPort = ReadInt(section.GetSection("Metrics"), "Port", 0, 0, 65535);
+        settings.MaxHeldReplies = ReadInt(section, "MaxHeldReplies", settings.MaxHeldReplies, 1, int.MaxValue);
         var throttle = section.GetSection(LoginThrottleSettings.SectionName);
         var login = settings.LoginThrottle;
         login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);

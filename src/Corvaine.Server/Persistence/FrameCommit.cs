@@ -64,6 +64,9 @@ public sealed class FrameCommit
     /// <summary>The replies waiting for a commit.</summary>
     public int HeldCount => _held.Count + _inFlight.Sum(entry => entry.replies.Count);
 
+    /// <summary>Whether commits are failing and at least <paramref name="limit"/> replies wait for them: the server should read no more requests until they are stored.</summary>
+    public bool Overloaded(int limit) => _failing && HeldCount >= limit;
+
     /// <summary>The commits handed to the worker and not yet stored.</summary>
     public int CommitsInFlight => _inFlight.Count;
 

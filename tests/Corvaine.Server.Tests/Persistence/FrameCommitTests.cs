@@ -81,6 +81,49 @@ public sealed class FrameCommitTests
         Assert.Equal(("Speaker", "hello"), (line.sender, line.message));
     }
 
+    [Fact]
+    public async Task While_commits_fail_and_many_replies_wait_requests_stay_unread_until_the_database_stores_again()
+    {
+        await using var server = await TestServer.StartAsync(configure: settings => settings.MaxHeldReplies = 1);
+        using var client = await server.ConnectAsync();
+        await client.RegisterWithNameAsync("paused@example.com", "Paused");
+
+        using var blocker = new SqliteConnection($"Data Source={server.Database.Settings.File};Pooling=False");
+        blocker.Open();
+        using (var begin = blocker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        var deposit = WireJson.Write(new PlayerMoneyBankMoney { money = 1, fromBankToInventory = false });
+        client.Send(NetMessageTypes.MoneyBankTransferRequest, deposit);
+        await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("The database stores nothing and", StringComparison.Ordinal)), "reading paused");
+        int held = await server.OnLoop(s => s.HeldReplyCount);
+
+        // More requests arrive while reading is paused: frame after frame goes by and none of them is handled.
+        const int deposits = 8;
+        for (int i = 1; i < deposits; i++)
+        {
+            client.Send(NetMessageTypes.MoneyBankTransferRequest, deposit);
+        }
+        int frames = 0;
+        await server.WaitUntil(_ => ++frames >= 20, "twenty frames went by");
+        Assert.Equal(held, await server.OnLoop(s => s.HeldReplyCount));
+
+        using (var rollback = blocker.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        for (int i = 0; i < deposits; i++)
+        {
+            await client.ExpectAsync(NetMessageTypes.MoneyBankTransferSucceed);
+        }
+        Assert.Contains(server.Log.Lines, l => l.Text == "Requests are read again");
+        using var db = server.Database.Open();
+        Assert.Equal(deposits, Convert.ToInt32(db.ExecuteScalar("SELECT moneyBank FROM users WHERE charName='Paused'"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Theory, SqliteData, MySqlData]
     public async Task A_row_written_column_by_column_reads_back_as_a_full_save_writes_it(string provider)
     {
