@@ -120,13 +120,7 @@ public sealed class FrameCommit
     /// <summary>Journals the marked rows, hands the frame's journal to the worker and holds the frame's replies until it is stored.</summary>
     public void Finish()
     {
-        foreach (var player in _players)
-        {
-            if (_isOnline(player))
-            {
-                _store.SaveChanged(player);
-            }
-        }
+        _store.SaveChangedAll(_players.Where(_isOnline));
         foreach (var guild in _guilds)
         {
             if (_guildExists(guild))

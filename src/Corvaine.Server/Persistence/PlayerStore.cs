@@ -266,6 +266,149 @@ public sealed class PlayerStore
         return true;
     }
 
+    /// <summary>Writes the changed columns of many players' rows, as <see cref="SaveChanged"/> does for one: rows that change the same columns share a statement.</summary>
+    /// <remarks>
+    /// A frame's players mostly change the same few columns (money and the bank, say); one statement for up to 64 of
+    /// their rows (each column set by a CASE on the id) costs the database about what one row's statement does.
+    /// </remarks>
+    public void SaveChangedAll(IEnumerable<Player> players)
+    {
+        ArgumentNullException.ThrowIfNull(players);
+        var groups = new Dictionary<int, List<(Player player, (string name, object? value)[] values)>>();
+        foreach (var player in players)
+        {
+            var values = SaveValues(player);
+            if (!_lastWritten.TryGetValue(player, out var last))
+            {
+                WriteRow(player, values, UserSaveSql, values);
+                continue;
+            }
+            int changed = ChangedColumns(last, values);
+            if (changed == 0)
+            {
+                continue;
+            }
+            if (!groups.TryGetValue(changed, out var group))
+            {
+                groups[changed] = group = new();
+            }
+            group.Add((player, values));
+        }
+        foreach (var (changed, group) in groups)
+        {
+            for (int start = 0; start < group.Count;)
+            {
+                int size = MostRowsPerStatement;
+                while (size > group.Count - start)
+                {
+                    size /= 2;
+                }
+                if (size == 1)
+                {
+                    var (player, values) = group[start];
+                    WriteRow(player, values, ChangedColumnsSql(changed, values), ChangedValues(changed, values));
+                }
+                else
+                {
+                    WriteRows(changed, group.GetRange(start, size));
+                }
+                start += size;
+            }
+        }
+    }
+
+    private const int MostRowsPerStatement = 64;
+
+    private void WriteRow(Player player, (string name, object? value)[] values, string sql, (string name, object? value)[] written)
+    {
+        // A row its own data keeps out of the table is written whole again with the player's next change.
+        _connection.ExecuteNonQuery(sql, error =>
+        {
+            if (error is not null)
+            {
+                _lastWritten.Remove(player);
+            }
+        }, written);
+        _lastWritten.AddOrUpdate(player, values);
+        _ranks.SetValues(player.playerID, RankedValues.Of(player));
+    }
+
+    private void WriteRows(int changed, List<(Player player, (string name, object? value)[] values)> rows)
+    {
+        var columns = new List<int>();
+        for (int i = 0; i < rows[0].values.Length - 1; i++)
+        {
+            if ((changed & (1 << i)) != 0)
+            {
+                columns.Add(i);
+            }
+        }
+        var parameters = new List<(string name, object? value)>(rows.Count * (columns.Count + 1));
+        for (int r = 0; r < rows.Count; r++)
+        {
+            parameters.Add(("@i" + r.ToString(CultureInfo.InvariantCulture), rows[r].values[^1].value));
+            foreach (int c in columns)
+            {
+                parameters.Add((rows[r].values[c].name + r.ToString(CultureInfo.InvariantCulture), rows[r].values[c].value));
+            }
+        }
+        // A statement its data refuses leaves all of its rows out: each is written whole with its player's next change.
+        _connection.ExecuteNonQuery(ManyRowsSql(changed, rows.Count, rows[0].values), error =>
+        {
+            if (error is not null)
+            {
+                foreach (var (player, _) in rows)
+                {
+                    _lastWritten.Remove(player);
+                }
+            }
+        }, [.. parameters]);
+        foreach (var (player, values) in rows)
+        {
+            _lastWritten.AddOrUpdate(player, values);
+            _ranks.SetValues(player.playerID, RankedValues.Of(player));
+        }
+    }
+
+    private readonly Dictionary<(int changed, int rows), string> _manyRowsSql = new();
+
+    // "UPDATE users SET money = CASE id WHEN @i0 THEN @money0 WHEN @i1 THEN @money1 END, ... WHERE id IN (@i0, @i1)".
+    private string ManyRowsSql(int changed, int rows, (string name, object? value)[] values)
+    {
+        if (_manyRowsSql.TryGetValue((changed, rows), out var sql))
+        {
+            return sql;
+        }
+        var text = new System.Text.StringBuilder("UPDATE users SET ");
+        bool first = true;
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            if ((changed & (1 << i)) == 0)
+            {
+                continue;
+            }
+            string name = values[i].name;
+            text.Append(first ? "" : ", ").Append(name, 1, name.Length - 1).Append(" = CASE id");
+            first = false;
+            for (int r = 0; r < rows; r++)
+            {
+                text.Append(" WHEN @i").Append(r).Append(" THEN ").Append(name).Append(r);
+            }
+            text.Append(" END");
+        }
+        text.Append(" WHERE id IN (");
+        for (int r = 0; r < rows; r++)
+        {
+            text.Append(r == 0 ? "@i" : ", @i").Append(r);
+        }
+        sql = text.Append(')').ToString();
+        if (_manyRowsSql.Count < 4096)
+        {
+            _manyRowsSql[(changed, rows)] = sql;
+        }
+        return sql;
+    }
+
     // One bit per saved column (the id, last, is never one of them).
     private static int ChangedColumns((string name, object? value)[] last, (string name, object? value)[] values)
     {

@@ -144,6 +144,52 @@ public sealed class FrameCommitTests
         Assert.Contains(server.Log.Lines, l => l.Text.StartsWith("UPDATE users SET money=@money, moneyBank=@moneyBank WHERE id=@id", StringComparison.Ordinal));
     }
 
+    [Theory, SqliteData, MySqlData]
+    public void Rows_that_change_the_same_columns_share_a_statement_and_each_reads_back_as_a_full_save_writes_it(string provider)
+    {
+        using var test = TestDatabase.Create(provider);
+        using var database = test.Open();
+        var gameManager = new Corvaine.Game.Tuning.GameManager(TimeProvider.System, runsServer: true);
+        var content = new ContentSet();
+        var store = new Corvaine.GameServer.Persistence.PlayerStore(database, content, gameManager,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, (_, _) => { }, _ => [], new Corvaine.GameServer.Rankings.RankIndex());
+        // 70 rows: one statement of 64, one of 4, one of 2; and two rows that change something else.
+        var players = new List<Corvaine.Game.Rules.Player>();
+        for (int i = 0; i < 72; i++)
+        {
+            database.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName) VALUES (@mail, '', '', @name)",
+                ("@mail", $"many{i}@example.com"), ("@name", $"Many{i}"));
+            var player = new Corvaine.Game.Rules.Player(gameManager, content, null, null) { charName = $"Many{i}" };
+            Assert.True(store.UserLoad(Convert.ToInt32(database.ExecuteScalar("SELECT id FROM users WHERE charName=@n", ("@n", $"Many{i}")), System.Globalization.CultureInfo.InvariantCulture), player));
+            players.Add(player);
+        }
+        store.SaveChangedAll(players);
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (i < 70)
+            {
+                players[i].money = 1000 + i;
+                players[i].moneyBank = 7 * i;
+            }
+            else
+            {
+                players[i]._strength = 2.5f + i;
+            }
+        }
+        store.SaveChangedAll(players);
+        var byStatements = database.ExecuteReader("SELECT * FROM users ORDER BY id").Select(Texts).ToList();
+
+        foreach (var player in players)
+        {
+            store.UserSave(player);
+        }
+        Assert.Equal(byStatements, database.ExecuteReader("SELECT * FROM users ORDER BY id").Select(Texts).ToList());
+        Assert.Equal(1069, Convert.ToInt32(database.ExecuteScalar("SELECT money FROM users WHERE charName='Many69'"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static List<string> Texts(object[] row) =>
+        row.Select(value => value is DBNull ? "NULL" : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!).ToList();
+
     private static List<string> Row(Corvaine.GameServer.Storage.Database db) =>
         db.ExecuteReader("SELECT * FROM users WHERE charName=@name", ("@name", "Columns")).Single()
             .Select(value => value is DBNull ? "NULL" : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!).ToList();
