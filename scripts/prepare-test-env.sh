@@ -43,7 +43,7 @@ fi
 
 db_up() { as_root mariadb-admin --protocol=socket ping >/dev/null 2>&1; }
 
-# Every test server holds a writing connection and two for reads, and the tests run side by side: the default of
+# Every test server holds a writing connection and four for reads, and the tests run side by side: the default of
 # 151 connections is too few. Kept in a file of its own so that it holds across the restarts some tests make.
 if [ -d /etc/mysql/mariadb.conf.d ] && ! [ -f /etc/mysql/mariadb.conf.d/60-corvaine-test.cnf ]; then
   as_root sh -c 'printf "[mysqld]\nmax_connections = 1000\n" > /etc/mysql/mariadb.conf.d/60-corvaine-test.cnf'

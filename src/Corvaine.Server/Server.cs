@@ -56,7 +56,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan QuitStoreLimit = TimeSpan.FromSeconds(15);
-    private const int ReadConnections = 2;
+    private const int ReadConnections = 4;
 
     // Buffs and VIP levels end and health regenerates on the scale of seconds: the players' bookkeeping runs on a
     // tick of its own rather than in every frame, whose count grows with the requests.
