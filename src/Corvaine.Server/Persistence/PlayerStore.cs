@@ -232,44 +232,12 @@ public sealed class PlayerStore
         _ranks.SetValues(player.playerID, RankedValues.Of(player));
     }
 
-    /// <summary>Writes the columns of the player's row that differ from what this store last wrote for it; false when nothing was written.</summary>
+    /// <summary>Writes the columns of the players' rows that differ from what this store last wrote for them: rows that change the same columns share a statement.</summary>
     /// <remarks>
-    /// The columns are written in the same text forms as <see cref="UserSave"/>, so the row reads back as a full save
-    /// would leave it; a row never written since the load is written whole.
-    /// </remarks>
-    public bool SaveChanged(Player player)
-    {
-        ArgumentNullException.ThrowIfNull(player);
-        var values = SaveValues(player);
-        string sql = UserSaveSql;
-        var written = values;
-        if (_lastWritten.TryGetValue(player, out var last))
-        {
-            int changed = ChangedColumns(last, values);
-            if (changed == 0)
-            {
-                return false;
-            }
-            sql = ChangedColumnsSql(changed, values);
-            written = ChangedValues(changed, values);
-        }
-        // A row its own data keeps out of the table is written whole again with the player's next change.
-        _connection.ExecuteNonQuery(sql, error =>
-        {
-            if (error is not null)
-            {
-                _lastWritten.Remove(player);
-            }
-        }, written);
-        _lastWritten.AddOrUpdate(player, values);
-        _ranks.SetValues(player.playerID, RankedValues.Of(player));
-        return true;
-    }
-
-    /// <summary>Writes the changed columns of many players' rows, as <see cref="SaveChanged"/> does for one: rows that change the same columns share a statement.</summary>
-    /// <remarks>
-    /// A frame's players mostly change the same few columns (money and the bank, say); one statement for up to 64 of
-    /// their rows (each column set by a CASE on the id) costs the database about what one row's statement does.
+    /// The columns are written in the same text forms as <see cref="UserSave"/>, so a row reads back as a full save
+    /// would leave it; a row never written since the load is written whole. A frame's players mostly change the same
+    /// few columns (money and the bank, say); one statement for up to 64 of their rows (each column set by a CASE on
+    /// the id) costs the database about what one row's statement does.
     /// </remarks>
     public void SaveChangedAll(IEnumerable<Player> players)
     {
