@@ -369,7 +369,7 @@ public sealed class GuildService
                 applicant = _newCopy();
                 _store.FillCopy(stored, applicant);
             }
-            string storedGuild = stored?.Row[StoredGuildColumn] as string ?? "";
+            string storedGuild = stored?.Row[PlayerStore.GuildColumn] as string ?? "";
             Accept(current, name, applicant, online, storedGuild);
         }, error =>
         {
@@ -377,9 +377,6 @@ public sealed class GuildService
             GuildLog.ApplicantReadFailed(_log, error, error.Message);
         });
     }
-
-    // The users column that names the character's guild.
-    private const int StoredGuildColumn = 31;
 
     // Names whose acceptance waits for the applicant's row.
     private readonly HashSet<string> _accepting = new(StringComparer.Ordinal);

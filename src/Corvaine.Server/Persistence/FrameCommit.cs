@@ -132,19 +132,12 @@ public sealed class FrameCommit
         _guilds.Clear();
         long number = ++_number;
         bool handedOver = _connection.HandOver(number, Committed);
-        if (!_connection.Journaling)
-        {
-            // Without a worker every statement ran and committed at once.
-            Release(_held);
-            _held.Clear();
-            return;
-        }
         if (handedOver)
         {
             _inFlight.AddLast((number, _held));
             _held = new List<HeldReply>();
         }
-        else if (_inFlight.Last is { } last)
+        else if (_connection.Journaling && _inFlight.Last is { } last)
         {
             // Nothing to store, but replies must not overtake those of the commits before.
             last.Value.replies.AddRange(_held);
@@ -152,6 +145,7 @@ public sealed class FrameCommit
         }
         else
         {
+            // Nothing waits (without a worker every statement ran and committed at once).
             Release(_held);
             _held.Clear();
         }

@@ -25,6 +25,9 @@ public sealed class PlayerStore
         "lastArenaAttackTime=@lastArenaAttackTime, vipTimeEnd=@vipTimeEnd, invitedGuilds=@invitedGuilds, " +
         "lastStealMoneyTime=@lastStealMoneyTime, lastEnergyCollected=@lastEnergyCollected WHERE id=@id";
 
+    /// <summary>Where the <c>users</c> row (as "SELECT *" reads it) holds the logout time, the character name and the guild's name.</summary>
+    internal const int LastLogoutColumn = 5, CharNameColumn = 7, GuildColumn = 31;
+
     private readonly Storage.Database _connection;
     private readonly ContentSet _content;
     private readonly GameManager _gameManager;
@@ -178,9 +181,8 @@ public sealed class PlayerStore
             return null;
         }
         var row = rows[0];
-        var mails = Mails.MailService.ReadMailRows(db, row[7] as string ?? "");
-        var lastLogout = db.ExecuteScalar("SELECT lastLogout FROM users WHERE id = @id", ("@id", id)) as string;
-        return new StoredAccount(id, row, mails, lastLogout);
+        var mails = Mails.MailService.ReadMailRows(db, row[CharNameColumn] as string ?? "");
+        return new StoredAccount(id, row, mails, row[LastLogoutColumn] as string);
     }
 
     // The four ranked values of a stored row.
@@ -196,7 +198,7 @@ public sealed class PlayerStore
             return false;
         }
         player.playerID = (int)rows[0][0];
-        LoadRow(rows[0], Mails.MailService.ReadMailRows(_connection, rows[0][7] as string ?? ""), player);
+        LoadRow(rows[0], Mails.MailService.ReadMailRows(_connection, rows[0][CharNameColumn] as string ?? ""), player);
         return true;
     }
 
@@ -210,7 +212,7 @@ public sealed class PlayerStore
                 return null;
             }
             var row = rows[0];
-            return new StoredAccount((int)row[0], row, Mails.MailService.ReadMailRows(db, row[7] as string ?? ""), null);
+            return new StoredAccount((int)row[0], row, Mails.MailService.ReadMailRows(db, row[CharNameColumn] as string ?? ""), null);
         }, then, failed);
 
     /// <summary>Fills a temporary copy (not online) from a row the worker read.</summary>
@@ -227,9 +229,7 @@ public sealed class PlayerStore
     {
         ArgumentNullException.ThrowIfNull(player);
         var values = SaveValues(player);
-        _connection.ExecuteNonQuery(UserSaveSql, values);
-        _lastWritten.AddOrUpdate(player, values);
-        _ranks.SetValues(player.playerID, RankedValues.Of(player));
+        WriteRow(player, values, UserSaveSql, values);
     }
 
     /// <summary>Writes the columns of the players' rows that differ from what this store last wrote for them: rows that change the same columns share a statement.</summary>
@@ -287,8 +287,13 @@ public sealed class PlayerStore
 
     private const int MostRowsPerStatement = 64;
 
-    private void WriteRow(Player player, (string name, object? value)[] values, string sql, (string name, object? value)[] written)
+    // Writes a player's row (or some of its columns) and notes what was written; `told` hears whether it was stored.
+    private void WriteRow(Player player, (string name, object? value)[] values, string sql, (string name, object? value)[] written,
+        Action<Exception?>? told = null)
     {
+        // Noted first: without a worker the statement runs, and tells, before ExecuteNonQuery returns.
+        _lastWritten.AddOrUpdate(player, values);
+        _ranks.SetValues(player.playerID, RankedValues.Of(player));
         // A row its own data keeps out of the table is written whole again with the player's next change.
         _connection.ExecuteNonQuery(sql, error =>
         {
@@ -296,9 +301,8 @@ public sealed class PlayerStore
             {
                 _lastWritten.Remove(player);
             }
+            told?.Invoke(error);
         }, written);
-        _lastWritten.AddOrUpdate(player, values);
-        _ranks.SetValues(player.playerID, RankedValues.Of(player));
     }
 
     private void WriteRows(int changed, List<(Player player, (string name, object? value)[] values)> rows)
@@ -320,6 +324,11 @@ public sealed class PlayerStore
                 parameters.Add((rows[r].values[c].name + r.ToString(CultureInfo.InvariantCulture), rows[r].values[c].value));
             }
         }
+        foreach (var (player, values) in rows)
+        {
+            _lastWritten.AddOrUpdate(player, values);
+            _ranks.SetValues(player.playerID, RankedValues.Of(player));
+        }
         // A statement its data refuses leaves all of its rows out: each is written whole with its player's next change.
         _connection.ExecuteNonQuery(ManyRowsSql(changed, rows.Count, rows[0].values), error =>
         {
@@ -331,11 +340,6 @@ public sealed class PlayerStore
                 }
             }
         }, [.. parameters]);
-        foreach (var (player, values) in rows)
-        {
-            _lastWritten.AddOrUpdate(player, values);
-            _ranks.SetValues(player.playerID, RankedValues.Of(player));
-        }
     }
 
     private readonly Dictionary<(int changed, int rows), string> _manyRowsSql = new();
@@ -522,7 +526,7 @@ public sealed class PlayerStore
         try
         {
             var values = SaveValues(player);
-            _connection.ExecuteNonQuery(UserSaveSql, error =>
+            WriteRow(player, values, UserSaveSql, values, error =>
             {
                 if (error is null)
                 {
@@ -532,9 +536,7 @@ public sealed class PlayerStore
                 {
                     Keep(player, error);
                 }
-            }, values);
-            _lastWritten.AddOrUpdate(player, values);
-            _ranks.SetValues(player.playerID, RankedValues.Of(player));
+            });
             _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
         }
@@ -633,14 +635,6 @@ public sealed class PlayerStore
     public void StampLogin(string mail, string now) =>
         _connection.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
 
-    /// <summary>The stored logout time text of an account; null when there is none.</summary>
-    public string? LastLogout(int id) =>
-        _connection.ExecuteScalar("SELECT lastLogout FROM users WHERE id = @id", ("@id", id)) as string;
-
-    /// <summary>The character name column of an account: one row holding the name or DBNull; no row for no account.</summary>
-    public List<object[]> CharName(int id) =>
-        _connection.ExecuteReader("SELECT charname FROM users WHERE id=@id", ("@id", id));
-
     /// <summary>Stores the character name of an account.</summary>
     /// <exception cref="System.Data.Common.DbException">Another account holds the name.</exception>
     public void SetCharName(int id, string name)
@@ -674,7 +668,7 @@ public sealed class PlayerStore
     private void LoadRow(object[] row, List<object[]> mailRows, Player player)
     {
         var content = _content;
-        player.charName = row[7] is DBNull ? "" : (string)row[7];
+        player.charName = row[CharNameColumn] is DBNull ? "" : (string)row[CharNameColumn];
         player._strength = (float)row[8];
         player._intelligence = (float)row[9];
         player.playerGrade = (PlayerGrade)(int)row[10];
@@ -759,7 +753,7 @@ public sealed class PlayerStore
         player.lastSucceedStoryNo = (int)row[28];
         ReadDate(row[29], ref player.lastArenaAttackTime);
         // The rank (32) is read and not used: the guild's record holds the member's present rank.
-        _joinStoredGuild(player, (string)row[31]);
+        _joinStoredGuild(player, (string)row[GuildColumn]);
         _ = (int)row[32];
         string invited = (string)row[33];
         player.invitedGuilds = ListColumns.Read<string>(invited);

@@ -229,17 +229,8 @@ public abstract class Database : IDisposable
     /// Logs the statement text and its parameter names (never their values) at error level first. While a worker
     /// runs, a statement of the loop is journaled instead: it runs with the frame's commit, and the count is -1.
     /// </remarks>
-    public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
-        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
-        if (_worker is { } worker && !worker.IsWorkerThread)
-        {
-            _journal.Add(new JournalStatement(sql, parameters));
-            return -1;
-        }
-        return RunNonQuery(sql, parameters);
-    }
+    public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters) =>
+        Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
 
     /// <summary>Runs a data-changing statement and tells <paramref name="done"/> whether it was stored (null) or failed on its own (its error).</summary>
     /// <remarks>
@@ -249,12 +240,9 @@ public abstract class Database : IDisposable
     /// </remarks>
     public void ExecuteNonQuery(string sql, Action<Exception?> done, params (string name, object? value)[] parameters)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
         ArgumentNullException.ThrowIfNull(done);
-        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
-        if (_worker is { } worker && !worker.IsWorkerThread)
+        if (Journaled(sql, parameters, done))
         {
-            _journal.Add(new JournalStatement(sql, parameters, done));
             return;
         }
         try
@@ -267,6 +255,19 @@ public abstract class Database : IDisposable
             return;
         }
         done(null);
+    }
+
+    // Logs a data-changing statement (names, never values) and, from the loop while a worker runs, journals it.
+    private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+        if (_worker is { } worker && !worker.IsWorkerThread)
+        {
+            _journal.Add(new JournalStatement(sql, parameters, done));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the provider sends many statements in one round trip (see <see cref="RunBatch"/>).</summary>

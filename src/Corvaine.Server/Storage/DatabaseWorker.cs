@@ -388,11 +388,7 @@ public sealed class DatabaseWorker : IDisposable
                 {
                     _database.RunBatch(statements, start, count);
                 }
-                catch (DbException error) when (_database.IsDataError(error))
-                {
-                    return false;
-                }
-                catch (Exception error) when (error is ArgumentException or FormatException or InvalidCastException)
+                catch (Exception error) when (FailsOnItsOwn(error))
                 {
                     return false;
                 }
@@ -417,17 +413,16 @@ public sealed class DatabaseWorker : IDisposable
             _database.RunNonQuery(statement.Sql, statement.Parameters);
             return null;
         }
-        catch (DbException error) when (_database.IsDataError(error))
-        {
-            StorageLog.JournalStatementFailed(_log, error, batch, statement.Sql, error.Message);
-            return error;
-        }
-        catch (Exception error) when (error is ArgumentException or FormatException or InvalidCastException)
+        catch (Exception error) when (FailsOnItsOwn(error))
         {
             StorageLog.JournalStatementFailed(_log, error, batch, statement.Sql, error.Message);
             return error;
         }
     }
+
+    // A data error of the statement itself, or values that cannot be bound: running it again would fail again.
+    private bool FailsOnItsOwn(Exception error) =>
+        error is DbException db ? _database.IsDataError(db) : error is ArgumentException or FormatException or InvalidCastException;
 
     private void Read(Database reader)
     {
