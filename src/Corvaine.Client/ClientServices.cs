@@ -57,4 +57,7 @@ public sealed class ClientServices
 
     /// <summary>Makes the transport from its logger; the TCP transport when absent.</summary>
     public Func<ILogger, IClientTransport>? transportFactory;
+
+    /// <summary>Where the client keeps its connection by itself (the window); absent, it asks its user as the headless player does.</summary>
+    public ConnectionHealing? connectionHealing;
 }

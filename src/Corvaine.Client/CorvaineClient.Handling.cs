@@ -63,12 +63,13 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.RegisterSucceed: OnRegisterSucceed(text); break;
             case NetMessageTypes.RegisterFailed:
                 ClientLog.Event(_eventLogger, "Register Failed");
-                Info(T("RegisterFailed") + " - " + T(text));
+                Info(Failure("RegisterFailed", text));
                 break;
             case NetMessageTypes.LoginSucceed: OnLoginSucceed(text); break;
             case NetMessageTypes.LoginFailed:
                 ClientLog.Event(_eventLogger, "Login Failed");
-                Info(T("LoginFailed") + " - " + T(text));
+                ResumeRefused();
+                Info(Failure("LoginFailed", text));
                 break;
             case NetMessageTypes.SetCharnameSucceed: OnSetCharnameSucceed(text); break;
             case NetMessageTypes.SetCharnameFailed:
@@ -144,10 +145,25 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.GetIncomeRealEstateSucceed: OnGetIncomeRealEstateSucceed(text); break;
             case NetMessageTypes.BuyManagementSucceed: OnBuyManagementSucceed(text); break;
             case NetMessageTypes.GetIncomeManagementSucceed: OnGetIncomeManagementSucceed(text); break;
-            case NetMessageTypes.BuyRealEstateFailed:
             case NetMessageTypes.GetIncomeRealEstateFailed:
-            case NetMessageTypes.BuyManagementFailed:
+                {
+                    // The server names a property whose income is not due yet: the player is told when it is.
+                    var definition = Lookup(_content.RealEstates, ReadInt(text));
+                    int index = Mirror().GetRealEstateIndexByName(definition.name);
+                    _popup.Hide();
+                    Info(IncomeNotDue(index < 0 ? 0 : Mirror().realEstates[index].GetIncomeTimeRemaining(_gameManager)));
+                    break;
+                }
             case NetMessageTypes.GetIncomeManagementFailed:
+                {
+                    var definition = Lookup(_content.Managements, ReadInt(text));
+                    int index = Mirror().GetManagementIndexByName(definition.name);
+                    _popup.Hide();
+                    Info(IncomeNotDue(index < 0 ? 0 : Mirror().managements[index].GetIncomeTimeRemaining(_gameManager)));
+                    break;
+                }
+            case NetMessageTypes.BuyRealEstateFailed:
+            case NetMessageTypes.BuyManagementFailed:
                 {
                     // The server names the definition by its hash; the term keyed by that number is shown, as the server intends.
                     int hash = ReadInt(text);
@@ -268,10 +284,14 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.TryDoStoryFailed:
             case NetMessageTypes.TryArenaAttackFailed:
             case NetMessageTypes.GetArenaListFailed:
-            case NetMessageTypes.TryBuyRealEstateFailed:
             case NetMessageTypes.TryGetIncomeRealEstateFailed:
-            case NetMessageTypes.TryBuyManagementFailed:
             case NetMessageTypes.TryGetIncomeManagementFailed:
+                // The reason, or the hash in decimal of a holding the player does not own.
+                _popup.Hide();
+                Info(WireJson.TryReadInt(text, out _) ? T("notOwned") : T(text));
+                break;
+            case NetMessageTypes.TryBuyRealEstateFailed:
+            case NetMessageTypes.TryBuyManagementFailed:
             case NetMessageTypes.TrainFailed:
             case NetMessageTypes.TryTrainFailed:
             case NetMessageTypes.GiveABribeFailed:
@@ -346,8 +366,11 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.StealMoneyFailed:
                 {
                     var mirror = Mirror();
-                    mirror.lastStealMoneyTime = _gameManager.ServerTime + mirror.StealMoneyCooldown();
-                    Info(T("stealmoneyfailed") + " - " + T(text));
+                    var cooldown = mirror.StealMoneyCooldown();
+                    mirror.lastStealMoneyTime = _gameManager.ServerTime + cooldown;
+                    // A failed theft has no reason to tell beyond itself; what the player needs is when to try again.
+                    string failed = string.IsNullOrEmpty(text) ? T("stealmoneyfailed") : T("stealmoneyfailed") + " - " + T(text);
+                    Info(failed + ". " + T("stealNextTry").Replace("{time}", Ui.UIUtils.Duration(cooldown.TotalSeconds), StringComparison.Ordinal));
                     break;
                 }
             case NetMessageTypes.TryStealMoneyFailed:
@@ -378,7 +401,21 @@ public sealed partial class CorvaineClient
     {
         var snapshot = Read<PlayerDatas>(text);
         var mirror = BuildMirror(snapshot);
+        var before = player;
         SetMirror(mirror);
+        if (before != null && before.charName == mirror.charName && !string.IsNullOrEmpty(mirror.charName))
+        {
+            // A fresh snapshot of the character already in play (an operator's grant): the figures change, the panel stays.
+            if (GrantText(before, mirror) is { } granted)
+            {
+                _ui.Notify(granted);
+            }
+            return;
+        }
+        if (!string.IsNullOrEmpty(mirror.charName) && ResumeAfterLogin())
+        {
+            return;
+        }
         Info(T("LoginSucceed"));
         if (string.IsNullOrEmpty(mirror.charName))
         {
@@ -593,7 +630,8 @@ public sealed partial class CorvaineClient
         record.CopyPlayer(mirror);
 
         _popup.Hide();
-        _winLose.ShowStatus(T("WIN"), T("StealMoneySucceed"), 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
+        // A result without a button would leave the player no way out but the background: it gets a plain close button.
+        _winLose.ShowInfo(T("WIN"), T("StealMoneySucceed"), "OK", _winLose.Hide, 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
     }
 
     // The game clock adds the offset to the client's clock at every read; an offset that puts it near the ends of the
@@ -643,12 +681,45 @@ public sealed partial class CorvaineClient
                 figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
             return;
         }
-        _winLose.ShowInfo(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
+        // The video is an offer beside a plain close button, never the only way out.
+        _winLose.ShowQuestion(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
             {
                 ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
                 _winLose.Hide();
             },
+            "OK", _winLose.Hide,
             figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+    }
+
+    private string IncomeNotDue(float seconds) =>
+        T("incomeNotDue").Replace("{time}", Ui.UIUtils.Duration(seconds), StringComparison.Ordinal);
+
+    // What a fresh snapshot gave beyond the mirror it replaces: a VIP level held longer or anew, buffs held longer or anew.
+    private string? GrantText(Player before, Player after)
+    {
+        var given = new List<string>();
+        if (after.vip.hash != 0 && (after.vip.hash != before.vip.hash || after.vip.vipTimeEnd > before.vip.vipTimeEnd)
+            && _content.VIPs.TryGet(after.vip.hash, out var vip))
+        {
+            given.Add(T(vip._name));
+        }
+        foreach (var buff in after.buffs)
+        {
+            var old = before.buffs.FirstOrDefault(b => b.hash == buff.hash);
+            if ((old == null || buff.buffTimeEnd > old.buffTimeEnd) && _content.Buffs.TryGet(buff.hash, out var definition))
+            {
+                given.Add(T(definition._name));
+            }
+        }
+        return given.Count == 0 ? null : T("grantReceived").Replace("{what}", string.Join(", ", given), StringComparison.Ordinal);
+    }
+
+    // A refusal says what failed and why; a reason that only repeats the heading (or none) is not said twice.
+    private string Failure(string headingKey, string? reason)
+    {
+        string heading = T(headingKey);
+        string why = T(reason);
+        return string.IsNullOrEmpty(reason) || why == heading ? heading : heading + " - " + why;
     }
 
     private void Info(string description) => _popup.ShowInfo(T("Info"), description, "OK", _popup.Hide);

@@ -9,13 +9,14 @@ namespace Corvaine.Client;
 public sealed partial class CorvaineClient
 {
     /// <summary>Registers an account when the form passes the checks the server repeats (code 0); else shows the first failure.</summary>
-    public void RegisterRequest(string mail, string mail2, string password, string password2)
+    /// <returns>Whether the registration passed the local checks and was sent.</returns>
+    public bool RegisterRequest(string mail, string mail2, string password, string password2)
     {
         string? failure = RegistrationCheck.FirstFailure(mail, mail2, password, password2, _gameManager.minPasswordLenght, _services.isValidEmail);
         if (failure != null)
         {
             _popup.ShowInfo(T("Error"), T(failure), T("Retry"), _popup.Hide);
-            return;
+            return false;
         }
         Send(NetMessageTypes.RegisterRequest, WireJson.Write(new PlayerMailPassword
         {
@@ -25,6 +26,7 @@ public sealed partial class CorvaineClient
             password = password,
             password2 = password2,
         }));
+        return true;
     }
 
     /// <summary>Logs in (code 10).</summary>

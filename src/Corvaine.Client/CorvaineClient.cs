@@ -129,9 +129,15 @@ public sealed partial class CorvaineClient : IDisposable
     }
 
     /// <summary>First frame: asks whether to connect over IPv4 or IPv6; nothing connects until the user chooses.</summary>
+    /// <remarks>A client that keeps its connection by itself connects at once when it knows how; it asks only the first time.</remarks>
     public void Start()
     {
         _started = true;
+        if (HealsConnection)
+        {
+            StartHealing();
+            return;
+        }
         ShowConnectQuestion(T("Info"), T("connect"));
     }
 
@@ -203,6 +209,10 @@ public sealed partial class CorvaineClient : IDisposable
             }
         }
         player?.Update(frameDuration);
+        if (HealsConnection)
+        {
+            UpdateHealing();
+        }
     }
 
     /// <summary>Focus change: regaining focus while disconnected asks again whether to reconnect; losing focus does nothing.</summary>
@@ -210,6 +220,12 @@ public sealed partial class CorvaineClient : IDisposable
     {
         if (hasFocus && !isConnected)
         {
+            if (HealsConnection)
+            {
+                // Nothing to ask: the window is back, so the next attempt need not wait.
+                TryConnectNow();
+                return;
+            }
             ShowReconnectQuestion();
         }
     }
@@ -238,6 +254,11 @@ public sealed partial class CorvaineClient : IDisposable
         ClientLog.Information(_logger, "Connected");
         isConnected = true;
         isConnecting = false;
+        if (HealsConnection)
+        {
+            OnConnectedHealing();
+            return;
+        }
         // A reconnect discards what the old connection still had queued, its Disconnected too; its login ended with it.
         SetMirror(null);
         _popup.Hide();
@@ -248,8 +269,14 @@ public sealed partial class CorvaineClient : IDisposable
     private void OnDisconnected()
     {
         ClientLog.Information(_logger, "Disconnected");
+        bool wasConnected = isConnected;
         isConnected = false;
         isConnecting = false;
+        if (HealsConnection)
+        {
+            OnDisconnectedHealing(wasConnected);
+            return;
+        }
         SetMirror(null);
         _ui.CloseAllPanels();
         ShowReconnectQuestion();

@@ -306,7 +306,12 @@ public sealed class CorvaineGame : XnaGame
                 _view.EnterKey?.Enter(_desktop.FocusedKeyboardWidget);
                 break;
             case Keys.Escape:
+                // The topmost thing on screen goes first: a dialog, then the open panel's own overlay, then the panel.
                 if (_view.Popup.PressEscape() || _view.WinLose.PressEscape())
+                {
+                    break;
+                }
+                if (_shell.OpenMenuPanel is { } shown && _view.Panels.TryGetValue(shown, out var shownView) && shownView.CloseOverlay())
                 {
                     break;
                 }

@@ -105,6 +105,8 @@ public static class DesktopRunner
             analytics = analytics,
             systemLanguageCode = SystemLanguage.Get2LetterISOCodeFromSystemLanguage(System.Globalization.CultureInfo.CurrentUICulture),
             loggerFactory = loggerFactory,
+            // The window keeps its connection by itself; `play` talks to its own server and never asks how.
+            connectionHealing = new ConnectionHealing { fixedServer = options.serverFixed },
         });
         built = client;
         context.Attach(client);

@@ -1,3 +1,5 @@
+using Corvaine.Client.Ui;
+
 namespace Corvaine.Benchmarks.Client;
 
 /// <summary>A shell that does nothing; the recording shell would grow its call list without end over millions of iterations.</summary>
@@ -18,4 +20,10 @@ internal sealed class NullUi : Corvaine.Client.Ui.IUIManager
     public void AnimateSTR() { }
     public void AnimateINT() { }
     public void RefreshAnnouncements() { }
+    public bool IsOpen(UiPanel panel) => false;
+    public UiPanel? OpenMenuPanel => null;
+    public void Open(UiPanel panel) { }
+    public bool LoginWithRememberedAccount() => false;
+    public void OpenLoginFormAfterDrop() { }
+    public void Notify(string text) { }
 }

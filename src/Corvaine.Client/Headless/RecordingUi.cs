@@ -45,6 +45,47 @@ public sealed class RecordingUi : IUIManager
     public void OpenVIPMenuPanel(bool open) => Toggle(nameof(OpenVIPMenuPanel), "VIPMenuPanel", open, closeMenus: true);
 
     /// <inheritdoc />
+    public bool IsOpen(UiPanel panel) => IsOpen(panel.ToString());
+
+    /// <inheritdoc />
+    public UiPanel? OpenMenuPanel =>
+        _open.Where(p => p != "TopBarPanel").Select(p => Enum.Parse<UiPanel>(p)).Cast<UiPanel?>().FirstOrDefault();
+
+    /// <inheritdoc />
+    public void Open(UiPanel panel) => Toggle(nameof(Open), panel.ToString(), true, closeMenus: panel != UiPanel.TopBarPanel);
+
+    /// <summary>The account remember-me keeps, if any.</summary>
+    public (string mail, string password)? RememberedAccount { get; set; }
+
+    /// <summary>The client a remembered login is sent through.</summary>
+    public CorvaineClient? Client { get; set; }
+
+    /// <inheritdoc />
+    public bool LoginWithRememberedAccount()
+    {
+        Calls.Add(nameof(LoginWithRememberedAccount));
+        if (RememberedAccount is not { } account || Client == null)
+        {
+            return false;
+        }
+        Client.LoginRequest(account.mail, account.password);
+        return true;
+    }
+
+    /// <summary>The notices shown, in order.</summary>
+    public List<string> Notices { get; } = new();
+
+    /// <inheritdoc />
+    public void Notify(string text)
+    {
+        Calls.Add(nameof(Notify));
+        Notices.Add(text);
+    }
+
+    /// <inheritdoc />
+    public void OpenLoginFormAfterDrop() => Toggle(nameof(OpenLoginFormAfterDrop), "LoginRegisterPanel", true, closeMenus: false);
+
+    /// <inheritdoc />
     public void CloseMenuPanels()
     {
         Calls.Add(nameof(CloseMenuPanels));

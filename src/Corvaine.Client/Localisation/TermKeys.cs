@@ -20,6 +20,9 @@ public static class TermKeys
         "showRewardedAdFreeEnergy", "showRewardedAdPrison", "RemainingTime", "FailedToLoadAds", "NeedtohaveVIP",
         "enemyInfo", "ATTACK", "GiveUp", "tooEasy", "easy", "balanced", "hard", "tooHard", "notOwned", "owned",
         "SELL", "BUY", "EQUIP", "UNEQUIP",
+        "reconnecting", "reconnectIn", "reconnectNow", "charnameEmpty", "incomeNotDue", "stealNextTry", "grantReceived",
+        "chatRefusedEmpty", "chatRefusedCommand", "chatRefusedWhisper", "chatRefusedWhisperSelf", "chatRefusedNoGuild", "chatWhisperTo",
+        "noticeGranted", "settingsConnection", "settingsConnectionAsk",
     ];
 
     /// <summary>The braced placeholders of system mails, which the mail panel replaces by their translations.</summary>

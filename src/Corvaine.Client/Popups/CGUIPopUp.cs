@@ -72,6 +72,30 @@ public class CGUIPopUp
         panelVisible = false;
     }
 
+    /// <summary>
+    /// The way out a player takes without choosing (Escape, a click beside the dialog): a question takes its no button,
+    /// an information box its only button. A status box stays: it waits for an answer and closes when it comes.
+    /// </summary>
+    /// <returns>Whether a button was pressed.</returns>
+    public virtual bool Dismiss()
+    {
+        if (!panelVisible)
+        {
+            return false;
+        }
+        if (NoButton.visible)
+        {
+            NoButton.Click();
+            return true;
+        }
+        if (YesButton.visible)
+        {
+            YesButton.Click();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>What the dialog shows now, for logs and the headless player.</summary>
     public CGUIPopUpTypes? ShownForm =>
         !panelVisible ? null

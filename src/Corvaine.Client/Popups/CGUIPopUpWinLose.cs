@@ -66,6 +66,26 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
         ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
     }
 
+    /// <summary>
+    /// The click beside the dialog, and Escape: while the background button is enabled it runs the background action and
+    /// closes the dialog, granting nothing the buttons would (no video, no double reward); otherwise as the general dialog.
+    /// </summary>
+    /// <returns>Whether the dialog reacted.</returns>
+    public override bool Dismiss()
+    {
+        if (!panelVisible)
+        {
+            return false;
+        }
+        if (!buttonBackgroundEnabled)
+        {
+            return base.Dismiss();
+        }
+        backgroundButton.Click();
+        Hide();
+        return true;
+    }
+
     /// <summary>Hides the dialog and every picture.</summary>
     public override void Hide()
     {

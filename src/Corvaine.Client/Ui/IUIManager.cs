@@ -47,4 +47,23 @@ public interface IUIManager
 
     /// <summary>Rebuilds the announcement rows from the mirror's announcements.</summary>
     void RefreshAnnouncements();
+
+    /// <summary>Whether <paramref name="panel"/> is shown.</summary>
+    bool IsOpen(UiPanel panel);
+
+    /// <summary>The menu panel shown now, if any.</summary>
+    UiPanel? OpenMenuPanel { get; }
+
+    /// <summary>Opens the menu panel <paramref name="panel"/> through its own operation.</summary>
+    void Open(UiPanel panel);
+
+    /// <summary>Sends a login with the account remember-me keeps, as after a lost connection.</summary>
+    /// <returns>False when no account is kept; nothing is sent then.</returns>
+    bool LoginWithRememberedAccount();
+
+    /// <summary>Opens the login form after a lost game, with the mail of the last login kept and no password unless remembered.</summary>
+    void OpenLoginFormAfterDrop();
+
+    /// <summary>Shows a corner notice with <paramref name="text"/> (already translated), such as what an operator granted.</summary>
+    void Notify(string text);
 }

@@ -44,6 +44,9 @@ public sealed class BankView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _frame.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

@@ -31,6 +31,9 @@ public sealed class CardMenu
     /// <summary>The panel's widget.</summary>
     public Widget Root => _frame.Root;
 
+    /// <summary>Closes the help overlay when it shows.</summary>
+    public bool CloseOverlay() => _frame.CloseOverlay();
+
     /// <summary>The cards' models and the help, as one.</summary>
     public IPanelModel Model { get; }
 

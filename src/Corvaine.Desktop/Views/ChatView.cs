@@ -22,6 +22,7 @@ public sealed class ChatView : IPanelView, IEnterKey
     private readonly List<(Grid row, PlainText sender, PlainText message)> _rows = new();
     private readonly TextBox _input;
     private readonly Button _send;
+    private readonly Label _inputError;
 
     /// <summary>A view of <paramref name="model"/>.</summary>
     public ChatView(WidgetKit kit, UIChat model)
@@ -67,7 +68,10 @@ public sealed class ChatView : IPanelView, IEnterKey
 
         // The lines fill the height the window gives; the input stays at the bottom.
         var layout = new Grid { RowSpacing = theme.Px(10), Padding = new Thickness(theme.Px(18)) };
-        Widget[] parts = [_title, _hint, tabRow, _channelHint, paper, inputRow];
+        _inputError = kit.Text(color: Theme.Danger);
+        _inputError.Wrap = true;
+        _inputError.Visible = false;
+        Widget[] parts = [_title, _hint, tabRow, _channelHint, paper, inputRow, _inputError];
         for (int i = 0; i < parts.Length; i++)
         {
             layout.RowsProportions.Add(new Proportion(parts[i] == paper ? ProportionType.Fill : ProportionType.Auto));
@@ -173,6 +177,8 @@ public sealed class ChatView : IPanelView, IEnterKey
 
     private void SyncInput()
     {
+        WidgetKit.Set(_inputError, _model.inputError);
+        WidgetKit.Show(_inputError, _model.inputError.Length > 0);
         string text = _model.messageText;
         if (!string.Equals(_input.Text ?? "", text, StringComparison.Ordinal))
         {

@@ -31,6 +31,9 @@ public sealed class CrimeMenuView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _menu.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

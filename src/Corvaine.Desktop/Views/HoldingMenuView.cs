@@ -37,6 +37,9 @@ public sealed class HoldingMenuView : IPanelView
             context.content.Managements.Definitions.Select(definition => new UIManagement(context, definition)));
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _menu.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

@@ -13,4 +13,8 @@ public interface IPanelView
 
     /// <summary>Copies the model's state into the widgets; called every frame while the view is shown.</summary>
     void Sync();
+
+    /// <summary>Escape: closes an overlay the panel shows over itself (its help), the topmost thing on screen.</summary>
+    /// <returns>Whether one was closed.</returns>
+    bool CloseOverlay() => false;
 }

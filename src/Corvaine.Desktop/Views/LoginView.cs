@@ -12,6 +12,7 @@ public sealed class LoginView : IPanelView, IKeyboardForm
     private readonly UiContext _context;
     private readonly Label _title;
     private readonly Label _hint;
+    private readonly Label _connection;
     private readonly Label _loginHeading;
     private readonly Label _registerHeading;
     private readonly List<(Label label, string key)> _captions = new();
@@ -37,6 +38,9 @@ public sealed class LoginView : IPanelView, IKeyboardForm
         _title.HorizontalAlignment = HorizontalAlignment.Center;
         _hint = kit.Hint();
         _hint.HorizontalAlignment = HorizontalAlignment.Center;
+        // The connection heals by itself; the form only says so while it is not up, and stays usable meanwhile.
+        _connection = kit.Hint();
+        _connection.HorizontalAlignment = HorizontalAlignment.Center;
 
         _loginMail = Focus.Add(kit.Input(hint: "name@example.com"));
         _loginMail.TextChangedByUser += (_, _) => shell.LoginMail = _loginMail.Text ?? "";
@@ -101,6 +105,7 @@ public sealed class LoginView : IPanelView, IKeyboardForm
         box.VerticalAlignment = VerticalAlignment.Center;
         box.Widgets.Add(_title);
         box.Widgets.Add(_hint);
+        box.Widgets.Add(_connection);
         box.Widgets.Add(columns);
         box.Widgets.Add(languageRow);
         var root = new Panel();
@@ -143,6 +148,8 @@ public sealed class LoginView : IPanelView, IKeyboardForm
     public void Sync()
     {
         WidgetKit.Set(_hint, _context.T("loginHint"));
+        WidgetKit.Set(_connection, _shell.connected ? "" : _shell.connectionText);
+        WidgetKit.Show(_connection, !_shell.connected);
         WidgetKit.Set(_loginHeading, _context.T("loginHeading"));
         WidgetKit.Set(_registerHeading, _context.T("registerHeading"));
         foreach (var (label, key) in _captions)

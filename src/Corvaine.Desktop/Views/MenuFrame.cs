@@ -96,6 +96,18 @@ public sealed class MenuFrame
         WidgetKit.Set(WidgetKit.LabelOf(_close), _context.T("cardClose"));
     }
 
+    /// <summary>Closes the help overlay when it shows.</summary>
+    /// <returns>Whether it was shown.</returns>
+    public bool CloseOverlay()
+    {
+        if (!_help.helpPanel)
+        {
+            return false;
+        }
+        _help.OpenPanel(false);
+        return true;
+    }
+
     /// <summary>A help overlay model for the term <paramref name="helpKey"/>, with the link of the help texts.</summary>
     public static UIHelpPanel Help(UiContext context, string helpKey) =>
         new(context, helpKey, new UIButtonOpenUrl(context, "cardHelpLinkUrl"));

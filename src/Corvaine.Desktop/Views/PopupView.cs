@@ -49,6 +49,14 @@ public class PopupView : IPanelView
 
         var backdrop = new Panel { Background = Theme.Brush(Theme.Backdrop), Visible = false };
         backdrop.Widgets.Add(Box);
+        // A click beside the box is the way out without choosing, as Escape is.
+        backdrop.TouchUp += (_, _) =>
+        {
+            if (!Box.IsMouseInside)
+            {
+                model.Dismiss();
+            }
+        };
         Root = backdrop;
     }
 
@@ -61,26 +69,9 @@ public class PopupView : IPanelView
     /// <summary>Whether the dialog is shown.</summary>
     public bool Shown => _model.panelVisible;
 
-    /// <summary>Escape: presses the no button of a question or the only button of an information box.</summary>
-    /// <returns>Whether a button was pressed.</returns>
-    public bool PressEscape()
-    {
-        if (!_model.panelVisible)
-        {
-            return false;
-        }
-        if (_model.NoButton.visible)
-        {
-            _model.NoButton.Click();
-            return true;
-        }
-        if (_model.YesButton.visible)
-        {
-            _model.YesButton.Click();
-            return true;
-        }
-        return false;
-    }
+    /// <summary>Escape: the dialog's way out without choosing (see <see cref="CGUIPopUp.Dismiss"/>).</summary>
+    /// <returns>Whether the dialog reacted.</returns>
+    public bool PressEscape() => _model.Dismiss();
 
     /// <summary>Enter: presses the yes button when it shows.</summary>
     /// <returns>Whether a button was pressed.</returns>

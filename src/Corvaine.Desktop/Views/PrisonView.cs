@@ -30,6 +30,9 @@ public sealed class PrisonView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _frame.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

@@ -36,6 +36,9 @@ public sealed class ProfileView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _frame.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

@@ -19,6 +19,9 @@ public sealed class SettingsView : IPanelView
     private readonly TextBox _port;
     private readonly Button _saveServer;
     private readonly Label _serverMessage;
+    private readonly List<(Button button, string family)> _families = new();
+    private readonly Label _familyCaption;
+    private readonly HorizontalStackPanel _familyRow;
     private readonly CheckButton _rememberMe;
     private readonly Label _rememberMeLabel;
     private readonly List<(CheckButton box, Label label, NoticeKind kind)> _notices = new();
@@ -73,6 +76,18 @@ public sealed class SettingsView : IPanelView
         _serverMessage = kit.Hint();
         body.Widgets.Add(_serverMessage);
 
+        _familyCaption = Caption(kit, "settingsConnection");
+        body.Widgets.Add(_familyCaption);
+        _familyRow = kit.Row(8);
+        foreach (var (family, label) in _model.connectionFamilies)
+        {
+            string chosen = family;
+            var button = kit.Button(label, () => _model.ChooseConnectionFamily(chosen));
+            _families.Add((button, family));
+            _familyRow.Widgets.Add(button);
+        }
+        body.Widgets.Add(_familyRow);
+
         _rememberMeLabel = kit.Text();
         _rememberMe = new CheckButton { Content = _rememberMeLabel };
         _rememberMe.IsCheckedChanged += (_, _) => _model.SetRememberMe(_rememberMe.IsChecked);
@@ -121,6 +136,14 @@ public sealed class SettingsView : IPanelView
         WidgetKit.Enable(_saveServer, _model.serverEditable);
         WidgetKit.Set(WidgetKit.LabelOf(_saveServer), _context.T("settingsSave"));
         WidgetKit.Set(_serverMessage, _model.serverEditable ? _model.serverMessage : _context.T("settingsServerFixed"));
+        WidgetKit.Show(_familyCaption, _families.Count > 0);
+        WidgetKit.Show(_familyRow, _families.Count > 0);
+        for (int i = 0; i < _families.Count && i < _model.connectionFamilies.Count; i++)
+        {
+            var (button, family) = _families[i];
+            WidgetKit.Set(WidgetKit.LabelOf(button), _model.connectionFamilies[i].label);
+            WidgetKit.Colour(WidgetKit.LabelOf(button), family == _model.connectionFamily ? Theme.Accent : Theme.Text);
+        }
         WidgetKit.Set(_rememberMeLabel, _context.T("rememberMe"));
         if (_rememberMe.IsChecked != _model.rememberMe)
         {

@@ -27,6 +27,9 @@ public sealed class ShootingRangeView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _frame.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

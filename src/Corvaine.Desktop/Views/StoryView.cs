@@ -30,6 +30,9 @@ public sealed class StoryView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _menu.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

@@ -37,6 +37,9 @@ public sealed class VipMenuView : IPanelView
     }
 
     /// <inheritdoc />
+    public bool CloseOverlay() => _menu.CloseOverlay();
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

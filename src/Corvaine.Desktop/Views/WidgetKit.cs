@@ -100,7 +100,9 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         Font = Theme.Body,
         TextColor = Theme.Text,
         PasswordField = password,
-        HintText = hint,
+        // The text box draws its raw text whenever it leaves or enters its hint state (a value set by code, a focus
+        // change), so a masked field must have no hint at all: then only the masked form is ever drawn.
+        HintText = password ? null : hint,
         MinWidth = Theme.Px(260),
         Padding = new Thickness(Theme.Px(6), Theme.Px(5)),
         Background = Theme.Brush(new Color(0x10, 0x12, 0x16)),

@@ -1,3 +1,4 @@
+using Corvaine.Game.Chat;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
@@ -20,62 +21,32 @@ public sealed class ChatService(GameManager gameManager, OnlinePlayers players, 
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(cm);
-        var text = cm.message;
-        if (string.IsNullOrWhiteSpace(text))
+        var route = ChatRoute.Of(gameManager, cm.message, player.charName);
+        switch (route.Kind)
         {
-            return;
-        }
-        var whisper = gameManager.whisper.command;
-        if (text.StartsWith(whisper, StringComparison.Ordinal))
-        {
-            var (to, body) = ParsePM(whisper, text);
-            if (string.IsNullOrWhiteSpace(to) || string.IsNullOrWhiteSpace(body))
-            {
-                ChatLog.InvalidWhisper(log, to, body);
-                return;
-            }
-            if (to == player.charName)
-            {
+            case ChatRouteKind.Whisper:
+                MsgWhisper(player, route.To, route.Body);
+                break;
+            case ChatRouteKind.WhisperIncomplete:
+                ChatLog.InvalidWhisper(log, route.To, route.Body);
+                break;
+            case ChatRouteKind.WhisperToSelf:
                 ChatLog.WhisperToSelf(log);
-                return;
-            }
-            MsgWhisper(player, to, body);
-            return;
-        }
-        if (!text.StartsWith('/'))
-        {
-            MsgLocal(player, text);
-            return;
-        }
-        var guild = gameManager.guild.command;
-        if (text.StartsWith(guild, StringComparison.Ordinal))
-        {
-            var body = ParseGeneral(guild, text);
-            if (!string.IsNullOrWhiteSpace(body))
-            {
-                MsgGuild(player, body);
-            }
+                break;
+            case ChatRouteKind.Local:
+                MsgLocal(player, route.Body);
+                break;
+            case ChatRouteKind.Guild:
+                MsgGuild(player, route.Body);
+                break;
         }
     }
 
-    /// <summary>The text after the command and one space; the empty text when the text does not begin so.</summary>
-    public static string ParseGeneral(string command, string? msg)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        if (msg is null || !msg.StartsWith(command + " ", StringComparison.Ordinal))
-        {
-            return "";
-        }
-        return msg[(command.Length + 1)..];
-    }
+    /// <summary>The text after "command "; empty when the text does not start so.</summary>
+    public static string ParseGeneral(string command, string? msg) => ChatRoute.AfterCommand(command, msg);
 
-    /// <summary>A whisper's receiver (up to the first space after the command) and body (the rest); both empty without a space.</summary>
-    public static (string to, string body) ParsePM(string command, string? pm)
-    {
-        var general = ParseGeneral(command, pm);
-        int space = general.IndexOf(' ', StringComparison.Ordinal);
-        return space < 0 ? ("", "") : (general[..space], general[(space + 1)..]);
-    }
+    /// <summary>The receiver and text of "command name text".</summary>
+    public static (string to, string body) ParsePM(string command, string? pm) => ChatRoute.SplitWhisper(command, pm);
 
     /// <summary>Sends the text to the first logged-in player of that exact character name; the sender gets no copy.</summary>
     public void MsgWhisper(Player player, string whisperTo, string message)

@@ -1,3 +1,4 @@
+using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Services;
 using Corvaine.Client.Tests.TestSupport;
@@ -107,7 +108,9 @@ public class HandlingTests
     [Theory]
     [InlineData(NetMessageTypes.RegisterFailed, "Thismailalreadyused", "RegisterFailed - Thismailalreadyused", "Register Failed")]
     [InlineData(NetMessageTypes.LoginFailed, "Youarebanned", "LoginFailed - Youarebanned", "Login Failed")]
-    [InlineData(NetMessageTypes.LoginFailed, null, "LoginFailed - ", "Login Failed")]
+    // A reason that only repeats the heading, or none, is not said twice.
+    [InlineData(NetMessageTypes.LoginFailed, "LoginFailed", "LoginFailed", "Login Failed")]
+    [InlineData(NetMessageTypes.LoginFailed, null, "LoginFailed", "Login Failed")]
     public void Account_failures_join_two_translations_and_log_at_error_level(NetMessageTypes code, string? reason, string shown, string logLine)
     {
         using var h = new ClientHarness();
@@ -330,7 +333,7 @@ public class HandlingTests
     [InlineData(false, 900)]
     public void A_failed_theft_starts_the_cooldown_the_server_uses(bool vip, int seconds)
     {
-        using var h = new ClientHarness();
+        using var h = new ClientHarness(terms: WithTerms(("stealNextTry", "next try in {time}")));
         h.Game.stealMoneyAttackTime = 900;
         var mirror = h.Login(p =>
         {
@@ -344,11 +347,12 @@ public class HandlingTests
 
         Assert.Equal(h.Game.ServerTime.AddSeconds(seconds), mirror.lastStealMoneyTime);
         Assert.Equal(0, mirror.totalArenaDeath);
-        Assert.Equal("stealmoneyfailed - ", h.Popup.Description);
+        // It says that it failed and when the next try is possible, not that something went wrong.
+        Assert.Equal("stealmoneyfailed. next try in 0:" + (seconds / 60) + ":0", h.Popup.Description);
     }
 
     [Fact]
-    public void A_theft_shows_the_money_gained_as_a_status_with_figures()
+    public void A_theft_shows_the_money_gained_with_figures_and_a_close_button()
     {
         using var h = new ClientHarness();
         var mirror = h.Login(p => p.money = 300);
@@ -358,7 +362,9 @@ public class HandlingTests
         }));
         Assert.Equal((450, 0, ClientHarness.Start.AddMinutes(15)), (mirror.money, mirror.totalArenaKill, mirror.lastStealMoneyTime));
         Assert.Equal(("0", "150", "0"), (h.WinLose.textCrimePoint, h.WinLose.textMoney, h.WinLose.textHealth));
-        Assert.Equal(CGUIPopUpTypes.Status, h.WinLose.ShownForm);
+        Assert.Equal((CGUIPopUpTypes.Info, "OK"), (h.WinLose.ShownForm, h.WinLose.YesButtonText));
+        h.WinLose.YesButton.Click();
+        Assert.False(h.WinLose.panelVisible);
     }
 
     [Fact]
@@ -586,5 +592,12 @@ public class HandlingTests
         Assert.Null(h.Client.player);
         Assert.False(h.Popup.panelVisible);
         Assert.Equal(3, h.Logs.Lines.Count(l => l.Level == LogLevel.Information && l.Text.EndsWith(": no player mirror exists yet", StringComparison.Ordinal)));
+    }
+
+    private static TermTable WithTerms(params (string key, string text)[] entries)
+    {
+        var english = entries.ToDictionary(e => e.key, e => e.text);
+        english[TermTable.LanguageNameKey] = "English";
+        return new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["EN"] = english });
     }
 }

@@ -19,7 +19,7 @@ public sealed class ClientHarness : IDisposable
     public static readonly DateTime Start = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Utc);
 
     public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false,
-        ContentSet? content = null, bool withAds = true)
+        ContentSet? content = null, bool withAds = true, ConnectionHealing? healing = null)
     {
         UsedContent = content ?? Content;
         Time = new FakeTimeProvider(new DateTimeOffset(Start));
@@ -46,7 +46,9 @@ public sealed class ClientHarness : IDisposable
             systemLanguageCode = systemLanguageCode,
             loggerFactory = Logs,
             transportFactory = tcp ? null : _ => Transport,
+            connectionHealing = healing,
         });
+        Ui.Client = Client;
     }
 
     public static EquipmentItem Pistol { get; } = new() { name = "Pistol", category = PlayerEquipmentTypes.Weapon, attackBonus = 4, buyPrice = 100, sellPrice = 50, sellable = true };

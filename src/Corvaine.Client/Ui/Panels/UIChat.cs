@@ -1,3 +1,4 @@
+using Corvaine.Game.Chat;
 using Corvaine.Game.Payloads;
 
 namespace Corvaine.Client.Ui.Panels;
@@ -103,15 +104,54 @@ public sealed class UIChat : IUIChat, IPanelModel
         OfferCommand();
     }
 
-    /// <summary>Sends the input as typed, then empties it (leaving the tab's channel command); an empty text is sent all the same.</summary>
+    /// <summary>
+    /// Sends the input as typed, then empties it (leaving the tab's channel command). A line the server would not carry
+    /// (nothing to say, an unknown command, a whisper without name or text, a guild line without a guild) is not sent:
+    /// the input keeps it and <see cref="inputError"/> says why. A whisper sent shows in the whisper tab at once, since
+    /// the server sends the sender no copy.
+    /// </summary>
     public void SendChatMessage()
     {
+        if (_context.Client is not { player: { } mirror } client)
+        {
+            return;
+        }
         string text = messageText;
-        _context.Send((client, mirror) =>
-            client.SendChatMessage(new ChatMessage { sender = mirror.charName, identifier = "", message = text, replyPrefix = "", vipHash = 0 }));
+        var route = ChatRoute.Of(_context.gameManager, text, mirror.charName);
+        string? refusal = route.Kind switch
+        {
+            ChatRouteKind.Empty => "chatRefusedEmpty",
+            ChatRouteKind.UnknownCommand => "chatRefusedCommand",
+            ChatRouteKind.WhisperIncomplete => "chatRefusedWhisper",
+            ChatRouteKind.WhisperToSelf => "chatRefusedWhisperSelf",
+            ChatRouteKind.GuildEmpty => "chatRefusedEmpty",
+            ChatRouteKind.Guild when string.IsNullOrEmpty(mirror.guild.name) => "chatRefusedNoGuild",
+            _ => null,
+        };
+        if (refusal != null)
+        {
+            inputError = _context.T(refusal);
+            return;
+        }
+        inputError = "";
+        client.SendChatMessage(new ChatMessage { sender = mirror.charName, identifier = "", message = text, replyPrefix = "", vipHash = 0 });
+        if (route.Kind == ChatRouteKind.Whisper)
+        {
+            AddMessage(new ChatMessage
+            {
+                sender = _context.T("chatWhisperTo").Replace("{name}", route.To, StringComparison.Ordinal),
+                identifier = "/w",
+                message = route.Body,
+                replyPrefix = "",
+                vipHash = 0,
+            });
+        }
         messageText = "";
         OfferCommand();
     }
+
+    /// <summary>Why the last line typed was not sent; empty once a line went out.</summary>
+    public string inputError = "";
 
     /// <summary>The lines of the tab shown, or null for a tab name that is none of the three.</summary>
     public List<ChatMessage>? Shown => msgType switch

@@ -64,6 +64,11 @@ public sealed class UIMail(UiContext context, UnreadMail unread) : IPanelModel
         pickText = context.T("mailPick");
 
         attachments.Clear();
+        if (readingMail.id != -1)
+        {
+            // The letter follows the mirror's list, so collected attachments leave it at once; one no longer listed stays as read.
+            readingMail = mirror.mails.FirstOrDefault(m => m.id == readingMail.id) ?? readingMail;
+        }
         if (readingMail.id == -1)
         {
             textSender = textSubject = textMessage = "";

@@ -45,6 +45,12 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
     /// <summary>What the server line says after saving: saved, or why not.</summary>
     public string serverMessage = "";
 
+    /// <summary>The ways to reach the server offered (IPv4, IPv6, ask at each start) with their labels; none where the game runs its own server.</summary>
+    public readonly List<(string family, string label)> connectionFamilies = new();
+
+    /// <summary>The way to reach the server chosen.</summary>
+    public string connectionFamily = "";
+
     /// <summary>Whether remember-me is on.</summary>
     public bool rememberMe;
 
@@ -73,6 +79,14 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
         }
         currentLanguage = context.terms.CurrentLanguageCode;
         rememberMe = shell.rememberMeToggle;
+        connectionFamilies.Clear();
+        if (serverEditable && context.Client is { HealsConnection: true } healing)
+        {
+            connectionFamilies.Add((CorvaineClient.FamilyIPv4, "IPv4"));
+            connectionFamilies.Add((CorvaineClient.FamilyIPv6, "IPv6"));
+            connectionFamilies.Add((CorvaineClient.FamilyAsk, context.T("settingsConnectionAsk")));
+            connectionFamily = healing.ConnectionFamilyChoice;
+        }
         noticeSwitches.Clear();
         foreach (var kind in Enum.GetValues<NoticeKind>())
         {
@@ -112,6 +126,16 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
         context.preferences.SetString(ServerAddressKey, address);
         context.preferences.SetString(ServerPortKey, UIUtils.Decimal(port));
         serverMessage = context.T("settingsServerSaved");
+    }
+
+    /// <summary>Chooses how the server is reached from the next connection on: IPv4, IPv6, or ask at each start.</summary>
+    public void ChooseConnectionFamily(string family)
+    {
+        if (serverEditable)
+        {
+            context.Client?.ChooseConnectionFamily(family);
+            connectionFamily = context.Client?.ConnectionFamilyChoice ?? connectionFamily;
+        }
     }
 
     /// <summary>Switches remember-me; switching it off forgets the remembered mail and password at once.</summary>

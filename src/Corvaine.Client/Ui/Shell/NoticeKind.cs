@@ -13,4 +13,7 @@ public enum NoticeKind
     JailOver,
     /// <summary>A mail arrived.</summary>
     NewMail,
+
+    /// <summary>Something an operator granted reached the character while it plays.</summary>
+    Granted,
 }

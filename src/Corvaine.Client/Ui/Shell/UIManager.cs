@@ -190,6 +190,39 @@ public sealed class UIManager : IUIManager, IPanelModel
     }
 
     /// <inheritdoc />
+    public bool LoginWithRememberedAccount()
+    {
+        if (_context.Client is not { } client || !rememberMeToggle)
+        {
+            return false;
+        }
+        string mail = _context.securePreferences.GetString(UserNameKey);
+        string password = _context.securePreferences.GetString(PasswordKey);
+        if (mail.Length == 0 || password.Length == 0)
+        {
+            return false;
+        }
+        LoginMail = mail;
+        LoginPassword = password;
+        client.LoginRequest(mail, password);
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void Notify(string text) => notices.Show(NoticeKind.Granted, text);
+
+    /// <inheritdoc />
+    public void OpenLoginFormAfterDrop()
+    {
+        string mail = LoginMail.Length > 0 ? LoginMail : RegisterMail;
+        OpenLoginRegisterPanel(true);
+        if (!rememberMeToggle)
+        {
+            LoginMail = mail;
+        }
+    }
+
+    /// <inheritdoc />
     public void OpenSetCharacterNamePanel(bool open)
     {
         Show(UiPanel.SetCharacterNamePanel, open);
@@ -325,14 +358,7 @@ public sealed class UIManager : IUIManager, IPanelModel
             return;
         }
         client.LoginRequest(LoginMail, LoginPassword);
-        if (rememberMeToggle)
-        {
-            SaveUserNameAndPasswordToPlayerPrefs(true, LoginMail, LoginPassword);
-        }
-        else
-        {
-            SaveUserNameAndPasswordToPlayerPrefs(false, "", "");
-        }
+        SaveUserNameAndPasswordToPlayerPrefs(rememberMeToggle, LoginMail, LoginPassword);
     }
 
     /// <summary>Stores the remember-me switch and, when on, the mail and password; otherwise empties both.</summary>
@@ -344,14 +370,26 @@ public sealed class UIManager : IUIManager, IPanelModel
         store.SetString(PasswordKey, rememberMe ? password : "");
     }
 
-    /// <summary>Sends the registration with the four inputs; the client checks them first.</summary>
-    public void Register() => _context.Client?.RegisterRequest(RegisterMail, RegisterMailRe, RegisterPassword, RegisterPasswordRe);
+    /// <summary>Sends the registration with the four inputs (the client checks them first); once sent, remember-me keeps or forgets the new account as a login does.</summary>
+    public void Register()
+    {
+        if (_context.Client?.RegisterRequest(RegisterMail, RegisterMailRe, RegisterPassword, RegisterPasswordRe) == true)
+        {
+            SaveUserNameAndPasswordToPlayerPrefs(rememberMeToggle, RegisterMail, RegisterPassword);
+        }
+    }
 
     /// <summary>Sends the character name and hides the form at once; a refusal opens it again.</summary>
     public void SetCharacterName()
     {
         if (_context.Client is not { } client)
         {
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(CharacterNameSet))
+        {
+            // Nothing typed is nothing to ask the server about; the form stays open for the name.
+            _context.popup.ShowInfo(_context.T("Info"), _context.T("charnameEmpty"), "OK", _context.popup.Hide);
             return;
         }
         client.SetCharnameRequest(CharacterNameSet);

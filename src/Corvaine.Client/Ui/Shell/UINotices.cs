@@ -46,6 +46,7 @@ public sealed class UINotices(UiContext context, UIManager shell) : IPanelModel
         NoticeKind.IncomeReady => UiPanel.RealEstateMenuPanel,
         NoticeKind.EnergyReady => UiPanel.MainMenuPanel,
         NoticeKind.JailOver => UiPanel.CrimeMenuPanel,
+        NoticeKind.Granted => UiPanel.ProfileMenuPanel,
         _ => UiPanel.MailMenuPanel,
     };
 
@@ -114,14 +115,17 @@ public sealed class UINotices(UiContext context, UIManager shell) : IPanelModel
         }
     }
 
-    private void Add(NoticeKind kind, double now)
+    /// <summary>Shows a notice of <paramref name="kind"/> with its own <paramref name="text"/> instead of the kind's term.</summary>
+    public void Show(NoticeKind kind, string text) => Add(kind, context.appTime(), text);
+
+    private void Add(NoticeKind kind, double now, string? text = null)
     {
         if (!IsOn(kind))
         {
             return;
         }
         shown.RemoveAll(n => n.kind == kind);
-        shown.Add(new Notice(kind, context.T("notice" + kind), now + ShowSeconds));
+        shown.Add(new Notice(kind, text ?? context.T("notice" + kind), now + ShowSeconds));
         while (shown.Count > MaxShown)
         {
             shown.RemoveAt(0);

@@ -118,22 +118,22 @@ public sealed class ChatPanelTests
         var chat = new UIChat(ui.Context) { messageText = "  hello \"city\" /x " };
 
         chat.SendChatMessage();
+        // An empty text is one the server would drop: it is not sent, and the input says why.
         chat.SendChatMessage();
 
         Assert.Equal(
         [
             (NetMessageTypes.SendChatMessage, """{"sender":"Vito","identifier":"","message":"  hello \"city\" /x ","replyPrefix":"","vipHash":0}"""),
-            // An empty text is sent all the same; the server drops it.
-            (NetMessageTypes.SendChatMessage, """{"sender":"Vito","identifier":"","message":"","replyPrefix":"","vipHash":0}"""),
         ], ui.Sent);
         Assert.Equal("", chat.messageText);
+        Assert.Equal("chatRefusedEmpty", chat.inputError);
     }
 
     [Fact]
     public void The_guild_and_whisper_tabs_put_their_command_in_an_empty_input_and_keep_it_after_sending()
     {
         using var ui = new SocialUi();
-        ui.Login();
+        ui.Login().guild = new Corvaine.Game.Guilds.Guild { name = "Family" };
         var chat = new UIChat(ui.Context);
 
         chat.SetChattype(UIChat.GuildType);
