@@ -345,6 +345,14 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (panel, panelView) in view.Panels)
         {
             yield return ("panel:" + panel, panelView.Root);
+            foreach (var (name, widget) in panelView.Probes)
+            {
+                yield return (name, widget);
+            }
+        }
+        foreach (var (name, widget) in view.Login.Probes)
+        {
+            yield return (name, widget);
         }
         yield return ("dialog:popup", view.Popup.Root);
         yield return ("dialog:result", view.WinLose.Root);

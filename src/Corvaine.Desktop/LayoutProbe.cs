@@ -27,8 +27,10 @@ public sealed class LayoutProbe(string path)
             {
                 continue;
             }
-            var bounds = widget.ToGlobal(Microsoft.Xna.Framework.Point.Zero);
-            text.Append(CultureInfo.InvariantCulture, $"{name} {bounds.X} {bounds.Y} {widget.ActualBounds.Width} {widget.ActualBounds.Height}\n");
+            // The widget's inside (within its margin, border and padding), where it draws and where a click lands.
+            var inside = widget.ActualBounds;
+            var origin = widget.ToGlobal(inside.Location);
+            text.Append(CultureInfo.InvariantCulture, $"{name} {origin.X} {origin.Y} {inside.Width} {inside.Height}\n");
         }
         string content = text.ToString();
         if (content == _last)

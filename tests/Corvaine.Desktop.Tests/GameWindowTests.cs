@@ -30,11 +30,9 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
         using var game = GameWindow.Start(display, Path.Combine(_scratch, "register"));
         try
         {
-            // The connection question comes first; Enter presses its first button (IPv4).
-            game.WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", GameWindow.StartTimeout);
-            var question = game.ScreenshotAfterChange(Path.Combine(shots, "00-connect.png"), null, null, 0, "the first screenshot");
-            var loginForm = game.AnswerConnectionQuestion();
-            var login = game.ScreenshotAfterChange(Path.Combine(shots, "01-login.png"), question, loginForm.Widgets["form:LoginRegisterPanel"], DifferentScreen, "the login screen drawn");
+            // The game runs its own server: nothing to ask, the login screen comes first.
+            game.WaitForLoginScreen();
+            var login = game.ScreenshotAfterChange(Path.Combine(shots, "01-login.png"), null, null, 0, "the login screen");
 
             game.Register(mail, password);
             game.NameCharacter(name);
@@ -93,7 +91,7 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
         using var game = GameWindow.Start(display, Path.Combine(_scratch, "video"), "--Client:Ads:VideoSeconds=60");
         try
         {
-            game.AnswerConnectionQuestion();
+            game.WaitForLoginScreen();
             game.Register("video.tester@corvaine.test", "Sixsix-66");
             game.NameCharacter("VideoTester");
             var home = game.AnswerInfoBoxesUntilTheMenuShows();
@@ -126,21 +124,22 @@ public sealed class GameWindowTests(ITestOutputHelper log) : IDisposable
         using var game = GameWindow.Start(display, Path.Combine(_scratch, "language"));
         try
         {
-            game.WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", GameWindow.StartTimeout);
-            var question = game.ScreenshotAfterChange(Path.Combine(shots, "00-connect.png"), null, null, 0, "the first screenshot");
-            var layout = game.AnswerConnectionQuestion();
+            var layout = game.WaitForLoginScreen();
             var form = layout.Widgets["form:LoginRegisterPanel"];
             var german = layout.Widgets["language:DE"];
             // The texts above the language buttons; the buttons themselves also change colour, which is not what is tested.
-            var texts = form with { Height = german.Y - form.Y };
-            var english = game.ScreenshotAfterChange(Path.Combine(shots, "01-login-english.png"), question, form, DifferentScreen, "the login screen drawn");
+            // (The layout gives a button's inside; its padding above is left out too, as the pointer's hover lights it.)
+            var texts = form with { Height = german.Y - form.Y - 12 };
+            var english = game.ScreenshotWhenSettled(Path.Combine(shots, "01-login-english.png"), texts, DifferentScreen / 4);
 
             game.Click(german);
-            var deutsch = game.ScreenshotAfterChange(Path.Combine(shots, "02-login-german.png"), english, texts, DifferentScreen, "the login screen in German");
+            game.ScreenshotAfterChange(Path.Combine(shots, "02-login-german.png"), english, texts, DifferentScreen, "the login screen in German");
+            var deutsch = game.ScreenshotWhenSettled(Path.Combine(shots, "02-login-german.png"), texts, DifferentScreen / 4);
             Assert.Contains("\"DE\"", File.ReadAllText(game.PreferencesFile), StringComparison.Ordinal);
 
             game.Click(game.ReadLayout()!.Widgets["language:EN"]);
-            var back = game.ScreenshotAfterChange(Path.Combine(shots, "03-login-english-again.png"), deutsch, texts, DifferentScreen, "the login screen in English again");
+            game.ScreenshotAfterChange(Path.Combine(shots, "03-login-english-again.png"), deutsch, texts, DifferentScreen, "the login screen in English again");
+            var back = game.ScreenshotWhenSettled(Path.Combine(shots, "03-login-english-again.png"), texts, DifferentScreen / 4);
             // Back in English the texts are drawn as before; only the blinking caret may differ.
             Assert.True(back.DifferingPixels(english, texts) < DifferentScreen, "English again differs from English at first");
             Assert.Equal(0, game.Terminate());

@@ -35,14 +35,12 @@ internal static partial class WindowBenchmark
             var started = Stopwatch.StartNew();
             using var game = GameWindow.Start(display, Path.Combine(folder, "game"),
                 "--Logging:LogLevel:Corvaine.Desktop=Debug", "--Window:FrameReportSeconds=" + interval.ToString(CultureInfo.InvariantCulture));
-            game.WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", GameWindow.StartTimeout);
-            double firstScreen = started.Elapsed.TotalMilliseconds;
-            var enter = Stopwatch.StartNew();
-            game.AnswerConnectionQuestion();
-            double loginAfterEnter = enter.Elapsed.TotalMilliseconds;
+            // The game runs its own server, so nothing is asked: the login screen connects by itself.
+            game.WaitForLoginScreen(GameWindow.StartTimeout);
+            double loginScreen = started.Elapsed.TotalMilliseconds;
             string logged = LoginScreenLine().Match(game.Output) is { Success: true } m ? m.Groups[1].Value + " ms" : "not logged";
-            Console.WriteLine($"window start-up: first frame after {logged} (logged by the window), connection question on screen after {firstScreen:N0} ms " +
-                $"from the process start (server, window, fonts, pictures), login screen {loginAfterEnter:N0} ms after Enter (connect to the server)");
+            Console.WriteLine($"window start-up: first frame after {logged} (logged by the window), login screen connected after {loginScreen:N0} ms " +
+                "from the process start (server, window, fonts, pictures, connection)");
 
             // Idle begins once the window has settled after the last key press: from the next frame report on.
             WaitForNextReport(game);

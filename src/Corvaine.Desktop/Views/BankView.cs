@@ -47,6 +47,9 @@ public sealed class BankView : IPanelView
     public bool CloseOverlay() => _frame.CloseOverlay();
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes;
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

@@ -34,6 +34,9 @@ public sealed class CardMenu
     /// <summary>Closes the help overlay when it shows.</summary>
     public bool CloseOverlay() => _frame.CloseOverlay();
 
+    /// <summary>The frame's named widgets.</summary>
+    public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes;
+
     /// <summary>The cards' models and the help, as one.</summary>
     public IPanelModel Model { get; }
 

@@ -34,6 +34,10 @@ public sealed class CrimeMenuView : IPanelView
     public bool CloseOverlay() => _menu.CloseOverlay();
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes =>
+        _menu.Probes.Concat(_cards.Select(c => ("crime:" + c.model.enemy.name, (Widget)c.action.Button)));
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

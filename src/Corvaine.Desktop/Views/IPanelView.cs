@@ -17,4 +17,7 @@ public interface IPanelView
     /// <summary>Escape: closes an overlay the panel shows over itself (its help), the topmost thing on screen.</summary>
     /// <returns>Whether one was closed.</returns>
     bool CloseOverlay() => false;
+
+    /// <summary>Widgets of the panel named for the window's layout file (tests press them with real input).</summary>
+    IEnumerable<(string name, Widget widget)> Probes => [];
 }

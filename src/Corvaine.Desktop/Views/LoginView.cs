@@ -119,6 +119,13 @@ public sealed class LoginView : IPanelView, IKeyboardForm
     /// <inheritdoc />
     public FocusRing Focus { get; } = new();
 
+    /// <summary>The form's fields by name, and the connection line while it shows, for the window's layout file.</summary>
+    public IEnumerable<(string name, Widget widget)> Probes =>
+    [
+        ("login:mail", _loginMail), ("login:password", _loginPassword), ("login:remember", _rememberMe), ("login:connection", _connection),
+        ("register:mail", _registerMail), ("register:password", _registerPassword), ("register:passwordRe", _registerPasswordRe),
+    ];
+
     /// <summary>The language buttons with the code each one chooses.</summary>
     public IReadOnlyList<(Button button, string code)> Languages => _languages;
 

@@ -99,6 +99,10 @@ public sealed class MailView : IPanelView
     }
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes =>
+        [("mail:collect", _collect), ("mail:attachments", _attachmentsCaption), .. _rows.Select((r, i) => ("mail:row:" + i, (Widget)r.button))];
+
+    /// <inheritdoc />
     public Widget Root { get; }
 
     /// <inheritdoc />

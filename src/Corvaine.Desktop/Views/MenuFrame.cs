@@ -96,6 +96,9 @@ public sealed class MenuFrame
         WidgetKit.Set(WidgetKit.LabelOf(_close), _context.T("cardClose"));
     }
 
+    /// <summary>The help button and the overlay's close button, for the window's layout file.</summary>
+    public IEnumerable<(string name, Widget widget)> Probes => [("help:open", _helpButton), ("help:close", _close), ("help:overlay", _overlay)];
+
     /// <summary>Closes the help overlay when it shows.</summary>
     /// <returns>Whether it was shown.</returns>
     public bool CloseOverlay()

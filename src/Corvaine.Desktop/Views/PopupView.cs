@@ -64,7 +64,7 @@ public class PopupView : IPanelView
     public Widget Root { get; }
 
     /// <summary>The yes and no buttons by name, for the window's layout file.</summary>
-    public IEnumerable<(string name, Widget widget)> Buttons => [("yes", _yes), ("no", _no)];
+    public IEnumerable<(string name, Widget widget)> Buttons => [("yes", _yes), ("no", _no), ("box", Box)];
 
     /// <summary>Whether the dialog is shown.</summary>
     public bool Shown => _model.panelVisible;

@@ -39,6 +39,9 @@ public sealed class ProfileView : IPanelView
     public bool CloseOverlay() => _frame.CloseOverlay();
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes;
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

@@ -30,6 +30,9 @@ public sealed class ShootingRangeView : IPanelView
     public bool CloseOverlay() => _frame.CloseOverlay();
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes;
+
+    /// <inheritdoc />
     public Widget Root => _frame.Root;
 
     /// <inheritdoc />

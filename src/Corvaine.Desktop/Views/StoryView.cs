@@ -33,6 +33,10 @@ public sealed class StoryView : IPanelView
     public bool CloseOverlay() => _menu.CloseOverlay();
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes =>
+        _menu.Probes.Concat(_cards.Select(c => ("story:" + c.model.story.name, (Widget)c.action.Button)));
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

@@ -40,6 +40,9 @@ public sealed class VipMenuView : IPanelView
     public bool CloseOverlay() => _menu.CloseOverlay();
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes => _menu.Probes;
+
+    /// <inheritdoc />
     public Widget Root => _menu.Root;
 
     /// <inheritdoc />

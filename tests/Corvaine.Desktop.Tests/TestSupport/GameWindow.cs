@@ -60,7 +60,15 @@ public sealed class GameWindow : IDisposable
     public int ProcessId => _process.Id;
 
     /// <summary>Starts `corvaine play` on <paramref name="display"/> with everything it writes under <paramref name="folder"/>.</summary>
-    public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments)
+    public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments) =>
+        Start(display, folder, "play", ["--Server:Database:File=" + Path.Combine(folder, "corvaine.db"), .. extraArguments]);
+
+    /// <summary>Starts `corvaine client` on <paramref name="display"/> against the server on <paramref name="port"/>, with its own data under <paramref name="folder"/>.</summary>
+    public static GameWindow StartClient(VirtualDisplay display, string folder, int port, string contentFolder, params string[] extraArguments) =>
+        Start(display, folder, "client",
+            ["--Client:Port=" + port.ToString(CultureInfo.InvariantCulture), "--Content:Path=" + contentFolder, .. extraArguments]);
+
+    private static GameWindow Start(VirtualDisplay display, string folder, string command, string[] arguments)
     {
         ArgumentNullException.ThrowIfNull(display);
         Directory.CreateDirectory(folder);
@@ -72,14 +80,13 @@ public sealed class GameWindow : IDisposable
             WorkingDirectory = folder,
         };
         start.ArgumentList.Add(Repository.GameDll);
-        start.ArgumentList.Add("play");
+        start.ArgumentList.Add(command);
         foreach (string argument in new[]
         {
-            "--Server:Database:File=" + Path.Combine(folder, "corvaine.db"),
             "--Client:DataFolder=" + Path.Combine(folder, "data"),
             "--Client:KeyFolder=" + Path.Combine(folder, "keys"),
             "--Window:LayoutFile=" + Path.Combine(folder, "layout.txt"),
-        }.Concat(extraArguments))
+        }.Concat(arguments))
         {
             start.ArgumentList.Add(argument);
         }
@@ -112,6 +119,44 @@ public sealed class GameWindow : IDisposable
             return ReadLayout() is { } layout && condition(layout) ? layout : null;
         }, timeout ?? StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)") + "\nGame output:\n" + Output);
 
+    /// <summary>Waits until <paramref name="condition"/> holds and the layout has not moved for half a second (cards flow into place after a panel opens).</summary>
+    public Layout WaitForSteadyLayout(Func<Layout, bool> condition, string what)
+    {
+        string? seen = null;
+        long since = 0;
+        return WaitForLayout(l =>
+        {
+            if (!condition(l))
+            {
+                seen = null;
+                return false;
+            }
+            if (l.Text != seen)
+            {
+                seen = l.Text;
+                since = TimeProvider.System.GetTimestamp();
+                return false;
+            }
+            return TimeProvider.System.GetElapsedTime(since) >= TimeSpan.FromMilliseconds(500);
+        }, what);
+    }
+
+    /// <summary>Takes screenshots until <paramref name="area"/> looks the same in three in a row (the caret aside): what was typed is drawn.</summary>
+    public Screenshot ScreenshotWhenSettled(string path, Box area, int caretPixels)
+    {
+        var shots = new List<Screenshot>();
+        return Deadline.Until(() =>
+        {
+            shots.Add(Screenshot.Take(Display, path));
+            if (shots.Count < 3)
+            {
+                return null;
+            }
+            var last = shots[^1];
+            return shots[^2].DifferingPixels(last, area) < caretPixels && shots[^3].DifferingPixels(last, area) < caretPixels ? last : null;
+        }, StepTimeout, "the screen to settle", () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)"));
+    }
+
     /// <summary>Finds the game's window and gives it the keyboard focus.</summary>
     public void Focus()
     {
@@ -132,6 +177,10 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Presses and releases keys (X key names such as "Return", "Tab", "Escape") one after the other.</summary>
     public void Key(params string[] keys) => Xdotool(["key", "--delay", "40", .. keys]);
+
+    /// <summary>Presses one key <paramref name="times"/> times, far enough apart that the window sees each press as its own.</summary>
+    /// <remarks>The window samples the keys once a frame; two presses of one key within a few frames would read as one held key.</remarks>
+    public void Repeat(string key, int times) => Xdotool(["key", "--delay", "120", .. Enumerable.Repeat(key, times)]);
 
     /// <summary>Types <paramref name="text"/> as key presses.</summary>
     public void Type(string text) => Xdotool("type", "--delay", "40", text);
@@ -156,14 +205,39 @@ public sealed class GameWindow : IDisposable
             return before == null || shot.DifferingPixels(before, area) >= pixels ? shot : null;
         }, StepTimeout, what, () => "Layout:\n" + (ReadLayout()?.Text ?? "(none)"));
 
-    /// <summary>Waits for the connection question and answers it with Enter (its first button, IPv4); returns the login screen's layout.</summary>
+    /// <summary>Waits for the connection question of a first start and answers it with Enter (its first button, IPv4); returns the login screen's layout once connected.</summary>
     public Layout AnswerConnectionQuestion()
     {
         WaitForLayout(l => l.Widgets.ContainsKey("popup:yes"), "the connection question", StartTimeout);
         Focus();
         Key("Return");
-        return WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel") && !l.DialogShown, "the login screen");
+        return WaitForLoginScreen();
     }
+
+    /// <summary>Waits until the login screen shows with no dialog and the connection is up (the form's connection line is gone).</summary>
+    public Layout WaitForLoginScreen(TimeSpan? timeout = null)
+    {
+        var layout = WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel") && !l.DialogShown && !l.Widgets.ContainsKey("login:connection"),
+            "the login screen, connected", timeout ?? StartTimeout);
+        Focus();
+        return layout;
+    }
+
+    /// <summary>Logs in through the form with the keyboard (the focus starts in the mail field), ticking remember-me with Space when asked.</summary>
+    public void LogIn(string mail, string password, bool rememberMe)
+    {
+        Type(mail);
+        Key("Tab");
+        Type(password);
+        if (rememberMe)
+        {
+            Key("Tab", "space");
+        }
+        Key("Return");
+    }
+
+    /// <summary>Clicks a little above and left of <paramref name="dialogBox"/>: on the dimmed backdrop, beside the dialog.</summary>
+    public void ClickBeside(Box dialogBox) => Click(new Box(Math.Max(0, dialogBox.X - 40), Math.Max(0, dialogBox.Y - 40), 4, 4));
 
     /// <summary>Registers through the form with the keyboard: from the login mail, where the focus starts, four Tabs
     /// (password, remember-me, Login) reach the registration mail; then mail, mail again, password, password again, Enter.</summary>

@@ -33,6 +33,28 @@ public sealed class Screenshot
         return new Screenshot(path, image.Width, image.Height, image.Data);
     }
 
+    /// <summary>How many pixels of <paramref name="area"/> in this picture differ from those of <paramref name="otherArea"/> (as large) in <paramref name="other"/>.</summary>
+    /// <remarks>Compares two places of the screen, such as two fields of the same size.</remarks>
+    public int DifferingPixels(Box area, Screenshot other, Box otherArea)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int width = Math.Min(area.Width, otherArea.Width), height = Math.Min(area.Height, otherArea.Height);
+        int differing = 0;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = ((area.Y + y) * Width + area.X + x) * 3;
+                int j = ((otherArea.Y + y) * other.Width + otherArea.X + x) * 3;
+                if (_rgb[i] != other._rgb[j] || _rgb[i + 1] != other._rgb[j + 1] || _rgb[i + 2] != other._rgb[j + 2])
+                {
+                    differing++;
+                }
+            }
+        }
+        return differing;
+    }
+
     /// <summary>How many pixels inside <paramref name="area"/> (the whole screen when null) differ between this picture and <paramref name="other"/>.</summary>
     public int DifferingPixels(Screenshot other, Box? area = null)
     {
