@@ -412,7 +412,7 @@ public sealed partial class CorvaineClient
             }
             return;
         }
-        if (!string.IsNullOrEmpty(mirror.charName) && ResumeAfterLogin())
+        if (ResumeAfterLogin(named: !string.IsNullOrEmpty(mirror.charName)))
         {
             return;
         }

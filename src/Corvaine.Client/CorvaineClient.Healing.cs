@@ -197,8 +197,9 @@ public sealed partial class CorvaineClient
         return T("reconnecting") + " " + T("reconnectIn").Replace("{seconds}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
-    // A login the client sent by itself after a drop: the game comes back where it was, without the welcome box.
-    private bool ResumeAfterLogin()
+    // A login the client sent by itself after a drop: the game comes back where it was, without the welcome box. A
+    // character still without a name goes on to the name form as after any login.
+    private bool ResumeAfterLogin(bool named)
     {
         if (!_resumeGame || !_resumeLoginSent)
         {
@@ -208,6 +209,10 @@ public sealed partial class CorvaineClient
         _resumeGame = false;
         _resumeLoginSent = false;
         _resumePanel = null;
+        if (!named)
+        {
+            return false;
+        }
         _popup.Hide();
         _ui.OpenLoginRegisterPanel(false);
         _ui.OpenTopBarPanel(true);
