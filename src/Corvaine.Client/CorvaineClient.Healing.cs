@@ -18,7 +18,12 @@ public sealed partial class CorvaineClient
     /// <summary>Ask at every start.</summary>
     public const string FamilyAsk = "Ask";
 
+    /// <summary>How long a waiting box stays before it gives the player a way out (a reply that never comes must not trap).</summary>
+    public static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(15);
+
     private readonly ReconnectBackoff _backoff = new();
+    // When the waiting box of the last request was shown.
+    private DateTimeOffset? _waitingSince;
     // How this session reaches the server, once known (chosen, remembered or fixed).
     private string? _family;
     // A game was lost with the connection: the panel to return to, and whether a remembered login was sent for it.
@@ -178,6 +183,16 @@ public sealed partial class CorvaineClient
         if (_reconnectShown && _popup.panelVisible)
         {
             _popup.Description = ReconnectingText(now);
+        }
+        if (_popup.ShownForm != Popups.CGUIPopUpTypes.Status)
+        {
+            _waitingSince = null;
+        }
+        else if (_waitingSince is { } since && now - since >= LongestWait)
+        {
+            // The request's answer did not come (dropped by the server, or lost): the box becomes one that closes.
+            _waitingSince = null;
+            _popup.ShowInfo(T("Info"), T("noAnswer"), "OK", _popup.Hide);
         }
     }
 

@@ -228,6 +228,7 @@ public sealed partial class CorvaineClient
             Send(code, WireJson.Write(datas));
         }
         _popup.ShowStatus(T("Info"), T("gettingRankDatas"));
+        _waitingSince = _gameManager.TimeProvider.GetUtcNow();
     }
 
     private void Send(NetMessageTypes code, string text) => SendData(new NetworkMessage(code, text));
@@ -237,6 +238,7 @@ public sealed partial class CorvaineClient
     {
         Send(code, text);
         _popup.ShowStatus(T("Info"), T(statusKey));
+        _waitingSince = _gameManager.TimeProvider.GetUtcNow();
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -22,7 +22,7 @@ public static class TermKeys
         "SELL", "BUY", "EQUIP", "UNEQUIP",
         "reconnecting", "reconnectIn", "reconnectNow", "charnameEmpty", "incomeNotDue", "stealNextTry", "grantReceived",
         "chatRefusedEmpty", "chatRefusedCommand", "chatRefusedWhisper", "chatRefusedWhisperSelf", "chatRefusedNoGuild", "chatWhisperTo",
-        "noticeGranted", "settingsConnection", "settingsConnectionAsk",
+        "noticeGranted", "settingsConnection", "settingsConnectionAsk", "noAnswer",
     ];
 
     /// <summary>The braced placeholders of system mails, which the mail panel replaces by their translations.</summary>

@@ -152,6 +152,27 @@ public sealed class ConnectionHealingTests
         Assert.DoesNotContain(h.Transport.Sent, m => m.netMessageType == NetMessageTypes.LoginRequest);
     }
 
+    [Fact]
+    public void A_waiting_box_whose_answer_never_comes_becomes_one_that_closes()
+    {
+        using var h = Started();
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+        h.Login();
+        h.Client.TrainRequest("STR");
+        Assert.Equal(CGUIPopUpTypes.Status, h.Popup.ShownForm);
+
+        h.Time.Advance(CorvaineClient.LongestWait - TimeSpan.FromSeconds(1));
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(CGUIPopUpTypes.Status, h.Popup.ShownForm);
+        h.Time.Advance(TimeSpan.FromSeconds(1));
+        h.Client.Update(TimeSpan.Zero);
+
+        Assert.Equal((CGUIPopUpTypes.Info, "noAnswer"), (h.Popup.ShownForm, h.Popup.Description));
+        Assert.True(h.Popup.Dismiss());
+        Assert.False(h.Popup.panelVisible);
+    }
+
     private static ClientHarness Started()
     {
         var preferences = new MemoryPreferences();
