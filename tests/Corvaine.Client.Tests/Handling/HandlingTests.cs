@@ -1,4 +1,3 @@
-using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Services;
 using Corvaine.Client.Tests.TestSupport;
@@ -333,7 +332,7 @@ public class HandlingTests
     [InlineData(false, 900)]
     public void A_failed_theft_starts_the_cooldown_the_server_uses(bool vip, int seconds)
     {
-        using var h = new ClientHarness(terms: WithTerms(("stealNextTry", "next try in {time}")));
+        using var h = new ClientHarness(terms: Ui.Social.SocialUi.Terms(("stealNextTry", "next try in {time}")));
         h.Game.stealMoneyAttackTime = 900;
         var mirror = h.Login(p =>
         {
@@ -592,12 +591,5 @@ public class HandlingTests
         Assert.Null(h.Client.player);
         Assert.False(h.Popup.panelVisible);
         Assert.Equal(3, h.Logs.Lines.Count(l => l.Level == LogLevel.Information && l.Text.EndsWith(": no player mirror exists yet", StringComparison.Ordinal)));
-    }
-
-    private static TermTable WithTerms(params (string key, string text)[] entries)
-    {
-        var english = entries.ToDictionary(e => e.key, e => e.text);
-        english[TermTable.LanguageNameKey] = "English";
-        return new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["EN"] = english });
     }
 }

@@ -1,4 +1,3 @@
-using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui.Panels;
@@ -88,7 +87,7 @@ public sealed class WayOutTests
     [Fact]
     public void Income_not_due_says_when_it_is_and_a_holding_not_owned_says_so()
     {
-        var terms = Terms(("incomeNotDue", "due in {time}"));
+        var terms = Ui.Social.SocialUi.Terms(("incomeNotDue", "due in {time}"));
         using var h = new ClientHarness(terms: terms);
         var flat = ClientHarness.Flat.name.GetStableHashCode();
         var mirror = h.Login(p => p.AddRealEstate(new RealEstate(ClientHarness.Flat, ClientHarness.Start, 0), 1));
@@ -105,7 +104,7 @@ public sealed class WayOutTests
     [Fact]
     public void A_fresh_snapshot_of_the_character_in_play_keeps_the_panel_and_tells_what_was_granted()
     {
-        var terms = Terms(("grantReceived", "granted: {what}"), ("vip.gold", "Gold"));
+        var terms = Ui.Social.SocialUi.Terms(("grantReceived", "granted: {what}"), ("vip.gold", "Gold"));
         var gold = new ScriptableVIP { name = "GoldVip", _name = "vip.gold", vipDay = 30 };
         var content = new ContentSet(items: [.. ClientHarness.Content.Items.Definitions], vips: [gold]);
         using var h = new ClientHarness(terms: terms, content: content);
@@ -157,12 +156,5 @@ public sealed class WayOutTests
         var own = Assert.Single(chat.whispers);
         Assert.Equal(("to Sal", "see you at the docks"), (own.sender, own.message));
         Assert.Equal("", chat.inputError);
-    }
-
-    private static TermTable Terms(params (string key, string text)[] entries)
-    {
-        var english = entries.ToDictionary(e => e.key, e => e.text);
-        english[TermTable.LanguageNameKey] = "English";
-        return new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["EN"] = english });
     }
 }
