@@ -23,6 +23,8 @@ public static class TermKeys
         "reconnecting", "reconnectIn", "reconnectNow", "charnameEmpty", "incomeNotDue", "stealNextTry", "grantReceived",
         "chatRefusedEmpty", "chatRefusedCommand", "chatRefusedWhisper", "chatRefusedWhisperSelf", "chatRefusedNoGuild", "chatWhisperTo",
         "noticeGranted", "settingsConnection", "settingsConnectionAsk", "noAnswer",
+        "Grade0", "Grade1", "Grade2", "Grade3", "Grade4", "Grade5", "Grade6", "Grade7", "Grade8", "Grade9", "Grade10", "Grade11",
+        "Grade12", "Grade13", "Grade14", "Grade15", "Member", "Vice", "Master",
     ];
 
     /// <summary>The braced placeholders of system mails, which the mail panel replaces by their translations.</summary>

@@ -16,7 +16,7 @@ public static class ItemTexts
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(item);
-        var lines = new List<string> { item.name };
+        var lines = new List<string> { context.T(item.name) };
         if (item is EquipmentItem equipment)
         {
             lines.Add(context.T(KindKey(equipment.category)));

@@ -53,7 +53,7 @@ public sealed class UIGuildMember(UiContext context) : IPanelModel
     {
         ArgumentNullException.ThrowIfNull(entry);
         textGuildMemberName = entry.name ?? "";
-        textGuildMemberRank = entry.rank.ToString();
+        textGuildMemberRank = context.T(entry.rank.ToString());
         textCrimePoints = UIUtils.Decimal(entry.crimePoints);
         imageOnline = entry.online;
     }

@@ -45,7 +45,7 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
         if (imageVisible)
         {
             image = item!.image;
-            textName = item.name;
+            textName = context.T(item.name);
             priceText = UIUtils.Decimal(item.buyPrice);
         }
         selected = buySellPanel is { bInventory: false } panel && panel.eqType == eqType && panel.no == no;

@@ -485,7 +485,8 @@ public sealed class UIManager : IUIManager, IPanelModel
         }
         var points = _context.gameManager.gradePoints;
         int threshold = points[Math.Min((int)mirror.playerGrade + 1, points.Count - 1)].point;
-        gradeText = mirror.playerGrade.ToString();
+        // The grade's definition name is its term key, as an item's is.
+        gradeText = _context.T(mirror.playerGrade.ToString());
         gradeSlider = mirror.crimePoints / (float)threshold;
         crimePointsText = UIUtils.Decimal(mirror.crimePoints) + "/" + UIUtils.Decimal(threshold);
         healthSlider = mirror.curHealth / (float)mirror.health;
