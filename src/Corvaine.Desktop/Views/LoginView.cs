@@ -108,8 +108,10 @@ public sealed class LoginView : IPanelView, IKeyboardForm
         box.Widgets.Add(_connection);
         box.Widgets.Add(columns);
         box.Widgets.Add(languageRow);
+        // A small window at a large scale is shorter than the form: it scrolls instead of cutting off Register and the languages.
+        var scroll = new ScrollViewer { Content = box, ShowHorizontalScrollBar = false };
         var root = new Panel();
-        root.Widgets.Add(box);
+        root.Widgets.Add(scroll);
         Root = root;
     }
 
