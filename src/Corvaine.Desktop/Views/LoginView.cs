@@ -47,7 +47,7 @@ public sealed class LoginView : IPanelView, IKeyboardForm
         _loginPassword = Focus.Add(kit.Input(password: true));
         _loginPassword.TextChangedByUser += (_, _) => shell.LoginPassword = _loginPassword.Text ?? "";
         _rememberMeLabel = kit.Text();
-        _rememberMe = Focus.Add(new CheckButton { Content = _rememberMeLabel });
+        _rememberMe = Focus.Add(kit.CheckBox(_rememberMeLabel));
         _rememberMe.IsCheckedChanged += (_, _) => shell.rememberMeToggle = _rememberMe.IsChecked;
         _login = Focus.Add(kit.Button("", shell.Login, primary: true));
 

@@ -89,7 +89,7 @@ public sealed class SettingsView : IPanelView
         body.Widgets.Add(_familyRow);
 
         _rememberMeLabel = kit.Text();
-        _rememberMe = new CheckButton { Content = _rememberMeLabel };
+        _rememberMe = kit.CheckBox(_rememberMeLabel);
         _rememberMe.IsCheckedChanged += (_, _) => _model.SetRememberMe(_rememberMe.IsChecked);
         body.Widgets.Add(_rememberMe);
 
@@ -97,7 +97,7 @@ public sealed class SettingsView : IPanelView
         foreach (var (kind, _, _) in _model.noticeSwitches)
         {
             var label = kit.Text();
-            var box = new CheckButton { Content = label };
+            var box = kit.CheckBox(label);
             var chosen = kind;
             box.IsCheckedChanged += (_, _) => _model.SetNotice(chosen, box.IsChecked);
             _notices.Add((box, label, kind));

@@ -71,8 +71,25 @@ public sealed class WidgetKit(Theme theme, Textures textures)
             DisabledBackground = Theme.Brush(new Color(0x33, 0x35, 0x3a)),
             MinWidth = Theme.Px(80),
         };
+        FocusRing(button, primary ? Color.White : Theme.Accent);
         button.Click += (_, _) => click();
         return button;
+    }
+
+    /// <summary>A check box with its label; it shows a ring while it has the keyboard.</summary>
+    public CheckButton CheckBox(Label label)
+    {
+        var box = new CheckButton { Content = label, Padding = new Thickness(Theme.Px(2)) };
+        FocusRing(box, Theme.Accent);
+        return box;
+    }
+
+    // The ring is always there, transparent until the widget has the keyboard, so that nothing moves when it lights up.
+    private void FocusRing(Widget widget, Color colour)
+    {
+        widget.Border = Theme.Brush(Color.Transparent);
+        widget.FocusedBorder = Theme.Brush(colour);
+        widget.BorderThickness = new Thickness(Math.Max(1, Theme.Px(2)));
     }
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
