@@ -340,6 +340,11 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (panel, panelView) in view.Panels)
         {
             yield return ("panel:" + panel, panelView.Root);
+            switch (panelView)
+            {
+                case SmugglingView market: yield return ("plot:prices", market.Plot); break;
+                case ProfileView profile: yield return ("plot:days", profile.Plot); break;
+            }
         }
         yield return ("dialog:popup", view.Popup.Root);
         yield return ("dialog:result", view.WinLose.Root);
