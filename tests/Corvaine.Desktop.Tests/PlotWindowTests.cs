@@ -18,7 +18,7 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
     {
         foreach (string language in new[] { "EN", "DE" })
         {
-            string shots = ScreenshotFolder("plots-" + language.ToLowerInvariant());
+            string shots = Repository.FreshScreenshotFolder("plots-" + language.ToLowerInvariant());
             using var display = VirtualDisplay.Start(ScreenWidth, ScreenHeight);
             using var game = GameWindow.Start(display, Path.Combine(_scratch, language),
                 // A tuning of 0 minutes redraws the market every second.
@@ -65,16 +65,5 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
         {
             Directory.Delete(_scratch, recursive: true);
         }
-    }
-
-    private static string ScreenshotFolder(string test)
-    {
-        string folder = Path.Combine(Repository.ScreenshotFolder, test);
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 }

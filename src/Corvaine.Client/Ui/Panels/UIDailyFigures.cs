@@ -7,8 +7,7 @@ namespace Corvaine.Client.Ui.Panels;
 public sealed class UIDailyFigures(UiContext context) : IPanelModel
 {
     private readonly RequestOnOpen _open = new(context.appTime);
-    private int _builtFrom = -1;
-    private string _builtIn = "";
+    private readonly RebuildGate _gate = new();
 
     /// <summary>Whether there are figures to plot.</summary>
     public bool visible;
@@ -40,14 +39,12 @@ public sealed class UIDailyFigures(UiContext context) : IPanelModel
             client.GetDailyFiguresRequest();
         }
         var extras = client.Extras;
-        string language = context.T("profilePlotTitle");
-        if (extras.Version == _builtFrom && language == _builtIn)
+        string translated = context.T("profilePlotTitle");
+        if (!_gate.Changed(extras.Version, translated))
         {
             return;
         }
-        _builtFrom = extras.Version;
-        _builtIn = language;
-        title = language;
+        title = translated;
         dayFormat = context.T("plotDayFormat");
         var days = extras.DailyFigures?.days ?? [];
         var times = new List<DateTime>();

@@ -13,8 +13,7 @@ public sealed class UIPriceHistory(UiContext context) : IPanelModel
     private readonly RequestOnOpen _open = new(context.appTime);
     private List<ScriptableItemAndPrice>? _askedForList;
     private int _askedAtTrades = -1;
-    private int _builtFrom = -1;
-    private string _builtIn = "";
+    private readonly RebuildGate _gate = new();
 
     /// <summary>Whether there is a history to plot.</summary>
     public bool visible;
@@ -51,14 +50,12 @@ public sealed class UIPriceHistory(UiContext context) : IPanelModel
             _askedAtTrades = extras.Trades;
             client.GetPriceHistoryRequest();
         }
-        string language = context.T("smugglingPlotTitle");
-        if (extras.Version == _builtFrom && language == _builtIn)
+        string translated = context.T("smugglingPlotTitle");
+        if (!_gate.Changed(extras.Version, translated))
         {
             return;
         }
-        _builtFrom = extras.Version;
-        _builtIn = language;
-        title = language;
+        title = translated;
         buyText = context.T("smugglingPlotBuy");
         sellText = context.T("smugglingPlotSell");
         Build(extras.PriceHistory, context.content);
