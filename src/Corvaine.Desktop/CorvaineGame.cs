@@ -342,7 +342,13 @@ public sealed class CorvaineGame : XnaGame
             yield return ("panel:" + panel, panelView.Root);
             switch (panelView)
             {
-                case SmugglingView market: yield return ("plot:prices", market.Plot); break;
+                case SmugglingView market:
+                    yield return ("plot:prices", market.Plot);
+                    foreach (var (button, i) in market.BuyButtons.Select((b, i) => (b, i)))
+                    {
+                        yield return ("smuggling:buy" + i, button);
+                    }
+                    break;
                 case ProfileView profile: yield return ("plot:days", profile.Plot); break;
             }
         }

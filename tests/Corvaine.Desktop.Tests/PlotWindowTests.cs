@@ -42,13 +42,17 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
                 var second = game.ScreenshotAfterChange(Path.Combine(shots, "01-prices-redrawn.png"), first, area, RedrawnPlot, "the plot after a redraw");
                 var third = game.ScreenshotAfterChange(Path.Combine(shots, "02-prices-redrawn-again.png"), second, area, RedrawnPlot, "the plot after a second redraw");
                 Assert.True(third.DifferingPixels(first, area) >= RedrawnPlot, "two redraws left the plot as it was");
+                // An own purchase is marked on the plot (the cheapest good, one piece).
+                game.Click(game.ReadLayout()!.Widgets["smuggling:buy0"]);
+                game.WaitForLayout(l => !l.DialogShown, "the purchase done");
+                game.ScreenshotAfterChange(Path.Combine(shots, "03-prices-with-purchase.png"), third, area, RedrawnPlot, "the plot with the purchase");
 
                 game.OpenMenuPanel("ProfileMenuPanel");
                 game.WaitForLayout(l => l.Widgets.ContainsKey("plot:days"), "the plot of the last days");
-                game.ScreenshotAfterChange(Path.Combine(shots, "03-profile.png"), third, null, RedrawnPlot, "the profile");
+                game.ScreenshotAfterChange(Path.Combine(shots, "04-profile.png"), third, null, RedrawnPlot, "the profile");
 
                 game.OpenMenuPanel("VIPMenuPanel");
-                game.ScreenshotAfterChange(Path.Combine(shots, "04-vip.png"), third, null, RedrawnPlot, "the VIP panel");
+                game.ScreenshotAfterChange(Path.Combine(shots, "05-vip.png"), third, null, RedrawnPlot, "the VIP panel");
                 log.WriteLine(language + ": " + shots);
                 Assert.Equal(0, game.Terminate());
             }

@@ -83,6 +83,7 @@ public sealed class ProfileView : IPanelView, IDisposable
             _plotBox.Width = width;
             _plot.Draw(_figures.version, width, plot =>
             {
+                PlotPicture.Times(plot, day => day.ToString(_figures.dayFormat, CultureInfo.InvariantCulture));
                 var money = PlotPicture.Lines(plot, [_figures.money])[0];
                 money.Color = PlotPicture.ToPlot(Theme.Gain);
                 var points = PlotPicture.Lines(plot, [_figures.crimePoints])[0];
@@ -90,7 +91,6 @@ public sealed class ProfileView : IPanelView, IDisposable
                 points.Axes.YAxis = plot.Axes.Right;
                 PlotPicture.Numbers(plot.Axes.Left, v => FigureText.Grouped(_context, (long)Math.Round(v)), logarithmic: false);
                 PlotPicture.Numbers(plot.Axes.Right, v => FigureText.Grouped(_context, (long)Math.Round(v)), logarithmic: false);
-                PlotPicture.Times(plot, day => day.ToString(_figures.dayFormat, CultureInfo.InvariantCulture));
                 // The last days from the first shown to today, and both figures from 0.
                 var last = _figures.money.times[^1];
                 plot.Axes.SetLimitsX(PlotPicture.X(last.AddDays(1 - Corvaine.Game.Payloads.DailyFiguresDatas.Days)) - 0.5, PlotPicture.X(last) + 0.5);

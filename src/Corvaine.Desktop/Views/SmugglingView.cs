@@ -72,6 +72,9 @@ public sealed class SmugglingView : IPanelView, IDisposable
     /// <inheritdoc />
     public IPanelModel Model { get; }
 
+    /// <summary>The buy button of each row, in the order of the price list.</summary>
+    public IEnumerable<Button> BuyButtons => _rows.Select(r => r.Buy);
+
     /// <summary>The price plot, shown once the server sent a history.</summary>
     public Widget Plot => _plot.Root;
 
@@ -115,10 +118,11 @@ public sealed class SmugglingView : IPanelView, IDisposable
         WidgetKit.Set(_plotTitle, _history.title);
         _plot.Draw(_history.version, _body.Width ?? 0, plot =>
         {
+            // The date axis first: it replaces the bottom axis that every line and mark is placed on.
+            PlotPicture.Times(plot, time => time.ToString(time.Second == 0 ? "HH':'mm" : "HH':'mm':'ss", CultureInfo.InvariantCulture));
             // Goods cost from tens to thousands: a logarithmic price axis keeps the cheap ones readable.
             PlotPicture.Lines(plot, _history.series, Math.Log10);
             PlotPicture.Numbers(plot.Axes.Left, v => FigureText.Grouped(_context, (long)Math.Round(v)), logarithmic: true);
-            PlotPicture.Times(plot, time => time.ToString(time.Second == 0 ? "HH':'mm" : "HH':'mm':'ss", CultureInfo.InvariantCulture));
             bool buyNamed = false;
             bool sellNamed = false;
             foreach (var mark in _history.marks)
@@ -133,6 +137,7 @@ public sealed class SmugglingView : IPanelView, IDisposable
                     sellNamed |= !mark.up;
                 }
             }
+            plot.Axes.AutoScale();
             plot.ShowLegend(ScottPlot.Edge.Right);
         });
     }
@@ -188,6 +193,8 @@ public sealed class SmugglingView : IPanelView, IDisposable
         }
 
         public Grid Root { get; }
+
+        public Button Buy => _buy;
 
         public void Sync(WidgetKit kit, UISmugglingSlot model, bool narrow)
         {
