@@ -2,7 +2,8 @@
 """Draws the content pictures of Corvaine.
 
 Reads the content JSON files under content/ and writes one 128x128 PNG per definition to the path
-named by its `image` member (relative to content/). Every picture is a coloured badge whose shape
+named by its `image` member (relative to content/), then the window's own pictures: a menu icon per panel
+(images/menu/) and the winner and loser pictures of the result dialog (images/results/). Every picture is a coloured badge whose shape
 and palette tell the kind, with a procedural glyph that tells the definition. Pure Python 3 standard
 library (zlib + struct); the output is deterministic, so re-running it only changes pictures whose
 definitions changed.
@@ -812,6 +813,96 @@ def g_number(cv, n, c, cx=64, cy=62, h=46):
         x += w + gap
 
 
+# ----------------------------------------------------------------------------- window glyphs (menu and results)
+
+def g_bars(cv, c, dark):
+    cv.rrect(26, 26, 102, 104, 6, dark)
+    cv.rect(30, 30, 98, 100, shade(c, -0.55))
+    for x in (38, 52, 66, 80, 94):
+        cv.line(x - 4, 30, x - 4, 100, 6, c)
+    cv.rect(30, 58, 98, 64, c)
+
+
+def g_person(cv, c, dark):
+    cv.circle(64, 44, 18, c)
+    cv.poly([(30, 104), (34, 80), (48, 68), (80, 68), (94, 80), (98, 104)], c)
+    cv.poly([(58, 68), (70, 68), (64, 90)], dark)
+
+
+def g_bubble(cv, c, dark):
+    cv.rrect(22, 28, 106, 84, 18, c)
+    cv.poly([(40, 80), (36, 104), (62, 82)], c)
+    for x in (46, 64, 82):
+        cv.circle(x, 56, 6, dark)
+
+
+def g_envelope(cv, c, dark):
+    cv.rrect(20, 36, 108, 96, 6, c)
+    cv.poly([(22, 40), (64, 72), (106, 40), (106, 46), (64, 78), (22, 46)], shade(c, -0.35))
+    cv.line(22, 94, 54, 66, 3, shade(c, -0.25))
+    cv.line(106, 94, 74, 66, 3, shade(c, -0.25))
+
+
+def g_trophy(cv, c, dark):
+    cv.arc(40, 50, 14, 90, 270, 6, c)
+    cv.arc(88, 50, 14, -90, 90, 6, c)
+    cv.poly([(38, 30), (90, 30), (86, 60), (74, 74), (54, 74), (42, 60)], c)
+    cv.rect(58, 72, 70, 90, shade(c, -0.2))
+    cv.rrect(42, 88, 86, 102, 4, shade(c, -0.35))
+    cv.poly(star_pts(64, 50, 11, 5), shade(c, 0.45))
+
+
+def g_gear(cv, c, dark):
+    teeth = []
+    for i in range(16):
+        r = 44 if i % 2 == 0 else 34
+        for j in (-1, 1):
+            t = math.radians(i * 22.5 + j * 6)
+            teeth.append((64 + math.cos(t) * r, 64 + math.sin(t) * r))
+    cv.poly(teeth, c)
+    cv.circle(64, 64, 14, dark)
+
+
+def g_house(cv, c, dark):
+    cv.poly([(20, 64), (64, 24), (108, 64), (98, 64), (98, 104), (30, 104), (30, 64)], c)
+    cv.poly([(20, 64), (64, 24), (108, 64), (100, 70), (64, 36), (28, 70)], shade(c, -0.35))
+    cv.rrect(56, 74, 72, 104, 3, dark)
+    cv.rect(38, 72, 50, 84, hexc("ffe08a"))
+    cv.rect(78, 72, 90, 84, hexc("ffe08a"))
+
+
+def g_target(cv, c, dark):
+    cv.circle(64, 64, 42, c)
+    cv.circle(64, 64, 32, WHITE)
+    cv.circle(64, 64, 22, c)
+    cv.circle(64, 64, 11, WHITE)
+    cv.circle(64, 64, 5, c)
+    cv.line(64, 64, 104, 24, 4, dark)
+    cv.poly([(100, 18), (110, 18), (110, 28)], dark)
+
+
+def g_megaphone(cv, c, dark):
+    cv.poly([(34, 52), (88, 26), (88, 102), (34, 76)], c)
+    cv.rrect(22, 50, 38, 78, 4, shade(c, -0.3))
+    cv.rect(40, 76, 50, 100, shade(c, -0.3))
+    for r in (12, 22):
+        cv.arc(92, 64, r, -40, 40, 3, shade(c, 0.4))
+
+
+def g_check(cv, c, dark):
+    cv.line(30, 66, 54, 90, 12, dark)
+    cv.line(54, 90, 100, 38, 12, dark)
+    cv.line(32, 66, 54, 88, 7, c)
+    cv.line(54, 88, 98, 40, 7, c)
+
+
+def g_cross(cv, c, dark):
+    cv.line(34, 34, 94, 94, 13, dark)
+    cv.line(94, 34, 34, 94, 13, dark)
+    cv.line(36, 36, 92, 92, 8, c)
+    cv.line(92, 36, 36, 92, 8, c)
+
+
 # ----------------------------------------------------------------------------- per kind
 
 CATEGORY_COLOURS = {
@@ -963,6 +1054,76 @@ def draw_vip(cv, v, order):
         cv.poly(star_pts(x, 98, 6, 2.6), metal)
 
 
+# The window's own pictures: one icon per menu entry, named by its panel (images/menu/<panel>.png), and the
+# result pictures the result dialog looks up (images/results/win*.png for the winner, lose*.png for the loser).
+MENU_ICONS = {
+    "MainMenuPanel": (lambda cv: g_house(cv, hexc("c9b48a"), INK), hexc("3a6f8f")),
+    "CrimeMenuPanel": (lambda cv: g_knife(cv, SILVER, INK), hexc("7a1f2b")),
+    "StoryPanel": (lambda cv: cv.poly(star_pts(64, 64, 40, 17), GOLD), hexc("4a3a7a")),
+    "ArenaMenuPanel": (lambda cv: g_glove(cv, hexc("c0392b"), INK, knuckle=SILVER), hexc("5a2e2e")),
+    "StealMenuPanel": (lambda cv: g_wallet(cv, hexc("8a5a2e"), INK), hexc("2d3a4a")),
+    "PrisonPanel": (lambda cv: g_bars(cv, SILVER, INK), hexc("3a3a48")),
+    "RealEstateMenuPanel": (lambda cv: g_building(cv, hexc("b0735a"), INK, 2), hexc("24324a")),
+    "ManagementMenuPanel": (lambda cv: g_store(cv, hexc("e8dcc0"), INK), hexc("6b4a26")),
+    "SmugglingMenuPanel": (lambda cv: g_crate(cv, hexc("a8641e"), INK), hexc("2f4a3a")),
+    "BankPanel": (lambda cv: g_bank(cv, hexc("e8dcc0"), INK), hexc("2f5a3a")),
+    "ShootingRangePanel": (lambda cv: g_target(cv, hexc("c0392b"), INK), hexc("4f5a3c")),
+    "InventoryMenuPanel": (lambda cv: g_bag(cv, hexc("6b5b4b"), INK, 1), hexc("3a4a5a")),
+    "ShopMenuPanel": (lambda cv: g_shopbag(cv, hexc("e0a030"), INK), hexc("5a3a2a")),
+    "ProfileMenuPanel": (lambda cv: g_person(cv, hexc("e8dcc0"), INK), hexc("3a5a6f")),
+    "VIPMenuPanel": (lambda cv: g_crown(cv, GOLD, INK, 3), hexc("2a1f3a")),
+    "GuildMenuPanel": (lambda cv: cv.poly(shield_pts(34, 26, 94, 104), hexc("c0392b")), hexc("2a2a3a")),
+    "ChatMenuPanel": (lambda cv: g_bubble(cv, WHITE, INK), hexc("2e5a86")),
+    "MailMenuPanel": (lambda cv: g_envelope(cv, hexc("efe6d2"), INK), hexc("6f4a2e")),
+    "RankingsMenuPanel": (lambda cv: g_trophy(cv, GOLD, INK), hexc("3a3a48")),
+    "AnnouncementsPanel": (lambda cv: g_megaphone(cv, hexc("e0a030"), INK), hexc("4a2e5a")),
+    "SettingsMenuPanel": (lambda cv: g_gear(cv, SILVER, INK), hexc("33363d")),
+}
+
+RESULT_GLYPHS = {
+    "crime": lambda cv, c: g_knife(cv, c, INK),
+    "story": lambda cv, c: cv.poly(star_pts(64, 60, 34, 14), c),
+    "arena": lambda cv, c: g_glove(cv, c, INK, knuckle=SILVER),
+    "theft": lambda cv, c: g_wallet(cv, c, INK),
+}
+
+
+def draw_menu_icon(cv, panel):
+    glyph, base = MENU_ICONS[panel]
+    badge(cv, "square", base, ring=SILVER)
+    glyph(cv)
+
+
+def draw_result(cv, won, activity):
+    """A winner badge (green, gold rim, a check) or a loser badge (red, iron rim, a cross) over the activity's glyph, if any."""
+    if won:
+        badge(cv, "circle", hexc("2f7a45"), ring=GOLD)
+    else:
+        badge(cv, "circle", hexc("7a1f2b"), ring=hexc("6b6f78"))
+    if activity is not None:
+        cv.transform(0.8, 64, 64, dy=-6)
+        RESULT_GLYPHS[activity](cv, GOLD if won else hexc("8a8f98"))
+        cv.transform(0.45, 64, 64, dx=26, dy=28)
+    if won:
+        g_check(cv, WHITE, INK)
+    else:
+        g_cross(cv, hexc("ff6a5a"), INK)
+    cv.transform()
+
+
+def window_jobs():
+    """The window's pictures as (content path, drawing) pairs, in a fixed order."""
+    jobs = [("images/menu/" + panel + ".png", lambda cv, p=panel: draw_menu_icon(cv, p)) for panel in MENU_ICONS]
+    for won, prefix in ((True, "win"), (False, "lose")):
+        for activity in RESULT_GLYPHS:
+            jobs.append(("images/results/" + prefix + "-" + activity + ".png",
+                         lambda cv, w=won, a=activity: draw_result(cv, w, a)))
+        # The dialog draws among all but the last picture in name order; the plain badge sorts last ("-" < "."),
+        # so that every activity's picture can be drawn.
+        jobs.append(("images/results/" + prefix + ".png", lambda cv, w=won: draw_result(cv, w, None)))
+    return jobs
+
+
 # ----------------------------------------------------------------------------- driver
 
 def load(content, name):
@@ -1007,6 +1168,14 @@ def main():
         out = os.path.normpath(os.path.join(content, image))
         if not out.startswith(os.path.normpath(content) + os.sep):
             raise SystemExit(f"image path leaves the content folder: {image}")
+        os.makedirs(os.path.dirname(out), exist_ok=True)
+        with open(out, "wb") as fh:
+            fh.write(cv.png())
+        written += 1
+    for image, draw in window_jobs():
+        cv = Canvas()
+        draw(cv)
+        out = os.path.join(content, image)
         os.makedirs(os.path.dirname(out), exist_ok=True)
         with open(out, "wb") as fh:
             fh.write(cv.png())

@@ -244,6 +244,7 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.SellSmugglingItemsSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);
+                    Extras.Traded();
                     Mirror().SellSmugglingItem(record.index, record.amount);
                     _popup.Hide();
                     break;
@@ -251,6 +252,7 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.BuySmugglingItemsSucceed:
                 {
                     var record = Read<ShopItemDatas>(text);
+                    Extras.Traded();
                     Mirror().BuySmugglingItem(record.index, record.amount);
                     _popup.Hide();
                     break;
@@ -377,6 +379,10 @@ public sealed partial class CorvaineClient
                 Info(T(text));
                 break;
 
+            // Beyond the game's first table; no dialog waits for them.
+            case NetMessageTypes.ServerInfo: Extras.Received(Read<ServerInfoDatas>(text)); break;
+            case NetMessageTypes.PriceHistory: Extras.Received(Read<PriceHistoryDatas>(text)); break;
+            case NetMessageTypes.DailyFigures: Extras.Received(Read<DailyFiguresDatas>(text)); break;
             default:
                 // Requests and codes this client does not know: nothing to do, nothing to show.
                 break;

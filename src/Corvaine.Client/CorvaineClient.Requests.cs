@@ -231,6 +231,15 @@ public sealed partial class CorvaineClient
         _waitingSince = _gameManager.TimeProvider.GetUtcNow();
     }
 
+    /// <summary>Asks for the server's own texts; a server that does not know the request leaves it unanswered.</summary>
+    public void GetServerInfoRequest() => Send(NetMessageTypes.GetServerInfoRequest, "");
+
+    /// <summary>Asks for the market's recent prices and the player's own trades; unanswered by a server that does not keep them.</summary>
+    public void GetPriceHistoryRequest() => Send(NetMessageTypes.GetPriceHistoryRequest, "");
+
+    /// <summary>Asks for the player's figures of the last days; unanswered by a server that does not keep them.</summary>
+    public void GetDailyFiguresRequest() => Send(NetMessageTypes.GetDailyFiguresRequest, "");
+
     private void Send(NetMessageTypes code, string text) => SendData(new NetworkMessage(code, text));
 
     // The status popup comes after the hand-over, so a refusal by the transport still leaves it waiting for the reconnect question.

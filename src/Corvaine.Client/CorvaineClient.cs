@@ -107,6 +107,9 @@ public sealed partial class CorvaineClient : IDisposable
     /// <summary>The content set this client looks hashes up in.</summary>
     public ContentSet Content => _content;
 
+    /// <summary>The answers to the requests beyond the game's first table.</summary>
+    public ServerExtras Extras { get; } = new();
+
     /// <summary>The client's tuning and game clock.</summary>
     public GameManager GameManager => _gameManager;
 

@@ -349,6 +349,17 @@ public sealed class CorvaineGame : XnaGame
             {
                 yield return (name, widget);
             }
+            switch (panelView)
+            {
+                case SmugglingView market:
+                    yield return ("plot:prices", market.Plot);
+                    foreach (var (button, i) in market.BuyButtons.Select((b, i) => (b, i)))
+                    {
+                        yield return ("smuggling:buy" + i, button);
+                    }
+                    break;
+                case ProfileView profile: yield return ("plot:days", profile.Plot); break;
+            }
         }
         foreach (var (name, widget) in view.Login.Probes)
         {

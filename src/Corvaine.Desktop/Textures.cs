@@ -13,6 +13,7 @@ public sealed class Textures : IDisposable
     {
         ArgumentNullException.ThrowIfNull(device);
         ArgumentNullException.ThrowIfNull(logger);
+        Device = device;
         string images = Path.Combine(contentFolder, "images");
         if (!Directory.Exists(images))
         {
@@ -32,6 +33,9 @@ public sealed class Textures : IDisposable
             }
         }
     }
+
+    /// <summary>The device the pictures live on, for pictures drawn at run time (the plots).</summary>
+    public GraphicsDevice Device { get; }
 
     /// <summary>The picture of a content path such as "images/items/Fedora.png", or null when there is none.</summary>
     public Texture2D? Get(string? path) => path != null && _byPath.TryGetValue(path, out var texture) ? texture : null;

@@ -46,7 +46,11 @@ public sealed class Theme : IDisposable
         _regular.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans.ttf")));
         _bold.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")));
         Scale = scale;
+        FontFolder = fontFolder;
     }
+
+    /// <summary>The folder of the shipped fonts.</summary>
+    public string FontFolder { get; }
 
     /// <summary>The UI scale.</summary>
     public float Scale { get; }

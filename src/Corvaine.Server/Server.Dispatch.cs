@@ -64,6 +64,10 @@ public sealed partial class Server
         Text(NetMessageTypes.StealMoneyRequest, static (s, p, name) => s.StealMoney(p, name)),
         Nothing(NetMessageTypes.GetFreeEnergyRequest, static (s, p) => s.ProcessFreeEnergyRequest(p)),
         Nothing(NetMessageTypes.GetFreeMoneyRequest, static (s, p) => s.ProcessFreeMoneyRequest(p)),
+        // Beyond the game's first table: an older server has no route for these and ignores them.
+        Nothing(NetMessageTypes.GetServerInfoRequest, static (s, p) => s.SendServerInfo(p), RateLimitKind.List),
+        Nothing(NetMessageTypes.GetPriceHistoryRequest, static (s, p) => s._market.SendPriceHistory(p), RateLimitKind.List),
+        Nothing(NetMessageTypes.GetDailyFiguresRequest, static (s, p) => s._dailyFigures.SendDailyFigures(p), RateLimitKind.List),
     ];
 
     // Building the lookup throws at start-up when a code stands twice in the table.

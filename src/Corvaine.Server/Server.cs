@@ -15,6 +15,7 @@ using Corvaine.GameServer.Fights;
 using Corvaine.GameServer.Guilds;
 using Corvaine.GameServer.Limits;
 using Corvaine.GameServer.Mails;
+using Corvaine.GameServer.History;
 using Corvaine.GameServer.Market;
 using Corvaine.GameServer.Messaging;
 using Corvaine.GameServer.Persistence;
@@ -84,6 +85,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly ChatService _chat;
     private readonly FightService _fights;
     private readonly SmugglingMarket _market;
+    private readonly DailyFiguresService _dailyFigures;
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
     private readonly RateLimiter _limits;
@@ -129,7 +131,8 @@ public sealed partial class Server : IServerSide, IDisposable
             connectionId => _netServer?.PeerAddress(connectionId));
         _chat = new ChatService(gameManager, _online, _sender, _log);
         _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
-        _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log);
+        _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log, () => gameManager.ServerTime);
+        _dailyFigures = new DailyFiguresService(connection, () => gameManager.ServerTime, IsOnline, _sender, _log);
         _announcements = new AnnouncementService(connection, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
         _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
@@ -426,6 +429,7 @@ public sealed partial class Server : IServerSide, IDisposable
             timer.Cancel();
         }
         player.online = false;
+        _dailyFigures.Store(player);
         _store.SaveLoggedOut(player);
         // Even when the save failed and is retried, the connection is gone: the guild must not count it online.
         if (!string.IsNullOrEmpty(player.guild.name))
@@ -465,9 +469,17 @@ public sealed partial class Server : IServerSide, IDisposable
             SetGuildOnline(player, true);
             _guildService.SendChangedGuildNow(player.guild);
         }
+        if (login)
+        {
+            _dailyFigures.Store(player);
+        }
         SendAnnouncements(player);
         GetSmugglingItemsSucceed(player);
     }
 
     private void Send(Player player, NetMessageTypes code, string? text) => _sender.Send(player, code, text);
+
+    // The server's own texts (code 901).
+    private void SendServerInfo(Player player) =>
+        Send(player, NetMessageTypes.ServerInfo, WireJson.Write(new ServerInfoDatas { vipOffer = _settings.VipOffer, vipOfferLink = _settings.VipOfferLink }));
 }

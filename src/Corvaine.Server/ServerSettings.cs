@@ -56,6 +56,15 @@ public sealed class ServerSettings
     /// <summary>While the database cannot store, the replies that may wait before the server stops reading requests until it can.</summary>
     public int MaxHeldReplies { get; set; } = 200_000;
 
+    /// <summary>The longest VIP offer text a server sends its players.</summary>
+    public const int MaxVipOfferLength = 500;
+
+    /// <summary>The operator's text on how VIP levels are offered on this server (shown on the VIP panel); empty for none.</summary>
+    public string VipOffer { get; set; } = "";
+
+    /// <summary>An absolute http or https address of the server's own VIP offer, opened from the VIP panel; empty for none.</summary>
+    public string VipOfferLink { get; set; } = "";
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -83,6 +92,18 @@ public sealed class ServerSettings
         settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
         settings.MetricsPort = ReadInt(section.GetSection("Metrics"), "Port", 0, 0, 65535);
         settings.MaxHeldReplies = ReadInt(section, "MaxHeldReplies", settings.MaxHeldReplies, 1, int.MaxValue);
+        var vip = section.GetSection("Vip");
+        settings.VipOffer = vip["Offer"] ?? "";
+        if (settings.VipOffer.Length > MaxVipOfferLength)
+        {
+            throw new FormatException("Server:Vip:Offer holds " + settings.VipOffer.Length + " characters; at most " + MaxVipOfferLength + " are sent.");
+        }
+        settings.VipOfferLink = vip["OfferLink"] ?? "";
+        if (settings.VipOfferLink.Length > 0
+            && !(Uri.TryCreate(settings.VipOfferLink, UriKind.Absolute, out var link) && (link.Scheme == Uri.UriSchemeHttp || link.Scheme == Uri.UriSchemeHttps)))
+        {
+            throw new FormatException("Server:Vip:OfferLink must be an absolute http or https address.");
+        }
         var throttle = section.GetSection(LoginThrottleSettings.SectionName);
         var login = settings.LoginThrottle;
         login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);

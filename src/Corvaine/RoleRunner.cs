@@ -12,6 +12,9 @@ namespace Corvaine;
 /// <summary>Runs one role of the program with the settings given after the subcommand.</summary>
 internal static class RoleRunner
 {
+    // The early game the progression table follows.
+    private const int ProgressionHours = 12;
+
     /// <summary>Runs the game server until Ctrl-C or SIGTERM, which take the quit path.</summary>
     public static int RunServer(string[] switches)
     {
@@ -41,6 +44,8 @@ internal static class RoleRunner
             TuningLoader.Apply(gameManager, contentPath, configuration);
             var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));
             Console.Out.Write(BalanceReport.Compute(content, gameManager).ToTable());
+            Console.Out.WriteLine();
+            Console.Out.Write(ProgressionReport.Compute(content, gameManager, ProgressionHours).ToTable());
             return 0;
         }
         catch (Exception error) when (error is ContentLoadException or IOException or InvalidOperationException)

@@ -29,6 +29,16 @@ public sealed class ServerSettingsTests
     }
 
     [Fact]
+    public void The_VIP_offer_is_read_and_a_text_longer_than_is_sent_is_refused()
+    {
+        var settings = ServerSettings.FromConfiguration(Configuration(("Server:Vip:Offer", "Ask Vito."), ("Server:Vip:OfferLink", "https://corvaine.example/vip")));
+        Assert.Equal(("Ask Vito.", "https://corvaine.example/vip"), (settings.VipOffer, settings.VipOfferLink));
+        Assert.Equal(("", ""), (new ServerSettings().VipOffer, new ServerSettings().VipOfferLink));
+
+        Assert.Throws<FormatException>(() => ServerSettings.FromConfiguration(Configuration(("Server:Vip:Offer", new string('x', ServerSettings.MaxVipOfferLength + 1)))));
+    }
+
+    [Fact]
     public void The_transport_keys_set_the_listener_s_limits_and_time_outs()
     {
         var defaults = ServerSettings.FromConfiguration(Configuration()).Transport;
@@ -79,6 +89,8 @@ public sealed class ServerSettingsTests
     [InlineData("Server:LoginThrottle:FreeFailures", "-1")]
     [InlineData("Server:RateLimits:ChatPerSecond", "0")]
     [InlineData("Server:RateLimits:ListsBurst", "many")]
+    [InlineData("Server:Vip:OfferLink", "javascript:alert(1)")]
+    [InlineData("Server:Vip:OfferLink", "corvaine.example/vip")]
     public void Malformed_values_are_refused_with_the_key_named(string key, string value)
     {
         var error = Assert.ThrowsAny<FormatException>(() => ServerSettings.FromConfiguration(Configuration((key, value))));

@@ -4,7 +4,7 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The home panel after login: a tile for every menu entry, grouped as in the rail.</summary>
+/// <summary>The home panel after login: a tile with its icon for every menu entry, grouped as in the rail.</summary>
 public sealed class MainMenuView : IPanelView
 {
     private readonly UiContext _context;
@@ -23,16 +23,26 @@ public sealed class MainMenuView : IPanelView
         var body = kit.Column(14);
         foreach (var (heading, group) in shell.MenuGroups)
         {
-            var label = kit.Figure(color: Theme.Accent);
-            _texts.Add((label, heading));
-            body.Widgets.Add(label);
+            var groupLabel = kit.Figure(color: Theme.Accent);
+            _texts.Add((groupLabel, heading));
+            body.Widgets.Add(groupLabel);
             var row = kit.Row(10);
             foreach (var button in group)
             {
                 var tile = kit.Button("", () => shell.PressTopMenuButton(button));
                 tile.MinWidth = kit.Theme.Px(150);
                 tile.MinHeight = kit.Theme.Px(56);
-                _texts.Add((WidgetKit.LabelOf(tile), button.label));
+                var label = WidgetKit.LabelOf(tile);
+                _texts.Add((label, button.label));
+                var icon = kit.Picture(32);
+                icon.VerticalAlignment = VerticalAlignment.Center;
+                kit.SetPicture(icon, MenuIcons.PathOf(button.panel));
+                var content = kit.Row(8);
+                content.HorizontalAlignment = HorizontalAlignment.Center;
+                content.VerticalAlignment = VerticalAlignment.Center;
+                content.Widgets.Add(icon);
+                content.Widgets.Add(label);
+                tile.Content = content;
                 row.Widgets.Add(tile);
             }
             body.Widgets.Add(row);

@@ -5,7 +5,7 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The left rail: the menu buttons in their groups; the pressed one keeps the accent, prison is marked while jailed, a dot marks what is new (unread mail).</summary>
+/// <summary>The left rail: the menu buttons in their groups, each with its icon; the pressed one keeps the accent, prison is marked while jailed, a dot marks what is new (unread mail).</summary>
 public sealed class MenuRailView : IPanelView
 {
     private readonly UIManager _shell;
@@ -79,11 +79,17 @@ public sealed class MenuRailView : IPanelView
         label.HorizontalAlignment = HorizontalAlignment.Left;
         var marker = kit.Figure("●", Theme.Accent);
         marker.Visible = false;
+        var icon = kit.Picture(20);
+        icon.VerticalAlignment = VerticalAlignment.Center;
+        kit.SetPicture(icon, MenuIcons.PathOf(model.panel));
         var content = new Grid { ColumnSpacing = kit.Theme.Px(6) };
+        content.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
         content.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
         content.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
+        content.Widgets.Add(icon);
+        Grid.SetColumn(label, 1);
         content.Widgets.Add(label);
-        Grid.SetColumn(marker, 1);
+        Grid.SetColumn(marker, 2);
         content.Widgets.Add(marker);
         button.Content = content;
         _texts[button] = (label, marker);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
@@ -6,7 +7,7 @@ namespace Corvaine.Desktop.Views;
 
 /// <summary>The smuggling market: a row per good with its picture, name, what the player holds, price, a count and buy and sell.</summary>
 /// <remarks>Where the panel is narrow (small window, large UI scale) the count and the buttons go on a second line of the row.</remarks>
-public sealed class SmugglingView : IPanelView
+public sealed class SmugglingView : IPanelView, IDisposable
 {
     // Picture, name, price, then the count with the two buttons.
     private static readonly int[] Columns = [44, TableRows.Fill, 110, ActionsWidth];
@@ -28,12 +29,18 @@ public sealed class SmugglingView : IPanelView
     private readonly Grid _header;
     private readonly VerticalStackPanel _list;
     private readonly List<Row> _rows = new();
+    private readonly UiContext _context;
+    private readonly UIPriceHistory _history;
+    private readonly Label _plotTitle;
+    private readonly PlotPicture _plot;
+    private readonly VerticalStackPanel _plotBox;
 
     /// <summary>A view of the market.</summary>
     public SmugglingView(WidgetKit kit, UiContext context)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
+        _context = context;
         _model = new UISmuggling(context);
         _title = kit.Heading();
         _hint = kit.Hint();
@@ -46,6 +53,16 @@ public sealed class SmugglingView : IPanelView
         _body.Widgets.Add(_header);
         _body.Widgets.Add(_list);
         _body.Widgets.Add(_empty);
+        _history = new UIPriceHistory(context);
+        _plotTitle = kit.Figure(color: Theme.Accent);
+        _plot = new PlotPicture(kit, 260);
+        _plotBox = kit.Column(4);
+        _plotBox.Widgets.Add(_plotTitle);
+        _plotBox.Widgets.Add(_plot.Root);
+        _plotBox.Visible = false;
+        // Above the rows, so that it is on screen without scrolling.
+        _body.Widgets.Insert(0, _plotBox);
+        Model = new ModelGroup([_model, _history]);
         Root = kit.Frame(_title, _hint, _body);
     }
 
@@ -53,7 +70,16 @@ public sealed class SmugglingView : IPanelView
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => _model;
+    public IPanelModel Model { get; }
+
+    /// <summary>The buy button of each row, in the order of the price list.</summary>
+    public IEnumerable<Button> BuyButtons => _rows.Select(r => r.Buy);
+
+    /// <summary>The price plot, shown once the server sent a history.</summary>
+    public Widget Plot => _plot.Root;
+
+    /// <inheritdoc />
+    public void Dispose() => _plot.Dispose();
 
     /// <inheritdoc />
     public void Sync()
@@ -78,6 +104,42 @@ public sealed class SmugglingView : IPanelView
         {
             _rows[i].Sync(_kit, _model.rows[i], compact);
         }
+        SyncPlot();
+    }
+
+    // The plot shows once a server answered with a history; it is drawn again only when the history or the width changes.
+    private void SyncPlot()
+    {
+        WidgetKit.Show(_plotBox, _history.visible);
+        if (!_history.visible)
+        {
+            return;
+        }
+        WidgetKit.Set(_plotTitle, _history.title);
+        _plot.Draw(_history.version, _body.Width ?? 0, plot =>
+        {
+            // The date axis first: it replaces the bottom axis that every line and mark is placed on.
+            PlotPicture.Times(plot, time => time.ToString(time.Second == 0 ? "HH':'mm" : "HH':'mm':'ss", CultureInfo.InvariantCulture));
+            // Goods cost from tens to thousands: a logarithmic price axis keeps the cheap ones readable.
+            PlotPicture.Lines(plot, _history.series, Math.Log10);
+            PlotPicture.Numbers(plot.Axes.Left, v => FigureText.Grouped(_context, (long)Math.Round(v)), logarithmic: true);
+            bool buyNamed = false;
+            bool sellNamed = false;
+            foreach (var mark in _history.marks)
+            {
+                var marker = plot.Add.Marker(PlotPicture.X(mark.time), Math.Log10(mark.value),
+                    mark.up ? ScottPlot.MarkerShape.FilledTriangleUp : ScottPlot.MarkerShape.FilledTriangleDown, 12,
+                    PlotPicture.ToPlot(mark.up ? Theme.Gain : Theme.Danger));
+                if (mark.up ? !buyNamed : !sellNamed)
+                {
+                    marker.LegendText = mark.up ? _history.buyText : _history.sellText;
+                    buyNamed |= mark.up;
+                    sellNamed |= !mark.up;
+                }
+            }
+            plot.Axes.AutoScale();
+            plot.ShowLegend(ScottPlot.Edge.Right);
+        });
     }
 
     private sealed class Row
@@ -131,6 +193,8 @@ public sealed class SmugglingView : IPanelView
         }
 
         public Grid Root { get; }
+
+        public Button Buy => _buy;
 
         public void Sync(WidgetKit kit, UISmugglingSlot model, bool narrow)
         {

@@ -4,11 +4,14 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The VIP levels in their order: one card per level with every bonus; the level held is marked.</summary>
+/// <summary>The VIP levels in their order: one card per level with every bonus, the level held marked; then how a level is obtained on this server.</summary>
 public sealed class VipMenuView : IPanelView
 {
     private readonly CardMenu _menu;
     private readonly List<(UIVip model, CardView view, Label[] figures)> _cards = new();
+    private readonly UIVipOffer _offer;
+    private readonly CardView _offerCard;
+    private readonly Button _offerLink;
 
     /// <summary>A view of every VIP level of the content.</summary>
     public VipMenuView(WidgetKit kit, UiContext context)
@@ -29,11 +32,17 @@ public sealed class VipMenuView : IPanelView
                 view.AddFigure("cardVipIncome", Theme.Gain),
                 view.AddFigure("cardVipJail", Theme.Gain),
                 view.AddFigure("cardVipBank", Theme.Gain),
+                view.AddFigure("cardVipStrength", Theme.Gain),
+                view.AddFigure("cardVipIntelligence", Theme.Gain),
             ];
             view.WithoutActions();
             _cards.Add((model, view, figures));
         }
-        _menu = new CardMenu(kit, context, "menuVip", "hintVip", "cardHelpVip", [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
+        _offer = new UIVipOffer(context);
+        _offerCard = new CardView(kit, context, withPicture: false);
+        _offerLink = _offerCard.AddButton("vipOfferLink", _offer.OpenOffer);
+        _menu = new CardMenu(kit, context, "menuVip", "hintVip", "cardHelpVip",
+            [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root)), (_offer, _offerCard.Root)]);
     }
 
     /// <inheritdoc />
@@ -59,11 +68,15 @@ public sealed class VipMenuView : IPanelView
             [
                 model.textVipDay, model.textInventorySize, model.textAttackTimeDecreaser, model.textArenaAttackTimeDecreaser,
                 model.textStealMoneyAttackTimeDecreaser, model.incomeIncreaser, model.jailTimeDecreaser, model.maxMoneyBankIncreaser,
+                model.textStrengthBonus, model.textIntelligenceBonus,
             ];
             for (int i = 0; i < figures.Length; i++)
             {
                 WidgetKit.Set(figures[i], values[i]);
             }
         }
+        string text = _offer.offerText.Length == 0 ? _offer.howText : _offer.howText + "\n\n" + _offer.offerText;
+        _offerCard.Sync(null, _offer.title, text);
+        WidgetKit.Show(_offerLink, _offer.linkVisible);
     }
 }

@@ -71,7 +71,6 @@ public sealed class WidgetKit(Theme theme, Textures textures)
             DisabledBackground = Theme.Brush(new Color(0x33, 0x35, 0x3a)),
             MinWidth = Theme.Px(80),
         };
-        FocusRing(button, primary ? Color.White : Theme.Accent);
         button.Click += (_, _) => click();
         return button;
     }
@@ -84,9 +83,11 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         return box;
     }
 
-    // The ring is always there, transparent until the widget has the keyboard, so that nothing moves when it lights up.
-    private void FocusRing(Widget widget, Color colour)
+    /// <summary>Gives a control that Tab reaches a ring shown while it has the keyboard (light on a primary button).</summary>
+    /// <remarks>The ring is always there, transparent until the control has the keyboard, so that nothing moves when it lights up.</remarks>
+    public void FocusRing(Widget widget, Color colour)
     {
+        ArgumentNullException.ThrowIfNull(widget);
         widget.Border = Theme.Brush(Color.Transparent);
         widget.FocusedBorder = Theme.Brush(colour);
         widget.BorderThickness = new Thickness(Math.Max(1, Theme.Px(2)));

@@ -129,6 +129,9 @@ public sealed class BalanceReport
         return text.ToString();
     }
 
+    /// <summary>The mean of an integer draw from min to max, which never yields max itself (and yields min when they are equal).</summary>
+    internal static double MeanDraw(int min, int max) => max > min ? (min + (double)max - 1) / 2 : min;
+
     // Walks the steps in order, carrying the purse, the story progress and the running totals.
     private sealed class Builder(ContentSet content, GameManager gameManager, List<ScriptableEnemy> crimes, List<ScriptableStory> stories)
     {
@@ -335,9 +338,6 @@ public sealed class BalanceReport
             }
             return best;
         }
-
-        // The mean of an integer draw from min to max, which never yields max itself (and yields min when they are equal).
-        private static double MeanDraw(int min, int max) => max > min ? (min + (double)max - 1) / 2 : min;
 
         private Player Character(IReadOnlyList<EquipmentItem?> gear, float trainedStrength, float trainedIntelligence)
         {

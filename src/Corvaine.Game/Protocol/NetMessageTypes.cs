@@ -167,4 +167,20 @@ public enum NetMessageTypes
     GetFreeMoneyRequest = 450,
     GetFreeMoneySucceed = 451,
     GetFreeMoneyFailed = 452,
+
+    // Beyond the table the game started with: a server that does not know a code ignores it, and the client then
+    // simply goes without what it asked for.
+
+    /// <summary>Asks for the server's own texts (its VIP offer); no payload.</summary>
+    GetServerInfoRequest = 900,
+    /// <summary>The server's own texts, a <c>ServerInfoDatas</c>.</summary>
+    ServerInfo = 901,
+    /// <summary>Asks for the smuggling market's recent prices and the player's own trades; no payload.</summary>
+    GetPriceHistoryRequest = 910,
+    /// <summary>The recent prices and own trades, a <c>PriceHistoryDatas</c>.</summary>
+    PriceHistory = 911,
+    /// <summary>Asks for the player's money and crime points of the last days; no payload.</summary>
+    GetDailyFiguresRequest = 920,
+    /// <summary>The player's figures of the last days, a <c>DailyFiguresDatas</c>.</summary>
+    DailyFigures = 921,
 }

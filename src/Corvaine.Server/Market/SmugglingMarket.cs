@@ -10,9 +10,13 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Market;
 
-/// <summary>The smuggling market: its configuration, the live price list the timer redraws, and the replies of its trades.</summary>
-public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingItemDatas, IRandomSource random, OnlinePlayers players, MessageSender sender, ILogger log)
+/// <summary>The smuggling market: its configuration, the live price list the timer redraws, its recent prices and the replies of its trades.</summary>
+public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingItemDatas, IRandomSource random, OnlinePlayers players, MessageSender sender, ILogger log,
+    Func<DateTime> now)
 {
+    /// <summary>The last prices of every good and the players' own trades.</summary>
+    public PriceHistory History { get; } = new();
+
     /// <summary>The market configuration: goods and price ranges, in list order.</summary>
     public IReadOnlyList<SmugglingItemDatas> ItemDatas => smugglingItemDatas;
 
@@ -29,6 +33,7 @@ public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingI
             prices.Add(new ScriptableItemAndPrice(entry.item?.hash ?? 0, random.Range(entry.priceMin, entry.priceMax)));
         }
         Items = prices;
+        History.AddPrices(now(), prices);
         if (!firstInitialize)
         {
             foreach (var player in players.All)
@@ -45,9 +50,19 @@ public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingI
         sender.Send(player, NetMessageTypes.GetSmugglingItemsSucceed, WireJson.Write(Items));
     }
 
+    /// <summary>Sends the recent prices and the player's own trades (the reply to a code beyond the game's first table).</summary>
+    public void SendPriceHistory(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        sender.Send(player, NetMessageTypes.PriceHistory, WireJson.Write(History.For(player.charName)));
+    }
+
     /// <summary>Code 321: echoes the purchase so that the client replays it on its copy of the list.</summary>
-    public void BuySmugglingItemsSucceed(Player player, int index, int amount) =>
+    public void BuySmugglingItemsSucceed(Player player, int index, int amount)
+    {
+        Remember(player, index, amount, buy: true);
         sender.Send(player, NetMessageTypes.BuySmugglingItemsSucceed, TradeText(index, amount));
+    }
 
     /// <summary>Code 322: the purchase was refused for money or room.</summary>
     public void BuySmugglingItemsFailed(Player player, string reason) => sender.Send(player, NetMessageTypes.BuySmugglingItemsFailed, reason);
@@ -56,8 +71,21 @@ public sealed class SmugglingMarket(IReadOnlyList<SmugglingItemDatas> smugglingI
     public void TryBuySmugglingItemsFailed(Player player, string reason) => sender.Send(player, NetMessageTypes.TryBuySmugglingItemsFailed, reason);
 
     /// <summary>Code 311: echoes the sale so that the client replays it on its copy of the list.</summary>
-    public void SellSmugglingItemsSucceed(Player player, int index, int amount) =>
+    public void SellSmugglingItemsSucceed(Player player, int index, int amount)
+    {
+        Remember(player, index, amount, buy: false);
         sender.Send(player, NetMessageTypes.SellSmugglingItemsSucceed, TradeText(index, amount));
+    }
+
+    // The trade's price is the list's at the time; an index the list does not hold is not remembered.
+    private void Remember(Player player, int index, int amount, bool buy)
+    {
+        if (index >= 0 && index < Items.Count)
+        {
+            var entry = Items[index];
+            History.AddTrade(player.charName, new TradeMark { hash = entry.hash, time = now(), price = entry.price, amount = amount, buy = buy });
+        }
+    }
 
     /// <summary>Code 312: the sale was refused for its count or its good.</summary>
     public void SellSmugglingItemsFailed(Player player, string reason) => sender.Send(player, NetMessageTypes.SellSmugglingItemsFailed, reason);

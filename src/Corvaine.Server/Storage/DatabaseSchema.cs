@@ -112,5 +112,19 @@ internal static class DatabaseSchema
     []);
 
     /// <summary>Every table, in creation order.</summary>
-    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements];
+    // A player's figures of one UTC day (yyyy-MM-dd); the row of a day is replaced as the day goes on.
+    public static readonly SchemaTable DailyFigures = new("daily_figures",
+    [
+        new("id", ColumnKind.Id),
+        new("charName", ColumnKind.ShortText),
+        new("day", ColumnKind.ShortText),
+        Int("money"),
+        Int("moneyBank"),
+        Int("crimePoints"),
+    ],
+    [
+        new("ux_daily_figures_charName_day", "charName, day", Unique: true),
+    ]);
+
+    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements, DailyFigures];
 }

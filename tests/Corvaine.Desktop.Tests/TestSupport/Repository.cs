@@ -21,6 +21,18 @@ public static class Repository
             ? Path.GetFullPath(folder)
             : Path.Combine(Root, "TestResults", "screenshots");
 
+    /// <summary>An empty folder for the screenshots of <paramref name="test"/> under <see cref="ScreenshotFolder"/>; an earlier run's are removed.</summary>
+    public static string FreshScreenshotFolder(string test)
+    {
+        string folder = Path.Combine(ScreenshotFolder, test);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
     private static string FindRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)

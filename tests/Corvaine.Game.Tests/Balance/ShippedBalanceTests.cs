@@ -11,7 +11,19 @@ public class ShippedBalanceTests
 {
     private const int FirstEquippedStage = 1;
 
+    private const int EarlyHours = 10;
+
     private static readonly BalanceReport Report = Compute();
+
+    private static readonly ProgressionReport Progression = ComputeProgression();
+
+    private static ProgressionReport ComputeProgression()
+    {
+        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        TuningLoader.Apply(gameManager, RepositoryPaths.Content, null);
+        var content = ContentLoader.Load(RepositoryPaths.Content, new LogCapture());
+        return ProgressionReport.Compute(content, gameManager, EarlyHours);
+    }
 
     private static BalanceReport Compute()
     {
@@ -75,5 +87,38 @@ public class ShippedBalanceTests
         Assert.All(Report.Crimes, crime => Assert.Contains(crime.name, table));
         Assert.All(Report.Stories, story => Assert.Contains(story.name, table));
         Assert.Contains("S" + (Report.Stages.Count - 1) + " ", table);
+    }
+
+    [Fact]
+    public void Every_early_hour_shows_open_crimes_across_three_odds_words()
+    {
+        Assert.All(Progression.Hours, h =>
+            Assert.True(h.DistinctWords >= 3, $"hour {h.hour}: the open crimes read only {h.DistinctWords} odds words\n{Progression.ToTable()}"));
+    }
+
+    [Fact]
+    public void The_next_story_mission_stays_within_reach_in_the_early_hours()
+    {
+        var hours = Progression.Hours;
+        for (int i = 0; i < hours.Count; i++)
+        {
+            var h = hours[i];
+            Assert.True(h.nextStoryChance >= 10, $"hour {h.hour}: the next mission {h.nextStory} is at {h.nextStoryChance:0.0} %\n{Progression.ToTable()}");
+            Assert.False(i > 0 && h.nextStoryChance < 20 && hours[i - 1].nextStoryChance < 20,
+                $"hour {h.hour}: the next mission {h.nextStory} has been \"Suicide\" for two hours\n{Progression.ToTable()}");
+        }
+        for (int i = 6; i <= hours.Count; i++)
+        {
+            int before = i == 6 ? -1 : hours[i - 7].storiesWon;
+            Assert.True(hours[i - 1].storiesWon > before, $"no mission won in the six hours up to hour {i}\n{Progression.ToTable()}");
+        }
+    }
+
+    [Fact]
+    public void The_bribe_costs_a_real_share_of_a_crime_reward_at_every_early_hour()
+    {
+        Assert.All(Progression.Hours, h =>
+            Assert.True(h.bribe >= 0.1 * h.bestCrimeMoney && h.bribe <= 3 * h.bestCrimeMoney,
+                $"hour {h.hour}: the bribe costs {h.bribe}, the best crime pays {h.bestCrimeMoney:0}\n{Progression.ToTable()}"));
     }
 }

@@ -24,6 +24,7 @@ public sealed class DatabaseSchemaTests
         Assert.Equal(["id", "name", "notice", "crimePoints", "money", "appliedPlayers"], test.ColumnNames(db, "guilds"));
         Assert.Equal(["id", "sender", "getter", "subject", "message", "items", "deleted"], test.ColumnNames(db, "mails"));
         Assert.Equal(["id", "header", "text", "imageLink", "clickLink", "active"], test.ColumnNames(db, "announcements"));
+        Assert.Equal(["id", "charName", "day", "money", "moneyBank", "crimePoints"], test.ColumnNames(db, "daily_figures"));
 
         // Opening again finds everything in place and changes nothing.
         var again = test.Open();
@@ -142,6 +143,8 @@ public sealed class DatabaseSchemaTests
 
         Assert.Equal(["id", "header", "text", "imageLink", "clickLink", "active"], test.ColumnNames(db, "announcements"));
         Assert.Equal([1, "Welcome", "Hello", DBNull.Value, DBNull.Value, 0], Assert.Single(db.ExecuteReader("SELECT * FROM announcements")));
+        // A table the older database never had is created beside the ones it had.
+        Assert.Equal(["id", "charName", "day", "money", "moneyBank", "crimePoints"], test.ColumnNames(db, "daily_figures"));
     }
 
     [Theory, SqliteData, MySqlData]

@@ -58,6 +58,9 @@ public sealed class RequestTableTests : IAsyncLifetime
         [NetMessageTypes.StealMoneyRequest] = (PlayerNeed.Player, PayloadKind.Text, null),
         [NetMessageTypes.GetFreeEnergyRequest] = (PlayerNeed.Player, PayloadKind.Nothing, null),
         [NetMessageTypes.GetFreeMoneyRequest] = (PlayerNeed.Player, PayloadKind.Nothing, null),
+        [NetMessageTypes.GetServerInfoRequest] = (PlayerNeed.Player, PayloadKind.Nothing, null),
+        [NetMessageTypes.GetPriceHistoryRequest] = (PlayerNeed.Player, PayloadKind.Nothing, null),
+        [NetMessageTypes.GetDailyFiguresRequest] = (PlayerNeed.Player, PayloadKind.Nothing, null),
     };
 
     private TestServer _server = null!;

@@ -33,6 +33,9 @@ public sealed class UIPlayerProfile(UiContext context, IUIManager ui, string noV
     /// <summary>The level's definition name, or "VIP".</summary>
     public string vipName = "";
 
+    /// <summary>The level held in words, "VIP level: Capo", or "No VIP level".</summary>
+    public string vipLevelText = "";
+
     /// <summary>The level's time left, d:h:m:s.</summary>
     public string vipTimeRemaining = "";
 
@@ -56,12 +59,14 @@ public sealed class UIPlayerProfile(UiContext context, IUIManager ui, string noV
         {
             vipImage = noVipSprite;
             vipName = "VIP";
+            vipLevelText = context.T("profileNoVip");
             vipTimeRemainingVisible = false;
             return;
         }
         var level = mirror.vip.Data(context.content);
         vipImage = level.image;
         vipName = level.name;
+        vipLevelText = context.T("profileVipLevel").Replace("{level}", context.T(level._name), StringComparison.Ordinal);
         vipTimeRemaining = UIUtils.DurationWithDays(mirror.vip.VIPTimeRemaining(context.gameManager));
         vipTimeRemainingVisible = true;
     }

@@ -42,6 +42,12 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
     /// <summary>"+%" and the bank cap increase.</summary>
     public string maxMoneyBankIncreaser = "";
 
+    /// <summary>"+" and the strength bonus.</summary>
+    public string textStrengthBonus = "";
+
+    /// <summary>"+" and the intelligence bonus.</summary>
+    public string textIntelligenceBonus = "";
+
     /// <summary>Whether the mirror holds this level now.</summary>
     public bool held;
 
@@ -66,6 +72,8 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
         incomeIncreaser = "+%" + UIUtils.Single(vip.incomeIncreaser);
         jailTimeDecreaser = "-%" + UIUtils.Single(vip.jailTimeDecreaser);
         maxMoneyBankIncreaser = "+%" + UIUtils.Single(vip.maxMoneyBankIncreaser);
+        textStrengthBonus = "+" + UIUtils.Single(vip.strengthBonus);
+        textIntelligenceBonus = "+" + UIUtils.Single(vip.intelligenceBonus);
         held = ReferenceEquals(VipEffects.Held(mirror), vip);
         heldText = held ? context.T("cardVipHeld") : "";
     }

@@ -54,7 +54,7 @@ public sealed class CardsWorld : IDisposable
     {
         Harness = new ClientHarness(content: Content, withAds: withAds, terms: new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
         {
-            ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["owned"] = "Owned: {owned}" },
+            ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["owned"] = "Owned: {owned}", ["profileVipLevel"] = "VIP level: {level}", ["vip.capo.name"] = "Capo" },
         }));
         Game.trainGainRates = [1, 2, 3, 4, 5, 6];
         Game.trainMoneyRates = [10, 20, 30, 40, 50, 60];

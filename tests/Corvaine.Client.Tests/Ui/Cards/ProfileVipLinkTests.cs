@@ -26,6 +26,7 @@ public sealed class ProfileVipLinkTests
         profile.Update();
 
         Assert.Equal(("VIP", NoVipPicture, false, false), (profile.vipName, profile.vipImage, profile.vipTimeRemainingVisible, profile.hasVip));
+        Assert.Equal("profileNoVip", profile.vipLevelText);
         Assert.Equal(("Tester", "4", "2", "7", "1"), (profile.charName, profile.totalPvEKill, profile.totalPvEDeath, profile.totalArenaKill, profile.totalArenaDeath));
     }
 
@@ -39,6 +40,8 @@ public sealed class ProfileVipLinkTests
         profile.Update();
 
         Assert.Equal(("CapoVIP", "images/vips/CapoVIP.png", true, "1:2:3:4"), (profile.vipName, profile.vipImage, profile.vipTimeRemainingVisible, profile.vipTimeRemaining));
+        // The window names the level in the player's language; the definition name stays the model's.
+        Assert.Equal("VIP level: Capo", profile.vipLevelText);
     }
 
     [Fact]
@@ -65,7 +68,7 @@ public sealed class ProfileVipLinkTests
         card.Update();
         other.Update();
 
-        Assert.Equal(("images/vips/CapoVIP.png", "vip.capo.name", "30", "+5"), (card.image, card.nameText, card.textVipDay, card.textInventorySize));
+        Assert.Equal(("images/vips/CapoVIP.png", "Capo", "30", "+5"), (card.image, card.nameText, card.textVipDay, card.textInventorySize));
         Assert.Equal(("-%20", "-%12.5", "-%15", "+%25", "-%30", "+%25"),
             (card.textAttackTimeDecreaser, card.textArenaAttackTimeDecreaser, card.textStealMoneyAttackTimeDecreaser, card.incomeIncreaser, card.jailTimeDecreaser, card.maxMoneyBankIncreaser));
         Assert.Equal((true, false), (card.held, other.held));

@@ -1,4 +1,4 @@
-namespace Corvaine.Client.Ui.Panels;
+namespace Corvaine.Game.Rules;
 
 /// <summary>The word a crime or story card shows for the player's chance to win, as a term key.</summary>
 public static class DifficultyWord

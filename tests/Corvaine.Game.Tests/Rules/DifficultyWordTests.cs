@@ -1,6 +1,6 @@
-using Corvaine.Client.Ui.Panels;
+using Corvaine.Game.Rules;
 
-namespace Corvaine.Client.Tests.Ui.Cards;
+namespace Corvaine.Game.Tests.Rules;
 
 public sealed class DifficultyWordTests
 {

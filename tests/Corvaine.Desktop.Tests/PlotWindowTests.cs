@@ -1,0 +1,73 @@
+using Corvaine.Desktop.Tests.TestSupport;
+using Xunit.Abstractions;
+
+namespace Corvaine.Desktop.Tests;
+
+/// <summary>The plots and the VIP note in the real window, in English and German, with the market redrawing its prices every second.</summary>
+public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
+{
+    // A plot counts as redrawn when this many pixels of its area changed: a new point on a line and the axes moving.
+    private const int RedrawnPlot = 150;
+
+    private const int ScreenWidth = 1280;
+    private const int ScreenHeight = 800;
+    private readonly string _scratch = Path.Combine(Path.GetTempPath(), "corvaine-plots-" + Guid.NewGuid().ToString("N"));
+
+    [WindowFact]
+    public void The_price_plot_shows_after_two_redraws_and_the_profile_and_VIP_panels_show_theirs_in_both_languages()
+    {
+        foreach (string language in new[] { "EN", "DE" })
+        {
+            string shots = Repository.FreshScreenshotFolder("plots-" + language.ToLowerInvariant());
+            using var display = VirtualDisplay.Start(ScreenWidth, ScreenHeight);
+            using var game = GameWindow.Start(display, Path.Combine(_scratch, language),
+                // A tuning of 0 minutes redraws the market every second.
+                "--Tuning:smugglingItemChangeMinMinute=0", "--Tuning:smugglingItemChangeMaxMinute=0",
+                "--Server:Vip:Offer=Ask Vito in the chat.", "--Server:Vip:OfferLink=https://corvaine.example/vip");
+            try
+            {
+                var login = game.WaitForLoginScreen();
+                game.Click(login.Widgets["language:" + language]);
+                game.WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel"), "the login form");
+                game.Register("plot." + language.ToLowerInvariant() + "@corvaine.test", "Sixsix-66");
+                game.NameCharacter("Plotter" + language);
+                game.AnswerInfoBoxesUntilTheMenuShows();
+
+                game.OpenMenuPanel("SmugglingMenuPanel");
+                var shown = game.WaitForLayout(l => l.Widgets.ContainsKey("plot:prices"), "the price plot");
+                var area = shown.Widgets["plot:prices"];
+                Assert.True(area.X >= 0 && area.Y >= 0 && area.X + area.Width <= ScreenWidth && area.Y + area.Height <= ScreenHeight,
+                    "the price plot lies outside the window: " + area);
+                var first = game.ScreenshotAfterChange(Path.Combine(shots, "00-prices.png"), null, null, 0, "the price plot");
+                var second = game.ScreenshotAfterChange(Path.Combine(shots, "01-prices-redrawn.png"), first, area, RedrawnPlot, "the plot after a redraw");
+                var third = game.ScreenshotAfterChange(Path.Combine(shots, "02-prices-redrawn-again.png"), second, area, RedrawnPlot, "the plot after a second redraw");
+                Assert.True(third.DifferingPixels(first, area) >= RedrawnPlot, "two redraws left the plot as it was");
+                // An own purchase is marked on the plot (the cheapest good, one piece).
+                game.Click(game.ReadLayout()!.Widgets["smuggling:buy0"]);
+                game.WaitForLayout(l => !l.DialogShown, "the purchase done");
+                game.ScreenshotAfterChange(Path.Combine(shots, "03-prices-with-purchase.png"), third, area, RedrawnPlot, "the plot with the purchase");
+
+                game.OpenMenuPanel("ProfileMenuPanel");
+                game.WaitForLayout(l => l.Widgets.ContainsKey("plot:days"), "the plot of the last days");
+                game.ScreenshotAfterChange(Path.Combine(shots, "04-profile.png"), third, null, RedrawnPlot, "the profile");
+
+                game.OpenMenuPanel("VIPMenuPanel");
+                game.ScreenshotAfterChange(Path.Combine(shots, "05-vip.png"), third, null, RedrawnPlot, "the VIP panel");
+                log.WriteLine(language + ": " + shots);
+                Assert.Equal(0, game.Terminate());
+            }
+            finally
+            {
+                File.WriteAllText(Path.Combine(shots, "game.log"), game.Output);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_scratch))
+        {
+            Directory.Delete(_scratch, recursive: true);
+        }
+    }
+}
