@@ -165,14 +165,14 @@ public static class DesktopRunner
         return new AnalyticsService(new FileAnalyticsSdk(file, TimeProvider.System, loggerFactory.CreateLogger("Corvaine.Client.Analytics")));
     }
 
-    private static bool Switch(IConfiguration section, string key, bool fallback)
+    private static bool Switch(IConfigurationSection section, string key, bool fallback)
     {
         string? text = section[key];
         if (text == null)
         {
             return fallback;
         }
-        return bool.TryParse(text, out bool value) ? value : throw new FormatException("Client:" + key + " must be true or false, not '" + text + "'.");
+        return bool.TryParse(text, out bool value) ? value : throw new FormatException(section.Path + ":" + key + " must be true or false, not '" + text + "'.");
     }
 
     private static string[] ResultPictures(string contentFolder, string kind)

@@ -36,6 +36,8 @@ internal static class PlayRunner
             .AddConfiguration(Settings.Build(switches))
             .Build();
 
+        // The server's sections are checked as its host is built; the window's here, before anything starts.
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Window);
         try
         {
             using var host = ServerHost.Build(configuration);

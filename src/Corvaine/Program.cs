@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Microsoft.Extensions.Options;
 
 namespace Corvaine;
 
@@ -22,7 +23,17 @@ internal static class Program
     private static Command Subcommand(string name, string description, Func<string[], int> run)
     {
         var command = new Command(name, description) { TreatUnmatchedTokensAsErrors = false };
-        command.SetAction(result => run([.. result.UnmatchedTokens]));
+        command.SetAction(result =>
+        {
+            try
+            {
+                return run([.. result.UnmatchedTokens]);
+            }
+            catch (OptionsValidationException refusal)
+            {
+                return Hosting.StartupSettings.Refuse(name, refusal);
+            }
+        });
         return command;
     }
 }

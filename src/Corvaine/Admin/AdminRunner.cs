@@ -28,7 +28,9 @@ internal static class AdminRunner
     {
         try
         {
-            var reply = Send(request, Settings.Build(switches));
+            var configuration = Settings.Build(switches);
+            StartupSettings.Check(configuration, SettingsSections.Server | SettingsSections.Content).Dispose();
+            var reply = Send(request, configuration);
             (reply.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(reply.Output);
             return reply.ExitCode;
         }
@@ -37,6 +39,10 @@ internal static class AdminRunner
         {
             Console.Error.WriteLine($"corvaine admin: {error.Message}");
             return 1;
+        }
+        catch (Microsoft.Extensions.Options.OptionsValidationException refusal)
+        {
+            return StartupSettings.Refuse("admin", refusal);
         }
     }
 
