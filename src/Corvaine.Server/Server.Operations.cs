@@ -35,7 +35,11 @@ public sealed partial class Server
             try
             {
                 _admin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncementsNow), _log);
+                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncementsNow), _log)
+                {
+                    Support = new SupportHooks(_mails, _ranks),
+                    Audit = _loggerFactory.CreateLogger(AuditLog.Category),
+                };
                 reply.TrySetResult(_admin.Run(request));
             }
             catch (Exception error)

@@ -75,6 +75,7 @@ internal static class AdminCommandLine
             return send(new AdminRequest { Command = "password", Arguments = [r.GetValue(passwordMail)!], Secret = secret }, [.. r.UnmatchedTokens]);
         });
         parent.Subcommands.Add(password);
+        SupportCommandLine.AddTo(parent, send);
     }
 
     private static Command Leaf(string name, string description, Argument[] arguments, Option[] options, Func<ParseResult, AdminRequest?> build,
