@@ -3,7 +3,7 @@ using Corvaine.GameServer.Operations;
 
 namespace Corvaine.Admin;
 
-/// <summary>The support commands on the command line: money, bank, mail, rename and kick.</summary>
+/// <summary>The support commands on the command line: money, bank, mail, rename, kick, backup and restore.</summary>
 internal static class SupportCommandLine
 {
     /// <summary>Adds the support subcommands to a command (<c>admin</c>, or the console's root).</summary>
@@ -38,6 +38,14 @@ internal static class SupportCommandLine
         var newName = new Argument<string>("NEWNAME") { Description = "The new name: not empty, and no other character's." };
         parent.Subcommands.Add(Leaf("rename", "Gives a character a new name (its mails follow it); an online player is disconnected and logs in again under it.",
             [oldName, newName], [], r => [r.GetValue(oldName)!, r.GetValue(newName)!], send));
+
+        // The server may run in another working folder: the file travels as a full path.
+        var backupFile = new Argument<string>("FILE") { Description = "The new file the copy is written to (it must not exist)." };
+        parent.Subcommands.Add(Leaf("backup", "Writes a consistent copy of the SQLite database while the server runs (through it) or is stopped.",
+            [backupFile], [], r => [Path.GetFullPath(r.GetValue(backupFile)!)], send));
+        var restoreFile = new Argument<string>("FILE") { Description = "A backup made by admin backup." };
+        parent.Subcommands.Add(Leaf("restore", "Puts a backup back as the SQLite database; the server must be stopped.",
+            [restoreFile], [], r => [Path.GetFullPath(r.GetValue(restoreFile)!)], send));
 
         var kicked = name();
         parent.Subcommands.Add(Leaf("kick", "Disconnects an online character (it may log in again).", [kicked], [], r => [r.GetValue(kicked)!], send));
