@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using System.Text;
+using Corvaine.GameServer.Tests.Testing;
+
+namespace Corvaine.GameServer.Tests.EndToEnd;
+
+/// <summary>deploy/corvaine.service: its command line, run as systemd runs it, tells readiness and stops cleanly on SIGTERM.</summary>
+public sealed class ServiceUnitTests
+{
+    [Fact]
+    public async Task The_unit_s_command_line_notifies_readiness_logs_for_the_journal_and_stops_cleanly_on_sigterm()
+    {
+        string root = RepositoryRoot();
+        var unit = File.ReadAllLines(Path.Combine(root, "deploy", "corvaine.service"))
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#') && l.Contains('=', StringComparison.Ordinal))
+            .Select(l => (key: l[..l.IndexOf('=', StringComparison.Ordinal)], value: l[(l.IndexOf('=', StringComparison.Ordinal) + 1)..])).ToList();
+        Assert.Equal("notify", unit.Single(e => e.key == "Type").value);
+
+        // The unit's folders, moved under a temporary one: the program's install folder and the state folder.
+        var state = Directory.CreateTempSubdirectory("cv-unit-").FullName;
+        string programFolder = Path.GetDirectoryName(ProgramQuitTests.ProgramPath())!;
+        string Map(string text) => text.Replace("/opt/corvaine", programFolder, StringComparison.Ordinal).Replace("/var/lib/corvaine", state, StringComparison.Ordinal);
+        var notifyPath = Path.Combine(state, "notify.sock");
+        using var notify = new Socket(AddressFamily.Unix, SocketType.Dgram, ProtocolType.Unspecified);
+        notify.Bind(new UnixDomainSocketEndPoint(notifyPath));
+        try
+        {
+            var command = Map(unit.Single(e => e.key == "ExecStart").value).Split(' ');
+            var start = new ProcessStartInfo(command[0])
+            {
+                WorkingDirectory = Map(unit.Single(e => e.key == "WorkingDirectory").value),
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var argument in command.Skip(1))
+            {
+                start.ArgumentList.Add(argument);
+            }
+            foreach (var (_, assignment) in unit.Where(e => e.key == "Environment"))
+            {
+                var (name, value) = (assignment[..assignment.IndexOf('=', StringComparison.Ordinal)], assignment[(assignment.IndexOf('=', StringComparison.Ordinal) + 1)..]);
+                start.Environment[name] = Map(value);
+            }
+            // What systemd hands a notify service whose output goes to the journal; a free port beside other tests.
+            start.Environment["NOTIFY_SOCKET"] = notifyPath;
+            start.Environment["JOURNAL_STREAM"] = "8:12345";
+            start.Environment["CORVAINE_Server__Port"] = "0";
+            start.Environment["CORVAINE_Server__PasswordIterations"] = "1000";
+
+            using var program = Process.Start(start)!;
+            var output = new StringBuilder();
+            var reading = Task.Run(async () =>
+            {
+                while (await program.StandardOutput.ReadLineAsync() is { } line)
+                {
+                    lock (output)
+                    {
+                        output.AppendLine(line);
+                    }
+                }
+            });
+            var errors = program.StandardError.ReadToEndAsync();
+
+            Assert.Equal("READY=1", await ReceiveAsync(notify));
+            // Ready means listening: a player can register at once.
+            int port = PortOf(output);
+            using (var client = await TestClient.ConnectAsync(port))
+            {
+                await client.RegisterWithNameAsync("unit@example.com", "Unit");
+            }
+            Assert.True(File.Exists(Path.Combine(state, "corvaine.db")));
+            Assert.True(File.Exists(Path.Combine(state, "corvaine-admin", "admin.sock")));
+
+            using (var kill = Process.Start("kill", ["-TERM", program.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
+            Assert.Equal("STOPPING=1", await ReceiveAsync(notify));
+            using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await program.WaitForExitAsync(exited.Token);
+            await reading;
+
+            Assert.True(program.ExitCode == 0, await errors);
+            string log = output.ToString();
+            // The journal's form: a priority prefix per line (<6> information), no colours.
+            Assert.Contains("<6>Corvaine.Server.Server[0] Listening on port", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("\u001b[", log, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(state, "corvaine-admin", "admin.sock")), "the operator socket is removed at stop");
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    private static async Task<string> ReceiveAsync(Socket socket)
+    {
+        var buffer = new byte[512];
+        using var deadline = new CancellationTokenSource(TestClient.Deadline);
+        int length = await socket.ReceiveAsync(buffer, SocketFlags.None, deadline.Token);
+        return Encoding.UTF8.GetString(buffer, 0, length).Trim();
+    }
+
+    private static int PortOf(StringBuilder output)
+    {
+        lock (output)
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"Listening on port (\d+)");
+            Assert.True(match.Success, "no port line before readiness: " + output);
+            return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static string RepositoryRoot() =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ProgramQuitTests.ProgramPath())!, "..", "..", "..", "..", ".."));
+}
