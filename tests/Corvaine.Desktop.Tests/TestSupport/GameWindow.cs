@@ -60,26 +60,28 @@ public sealed class GameWindow : IDisposable
     public int ProcessId => _process.Id;
 
     /// <summary>Starts `corvaine play` on <paramref name="display"/> with everything it writes under <paramref name="folder"/>.</summary>
-    public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments)
+    public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments) =>
+        Launch(display, folder, "dotnet", [Repository.GameDll, "play", "--Server:Database:File=" + Path.Combine(folder, "corvaine.db"), .. extraArguments]);
+
+    /// <summary>Starts a program that opens the game window (<paramref name="program"/> with <paramref name="arguments"/>) on
+    /// <paramref name="display"/>, its data, keys and layout file under <paramref name="folder"/>.</summary>
+    public static GameWindow Launch(VirtualDisplay display, string folder, string program, IEnumerable<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(display);
         Directory.CreateDirectory(folder);
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        start.ArgumentList.Add(Repository.GameDll);
-        start.ArgumentList.Add("play");
-        foreach (string argument in new[]
-        {
-            "--Server:Database:File=" + Path.Combine(folder, "corvaine.db"),
+        foreach (string argument in arguments.Concat(
+        [
             "--Client:DataFolder=" + Path.Combine(folder, "data"),
             "--Client:KeyFolder=" + Path.Combine(folder, "keys"),
             "--Window:LayoutFile=" + Path.Combine(folder, "layout.txt"),
-        }.Concat(extraArguments))
+        ]))
         {
             start.ArgumentList.Add(argument);
         }
