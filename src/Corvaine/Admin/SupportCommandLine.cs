@@ -52,18 +52,6 @@ internal static class SupportCommandLine
     }
 
     private static Command Leaf(string name, string description, Argument[] arguments, Option[] options, Func<ParseResult, string[]> build,
-        Func<AdminRequest, string[], int> send)
-    {
-        var command = new Command(name, description) { TreatUnmatchedTokensAsErrors = false };
-        foreach (var argument in arguments)
-        {
-            command.Arguments.Add(argument);
-        }
-        foreach (var option in options)
-        {
-            command.Options.Add(option);
-        }
-        command.SetAction(result => send(new AdminRequest { Command = name, Arguments = build(result) }, [.. result.UnmatchedTokens]));
-        return command;
-    }
+        Func<AdminRequest, string[], int> send) =>
+        AdminCommandLine.Leaf(name, description, arguments, options, r => new AdminRequest { Command = name, Arguments = build(r) }, send);
 }

@@ -65,6 +65,10 @@ public sealed class OnlineSupportTests
         var snapshot = await again.LoginAsync("renamed@example.com");
         Assert.Equal("After", snapshot.charName);
         Assert.Equal("Welcome", Assert.Single(WireJson.Read<List<Mail>>(snapshot.mails, admin.Server.Server.Content)).subject);
+        // The server's ranking index knows the new name: the page of the player's own standing holds it.
+        var mine = WireJson.Write(new GetRankDatas { rankDataType = RankDataTypes.money, myRank = true, userPerPage = 10 });
+        var rank = WireJson.Read<List<RankDatasMoney>>((await again.RequestAsync(NetMessageTypes.GetRankMoneyRequest, mine, NetMessageTypes.GetRankMoneySucceed)).message);
+        Assert.Equal(["After", "Other"], rank.Select(r => r.charName).Order(StringComparer.Ordinal));
     }
 
     private static (int, string) Reply(AdminReply reply) => (reply.ExitCode, reply.Output);
