@@ -29,6 +29,11 @@ public sealed partial class Server
     public Task<AdminReply> RunAdminAsync(AdminRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (AdminCommands.IsBackup(request))
+        {
+            // The copy reads through a connection of its own: the loop goes on while it runs.
+            return Task.Run(() => AdminCommands.Backup(connection, request.Arguments[0]));
+        }
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
         _loop.Post(() =>
         {

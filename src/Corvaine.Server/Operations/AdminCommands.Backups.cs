@@ -7,12 +7,22 @@ public sealed partial class AdminCommands
 {
     private const string DumpHint = "For MySQL or MariaDB use mariadb-dump --single-transaction and restore the dump with mariadb (README).";
 
-    // The copy holds every change the server acknowledged before it began: a reply goes out only once its change is committed.
-    private AdminReply Backup(string target)
+    /// <summary>Whether a request is the backup, which a running server runs beside its loop rather than on it.</summary>
+    public static bool IsBackup(AdminRequest request) => request is { Command: "backup", Arguments.Count: 1 };
+
+    /// <summary>Writes a consistent copy of the SQLite database to a new file given as a full path; MySQL is refused with the dump to use.</summary>
+    /// <remarks>
+    /// The copy is read through a connection of its own, so it needs neither the loop nor the database's worker: the game
+    /// goes on while it runs. It holds every change the server acknowledged before it began, since a reply goes out only
+    /// once its change is committed.
+    /// </remarks>
+    public static AdminReply Backup(Storage.Database database, string target)
     {
-        if (_database is not SqliteDatabase sqlite)
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(target);
+        if (database is not SqliteDatabase sqlite)
         {
-            return AdminReply.Error($"The server runs on {_database.Provider}. {DumpHint}");
+            return AdminReply.Error($"The server runs on {database.Provider}. {DumpHint}");
         }
         if (!Path.IsPathRooted(target))
         {

@@ -84,7 +84,7 @@ public sealed partial class AdminCommands
             ("players", 0) => Players(null),
             ("players", 1) => Players(args[0]),
             ("password", 1) => SetPassword(args[0], request.Secret),
-            ("backup", 1) => Backup(args[0]),
+            ("backup", 1) => Backup(_database, args[0]),
             ("restore", 1) => Restore(args[0]),
             ("money" or "bank", 2) or ("rename", 2) or ("kick", 1) or ("mail", >= 3) => RunSupport(request),
             _ when Usage.TryGetValue(request.Command, out var usage) => AdminReply.Error($"Usage: {usage}"),
