@@ -37,7 +37,7 @@ internal static class PlayRunner
             .Build();
 
         // The server's sections are checked as its host is built; the window's here, before anything starts.
-        using var settings = StartupSettings.Check(configuration, SettingsSections.Window);
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Client | SettingsSections.Window);
         try
         {
             using var host = ServerHost.Build(configuration);

@@ -34,7 +34,7 @@ internal static class RoleRunner
     public static int RunBalance(string[] switches)
     {
         var configuration = Settings.Build(switches);
-        using var settings = StartupSettings.Check(configuration, SettingsSections.Content);
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Logging | SettingsSections.Content);
         var contentPath = settings.GetRequiredService<IOptions<ContentSettings>>().Value.Path;
         using var loggerFactory = LoggerFactory.Create(logging => logging.AddSimpleConsole(options => options.SingleLine = true));
         try

@@ -29,7 +29,7 @@ internal static class AdminRunner
         try
         {
             var configuration = Settings.Build(switches);
-            StartupSettings.Check(configuration, SettingsSections.Server | SettingsSections.Content).Dispose();
+            StartupSettings.Check(configuration, SettingsSections.Logging | SettingsSections.Server | SettingsSections.Content).Dispose();
             var reply = Send(request.By(OperatorIdentity.Local), configuration);
             (reply.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(reply.Output);
             return reply.ExitCode;

@@ -7,7 +7,7 @@ namespace Corvaine.Hosting;
 internal static class FileLogging
 {
     /// <summary>The file logger of the settings, or null when <c>Logging:File:Path</c> is not set.</summary>
-    public static Serilog.Core.Logger? Create(FileLogSettings settings)
+    public static Serilog.Core.Logger? Create(LoggingSettings settings)
     {
         if (settings.Path is not { } path)
         {

@@ -14,9 +14,12 @@ internal static class ServerHost
     /// <exception cref="OptionsValidationException">A setting is wrong.</exception>
     public static IHost Build(IConfiguration configuration)
     {
+        const SettingsSections Sections = SettingsSections.Server | SettingsSections.Logging | SettingsSections.Content;
+        // Checked before the host is built too: its own logging reads the logging section as it is built.
+        StartupSettings.Check(configuration, Sections).Dispose();
         var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { Configuration = new ConfigurationManager() });
         builder.Configuration.AddConfiguration(configuration);
-        StartupSettings.Add(builder.Services, configuration, SettingsSections.Server | SettingsSections.FileLog | SettingsSections.Content);
+        StartupSettings.Add(builder.Services, configuration, Sections);
         builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
         // The host's console formatter: one line per entry, or JSON with Logging:Console:FormatterName=json.
         bool json = string.Equals(configuration["Logging:Console:FormatterName"], "json", StringComparison.OrdinalIgnoreCase);
@@ -29,7 +32,7 @@ internal static class ServerHost
             builder.Logging.AddSimpleConsole(options => options.SingleLine = true);
         }
         builder.Services.AddSingleton<ILoggerProvider>(services =>
-            FileLogging.Create(services.GetRequiredService<IOptions<FileLogSettings>>().Value) is { } file
+            FileLogging.Create(services.GetRequiredService<IOptions<LoggingSettings>>().Value) is { } file
                 ? new Serilog.Extensions.Logging.SerilogLoggerProvider(file, dispose: true)
                 : NullLoggerProvider.Instance);
         // Under systemd: the readiness notice once started, the stop notice, and the journal's line format on the console.

@@ -20,9 +20,9 @@ internal static class StartupSettings
         {
             Section(services, () => ServerSettings.FromConfiguration(configuration));
         }
-        if (sections.HasFlag(SettingsSections.FileLog))
+        if (sections.HasFlag(SettingsSections.Logging))
         {
-            Section(services, () => FileLogSettings.FromConfiguration(configuration));
+            Section(services, () => LoggingSettings.FromConfiguration(configuration));
         }
         if (sections.HasFlag(SettingsSections.Content))
         {
@@ -35,6 +35,7 @@ internal static class StartupSettings
         if (sections.HasFlag(SettingsSections.Window))
         {
             Section(services, () => DesktopOptions.FromConfiguration(configuration, Settings.ContentPath(configuration)));
+            Section(services, () => AdSettings.FromConfiguration(configuration));
         }
     }
 

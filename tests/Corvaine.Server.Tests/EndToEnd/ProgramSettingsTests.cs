@@ -14,6 +14,9 @@ public sealed class ProgramSettingsTests
     [InlineData("server", "--Server:Database:Provider=mysql", "Server:Database:Host must be set with the provider \"mysql\"")]
     [InlineData("server", "--Server:Database:Port=0", "Server:Database:Port must be a number from 1 to 65535, not \"0\"")]
     // The log file, the content folder and tuning.
+    [InlineData("server", "--Logging:LogLevel:Default=Loud", "Logging:LogLevel:Default must be one of Trace, Debug, Information, Warning, Error, Critical, None, not \"Loud\"")]
+    [InlineData("client", "--Logging:Console:LogLevel:Corvaine=Chatty", "Logging:Console:LogLevel:Corvaine must be one of")]
+    [InlineData("server", "--Logging:Console:FormatterName=fancy", "Logging:Console:FormatterName must be one of simple, json, systemd, not \"fancy\"")]
     [InlineData("server", "--Logging:File:RollingInterval=Fortnight", "Logging:File:RollingInterval must be one of")]
     [InlineData("server", "--Logging:File:RetainedFiles=0", "Logging:File:RetainedFiles must be a whole number from 1, not \"0\"")]
     [InlineData("server", "--Content:Path=/nonexistent/content", "Content:Path must be a folder holding the content files, not \"/nonexistent/content\"")]
@@ -26,6 +29,9 @@ public sealed class ProgramSettingsTests
     [InlineData("bot", "--Client:Version=two", "Client:Version must be a whole number, not 'two'")]
     [InlineData("client", "--Window:Width=640", "Window:Width must be a number from 1024 to 7680, not '640'")]
     [InlineData("play", "--Client:UiScale=130", "Client:UiScale must be 100, 125 or 150, not '130'")]
+    [InlineData("client", "--Client:Ads:Enabled=maybe", "Client:Ads:Enabled must be true or false, not 'maybe'")]
+    [InlineData("play", "--Client:Ads:VideoSeconds=601", "Client:Ads:VideoSeconds must be a number of seconds from 0 to 600, not '601'")]
+    [InlineData("client", "--Client:Analytics:Enabled=sometimes", "Client:Analytics:Enabled must be true or false, not 'sometimes'")]
     public async Task A_wrong_value_ends_the_program_with_one_line_about_it(string role, string setting, string expected)
     {
         // The operator tool needs a command; the socket is off so that it never reaches a server running beside the test.
@@ -43,10 +49,12 @@ public sealed class ProgramSettingsTests
         Assert.Contains(expected, line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Wrong_values_of_several_sections_are_all_named()
+    [Theory]
+    [InlineData("client", "--Client:Port=port", "--Window:Height=1", "--Content:Path=/nonexistent")]
+    [InlineData("server", "--Server:Port=port", "--Logging:LogLevel:Default=Loud", "--Content:Path=/nonexistent")]
+    public async Task Wrong_values_of_several_sections_are_all_named(string role, string first, string second, string third)
     {
-        using var program = ProgramQuitTests.StartProgram("client", ["--Client:Port=port", "--Window:Height=1", "--Content:Path=/nonexistent"]);
+        using var program = ProgramQuitTests.StartProgram(role, [first, second, third]);
         var error = program.StandardError.ReadToEndAsync();
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await program.WaitForExitAsync(deadline.Token);
@@ -54,8 +62,9 @@ public sealed class ProgramSettingsTests
         Assert.Equal(2, program.ExitCode);
         var lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
-        Assert.Contains(lines, l => l.Contains("Client:Port", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("Window:Height", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("Content:Path", StringComparison.Ordinal));
+        foreach (var setting in new[] { first, second, third })
+        {
+            Assert.Contains(lines, l => l.Contains(setting[2..setting.IndexOf('=', StringComparison.Ordinal)], StringComparison.Ordinal));
+        }
     }
 }

@@ -12,38 +12,16 @@ public sealed class ServiceUnitTests
     [Fact]
     public async Task The_unit_s_command_line_notifies_readiness_logs_for_the_journal_and_stops_cleanly_on_sigterm()
     {
-        string root = RepositoryRoot();
-        var unit = File.ReadAllLines(Path.Combine(root, "deploy", "corvaine.service"))
-            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#') && l.Contains('=', StringComparison.Ordinal))
-            .Select(l => (key: l[..l.IndexOf('=', StringComparison.Ordinal)], value: l[(l.IndexOf('=', StringComparison.Ordinal) + 1)..])).ToList();
+        var unit = Unit();
         Assert.Equal("notify", unit.Single(e => e.key == "Type").value);
 
-        // The unit's folders, moved under a temporary one: the program's install folder and the state folder.
         var state = Directory.CreateTempSubdirectory("cv-unit-").FullName;
-        string programFolder = Path.GetDirectoryName(ProgramQuitTests.ProgramPath())!;
-        string Map(string text) => text.Replace("/opt/corvaine", programFolder, StringComparison.Ordinal).Replace("/var/lib/corvaine", state, StringComparison.Ordinal);
         var notifyPath = Path.Combine(state, "notify.sock");
         using var notify = new Socket(AddressFamily.Unix, SocketType.Dgram, ProtocolType.Unspecified);
         notify.Bind(new UnixDomainSocketEndPoint(notifyPath));
         try
         {
-            var command = Map(unit.Single(e => e.key == "ExecStart").value).Split(' ');
-            var start = new ProcessStartInfo(command[0])
-            {
-                WorkingDirectory = Map(unit.Single(e => e.key == "WorkingDirectory").value),
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var argument in command.Skip(1))
-            {
-                start.ArgumentList.Add(argument);
-            }
-            foreach (var (_, assignment) in unit.Where(e => e.key == "Environment"))
-            {
-                var (name, value) = (assignment[..assignment.IndexOf('=', StringComparison.Ordinal)], assignment[(assignment.IndexOf('=', StringComparison.Ordinal) + 1)..]);
-                start.Environment[name] = Map(value);
-            }
+            var start = StartInfo(unit, state);
             // What systemd hands a notify service whose output goes to the journal; a free port beside other tests.
             start.Environment["NOTIFY_SOCKET"] = notifyPath;
             start.Environment["JOURNAL_STREAM"] = "8:12345";
@@ -94,6 +72,63 @@ public sealed class ServiceUnitTests
         {
             Directory.Delete(state, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task A_wrong_setting_ends_the_unit_s_command_with_the_exit_code_the_unit_does_not_restart()
+    {
+        var unit = Unit();
+        var state = Directory.CreateTempSubdirectory("cv-unit-").FullName;
+        try
+        {
+            var start = StartInfo(unit, state);
+            start.Environment["CORVAINE_Server__Port"] = "70000";
+            using var program = Process.Start(start)!;
+            var errors = program.StandardError.ReadToEndAsync();
+            _ = program.StandardOutput.ReadToEndAsync();
+            using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await program.WaitForExitAsync(exited.Token);
+
+            Assert.Equal(unit.Single(e => e.key == "RestartPreventExitStatus").value, program.ExitCode.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal("on-failure", unit.Single(e => e.key == "Restart").value);
+            Assert.Contains("Server:Port must be a whole number from 0 to 65535, not \"70000\"", await errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    // The unit's settings in order, as key and value.
+    private static List<(string key, string value)> Unit() =>
+        File.ReadAllLines(Path.Combine(RepositoryRoot(), "deploy", "corvaine.service"))
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#') && l.Contains('=', StringComparison.Ordinal))
+            .Select(l => (key: l[..l.IndexOf('=', StringComparison.Ordinal)], value: l[(l.IndexOf('=', StringComparison.Ordinal) + 1)..])).ToList();
+
+    // The unit's command, environment and working folder as systemd starts them, with the unit's folders moved: the
+    // install folder to the built program's, the state folder to a temporary one.
+    private static ProcessStartInfo StartInfo(List<(string key, string value)> unit, string state)
+    {
+        string programFolder = Path.GetDirectoryName(ProgramQuitTests.ProgramPath())!;
+        string Map(string text) => text.Replace("/opt/corvaine", programFolder, StringComparison.Ordinal).Replace("/var/lib/corvaine", state, StringComparison.Ordinal);
+        var command = Map(unit.Single(e => e.key == "ExecStart").value).Split(' ');
+        var start = new ProcessStartInfo(command[0])
+        {
+            WorkingDirectory = Map(unit.Single(e => e.key == "WorkingDirectory").value),
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in command.Skip(1))
+        {
+            start.ArgumentList.Add(argument);
+        }
+        foreach (var (_, assignment) in unit.Where(e => e.key == "Environment"))
+        {
+            int equals = assignment.IndexOf('=', StringComparison.Ordinal);
+            start.Environment[assignment[..equals]] = Map(assignment[(equals + 1)..]);
+        }
+        return start;
     }
 
     private static async Task<string> ReceiveAsync(Socket socket)
