@@ -36,6 +36,13 @@ public sealed partial class ArchiveTests(ITestOutputHelper log) : IDisposable
         Assert.True(Directory.Exists(Path.Combine(game, "content")) && Directory.Exists(Path.Combine(game, "Fonts")), "content and fonts beside the program");
         Assert.Matches(@"^corvaine [0-9]+\.[0-9]+\.[0-9]+ \(commit [0-9a-f]{12}\)$", Tool.Run(Path.Combine(game, "corvaine"), ["--version"]).Trim());
 
+        // The scripted player plays a session on a server of its own from the archive, as corvaine play does.
+        string played = Directory.CreateDirectory(Path.Combine(_scratch, "play")).FullName;
+        string session = Tool.Run("sh", ["-c", "cd \"$1\" && exec \"$2\" play --headless --Server:PasswordIterations=1000", "play", played, Path.Combine(game, "corvaine")],
+            timeout: TimeSpan.FromMinutes(2));
+        Assert.Contains("CommitCrimeSucceed", session, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(played, "corvaine.db")), "play keeps its database in the working folder");
+
         // The server from the archive on a free port; the archive's corvaine.json then names it, as an operator's would.
         string serverFolder = Directory.CreateDirectory(Path.Combine(_scratch, "server")).FullName;
         string database = Path.Combine(serverFolder, "corvaine.db");

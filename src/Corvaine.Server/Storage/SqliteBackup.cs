@@ -25,6 +25,13 @@ public static class SqliteBackup
         {
             throw new IOException($"The folder {folder} does not exist.");
         }
+        // The copy holds the accounts' rows: made owner-only before a byte is written (an empty file is an empty database).
+        var owner = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            owner.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        new FileStream(target, owner).Dispose();
         using (var from = Open(source, SqliteOpenMode.ReadOnly))
         using (var to = Open(target, SqliteOpenMode.ReadWriteCreate))
         {

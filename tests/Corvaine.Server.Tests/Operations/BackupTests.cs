@@ -80,6 +80,7 @@ public sealed class BackupTests
     }
 
     [Theory, SqliteData, MySqlData]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Offline_a_backup_needs_a_new_file_and_a_restore_a_database_of_the_game(string provider)
     {
         using var database = TestDatabase.Create(provider);
@@ -98,6 +99,7 @@ public sealed class BackupTests
             }
             AdminCommandsTests.AddCharacter(db, "kept@example.com", "Kept");
             Assert.Equal(0, Run(commands, "backup", backup).ExitCode);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
             Assert.StartsWith("No backup was made: ", Run(commands, "backup", backup).Output, StringComparison.Ordinal);
             Assert.Equal((1, "\"copy.db\": the backup file must be given as a full path."), Reply(Run(commands, "backup", "copy.db")));
 
