@@ -10,6 +10,7 @@ namespace Corvaine.GameServer.Tests.EndToEnd;
 public sealed class ServiceUnitTests
 {
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task The_unit_s_command_line_notifies_readiness_logs_for_the_journal_and_stops_cleanly_on_sigterm()
     {
         var unit = Unit();
@@ -22,17 +23,25 @@ public sealed class ServiceUnitTests
         try
         {
             var start = StartInfo(unit, state);
-            // What systemd hands a notify service whose output goes to the journal; a free port beside other tests.
+            // systemd is the service's parent: here a shell under that name starts the command and waits for it.
+            var systemd = Path.Combine(state, "systemd");
+            File.Copy("/bin/sh", systemd);
+            File.SetUnixFileMode(systemd, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            start.ArgumentList.Insert(0, start.FileName);
+            start.ArgumentList.Insert(0, "\"$0\" \"$@\"; exit $?");
+            start.ArgumentList.Insert(0, "-c");
+            start.FileName = systemd;
+            // What systemd hands a notify service; a free port beside other tests.
             start.Environment["NOTIFY_SOCKET"] = notifyPath;
-            start.Environment["JOURNAL_STREAM"] = "8:12345";
             start.Environment["CORVAINE_Server__Port"] = "0";
             start.Environment["CORVAINE_Server__PasswordIterations"] = "1000";
 
-            using var program = Process.Start(start)!;
+            using var manager = Process.Start(start)!;
+            using var program = ChildOf(manager);
             var output = new StringBuilder();
             var reading = Task.Run(async () =>
             {
-                while (await program.StandardOutput.ReadLineAsync() is { } line)
+                while (await manager.StandardOutput.ReadLineAsync() is { } line)
                 {
                     lock (output)
                     {
@@ -40,7 +49,7 @@ public sealed class ServiceUnitTests
                     }
                 }
             });
-            var errors = program.StandardError.ReadToEndAsync();
+            var errors = manager.StandardError.ReadToEndAsync();
 
             Assert.Equal("READY=1", await ReceiveAsync(notify));
             // Ready means listening: a player can register at once.
@@ -58,10 +67,11 @@ public sealed class ServiceUnitTests
             }
             Assert.Equal("STOPPING=1", await ReceiveAsync(notify));
             using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await program.WaitForExitAsync(exited.Token);
+            await manager.WaitForExitAsync(exited.Token);
             await reading;
 
-            Assert.True(program.ExitCode == 0, await errors);
+            // The shell ends with the service's exit code.
+            Assert.True(manager.ExitCode == 0, await errors);
             string log = output.ToString();
             // The journal's form: a priority prefix per line (<6> information), no colours.
             Assert.Contains("<6>Corvaine.Server.Server[0] Listening on port", log, StringComparison.Ordinal);
@@ -129,6 +139,22 @@ public sealed class ServiceUnitTests
             start.Environment[assignment[..equals]] = Map(assignment[(equals + 1)..]);
         }
         return start;
+    }
+
+    // The one process the shell started, once it has.
+    private static Process ChildOf(Process parent)
+    {
+        string children = $"/proc/{parent.Id}/task/{parent.Id}/children";
+        using var deadline = new CancellationTokenSource(TestClient.Deadline);
+        while (!deadline.IsCancellationRequested)
+        {
+            if (File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var child])
+            {
+                return Process.GetProcessById(int.Parse(child, CultureInfo.InvariantCulture));
+            }
+            Thread.Yield();
+        }
+        throw new TimeoutException("the shell started no program");
     }
 
     private static async Task<string> ReceiveAsync(Socket socket)
