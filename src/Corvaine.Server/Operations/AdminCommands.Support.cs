@@ -12,6 +12,9 @@ namespace Corvaine.GameServer.Operations;
 /// <summary>The support commands: money and bank within their caps, a system mail with attachments, a new name, a kick; each change audited.</summary>
 public sealed partial class AdminCommands
 {
+    /// <summary>The largest support mail in its list's text form: a quarter of a player's mail list.</summary>
+    public const int MaxSupportMailBytes = MailService.MailListBudgetBytes / 4;
+
     private MailService? _offlineMails;
 
     /// <summary>The running server's mail path and rankings; null offline, where the commands use their own over the database.</summary>
@@ -93,8 +96,15 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"No character is named \"{charName}\".");
         }
+        var mail = new Mail { id = -1, sender = MailService.SystemMailSender, getter = charName, subject = subject, message = text, items = items, deleted = false };
+        // A player's list holds the newest mails that fit its budget: one mail larger than that would hide every mail.
+        int size = System.Text.Encoding.UTF8.GetByteCount(WireJson.Write(mail));
+        if (size > MaxSupportMailBytes)
+        {
+            return AdminReply.Error($"The mail takes {size} bytes of the player's mail list; at most {MaxSupportMailBytes} fit beside the others: shorten the subject or the text.");
+        }
         var mails = Support?.Mails ?? OfflineMails();
-        mails.SaveMail(new Mail { id = -1, sender = MailService.SystemMailSender, getter = charName, subject = subject, message = text, items = items, deleted = false });
+        mails.SaveMail(mail);
         if (_hooks?.FindHeld(id) is { online: true } receiver)
         {
             mails.RefreshMails(receiver);

@@ -67,6 +67,8 @@ public sealed class SupportCommandsTests
         Assert.Contains("No item is named \"Pistol\"", Run(admin, "mail", "Mailed", "Bad", "text", "Pistol").Output);
         Assert.Contains("from 1 to its stack of 10", Run(admin, "mail", "Mailed", "Bad", "text", "Bread:11").Output);
         Assert.Contains("from 1 to its stack of 10", Run(admin, "mail", "Mailed", "Bad", "text", "Bread:0").Output);
+        // One mail larger than a quarter of the list would crowd the player's other mails out of it.
+        Assert.Contains($"at most {AdminCommands.MaxSupportMailBytes} fit beside the others", Run(admin, "mail", "Mailed", "Long", new string('x', 2100)).Output);
 
         var rows = MailService.ReadMailRows(db, "Mailed");
         Assert.Equal([3, 2, 1], rows.Select(r => Convert.ToInt32(r[0], System.Globalization.CultureInfo.InvariantCulture)));
