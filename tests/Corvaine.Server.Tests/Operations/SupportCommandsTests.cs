@@ -97,6 +97,8 @@ public sealed class SupportCommandsTests
         Assert.Equal((1, "A character name must not be empty."), Reply(Run(admin, "rename", "Oldname", " ")));
         Assert.Equal((1, "No character is named \"Ghost\"."), Reply(Run(admin, "rename", "Ghost", "Spirit")));
         Assert.Equal((1, "Member belongs to the guild \"Owls\": it must leave it before a new name."), Reply(Run(admin, "rename", "Member", "Free")));
+        Assert.StartsWith("The name \"nnnn", Run(admin, "rename", "Oldname", new string('n', 300)).Output, StringComparison.Ordinal);
+        Assert.Equal(0, Convert.ToInt32(db.ExecuteScalar("SELECT count(*) FROM users WHERE charName LIKE 'nnnn%'"), System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal((0, "Oldname is now named Newname."), Reply(Run(admin, "rename", "Oldname", "Newname")));
 
         Assert.Equal("old@example.com", db.ExecuteScalar("SELECT mail FROM users WHERE charName='Newname'"));
