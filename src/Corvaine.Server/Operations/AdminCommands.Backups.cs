@@ -22,7 +22,7 @@ public sealed partial class AdminCommands
         ArgumentNullException.ThrowIfNull(target);
         if (database is not SqliteDatabase sqlite)
         {
-            return AdminReply.Error($"The server runs on {database.Provider}. {DumpHint}");
+            return AdminReply.Error($"The database is on {database.Provider}. {DumpHint}");
         }
         if (!Path.IsPathRooted(target))
         {
@@ -42,24 +42,36 @@ public sealed partial class AdminCommands
         return AdminReply.Done(FormattableString.Invariant($"Backed up {sqlite.File} to {target} ({size} bytes in {seconds:0.00} s)."));
     }
 
+    // Offline the file is replaced whole: connections opened before (this one's own) go on reading the old one.
     private AdminReply Restore(string backup)
     {
-        if (_database is not SqliteDatabase sqlite)
-        {
-            return AdminReply.Error($"The server runs on {_database.Provider}. {DumpHint}");
-        }
         if (_hooks is not null)
         {
             return AdminReply.Error("The server runs: stop it before a restore, then run the restore again.");
         }
+        return _database is SqliteDatabase sqlite
+            ? Restore(new DatabaseSettings { File = sqlite.File }, backup)
+            : AdminReply.Error($"The database is on {_database.Provider}. {DumpHint}");
+    }
+
+    /// <summary>Puts a backup back as the database of the settings, which is not opened first: a damaged file is what a restore replaces.</summary>
+    /// <remarks>For a stopped server only; the caller has found none answering on the operator socket.</remarks>
+    public static AdminReply Restore(DatabaseSettings database, string backup)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(backup);
+        if (database.Provider != DatabaseSettings.SqliteProvider)
+        {
+            return AdminReply.Error($"The database is on {database.Provider}. {DumpHint}");
+        }
         try
         {
-            SqliteBackup.Restore(backup, sqlite.File);
+            SqliteBackup.Restore(backup, database.File);
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             return AdminReply.Error($"Nothing was restored: {error.Message}");
         }
-        return AdminReply.Done($"Restored {backup} into {sqlite.File}.");
+        return AdminReply.Done($"Restored {backup} into {database.File}.");
     }
 }

@@ -25,15 +25,9 @@ public static class SqliteBackup
         {
             throw new IOException($"The folder {folder} does not exist.");
         }
-        // The copy holds the accounts' rows: made owner-only before a byte is written (an empty file is an empty database).
-        var owner = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            owner.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        new FileStream(target, owner).Dispose();
+        CreateOwnerOnly(target);
         using (var from = Open(source, SqliteOpenMode.ReadOnly))
-        using (var to = Open(target, SqliteOpenMode.ReadWriteCreate))
+        using (var to = Open(target, SqliteOpenMode.ReadWrite))
         {
             from.BackupDatabase(to);
             Check(to, target);
@@ -41,7 +35,7 @@ public static class SqliteBackup
         return new FileInfo(target).Length;
     }
 
-    /// <summary>Replaces a database file's content by a backup's, after checking that the backup is a sound database of this game.</summary>
+    /// <summary>Replaces a database file by a copy of a backup, after checking that the backup is a sound database of this game; for a stopped server.</summary>
     /// <exception cref="IOException">The backup does not exist.</exception>
     /// <exception cref="InvalidDataException">The backup is not a database of this game.</exception>
     /// <exception cref="SqliteException">The backup cannot be read, fails its integrity check, or the target cannot be written.</exception>
@@ -63,9 +57,32 @@ public static class SqliteBackup
                 throw new InvalidDataException($"{backup} is not a database of this game (its tables are missing).");
             }
         }
-        using var to = Open(target, SqliteOpenMode.ReadWriteCreate);
-        from.BackupDatabase(to);
-        Check(to, target);
+        // Copied beside the target first and moved over it whole: the target may be damaged past opening, and its old
+        // write-ahead log must not be replayed over the restored pages.
+        var restoring = target + ".restoring";
+        File.Delete(restoring);
+        CreateOwnerOnly(restoring);
+        using (var to = Open(restoring, SqliteOpenMode.ReadWrite))
+        {
+            from.BackupDatabase(to);
+            Check(to, restoring);
+        }
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+        {
+            File.Delete(target + side);
+        }
+        File.Move(restoring, target, overwrite: true);
+    }
+
+    // An empty file is an empty database; made owner-only before a byte of the accounts' rows is written to it.
+    private static void CreateOwnerOnly(string file)
+    {
+        var owner = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            owner.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        new FileStream(file, owner).Dispose();
     }
 
     private static SqliteConnection Open(string file, SqliteOpenMode mode)

@@ -53,6 +53,10 @@ internal static class AdminRunner
         {
             return online;
         }
+        if (request.Command == "restore" && request.Arguments.Count == 1)
+        {
+            return AdminCommands.Restore(settings.Database, request.Arguments[0]);
+        }
         using var loggerFactory = LoggerFactory.Create(logging => logging
             .AddConfiguration(configuration.GetSection("Logging"))
             .AddFilter(GameServer.Storage.Database.StatementLogCategory, LogLevel.None)

@@ -73,6 +73,36 @@ public sealed class AdminProgramTests
         Assert.Equal(1, (await Admin(null, ["kick", "Supported", .. Switches(database)])).exit);
     }
 
+    [Fact]
+    public async Task A_backup_replaces_a_damaged_database_file_offline()
+    {
+        using var database = TestDatabase.Create(DatabaseSettings.SqliteProvider);
+        using (var db = database.Open())
+        {
+            AdminCommandsTests.AddCharacter(db, "saved@example.com", "Saved");
+        }
+        var backup = database.Settings.File + ".backup";
+        try
+        {
+            Assert.Equal(0, (await Admin(null, ["backup", backup, .. Switches(database)])).exit);
+            File.WriteAllText(database.Settings.File, "damaged beyond repair");
+            foreach (var side in new[] { "-wal", "-shm" })
+            {
+                File.Delete(database.Settings.File + side);
+            }
+            Assert.Equal(1, (await Admin(null, ["players", .. Switches(database)])).exit);
+
+            var (exit, output, error) = await Admin(null, ["restore", backup, .. Switches(database)]);
+            Assert.True(exit == 0, error);
+            Assert.StartsWith("Restored ", output, StringComparison.Ordinal);
+            Assert.Contains("saved@example.com", (await Admin(null, ["players", .. Switches(database)])).output);
+        }
+        finally
+        {
+            File.Delete(backup);
+        }
+    }
+
     [Theory, SqliteData, MySqlData]
     public async Task The_new_password_comes_from_standard_input_and_is_stored_derived(string provider)
     {

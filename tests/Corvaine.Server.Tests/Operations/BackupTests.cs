@@ -118,7 +118,9 @@ public sealed class BackupTests
 
             db.ExecuteNonQuery("DELETE FROM users");
             Assert.Equal(0, Run(commands, "restore", backup).ExitCode);
-            Assert.Equal("Kept", db.ExecuteScalar("SELECT charName FROM users WHERE mail='kept@example.com'"));
+            // The restored file replaced the old one whole: a connection opened after the restore reads it.
+            using var reopened = database.Open();
+            Assert.Equal("Kept", reopened.ExecuteScalar("SELECT charName FROM users WHERE mail='kept@example.com'"));
         }
         finally
         {
