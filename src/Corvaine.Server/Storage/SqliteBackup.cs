@@ -26,11 +26,18 @@ public static class SqliteBackup
             throw new IOException($"The folder {folder} does not exist.");
         }
         CreateOwnerOnly(target);
-        using (var from = Open(source, SqliteOpenMode.ReadOnly))
-        using (var to = Open(target, SqliteOpenMode.ReadWrite))
+        try
         {
+            using var from = Open(source, SqliteOpenMode.ReadOnly);
+            using var to = Open(target, SqliteOpenMode.ReadWrite);
             from.BackupDatabase(to);
             Check(to, target);
+        }
+        catch
+        {
+            // No half copy is left to be mistaken for a backup, nor in the way of the next one.
+            File.Delete(target);
+            throw;
         }
         return new FileInfo(target).Length;
     }
@@ -62,10 +69,16 @@ public static class SqliteBackup
         var restoring = target + ".restoring";
         File.Delete(restoring);
         CreateOwnerOnly(restoring);
-        using (var to = Open(restoring, SqliteOpenMode.ReadWrite))
+        try
         {
+            using var to = Open(restoring, SqliteOpenMode.ReadWrite);
             from.BackupDatabase(to);
             Check(to, restoring);
+        }
+        catch
+        {
+            File.Delete(restoring);
+            throw;
         }
         foreach (var side in new[] { "-wal", "-shm", "-journal" })
         {
