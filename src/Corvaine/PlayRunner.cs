@@ -31,6 +31,11 @@ internal static class PlayRunner
             ["Logging:LogLevel:Corvaine.Server.Database.Statements"] = "None",
             ["Logging:LogLevel:Corvaine.Client.Events"] = "None",
         };
+        if (OperatingSystem.IsWindows())
+        {
+            // The operator socket needs Unix file modes; a player's own server on Windows runs without it.
+            defaults["Server:AdminSocket"] = "";
+        }
         var configuration = new ConfigurationBuilder()
             .AddInMemoryCollection(defaults)
             .AddConfiguration(Settings.Build(switches))
