@@ -29,6 +29,7 @@ host=${server%:*}
 port=50900
 [ "$host" != "$server" ] && port=${server##*:}
 case "$port" in ''|*[!0-9]*) echo "publish: the server's port must be a number, not \"$port\"" >&2; exit 2 ;; esac
+case "$host" in ''|*[!A-Za-z0-9.-]*) echo "publish: the server must be a host name or an IPv4 address, not \"$host\"" >&2; exit 2 ;; esac
 if [ -z "$version" ]; then
   version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 fi
