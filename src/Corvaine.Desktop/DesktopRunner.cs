@@ -69,9 +69,10 @@ public static class DesktopRunner
         };
         using var pictures = new WebImageFetcher(loggerFactory.CreateLogger("Corvaine.Client.Pictures"));
         context.fetchImage = pictures.Fetch;
-        var analytics = AnalyticsFrom(configuration, dataFolder, loggerFactory);
+        var adSettings = AdSettings.FromConfiguration(configuration);
+        var analytics = AnalyticsFrom(adSettings, dataFolder, loggerFactory);
         CorvaineClient? built = null;
-        var (ads, standIn) = AdsFrom(configuration, () => built, popup, assets.terms, analytics);
+        var (ads, standIn) = AdsFrom(adSettings, () => built, popup, assets.terms, analytics);
         context.ads = ads;
         var shell = new UIManager(context);
         UIManager.instance = shell;
@@ -122,59 +123,26 @@ public static class DesktopRunner
         return 0;
     }
 
-    // `Client:Ads:Enabled=false` runs without videos: every rewarded offer is then left out. The stand-in is the only
-    // provider the desktop has; a real network would be a second implementation of the SDK interface.
-    private static (AdvertisementService? ads, StandInAdvertisingSdk? sdk) AdsFrom(IConfiguration configuration, Func<CorvaineClient?> client,
+    // `Client:Ads:Enabled=false` runs without videos: every rewarded offer is then left out.
+    private static (AdvertisementService? ads, StandInAdvertisingSdk? sdk) AdsFrom(AdSettings settings, Func<CorvaineClient?> client,
         CGUIPopUp popup, TermTable terms, IAnalyticsService? analytics)
     {
-        var section = configuration.GetSection("Client:Ads");
-        if (!Switch(section, "Enabled", true))
+        if (!settings.adsEnabled)
         {
             return (null, null);
         }
-        string provider = section["Provider"] ?? "standin";
-        if (!string.Equals(provider, "standin", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new FormatException("Client:Ads:Provider must be 'standin', not '" + provider + "'.");
-        }
-        var options = new StandInAdOptions { failLoading = Switch(section, "FailLoading", false) };
-        if (section["VideoSeconds"] is { } seconds)
-        {
-            if (!double.TryParse(seconds, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out options.videoSeconds)
-                || !(options.videoSeconds is >= 0 and <= 600))
-            {
-                throw new FormatException("Client:Ads:VideoSeconds must be a number of seconds from 0 to 600, not '" + seconds + "'.");
-            }
-        }
-        var sdk = new StandInAdvertisingSdk(options, TimeProvider.System);
-        var settings = new AdvertisementSettings
-        {
-            applicationId = section["ApplicationId"] ?? "corvaine-desktop",
-            rewardedUnitId = section["RewardedUnitId"] ?? "rewarded",
-            interstitialUnitId = section["InterstitialUnitId"] ?? "interstitial",
-        };
-        return (new AdvertisementService(sdk, settings, client, popup, terms, analytics), sdk);
+        var sdk = new StandInAdvertisingSdk(settings.standIn, TimeProvider.System);
+        return (new AdvertisementService(sdk, settings.identifiers, client, popup, terms, analytics), sdk);
     }
 
-    private static AnalyticsService? AnalyticsFrom(IConfiguration configuration, string dataFolder, ILoggerFactory loggerFactory)
+    private static AnalyticsService? AnalyticsFrom(AdSettings settings, string dataFolder, ILoggerFactory loggerFactory)
     {
-        var section = configuration.GetSection("Client:Analytics");
-        if (!Switch(section, "Enabled", true))
+        if (!settings.analyticsEnabled)
         {
             return null;
         }
-        string file = section["File"] ?? Path.Combine(dataFolder, "analytics.jsonl");
+        string file = settings.analyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl");
         return new AnalyticsService(new FileAnalyticsSdk(file, TimeProvider.System, loggerFactory.CreateLogger("Corvaine.Client.Analytics")));
-    }
-
-    private static bool Switch(IConfiguration section, string key, bool fallback)
-    {
-        string? text = section[key];
-        if (text == null)
-        {
-            return fallback;
-        }
-        return bool.TryParse(text, out bool value) ? value : throw new FormatException("Client:" + key + " must be true or false, not '" + text + "'.");
     }
 
     private static string[] ResultPictures(string contentFolder, string kind)

@@ -29,13 +29,22 @@ public sealed partial class Server
     public Task<AdminReply> RunAdminAsync(AdminRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (AdminCommands.IsBackup(request))
+        {
+            // The copy reads through a connection of its own: the loop goes on while it runs.
+            return Task.Run(() => AdminCommands.Backup(connection, request.Arguments[0]));
+        }
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
         _loop.Post(() =>
         {
             try
             {
                 _admin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncementsNow), _log);
+                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncementsNow), _log)
+                {
+                    Support = new SupportHooks(_mails, _ranks),
+                    Audit = _loggerFactory.CreateLogger(AuditLog.Category),
+                };
                 reply.TrySetResult(_admin.Run(request));
             }
             catch (Exception error)

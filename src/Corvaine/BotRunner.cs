@@ -18,6 +18,7 @@ internal static class BotRunner
     public static int Run(string[] switches)
     {
         var configuration = Settings.Build(switches);
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Logging | SettingsSections.Client | SettingsSections.Content);
         using var loggerFactory = LoggerFactory.Create(logging =>
         {
             logging.AddConfiguration(configuration.GetSection("Logging"));

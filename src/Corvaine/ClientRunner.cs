@@ -13,6 +13,7 @@ internal static class ClientRunner
     public static int Run(string[] switches)
     {
         var configuration = Settings.Build(switches);
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Logging | SettingsSections.Client | SettingsSections.Window | SettingsSections.Content);
         using var loggerFactory = LoggerFactory.Create(logging =>
         {
             logging.AddConfiguration(configuration.GetSection("Logging"));

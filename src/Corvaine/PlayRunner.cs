@@ -31,11 +31,18 @@ internal static class PlayRunner
             ["Logging:LogLevel:Corvaine.Server.Database.Statements"] = "None",
             ["Logging:LogLevel:Corvaine.Client.Events"] = "None",
         };
+        if (OperatingSystem.IsWindows())
+        {
+            // The operator socket needs Unix file modes; a player's own server on Windows runs without it.
+            defaults["Server:AdminSocket"] = "";
+        }
         var configuration = new ConfigurationBuilder()
             .AddInMemoryCollection(defaults)
             .AddConfiguration(Settings.Build(switches))
             .Build();
 
+        // The server's sections are checked as its host is built; the window's here, before anything starts.
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Client | SettingsSections.Window);
         try
         {
             using var host = ServerHost.Build(configuration);

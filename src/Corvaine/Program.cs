@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Microsoft.Extensions.Options;
 
 namespace Corvaine;
 
@@ -14,6 +15,11 @@ internal static class Program
         root.Subcommands.Add(Subcommand("play", "Runs a server on the embedded database and the game window in one process (--headless: the scripted player instead).", PlayRunner.Run));
         root.Subcommands.Add(Admin.AdminRunner.Command());
         root.Subcommands.Add(Subcommand("balance", "Prints the win chances, money and time of a typical character's progress through the content.", RoleRunner.RunBalance));
+        // --version: the version and the commit of this build.
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version)
+        {
+            version.Action = new PrintVersion();
+        }
         return root.Parse(args).Invoke();
     }
 
@@ -22,7 +28,17 @@ internal static class Program
     private static Command Subcommand(string name, string description, Func<string[], int> run)
     {
         var command = new Command(name, description) { TreatUnmatchedTokensAsErrors = false };
-        command.SetAction(result => run([.. result.UnmatchedTokens]));
+        command.SetAction(result =>
+        {
+            try
+            {
+                return run([.. result.UnmatchedTokens]);
+            }
+            catch (OptionsValidationException refusal)
+            {
+                return Hosting.StartupSettings.Refuse(name, refusal);
+            }
+        });
         return command;
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Corvaine;
 
@@ -36,7 +37,8 @@ internal static class RoleRunner
     public static int RunBalance(string[] switches)
     {
         var configuration = Settings.Build(switches);
-        var contentPath = Settings.ContentPath(configuration);
+        using var settings = StartupSettings.Check(configuration, SettingsSections.Logging | SettingsSections.Content);
+        var contentPath = settings.GetRequiredService<IOptions<ContentSettings>>().Value.Path;
         using var loggerFactory = LoggerFactory.Create(logging => logging.AddSimpleConsole(options => options.SingleLine = true));
         try
         {

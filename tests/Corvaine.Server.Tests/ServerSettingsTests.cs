@@ -22,7 +22,7 @@ public sealed class ServerSettingsTests
     {
         var settings = ServerSettings.FromConfiguration(Configuration(
             ("Server:Port", "50901"), ("Server:Version", "3"), ("Server:PasswordIterations", "5000"),
-            ("Server:Database:Provider", "mysql"), ("Server:Database:Host", "db")));
+            ("Server:Database:Provider", "mysql"), ("Server:Database:Host", "db"), ("Server:Database:Name", "game"), ("Server:Database:User", "game")));
 
         Assert.Equal((50901, 3, 5000, "mysql", "db"),
             (settings.Port, settings.Version, settings.PasswordIterations, settings.Database.Provider, settings.Database.Host));

@@ -103,6 +103,7 @@ public sealed class SettingsView : IPanelView
             _notices.Add((box, label, kind));
             body.Widgets.Add(box);
         }
+        body.Widgets.Add(kit.Text("Corvaine " + Game.Build.BuildInfo.Text, Theme.Secondary));
         Root = kit.Frame(_title, _hint, body);
     }
 

@@ -122,10 +122,17 @@ public static class TuningLoader
             }
             catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException)
             {
-                throw new ContentLoadException("Configuration key " + child.Path + ": " + ex.Message, ex);
+                throw new ContentLoadException("Configuration key " + child.Path + " must be " + Expected(field.FieldType) + ", not \"" + child.Value + "\" (" + ex.Message + ")", ex);
             }
         }
     }
+
+    // What a configured value of a tuning field must look like, for the refusal of one that does not convert.
+    private static string Expected(Type type) =>
+        type == typeof(int) || type == typeof(long) ? "a whole number"
+        : type == typeof(float) || type == typeof(double) ? "a number"
+        : type == typeof(bool) ? "true or false"
+        : "a value of the form of " + type.Name;
 
     private static object? ReadConfigured(Type type, IConfigurationSection section, object? current)
     {

@@ -17,7 +17,7 @@ namespace Corvaine.GameServer.Operations;
 /// next save of it writes the grant again instead of overwriting it. Names, mails and patterns are always bound as
 /// statement parameters.
 /// </remarks>
-public sealed class AdminCommands
+public sealed partial class AdminCommands
 {
     /// <summary>The arguments each command takes, for the error of a malformed request.</summary>
     private static readonly Dictionary<string, string> Usage = new(StringComparer.Ordinal)
@@ -30,6 +30,13 @@ public sealed class AdminCommands
         ["announce"] = "announce add HEADER TEXT IMAGELINK CLICKLINK | list | activate ID | deactivate ID | remove ID",
         ["players"] = "players [PATTERN]",
         ["password"] = "password MAIL (the new password travels apart from the arguments)",
+        ["backup"] = "backup FILE",
+        ["restore"] = "restore FILE",
+        ["money"] = "money NAME ±N",
+        ["bank"] = "bank NAME ±N",
+        ["mail"] = "mail NAME SUBJECT TEXT [DEF[:COUNT]]...",
+        ["rename"] = "rename NAME NEWNAME",
+        ["kick"] = "kick NAME",
     };
 
     private readonly Storage.Database _database;
@@ -38,6 +45,7 @@ public sealed class AdminCommands
     private readonly PasswordHasher _hasher;
     private readonly AdminHooks? _hooks;
     private readonly PlayerStore _store;
+    private readonly ILogger _log;
 
     /// <summary>Creates the commands over an opened database.</summary>
     /// <param name="database">The opened database.</param>
@@ -53,6 +61,7 @@ public sealed class AdminCommands
         _gameManager = gameManager;
         _hasher = hasher;
         _hooks = hooks;
+        _log = log;
         // Guild membership and mails are not part of a grant: the save writes neither, so the loaded copy needs neither.
         // Grants change no ranked column, so this store keeps an index of its own that nothing reads.
         _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => [], new Rankings.RankIndex());
@@ -75,6 +84,9 @@ public sealed class AdminCommands
             ("players", 0) => Players(null),
             ("players", 1) => Players(args[0]),
             ("password", 1) => SetPassword(args[0], request.Secret),
+            ("backup", 1) => Backup(_database, args[0]),
+            ("restore", 1) => Restore(args[0]),
+            ("money" or "bank", 2) or ("rename", 2) or ("kick", 1) or ("mail", >= 3) => RunSupport(request),
             _ when Usage.TryGetValue(request.Command, out var usage) => AdminReply.Error($"Usage: {usage}"),
             _ => AdminReply.Error($"Unknown command \"{request.Command}\"."),
         };
@@ -125,8 +137,11 @@ public sealed class AdminCommands
         });
     }
 
-    // Changes a character where its truth is: the server's object when it holds one, else a copy loaded from the row; then saves it.
-    private AdminReply Change(string charName, Func<Player, string> change)
+    private AdminReply Change(string charName, Func<Player, string> change) => Change(charName, player => AdminReply.Done(change(player)));
+
+    // Changes a character where its truth is: the server's object when it holds one, else a copy loaded from the row; then
+    // saves it, unless the change refused.
+    private AdminReply Change(string charName, Func<Player, AdminReply> change)
     {
         var idValue = _database.ExecuteScalar("SELECT id FROM users WHERE charName=@charName", ("@charName", charName));
         if (idValue is null)
@@ -136,22 +151,29 @@ public sealed class AdminCommands
         var id = Convert.ToInt32(idValue, CultureInfo.InvariantCulture);
         if (_hooks?.FindHeld(id) is { } held)
         {
-            var heldText = change(held);
+            var heldReply = change(held);
+            if (heldReply.ExitCode != 0)
+            {
+                return heldReply;
+            }
             _store.UserSave(held);
             if (held.online)
             {
                 _hooks.Changed(held);
             }
-            return AdminReply.Done(heldText);
+            return heldReply;
         }
         var copy = new Player(_gameManager, _content, null, null);
         if (!_store.UserLoad(id, copy))
         {
             return AdminReply.Error($"The character \"{charName}\" could not be loaded.");
         }
-        var text = change(copy);
-        _store.UserSave(copy);
-        return AdminReply.Done(text);
+        var reply = change(copy);
+        if (reply.ExitCode == 0)
+        {
+            _store.UserSave(copy);
+        }
+        return reply;
     }
 
     private AdminReply Announce(IReadOnlyList<string> args)

@@ -18,6 +18,13 @@ public sealed class AdminRequest
     [JsonPropertyName("secret")]
     public string? Secret { get; init; }
 
+    /// <summary>Who sent the command, for the audit log: the tool's user, to which the operator socket adds the peer's user id.</summary>
+    [JsonPropertyName("operator")]
+    public string? Operator { get; init; }
+
+    /// <summary>The same request, sent by another operator.</summary>
+    public AdminRequest By(string who) => new() { Command = Command, Arguments = Arguments, Secret = Secret, Operator = who };
+
     /// <summary>The command and its arguments, never the password.</summary>
     public override string ToString() => string.Join(' ', [Command, .. Arguments]);
 }

@@ -130,6 +130,7 @@ public sealed class AdminSocketServer : IDisposable
                 }
                 else
                 {
+                    request = request.By(OperatorIdentity.OfPeer(client, request.Operator));
                     OperationsLog.AdminCommand(_log, request.ToString());
                     reply = await _run(request).WaitAsync(ReplyTimeout).ConfigureAwait(false);
                 }

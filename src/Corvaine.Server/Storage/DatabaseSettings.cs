@@ -63,13 +63,21 @@ public sealed class DatabaseSettings
         return settings;
     }
 
-    /// <summary>Fails when the provider is not one this server knows.</summary>
-    /// <exception cref="FormatException">The provider is neither "sqlite" nor "mysql".</exception>
+    /// <summary>Fails when the provider is not one this server knows, or a key the provider needs is empty.</summary>
+    /// <exception cref="FormatException">The provider is neither "sqlite" nor "mysql"; the SQLite file, or the MySQL host, database or user, is empty.</exception>
     public void Validate()
     {
         if (Provider != SqliteProvider && Provider != MySqlProvider)
         {
             throw new FormatException($"{SectionName}:Provider must be \"{SqliteProvider}\" or \"{MySqlProvider}\", not \"{Provider}\".");
+        }
+        var needed = Provider == SqliteProvider ? [("File", File)] : new[] { ("Host", Host), ("Name", Name), ("User", User) };
+        foreach (var (key, value) in needed)
+        {
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                throw new FormatException($"{SectionName}:{key} must be set with the provider \"{Provider}\", not \"{value}\".");
+            }
         }
     }
 

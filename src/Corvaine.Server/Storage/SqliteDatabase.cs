@@ -28,11 +28,15 @@ public sealed class SqliteDatabase : Database
     // (known only through the reader's schema table, which is costly) is looked up once per statement text.
     private readonly Dictionary<string, StoredType[]> _columnTypes = new(StringComparer.Ordinal);
 
+    /// <summary>The database file.</summary>
+    public string File { get; }
+
     /// <summary>Creates the database of the settings' <see cref="DatabaseSettings.File"/>; nothing is opened yet.</summary>
     public SqliteDatabase(DatabaseSettings settings, ILoggerFactory loggerFactory)
         : base(loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        File = settings.File;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = settings.File,

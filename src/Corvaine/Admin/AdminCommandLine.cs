@@ -75,9 +75,11 @@ internal static class AdminCommandLine
             return send(new AdminRequest { Command = "password", Arguments = [r.GetValue(passwordMail)!], Secret = secret }, [.. r.UnmatchedTokens]);
         });
         parent.Subcommands.Add(password);
+        SupportCommandLine.AddTo(parent, send);
     }
 
-    private static Command Leaf(string name, string description, Argument[] arguments, Option[] options, Func<ParseResult, AdminRequest?> build,
+    /// <summary>One operator subcommand: its arguments and options, the request they make and where it is sent.</summary>
+    internal static Command Leaf(string name, string description, Argument[] arguments, Option[] options, Func<ParseResult, AdminRequest?> build,
         Func<AdminRequest, string[], int> send)
     {
         var command = new Command(name, description) { TreatUnmatchedTokensAsErrors = false };

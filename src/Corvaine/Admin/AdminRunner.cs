@@ -28,7 +28,9 @@ internal static class AdminRunner
     {
         try
         {
-            var reply = Send(request, Settings.Build(switches));
+            var configuration = Settings.Build(switches);
+            StartupSettings.Check(configuration, SettingsSections.Logging | SettingsSections.Server | SettingsSections.Content).Dispose();
+            var reply = Send(request.By(OperatorIdentity.Local), configuration);
             (reply.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(reply.Output);
             return reply.ExitCode;
         }
@@ -37,6 +39,10 @@ internal static class AdminRunner
         {
             Console.Error.WriteLine($"corvaine admin: {error.Message}");
             return 1;
+        }
+        catch (Microsoft.Extensions.Options.OptionsValidationException refusal)
+        {
+            return StartupSettings.Refuse("admin", refusal);
         }
     }
 
@@ -47,11 +53,18 @@ internal static class AdminRunner
         {
             return online;
         }
+        if (request.Command == "restore" && request.Arguments.Count == 1)
+        {
+            return AdminCommands.Restore(settings.Database, request.Arguments[0]);
+        }
         using var loggerFactory = LoggerFactory.Create(logging => logging
             .AddConfiguration(configuration.GetSection("Logging"))
             .AddFilter(GameServer.Storage.Database.StatementLogCategory, LogLevel.None)
+            .AddFilter(AuditLog.Category, LogLevel.Information)
             .SetMinimumLevel(LogLevel.Warning)
-            .AddSimpleConsole(options => options.SingleLine = true));
+            .AddSimpleConsole(options => options.SingleLine = true)
+            // Standard output carries the command's answer alone; log lines (the audit's among them) go to standard error.
+            .AddConsole(options => options.LogToStandardErrorThreshold = LogLevel.Trace));
         var contentPath = Settings.ContentPath(configuration);
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         TuningLoader.Apply(gameManager, contentPath, configuration);
@@ -59,7 +72,7 @@ internal static class AdminRunner
         using var database = GameServer.Storage.Database.Create(settings.Database, loggerFactory);
         database.Open();
         var commands = new AdminCommands(database, content, gameManager, new PasswordHasher(settings.PasswordIterations), hooks: null,
-            loggerFactory.CreateLogger(ServerLog.Category));
+            loggerFactory.CreateLogger(ServerLog.Category)) { Audit = loggerFactory.CreateLogger(AuditLog.Category) };
         return commands.Run(request);
     }
 }

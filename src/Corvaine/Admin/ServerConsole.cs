@@ -40,7 +40,7 @@ internal static class ServerConsole
             Console.Error.WriteLine($"Unknown arguments: {string.Join(' ', unknown)}");
             return 1;
         }
-        var reply = server.RunAdminAsync(request).GetAwaiter().GetResult();
+        var reply = server.RunAdminAsync(request.By($"{OperatorIdentity.Local} (server console)")).GetAwaiter().GetResult();
         (reply.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(reply.Output);
         return reply.ExitCode;
     }

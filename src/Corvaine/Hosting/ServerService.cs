@@ -6,11 +6,13 @@ using Corvaine.GameServer;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Corvaine.Hosting;
 
 /// <summary>Runs the game server on its own loop thread inside the generic host; stopping the host runs the server's quit path.</summary>
-internal sealed class ServerService(IConfiguration configuration, ILoggerFactory loggerFactory, IHostApplicationLifetime lifetime) : IHostedService
+internal sealed class ServerService(IConfiguration configuration, IOptions<ServerSettings> serverSettings, IOptions<ContentSettings> contentSettings,
+    ILoggerFactory loggerFactory, IHostApplicationLifetime lifetime) : IHostedService
 {
     private readonly ILogger _log = loggerFactory.CreateLogger<ServerService>();
     private FrameLoop? _loop;
@@ -19,8 +21,8 @@ internal sealed class ServerService(IConfiguration configuration, ILoggerFactory
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        var settings = ServerSettings.FromConfiguration(configuration);
-        var contentPath = Settings.ContentPath(configuration);
+        var settings = serverSettings.Value;
+        var contentPath = contentSettings.Value.Path;
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         TuningLoader.Apply(gameManager, contentPath, configuration);
         var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));

@@ -61,32 +61,32 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Starts `corvaine play` on <paramref name="display"/> with everything it writes under <paramref name="folder"/>.</summary>
     public static GameWindow Start(VirtualDisplay display, string folder, params string[] extraArguments) =>
-        Start(display, folder, "play", ["--Server:Database:File=" + Path.Combine(folder, "corvaine.db"), .. extraArguments]);
+        Launch(display, folder, "dotnet", [Repository.GameDll, "play", "--Server:Database:File=" + Path.Combine(folder, "corvaine.db"), .. extraArguments]);
 
     /// <summary>Starts `corvaine client` on <paramref name="display"/> against the server on <paramref name="port"/>, with its own data under <paramref name="folder"/>.</summary>
     public static GameWindow StartClient(VirtualDisplay display, string folder, int port, string contentFolder, params string[] extraArguments) =>
-        Start(display, folder, "client",
-            ["--Client:Port=" + port.ToString(CultureInfo.InvariantCulture), "--Content:Path=" + contentFolder, .. extraArguments]);
+        Launch(display, folder, "dotnet",
+            [Repository.GameDll, "client", "--Client:Port=" + port.ToString(CultureInfo.InvariantCulture), "--Content:Path=" + contentFolder, .. extraArguments]);
 
-    private static GameWindow Start(VirtualDisplay display, string folder, string command, string[] arguments)
+    /// <summary>Starts a program that opens the game window (<paramref name="program"/> with <paramref name="arguments"/>) on
+    /// <paramref name="display"/>, its data, keys and layout file under <paramref name="folder"/>.</summary>
+    public static GameWindow Launch(VirtualDisplay display, string folder, string program, IEnumerable<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(display);
         Directory.CreateDirectory(folder);
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        start.ArgumentList.Add(Repository.GameDll);
-        start.ArgumentList.Add(command);
-        foreach (string argument in new[]
-        {
+        foreach (string argument in arguments.Concat(
+        [
             "--Client:DataFolder=" + Path.Combine(folder, "data"),
             "--Client:KeyFolder=" + Path.Combine(folder, "keys"),
             "--Window:LayoutFile=" + Path.Combine(folder, "layout.txt"),
-        }.Concat(arguments))
+        ]))
         {
             start.ArgumentList.Add(argument);
         }

@@ -82,8 +82,8 @@ public sealed partial class ProgramQuitTests
         StartProgram("server", ["--Server:Port=0", "--Server:PasswordIterations=1000",
             "--Server:Database:Provider=sqlite", $"--Server:Database:File={databaseFile}"]);
 
-    /// <summary>Starts the built program with a subcommand and switches, its output redirected.</summary>
-    internal static Process StartProgram(string subcommand, string[] switches)
+    /// <summary>The built program's corvaine.dll, of the same configuration as the tests.</summary>
+    internal static string ProgramPath()
     {
         // tests/Corvaine.GameServer.Tests/bin/<configuration>/<framework>/ → the program's output of the same configuration.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -92,6 +92,13 @@ public sealed partial class ProgramQuitTests
         string root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
         string program = Path.Combine(root, "src", "Corvaine", "bin", configuration, framework, "corvaine.dll");
         Assert.True(File.Exists(program), $"the program is not built at {program}");
+        return program;
+    }
+
+    /// <summary>Starts the built program with a subcommand and switches, its output redirected.</summary>
+    internal static Process StartProgram(string subcommand, string[] switches)
+    {
+        string program = ProgramPath();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -19,6 +19,11 @@ public sealed class AdminProgramTests
     [InlineData("announce activate")]
     [InlineData("players")]
     [InlineData("password")]
+    [InlineData("money")]
+    [InlineData("bank")]
+    [InlineData("mail")]
+    [InlineData("rename")]
+    [InlineData("kick")]
     public async Task Every_command_has_its_help(string command)
     {
         var (exit, output, _) = await Admin(null, [.. command.Split(' '), "--help"]);
@@ -47,6 +52,55 @@ public sealed class AdminProgramTests
         Assert.Equal(1, unknown.exit);
         Assert.Contains("No account has the mail \"ghost@example.com\"", unknown.error);
         Assert.Equal(1, (await Admin(null, ["vip", "Commander", "EmperorVIP", .. switches])).exit);
+    }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task Offline_the_support_commands_take_signed_amounts_and_attachments_and_audit_on_standard_error(string provider)
+    {
+        using var database = TestDatabase.Create(provider);
+        using var db = database.Open();
+        AdminCommandsTests.AddCharacter(db, "support@example.com", "Supported");
+
+        Assert.Equal(0, (await Admin(null, ["money", "Supported", "+300", .. Switches(database)])).exit);
+        var taken = await Admin(null, ["money", "Supported", "-100", .. Switches(database)]);
+        Assert.Equal((0, "Supported has 200 in hand."), (taken.exit, taken.output.Trim()));
+        Assert.Contains($"Operator {Environment.UserName} at ", taken.error);
+        Assert.Contains(": money Supported -100: Supported has 200 in hand.", taken.error);
+
+        var mail = await Admin(null, ["mail", "Supported", "Gift", "From support", "--item", "EnergyDrink:2", "--item", "LuckyDice", .. Switches(database)]);
+        Assert.True(mail.exit == 0, mail.error);
+        Assert.Equal("Sent Supported the mail \"Gift\" with 2 × EnergyDrink, 1 × LuckyDice.", mail.output.Trim());
+        Assert.Equal(1, (await Admin(null, ["kick", "Supported", .. Switches(database)])).exit);
+    }
+
+    [Fact]
+    public async Task A_backup_replaces_a_damaged_database_file_offline()
+    {
+        using var database = TestDatabase.Create(DatabaseSettings.SqliteProvider);
+        using (var db = database.Open())
+        {
+            AdminCommandsTests.AddCharacter(db, "saved@example.com", "Saved");
+        }
+        var backup = database.Settings.File + ".backup";
+        try
+        {
+            Assert.Equal(0, (await Admin(null, ["backup", backup, .. Switches(database)])).exit);
+            File.WriteAllText(database.Settings.File, "damaged beyond repair");
+            foreach (var side in new[] { "-wal", "-shm" })
+            {
+                File.Delete(database.Settings.File + side);
+            }
+            Assert.Equal(1, (await Admin(null, ["players", .. Switches(database)])).exit);
+
+            var (exit, output, error) = await Admin(null, ["restore", backup, .. Switches(database)]);
+            Assert.True(exit == 0, error);
+            Assert.StartsWith("Restored ", output, StringComparison.Ordinal);
+            Assert.Contains("saved@example.com", (await Admin(null, ["players", .. Switches(database)])).output);
+        }
+        finally
+        {
+            File.Delete(backup);
+        }
     }
 
     [Theory, SqliteData, MySqlData]
