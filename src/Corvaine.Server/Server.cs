@@ -115,7 +115,7 @@ public sealed partial class Server : IServerSide, IDisposable
         connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
         _sender = new MessageSender(SendData, SendData);
         _online = new OnlinePlayers(players);
-        _mails = new MailService(connection, content, _sender);
+        _mails = new MailService(connection, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send));
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
         _store.AccountOnline = _online.HoldsAccount;
@@ -250,7 +250,6 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             connection.Open();
             _ranks.Load(connection);
-            _mails.LoadLastMailId();
             StartListener();
             LoadAllGuilds();
         }

@@ -33,6 +33,8 @@ public sealed class FrameCommit
     private readonly LinkedList<(long number, List<HeldReply> replies)> _inFlight = new();
     private long _number;
     private bool _failing;
+    // True while a reply made at its release (see SendWhenReleased) is being made: it goes out at once.
+    private bool _releasing;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
     /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
@@ -77,9 +79,13 @@ public sealed class FrameCommit
     public void MarkGuild(Guild guild) => _guilds.Add(guild);
 
     /// <summary>Keeps an encoded reply until the frame's commit; sends it at once when nothing is held.</summary>
+    /// <remarks>
+    /// A connection without a player was told of no stored change (a login or registration that stored something
+    /// has a player), so its replies (the greeting, refusals) go out at once: nothing before them waits for the database.
+    /// </remarks>
     public void Send(int connectionId, byte[] frame)
     {
-        if (Holding)
+        if (Holding && !_releasing && _holdsPlayer(connectionId))
         {
             _held.Add(new HeldReply(connectionId, null, frame));
         }
@@ -93,13 +99,28 @@ public sealed class FrameCommit
     public void Broadcast(int[] connectionIds, byte[] frame)
     {
         ArgumentNullException.ThrowIfNull(connectionIds);
-        if (Holding)
+        if (Holding && !_releasing)
         {
             _held.Add(new HeldReply(0, connectionIds, frame));
         }
         else
         {
             _releaseMany(connectionIds, frame);
+        }
+    }
+
+    /// <summary>Makes and sends a reply when the frame's replies are released, in its place among them; at once when nothing is held.</summary>
+    /// <remarks>For a reply that tells what only the frame's commit learns (the key the database gave a new row).</remarks>
+    public void SendWhenReleased(int connectionId, Action send)
+    {
+        ArgumentNullException.ThrowIfNull(send);
+        if (Holding && !_releasing)
+        {
+            _held.Add(new HeldReply(connectionId, null, null, send, Made: true));
+        }
+        else
+        {
+            send();
         }
     }
 
@@ -180,7 +201,11 @@ public sealed class FrameCommit
     {
         foreach (var reply in replies)
         {
-            if (reply.Then is { } then)
+            if (reply.Made)
+            {
+                MakeNow(reply.Then!);
+            }
+            else if (reply.Then is { } then)
             {
                 then();
             }
@@ -212,7 +237,18 @@ public sealed class FrameCommit
         for (int i = 0; i < replies.Count; i++)
         {
             var reply = replies[i];
-            if (reply.Then is { } then)
+            if (reply.Made)
+            {
+                if (_holdsPlayer(reply.ConnectionId))
+                {
+                    replies[kept++] = reply;
+                }
+                else
+                {
+                    MakeNow(reply.Then!);
+                }
+            }
+            else if (reply.Then is { } then)
             {
                 // Whoever waits for the store is told now rather than after the database came back.
                 then();
@@ -230,6 +266,20 @@ public sealed class FrameCommit
         replies.RemoveRange(kept, replies.Count - kept);
     }
 
-    // A reply to one connection, a broadcast to many, or (no frame) work to run once the commits before it are stored.
-    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null);
+    private void MakeNow(Action send)
+    {
+        _releasing = true;
+        try
+        {
+            send();
+        }
+        finally
+        {
+            _releasing = false;
+        }
+    }
+
+    // A reply to one connection, a broadcast to many, (no frame) work to run once the commits before it are stored, or
+    // (made) a reply to one connection made when it is released.
+    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null, bool Made = false);
 }

@@ -257,14 +257,29 @@ public abstract class Database : IDisposable
         done(null);
     }
 
+    /// <summary>Runs an insert whose key the database assigns; <paramref name="inserted"/> learns the key when it runs.</summary>
+    /// <remarks>
+    /// While a worker runs, the insert is journaled and the key is known once its commit is stored, before the replies
+    /// that wait for that commit go out; without a worker it runs at once. Other writers of the table cannot collide
+    /// with it, since the key is taken inside the transaction that stores the row.
+    /// </remarks>
+    public void Insert(string sql, AssignedId inserted, params (string name, object? value)[] parameters)
+    {
+        ArgumentNullException.ThrowIfNull(inserted);
+        if (!Journaled(sql, parameters, null, inserted))
+        {
+            inserted.Set(RunInsert(sql, parameters));
+        }
+    }
+
     // Logs a data-changing statement (names, never values) and, from the loop while a worker runs, journals it.
-    private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done)
+    private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done, AssignedId? inserted = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
         StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
         if (_worker is { } worker && !worker.IsWorkerThread)
         {
-            _journal.Add(new JournalStatement(sql, parameters, done));
+            _journal.Add(new JournalStatement(sql, parameters, done, inserted));
             return true;
         }
         return false;
@@ -323,6 +338,27 @@ public abstract class Database : IDisposable
     /// <summary>Runs a statement at once on this thread, without the statement log; the worker's way to run the journal.</summary>
     internal int RunNonQuery(string sql, (string name, object? value)[] parameters) =>
         Run(sql, parameters, command => command.ExecuteNonQuery());
+
+    /// <summary>Runs an insert at once on this thread, without the statement log, and gives the key the database assigned to its row.</summary>
+    internal long RunInsert(string sql, (string name, object? value)[] parameters) =>
+        Run(sql, parameters, command =>
+        {
+            command.ExecuteNonQuery();
+            return InsertedId(command);
+        });
+
+    /// <summary>Runs a journaled statement at once on this thread; an insert whose key the database assigns tells it.</summary>
+    internal void RunJournal(JournalStatement statement)
+    {
+        if (statement.Inserted is { } inserted)
+        {
+            inserted.Set(RunInsert(statement.Sql, statement.Parameters));
+        }
+        else
+        {
+            RunNonQuery(statement.Sql, statement.Parameters);
+        }
+    }
 
     /// <summary>The first column of the first row: null when there is no row, <see cref="DBNull.Value"/> for a NULL.</summary>
     /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
@@ -482,6 +518,9 @@ public abstract class Database : IDisposable
     protected internal abstract bool IsDataError(DbException failure);
 
     private JournalStatement[]? Uncommitted() => _journal.Count == 0 ? null : _journal.ToArray();
+
+    /// <summary>The key the database assigned to the row the command just inserted, on the command's connection.</summary>
+    protected abstract long InsertedId(DbCommand command);
 
     /// <summary>Creates the provider's connection, not yet opened.</summary>
     protected abstract DbConnection CreateConnection();

@@ -381,12 +381,24 @@ public sealed class DatabaseWorker : IDisposable
         foreach (var batch in batches)
         {
             var statements = batch.Statements;
-            for (int start = 0; start < statements.Count; start += StatementsPerRoundTrip)
+            for (int start = 0; start < statements.Count;)
             {
-                int count = Math.Min(StatementsPerRoundTrip, statements.Count - start);
                 try
                 {
+                    if (statements[start].Inserted is not null)
+                    {
+                        // An insert whose key the database assigns runs by itself, so that its key can be read.
+                        _database.RunJournal(statements[start]);
+                        start++;
+                        continue;
+                    }
+                    int count = 1;
+                    while (count < StatementsPerRoundTrip && start + count < statements.Count && statements[start + count].Inserted is null)
+                    {
+                        count++;
+                    }
                     _database.RunBatch(statements, start, count);
+                    start += count;
                 }
                 catch (Exception error) when (FailsOnItsOwn(error))
                 {
@@ -410,7 +422,7 @@ public sealed class DatabaseWorker : IDisposable
     {
         try
         {
-            _database.RunNonQuery(statement.Sql, statement.Parameters);
+            _database.RunJournal(statement);
             return null;
         }
         catch (Exception error) when (FailsOnItsOwn(error))

@@ -62,6 +62,9 @@ public sealed class MySqlDatabase : Database
     }
 
     /// <inheritdoc />
+    protected override long InsertedId(DbCommand command) => ((MySqlCommand)command).LastInsertedId;
+
+    /// <inheritdoc />
     protected override void PrepareCommand(DbCommand command) => command.Prepare();
 
     // Errors of the statement's own values and keys; anything else (the link, a lock wait, a deadlock) may pass.

@@ -53,6 +53,17 @@ public sealed class SqliteDatabase : Database
     public override string Provider => DatabaseSettings.SqliteProvider;
 
     /// <inheritdoc />
+    protected override long InsertedId(DbCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        // The connection's last insert, read on the same connection and inside the same transaction.
+        using var read = command.Connection!.CreateCommand();
+        read.Transaction = command.Transaction;
+        read.CommandText = "SELECT last_insert_rowid()";
+        return System.Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// <inheritdoc />
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
     /// <inheritdoc />
