@@ -75,6 +75,9 @@ public abstract class Database : IDisposable
 
     private Action<string, TimeSpan, bool>? _statementObserved;
 
+    /// <summary>The longest a statement may take, in seconds (see <see cref="DatabaseSettings.CommandTimeoutSeconds"/>).</summary>
+    protected int CommandTimeoutSeconds { get; init; } = 5;
+
     /// <summary>Log of schema changes and connection recovery.</summary>
     protected ILogger Log { get; }
 
@@ -299,10 +302,12 @@ public abstract class Database : IDisposable
         {
             if (DeferCommits)
             {
-                _transaction ??= connection.BeginTransaction();
+                _transaction ??= BeginTransaction(connection);
             }
             using var batch = connection.CreateBatch();
-            batch.Transaction = _transaction;
+            batch.Transaction = BoundTransaction;
+            // A batch does not take the connection's default time-out of commands.
+            batch.Timeout = CommandTimeoutSeconds;
             for (int i = start; i < start + count; i++)
             {
                 var statement = statements[i];
@@ -522,6 +527,17 @@ public abstract class Database : IDisposable
     /// <summary>The key the database assigned to the row the command just inserted, on the command's connection.</summary>
     protected abstract long InsertedId(DbCommand command);
 
+    /// <summary>Begins a transaction on the open connection; the provider's own by default.</summary>
+    /// <remarks>A provider whose own waits without a time-out gives a <see cref="StatementTransaction"/>.</remarks>
+    protected virtual DbTransaction BeginTransaction(DbConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        return connection.BeginTransaction();
+    }
+
+    // The transaction a command is bound to: none for one begun by a statement (it is the session's).
+    private DbTransaction? BoundTransaction => _transaction is StatementTransaction ? null : _transaction;
+
     /// <summary>Creates the provider's connection, not yet opened.</summary>
     protected abstract DbConnection CreateConnection();
 
@@ -594,8 +610,8 @@ public abstract class Database : IDisposable
             command.Transaction = null;
             if (DeferCommits)
             {
-                _transaction ??= connection.BeginTransaction();
-                command.Transaction = _transaction;
+                _transaction ??= BeginTransaction(connection);
+                command.Transaction = BoundTransaction;
             }
             BindParameters(command, parameters);
             if (created && parameters.Length > 0 && StatementKind(sql) != "other")

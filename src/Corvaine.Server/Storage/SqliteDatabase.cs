@@ -23,6 +23,7 @@ public sealed class SqliteDatabase : Database
     private const int MaxCachedStatements = 1024;
 
     private readonly string _connectionString;
+    private readonly int _busyMilliseconds;
 
     // SQLite hands back long, double or string whatever the column was declared as; the declared type
     // (known only through the reader's schema table, which is costly) is looked up once per statement text.
@@ -33,14 +34,16 @@ public sealed class SqliteDatabase : Database
         : base(loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        CommandTimeoutSeconds = settings.CommandTimeoutSeconds;
+        _busyMilliseconds = checked(settings.CommandTimeoutSeconds * 1000);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = settings.File,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One connection per server; pooling would only keep the file locked after Close.
             Pooling = false,
-            // The client's own wait on a locked file, in seconds, as short as the busy time-out below.
-            DefaultTimeout = 2,
+            // The client's own wait on a locked file, in seconds, as long as the busy time-out below.
+            DefaultTimeout = settings.CommandTimeoutSeconds,
         }.ToString();
     }
 
@@ -72,8 +75,10 @@ public sealed class SqliteDatabase : Database
         _columnTypes.Clear();
         using var command = connection.CreateCommand();
         // The server commits once per frame, so a full sync per commit is affordable and a commit survives power
-        // loss; a file locked by another process makes a statement fail after 2 s instead of freezing every player.
-        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;";
+        // loss; a file locked by another process makes a statement fail after the command time-out instead of
+        // freezing every player.
+        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=" +
+            _busyMilliseconds.ToString(CultureInfo.InvariantCulture) + ";";
         command.ExecuteNonQuery();
     }
 
