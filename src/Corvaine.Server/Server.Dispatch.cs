@@ -116,6 +116,7 @@ public sealed partial class Server
             // Whatever the request changed on its player is written by this frame's commit.
             _commit.MarkPlayer(player);
         }
+        _commit.BeginRequest(connectionId, code, player);
         try
         {
             route.Run(this, connectionId, player, message.message);
@@ -127,6 +128,10 @@ public sealed partial class Server
         catch (Exception error)
         {
             ServerLog.RequestFailed(_log, error, connectionId, code, error.Message);
+        }
+        finally
+        {
+            _commit.EndRequest();
         }
     }
 

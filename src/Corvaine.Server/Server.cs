@@ -11,6 +11,7 @@ using Corvaine.Game.Guilds;
 using Corvaine.GameServer.Accounts;
 using Corvaine.GameServer.Announcements;
 using Corvaine.GameServer.Chat;
+using Corvaine.GameServer.Dispatch;
 using Corvaine.GameServer.Fights;
 using Corvaine.GameServer.Guilds;
 using Corvaine.GameServer.Limits;
@@ -122,7 +123,11 @@ public sealed partial class Server : IServerSide, IDisposable
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
-            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log);
+            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
+        {
+            RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal, ReasonKeys.Error).ObjectToByteArray() : null,
+        };
+        _store.RowRefused = _commit.RowRefused;
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.

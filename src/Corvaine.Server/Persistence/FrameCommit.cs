@@ -29,8 +29,13 @@ public sealed class FrameCommit
     private readonly HashSet<Guild> _guilds = new(ReferenceEqualityComparer.Instance);
     // A held reply goes to one connection, or (a broadcast, encoded once) to every connection of its list.
     private List<HeldReply> _held = new();
-    // Commits handed to the worker and not yet stored, oldest first, each with the replies that wait for it.
-    private readonly LinkedList<(long number, List<HeldReply> replies)> _inFlight = new();
+    // Commits handed to the worker and not yet stored, oldest first, each with the replies that wait for it and the
+    // requests whose players' rows it writes.
+    private readonly LinkedList<(long number, List<HeldReply> replies, Dictionary<Player, List<RequestTag>> requests)> _inFlight = new();
+    // The requests of the frame so far, by the player they ran for.
+    private Dictionary<Player, List<RequestTag>> _requests = new(ReferenceEqualityComparer.Instance);
+    // The request being run, whose replies to its own connection and statements are its.
+    private RequestTag? _request;
     private long _number;
     private bool _failing;
     // True while a reply made at its release (see SendWhenReleased) is being made: it goes out at once.
@@ -60,6 +65,53 @@ public sealed class FrameCommit
         _log = log;
     }
 
+    /// <summary>The encoded refusal of a request code, for a request whose change could not be stored; null for one without a refusal.</summary>
+    public Func<Corvaine.Game.Protocol.NetMessageTypes, byte[]?>? RefusalFor { get; set; }
+
+    /// <summary>Marks the start of a request: its replies to its connection, and the statements it makes, are its own until <see cref="EndRequest"/>.</summary>
+    /// <remarks>
+    /// When a statement of it, or the write of its player's row, is left out of the commit for its own data, its
+    /// replies are not sent: the first is replaced by its refusal (<see cref="RefusalFor"/>), so that the player is
+    /// not told of a change that was not stored.
+    /// </remarks>
+    public void BeginRequest(int connectionId, Corvaine.Game.Protocol.NetMessageTypes code, Player? player)
+    {
+        var request = new RequestTag(connectionId, code, _log);
+        _request = request;
+        _connection.OwnFailure = request.Refuse;
+        if (player is not null)
+        {
+            if (!_requests.TryGetValue(player, out var list))
+            {
+                _requests[player] = list = new List<RequestTag>(1);
+            }
+            list.Add(request);
+        }
+    }
+
+    /// <summary>Marks the end of the request begun last.</summary>
+    public void EndRequest()
+    {
+        _request = null;
+        _connection.OwnFailure = null;
+    }
+
+    /// <summary>Told when the write of a player's row was left out of its commit: the requests of that player it stored are refused.</summary>
+    public void RowRefused(Player player)
+    {
+        foreach (var (_, _, requests) in _inFlight)
+        {
+            if (requests.TryGetValue(player, out var list))
+            {
+                foreach (var request in list)
+                {
+                    request.Refuse(null);
+                }
+                return;
+            }
+        }
+    }
+
     /// <summary>Whether replies are held for the frame's commit; off until the server runs, and again at quit.</summary>
     public bool Holding { get; set; }
 
@@ -87,7 +139,7 @@ public sealed class FrameCommit
     {
         if (Holding && !_releasing && _holdsPlayer(connectionId))
         {
-            _held.Add(new HeldReply(connectionId, null, frame));
+            _held.Add(new HeldReply(connectionId, null, frame, Tag: TagFor(connectionId)));
         }
         else
         {
@@ -116,7 +168,7 @@ public sealed class FrameCommit
         ArgumentNullException.ThrowIfNull(send);
         if (Holding && !_releasing)
         {
-            _held.Add(new HeldReply(connectionId, null, null, send, Made: true));
+            _held.Add(new HeldReply(connectionId, null, null, send, Made: true, Tag: TagFor(connectionId)));
         }
         else
         {
@@ -155,8 +207,9 @@ public sealed class FrameCommit
         bool handedOver = _connection.HandOver(number, Committed);
         if (handedOver)
         {
-            _inFlight.AddLast((number, _held));
+            _inFlight.AddLast((number, _held, _requests));
             _held = new List<HeldReply>();
+            _requests = new Dictionary<Player, List<RequestTag>>(ReferenceEqualityComparer.Instance);
         }
         else if (_connection.Journaling && _inFlight.Last is { } last)
         {
@@ -169,6 +222,10 @@ public sealed class FrameCommit
             // Nothing waits (without a worker every statement ran and committed at once).
             Release(_held);
             _held.Clear();
+        }
+        if (!handedOver)
+        {
+            _requests.Clear();
         }
         if (_failing)
         {
@@ -201,7 +258,19 @@ public sealed class FrameCommit
     {
         foreach (var reply in replies)
         {
-            if (reply.Made)
+            if (reply.Tag is { Refused: true } refused)
+            {
+                // A request whose change was not stored: its refusal in place of its first reply, nothing for the rest.
+                if (!refused.Answered)
+                {
+                    refused.Answered = true;
+                    if (RefusalFor?.Invoke(refused.Code) is { } refusal)
+                    {
+                        _release(refused.ConnectionId, refusal);
+                    }
+                }
+            }
+            else if (reply.Made)
             {
                 MakeNow(reply.Then!);
             }
@@ -225,7 +294,7 @@ public sealed class FrameCommit
     private void ReleaseAnonymous()
     {
         ReleaseAnonymous(_held);
-        foreach (var (_, replies) in _inFlight)
+        foreach (var (_, replies, _) in _inFlight)
         {
             ReleaseAnonymous(replies);
         }
@@ -266,6 +335,8 @@ public sealed class FrameCommit
         replies.RemoveRange(kept, replies.Count - kept);
     }
 
+    private RequestTag? TagFor(int connectionId) => _request is { } request && request.ConnectionId == connectionId ? request : null;
+
     private void MakeNow(Action send)
     {
         _releasing = true;
@@ -281,5 +352,27 @@ public sealed class FrameCommit
 
     // A reply to one connection, a broadcast to many, (no frame) work to run once the commits before it are stored, or
     // (made) a reply to one connection made when it is released.
-    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null, bool Made = false);
+    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null, bool Made = false,
+        RequestTag? Tag = null);
+
+    // One request of a frame: refused once something it changed was left out of its commit.
+    private sealed class RequestTag(int connectionId, Corvaine.Game.Protocol.NetMessageTypes code, ILogger log)
+    {
+        public int ConnectionId { get; } = connectionId;
+
+        public Corvaine.Game.Protocol.NetMessageTypes Code { get; } = code;
+
+        public bool Refused { get; private set; }
+
+        public bool Answered { get; set; }
+
+        public void Refuse(Exception? error)
+        {
+            if (!Refused)
+            {
+                Refused = true;
+                PersistenceLog.RequestRefused(log, ConnectionId, Code, error?.Message ?? "its player's row was not stored");
+            }
+        }
+    }
 }

@@ -282,11 +282,15 @@ public abstract class Database : IDisposable
         StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
         if (_worker is { } worker && !worker.IsWorkerThread)
         {
-            _journal.Add(new JournalStatement(sql, parameters, done, inserted));
+            _journal.Add(new JournalStatement(sql, parameters, done, inserted, OwnFailure));
             return true;
         }
         return false;
     }
+
+    /// <summary>Told on the loop's thread when a statement journaled while it is set is left out of its commit for its own error.</summary>
+    /// <remarks>Set by whoever answers for the statements made now (the request being run), so that its answer can tell the failure.</remarks>
+    public Action<Exception>? OwnFailure { get; set; }
 
     /// <summary>Whether the provider sends many statements in one round trip (see <see cref="RunBatch"/>).</summary>
     internal bool CanBatch => _connection is { CanCreateBatch: true } && !_connectionBroken;

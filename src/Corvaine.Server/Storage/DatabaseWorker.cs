@@ -10,7 +10,8 @@ namespace Corvaine.GameServer.Storage;
 ///   stored together in one transaction. When a commit fails (the link is down, a lock is held too long) nothing of
 ///   it is stored; it is tried again after a quarter second, doubling to five seconds, with the same statements, until
 ///   it is stored. Later work waits behind it, so the order of changes never changes. A statement that fails on its
-///   own while the link is fine (a data error) is logged and left out: trying it again would fail again.
+///   own while the link is fine (a data error) is logged and left out: trying it again would fail again; whoever made
+///   it is told (<see cref="JournalStatement.Done"/>, <see cref="JournalStatement.Failed"/>) before the commit's replies go out.
 /// - a job: a function of the database (reads, or a write whose result matters) whose result is posted back to the
 ///   loop. While commits are failing, waiting jobs and new ones are refused at once with
 ///   <see cref="DatabaseUnavailableException"/>, so that a login gets an answer instead of silence.
@@ -317,6 +318,10 @@ public sealed class DatabaseWorker : IDisposable
                             if (statement.Done is { } told)
                             {
                                 outcomes.Add((told, failure));
+                            }
+                            if (failure is not null && statement.Failed is { } failed)
+                            {
+                                outcomes.Add((_ => failed(failure), failure));
                             }
                         }
                     }
