@@ -12,7 +12,12 @@ public sealed partial class Server
     private static readonly TimeSpan HealthTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Lock _healthGate = new();
+    // The commands that touch no player the server holds: they run as jobs beside the loop.
+    private static readonly HashSet<string> DatabaseOnlyCommands = new(StringComparer.Ordinal) { "schema", "ban", "unban", "announce", "players", "password" };
+
     private AdminCommands? _admin;
+    private AdminCommands? _jobAdmin;
+    private AdminJobs? _adminJobs;
     private AdminSocketServer? _adminSocket;
     private ServerMetrics? _metrics;
     private MetricsEndpoint? _metricsEndpoint;
@@ -24,12 +29,24 @@ public sealed partial class Server
     /// <summary>The operator socket's full path; null when it does not run.</summary>
     public string? AdminSocketPath => _adminSocket?.Path;
 
-    /// <summary>Runs an operator command on the loop thread between frames; safe from any thread.</summary>
-    /// <remarks>A command that fails with an error is logged and answered with exit code 1.</remarks>
+    /// <summary>Runs an operator command; safe from any thread.</summary>
+    /// <remarks>
+    /// A command that touches only the database runs as a job on a thread of its own, so that a database that does
+    /// not answer holds the command, not the game; one that changes a player the server may hold runs on the loop
+    /// thread between frames. A command that fails with an error is logged and answered with exit code 1.
+    /// </remarks>
     public Task<AdminReply> RunAdminAsync(AdminRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (DatabaseOnlyCommands.Contains(request.Command) && _adminJobs is { } jobs)
+        {
+            if (!jobs.TryQueue(() => RunAdminJob(request, reply)))
+            {
+                reply.TrySetResult(AdminReply.Error("Too many operator commands wait for the database; try again later."));
+            }
+            return reply.Task;
+        }
         _loop.Post(() =>
         {
             try
@@ -45,6 +62,26 @@ public sealed partial class Server
             }
         });
         return reply.Task;
+    }
+
+    // On the jobs' thread: its statements wait for the database worker there; what it does to the server goes to the loop.
+    private void RunAdminJob(AdminRequest request, TaskCompletionSource<AdminReply> reply)
+    {
+        try
+        {
+            _jobAdmin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
+                new AdminHooks(
+                    _ => throw new InvalidOperationException("A command run beside the loop cannot reach the players it holds."),
+                    _ => throw new InvalidOperationException("A command run beside the loop cannot reach the players it holds."),
+                    accountId => _loop.Post(() => DisconnectAccount(accountId)),
+                    () => _loop.Post(_announcements.RefreshAnnouncements)), _log);
+            reply.TrySetResult(_jobAdmin.Run(request));
+        }
+        catch (Exception error)
+        {
+            OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
+            reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
+        }
     }
 
     /// <summary>True while the loop turns and the database answers a statement, both within a few seconds.</summary>
@@ -94,6 +131,7 @@ public sealed partial class Server
         }
         if (_settings.AdminSocket is { } path)
         {
+            _adminJobs = new AdminJobs();
             var socket = new AdminSocketServer(path, RunAdminAsync, _log);
             try
             {
@@ -112,6 +150,8 @@ public sealed partial class Server
     {
         _adminSocket?.Dispose();
         _adminSocket = null;
+        _adminJobs?.Dispose();
+        _adminJobs = null;
         _metricsEndpoint?.Dispose();
         _metricsEndpoint = null;
     }

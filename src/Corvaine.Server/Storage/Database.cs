@@ -37,6 +37,8 @@ public abstract class Database : IDisposable
     private DbConnection? _commandsConnection;
     private bool _transactionLost;
     private DatabaseWorker? _worker;
+    // The thread that started the worker (the loop's): its statements are journaled; another thread's wait for the worker.
+    private int _loopThreadId;
     // The data-changing statements the loop ran since the last hand-over to the worker, and the jobs that wait for them.
     private List<JournalStatement> _journal = new();
     private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)> _afterJournal = new();
@@ -232,8 +234,24 @@ public abstract class Database : IDisposable
     /// Logs the statement text and its parameter names (never their values) at error level first. While a worker
     /// runs, a statement of the loop is journaled instead: it runs with the frame's commit, and the count is -1.
     /// </remarks>
-    public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters) =>
-        Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
+    /// <remarks>
+    /// From a thread other than the loop's while a worker runs (an operator command's job), the statement runs on the
+    /// worker, committing by itself, and the caller waits for its count.
+    /// </remarks>
+    public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters)
+    {
+        if (OffLoop() is { } worker)
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+            StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+            return worker.Wait(null, db => db.RunNonQuery(sql, parameters), WaitLimit);
+        }
+        return Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
+    }
+
+    // The worker, when the caller is neither its thread nor the loop's.
+    private DatabaseWorker? OffLoop() =>
+        _worker is { } worker && !worker.IsWorkerThread && Environment.CurrentManagedThreadId != _loopThreadId ? worker : null;
 
     /// <summary>Runs a data-changing statement and tells <paramref name="done"/> whether it was stored (null) or failed on its own (its error).</summary>
     /// <remarks>
@@ -280,6 +298,10 @@ public abstract class Database : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
         StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+        if (OffLoop() is not null)
+        {
+            throw new InvalidOperationException("Only the loop's thread journals statements while the worker runs.");
+        }
         if (_worker is { } worker && !worker.IsWorkerThread)
         {
             _journal.Add(new JournalStatement(sql, parameters, done, inserted, OwnFailure));
@@ -373,7 +395,7 @@ public abstract class Database : IDisposable
     /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public object? ExecuteScalar(string sql, params (string name, object? value)[] parameters) =>
         _worker is { } worker && !worker.IsWorkerThread
-            ? worker.Wait(Uncommitted(), db => db.ExecuteScalar(sql, parameters), WaitLimit)
+            ? worker.Wait(OffLoop() is null ? Uncommitted() : null, db => db.ExecuteScalar(sql, parameters), WaitLimit)
             : Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
@@ -388,7 +410,7 @@ public abstract class Database : IDisposable
     /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public List<object[]> ExecuteReader(string sql, params (string name, object? value)[] parameters) =>
         _worker is { } worker && !worker.IsWorkerThread
-            ? worker.Wait(Uncommitted(), db => db.ExecuteReader(sql, parameters), WaitLimit)
+            ? worker.Wait(OffLoop() is null ? Uncommitted() : null, db => db.ExecuteReader(sql, parameters), WaitLimit)
             : Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
@@ -430,6 +452,7 @@ public abstract class Database : IDisposable
             reader.StatementObserved = _statementObserved;
         }
         worker.Start();
+        _loopThreadId = Environment.CurrentManagedThreadId;
         _worker = worker;
     }
 
