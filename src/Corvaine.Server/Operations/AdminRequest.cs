@@ -18,6 +18,10 @@ public sealed class AdminRequest
     [JsonPropertyName("secret")]
     public string? Secret { get; init; }
 
+    /// <summary>Whether the output is asked for as JSON (the "players" command) rather than as a table.</summary>
+    [JsonPropertyName("json")]
+    public bool Json { get; init; }
+
     /// <summary>The command and its arguments, never the password.</summary>
     public override string ToString() => string.Join(' ', [Command, .. Arguments]);
 }

@@ -23,6 +23,7 @@ public sealed class SqliteDatabase : Database
     private const int MaxCachedStatements = 1024;
 
     private readonly string _connectionString;
+    private readonly string _file;
     private readonly int _busyMilliseconds;
 
     // SQLite hands back long, double or string whatever the column was declared as; the declared type
@@ -36,6 +37,7 @@ public sealed class SqliteDatabase : Database
         ArgumentNullException.ThrowIfNull(settings);
         CommandTimeoutSeconds = settings.CommandTimeoutSeconds;
         _busyMilliseconds = checked(settings.CommandTimeoutSeconds * 1000);
+        _file = settings.File;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = settings.File,
@@ -67,7 +69,43 @@ public sealed class SqliteDatabase : Database
     }
 
     /// <inheritdoc />
-    protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+    protected override DbConnection CreateConnection()
+    {
+        CreatePrivately(_file);
+        return new SqliteConnection(_connectionString);
+    }
+
+    /// <summary>File mode of the database file: it holds password hashes, so only its owner reads it. SQLite gives its side files (-wal, -shm) the same mode.</summary>
+    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>File mode of a folder the server makes for its database file.</summary>
+    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    // A missing file is created empty with the owner-only mode (and a missing folder with its own) before SQLite opens
+    // it, so that it is never readable by others, not even for a moment; an existing file is left as its owner set it.
+    private static void CreatePrivately(string file)
+    {
+        if (OperatingSystem.IsWindows() || file.Length == 0 || file == ":memory:" || File.Exists(file))
+        {
+            return;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder, FolderMode);
+        }
+        try
+        {
+            using var created = new FileStream(file, new FileStreamOptions
+            {
+                Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = FileMode,
+            });
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // Made by another connection in the meantime: it made it the same way.
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnOpened(DbConnection connection)

@@ -32,7 +32,7 @@ internal static class FileLogging
             .MinimumLevel.Verbose()
             .WriteTo.File(path, rollingInterval: interval, retainedFileCountLimit: retained,
                 outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {SourceContext}: {Message:lj}{NewLine}{Exception}",
-                formatProvider: CultureInfo.InvariantCulture)
+                formatProvider: CultureInfo.InvariantCulture, hooks: new PrivateLogFiles())
             .CreateLogger();
     }
 }
