@@ -74,6 +74,9 @@ public sealed partial class Server
     /// Registration and login act only for a connection without a player, every other code only with one; a code
     /// without a route is ignored, and so is a request beyond the player's budget of its kind (the rate limits). A frame that does not decode or a payload that is not what the code carries is
     /// dropped with one error line and no reply; the connection stays open.
+    /// The lines such frames cause are kept within the connection's budget (<see cref="PeerLogBudget"/>), and a
+    /// connection that sent <see cref="ServerSettings.MaxBadFrames"/> frames that are not requests (not an envelope,
+    /// a code without a route, a payload that does not read) is closed.
     /// </remarks>
     public void OnNetworkReceive(int connectionId, byte[] bytes)
     {
@@ -85,26 +88,44 @@ public sealed partial class Server
         }
         catch (EnvelopeFormatException error)
         {
-            ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
+            }
             _metrics?.Received(bytes.Length);
+            BadFrame(connectionId);
             return;
         }
         var code = message.netMessageType;
         _metrics?.Request(code, bytes.Length);
-        ServerLog.CodeName(_routine, CodeNames.Of(code));
         if (!Requests.TryGetValue(code, out var route))
         {
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
+            }
+            BadFrame(connectionId);
             return;
         }
+        ServerLog.Data(_log, connectionId);
+        ServerLog.CodeName(_routine, CodeNames.Of(code));
         players.TryGetValue(connectionId, out var player);
         if (route.Need == PlayerNeed.Player && player is null)
         {
-            ServerLog.NoPlayer(_log, connectionId, code);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.NoPlayer(_log, connectionId, code);
+            }
             return;
         }
         if (route.Need == PlayerNeed.NoPlayer && player is not null)
         {
-            ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
+            }
             return;
         }
         if (!_limits.Allow(connectionId, route.Limit))
@@ -123,7 +144,11 @@ public sealed partial class Server
         }
         catch (FormatException error)
         {
-            ServerLog.MalformedPayload(_log, connectionId, code, error.Message);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.MalformedPayload(_log, connectionId, code, error.Message);
+            }
+            BadFrame(connectionId);
         }
         catch (Exception error)
         {
@@ -132,6 +157,18 @@ public sealed partial class Server
         finally
         {
             _commit.EndRequest();
+        }
+    }
+
+    // Counts a frame that was not a request; the connection is closed once it sent too many.
+    private void BadFrame(int connectionId)
+    {
+        int count = _badFrames.GetValueOrDefault(connectionId) + 1;
+        _badFrames[connectionId] = count;
+        if (count == _settings.MaxBadFrames)
+        {
+            LimitLog.ClosedForBadFrames(_log, connectionId, count);
+            _netServer?.Disconnect(connectionId);
         }
     }
 

@@ -88,6 +88,9 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
     private readonly RateLimiter _limits;
+    private readonly PeerLogBudget _peerLines;
+    // Frames that were not requests, by connection.
+    private readonly Dictionary<int, int> _badFrames = new();
     private readonly FrameCommit _commit;
     private readonly RankIndex _ranks = new();
     private IDisposable? _frameCallback;
@@ -138,6 +141,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _announcements = new AnnouncementService(connection, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
         _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
+        _peerLines = new PeerLogBudget(TimeSpan.FromSeconds(settings.RateLimits.LogIntervalSeconds), () => gameManager.ServerTime, _log);
         _market.RefreshSmugglingItemsPrices(true);
     }
 
@@ -377,7 +381,6 @@ public sealed partial class Server : IServerSide, IDisposable
                         OnConnected(e.connectionId);
                         break;
                     case TransportEventKind.Data:
-                        ServerLog.Data(_log, e.connectionId);
                         OnNetworkReceive(e.connectionId, e.data ?? []);
                         break;
                     case TransportEventKind.Disconnected:
@@ -421,6 +424,8 @@ public sealed partial class Server : IServerSide, IDisposable
         _openConnections.Remove(connectionId);
         _accounts.ConnectionClosed(connectionId);
         _limits.ConnectionClosed(connectionId);
+        _peerLines.ConnectionClosed(connectionId);
+        _badFrames.Remove(connectionId);
         if (!players.Remove(connectionId, out var player))
         {
             return;

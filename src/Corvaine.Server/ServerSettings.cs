@@ -56,6 +56,9 @@ public sealed class ServerSettings
     /// <summary>While the database cannot store, the replies that may wait before the server stops reading requests until it can.</summary>
     public int MaxHeldReplies { get; set; } = 200_000;
 
+    /// <summary>Frames that are not requests (not an envelope, a code without a route, a payload that does not read) a connection may send before it is closed.</summary>
+    public int MaxBadFrames { get; set; } = 100;
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -83,6 +86,7 @@ public sealed class ServerSettings
         settings.AdminSocket = adminSocket.Length == 0 ? null : adminSocket;
         settings.MetricsPort = ReadInt(section.GetSection("Metrics"), "Port", 0, 0, 65535);
         settings.MaxHeldReplies = ReadInt(section, "MaxHeldReplies", settings.MaxHeldReplies, 1, int.MaxValue);
+        settings.MaxBadFrames = ReadInt(section, "MaxBadFrames", settings.MaxBadFrames, 1, int.MaxValue);
         var throttle = section.GetSection(LoginThrottleSettings.SectionName);
         var login = settings.LoginThrottle;
         login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);

@@ -37,8 +37,9 @@ public abstract class Database : IDisposable
     private DbConnection? _commandsConnection;
     private bool _transactionLost;
     private DatabaseWorker? _worker;
-    // The thread that started the worker (the loop's): its statements are journaled; another thread's wait for the worker.
-    private int _loopThreadId;
+    // Set on a thread that runs beside the loop (the operator commands' jobs): its statements wait for the worker there.
+    [ThreadStatic]
+    private static bool _besideTheLoop;
     // The data-changing statements the loop ran since the last hand-over to the worker, and the jobs that wait for them.
     private List<JournalStatement> _journal = new();
     private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)> _afterJournal = new();
@@ -249,9 +250,12 @@ public abstract class Database : IDisposable
         return Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
     }
 
-    // The worker, when the caller is neither its thread nor the loop's.
-    private DatabaseWorker? OffLoop() =>
-        _worker is { } worker && !worker.IsWorkerThread && Environment.CurrentManagedThreadId != _loopThreadId ? worker : null;
+    // The worker, when the caller runs beside the loop.
+    private DatabaseWorker? OffLoop() => _besideTheLoop && _worker is { } worker && !worker.IsWorkerThread ? worker : null;
+
+    /// <summary>Marks the calling thread as one that runs beside the loop: while a worker runs, its statements run on the worker and it waits for them, and it journals nothing.</summary>
+    /// <remarks>For a thread of its own (the operator commands' jobs); the mark lasts as long as the thread.</remarks>
+    public static void RunBesideTheLoop() => _besideTheLoop = true;
 
     /// <summary>Runs a data-changing statement and tells <paramref name="done"/> whether it was stored (null) or failed on its own (its error).</summary>
     /// <remarks>
@@ -452,7 +456,6 @@ public abstract class Database : IDisposable
             reader.StatementObserved = _statementObserved;
         }
         worker.Start();
-        _loopThreadId = Environment.CurrentManagedThreadId;
         _worker = worker;
     }
 

@@ -81,7 +81,7 @@ public sealed class SqliteDatabase : Database
     /// <summary>File mode of a folder the server makes for its database file.</summary>
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    // A missing file is created empty with the owner-only mode (and a missing folder with its own) before SQLite opens
+    // A missing file is created empty with the owner-only mode (and a missing folder whose parent exists with its own) before SQLite opens
     // it, so that it is never readable by others, not even for a moment; an existing file is left as its owner set it.
     private static void CreatePrivately(string file)
     {
@@ -92,6 +92,11 @@ public sealed class SqliteDatabase : Database
         var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
         if (!Directory.Exists(folder))
         {
+            // Only the file's own folder is made; a path whose parent is missing too is taken for a mistake.
+            if (!Directory.Exists(Path.GetDirectoryName(folder)))
+            {
+                return;
+            }
             Directory.CreateDirectory(folder, FolderMode);
         }
         try

@@ -53,7 +53,8 @@ public sealed partial class MetricsTests
     {
         await using var admin = await AdminServer.StartAsync(DatabaseSettings.SqliteProvider, metricsPort: FreePort());
         using var stranger = await admin.Server.ConnectAsync();
-        for (int code = 100_000; code < 102_000; code++)
+        // Fewer than the bad frames that close a connection.
+        for (int code = 100_000; code < 100_090; code++)
         {
             stranger.Send(code, null);
         }
@@ -73,7 +74,7 @@ public sealed partial class MetricsTests
         }
         var series = text.Split('\n').Where(l => l.StartsWith("corvaine_requests_total{", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, series.Count);
-        Assert.Equal(2_000, Value(text, "corvaine_requests_total", "code=\"unknown\""));
+        Assert.Equal(90, Value(text, "corvaine_requests_total", "code=\"unknown\""));
     }
 
     [Fact]
