@@ -765,6 +765,8 @@ public sealed class PlayerStore
         player.mails = _readMails(mailRows);
         ReadDate(row[34], ref player.lastStealMoneyTime);
         ReadDate(row[35], ref player.lastEnergyCollected);
+        // What ended while the character was away is gone before anything can show or save it again.
+        player.ClearEnded();
     }
 
     private static string? NullableText(object value) => value is DBNull ? null : (string)value;
