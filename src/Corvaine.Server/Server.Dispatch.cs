@@ -130,6 +130,11 @@ public sealed partial class Server
         }
         if (!_limits.Allow(connectionId, route.Limit))
         {
+            // Over its budget: the request's usual refusal where it has one (chat has none), so that the client is not left waiting.
+            if (RequestRefusals.For(code) is { } refusal)
+            {
+                _sender.Send(connectionId, refusal.code, refusal.reason);
+            }
             return;
         }
         if (player is not null)

@@ -128,7 +128,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
             players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
         {
-            RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal, ReasonKeys.Error).ObjectToByteArray() : null,
+            RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal.code, refusal.reason).ObjectToByteArray() : null,
         };
         _store.RowRefused = _commit.RowRefused;
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
