@@ -12,8 +12,11 @@ public sealed partial class Server
     private static readonly TimeSpan HealthTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Lock _healthGate = new();
-    // The commands that touch no player the server holds: they run as jobs beside the loop.
-    private static readonly HashSet<string> DatabaseOnlyCommands = new(StringComparer.Ordinal) { "schema", "ban", "unban", "announce", "players", "password" };
+    // The commands that run as jobs beside the loop: they touch the players the server holds only through AdminHooks.OnLoop.
+    private static readonly HashSet<string> JobCommands = new(StringComparer.Ordinal)
+    {
+        "schema", "ban", "unban", "vip", "buff", "announce", "players", "password",
+    };
 
     private AdminCommands? _admin;
     private AdminCommands? _jobAdmin;
@@ -31,15 +34,16 @@ public sealed partial class Server
 
     /// <summary>Runs an operator command; safe from any thread.</summary>
     /// <remarks>
-    /// A command that touches only the database runs as a job on a thread of its own, so that a database that does
-    /// not answer holds the command, not the game; one that changes a player the server may hold runs on the loop
-    /// thread between frames. A command that fails with an error is logged and answered with exit code 1.
+    /// The known commands run as jobs on a thread of their own, so that a database that does not answer holds the
+    /// command, not the game; what they do to a player the server holds runs on the loop between frames
+    /// (<see cref="AdminHooks.OnLoop"/>). Any other command runs on the loop thread between frames. A command that fails
+    /// with an error is logged and answered with exit code 1.
     /// </remarks>
     public Task<AdminReply> RunAdminAsync(AdminRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (DatabaseOnlyCommands.Contains(request.Command) && _adminJobs is { } jobs)
+        if (JobCommands.Contains(request.Command) && _adminJobs is { } jobs)
         {
             if (!jobs.TryQueue(() => RunAdminJob(request, reply)))
             {
@@ -70,11 +74,8 @@ public sealed partial class Server
         try
         {
             _jobAdmin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                new AdminHooks(
-                    _ => throw new InvalidOperationException("A command run beside the loop cannot reach the players it holds."),
-                    _ => throw new InvalidOperationException("A command run beside the loop cannot reach the players it holds."),
-                    accountId => _loop.Post(() => DisconnectAccount(accountId)),
-                    () => _loop.Post(_announcements.RefreshAnnouncements)), _log);
+                new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)),
+                    () => _loop.Post(_announcements.RefreshAnnouncements)) { OnLoop = OnLoopAndWait }, _log);
             reply.TrySetResult(_jobAdmin.Run(request));
         }
         catch (Exception error)
@@ -82,6 +83,24 @@ public sealed partial class Server
             OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
             reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
         }
+    }
+
+    // From the jobs' thread: runs work on the loop between frames and waits for it (the loop never waits for the job).
+    private string? OnLoopAndWait(Func<string?> work)
+    {
+        var done = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _loop.Post(() =>
+        {
+            try
+            {
+                done.TrySetResult(work());
+            }
+            catch (Exception error)
+            {
+                done.TrySetException(error);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
     }
 
     /// <summary>True while the loop turns and the database answers a statement, both within a few seconds.</summary>

@@ -134,14 +134,23 @@ public sealed class AdminCommands
             return AdminReply.Error($"No character is named \"{charName}\".");
         }
         var id = Convert.ToInt32(idValue, CultureInfo.InvariantCulture);
-        if (_hooks?.FindHeld(id) is { } held)
+        // On the loop: the held player is found, changed and saved there, between frames.
+        var heldText = _hooks?.OnLoop(() =>
         {
-            var heldText = change(held);
+            if (_hooks.FindHeld(id) is not { } held)
+            {
+                return null;
+            }
+            var text = change(held);
             _store.UserSave(held);
             if (held.online)
             {
                 _hooks.Changed(held);
             }
+            return text;
+        });
+        if (heldText is not null)
+        {
             return AdminReply.Done(heldText);
         }
         var copy = new Player(_gameManager, _content, null, null);

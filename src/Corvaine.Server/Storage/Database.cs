@@ -266,6 +266,21 @@ public abstract class Database : IDisposable
     public void ExecuteNonQuery(string sql, Action<Exception?> done, params (string name, object? value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(done);
+        if (OffLoop() is not null)
+        {
+            // Beside the loop: run on the worker, waited for, and told here.
+            try
+            {
+                ExecuteNonQuery(sql, parameters);
+            }
+            catch (Exception error) when (error is DbException or InvalidOperationException)
+            {
+                done(error);
+                return;
+            }
+            done(null);
+            return;
+        }
         if (Journaled(sql, parameters, done))
         {
             return;
@@ -291,6 +306,12 @@ public abstract class Database : IDisposable
     public void Insert(string sql, AssignedId inserted, params (string name, object? value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(inserted);
+        if (OffLoop() is { } worker)
+        {
+            StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+            inserted.Set(worker.Wait(null, db => db.RunInsert(sql, parameters), WaitLimit));
+            return;
+        }
         if (!Journaled(sql, parameters, null, inserted))
         {
             inserted.Set(RunInsert(sql, parameters));
