@@ -109,13 +109,13 @@ public sealed partial class Server
             BadFrame(connectionId);
             return;
         }
-        ServerLog.Data(_log, connectionId);
-        ServerLog.CodeName(_routine, CodeNames.Of(code));
         players.TryGetValue(connectionId, out var player);
         if (route.Need == PlayerNeed.Player && player is null)
         {
             if (_peerLines.Allow(connectionId))
             {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
                 ServerLog.NoPlayer(_log, connectionId, code);
             }
             return;
@@ -124,12 +124,20 @@ public sealed partial class Server
         {
             if (_peerLines.Allow(connectionId))
             {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
                 ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
             }
             return;
         }
         if (!_limits.Allow(connectionId, route.Limit))
         {
+            // A dropped request's lines are the peer's to budget; the rate limiter writes its own line per interval.
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
+            }
             // Over its budget: the request's usual refusal where it has one (chat has none), so that the client is not left waiting.
             if (RequestRefusals.For(code) is { } refusal)
             {
@@ -137,6 +145,8 @@ public sealed partial class Server
             }
             return;
         }
+        ServerLog.Data(_log, connectionId);
+        ServerLog.CodeName(_routine, CodeNames.Of(code));
         if (player is not null)
         {
             // Whatever the request changed on its player is written by this frame's commit.
