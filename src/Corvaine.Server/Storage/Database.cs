@@ -310,11 +310,14 @@ public abstract class Database : IDisposable
         {
             StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
             inserted.Set(worker.Wait(null, db => db.RunInsert(sql, parameters), WaitLimit));
+            inserted.Publish();
             return;
         }
         if (!Journaled(sql, parameters, null, inserted))
         {
+            // Committed by itself (no deferred transaction) or with the caller's: known at once.
             inserted.Set(RunInsert(sql, parameters));
+            inserted.Publish();
         }
     }
 

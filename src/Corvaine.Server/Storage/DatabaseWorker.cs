@@ -360,6 +360,13 @@ public sealed class DatabaseWorker : IDisposable
                 }
             }
         }
+        foreach (var batch in batches)
+        {
+            foreach (var statement in batch.Statements)
+            {
+                statement.Inserted?.Publish();
+            }
+        }
         if (attempt > 0)
         {
             StorageLog.CommitBack(_log, attempt);
@@ -462,7 +469,8 @@ public sealed class DatabaseWorker : IDisposable
                 {
                     foreach (var statement in uncommitted)
                     {
-                        _ = RunJournaled(0, statement);
+                        // Rolled back afterwards: a key the database assigns here is not the one the commit will give.
+                        _ = RunJournaled(0, statement with { Inserted = null });
                     }
                     result = job.Work(database);
                 }
