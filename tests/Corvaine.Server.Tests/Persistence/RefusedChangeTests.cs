@@ -39,4 +39,24 @@ public sealed class RefusedChangeTests
         Assert.Equal(bank, WireJson.Read<PlayerMoneyBankMoney>(stored.message).bankMoney);
         Assert.Equal(bank, Convert.ToInt32(db.ExecuteScalar("SELECT moneyBank FROM users WHERE charName='Refused'"), System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Theory, SqliteData, MySqlData]
+    public async Task A_character_name_longer_than_its_column_is_refused_before_any_statement_on_both_providers(string provider)
+    {
+        await using var server = await TestServer.StartAsync(provider);
+        using var client = await server.ConnectAsync();
+        await client.RegisterAsync("long@example.com");
+        int before = server.Log.Lines.Count(l => l.Category == Storage.Database.StatementLogCategory);
+
+        var tooLong = string.Concat(Enumerable.Repeat("\U0001F600", SchemaLength + 1));
+        Assert.Equal("SetCharnameFailed", (await client.RequestAsync(NetMessageTypes.SetCharnameRequest, tooLong, NetMessageTypes.SetCharnameFailed)).message);
+        Assert.DoesNotContain(server.Log.Lines.Where(l => l.Category == Storage.Database.StatementLogCategory).Skip(before),
+            l => l.Text.Contains("charname=@charname", StringComparison.Ordinal));
+
+        // As many characters as the column holds fit, whatever their UTF-16 length.
+        var longest = string.Concat(Enumerable.Repeat("\U0001F600", SchemaLength));
+        Assert.Equal(longest, (await client.RequestAsync(NetMessageTypes.SetCharnameRequest, longest, NetMessageTypes.SetCharnameSucceed)).message);
+    }
+
+    private const int SchemaLength = Storage.SchemaColumn.ShortTextLength;
 }
