@@ -293,11 +293,12 @@ public sealed class FrameCommit
     // a player), so its replies (the greeting, refusals) need not wait for the database to come back.
     private void ReleaseAnonymous()
     {
-        ReleaseAnonymous(_held);
+        // Oldest first, so that a connection's replies keep their order.
         foreach (var (_, replies, _) in _inFlight)
         {
             ReleaseAnonymous(replies);
         }
+        ReleaseAnonymous(_held);
     }
 
     private void ReleaseAnonymous(List<HeldReply> replies)
