@@ -10,6 +10,7 @@ namespace Corvaine.GameServer;
 public sealed partial class Server
 {
     private static readonly TimeSpan HealthTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan LoopWaitLimit = TimeSpan.FromSeconds(20);
 
     private readonly Lock _healthGate = new();
     // The commands that run as jobs beside the loop: they touch the players the server holds only through AdminHooks.OnLoop.
@@ -100,6 +101,11 @@ public sealed partial class Server
                 done.TrySetException(error);
             }
         });
+        // A loop that has stopped never runs it: the command fails instead of waiting for good.
+        if (Task.WaitAny([done.Task], LoopWaitLimit) < 0)
+        {
+            throw new TimeoutException($"The server's loop did not take the command within {LoopWaitLimit.TotalSeconds:0} s.");
+        }
         return done.Task.GetAwaiter().GetResult();
     }
 

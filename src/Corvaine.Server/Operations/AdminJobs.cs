@@ -34,7 +34,8 @@ public sealed class AdminJobs : IDisposable
         }
     }
 
-    /// <summary>Lets the running job end and stops the thread; jobs still waiting are dropped.</summary>
+    /// <summary>Gives the running job a moment to end and stops taking jobs; jobs still waiting are dropped.</summary>
+    /// <remarks>A job still waiting for the database or the loop after that is left to its thread, which ends with the process.</remarks>
     public void Dispose()
     {
         _jobs.CompleteAdding();
@@ -43,7 +44,7 @@ public sealed class AdminJobs : IDisposable
         }
         if (_thread.ManagedThreadId != Environment.CurrentManagedThreadId)
         {
-            _thread.Join(TimeSpan.FromSeconds(15));
+            _thread.Join(TimeSpan.FromSeconds(2));
         }
     }
 
