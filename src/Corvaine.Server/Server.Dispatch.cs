@@ -78,6 +78,9 @@ public sealed partial class Server
     /// Registration and login act only for a connection without a player, every other code only with one; a code
     /// without a route is ignored, and so is a request beyond the player's budget of its kind (the rate limits). A frame that does not decode or a payload that is not what the code carries is
     /// dropped with one error line and no reply; the connection stays open.
+    /// The lines such frames cause are kept within the connection's budget (<see cref="PeerLogBudget"/>), and a
+    /// connection that sent <see cref="ServerSettings.MaxBadFrames"/> frames that are not requests (not an envelope,
+    /// a code without a route, a payload that does not read) is closed.
     /// </remarks>
     public void OnNetworkReceive(int connectionId, byte[] bytes)
     {
@@ -89,48 +92,102 @@ public sealed partial class Server
         }
         catch (EnvelopeFormatException error)
         {
-            ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.NotAnEnvelope(_log, connectionId, error.Message);
+            }
             _metrics?.Received(bytes.Length);
+            BadFrame(connectionId);
             return;
         }
         var code = message.netMessageType;
         _metrics?.Request(code, bytes.Length);
-        ServerLog.CodeName(_routine, CodeNames.Of(code));
         if (!Requests.TryGetValue(code, out var route))
         {
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
+            }
+            BadFrame(connectionId);
             return;
         }
         players.TryGetValue(connectionId, out var player);
         if (route.Need == PlayerNeed.Player && player is null)
         {
-            ServerLog.NoPlayer(_log, connectionId, code);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
+                ServerLog.NoPlayer(_log, connectionId, code);
+            }
             return;
         }
         if (route.Need == PlayerNeed.NoPlayer && player is not null)
         {
-            ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
+                ServerLog.AlreadyHoldsPlayer(_log, connectionId, code);
+            }
             return;
         }
         if (!_limits.Allow(connectionId, route.Limit))
         {
+            // A dropped request's lines are the peer's to budget; the rate limiter writes its own line per interval.
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.Data(_log, connectionId);
+                ServerLog.CodeName(_routine, CodeNames.Of(code));
+            }
+            // Over its budget: the request's usual refusal where it has one (chat has none), so that the client is not left waiting.
+            if (RequestRefusals.For(code) is { } refusal)
+            {
+                _sender.Send(connectionId, refusal.code, refusal.reason);
+            }
             return;
         }
+        ServerLog.Data(_log, connectionId);
+        ServerLog.CodeName(_routine, CodeNames.Of(code));
         if (player is not null)
         {
             // Whatever the request changed on its player is written by this frame's commit.
             _commit.MarkPlayer(player);
         }
+        _commit.BeginRequest(connectionId, code, player);
         try
         {
             route.Run(this, connectionId, player, message.message);
         }
         catch (FormatException error)
         {
-            ServerLog.MalformedPayload(_log, connectionId, code, error.Message);
+            if (_peerLines.Allow(connectionId))
+            {
+                ServerLog.MalformedPayload(_log, connectionId, code, error.Message);
+            }
+            BadFrame(connectionId);
         }
         catch (Exception error)
         {
             ServerLog.RequestFailed(_log, error, connectionId, code, error.Message);
+        }
+        finally
+        {
+            _commit.EndRequest();
+        }
+    }
+
+    // Counts a frame that was not a request; the connection is closed once it sent too many.
+    private void BadFrame(int connectionId)
+    {
+        int count = _badFrames.GetValueOrDefault(connectionId) + 1;
+        _badFrames[connectionId] = count;
+        if (count == _settings.MaxBadFrames)
+        {
+            LimitLog.ClosedForBadFrames(_log, connectionId, count);
+            _netServer?.Disconnect(connectionId);
         }
     }
 

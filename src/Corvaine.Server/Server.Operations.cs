@@ -10,9 +10,18 @@ namespace Corvaine.GameServer;
 public sealed partial class Server
 {
     private static readonly TimeSpan HealthTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan LoopWaitLimit = TimeSpan.FromSeconds(20);
 
     private readonly Lock _healthGate = new();
+    // The commands that run as jobs beside the loop: they touch the players the server holds only through AdminHooks.OnLoop.
+    private static readonly HashSet<string> JobCommands = new(StringComparer.Ordinal)
+    {
+        "schema", "ban", "unban", "vip", "buff", "announce", "players", "password",
+    };
+
     private AdminCommands? _admin;
+    private AdminCommands? _jobAdmin;
+    private AdminJobs? _adminJobs;
     private AdminSocketServer? _adminSocket;
     private ServerMetrics? _metrics;
     private MetricsEndpoint? _metricsEndpoint;
@@ -24,8 +33,13 @@ public sealed partial class Server
     /// <summary>The operator socket's full path; null when it does not run.</summary>
     public string? AdminSocketPath => _adminSocket?.Path;
 
-    /// <summary>Runs an operator command on the loop thread between frames; safe from any thread.</summary>
-    /// <remarks>A command that fails with an error is logged and answered with exit code 1.</remarks>
+    /// <summary>Runs an operator command; safe from any thread.</summary>
+    /// <remarks>
+    /// The known commands run as jobs on a thread of their own, so that a database that does not answer holds the
+    /// command, not the game; what they do to a player the server holds runs on the loop between frames
+    /// (<see cref="AdminHooks.OnLoop"/>). Any other command runs on the loop thread between frames. A command that fails
+    /// with an error is logged and answered with exit code 1.
+    /// </remarks>
     public Task<AdminReply> RunAdminAsync(AdminRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -35,6 +49,14 @@ public sealed partial class Server
             return Task.Run(() => AdminCommands.Backup(connection, request.Arguments[0]));
         }
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (JobCommands.Contains(request.Command) && _adminJobs is { } jobs)
+        {
+            if (!jobs.TryQueue(() => RunAdminJob(request, reply)))
+            {
+                reply.TrySetResult(AdminReply.Error("Too many operator commands wait for the database; try again later."));
+            }
+            return reply.Task;
+        }
         _loop.Post(() =>
         {
             try
@@ -54,6 +76,46 @@ public sealed partial class Server
             }
         });
         return reply.Task;
+    }
+
+    // On the jobs' thread: its statements wait for the database worker there; what it does to the server goes to the loop.
+    private void RunAdminJob(AdminRequest request, TaskCompletionSource<AdminReply> reply)
+    {
+        try
+        {
+            _jobAdmin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
+                new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)),
+                    () => _loop.Post(_announcements.RefreshAnnouncements)) { OnLoop = OnLoopAndWait }, _log);
+            reply.TrySetResult(_jobAdmin.Run(request));
+        }
+        catch (Exception error)
+        {
+            OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
+            reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
+        }
+    }
+
+    // From the jobs' thread: runs work on the loop between frames and waits for it (the loop never waits for the job).
+    private string? OnLoopAndWait(Func<string?> work)
+    {
+        var done = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _loop.Post(() =>
+        {
+            try
+            {
+                done.TrySetResult(work());
+            }
+            catch (Exception error)
+            {
+                done.TrySetException(error);
+            }
+        });
+        // A loop that has stopped never runs it: the command fails instead of waiting for good.
+        if (Task.WaitAny([done.Task], LoopWaitLimit) < 0)
+        {
+            throw new TimeoutException($"The server's loop did not take the command within {LoopWaitLimit.TotalSeconds:0} s.");
+        }
+        return done.Task.GetAwaiter().GetResult();
     }
 
     /// <summary>True while the loop turns and the database answers a statement, both within a few seconds.</summary>
@@ -103,6 +165,7 @@ public sealed partial class Server
         }
         if (_settings.AdminSocket is { } path)
         {
+            _adminJobs = new AdminJobs();
             var socket = new AdminSocketServer(path, RunAdminAsync, _log);
             try
             {
@@ -121,6 +184,8 @@ public sealed partial class Server
     {
         _adminSocket?.Dispose();
         _adminSocket = null;
+        _adminJobs?.Dispose();
+        _adminJobs = null;
         _metricsEndpoint?.Dispose();
         _metricsEndpoint = null;
     }

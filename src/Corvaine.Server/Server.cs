@@ -11,6 +11,7 @@ using Corvaine.Game.Guilds;
 using Corvaine.GameServer.Accounts;
 using Corvaine.GameServer.Announcements;
 using Corvaine.GameServer.Chat;
+using Corvaine.GameServer.Dispatch;
 using Corvaine.GameServer.Fights;
 using Corvaine.GameServer.Guilds;
 using Corvaine.GameServer.Limits;
@@ -89,6 +90,9 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly AnnouncementService _announcements;
     private readonly FreeRewardService _rewards;
     private readonly RateLimiter _limits;
+    private readonly PeerLogBudget _peerLines;
+    // Frames that were not requests, by connection.
+    private readonly Dictionary<int, int> _badFrames = new();
     private readonly FrameCommit _commit;
     private readonly RankIndex _ranks = new();
     private IDisposable? _frameCallback;
@@ -117,14 +121,18 @@ public sealed partial class Server : IServerSide, IDisposable
         connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
         _sender = new MessageSender(SendData, SendData);
         _online = new OnlinePlayers(players);
-        _mails = new MailService(connection, content, _sender);
+        _mails = new MailService(connection, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send));
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
         _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
         _store.AccountOnline = _online.HoldsAccount;
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
         _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
-            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log);
+            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
+        {
+            RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal.code, refusal.reason).ObjectToByteArray() : null,
+        };
+        _store.RowRefused = _commit.RowRefused;
         _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.
@@ -136,6 +144,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _announcements = new AnnouncementService(connection, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
         _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
+        _peerLines = new PeerLogBudget(TimeSpan.FromSeconds(settings.RateLimits.LogIntervalSeconds), () => gameManager.ServerTime, _log);
         _market.RefreshSmugglingItemsPrices(true);
     }
 
@@ -253,7 +262,6 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             connection.Open();
             _ranks.Load(connection);
-            _mails.LoadLastMailId();
             StartListener();
             LoadAllGuilds();
         }
@@ -376,7 +384,6 @@ public sealed partial class Server : IServerSide, IDisposable
                         OnConnected(e.connectionId);
                         break;
                     case TransportEventKind.Data:
-                        ServerLog.Data(_log, e.connectionId);
                         OnNetworkReceive(e.connectionId, e.data ?? []);
                         break;
                     case TransportEventKind.Disconnected:
@@ -420,6 +427,8 @@ public sealed partial class Server : IServerSide, IDisposable
         _openConnections.Remove(connectionId);
         _accounts.ConnectionClosed(connectionId);
         _limits.ConnectionClosed(connectionId);
+        _peerLines.ConnectionClosed(connectionId);
+        _badFrames.Remove(connectionId);
         if (!players.Remove(connectionId, out var player))
         {
             return;

@@ -65,6 +65,9 @@ public sealed class ServerSettings
     /// <summary>An absolute http or https address of the server's own VIP offer, opened from the VIP panel; empty for none.</summary>
     public string VipOfferLink { get; set; } = "";
 
+    /// <summary>Frames that are not requests (not an envelope, a code without a route, a payload that does not read) a connection may send before it is closed.</summary>
+    public int MaxBadFrames { get; set; } = 100;
+
     /// <summary>Reads the "Server" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">A number is malformed or out of its range, or the database settings are invalid.</exception>
     public static ServerSettings FromConfiguration(IConfiguration configuration)
@@ -104,6 +107,8 @@ public sealed class ServerSettings
         {
             throw new FormatException("Server:Vip:OfferLink must be an absolute http or https address.");
         }
+
+        settings.MaxBadFrames = ReadInt(section, "MaxBadFrames", settings.MaxBadFrames, 1, int.MaxValue);
         var throttle = section.GetSection(LoginThrottleSettings.SectionName);
         var login = settings.LoginThrottle;
         login.FreeFailures = ReadInt(throttle, "FreeFailures", login.FreeFailures, 0, 1000);

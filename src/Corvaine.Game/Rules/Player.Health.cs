@@ -51,11 +51,17 @@ public partial class Player
     /// <param name="frameDuration">The time the last frame took.</param>
     public void Update(TimeSpan frameDuration)
     {
+        ClearEnded();
+        healthRegenerationTime = Math.Max(0f, healthRegenerationTime - (float)frameDuration.TotalSeconds);
+    }
+
+    /// <summary>Ended buffs leave and an ended VIP level clears; run by the bookkeeping and when a stored character is loaded.</summary>
+    public void ClearEnded()
+    {
         CleanupBuffs();
         if (vip.hash != 0 && vip.VIPTimeRemaining(gameManager) <= 0)
         {
             vip = NoVip();
         }
-        healthRegenerationTime = Math.Max(0f, healthRegenerationTime - (float)frameDuration.TotalSeconds);
     }
 }

@@ -8,8 +8,9 @@ namespace Corvaine.Game.Transport;
 /// <summary>The server side of the framed TCP transport: accepts connections, numbers them and queues their events for the main thread.</summary>
 /// <remarks>
 /// The server guards itself against peers it cannot trust: it holds at most <see cref="TransportOptions.MaxConnections"/>
-/// connections, and <see cref="TransportOptions.MaxConnectionsPerAddress"/> from one address (one beyond is closed
-/// at once and never becomes a connection); it closes a connection whose frame stays incomplete past the frame
+/// connections, and <see cref="TransportOptions.MaxConnectionsPerAddress"/> without a player from one address (one
+/// beyond is closed at once and never becomes a connection; a connection that logged in no longer counts, so that many
+/// players behind one address can all play); it closes a connection whose frame stays incomplete past the frame
 /// time-out or that holds no player past the login time-out; and when accepting fails (no descriptors left) it pauses,
 /// longer after each failure, instead of spinning.
 /// </remarks>
@@ -24,6 +25,8 @@ public sealed class TcpTransportServer : IDisposable
     private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
     private readonly ConcurrentDictionary<int, string> peerAddresses = new();
+    // The connections that count against their address's cap (those without a player), with that address.
+    private readonly ConcurrentDictionary<int, IPAddress> countedAddresses = new();
     private readonly Lock gate = new();
     private Socket? listener;
     private TimeoutSweep? sweep;
@@ -226,7 +229,7 @@ public sealed class TcpTransportServer : IDisposable
         return true;
     }
 
-    /// <summary>Tells the transport that the connection now holds a player, so the login time-out no longer applies; false when the id is not open.</summary>
+    /// <summary>Tells the transport that the connection now holds a player, so the login time-out no longer applies and it no longer counts against its address's cap; false when the id is not open.</summary>
     public bool MarkLoggedIn(int connectionId)
     {
         if (!connections.TryGetValue(connectionId, out var connection))
@@ -234,6 +237,10 @@ public sealed class TcpTransportServer : IDisposable
             return false;
         }
         connection.MarkLoggedIn();
+        if (countedAddresses.TryRemove(connectionId, out var address))
+        {
+            Release(address);
+        }
         return true;
     }
 
@@ -394,9 +401,13 @@ public sealed class TcpTransportServer : IDisposable
             {
                 connections.TryRemove(c.Id, out _);
                 peerAddresses.TryRemove(c.Id, out _);
-                Release(address);
+                if (countedAddresses.TryRemove(c.Id, out _))
+                {
+                    Release(address);
+                }
             }));
             peerAddresses[id] = address.ToString();
+            countedAddresses[id] = address;
             connections[id] = connection;
             connection.Start();
         }

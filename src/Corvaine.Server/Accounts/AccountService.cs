@@ -342,7 +342,9 @@ public sealed class AccountService
     public void SetCharname(Player player, string name)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (name.Length == 0 || player.charName.Length > 0 || !_namesPending.Add(player.playerID))
+        // A name longer than its column is refused here, before any statement, the same way on both providers.
+        if (name.Length == 0 || player.charName.Length > 0 || name.EnumerateRunes().Count() > Storage.SchemaColumn.ShortTextLength
+            || !_namesPending.Add(player.playerID))
         {
             _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
             return;

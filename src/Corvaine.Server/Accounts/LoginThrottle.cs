@@ -1,8 +1,12 @@
 namespace Corvaine.GameServer.Accounts;
 
-/// <summary>Failed logins per account and per address: after a few free ones each further failure doubles the wait before the next check.</summary>
+/// <summary>Failed logins per account and address, per address, and per account for strangers: after a few free ones each further failure doubles the wait before the next check.</summary>
 /// <remarks>
-/// A key is an account's mail address (compared without letter case, as the database compares it) or a peer's address.
+/// A check counts against three keys: the account (its mail address, compared without letter case, as the database
+/// compares it) together with the peer's address, the peer's address alone, and, for an address that never logged in
+/// to the account, the account itself. The account's own key waits at most <see cref="StrangerAccountDelay"/>: it
+/// slows every stranger's guesses at an account under a wide attack, while an address the account logged in from
+/// before is held by its own failures only, so that strangers cannot lock the owner out.
 /// A key is held while it waits out its delay, and also, once it has failed, while its checks in flight would already use
 /// up its free failures, so that many guesses sent at once cannot all be checked before their failures count (a key
 /// that never failed is not held, so that logins of one account sent at once get their usual answers). Failures are
@@ -13,9 +17,18 @@ public sealed class LoginThrottle
 {
     private const int SweepEvery = 1024;
 
+    /// <summary>The longest wait the account's own key puts on strangers' checks.</summary>
+    public static readonly TimeSpan StrangerAccountDelay = TimeSpan.FromSeconds(2);
+
+    // Addresses each account logged in from, newest first, at most this many.
+    private const int TrustedPerAccount = 8;
+
     private readonly LoginThrottleSettings _settings;
     private readonly Func<DateTime> _now;
     private readonly Dictionary<string, KeyState> _keys = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<string>> _trusted = new(StringComparer.OrdinalIgnoreCase);
+    // Checks in flight that counted against the account's own key (their address was a stranger's when they began).
+    private readonly Dictionary<string, int> _strangerChecks = new(StringComparer.OrdinalIgnoreCase);
     private int _changesSinceSweep;
 
     /// <summary>Creates an empty throttle.</summary>
@@ -51,13 +64,14 @@ public sealed class LoginThrottle
     {
         var now = _now();
         var wait = TimeSpan.Zero;
-        foreach (var key in Keys(account, address))
+        bool stranger = !Trusted(account, address);
+        foreach (var (key, ceiling) in Keys(account, address, stranger))
         {
             var state = State(key, now);
             var held = state.LockedUntil > now
                 ? state.LockedUntil - now
                 : state.Failures > 0 && state.InFlight > 0 && state.Failures + state.InFlight >= _settings.FreeFailures
-                    ? DelayAfter(Math.Max(state.Failures, _settings.FreeFailures), _settings)
+                    ? Capped(DelayAfter(Math.Max(state.Failures, _settings.FreeFailures), _settings), ceiling)
                     : TimeSpan.Zero;
             wait = held > wait ? held : wait;
         }
@@ -65,9 +79,13 @@ public sealed class LoginThrottle
         {
             return wait;
         }
-        foreach (var key in Keys(account, address))
+        foreach (var (key, _) in Keys(account, address, stranger))
         {
             State(key, now).InFlight++;
+        }
+        if (stranger)
+        {
+            _strangerChecks[PairKey(account, address)] = _strangerChecks.GetValueOrDefault(PairKey(account, address)) + 1;
         }
         return TimeSpan.Zero;
     }
@@ -76,7 +94,7 @@ public sealed class LoginThrottle
     public void Abandon(string account, string? address)
     {
         var now = _now();
-        foreach (var key in Keys(account, address))
+        foreach (var (key, _) in Keys(account, address, EndStrangerCheck(account, address)))
         {
             var state = State(key, now);
             state.InFlight = Math.Max(0, state.InFlight - 1);
@@ -89,7 +107,7 @@ public sealed class LoginThrottle
     {
         var now = _now();
         var started = TimeSpan.Zero;
-        foreach (var key in Keys(account, address))
+        foreach (var (key, ceiling) in Keys(account, address, EndStrangerCheck(account, address)))
         {
             var state = State(key, now);
             state.InFlight = Math.Max(0, state.InFlight - 1);
@@ -102,13 +120,17 @@ public sealed class LoginThrottle
             {
                 state.Failures++;
                 state.LastFailure = now;
-                var delay = DelayAfter(state.Failures, _settings);
+                var delay = Capped(DelayAfter(state.Failures, _settings), ceiling);
                 if (delay > TimeSpan.Zero)
                 {
                     state.LockedUntil = now + delay;
                     started = delay > started ? delay : started;
                 }
             }
+        }
+        if (succeeded && address is not null)
+        {
+            Trust(account, address);
         }
         if (++_changesSinceSweep >= SweepEvery)
         {
@@ -117,13 +139,58 @@ public sealed class LoginThrottle
         return started;
     }
 
-    private static IEnumerable<string> Keys(string account, string? address)
+    // The keys of a check, each with the longest wait it may put on it.
+    private static IEnumerable<(string key, TimeSpan ceiling)> Keys(string account, string? address, bool stranger)
     {
-        yield return "mail " + account;
+        yield return (PairKey(account, address), TimeSpan.MaxValue);
         if (address is not null)
         {
-            yield return "address " + address;
+            yield return ("address " + address, TimeSpan.MaxValue);
         }
+        if (stranger)
+        {
+            yield return ("mail " + account, StrangerAccountDelay);
+        }
+    }
+
+    private static string PairKey(string account, string? address) => "pair " + (address ?? "?") + " " + account;
+
+    private static TimeSpan Capped(TimeSpan delay, TimeSpan ceiling) => delay > ceiling ? ceiling : delay;
+
+    private bool Trusted(string account, string? address) =>
+        address is not null && _trusted.TryGetValue(account, out var addresses) && addresses.Contains(address, StringComparer.OrdinalIgnoreCase);
+
+    private void Trust(string account, string address)
+    {
+        if (!_trusted.TryGetValue(account, out var addresses))
+        {
+            _trusted[account] = addresses = new List<string>(1);
+        }
+        addresses.RemoveAll(a => string.Equals(a, address, StringComparison.OrdinalIgnoreCase));
+        addresses.Insert(0, address);
+        if (addresses.Count > TrustedPerAccount)
+        {
+            addresses.RemoveAt(addresses.Count - 1);
+        }
+    }
+
+    // Whether the check that ends began as a stranger's (it counted against the account's own key).
+    private bool EndStrangerCheck(string account, string? address)
+    {
+        var pair = PairKey(account, address);
+        if (!_strangerChecks.TryGetValue(pair, out var count))
+        {
+            return false;
+        }
+        if (count <= 1)
+        {
+            _strangerChecks.Remove(pair);
+        }
+        else
+        {
+            _strangerChecks[pair] = count - 1;
+        }
+        return true;
     }
 
     private KeyState State(string key, DateTime now)

@@ -6,11 +6,16 @@ using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
 using Corvaine.GameServer.Messaging;
+using Corvaine.GameServer.Storage;
 
 namespace Corvaine.GameServer.Mails;
 
 /// <summary>The <c>mails</c> table: storing mails, a player's list within its frame budget, attachments and the mail replies.</summary>
-public sealed class MailService(Storage.Database connection, ContentSet content, MessageSender sender)
+/// <param name="connection">The server's database.</param>
+/// <param name="content">The content set attachments are read with.</param>
+/// <param name="sender">Sends the replies.</param>
+/// <param name="sendWhenReleased">Runs a send when the frame's replies are released, after its commit (the server's <c>FrameCommit.SendWhenReleased</c>).</param>
+public sealed class MailService(Storage.Database connection, ContentSet content, MessageSender sender, Action<int, Action> sendWhenReleased)
 {
     /// <summary>The sender of the mails the game writes itself.</summary>
     public const string SystemMailSender = "{system}";
@@ -24,35 +29,53 @@ public sealed class MailService(Storage.Database connection, ContentSet content,
     private const string PlayerMailsSql =
         "SELECT id, sender, getter, subject, message, items, deleted FROM mails WHERE getter=@getter ORDER BY id DESC LIMIT 200";
 
-    // Mail ids are handed out here, not by the database, so that a mail's id is known when it is journaled and
-    // stays the same when its commit has to be repeated.
-    private int _lastMailId;
-
-    // The mail stored last, with its id, for the refresh of an online receiver that follows it.
+    // The mail stored last, for the refresh of an online receiver that follows it.
     private Mail? _lastSaved;
 
-    /// <summary>Reads the highest mail id in use; call once at start-up, before mails are stored.</summary>
-    public void LoadLastMailId()
-    {
-        var top = connection.ExecuteScalar("SELECT id FROM mails ORDER BY id DESC LIMIT 1");
-        _lastMailId = top is null or DBNull ? 0 : Convert.ToInt32(top, CultureInfo.InvariantCulture);
-    }
+    // Mails in a receiver's list whose id the database has not told yet: it assigns each in the commit that stores
+    // the row, so that no other writer of the table can take the same one.
+    private readonly List<(Mail mail, AssignedId id)> _unnumbered = new();
 
-    /// <summary>Stores one mail under the next free id; the record's own id is left as it was.</summary>
+    /// <summary>Stores one mail under the id the database gives it; the record's own id is left as it was.</summary>
+    /// <remarks>The id is known once the frame's commit is stored; the replies that show it are made only then.</remarks>
     public void SaveMail(Mail mail)
     {
         ArgumentNullException.ThrowIfNull(mail);
-        int id = checked(++_lastMailId);
         string items = ListColumns.WriteText(mail.items);
-        connection.ExecuteNonQuery(
-            "INSERT INTO mails (id, sender, getter, subject, message, items, deleted) VALUES (@id, @sender, @getter, @subject, @message, @items, @deleted)",
-            ("@id", id), ("@sender", mail.sender ?? ""), ("@getter", mail.getter ?? ""), ("@subject", mail.subject ?? ""),
+        var id = new AssignedId();
+        connection.Insert(
+            "INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@sender, @getter, @subject, @message, @items, @deleted)",
+            id, ("@sender", mail.sender ?? ""), ("@getter", mail.getter ?? ""), ("@subject", mail.subject ?? ""),
             ("@message", mail.message ?? ""), ("@items", items), ("@deleted", mail.deleted ? 1 : 0));
         _lastSaved = new Mail
         {
-            id = id, sender = mail.sender ?? "", getter = mail.getter ?? "", subject = mail.subject ?? "", message = mail.message ?? "",
+            id = checked((int)id.Value), sender = mail.sender ?? "", getter = mail.getter ?? "", subject = mail.subject ?? "", message = mail.message ?? "",
             items = ListColumns.ReadOrNull<ScriptableItemAndAmount>(items, content), deleted = mail.deleted,
         };
+        if (!id.Known)
+        {
+            _unnumbered.Add((_lastSaved, id));
+        }
+    }
+
+    private bool HoldsUnnumbered(List<Mail> mails)
+    {
+        Number();
+        return _unnumbered.Count > 0 && _unnumbered.Exists(entry => mails.Contains(entry.mail));
+    }
+
+    // Gives the mails whose commit is stored the ids the database assigned them.
+    private void Number()
+    {
+        _unnumbered.RemoveAll(entry =>
+        {
+            if (!entry.id.Known)
+            {
+                return false;
+            }
+            entry.mail.id = checked((int)entry.id.Value);
+            return true;
+        });
     }
 
     /// <summary>The player's newest mails, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
@@ -98,10 +121,21 @@ public sealed class MailService(Storage.Database connection, ContentSet content,
     }
 
     /// <summary>Sends the player its mails (code 400): the empty text for none.</summary>
+    /// <remarks>Made when the frame's replies are released, so that a mail stored in the frame shows the id the database gave it.</remarks>
     public void SyncMail(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        sender.Send(player, NetMessageTypes.SyncMails, MailsText(player.mails));
+        if (!HoldsUnnumbered(player.mails))
+        {
+            sender.Send(player, NetMessageTypes.SyncMails, MailsText(player.mails));
+            return;
+        }
+        var mails = new List<Mail>(player.mails);
+        sendWhenReleased(player.connectionID, () =>
+        {
+            Number();
+            sender.Send(player, NetMessageTypes.SyncMails, MailsText(mails));
+        });
     }
 
     /// <summary>The text form of a mail list in code 400 and in the login snapshot: the empty text for none.</summary>
@@ -115,7 +149,20 @@ public sealed class MailService(Storage.Database connection, ContentSet content,
     public void GetItemsFromMailSucceed(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        sender.Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(new MailInventory { mails = player.mails, inventory = player.inventory }));
+        if (!HoldsUnnumbered(player.mails))
+        {
+            sender.Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(new MailInventory { mails = player.mails, inventory = player.inventory }));
+            return;
+        }
+        // The inventory is written now; only the mail list waits for the ids.
+        string inventory = WireJson.Write(player.inventory);
+        var mails = new List<Mail>(player.mails);
+        sendWhenReleased(player.connectionID, () =>
+        {
+            Number();
+            var reply = new MailInventory { mails = mails, inventory = WireJson.Read<List<ScriptableItemAndAmount>>(inventory, content) };
+            sender.Send(player, NetMessageTypes.GetItemsFromMailSucceed, WireJson.Write(reply));
+        });
     }
 
     /// <summary>Refuses a transfer with its reason key (code 403).</summary>

@@ -178,14 +178,7 @@ public sealed partial class AdminCommands
             ? Convert.ToInt32(value, CultureInfo.InvariantCulture)
             : null;
 
-    // Offline nobody is online to tell: the mail service only stores, under the next free id.
-    private MailService OfflineMails()
-    {
-        if (_offlineMails is null)
-        {
-            _offlineMails = new MailService(_database, _content, new MessageSender((_, _) => { }, (_, _) => { }));
-            _offlineMails.LoadLastMailId();
-        }
-        return _offlineMails;
-    }
+    // Offline nobody is online to tell: the mail service only stores, under the id the database assigns.
+    private MailService OfflineMails() =>
+        _offlineMails ??= new MailService(_database, _content, new MessageSender((_, _) => { }, (_, _) => { }), (_, send) => send());
 }

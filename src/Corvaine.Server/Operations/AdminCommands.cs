@@ -81,8 +81,8 @@ public sealed partial class AdminCommands
             ("vip", 2) => GrantVip(args[0], args[1]),
             ("buff", 2) => GrantBuff(args[0], args[1]),
             ("announce", _) when args.Count >= 1 => Announce(args),
-            ("players", 0) => Players(null),
-            ("players", 1) => Players(args[0]),
+            ("players", 0) => Players(null, request.Json),
+            ("players", 1) => Players(args[0], request.Json),
             ("password", 1) => SetPassword(args[0], request.Secret),
             ("backup", 1) => Backup(_database, args[0]),
             ("restore", 1) => Restore(args[0]),
@@ -149,18 +149,28 @@ public sealed partial class AdminCommands
             return AdminReply.Error($"No character is named \"{charName}\".");
         }
         var id = Convert.ToInt32(idValue, CultureInfo.InvariantCulture);
-        if (_hooks?.FindHeld(id) is { } held)
+        // On the loop: the held player is found, changed and saved there, between frames.
+        AdminReply? heldReply = null;
+        _hooks?.OnLoop(() =>
         {
-            var heldReply = change(held);
+            if (_hooks.FindHeld(id) is not { } held)
+            {
+                return null;
+            }
+            heldReply = change(held);
             if (heldReply.ExitCode != 0)
             {
-                return heldReply;
+                return null;
             }
             _store.UserSave(held);
             if (held.online)
             {
                 _hooks.Changed(held);
             }
+            return null;
+        });
+        if (heldReply is not null)
+        {
             return heldReply;
         }
         var copy = new Player(_gameManager, _content, null, null);
@@ -234,21 +244,38 @@ public sealed partial class AdminCommands
         return table.ToString();
     }
 
-    private AdminReply Players(string? pattern)
+    // A table whose every field has its control characters escaped (see AdminText.Escape), so that no name or mail
+    // can break a line or a column; or, asked for, a JSON array of the accounts with their fields as they are.
+    private AdminReply Players(string? pattern, bool json)
     {
         const string Columns = "SELECT id, mail, charName, playerGrade, money, lastlogin FROM users";
         var rows = pattern is null
             ? _database.ExecuteReader(Columns + " ORDER BY id")
             : _database.ExecuteReader(Columns + " WHERE charName LIKE @pattern ORDER BY id", ("@pattern", pattern));
-        var table = new StringBuilder("id\tmail\tname\tgrade\tmoney\tlast login");
-        foreach (var row in rows)
+        var accounts = rows.Select(row =>
         {
             var grade = Convert.ToInt32(row[3], CultureInfo.InvariantCulture);
-            table.Append('\n').AppendJoin('\t', Cell(row[0]), Cell(row[1]), Cell(row[2]),
-                Enum.IsDefined((PlayerGrade)grade) ? ((PlayerGrade)grade).ToString() : Cell(row[3]), Cell(row[4]), Cell(row[5]));
+            return (id: Convert.ToInt32(row[0], CultureInfo.InvariantCulture), mail: Text(row[1]), name: Text(row[2]),
+                grade: Enum.IsDefined((PlayerGrade)grade) ? ((PlayerGrade)grade).ToString() : Text(row[3]),
+                money: Convert.ToInt64(row[4], CultureInfo.InvariantCulture), lastLogin: Text(row[5]));
+        }).ToList();
+        if (json)
+        {
+            return AdminReply.Done(System.Text.Json.JsonSerializer.Serialize(accounts.Select(a => new Dictionary<string, object>
+            {
+                ["id"] = a.id, ["mail"] = a.mail, ["name"] = a.name, ["grade"] = a.grade, ["money"] = a.money, ["lastLogin"] = a.lastLogin,
+            })));
+        }
+        var table = new StringBuilder("id\tmail\tname\tgrade\tmoney\tlast login");
+        foreach (var a in accounts)
+        {
+            table.Append('\n').AppendJoin('\t', a.id.ToString(CultureInfo.InvariantCulture), AdminText.Escape(a.mail), AdminText.Escape(a.name),
+                AdminText.Escape(a.grade), a.money.ToString(CultureInfo.InvariantCulture), AdminText.Escape(a.lastLogin));
         }
         return AdminReply.Done(table.ToString());
     }
+
+    private static string Text(object value) => value is DBNull ? "" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
     private AdminReply SetPassword(string mail, string? password)
     {
@@ -273,7 +300,7 @@ public sealed partial class AdminCommands
 
     private static string? EmptyAsNull(string text) => text.Length == 0 ? null : text;
 
-    private static string Cell(object value) => value is DBNull ? "" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+    private static string Cell(object value) => AdminText.Escape(Text(value));
 
     private static string Names(IEnumerable<ScriptableDefinition> definitions) => string.Join(", ", definitions.Select(d => d.name));
 }

@@ -7,4 +7,9 @@ namespace Corvaine.GameServer.Operations;
 /// <param name="Changed">Tells a logged-in player's client its new state (a fresh snapshot).</param>
 /// <param name="Disconnect">Closes every connection logged in to an account id.</param>
 /// <param name="AnnouncementsChanged">Reads the active announcements again.</param>
-public sealed record AdminHooks(Func<int, Player?> FindHeld, Action<Player> Changed, Action<int> Disconnect, Action AnnouncementsChanged);
+public sealed record AdminHooks(Func<int, Player?> FindHeld, Action<Player> Changed, Action<int> Disconnect, Action AnnouncementsChanged)
+{
+    /// <summary>Runs work on the server's loop and gives its result: at once for a command that runs there, posted and waited for by one that runs beside it.</summary>
+    /// <remarks>What touches the players the server holds (finding one, changing it, telling its client) goes through here.</remarks>
+    public Func<Func<string?>, string?> OnLoop { get; init; } = work => work();
+}

@@ -18,12 +18,16 @@ public sealed class AdminRequest
     [JsonPropertyName("secret")]
     public string? Secret { get; init; }
 
+    /// <summary>Whether the output is asked for as JSON (the "players" command) rather than as a table.</summary>
+    [JsonPropertyName("json")]
+    public bool Json { get; init; }
+
     /// <summary>Who sent the command, for the audit log: the tool's user, to which the operator socket adds the peer's user id.</summary>
     [JsonPropertyName("operator")]
     public string? Operator { get; init; }
 
     /// <summary>The same request, sent by another operator.</summary>
-    public AdminRequest By(string who) => new() { Command = Command, Arguments = Arguments, Secret = Secret, Operator = who };
+    public AdminRequest By(string who) => new() { Command = Command, Arguments = Arguments, Secret = Secret, Operator = who, Json = Json };
 
     /// <summary>The command and its arguments, never the password.</summary>
     public override string ToString() => string.Join(' ', [Command, .. Arguments]);

@@ -50,6 +50,36 @@ public static class AdminSocket
         stream.Flush();
     }
 
+    /// <summary>Reads one UTF-8 line of at most <see cref="MaxLineBytes"/> without holding a thread while it waits; null at the end of the stream.</summary>
+    /// <exception cref="InvalidDataException">The line is longer than <see cref="MaxLineBytes"/>.</exception>
+    /// <exception cref="OperationCanceledException">The token was cancelled first.</exception>
+    public static async Task<string?> ReadLineAsync(Stream stream, CancellationToken cancellation)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        while (true)
+        {
+            int read = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return buffer.Length == 0 ? null : Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            }
+            int end = Array.IndexOf(chunk, (byte)'\n', 0, read);
+            int take = end < 0 ? read : end;
+            if (buffer.Length + take > MaxLineBytes)
+            {
+                throw new InvalidDataException($"A line of the operator socket is longer than {MaxLineBytes} bytes.");
+            }
+            buffer.Write(chunk, 0, take);
+            if (end >= 0)
+            {
+                // One request per connection: whatever follows the line is not read.
+                return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            }
+        }
+    }
+
     /// <summary>Reads one UTF-8 line of at most <see cref="MaxLineBytes"/>; null at the end of the stream.</summary>
     /// <exception cref="InvalidDataException">The line is longer than <see cref="MaxLineBytes"/>.</exception>
     public static string? ReadLine(Stream stream)

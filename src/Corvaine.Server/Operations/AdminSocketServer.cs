@@ -7,12 +7,21 @@ namespace Corvaine.GameServer.Operations;
 /// <summary>Listens for operator commands on a Unix domain socket that only the server's own user can reach.</summary>
 /// <remarks>
 /// The socket sits in a folder of mode 0700 and has mode 0600 itself; the folder is what closes the moment between
-/// binding and the socket's own mode change. Each connection carries one command, handed to <c>run</c> (which runs
-/// it on the server's loop) and answered with its reply.
+/// binding and the socket's own mode change. Each connection carries one command, handed to <c>run</c> and answered
+/// with its reply. Connections are read without holding a thread; at most <see cref="MostConnections"/> are served at
+/// once (one more is closed at once), and one that sends no full request line within <see cref="IdleTimeout"/> is closed.
 /// </remarks>
 public sealed class AdminSocketServer : IDisposable
 {
+    /// <summary>Connections served at once.</summary>
+    public const int MostConnections = 8;
+
+    /// <summary>How long a connection may take to send its request line.</summary>
+    public static readonly TimeSpan IdleTimeout = TimeSpan.FromSeconds(5);
+
     private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly SemaphoreSlim _slots = new(MostConnections, MostConnections);
 
     private readonly string _path;
     private readonly Func<AdminRequest, Task<AdminReply>> _run;
@@ -105,7 +114,25 @@ public sealed class AdminSocketServer : IDisposable
                 }
                 return;
             }
-            _ = Task.Run(() => Serve(client));
+            if (!_slots.Wait(0))
+            {
+                OperationsLog.AdminConnectionRefused(_log, MostConnections);
+                client.Dispose();
+                continue;
+            }
+            _ = ServeAndRelease(client);
+        }
+    }
+
+    private async Task ServeAndRelease(Socket client)
+    {
+        try
+        {
+            await Serve(client).ConfigureAwait(false);
+        }
+        finally
+        {
+            _slots.Release();
         }
     }
 
@@ -116,8 +143,21 @@ public sealed class AdminSocketServer : IDisposable
         {
             try
             {
-                client.ReceiveTimeout = client.SendTimeout = (int)ReplyTimeout.TotalMilliseconds;
-                var line = AdminSocket.ReadLine(stream);
+                client.SendTimeout = (int)ReplyTimeout.TotalMilliseconds;
+                string? line;
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+                {
+                    idle.CancelAfter(IdleTimeout);
+                    try
+                    {
+                        line = await AdminSocket.ReadLineAsync(stream, idle.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        OperationsLog.AdminConnectionIdle(_log, IdleTimeout.TotalSeconds);
+                        return;
+                    }
+                }
                 if (line is null)
                 {
                     return;
@@ -134,9 +174,10 @@ public sealed class AdminSocketServer : IDisposable
                     OperationsLog.AdminCommand(_log, request.ToString());
                     reply = await _run(request).WaitAsync(ReplyTimeout).ConfigureAwait(false);
                 }
-                AdminSocket.WriteLine(stream, JsonSerializer.Serialize(reply));
+                await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(reply) + "\n"), _stop.Token).ConfigureAwait(false);
             }
-            catch (Exception error) when (error is IOException or SocketException or JsonException or InvalidDataException or TimeoutException)
+            catch (Exception error) when (error is IOException or SocketException or JsonException or InvalidDataException or TimeoutException
+                or OperationCanceledException or ObjectDisposedException)
             {
                 OperationsLog.AdminConnectionFailed(_log, error, error.Message);
             }

@@ -48,4 +48,12 @@ public static partial class OperationsLog
     /// <summary>The health probe's database statement failed.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Health check: the database did not answer: {Error}")]
     public static partial void HealthDatabaseFailed(ILogger logger, string error);
+
+    /// <summary>An operator connection beyond the ones served at once was closed.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "An operator connection was closed at once: {Most} are served already")]
+    public static partial void AdminConnectionRefused(ILogger logger, int most);
+
+    /// <summary>An operator connection sent no request in time and was closed.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "An operator connection sent no request within {Seconds} s and was closed")]
+    public static partial void AdminConnectionIdle(ILogger logger, double seconds);
 }

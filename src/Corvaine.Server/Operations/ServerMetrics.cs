@@ -99,11 +99,19 @@ public sealed class ServerMetrics
         _frameSeconds.Observe(duration.TotalSeconds);
     }
 
+    // Stands for every code outside the known set; no known code has this value.
+    private const NetMessageTypes UnknownCode = (NetMessageTypes)int.MinValue;
+
     private static Counter.Child Child(Dictionary<NetMessageTypes, Counter.Child> cache, Counter counter, NetMessageTypes code)
     {
+        // Labels come from the closed set of known codes: a peer sending made-up codes adds no series.
+        if (!Enum.IsDefined(code))
+        {
+            code = UnknownCode;
+        }
         if (!cache.TryGetValue(code, out var child))
         {
-            child = counter.WithLabels(code.ToString());
+            child = counter.WithLabels(code == UnknownCode ? "unknown" : code.ToString());
             cache[code] = child;
         }
         return child;

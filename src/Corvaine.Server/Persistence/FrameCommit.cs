@@ -29,10 +29,17 @@ public sealed class FrameCommit
     private readonly HashSet<Guild> _guilds = new(ReferenceEqualityComparer.Instance);
     // A held reply goes to one connection, or (a broadcast, encoded once) to every connection of its list.
     private List<HeldReply> _held = new();
-    // Commits handed to the worker and not yet stored, oldest first, each with the replies that wait for it.
-    private readonly LinkedList<(long number, List<HeldReply> replies)> _inFlight = new();
+    // Commits handed to the worker and not yet stored, oldest first, each with the replies that wait for it and the
+    // requests whose players' rows it writes.
+    private readonly LinkedList<(long number, List<HeldReply> replies, Dictionary<Player, List<RequestTag>> requests)> _inFlight = new();
+    // The requests of the frame so far, by the player they ran for.
+    private Dictionary<Player, List<RequestTag>> _requests = new(ReferenceEqualityComparer.Instance);
+    // The request being run, whose replies to its own connection and statements are its.
+    private RequestTag? _request;
     private long _number;
     private bool _failing;
+    // True while a reply made at its release (see SendWhenReleased) is being made: it goes out at once.
+    private bool _releasing;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
     /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
@@ -58,6 +65,53 @@ public sealed class FrameCommit
         _log = log;
     }
 
+    /// <summary>The encoded refusal of a request code, for a request whose change could not be stored; null for one without a refusal.</summary>
+    public Func<Corvaine.Game.Protocol.NetMessageTypes, byte[]?>? RefusalFor { get; set; }
+
+    /// <summary>Marks the start of a request: its replies to its connection, and the statements it makes, are its own until <see cref="EndRequest"/>.</summary>
+    /// <remarks>
+    /// When a statement of it, or the write of its player's row, is left out of the commit for its own data, its
+    /// replies are not sent: the first is replaced by its refusal (<see cref="RefusalFor"/>), so that the player is
+    /// not told of a change that was not stored.
+    /// </remarks>
+    public void BeginRequest(int connectionId, Corvaine.Game.Protocol.NetMessageTypes code, Player? player)
+    {
+        var request = new RequestTag(connectionId, code, _log);
+        _request = request;
+        _connection.OwnFailure = request.Refuse;
+        if (player is not null)
+        {
+            if (!_requests.TryGetValue(player, out var list))
+            {
+                _requests[player] = list = new List<RequestTag>(1);
+            }
+            list.Add(request);
+        }
+    }
+
+    /// <summary>Marks the end of the request begun last.</summary>
+    public void EndRequest()
+    {
+        _request = null;
+        _connection.OwnFailure = null;
+    }
+
+    /// <summary>Told when the write of a player's row was left out of its commit: the requests of that player it stored are refused.</summary>
+    public void RowRefused(Player player)
+    {
+        foreach (var (_, _, requests) in _inFlight)
+        {
+            if (requests.TryGetValue(player, out var list))
+            {
+                foreach (var request in list)
+                {
+                    request.Refuse(null);
+                }
+                return;
+            }
+        }
+    }
+
     /// <summary>Whether replies are held for the frame's commit; off until the server runs, and again at quit.</summary>
     public bool Holding { get; set; }
 
@@ -77,11 +131,15 @@ public sealed class FrameCommit
     public void MarkGuild(Guild guild) => _guilds.Add(guild);
 
     /// <summary>Keeps an encoded reply until the frame's commit; sends it at once when nothing is held.</summary>
+    /// <remarks>
+    /// A connection without a player was told of no stored change (a login or registration that stored something
+    /// has a player), so its replies (the greeting, refusals) go out at once: nothing before them waits for the database.
+    /// </remarks>
     public void Send(int connectionId, byte[] frame)
     {
-        if (Holding)
+        if (Holding && !_releasing && _holdsPlayer(connectionId))
         {
-            _held.Add(new HeldReply(connectionId, null, frame));
+            _held.Add(new HeldReply(connectionId, null, frame, Tag: TagFor(connectionId)));
         }
         else
         {
@@ -93,13 +151,28 @@ public sealed class FrameCommit
     public void Broadcast(int[] connectionIds, byte[] frame)
     {
         ArgumentNullException.ThrowIfNull(connectionIds);
-        if (Holding)
+        if (Holding && !_releasing)
         {
             _held.Add(new HeldReply(0, connectionIds, frame));
         }
         else
         {
             _releaseMany(connectionIds, frame);
+        }
+    }
+
+    /// <summary>Makes and sends a reply when the frame's replies are released, in its place among them; at once when nothing is held.</summary>
+    /// <remarks>For a reply that tells what only the frame's commit learns (the key the database gave a new row).</remarks>
+    public void SendWhenReleased(int connectionId, Action send)
+    {
+        ArgumentNullException.ThrowIfNull(send);
+        if (Holding && !_releasing)
+        {
+            _held.Add(new HeldReply(connectionId, null, null, send, Made: true, Tag: TagFor(connectionId)));
+        }
+        else
+        {
+            send();
         }
     }
 
@@ -134,8 +207,9 @@ public sealed class FrameCommit
         bool handedOver = _connection.HandOver(number, Committed);
         if (handedOver)
         {
-            _inFlight.AddLast((number, _held));
+            _inFlight.AddLast((number, _held, _requests));
             _held = new List<HeldReply>();
+            _requests = new Dictionary<Player, List<RequestTag>>(ReferenceEqualityComparer.Instance);
         }
         else if (_connection.Journaling && _inFlight.Last is { } last)
         {
@@ -148,6 +222,10 @@ public sealed class FrameCommit
             // Nothing waits (without a worker every statement ran and committed at once).
             Release(_held);
             _held.Clear();
+        }
+        if (!handedOver)
+        {
+            _requests.Clear();
         }
         if (_failing)
         {
@@ -180,7 +258,23 @@ public sealed class FrameCommit
     {
         foreach (var reply in replies)
         {
-            if (reply.Then is { } then)
+            if (reply.Tag is { Refused: true } refused)
+            {
+                // A request whose change was not stored: its refusal in place of its first reply, nothing for the rest.
+                if (!refused.Answered)
+                {
+                    refused.Answered = true;
+                    if (RefusalFor?.Invoke(refused.Code) is { } refusal)
+                    {
+                        _release(refused.ConnectionId, refusal);
+                    }
+                }
+            }
+            else if (reply.Made)
+            {
+                MakeNow(reply.Then!);
+            }
+            else if (reply.Then is { } then)
             {
                 then();
             }
@@ -199,11 +293,12 @@ public sealed class FrameCommit
     // a player), so its replies (the greeting, refusals) need not wait for the database to come back.
     private void ReleaseAnonymous()
     {
-        ReleaseAnonymous(_held);
-        foreach (var (_, replies) in _inFlight)
+        // Oldest first, so that a connection's replies keep their order.
+        foreach (var (_, replies, _) in _inFlight)
         {
             ReleaseAnonymous(replies);
         }
+        ReleaseAnonymous(_held);
     }
 
     private void ReleaseAnonymous(List<HeldReply> replies)
@@ -212,7 +307,18 @@ public sealed class FrameCommit
         for (int i = 0; i < replies.Count; i++)
         {
             var reply = replies[i];
-            if (reply.Then is { } then)
+            if (reply.Made)
+            {
+                if (_holdsPlayer(reply.ConnectionId))
+                {
+                    replies[kept++] = reply;
+                }
+                else
+                {
+                    MakeNow(reply.Then!);
+                }
+            }
+            else if (reply.Then is { } then)
             {
                 // Whoever waits for the store is told now rather than after the database came back.
                 then();
@@ -230,6 +336,44 @@ public sealed class FrameCommit
         replies.RemoveRange(kept, replies.Count - kept);
     }
 
-    // A reply to one connection, a broadcast to many, or (no frame) work to run once the commits before it are stored.
-    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null);
+    private RequestTag? TagFor(int connectionId) => _request is { } request && request.ConnectionId == connectionId ? request : null;
+
+    private void MakeNow(Action send)
+    {
+        _releasing = true;
+        try
+        {
+            send();
+        }
+        finally
+        {
+            _releasing = false;
+        }
+    }
+
+    // A reply to one connection, a broadcast to many, (no frame) work to run once the commits before it are stored, or
+    // (made) a reply to one connection made when it is released.
+    private readonly record struct HeldReply(int ConnectionId, int[]? Many, byte[]? Frame, Action? Then = null, bool Made = false,
+        RequestTag? Tag = null);
+
+    // One request of a frame: refused once something it changed was left out of its commit.
+    private sealed class RequestTag(int connectionId, Corvaine.Game.Protocol.NetMessageTypes code, ILogger log)
+    {
+        public int ConnectionId { get; } = connectionId;
+
+        public Corvaine.Game.Protocol.NetMessageTypes Code { get; } = code;
+
+        public bool Refused { get; private set; }
+
+        public bool Answered { get; set; }
+
+        public void Refuse(Exception? error)
+        {
+            if (!Refused)
+            {
+                Refused = true;
+                PersistenceLog.RequestRefused(log, ConnectionId, Code, error?.Message ?? "its player's row was not stored");
+            }
+        }
+    }
 }

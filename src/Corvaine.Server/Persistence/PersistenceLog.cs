@@ -17,6 +17,10 @@ public static partial class PersistenceLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The database does not store commits; {Commits} commits and {Replies} replies wait")]
     public static partial void CommitsFailing(ILogger logger, int commits, int replies);
 
+    /// <summary>Something a request changed was left out of its commit for its own data: the player is told its refusal instead of its success.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Request {Code} of connection {ConnectionId} is refused: what it changed was not stored ({Error})")]
+    public static partial void RequestRefused(ILogger logger, int connectionId, Corvaine.Game.Protocol.NetMessageTypes code, string error);
+
     /// <summary>A chosen character name is held by another account.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The character name is taken: {Error}")]
     public static partial void CharNameTaken(ILogger logger, string error);

@@ -287,6 +287,9 @@ public sealed class PlayerStore
 
     private const int MostRowsPerStatement = 64;
 
+    /// <summary>Told on the loop's thread when a write of a player's row was left out of its commit for its own data.</summary>
+    public Action<Player>? RowRefused { get; set; }
+
     // Writes a player's row (or some of its columns) and notes what was written; `told` hears whether it was stored.
     private void WriteRow(Player player, (string name, object? value)[] values, string sql, (string name, object? value)[] written,
         Action<Exception?>? told = null)
@@ -300,6 +303,7 @@ public sealed class PlayerStore
             if (error is not null)
             {
                 _lastWritten.Remove(player);
+                RowRefused?.Invoke(player);
             }
             told?.Invoke(error);
         }, written);
@@ -337,6 +341,7 @@ public sealed class PlayerStore
                 foreach (var (player, _) in rows)
                 {
                     _lastWritten.Remove(player);
+                    RowRefused?.Invoke(player);
                 }
             }
         }, [.. parameters]);
@@ -760,6 +765,8 @@ public sealed class PlayerStore
         player.mails = _readMails(mailRows);
         ReadDate(row[34], ref player.lastStealMoneyTime);
         ReadDate(row[35], ref player.lastEnergyCollected);
+        // What ended while the character was away is gone before anything can show or save it again.
+        player.ClearEnded();
     }
 
     private static string? NullableText(object value) => value is DBNull ? null : (string)value;

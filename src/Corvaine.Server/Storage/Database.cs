@@ -37,6 +37,9 @@ public abstract class Database : IDisposable
     private DbConnection? _commandsConnection;
     private bool _transactionLost;
     private DatabaseWorker? _worker;
+    // Set on a thread that runs beside the loop (the operator commands' jobs): its statements wait for the worker there.
+    [ThreadStatic]
+    private static bool _besideTheLoop;
     // The data-changing statements the loop ran since the last hand-over to the worker, and the jobs that wait for them.
     private List<JournalStatement> _journal = new();
     private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)> _afterJournal = new();
@@ -74,6 +77,9 @@ public abstract class Database : IDisposable
     }
 
     private Action<string, TimeSpan, bool>? _statementObserved;
+
+    /// <summary>The longest a statement may take, in seconds (see <see cref="DatabaseSettings.CommandTimeoutSeconds"/>).</summary>
+    protected int CommandTimeoutSeconds { get; init; } = 5;
 
     /// <summary>Log of schema changes and connection recovery.</summary>
     protected ILogger Log { get; }
@@ -229,8 +235,27 @@ public abstract class Database : IDisposable
     /// Logs the statement text and its parameter names (never their values) at error level first. While a worker
     /// runs, a statement of the loop is journaled instead: it runs with the frame's commit, and the count is -1.
     /// </remarks>
-    public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters) =>
-        Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
+    /// <remarks>
+    /// From a thread other than the loop's while a worker runs (an operator command's job), the statement runs on the
+    /// worker, committing by itself, and the caller waits for its count.
+    /// </remarks>
+    public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters)
+    {
+        if (OffLoop() is { } worker)
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+            StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+            return worker.Wait(null, db => db.RunNonQuery(sql, parameters), WaitLimit);
+        }
+        return Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
+    }
+
+    // The worker, when the caller runs beside the loop.
+    private DatabaseWorker? OffLoop() => _besideTheLoop && _worker is { } worker && !worker.IsWorkerThread ? worker : null;
+
+    /// <summary>Marks the calling thread as one that runs beside the loop: while a worker runs, its statements run on the worker and it waits for them, and it journals nothing.</summary>
+    /// <remarks>For a thread of its own (the operator commands' jobs); the mark lasts as long as the thread.</remarks>
+    public static void RunBesideTheLoop() => _besideTheLoop = true;
 
     /// <summary>Runs a data-changing statement and tells <paramref name="done"/> whether it was stored (null) or failed on its own (its error).</summary>
     /// <remarks>
@@ -241,6 +266,21 @@ public abstract class Database : IDisposable
     public void ExecuteNonQuery(string sql, Action<Exception?> done, params (string name, object? value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(done);
+        if (OffLoop() is not null)
+        {
+            // Beside the loop: run on the worker, waited for, and told here.
+            try
+            {
+                ExecuteNonQuery(sql, parameters);
+            }
+            catch (Exception error) when (error is DbException or InvalidOperationException)
+            {
+                done(error);
+                return;
+            }
+            done(null);
+            return;
+        }
         if (Journaled(sql, parameters, done))
         {
             return;
@@ -257,18 +297,50 @@ public abstract class Database : IDisposable
         done(null);
     }
 
+    /// <summary>Runs an insert whose key the database assigns; <paramref name="inserted"/> learns the key when it runs.</summary>
+    /// <remarks>
+    /// While a worker runs, the insert is journaled and the key is known once its commit is stored, before the replies
+    /// that wait for that commit go out; without a worker it runs at once. Other writers of the table cannot collide
+    /// with it, since the key is taken inside the transaction that stores the row.
+    /// </remarks>
+    public void Insert(string sql, AssignedId inserted, params (string name, object? value)[] parameters)
+    {
+        ArgumentNullException.ThrowIfNull(inserted);
+        if (OffLoop() is { } worker)
+        {
+            StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+            inserted.Set(worker.Wait(null, db => db.RunInsert(sql, parameters), WaitLimit));
+            inserted.Publish();
+            return;
+        }
+        if (!Journaled(sql, parameters, null, inserted))
+        {
+            // Committed by itself (no deferred transaction) or with the caller's: known at once.
+            inserted.Set(RunInsert(sql, parameters));
+            inserted.Publish();
+        }
+    }
+
     // Logs a data-changing statement (names, never values) and, from the loop while a worker runs, journals it.
-    private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done)
+    private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done, AssignedId? inserted = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
         StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+        if (OffLoop() is not null)
+        {
+            throw new InvalidOperationException("Only the loop's thread journals statements while the worker runs.");
+        }
         if (_worker is { } worker && !worker.IsWorkerThread)
         {
-            _journal.Add(new JournalStatement(sql, parameters, done));
+            _journal.Add(new JournalStatement(sql, parameters, done, inserted, OwnFailure));
             return true;
         }
         return false;
     }
+
+    /// <summary>Told on the loop's thread when a statement journaled while it is set is left out of its commit for its own error.</summary>
+    /// <remarks>Set by whoever answers for the statements made now (the request being run), so that its answer can tell the failure.</remarks>
+    public Action<Exception>? OwnFailure { get; set; }
 
     /// <summary>Whether the provider sends many statements in one round trip (see <see cref="RunBatch"/>).</summary>
     internal bool CanBatch => _connection is { CanCreateBatch: true } && !_connectionBroken;
@@ -284,10 +356,12 @@ public abstract class Database : IDisposable
         {
             if (DeferCommits)
             {
-                _transaction ??= connection.BeginTransaction();
+                _transaction ??= BeginTransaction(connection);
             }
             using var batch = connection.CreateBatch();
-            batch.Transaction = _transaction;
+            batch.Transaction = BoundTransaction;
+            // A batch does not take the connection's default time-out of commands.
+            batch.Timeout = CommandTimeoutSeconds;
             for (int i = start; i < start + count; i++)
             {
                 var statement = statements[i];
@@ -324,11 +398,32 @@ public abstract class Database : IDisposable
     internal int RunNonQuery(string sql, (string name, object? value)[] parameters) =>
         Run(sql, parameters, command => command.ExecuteNonQuery());
 
+    /// <summary>Runs an insert at once on this thread, without the statement log, and gives the key the database assigned to its row.</summary>
+    internal long RunInsert(string sql, (string name, object? value)[] parameters) =>
+        Run(sql, parameters, command =>
+        {
+            command.ExecuteNonQuery();
+            return InsertedId(command);
+        });
+
+    /// <summary>Runs a journaled statement at once on this thread; an insert whose key the database assigns tells it.</summary>
+    internal void RunJournal(JournalStatement statement)
+    {
+        if (statement.Inserted is { } inserted)
+        {
+            inserted.Set(RunInsert(statement.Sql, statement.Parameters));
+        }
+        else
+        {
+            RunNonQuery(statement.Sql, statement.Parameters);
+        }
+    }
+
     /// <summary>The first column of the first row: null when there is no row, <see cref="DBNull.Value"/> for a NULL.</summary>
     /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public object? ExecuteScalar(string sql, params (string name, object? value)[] parameters) =>
         _worker is { } worker && !worker.IsWorkerThread
-            ? worker.Wait(Uncommitted(), db => db.ExecuteScalar(sql, parameters), WaitLimit)
+            ? worker.Wait(OffLoop() is null ? Uncommitted() : null, db => db.ExecuteScalar(sql, parameters), WaitLimit)
             : Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
@@ -343,7 +438,7 @@ public abstract class Database : IDisposable
     /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public List<object[]> ExecuteReader(string sql, params (string name, object? value)[] parameters) =>
         _worker is { } worker && !worker.IsWorkerThread
-            ? worker.Wait(Uncommitted(), db => db.ExecuteReader(sql, parameters), WaitLimit)
+            ? worker.Wait(OffLoop() is null ? Uncommitted() : null, db => db.ExecuteReader(sql, parameters), WaitLimit)
             : Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
@@ -483,6 +578,20 @@ public abstract class Database : IDisposable
 
     private JournalStatement[]? Uncommitted() => _journal.Count == 0 ? null : _journal.ToArray();
 
+    /// <summary>The key the database assigned to the row the command just inserted, on the command's connection.</summary>
+    protected abstract long InsertedId(DbCommand command);
+
+    /// <summary>Begins a transaction on the open connection; the provider's own by default.</summary>
+    /// <remarks>A provider whose own waits without a time-out gives a <see cref="StatementTransaction"/>.</remarks>
+    protected virtual DbTransaction BeginTransaction(DbConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        return connection.BeginTransaction();
+    }
+
+    // The transaction a command is bound to: none for one begun by a statement (it is the session's).
+    private DbTransaction? BoundTransaction => _transaction is StatementTransaction ? null : _transaction;
+
     /// <summary>Creates the provider's connection, not yet opened.</summary>
     protected abstract DbConnection CreateConnection();
 
@@ -555,8 +664,8 @@ public abstract class Database : IDisposable
             command.Transaction = null;
             if (DeferCommits)
             {
-                _transaction ??= connection.BeginTransaction();
-                command.Transaction = _transaction;
+                _transaction ??= BeginTransaction(connection);
+                command.Transaction = BoundTransaction;
             }
             BindParameters(command, parameters);
             if (created && parameters.Length > 0 && StatementKind(sql) != "other")

@@ -36,6 +36,10 @@ public sealed class DatabaseSettings
     /// <summary>The MySQL password; kept out of every log line and of <see cref="ToString"/>.</summary>
     public string Password { get; set; } = "";
 
+    /// <summary>The longest a statement or a commit may take, and the time-out of the link's connect, reads and writes, in seconds.</summary>
+    /// <remarks>A database that stops answering (its process stopped, the link open) is then detected like one that is down.</remarks>
+    public int CommandTimeoutSeconds { get; set; } = 5;
+
     /// <summary>Reads the settings from the "Server:Database" section, keeping the default of every key not given.</summary>
     /// <exception cref="FormatException">The provider is unknown or the port is not a number from 1 to 65535.</exception>
     public static DatabaseSettings FromConfiguration(IConfiguration configuration)
@@ -59,6 +63,14 @@ public sealed class DatabaseSettings
             }
             settings.Port = value;
         }
+        if (section["CommandTimeoutSeconds"] is { } timeout)
+        {
+            if (!int.TryParse(timeout, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) || seconds is < 1 or > 3600)
+            {
+                throw new FormatException($"{SectionName}:CommandTimeoutSeconds must be a number from 1 to 3600, not \"{timeout}\".");
+            }
+            settings.CommandTimeoutSeconds = seconds;
+        }
         settings.Validate();
         return settings;
     }
@@ -78,6 +90,10 @@ public sealed class DatabaseSettings
             {
                 throw new FormatException($"{SectionName}:{key} must be set with the provider \"{Provider}\", not \"{value}\".");
             }
+        }
+        if (CommandTimeoutSeconds is < 1 or > 3600)
+        {
+            throw new FormatException($"{SectionName}:CommandTimeoutSeconds must be a number from 1 to 3600, not {CommandTimeoutSeconds}.");
         }
     }
 

@@ -10,7 +10,8 @@ namespace Corvaine.GameServer.Storage;
 ///   stored together in one transaction. When a commit fails (the link is down, a lock is held too long) nothing of
 ///   it is stored; it is tried again after a quarter second, doubling to five seconds, with the same statements, until
 ///   it is stored. Later work waits behind it, so the order of changes never changes. A statement that fails on its
-///   own while the link is fine (a data error) is logged and left out: trying it again would fail again.
+///   own while the link is fine (a data error) is logged and left out: trying it again would fail again; whoever made
+///   it is told (<see cref="JournalStatement.Done"/>, <see cref="JournalStatement.Failed"/>) before the commit's replies go out.
 /// - a job: a function of the database (reads, or a write whose result matters) whose result is posted back to the
 ///   loop. While commits are failing, waiting jobs and new ones are refused at once with
 ///   <see cref="DatabaseUnavailableException"/>, so that a login gets an answer instead of silence.
@@ -318,6 +319,10 @@ public sealed class DatabaseWorker : IDisposable
                             {
                                 outcomes.Add((told, failure));
                             }
+                            if (failure is not null && statement.Failed is { } failed)
+                            {
+                                outcomes.Add((_ => failed(failure), failure));
+                            }
                         }
                     }
                 }
@@ -355,6 +360,13 @@ public sealed class DatabaseWorker : IDisposable
                 }
             }
         }
+        foreach (var batch in batches)
+        {
+            foreach (var statement in batch.Statements)
+            {
+                statement.Inserted?.Publish();
+            }
+        }
         if (attempt > 0)
         {
             StorageLog.CommitBack(_log, attempt);
@@ -381,12 +393,24 @@ public sealed class DatabaseWorker : IDisposable
         foreach (var batch in batches)
         {
             var statements = batch.Statements;
-            for (int start = 0; start < statements.Count; start += StatementsPerRoundTrip)
+            for (int start = 0; start < statements.Count;)
             {
-                int count = Math.Min(StatementsPerRoundTrip, statements.Count - start);
                 try
                 {
+                    if (statements[start].Inserted is not null)
+                    {
+                        // An insert whose key the database assigns runs by itself, so that its key can be read.
+                        _database.RunJournal(statements[start]);
+                        start++;
+                        continue;
+                    }
+                    int count = 1;
+                    while (count < StatementsPerRoundTrip && start + count < statements.Count && statements[start + count].Inserted is null)
+                    {
+                        count++;
+                    }
                     _database.RunBatch(statements, start, count);
+                    start += count;
                 }
                 catch (Exception error) when (FailsOnItsOwn(error))
                 {
@@ -410,7 +434,7 @@ public sealed class DatabaseWorker : IDisposable
     {
         try
         {
-            _database.RunNonQuery(statement.Sql, statement.Parameters);
+            _database.RunJournal(statement);
             return null;
         }
         catch (Exception error) when (FailsOnItsOwn(error))
@@ -445,7 +469,8 @@ public sealed class DatabaseWorker : IDisposable
                 {
                     foreach (var statement in uncommitted)
                     {
-                        _ = RunJournaled(0, statement);
+                        // Rolled back afterwards: a key the database assigns here is not the one the commit will give.
+                        _ = RunJournaled(0, statement with { Inserted = null });
                     }
                     result = job.Work(database);
                 }

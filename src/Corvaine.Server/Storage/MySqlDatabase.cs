@@ -19,6 +19,7 @@ public sealed class MySqlDatabase : Database
         : base(loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        CommandTimeoutSeconds = settings.CommandTimeoutSeconds;
         // Built by the client's builder, so that a ";" or "=" in a setting cannot add or change options.
         _connectionString = new MySqlConnectionStringBuilder
         {
@@ -32,9 +33,12 @@ public sealed class MySqlDatabase : Database
             // does not get one of the sessions that died with the server.
             Pooling = true,
             ConnectionReset = true,
-            // Every statement runs on the frame loop: an unreachable host must stall it for seconds, not the
-            // client's default quarter of a minute, before the statement fails and the loop goes on.
-            ConnectionTimeout = 5,
+            // A database that stops answering, its link open, is detected like one that is down: a connect, a
+            // statement or a commit that takes longer fails, and its session is closed at once rather than cancelled
+            // (a cancellation needs a second session of the database that does not answer).
+            ConnectionTimeout = checked((uint)settings.CommandTimeoutSeconds),
+            DefaultCommandTimeout = checked((uint)settings.CommandTimeoutSeconds),
+            CancellationTimeout = -1,
             // Statements the server runs again and again are prepared once per connection (see PrepareCommand).
             IgnorePrepare = false,
         }.ConnectionString;
@@ -62,6 +66,14 @@ public sealed class MySqlDatabase : Database
     }
 
     /// <inheritdoc />
+    protected override long InsertedId(DbCommand command) => ((MySqlCommand)command).LastInsertedId;
+
+    // The client's own transaction object begins without any time-out: a database that stops answering would hold the
+    // worker there for good. Begun, committed and rolled back by statements, every step has the command time-out.
+    /// <inheritdoc />
+    protected override DbTransaction BeginTransaction(DbConnection connection) => new StatementTransaction(connection);
+
+    /// <inheritdoc />
     protected override void PrepareCommand(DbCommand command) => command.Prepare();
 
     // Errors of the statement's own values and keys; anything else (the link, a lock wait, a deadlock) may pass.
@@ -81,7 +93,24 @@ public sealed class MySqlDatabase : Database
     {
         try
         {
-            return connection.State == ConnectionState.Open && ((MySqlConnection)connection).Ping();
+            if (connection.State != ConnectionState.Open)
+            {
+                return false;
+            }
+            // A ping has no time-out of its own: a database that does not answer would hold the worker here for good.
+            var ping = ((MySqlConnection)connection).PingAsync();
+            if (!ping.Wait(TimeSpan.FromSeconds(CommandTimeoutSeconds)))
+            {
+                // The connection is replaced and disposed, which ends the ping; its outcome is of no interest then.
+                _ = ping.ContinueWith(static done => done.Exception, TaskScheduler.Default);
+                return false;
+            }
+            return ping.Result;
+        }
+        catch (AggregateException error) when (error.InnerException is MySqlException or MySqlEndOfStreamException or InvalidOperationException
+            or IOException or System.Net.Sockets.SocketException)
+        {
+            return false;
         }
         catch (Exception error) when (error is MySqlException or MySqlEndOfStreamException or InvalidOperationException or IOException
             or System.Net.Sockets.SocketException)

@@ -23,6 +23,8 @@ public sealed class SqliteDatabase : Database
     private const int MaxCachedStatements = 1024;
 
     private readonly string _connectionString;
+    private readonly string _file;
+    private readonly int _busyMilliseconds;
 
     // SQLite hands back long, double or string whatever the column was declared as; the declared type
     // (known only through the reader's schema table, which is costly) is looked up once per statement text.
@@ -37,14 +39,17 @@ public sealed class SqliteDatabase : Database
     {
         ArgumentNullException.ThrowIfNull(settings);
         File = settings.File;
+        _file = settings.File;
+        CommandTimeoutSeconds = settings.CommandTimeoutSeconds;
+        _busyMilliseconds = checked(settings.CommandTimeoutSeconds * 1000);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = settings.File,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One connection per server; pooling would only keep the file locked after Close.
             Pooling = false,
-            // The client's own wait on a locked file, in seconds, as short as the busy time-out below.
-            DefaultTimeout = 2,
+            // The client's own wait on a locked file, in seconds, as long as the busy time-out below.
+            DefaultTimeout = settings.CommandTimeoutSeconds,
         }.ToString();
     }
 
@@ -57,7 +62,59 @@ public sealed class SqliteDatabase : Database
     public override string Provider => DatabaseSettings.SqliteProvider;
 
     /// <inheritdoc />
-    protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+    protected override long InsertedId(DbCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        // The connection's last insert, read on the same connection and inside the same transaction.
+        using var read = command.Connection!.CreateCommand();
+        read.Transaction = command.Transaction;
+        read.CommandText = "SELECT last_insert_rowid()";
+        return System.Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// <inheritdoc />
+    protected override DbConnection CreateConnection()
+    {
+        CreatePrivately(_file);
+        return new SqliteConnection(_connectionString);
+    }
+
+    /// <summary>File mode of the database file: it holds password hashes, so only its owner reads it. SQLite gives its side files (-wal, -shm) the same mode.</summary>
+    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>File mode of a folder the server makes for its database file.</summary>
+    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    // A missing file is created empty with the owner-only mode (and a missing folder whose parent exists with its own) before SQLite opens
+    // it, so that it is never readable by others, not even for a moment; an existing file is left as its owner set it.
+    private static void CreatePrivately(string file)
+    {
+        if (OperatingSystem.IsWindows() || file.Length == 0 || file == ":memory:" || System.IO.File.Exists(file))
+        {
+            return;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        if (!Directory.Exists(folder))
+        {
+            // Only the file's own folder is made; a path whose parent is missing too is taken for a mistake.
+            if (!Directory.Exists(Path.GetDirectoryName(folder)))
+            {
+                return;
+            }
+            Directory.CreateDirectory(folder, FolderMode);
+        }
+        try
+        {
+            using var created = new FileStream(file, new FileStreamOptions
+            {
+                Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = FileMode,
+            });
+        }
+        catch (IOException) when (System.IO.File.Exists(file))
+        {
+            // Made by another connection in the meantime: it made it the same way.
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnOpened(DbConnection connection)
@@ -65,8 +122,10 @@ public sealed class SqliteDatabase : Database
         _columnTypes.Clear();
         using var command = connection.CreateCommand();
         // The server commits once per frame, so a full sync per commit is affordable and a commit survives power
-        // loss; a file locked by another process makes a statement fail after 2 s instead of freezing every player.
-        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;";
+        // loss; a file locked by another process makes a statement fail after the command time-out instead of
+        // freezing every player.
+        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=" +
+            _busyMilliseconds.ToString(CultureInfo.InvariantCulture) + ";";
         command.ExecuteNonQuery();
     }
 

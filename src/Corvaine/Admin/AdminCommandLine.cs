@@ -58,8 +58,10 @@ internal static class AdminCommandLine
         parent.Subcommands.Add(announce);
 
         var pattern = new Option<string>("--name") { Description = "Only characters whose name matches this LIKE pattern (% any text, _ one character)." };
-        parent.Subcommands.Add(Leaf("players", "Lists the accounts: id, mail, name, grade, money and last login.", [], [pattern],
-            r => r.GetValue(pattern) is { } p ? Request("players", p) : Request("players"), send));
+        var json = new Option<bool>("--json") { Description = "Writes a JSON array of the accounts instead of the table." };
+        parent.Subcommands.Add(Leaf("players", "Lists the accounts: id, mail, name, grade, money and last login; control characters in a field are escaped.",
+            [], [pattern, json],
+            r => new AdminRequest { Command = "players", Arguments = r.GetValue(pattern) is { } p ? [p] : [], Json = r.GetValue(json) }, send));
 
         var passwordMail = mail();
         var password = Leaf("password", "Sets a new password, read from standard input or asked for without echo (never given on the command line).",

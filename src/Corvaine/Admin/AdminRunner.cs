@@ -46,12 +46,41 @@ internal static class AdminRunner
         }
     }
 
+    // The socket's folder when it exists but cannot be looked into (it belongs to another user); null otherwise.
+    private static string? HiddenFromUs(string socketPath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(socketPath))!;
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+        try
+        {
+            _ = Directory.EnumerateFileSystemEntries(folder).Any();
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return folder;
+        }
+    }
+
     private static AdminReply Send(AdminRequest request, IConfiguration configuration)
     {
         var settings = ServerSettings.FromConfiguration(configuration);
-        if (settings.AdminSocket is { } path && AdminSocket.TrySend(path, request, ReplyTimeout) is { } online)
+        if (settings.AdminSocket is { } path)
         {
-            return online;
+            if (AdminSocket.TrySend(path, request, ReplyTimeout) is { } online)
+            {
+                return online;
+            }
+            if (HiddenFromUs(path) is { } folder)
+            {
+                // The server's socket may sit there: the database is the running server's, not ours to open beside it.
+                throw new InvalidOperationException(
+                    $"The operator socket's folder {folder} exists but this user cannot enter it, so a server may run there; " +
+                    "run the command as the user the server runs as.");
+            }
         }
         if (request.Command == "restore" && request.Arguments.Count == 1)
         {

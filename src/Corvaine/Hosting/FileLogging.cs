@@ -18,7 +18,7 @@ internal static class FileLogging
             .MinimumLevel.Verbose()
             .WriteTo.File(path, rollingInterval: settings.RollingInterval, retainedFileCountLimit: settings.RetainedFiles,
                 outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {SourceContext}: {Message:lj}{NewLine}{Exception}",
-                formatProvider: CultureInfo.InvariantCulture)
+                formatProvider: CultureInfo.InvariantCulture, hooks: new PrivateLogFiles())
             .CreateLogger();
     }
 }

@@ -139,7 +139,29 @@ public sealed class LoginThrottleTests
         {
             Fail(throttle, $"later{i}@example.com");
         }
-        Assert.True(throttle.KeyCount <= 1101, $"{throttle.KeyCount} keys remembered");
+        // Two keys per account (the account with the unknown address, and the account for strangers): the earlier 2000 are gone.
+        Assert.True(throttle.KeyCount <= 2 * 1100 + 2, $"{throttle.KeyCount} keys remembered");
+    }
+
+    [Fact]
+    public void Strangers_failing_at_an_account_from_many_addresses_slow_each_other_but_not_an_address_it_logged_in_from()
+    {
+        var throttle = new LoginThrottle(Defaults, () => _now);
+        Assert.Equal(TimeSpan.Zero, throttle.Begin("owner@example.com", "192.0.2.1"));
+        throttle.End("owner@example.com", "192.0.2.1", succeeded: true);
+
+        for (int i = 0; i < 200; i++)
+        {
+            var address = $"198.51.100.{i}";
+            if (throttle.Begin("owner@example.com", address) == TimeSpan.Zero)
+            {
+                throttle.End("owner@example.com", address, succeeded: false);
+            }
+        }
+
+        // A new stranger waits for the account's own key, never longer than its ceiling; the owner's address not at all.
+        Assert.InRange(throttle.Begin("owner@example.com", "203.0.113.9"), TimeSpan.FromMilliseconds(1), LoginThrottle.StrangerAccountDelay);
+        Assert.Equal(TimeSpan.Zero, throttle.Begin("owner@example.com", "192.0.2.1"));
     }
 
     private static void Fail(LoginThrottle throttle, string mail, string? address = null)

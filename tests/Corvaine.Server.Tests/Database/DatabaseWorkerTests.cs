@@ -120,6 +120,30 @@ public sealed class DatabaseWorkerTests
         Assert.Equal(42, Money(test));
     }
 
+    [Theory, SqliteData, MySqlData]
+    public async Task A_key_the_database_assigns_is_known_once_its_commit_is_stored_and_not_from_a_read_that_replays_it(string provider)
+    {
+        using var test = TestDatabase.Create(provider);
+        using var fixture = new Fixture(test, readers: 0);
+        var db = fixture.Database;
+        // Another writer's row takes the next key first.
+        test.ExecuteRaw("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES ('x', 'Other', 's', 'm', '', 0)");
+        var id = new AssignedId();
+        db.Insert("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@s, @g, 'subject', 'message', '', 0)", id,
+            ("@s", "{system}"), ("@g", "W"));
+
+        // The loop's read replays the insert and rolls it back: that key is not the row's.
+        Assert.Equal(2L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(id.Known);
+        bool stored = false;
+        db.HandOver(1, _ => stored = true);
+        await fixture.PumpUntil(() => stored);
+
+        using var check = test.Open();
+        Assert.True(id.Known);
+        Assert.Equal(Convert.ToInt64(check.ExecuteScalar("SELECT id FROM mails WHERE getter='W'"), System.Globalization.CultureInfo.InvariantCulture), id.Value);
+    }
+
     private static int Money(Corvaine.GameServer.Storage.Database db) =>
         Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName='W'"), System.Globalization.CultureInfo.InvariantCulture);
 

@@ -9,6 +9,7 @@ public sealed class TestDatabase : IDisposable
 {
     private readonly List<Corvaine.GameServer.Storage.Database> _opened = [];
     private readonly string? _directory;
+    private bool _kept;
 
     private TestDatabase(string provider, DatabaseSettings settings, string? directory)
     {
@@ -22,6 +23,13 @@ public sealed class TestDatabase : IDisposable
 
     /// <summary>Settings that reach this database (file or schema name filled in).</summary>
     public DatabaseSettings Settings { get; }
+
+    /// <summary>A database someone else made (on a server of the test's own) and removes: only its opened objects are closed on dispose.</summary>
+    public static TestDatabase Existing(DatabaseSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new TestDatabase(settings.Provider, settings, null) { _kept = true };
+    }
 
     /// <summary>Creates the empty database; for MariaDB fails with a clear message when the server is unreachable.</summary>
     public static TestDatabase Create(string provider)
@@ -97,7 +105,7 @@ public sealed class TestDatabase : IDisposable
         {
             Directory.Delete(_directory, recursive: true);
         }
-        else
+        else if (!_kept)
         {
             TestMySqlServer.Execute($"DROP DATABASE IF EXISTS {Settings.Name}");
         }

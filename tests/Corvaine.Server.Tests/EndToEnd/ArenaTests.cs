@@ -157,6 +157,38 @@ public sealed class ArenaTests
         Assert.Equal("Needtowaitforarena", (await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.TryArenaAttackFailed)).message);
     }
 
+    [Theory, SqliteData, MySqlData]
+    public async Task A_mail_row_written_by_another_writer_between_two_arena_mails_takes_no_id_of_theirs(string provider)
+    {
+        var (server, db, attacker) = await Start(provider);
+        await using var _ = server;
+        using var __ = db;
+        using var ___ = attacker;
+        using var target = await server.ConnectAsync();
+        await target.RegisterWithNameAsync("target@example.com", "Target");
+        await server.OnPlayer("Attacker", p => p._intelligence = Genius);
+
+        await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.ArenaAttackSucceed);
+        await target.ExpectAsync(NetMessageTypes.SyncMoney);
+        var first = Assert.Single(WireJson.Read<List<Mail>>((await target.ExpectAsync(NetMessageTypes.SyncMails)).message));
+        // Another writer adds a mail with an attachment, as an operator does, while the server runs.
+        db.ExecuteNonQuery("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES ('{system}', 'Target', 'gift', 'for you', '', 0)");
+        await server.OnPlayer("Attacker", p => p.lastArenaAttackTime = server.GameManager.ServerTime.AddSeconds(-1));
+        await attacker.RequestAsync(NetMessageTypes.ArenaAttackRequest, "Target", NetMessageTypes.ArenaAttackSucceed);
+        await target.ExpectAsync(NetMessageTypes.SyncMoney);
+        var listed = WireJson.Read<List<Mail>>((await target.ExpectAsync(NetMessageTypes.SyncMails)).message);
+        await Settled(server);
+
+        var rows = db.ExecuteReader("SELECT id, subject FROM mails WHERE getter='Target' ORDER BY id")
+            .Select(r => (Convert.ToInt32(r[0], System.Globalization.CultureInfo.InvariantCulture), (string)r[1])).ToList();
+        Assert.Equal(["{arena}", "gift", "{arena}"], rows.Select(r => r.Item2));
+        // Each mail the receiver was shown carries the id of its own row.
+        Assert.Equal(rows[0].Item1, first.id);
+        Assert.Equal([rows[0].Item1, rows[2].Item1], listed.Select(m => m.id));
+        Assert.Equal([rows[0].Item1, rows[2].Item1], await server.OnPlayer("Target", p => p.mails.Select(m => m.id).ToList()));
+        Assert.DoesNotContain(server.Log.Lines, l => l.Text.Contains("failed and is left out", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task An_attack_on_a_player_whose_save_is_pending_is_not_undone_by_the_retried_save()
     {

@@ -70,6 +70,70 @@ public sealed class LoginThrottleTests
     }
 
     [Fact]
+    public async Task The_owner_logs_in_within_two_seconds_while_two_hundred_addresses_guess_its_password()
+    {
+        await using var server = await TestServer.StartAsync();
+        using (var owner = await server.ConnectAsync())
+        {
+            await owner.RegisterAsync("owner@example.com");
+        }
+        await server.WaitUntil(s => s.players.Count == 0, "the owner left");
+        using (var owner = await server.ConnectAsync())
+        {
+            await owner.LoginAsync("owner@example.com");
+        }
+        await server.WaitUntil(s => s.players.Count == 0, "the owner left again");
+
+        // 500 wrong guesses from 200 other loopback addresses, sent without waiting for their answers.
+        var guessers = new List<System.Net.Sockets.Socket>();
+        try
+        {
+            var guess = Framed(new NetworkMessage(NetMessageTypes.LoginRequest, Corvaine.Game.Payloads.WireJson.Write(
+                new Corvaine.Game.Payloads.PlayerMailPassword { version = 1, mail = "owner@example.com", password = "wrong-guess" })));
+            for (int i = 0; i < 200; i++)
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
+                    System.Net.Sockets.ProtocolType.Tcp);
+                guessers.Add(socket);
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse($"127.0.{1 + i / 200}.{1 + i % 200}"), 0));
+                await socket.ConnectAsync(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, server.Port));
+            }
+            for (int round = 0; round < 3; round++)
+            {
+                for (int i = 0; i < guessers.Count && round * 200 + i < 500; i++)
+                {
+                    await guessers[i].SendAsync(guess, System.Net.Sockets.SocketFlags.None);
+                }
+            }
+            await server.WaitUntil(_ => server.Log.Lines.Count(l => l.Text.Contains("LoginRequest", StringComparison.Ordinal)) >= 200,
+                "the guesses arrived");
+
+            using var owner = await server.ConnectAsync();
+            var clock = Stopwatch.StartNew();
+            owner.SendLogin("owner@example.com", "secret1");
+            var reply = await owner.NextAsync();
+            Assert.Equal(NetMessageTypes.LoginSucceed, reply.netMessageType);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"the owner waited {clock.Elapsed.TotalMilliseconds:0} ms");
+        }
+        finally
+        {
+            foreach (var socket in guessers)
+            {
+                socket.Dispose();
+            }
+        }
+    }
+
+    private static byte[] Framed(NetworkMessage message)
+    {
+        var body = message.ObjectToByteArray();
+        var frame = new byte[body.Length + 4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame, body.Length);
+        body.CopyTo(frame, 4);
+        return frame;
+    }
+
+    [Fact]
     public async Task Guesses_from_one_address_against_many_accounts_delay_that_address_s_next_check()
     {
         await using var server = await TestServer.StartAsync(configure: s =>

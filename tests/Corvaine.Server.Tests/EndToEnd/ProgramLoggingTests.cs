@@ -10,6 +10,7 @@ namespace Corvaine.GameServer.Tests.EndToEnd;
 public sealed class ProgramLoggingTests
 {
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task The_console_writes_json_and_the_file_gets_the_same_lines_without_any_password()
     {
         using var database = TestDatabase.Create(DatabaseSettings.SqliteProvider);
@@ -47,6 +48,8 @@ public sealed class ProgramLoggingTests
         }
 
         var written = Directory.GetFiles(Path.GetDirectoryName(logFile)!, "corvaine*.log");
+        // Owner and group read it, others do not.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead, File.GetUnixFileMode(Assert.Single(written)));
         var text = File.ReadAllText(Assert.Single(written));
         Assert.Contains("Listening on port", text);
         Assert.Contains("RegisterRequest", text);

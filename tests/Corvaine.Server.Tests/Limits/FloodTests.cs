@@ -33,7 +33,7 @@ public sealed class FloodTests
         }
         // The flooder's own lines come back to it too; its price list marks the end of its flood on the server.
         flooder.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
-        int echoed = await CountBefore(flooder, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed);
+        int echoed = (await CountBefore(flooder, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed)).counted;
         double seconds = clock.Elapsed.TotalSeconds;
 
         int most = Defaults.ChatBurst + (int)Math.Ceiling(seconds * Defaults.ChatPerSecond);
@@ -41,7 +41,7 @@ public sealed class FloodTests
         foreach (var reader in readers)
         {
             reader.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
-            Assert.Equal(echoed, await CountBefore(reader, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed));
+            Assert.Equal(echoed, (await CountBefore(reader, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed)).counted);
         }
         Assert.Equal(11, await server.OnLoop(s => s.players.Count));
         Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("over the Chat rate limit", StringComparison.Ordinal));
@@ -78,24 +78,34 @@ public sealed class FloodTests
         foreach (var flooder in flooders)
         {
             flooder.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
-            int answered = await CountBefore(flooder, NetMessageTypes.GetFreeMoneySucceed, NetMessageTypes.GetSmugglingItemsSucceed);
+            var (answered, refused) = await CountBefore(flooder, NetMessageTypes.GetFreeMoneySucceed, NetMessageTypes.GetSmugglingItemsSucceed,
+                NetMessageTypes.GetFreeMoneyFailed);
             int most = Defaults.WritesBurst + (int)Math.Ceiling(clock.Elapsed.TotalSeconds * Defaults.WritesPerSecond);
-            // The character name took one write of the burst.
+            // The character name took one write of the burst; every claim beyond the budget got its refusal.
             Assert.InRange(answered, Defaults.WritesBurst - 1, most);
+            Assert.Equal(2000, answered + refused);
             flooder.Dispose();
         }
     }
 
-    // Counts the frames of one code that arrive before the frame that ends the count; any other code fails.
-    private static async Task<int> CountBefore(TestClient client, NetMessageTypes counted, NetMessageTypes end)
+    // Counts the frames of one code, and of its refusal ("error") when given, that arrive before the frame that ends the count; any other code fails.
+    private static async Task<(int counted, int refused)> CountBefore(TestClient client, NetMessageTypes counted, NetMessageTypes end,
+        NetMessageTypes? refusal = null)
     {
         int count = 0;
+        int refused = 0;
         while (true)
         {
             var message = await client.NextAsync();
             if (message.netMessageType == end)
             {
-                return count;
+                return (count, refused);
+            }
+            if (refusal is { } code && message.netMessageType == code)
+            {
+                Assert.Equal("error", message.message);
+                refused++;
+                continue;
             }
             Assert.Equal(counted, message.netMessageType);
             count++;

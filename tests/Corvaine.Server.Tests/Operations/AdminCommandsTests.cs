@@ -131,6 +131,27 @@ public sealed class AdminCommandsTests
     }
 
     [Theory, SqliteData, MySqlData]
+    public void A_name_with_line_breaks_and_tabs_cannot_forge_a_row_of_the_player_list_and_the_json_form_keeps_it_whole(string provider)
+    {
+        using var database = TestDatabase.Create(provider);
+        var (db, admin) = Open(database);
+        AddCharacter(db, "real@example.com", "Real");
+        const string forged = "Eve\n999\tvictim@example.com\tBoss\tGrade9\t1000000\t2030-01-01\r\u2028\u202E\\x";
+        AddCharacter(db, "eve@example.com", forged);
+
+        var table = admin.Run(Request("players")).Output.Split('\n');
+        Assert.Equal(3, table.Length);
+        Assert.All(table, line => Assert.Equal(5, line.Count(c => c == '\t')));
+        Assert.Contains(@"Eve\n999\tvictim@example.com\tBoss\tGrade9\t1000000\t2030-01-01\r\u{2028}\u{202E}\\x", table[2]);
+
+        var json = admin.Run(new AdminRequest { Command = "players", Json = true });
+        using var document = System.Text.Json.JsonDocument.Parse(json.Output);
+        var names = document.RootElement.EnumerateArray().Select(a => a.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["Real", forged], names);
+        Assert.Equal("eve@example.com", document.RootElement[1].GetProperty("mail").GetString());
+    }
+
+    [Theory, SqliteData, MySqlData]
     public void A_new_password_is_stored_in_the_servers_derived_form(string provider)
     {
         using var database = TestDatabase.Create(provider);

@@ -141,12 +141,38 @@ public sealed class AdminProgramTests
         : ["--Server:PasswordIterations=1000", "--Server:AdminSocket=", "--Server:Database:Provider=mysql", $"--Server:Database:Host={database.Settings.Host}",
             $"--Server:Database:Port={database.Settings.Port}", $"--Server:Database:Name={database.Settings.Name}", $"--Server:Database:User={database.Settings.User}"];
 
-    private static async Task<(int exit, string output, string error)> Admin(string? input, string[] arguments)
+    [AnotherUserFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task Another_user_who_cannot_look_into_the_socket_folder_is_refused_the_database_file_and_told_why()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cv-other-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // A server of this user runs there: its socket sits in a folder only this user can enter.
+            var socketFolder = Path.Combine(folder, "corvaine-admin");
+            Directory.CreateDirectory(socketFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            await File.WriteAllTextAsync(Path.Combine(socketFolder, "admin.sock"), "");
+            var file = Path.Combine(folder, "corvaine.db");
+
+            var (exit, _, error) = await Admin(null, ["players", "--Server:PasswordIterations=1000", $"--Server:Database:File={file}"], asNobody: true);
+
+            Assert.Equal(1, exit);
+            Assert.Contains("exists but this user cannot enter it", error);
+            Assert.False(File.Exists(file));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<(int exit, string output, string error)> Admin(string? input, string[] arguments, bool asNobody = false)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
         string program = Path.Combine(root, "src", "Corvaine", "bin", here.Parent!.Name, here.Name, "corvaine.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(asNobody ? AnotherUserFactAttribute.Setpriv : "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -155,6 +181,15 @@ public sealed class AdminProgramTests
         };
         // The MariaDB password travels in the environment, as an operator would keep it out of the command line.
         start.Environment["CORVAINE_Server__Database__Password"] = TestMySqlServer.Password;
+        if (asNobody)
+        {
+            start.Environment["HOME"] = start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+            foreach (var argument in AnotherUserFactAttribute.AsNobody)
+            {
+                start.ArgumentList.Add(argument);
+            }
+            start.ArgumentList.Add("dotnet");
+        }
         foreach (var argument in new[] { program, "admin" }.Concat(arguments))
         {
             start.ArgumentList.Add(argument);

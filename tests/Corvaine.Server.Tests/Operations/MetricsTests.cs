@@ -49,6 +49,35 @@ public sealed partial class MetricsTests
     }
 
     [Fact]
+    public async Task Made_up_request_codes_from_a_stranger_add_no_series_but_count_under_unknown()
+    {
+        await using var admin = await AdminServer.StartAsync(DatabaseSettings.SqliteProvider, metricsPort: FreePort());
+        using var stranger = await admin.Server.ConnectAsync();
+        // Fewer than the bad frames that close a connection.
+        for (int code = 100_000; code < 100_090; code++)
+        {
+            stranger.Send(code, null);
+        }
+        stranger.Send(NetMessageTypes.LoginRequest, "not json");
+
+        using var http = new HttpClient();
+        string text;
+        var until = DateTime.UtcNow + TestClient.Deadline;
+        while (true)
+        {
+            text = await http.GetStringAsync(MetricsUri(admin, "/metrics"));
+            if (Value(text, "corvaine_requests_total", "code=\"LoginRequest\"", missingIsZero: true) == 1)
+            {
+                break;
+            }
+            Assert.True(DateTime.UtcNow < until, "the frames were not all counted in time");
+        }
+        var series = text.Split('\n').Where(l => l.StartsWith("corvaine_requests_total{", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, series.Count);
+        Assert.Equal(90, Value(text, "corvaine_requests_total", "code=\"unknown\""));
+    }
+
+    [Fact]
     public async Task The_endpoint_listens_on_the_loopback_address_only()
     {
         var port = FreePort();

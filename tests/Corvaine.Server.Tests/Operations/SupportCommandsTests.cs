@@ -55,8 +55,7 @@ public sealed class SupportCommandsTests
         using var database = TestDatabase.Create(provider);
         var (db, admin, _) = Open(database);
         AdminCommandsTests.AddCharacter(db, "mailed@example.com", "Mailed");
-        var mails = new MailService(db, OperationsContent.Create(), new Messaging.MessageSender((_, _) => { }, (_, _) => { }));
-        mails.LoadLastMailId();
+        var mails = new MailService(db, OperationsContent.Create(), new Messaging.MessageSender((_, _) => { }, (_, _) => { }), (_, send) => send());
         mails.SaveSystemMail("Mailed", "Before", "a mail of the game");
 
         Assert.Equal("Sent Mailed the mail \"Sorry\" with 3 × Bread, 1 × Knife.",
@@ -76,8 +75,7 @@ public sealed class SupportCommandsTests
         var sorry = read[1];
         Assert.Equal((MailService.SystemMailSender, "Mailed", "Sorry", "For the outage."), (sorry.sender, sorry.getter, sorry.subject, sorry.message));
         Assert.Equal([("Bread", 3), ("Knife", 1)], sorry.items!.Select(i => (i.item!.name, i.amount)));
-        // The next mail of the game takes the id after the operator's.
-        mails.LoadLastMailId();
+        // The next mail of the game takes the id after the operator's: the database assigns it.
         mails.SaveSystemMail("Mailed", "After", "a mail of the game");
         Assert.Equal(4, Convert.ToInt32(MailService.ReadMailRows(db, "Mailed")[0][0], System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -45,6 +45,9 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The clock of the server's loop timers.</summary>
     public TimeProvider LoopTime => _host.LoopTime;
 
+    /// <summary>The frames the server's loop has run; safe from any thread.</summary>
+    public long FrameCount => _host.FrameCount;
+
     /// <summary>The port the server listens on.</summary>
     public int Port => Server.Port;
 

@@ -53,6 +53,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>The port the server listens on.</summary>
     public int Port => Server.Port;
 
+    /// <summary>The frames the server's loop has run; safe from any thread.</summary>
+    public long FrameCount => _loop.FrameCount;
+
     /// <summary>Waits until the server listens.</summary>
     /// <exception cref="InvalidOperationException">The server did not start listening within the deadline.</exception>
     public async Task<LoopbackServer> StartAsync()
