@@ -16,7 +16,7 @@ public sealed partial class Server
     // The commands that run as jobs beside the loop: they touch the players the server holds only through AdminHooks.OnLoop.
     private static readonly HashSet<string> JobCommands = new(StringComparer.Ordinal)
     {
-        "schema", "ban", "unban", "vip", "buff", "announce", "players", "password",
+        "schema", "ban", "unban", "vip", "buff", "announce", "players", "password", "money", "bank", "mail", "rename", "kick",
     };
 
     private AdminCommands? _admin;
@@ -85,7 +85,11 @@ public sealed partial class Server
         {
             _jobAdmin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
                 new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)),
-                    () => _loop.Post(_announcements.RefreshAnnouncements)) { OnLoop = OnLoopAndWait }, _log);
+                    () => _loop.Post(_announcements.RefreshAnnouncements)) { OnLoop = OnLoopAndWait }, _log)
+            {
+                Support = new SupportHooks(_mails, _ranks),
+                Audit = _loggerFactory.CreateLogger(AuditLog.Category),
+            };
             reply.TrySetResult(_jobAdmin.Run(request));
         }
         catch (Exception error)

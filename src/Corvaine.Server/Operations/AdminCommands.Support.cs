@@ -103,12 +103,16 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"The mail takes {size} bytes of the player's mail list; at most {MaxSupportMailBytes} fit beside the others: shorten the subject or the text.");
         }
-        var mails = Support?.Mails ?? OfflineMails();
-        mails.SaveMail(mail);
-        if (_hooks?.FindHeld(id) is { online: true } receiver)
+        // The mail path and the receiver are the loop's: the mail is stored and shown there, between frames.
+        OnLoop(() =>
         {
-            mails.RefreshMails(receiver);
-        }
+            var mails = Support?.Mails ?? OfflineMails();
+            mails.SaveMail(mail);
+            if (_hooks?.FindHeld(id) is { online: true } receiver)
+            {
+                mails.RefreshMails(receiver);
+            }
+        });
         var carrying = items.Count == 0 ? "" : " with " + string.Join(", ", items.Select(i => $"{i.amount} × {i.item!.name}"));
         return AdminReply.Done($"Sent {charName} the mail \"{subject}\"{carrying}.");
     }
@@ -146,16 +150,19 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"The name \"{newName}\" cannot be stored: {error.Message}");
         }
-        Support?.Ranks.Rename(id, newName);
-        if (_hooks?.FindHeld(id) is { } held)
+        OnLoop(() =>
         {
-            held.charName = newName;
-            // The client shows the name of its login: it comes back under the new one.
-            if (held.online)
+            Support?.Ranks.Rename(id, newName);
+            if (_hooks?.FindHeld(id) is { } held)
             {
-                _hooks.Disconnect(id);
+                held.charName = newName;
+                // The client shows the name of its login: it comes back under the new one.
+                if (held.online)
+                {
+                    _hooks.Disconnect(id);
+                }
             }
-        }
+        });
         return AdminReply.Done($"{charName} is now named {newName}.");
     }
 
@@ -165,12 +172,31 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"No character is named \"{charName}\".");
         }
-        if (_hooks?.FindHeld(id) is not { online: true })
+        bool online = false;
+        OnLoop(() =>
         {
-            return AdminReply.Error($"{charName} is not online.");
+            online = _hooks?.FindHeld(id) is { online: true };
+            if (online)
+            {
+                _hooks!.Disconnect(id);
+            }
+        });
+        return online ? AdminReply.Done($"Kicked {charName}.") : AdminReply.Error($"{charName} is not online.");
+    }
+
+    // Runs what touches the server's own state (its players, mail path, rankings) on its loop; offline, at once.
+    private void OnLoop(Action work)
+    {
+        if (_hooks is null)
+        {
+            work();
+            return;
         }
-        _hooks.Disconnect(id);
-        return AdminReply.Done($"Kicked {charName}.");
+        _hooks.OnLoop(() =>
+        {
+            work();
+            return null;
+        });
     }
 
     private int? CharacterId(string charName) =>
