@@ -115,7 +115,7 @@ public sealed partial class CorvaineClient
 
     private void OnConnectedHealing()
     {
-        _backoff.Connected();
+        _backoff.Connected(_gameManager.TimeProvider.GetUtcNow());
         SetMirror(null);
         if (_reconnectShown)
         {

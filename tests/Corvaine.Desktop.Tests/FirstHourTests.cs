@@ -109,8 +109,8 @@ public sealed class FirstHourTests(ITestOutputHelper log) : IDisposable
     {
         string shots = Shots("reconnect");
         string content = EasyContent.Write(_scratch);
-        // The server closes a connection without a player after two seconds: the login form must ride it out.
-        using var server = GameServerProcess.Start(Path.Combine(_scratch, "server"), content, "--Server:LoginTimeoutSeconds=2");
+        // The server closes a connection without a player after six seconds (a minute when shipped): the login form must ride it out.
+        using var server = GameServerProcess.Start(Path.Combine(_scratch, "server"), content, "--Server:LoginTimeoutSeconds=6");
         server.CreateCharacter(content, Mail, Password, Name);
         using var display = VirtualDisplay.Start(1280, 800);
         using var game = GameWindow.StartClient(display, Path.Combine(_scratch, "client"), server.Port, content);
@@ -119,7 +119,7 @@ public sealed class FirstHourTests(ITestOutputHelper log) : IDisposable
             game.AnswerConnectionQuestion();
             game.Type(Mail);
             // Several time-outs pass while the player thinks: no question, no dialog, the typed mail stays.
-            var until = DateTime.UtcNow.AddSeconds(7);
+            var until = DateTime.UtcNow.AddSeconds(14);
             while (DateTime.UtcNow < until)
             {
                 Assert.False(game.ReadLayout()!.DialogShown, "a dialog interrupted the login form");

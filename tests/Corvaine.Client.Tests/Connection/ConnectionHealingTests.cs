@@ -60,6 +60,7 @@ public sealed class ConnectionHealingTests
         h.Transport.Enqueue(TransportEventKind.Connected);
         h.Client.Update(TimeSpan.Zero);
         h.Ui.Calls.Clear();
+        h.Time.Advance(TimeSpan.FromSeconds(60));
 
         // The server's login time-out closes the connection: nothing is asked, the form stays, a new attempt starts at once.
         h.Transport.Enqueue(TransportEventKind.Disconnected);
@@ -87,12 +88,29 @@ public sealed class ConnectionHealingTests
         }
         Assert.Equal([1, 2, 4, 8, 16, 30, 30], waits);
 
-        // Back up: the form is as it was, and the waits start again from the first.
+        // Back up: the form is as it was.
         h.Transport.Enqueue(TransportEventKind.Connected);
         h.Client.Update(TimeSpan.Zero);
         Assert.True(h.Ui.IsOpen("LoginRegisterPanel"));
         Assert.DoesNotContain(h.Ui.Calls, c => c.StartsWith("OpenLoginRegisterPanel", StringComparison.Ordinal));
         Assert.Null(h.Client.NextConnectAttempt);
+
+        // A server that closes each connection at once (full, or starting) is not asked again at once: the waits go on.
+        h.Transport.Enqueue(TransportEventKind.Disconnected);
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(h.Time.GetUtcNow() + ReconnectBackoff.LongestDelay, h.Client.NextConnectAttempt);
+
+        // One that lasted: the waits start again from the first.
+        h.Time.Advance(ReconnectBackoff.LongestDelay);
+        h.Client.Update(TimeSpan.Zero);
+        h.Transport.Enqueue(TransportEventKind.Connected);
+        h.Client.Update(TimeSpan.Zero);
+        h.Time.Advance(ReconnectBackoff.SteadyAfter);
+        h.Transport.Enqueue(TransportEventKind.Disconnected);
+        h.Client.Update(TimeSpan.Zero);
+        h.Transport.Enqueue(TransportEventKind.Disconnected);
+        h.Client.Update(TimeSpan.Zero);
+        Assert.Equal(h.Time.GetUtcNow() + ReconnectBackoff.FirstDelay, h.Client.NextConnectAttempt);
     }
 
     [Fact]
@@ -107,7 +125,7 @@ public sealed class ConnectionHealingTests
         h.Ui.Open(UiPanel.BankPanel);
 
         h.Transport.Enqueue(TransportEventKind.Disconnected);
-        // The attempt made at once fails too: the server is restarting.
+        // The server is restarting: the connection ends, and so does the next attempt.
         h.Transport.Enqueue(TransportEventKind.Disconnected);
         h.Client.Update(TimeSpan.Zero);
         h.Client.Update(TimeSpan.Zero);
