@@ -22,7 +22,7 @@ public static class TermKeys
         "SELL", "BUY", "EQUIP", "UNEQUIP",
         "reconnecting", "reconnectIn", "reconnectNow", "charnameEmpty", "incomeNotDue", "stealNextTry", "grantReceived",
         "chatRefusedEmpty", "chatRefusedCommand", "chatRefusedWhisper", "chatRefusedWhisperSelf", "chatRefusedNoGuild", "chatWhisperTo",
-        "noticeGranted", "settingsConnection", "settingsConnectionAsk", "noAnswer",
+        "noticeGranted", "settingsConnection", "settingsConnectionAsk", "noAnswer", "notConnected",
         "Grade0", "Grade1", "Grade2", "Grade3", "Grade4", "Grade5", "Grade6", "Grade7", "Grade8", "Grade9", "Grade10", "Grade11",
         "Grade12", "Grade13", "Grade14", "Grade15", "Member", "Vice", "Master",
     ];

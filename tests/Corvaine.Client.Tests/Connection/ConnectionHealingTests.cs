@@ -191,6 +191,27 @@ public sealed class ConnectionHealingTests
         Assert.False(h.Popup.panelVisible);
     }
 
+    [Fact]
+    public void Logging_in_while_the_connection_is_down_says_so_and_tries_at_once_instead_of_losing_the_login()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetString(CorvaineClient.ConnectionFamilyKey, CorvaineClient.FamilyIPv4);
+        using var world = new Ui.Shell.ShellWorld(healing: new ConnectionHealing(), preferences: preferences);
+        world.Client.Update(TimeSpan.Zero);
+        world.Transport.Enqueue(TransportEventKind.Disconnected);
+        world.Client.Update(TimeSpan.Zero);
+        int attempts = world.Transport.Connects.Count;
+        world.Shell.LoginMail = "vito@corvaine.test";
+        world.Shell.LoginPassword = "Sixsix-66";
+
+        world.Shell.Login();
+
+        Assert.Empty(world.Transport.Frames);
+        Assert.Equal(attempts + 1, world.Transport.Connects.Count);
+        Assert.Equal("notConnected", world.Popup.Description);
+        Assert.Equal("vito@corvaine.test", world.Shell.LoginMail);
+    }
+
     private static ClientHarness Started()
     {
         var preferences = new MemoryPreferences();

@@ -353,12 +353,25 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>Sends the login with the two inputs, then remembers them or forgets what was remembered, at sending time.</summary>
     public void Login()
     {
-        if (_context.Client is not { } client)
+        if (_context.Client is not { } client || !ConnectedOrSaySo(client))
         {
             return;
         }
         client.LoginRequest(LoginMail, LoginPassword);
         SaveUserNameAndPasswordToPlayerPrefs(rememberMeToggle, LoginMail, LoginPassword);
+    }
+
+    // A request sent while the connection is down would be lost without a word: the player is told, and a client that
+    // keeps its connection tries at once. The form keeps what was typed.
+    private bool ConnectedOrSaySo(CorvaineClient client)
+    {
+        if (client.isConnected || !client.HealsConnection)
+        {
+            return true;
+        }
+        client.TryConnectNow();
+        _context.popup.ShowInfo(_context.T("Info"), _context.T("notConnected"), "OK", _context.popup.Hide);
+        return false;
     }
 
     /// <summary>Stores the remember-me switch and, when on, the mail and password; otherwise empties both.</summary>
@@ -373,6 +386,10 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>Sends the registration with the four inputs (the client checks them first); once sent, remember-me keeps or forgets the new account as a login does.</summary>
     public void Register()
     {
+        if (_context.Client is { } client && !ConnectedOrSaySo(client))
+        {
+            return;
+        }
         if (_context.Client?.RegisterRequest(RegisterMail, RegisterMailRe, RegisterPassword, RegisterPasswordRe) == true)
         {
             SaveUserNameAndPasswordToPlayerPrefs(rememberMeToggle, RegisterMail, RegisterPassword);

@@ -18,7 +18,7 @@ namespace Corvaine.Client.Tests.Ui.Shell;
 /// <summary>A shell wired to a real client core over a recording transport, with a fake clock and a settable app time.</summary>
 public sealed class ShellWorld : IDisposable
 {
-    public ShellWorld(IPreferences? securePreferences = null)
+    public ShellWorld(IPreferences? securePreferences = null, ConnectionHealing? healing = null, MemoryPreferences? preferences = null)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(ClientHarness.Start));
         Game = new GameManager(Time, runsServer: false);
@@ -30,6 +30,7 @@ public sealed class ShellWorld : IDisposable
             ["DE"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "Deutsch", ["RemainingTime"] = "Verbleibend", ["Info"] = "Hinweis" },
         });
         SecurePreferences = securePreferences ?? new MemoryPreferences();
+        Preferences = preferences ?? new MemoryPreferences();
         Context = new UiContext
         {
             popup = Popup,
@@ -55,6 +56,7 @@ public sealed class ShellWorld : IDisposable
             winLose = Context.winLose,
             isValidEmail = ClientHarness.IsPlausibleMail,
             transportFactory = _ => Transport,
+            connectionHealing = healing,
         });
         Context.Attach(Client);
     }
@@ -62,7 +64,7 @@ public sealed class ShellWorld : IDisposable
     public FakeTimeProvider Time { get; }
     public GameManager Game { get; }
     public TermTable Terms { get; }
-    public MemoryPreferences Preferences { get; } = new();
+    public MemoryPreferences Preferences { get; }
     public IPreferences SecurePreferences { get; }
     public CGUIPopUp Popup { get; } = new();
     public RecordingTransport Transport { get; } = new();
