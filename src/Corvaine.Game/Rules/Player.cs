@@ -29,24 +29,51 @@ public partial class Player
     // TODO: arenaPlayerList (List<ArenaListDatas>), mails (List<Mail>) and guild (Guild) join these fields with
     // the rules that fill them; announcements live in Player.Announcements.cs.
 
+    // The saved columns: each setter marks its column when the value changes (a list's column when the list is
+    // replaced; the rules that change a list in place mark it themselves).
+    private DateTime _lastAttackTime;
+    private DateTime _lastArenaAttackTime;
+    private DateTime _lastStealMoneyTime;
+    private DateTime _jailFinishTime = DateTime.MinValue;
+    private DateTime _lastEnergyCollected;
+    private VIP _vip = NoVip();
+    private List<string> _invitedGuilds = new();
+    private float _trainedStrength;
+    private float _trainedIntelligence;
+    private PlayerGrade _playerGrade = PlayerGrade.Grade0;
+    private int _crimePoints;
+    private int _money;
+    private int _moneyBank;
+    private int _totalPvEKill;
+    private int _totalPvEDeath;
+    private int _totalArenaKill;
+    private int _totalArenaDeath;
+    private int _curHealth = 95;
+    private int _lastSucceedStoryNo = -1;
+    private List<Item> _equipments = new();
+    private List<Buff> _buffs = new();
+    private List<ScriptableItemAndAmount> _inventory = new();
+    private List<RealEstate> _realEstates = new();
+    private List<Management> _managements = new();
+
     /// <summary>The transport connection of this player on the server; 0 for a copy loaded only as a target.</summary>
     public int connectionID;
     /// <summary>End of the crime cooldown: crimes are open again once it has passed.</summary>
-    public DateTime lastAttackTime;
+    public DateTime lastAttackTime { get => _lastAttackTime; set { if (_lastAttackTime != value) { _lastAttackTime = value; changedColumns |= PlayerColumns.LastAttackTime; } } }
     /// <summary>End of the arena cooldown.</summary>
-    public DateTime lastArenaAttackTime;
+    public DateTime lastArenaAttackTime { get => _lastArenaAttackTime; set { if (_lastArenaAttackTime != value) { _lastArenaAttackTime = value; changedColumns |= PlayerColumns.LastArenaAttackTime; } } }
     /// <summary>End of the steal-money cooldown.</summary>
-    public DateTime lastStealMoneyTime;
+    public DateTime lastStealMoneyTime { get => _lastStealMoneyTime; set { if (_lastStealMoneyTime != value) { _lastStealMoneyTime = value; changedColumns |= PlayerColumns.LastStealMoneyTime; } } }
     /// <summary>The steal-money targets last listed to the player.</summary>
     public List<string> stealMoneyPlayerList = new();
     /// <summary>When the current jail term ends; the earliest time for a player never jailed.</summary>
-    public DateTime jailFinishTime = DateTime.MinValue;
+    public DateTime jailFinishTime { get => _jailFinishTime; set { if (_jailFinishTime != value) { _jailFinishTime = value; changedColumns |= PlayerColumns.JailFinishTime; } } }
     /// <summary>When free energy was last claimed.</summary>
-    public DateTime lastEnergyCollected;
+    public DateTime lastEnergyCollected { get => _lastEnergyCollected; set { if (_lastEnergyCollected != value) { _lastEnergyCollected = value; changedColumns |= PlayerColumns.LastEnergyCollected; } } }
     /// <summary>The VIP level held; hash 0 when none.</summary>
-    public VIP vip = NoVip();
+    public VIP vip { get => _vip; set { _vip = value; changedColumns |= PlayerColumns.Vip | PlayerColumns.VipTimeEnd; } }
     /// <summary>Names of the guilds that invited the player.</summary>
-    public List<string> invitedGuilds = new();
+    public List<string> invitedGuilds { get => _invitedGuilds; set { _invitedGuilds = value; changedColumns |= PlayerColumns.InvitedGuilds; } }
     /// <summary>Guild names offered to the player for applying.</summary>
     public List<string> guildListForApply = new();
     /// <summary>Database id of the account.</summary>
@@ -56,30 +83,30 @@ public partial class Player
     /// <summary>The character name; empty until the player has chosen one.</summary>
     public string charName = "";
     /// <summary>Trained strength, without equipment, VIP or the base point.</summary>
-    public float _strength;
+    public float _strength { get => _trainedStrength; set { if (_trainedStrength != value) { _trainedStrength = value; changedColumns |= PlayerColumns.Strength; } } }
     /// <summary>Trained intelligence, without equipment, VIP or the base point.</summary>
-    public float _intelligence;
-    public PlayerGrade playerGrade = PlayerGrade.Grade0;
-    public int crimePoints;
+    public float _intelligence { get => _trainedIntelligence; set { if (_trainedIntelligence != value) { _trainedIntelligence = value; changedColumns |= PlayerColumns.Intelligence; } } }
+    public PlayerGrade playerGrade { get => _playerGrade; set { if (_playerGrade != value) { _playerGrade = value; changedColumns |= PlayerColumns.PlayerGrade; } } }
+    public int crimePoints { get => _crimePoints; set { if (_crimePoints != value) { _crimePoints = value; changedColumns |= PlayerColumns.CrimePoints; } } }
     /// <summary>Money in hand; change it only through the money setters, which store it at once on the server.</summary>
-    public int money;
-    public int moneyBank;
+    public int money { get => _money; set { if (_money != value) { _money = value; changedColumns |= PlayerColumns.Money; } } }
+    public int moneyBank { get => _moneyBank; set { if (_moneyBank != value) { _moneyBank = value; changedColumns |= PlayerColumns.MoneyBank; } } }
     /// <summary>The last rise of money, whatever its source; a free-money claim pays it again.</summary>
     public int lastEarnedMoney;
     /// <summary>Story missions won.</summary>
-    public int totalPvEKill;
+    public int totalPvEKill { get => _totalPvEKill; set { if (_totalPvEKill != value) { _totalPvEKill = value; changedColumns |= PlayerColumns.TotalPvEKill; } } }
     /// <summary>Story missions lost plus crimes lost with jail.</summary>
-    public int totalPvEDeath;
-    public int totalArenaKill;
-    public int totalArenaDeath;
+    public int totalPvEDeath { get => _totalPvEDeath; set { if (_totalPvEDeath != value) { _totalPvEDeath = value; changedColumns |= PlayerColumns.TotalPvEDeath; } } }
+    public int totalArenaKill { get => _totalArenaKill; set { if (_totalArenaKill != value) { _totalArenaKill = value; changedColumns |= PlayerColumns.TotalArenaKill; } } }
+    public int totalArenaDeath { get => _totalArenaDeath; set { if (_totalArenaDeath != value) { _totalArenaDeath = value; changedColumns |= PlayerColumns.TotalArenaDeath; } } }
     /// <summary>The highest health.</summary>
     public int health = 100;
     /// <summary>Current health, spent by most actions; free energy refills it.</summary>
-    public int curHealth = 95;
+    public int curHealth { get => _curHealth; set { if (_curHealth != value) { _curHealth = value; changedColumns |= PlayerColumns.CurHealth; } } }
     /// <summary>On the client, seconds until the next regeneration tick, shown to the player.</summary>
     public float healthRegenerationTime;
     /// <summary>Number of the last story mission won; -1 before the first.</summary>
-    public int lastSucceedStoryNo = -1;
+    public int lastSucceedStoryNo { get => _lastSucceedStoryNo; set { if (_lastSucceedStoryNo != value) { _lastSucceedStoryNo = value; changedColumns |= PlayerColumns.LastSucceedStoryNo; } } }
 
     /// <summary>The seven equipment slots; equipment requests name a slot by its index here.</summary>
     public EquipmentInfo[] equipmentInfo =
@@ -94,15 +121,15 @@ public partial class Player
     ];
 
     /// <summary>What each equipment slot holds, by slot index; hash 0 is an empty slot.</summary>
-    public List<Item> equipments = new();
+    public List<Item> equipments { get => _equipments; set { _equipments = value; changedColumns |= PlayerColumns.Equipments; } }
     /// <summary>Active buffs; the frame update drops each in the first frame after it ends.</summary>
-    public List<Buff> buffs = new();
+    public List<Buff> buffs { get => _buffs; set { _buffs = value; changedColumns |= PlayerColumns.Buffs; } }
     /// <summary>The inventory slots; an amount of 0 is an empty slot.</summary>
-    public List<ScriptableItemAndAmount> inventory = new();
+    public List<ScriptableItemAndAmount> inventory { get => _inventory; set { _inventory = value; changedColumns |= PlayerColumns.Inventory; } }
     /// <summary>Owned properties.</summary>
-    public List<RealEstate> realEstates = new();
+    public List<RealEstate> realEstates { get => _realEstates; set { _realEstates = value; changedColumns |= PlayerColumns.RealEstates; } }
     /// <summary>Owned businesses.</summary>
-    public List<Management> managements = new();
+    public List<Management> managements { get => _managements; set { _managements = value; changedColumns |= PlayerColumns.Managements; } }
 
     /// <summary>On the client, the smuggling price list last received.</summary>
     public List<ScriptableItemAndPrice> smugglingItems = new();

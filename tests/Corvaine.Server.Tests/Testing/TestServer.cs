@@ -31,6 +31,8 @@ public sealed class TestServer : IAsyncDisposable
         var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
         configure?.Invoke(settings);
         _host = new LoopbackServer(settings, gameManager, content ?? TestContent.Create(), random ?? new SeededRandomSource(7), Log, loopTime, "test-server");
+        // Every test's frames check that no saved column changes without its mark (no player is logged in yet).
+        _host.Server.CheckMarks = true;
     }
 
     /// <summary>Every line the server logged.</summary>
