@@ -33,13 +33,6 @@ public sealed partial class Server
     /// <summary>Players whose save at disconnect failed and is being retried, by account id.</summary>
     public IReadOnlyDictionary<int, Player> UnsavedPlayers => _store.UnsavedPlayers;
 
-    /// <summary>Whether every frame's save fails on a saved column that changed without a mark; the tests turn it on.</summary>
-    internal bool CheckMarks
-    {
-        get => _store.CheckMarks;
-        set => _store.CheckMarks = value;
-    }
-
     /// <summary>The saved column values this server computed for its frames' writes, since it started.</summary>
     internal long ColumnValuesComputed => _store.ColumnValuesComputed;
 

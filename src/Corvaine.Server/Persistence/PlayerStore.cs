@@ -41,8 +41,9 @@ public sealed class PlayerStore
     // timer retries every one of them until the database takes it.
     private readonly Dictionary<int, Player> _unsavedPlayers = new();
 
-    // The full row values last written for each player object, kept only while the marks are checked.
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> _lastWritten = new();
+    // The full row values last written for each player object, kept only while the marks are checked; shared by the
+    // stores of a process, since the operator commands write a held player's row through a store of their own.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> LastWritten = new();
 
     /// <summary>Creates the store over the server's database.</summary>
     /// <param name="connection">The database every statement goes through.</param>
@@ -301,12 +302,12 @@ public sealed class PlayerStore
         }
     }
 
-    /// <summary>Whether every save compares the whole row with the one last written and fails on a column that changed without a mark; the tests' servers turn it on.</summary>
-    internal bool CheckMarks { get; set; }
+    /// <summary>Whether every save of the process compares the whole row with the one last written and fails on a column that changed without a mark; the tests turn it on.</summary>
+    internal static bool CheckMarks { get; set; }
 
-    private void CheckMarked(Player player, PlayerColumns changed)
+    private static void CheckMarked(Player player, PlayerColumns changed)
     {
-        if (!_lastWritten.TryGetValue(player, out var last))
+        if (!LastWritten.TryGetValue(player, out var last))
         {
             return;
         }
@@ -347,7 +348,7 @@ public sealed class PlayerStore
         _ranks.SetValues(player.playerID, RankedValues.Of(player));
         if (CheckMarks)
         {
-            _lastWritten.AddOrUpdate(player, SaveValues(player, Column));
+            LastWritten.AddOrUpdate(player, SaveValues(player, Column));
         }
     }
 

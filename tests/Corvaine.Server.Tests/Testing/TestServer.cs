@@ -26,13 +26,13 @@ public sealed class TestServer : IAsyncDisposable
     {
         _database = database;
         _ownsDatabase = ownsDatabase;
+        // Every test's frames check that no saved column changes without its mark.
+        Corvaine.GameServer.Persistence.PlayerStore.CheckMarks = true;
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         tune?.Invoke(gameManager);
         var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
         configure?.Invoke(settings);
         _host = new LoopbackServer(settings, gameManager, content ?? TestContent.Create(), random ?? new SeededRandomSource(7), Log, loopTime, "test-server");
-        // Every test's frames check that no saved column changes without its mark (no player is logged in yet).
-        _host.Server.CheckMarks = true;
     }
 
     /// <summary>Every line the server logged.</summary>
