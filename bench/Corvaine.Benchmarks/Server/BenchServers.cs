@@ -19,15 +19,20 @@ namespace Corvaine.Benchmarks.Server;
 internal sealed class BenchServers : IDisposable
 {
     private readonly Action _cleanup;
+    private readonly Func<Task<long>> _loopAllocatedBytes;
 
-    private BenchServers(int port, Action cleanup)
+    private BenchServers(int port, Action cleanup, Func<Task<long>> loopAllocatedBytes)
     {
         Port = port;
         _cleanup = cleanup;
+        _loopAllocatedBytes = loopAllocatedBytes;
     }
 
     /// <summary>The game port on 127.0.0.1.</summary>
     public int Port { get; }
+
+    /// <summary>The bytes the server's loop thread has allocated so far, read on that thread between frames.</summary>
+    public long LoopAllocatedBytes() => _loopAllocatedBytes().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
 
     /// <summary>A server whose loop drains the transport and answers every frame with "0" under code 451, touching nothing else.</summary>
     public static BenchServers NullHandler()
@@ -60,6 +65,11 @@ internal sealed class BenchServers : IDisposable
             thread.Join();
             transport.Dispose();
             loop.Dispose();
+        }, () =>
+        {
+            var read = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            loop.Post(() => read.SetResult(GC.GetAllocatedBytesForCurrentThread()));
+            return read.Task;
         });
     }
 
@@ -112,7 +122,7 @@ internal sealed class BenchServers : IDisposable
         }
         var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
             threadName: "bench server", afterStop: drop).Started();
-        return new BenchServers(server.Port, server.Dispose);
+        return new BenchServers(server.Port, server.Dispose, () => server.OnLoop(_ => GC.GetAllocatedBytesForCurrentThread()));
     }
 
     // The largest rates and bursts the configuration accepts.

@@ -16,7 +16,7 @@ namespace Corvaine.Benchmarks.Server;
 /// buys a property first; there are twice as many accounts as clients, so that half the fight and theft targets are
 /// offline. Prints requests per second, the p50 and p99 round trip, the share of requests whose reply reports a change
 /// the frame's commit stores (a success or a lost fight, not a refusal, a list or a chat line), and the echo server's
-/// figures for the same clients and frames; <c>--by-kind</c> adds the same figures per kind of request under each real
+/// figures for the same clients and frames, with what the server's loop thread allocated per answered request ("loop B/req"); <c>--by-kind</c> adds the same figures per kind of request under each real
 /// server's line, and <c>--only</c> draws one kind alone (its name as <c>--by-kind</c> prints it, such as "chat line").
 /// Bounded in count and time: a request unanswered for 30 s ends the run.
 /// </remarks>
@@ -59,7 +59,7 @@ internal static class ServerMixLoad
         string contentFolder = Client.HeadlessLoad.FindContent();
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
         Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, one request in flight per client, {seconds} s after 1 s warm-up, 127.0.0.1");
-        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8}");
+        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8} {"loop B/req",11}");
         foreach (int clients in clientCounts)
         {
             int accounts = 2 * clients;
@@ -68,9 +68,9 @@ internal static class ServerMixLoad
             using (var server = BenchServers.NullHandler())
             using (var load = new LoadClients(server.Port, clients))
             {
-                echo = Measure(load, mix, content, duration, echo: true);
+                echo = Measure(load, mix, content, duration, echo: true, server.LoopAllocatedBytes);
             }
-            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2}");
+            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0}");
             foreach (var provider in providers)
             {
                 Result real;
@@ -79,10 +79,10 @@ internal static class ServerMixLoad
                 {
                     load.LogIn(0);
                     BuyProperties(load, mix);
-                    real = Measure(load, mix, content, duration, echo: false);
+                    real = Measure(load, mix, content, duration, echo: false, server.LoopAllocatedBytes);
                 }
                 Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
-                    $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8}");
+                    $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8} {real.LoopBytesPerRequest,11:N0}");
                 if (byKind)
                 {
                     PrintKinds(real);
@@ -102,6 +102,10 @@ internal static class ServerMixLoad
         public long Writes { get; set; }
 
         public TimeSpan Elapsed { get; set; }
+
+        public long LoopBytes { get; set; }
+
+        public double LoopBytesPerRequest => (double)LoopBytes / Latencies.Count;
 
         public double Rate => Latencies.Count / Elapsed.TotalSeconds;
 
@@ -157,7 +161,7 @@ internal static class ServerMixLoad
         });
     }
 
-    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo)
+    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo, Func<long> loopBytes)
     {
         var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i)).ToArray();
         void SendNext(int i)
@@ -176,11 +180,13 @@ internal static class ServerMixLoad
         var clock = Stopwatch.StartNew();
         TimeSpan start = TimeSpan.Zero, checkedAt = TimeSpan.Zero;
         bool measuring = false;
+        long bytesAtStart = 0;
         while (!measuring || clock.Elapsed - start < duration)
         {
             if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
             {
                 measuring = true;
+                bytesAtStart = loopBytes();
                 start = clock.Elapsed;
                 result = new Result();
             }
@@ -226,6 +232,7 @@ internal static class ServerMixLoad
             throw new InvalidOperationException("no request was answered in the measured time");
         }
         result.Elapsed = clock.Elapsed - start;
+        result.LoopBytes = loopBytes() - bytesAtStart;
         result.Sort();
         return result;
     }
