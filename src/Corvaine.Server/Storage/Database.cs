@@ -261,7 +261,7 @@ public abstract class Database : IDisposable
     private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
-        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+        StorageLog.Statement(_statementLog, sql, parameters);
         if (_worker is { } worker && !worker.IsWorkerThread)
         {
             _journal.Add(new JournalStatement(sql, parameters, done));
