@@ -50,6 +50,22 @@ public static class WireJson
 
     private const ulong FingerprintSeed = 0xcbf29ce484222325;
 
+    // The shared pool of characters, as the JSON reader asks for its buffers.
+    private sealed class SharedChars : IArrayPool<char>
+    {
+        public static readonly SharedChars Instance = new();
+
+        public char[] Rent(int minimumLength) => System.Buffers.ArrayPool<char>.Shared.Rent(minimumLength);
+
+        public void Return(char[]? array)
+        {
+            if (array is not null)
+            {
+                System.Buffers.ArrayPool<char>.Shared.Return(array);
+            }
+        }
+    }
+
     private static void Mix(ref ulong hash, ulong value)
     {
         hash ^= value;
@@ -159,6 +175,8 @@ public static class WireJson
                 FloatParseHandling = FloatParseHandling.Double,
                 MaxDepth = MaxDepth,
                 CloseInput = true,
+                // The reader's character buffer comes from the shared pool: a fresh one per payload was most of a request's garbage.
+                ArrayPool = SharedChars.Instance,
             };
             Next(reader);
             object? value = ReadValue(reader, type, content)
