@@ -20,7 +20,9 @@ namespace Corvaine.Benchmarks.Server;
 /// server's line, and <c>--only</c> draws one kind alone (its name as <c>--by-kind</c> prints it, such as "chat line").
 /// <c>--rate R</c> paces the clients instead: together they offer R requests per second (each client at most one in
 /// flight, its sends on a fixed schedule), the echo server at the same rate, so that the tails compare at one offered
-/// rate ("vs echo" is then the share of the echo server's delivered rate, "p99/echo" the tail against the echo's).
+/// rate ("vs echo" is then the share of the echo server's delivered rate, "p99/echo" the tail against the echo's). The
+/// last column is the process's garbage collections in the measured time (all of them count: gen0 includes the higher)
+/// and their pause time per second, the load clients' own garbage included.
 /// Bounded in count and time: a request unanswered for 30 s ends the run.
 /// </remarks>
 internal static class ServerMixLoad
@@ -65,7 +67,7 @@ internal static class ServerMixLoad
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
         string pace = rate is { } offered ? $"{offered:N0} requests/s offered in all" : "one request in flight per client";
         Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, {pace}, {seconds} s after 1 s warm-up, 127.0.0.1");
-        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8} {"loop B/req",11} {"p99/echo",8}");
+        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8} {"loop B/req",11} {"p99/echo",8}  GC pauses, collections");
         foreach (int clients in clientCounts)
         {
             int accounts = 2 * clients;
@@ -76,7 +78,7 @@ internal static class ServerMixLoad
             {
                 echo = Measure(load, mix, content, duration, echo: true, server.LoopAllocatedBytes, rate);
             }
-            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0}");
+            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0} {"",8}  {echo.Gc}");
             foreach (var provider in providers)
             {
                 Result real;
@@ -89,7 +91,7 @@ internal static class ServerMixLoad
                 }
                 Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
                     $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8} {real.LoopBytesPerRequest,11:N0} " +
-                    $"{"x" + (real.P99 / echo.P99).ToString("N1", CultureInfo.InvariantCulture),8}");
+                    $"{"x" + (real.P99 / echo.P99).ToString("N1", CultureInfo.InvariantCulture),8}  {real.Gc}");
                 if (byKind)
                 {
                     PrintKinds(real);
@@ -111,6 +113,13 @@ internal static class ServerMixLoad
         public TimeSpan Elapsed { get; set; }
 
         public long LoopBytes { get; set; }
+
+        // The process's collections in the measured time (the load clients' garbage included) and their pauses.
+        public TimeSpan GcPause { get; set; }
+
+        public int Collections { get; set; }
+
+        public string Gc => $"{GcPause.TotalMilliseconds / Elapsed.TotalSeconds:N1} ms/s, {Collections / Elapsed.TotalSeconds:N1}/s";
 
         public double LoopBytesPerRequest => (double)LoopBytes / Latencies.Count;
 
@@ -214,12 +223,16 @@ internal static class ServerMixLoad
         TimeSpan start = TimeSpan.Zero, checkedAt = TimeSpan.Zero;
         bool measuring = false;
         long bytesAtStart = 0;
+        var pauseAtStart = TimeSpan.Zero;
+        int collectionsAtStart = 0;
         while (!measuring || clock.Elapsed - start < duration)
         {
             if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
             {
                 measuring = true;
                 bytesAtStart = loopBytes();
+                pauseAtStart = GC.GetTotalPauseDuration();
+                collectionsAtStart = GC.CollectionCount(0);
                 start = clock.Elapsed;
                 result = new Result();
             }
@@ -282,6 +295,8 @@ internal static class ServerMixLoad
         }
         result.Elapsed = clock.Elapsed - start;
         result.LoopBytes = loopBytes() - bytesAtStart;
+        result.GcPause = GC.GetTotalPauseDuration() - pauseAtStart;
+        result.Collections = GC.CollectionCount(0) - collectionsAtStart;
         result.Sort();
         return result;
     }

@@ -30,10 +30,24 @@ public static class WireJson
     /// <exception cref="InvalidOperationException">The type holds a member that has no wire form (a programming error).</exception>
     public static string Write<T>(T value)
     {
-        var builder = new StringBuilder(256);
+        // Each thread keeps one builder for its next text; taken out while in use, so a nested write makes its own.
+        var builder = _threadBuilder ?? new StringBuilder(256);
+        _threadBuilder = null;
+        builder.Clear();
         WriteValue(builder, WireType.Of(value?.GetType() ?? typeof(T)), value);
-        return builder.ToString();
+        string text = builder.ToString();
+        if (builder.Capacity <= MostKeptBuilderCapacity)
+        {
+            _threadBuilder = builder;
+        }
+        return text;
     }
+
+    // A builder grown past this (a large list) is not kept for the thread's next text.
+    private const int MostKeptBuilderCapacity = 64 * 1024;
+
+    [ThreadStatic]
+    private static StringBuilder? _threadBuilder;
 
     // The shared pool of characters, as the JSON reader asks for its buffers.
     private sealed class SharedChars : IArrayPool<char>
