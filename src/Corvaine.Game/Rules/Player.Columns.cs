@@ -8,4 +8,21 @@ public partial class Player
 
     /// <summary>Marks saved columns as changed, for a list changed in place (or an element of it).</summary>
     public void MarkChanged(PlayerColumns columns) => changedColumns |= columns;
+
+    // A saved value: its column is marked when the value changes.
+    private void Set<T>(ref T field, T value, PlayerColumns column) where T : struct
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            changedColumns |= column;
+        }
+    }
+
+    // A saved list or record replaced: its columns are marked, whatever the new one holds.
+    private void Replace<T>(ref T field, T value, PlayerColumns columns) where T : class
+    {
+        field = value;
+        changedColumns |= columns;
+    }
 }

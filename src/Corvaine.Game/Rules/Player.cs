@@ -59,21 +59,21 @@ public partial class Player
     /// <summary>The transport connection of this player on the server; 0 for a copy loaded only as a target.</summary>
     public int connectionID;
     /// <summary>End of the crime cooldown: crimes are open again once it has passed.</summary>
-    public DateTime lastAttackTime { get => _lastAttackTime; set { if (_lastAttackTime != value) { _lastAttackTime = value; changedColumns |= PlayerColumns.LastAttackTime; } } }
+    public DateTime lastAttackTime { get => _lastAttackTime; set => Set(ref _lastAttackTime, value, PlayerColumns.LastAttackTime); }
     /// <summary>End of the arena cooldown.</summary>
-    public DateTime lastArenaAttackTime { get => _lastArenaAttackTime; set { if (_lastArenaAttackTime != value) { _lastArenaAttackTime = value; changedColumns |= PlayerColumns.LastArenaAttackTime; } } }
+    public DateTime lastArenaAttackTime { get => _lastArenaAttackTime; set => Set(ref _lastArenaAttackTime, value, PlayerColumns.LastArenaAttackTime); }
     /// <summary>End of the steal-money cooldown.</summary>
-    public DateTime lastStealMoneyTime { get => _lastStealMoneyTime; set { if (_lastStealMoneyTime != value) { _lastStealMoneyTime = value; changedColumns |= PlayerColumns.LastStealMoneyTime; } } }
+    public DateTime lastStealMoneyTime { get => _lastStealMoneyTime; set => Set(ref _lastStealMoneyTime, value, PlayerColumns.LastStealMoneyTime); }
     /// <summary>The steal-money targets last listed to the player.</summary>
     public List<string> stealMoneyPlayerList = new();
     /// <summary>When the current jail term ends; the earliest time for a player never jailed.</summary>
-    public DateTime jailFinishTime { get => _jailFinishTime; set { if (_jailFinishTime != value) { _jailFinishTime = value; changedColumns |= PlayerColumns.JailFinishTime; } } }
+    public DateTime jailFinishTime { get => _jailFinishTime; set => Set(ref _jailFinishTime, value, PlayerColumns.JailFinishTime); }
     /// <summary>When free energy was last claimed.</summary>
-    public DateTime lastEnergyCollected { get => _lastEnergyCollected; set { if (_lastEnergyCollected != value) { _lastEnergyCollected = value; changedColumns |= PlayerColumns.LastEnergyCollected; } } }
+    public DateTime lastEnergyCollected { get => _lastEnergyCollected; set => Set(ref _lastEnergyCollected, value, PlayerColumns.LastEnergyCollected); }
     /// <summary>The VIP level held; hash 0 when none.</summary>
-    public VIP vip { get => _vip; set { _vip = value; changedColumns |= PlayerColumns.Vip | PlayerColumns.VipTimeEnd; } }
+    public VIP vip { get => _vip; set => Replace(ref _vip, value, PlayerColumns.Vip | PlayerColumns.VipTimeEnd); }
     /// <summary>Names of the guilds that invited the player.</summary>
-    public List<string> invitedGuilds { get => _invitedGuilds; set { _invitedGuilds = value; changedColumns |= PlayerColumns.InvitedGuilds; } }
+    public List<string> invitedGuilds { get => _invitedGuilds; set => Replace(ref _invitedGuilds, value, PlayerColumns.InvitedGuilds); }
     /// <summary>Guild names offered to the player for applying.</summary>
     public List<string> guildListForApply = new();
     /// <summary>Database id of the account.</summary>
@@ -83,30 +83,30 @@ public partial class Player
     /// <summary>The character name; empty until the player has chosen one.</summary>
     public string charName = "";
     /// <summary>Trained strength, without equipment, VIP or the base point.</summary>
-    public float _strength { get => _trainedStrength; set { if (_trainedStrength != value) { _trainedStrength = value; changedColumns |= PlayerColumns.Strength; } } }
+    public float _strength { get => _trainedStrength; set => Set(ref _trainedStrength, value, PlayerColumns.Strength); }
     /// <summary>Trained intelligence, without equipment, VIP or the base point.</summary>
-    public float _intelligence { get => _trainedIntelligence; set { if (_trainedIntelligence != value) { _trainedIntelligence = value; changedColumns |= PlayerColumns.Intelligence; } } }
-    public PlayerGrade playerGrade { get => _playerGrade; set { if (_playerGrade != value) { _playerGrade = value; changedColumns |= PlayerColumns.PlayerGrade; } } }
-    public int crimePoints { get => _crimePoints; set { if (_crimePoints != value) { _crimePoints = value; changedColumns |= PlayerColumns.CrimePoints; } } }
+    public float _intelligence { get => _trainedIntelligence; set => Set(ref _trainedIntelligence, value, PlayerColumns.Intelligence); }
+    public PlayerGrade playerGrade { get => _playerGrade; set => Set(ref _playerGrade, value, PlayerColumns.PlayerGrade); }
+    public int crimePoints { get => _crimePoints; set => Set(ref _crimePoints, value, PlayerColumns.CrimePoints); }
     /// <summary>Money in hand; change it only through the money setters, which store it at once on the server.</summary>
-    public int money { get => _money; set { if (_money != value) { _money = value; changedColumns |= PlayerColumns.Money; } } }
-    public int moneyBank { get => _moneyBank; set { if (_moneyBank != value) { _moneyBank = value; changedColumns |= PlayerColumns.MoneyBank; } } }
+    public int money { get => _money; set => Set(ref _money, value, PlayerColumns.Money); }
+    public int moneyBank { get => _moneyBank; set => Set(ref _moneyBank, value, PlayerColumns.MoneyBank); }
     /// <summary>The last rise of money, whatever its source; a free-money claim pays it again.</summary>
     public int lastEarnedMoney;
     /// <summary>Story missions won.</summary>
-    public int totalPvEKill { get => _totalPvEKill; set { if (_totalPvEKill != value) { _totalPvEKill = value; changedColumns |= PlayerColumns.TotalPvEKill; } } }
+    public int totalPvEKill { get => _totalPvEKill; set => Set(ref _totalPvEKill, value, PlayerColumns.TotalPvEKill); }
     /// <summary>Story missions lost plus crimes lost with jail.</summary>
-    public int totalPvEDeath { get => _totalPvEDeath; set { if (_totalPvEDeath != value) { _totalPvEDeath = value; changedColumns |= PlayerColumns.TotalPvEDeath; } } }
-    public int totalArenaKill { get => _totalArenaKill; set { if (_totalArenaKill != value) { _totalArenaKill = value; changedColumns |= PlayerColumns.TotalArenaKill; } } }
-    public int totalArenaDeath { get => _totalArenaDeath; set { if (_totalArenaDeath != value) { _totalArenaDeath = value; changedColumns |= PlayerColumns.TotalArenaDeath; } } }
+    public int totalPvEDeath { get => _totalPvEDeath; set => Set(ref _totalPvEDeath, value, PlayerColumns.TotalPvEDeath); }
+    public int totalArenaKill { get => _totalArenaKill; set => Set(ref _totalArenaKill, value, PlayerColumns.TotalArenaKill); }
+    public int totalArenaDeath { get => _totalArenaDeath; set => Set(ref _totalArenaDeath, value, PlayerColumns.TotalArenaDeath); }
     /// <summary>The highest health.</summary>
     public int health = 100;
     /// <summary>Current health, spent by most actions; free energy refills it.</summary>
-    public int curHealth { get => _curHealth; set { if (_curHealth != value) { _curHealth = value; changedColumns |= PlayerColumns.CurHealth; } } }
+    public int curHealth { get => _curHealth; set => Set(ref _curHealth, value, PlayerColumns.CurHealth); }
     /// <summary>On the client, seconds until the next regeneration tick, shown to the player.</summary>
     public float healthRegenerationTime;
     /// <summary>Number of the last story mission won; -1 before the first.</summary>
-    public int lastSucceedStoryNo { get => _lastSucceedStoryNo; set { if (_lastSucceedStoryNo != value) { _lastSucceedStoryNo = value; changedColumns |= PlayerColumns.LastSucceedStoryNo; } } }
+    public int lastSucceedStoryNo { get => _lastSucceedStoryNo; set => Set(ref _lastSucceedStoryNo, value, PlayerColumns.LastSucceedStoryNo); }
 
     /// <summary>The seven equipment slots; equipment requests name a slot by its index here.</summary>
     public EquipmentInfo[] equipmentInfo =
@@ -121,15 +121,15 @@ public partial class Player
     ];
 
     /// <summary>What each equipment slot holds, by slot index; hash 0 is an empty slot.</summary>
-    public List<Item> equipments { get => _equipments; set { _equipments = value; changedColumns |= PlayerColumns.Equipments; } }
+    public List<Item> equipments { get => _equipments; set => Replace(ref _equipments, value, PlayerColumns.Equipments); }
     /// <summary>Active buffs; the frame update drops each in the first frame after it ends.</summary>
-    public List<Buff> buffs { get => _buffs; set { _buffs = value; changedColumns |= PlayerColumns.Buffs; } }
+    public List<Buff> buffs { get => _buffs; set => Replace(ref _buffs, value, PlayerColumns.Buffs); }
     /// <summary>The inventory slots; an amount of 0 is an empty slot.</summary>
-    public List<ScriptableItemAndAmount> inventory { get => _inventory; set { _inventory = value; changedColumns |= PlayerColumns.Inventory; } }
+    public List<ScriptableItemAndAmount> inventory { get => _inventory; set => Replace(ref _inventory, value, PlayerColumns.Inventory); }
     /// <summary>Owned properties.</summary>
-    public List<RealEstate> realEstates { get => _realEstates; set { _realEstates = value; changedColumns |= PlayerColumns.RealEstates; } }
+    public List<RealEstate> realEstates { get => _realEstates; set => Replace(ref _realEstates, value, PlayerColumns.RealEstates); }
     /// <summary>Owned businesses.</summary>
-    public List<Management> managements { get => _managements; set { _managements = value; changedColumns |= PlayerColumns.Managements; } }
+    public List<Management> managements { get => _managements; set => Replace(ref _managements, value, PlayerColumns.Managements); }
 
     /// <summary>On the client, the smuggling price list last received.</summary>
     public List<ScriptableItemAndPrice> smugglingItems = new();
