@@ -22,7 +22,8 @@ namespace Corvaine.Benchmarks.Server;
 /// flight, its sends on a fixed schedule), the echo server at the same rate, so that the tails compare at one offered
 /// rate ("vs echo" is then the share of the echo server's delivered rate, "p99/echo" the tail against the echo's). The
 /// last column is the process's garbage collections in the measured time (all of them count: gen0 includes the higher)
-/// and their pause time per second, the load clients' own garbage included.
+/// and their pause time per second, the load clients' own garbage included. Under each server's line, its loop's frames in
+/// the measured time: how many, how many took over 1, 5 and 10 ms, and the longest.
 /// Bounded in count and time: a request unanswered for 30 s ends the run.
 /// </remarks>
 internal static class ServerMixLoad
@@ -76,9 +77,10 @@ internal static class ServerMixLoad
             using (var server = BenchServers.NullHandler())
             using (var load = new LoadClients(server.Port, clients))
             {
-                echo = Measure(load, mix, content, duration, echo: true, server.LoopAllocatedBytes, rate);
+                echo = Measure(load, mix, content, duration, echo: true, server.LoopAllocatedBytes, rate, server.Frames);
             }
             Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0} {"",8}  {echo.Gc}");
+            Console.WriteLine($"{"",7} {"  frames",-8} {echo.Frames}");
             foreach (var provider in providers)
             {
                 Result real;
@@ -87,11 +89,12 @@ internal static class ServerMixLoad
                 {
                     load.LogIn(0);
                     BuyProperties(load, mix);
-                    real = Measure(load, mix, content, duration, echo: false, server.LoopAllocatedBytes, rate);
+                    real = Measure(load, mix, content, duration, echo: false, server.LoopAllocatedBytes, rate, server.Frames);
                 }
                 Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
                     $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8} {real.LoopBytesPerRequest,11:N0} " +
                     $"{"x" + (real.P99 / echo.P99).ToString("N1", CultureInfo.InvariantCulture),8}  {real.Gc}");
+                Console.WriteLine($"{"",7} {"  frames",-8} {real.Frames}");
                 if (byKind)
                 {
                     PrintKinds(real);
@@ -118,6 +121,8 @@ internal static class ServerMixLoad
         public TimeSpan GcPause { get; set; }
 
         public int Collections { get; set; }
+
+        public string Frames { get; set; } = "";
 
         public string Gc => $"{GcPause.TotalMilliseconds / Elapsed.TotalSeconds:N1} ms/s, {Collections / Elapsed.TotalSeconds:N1}/s";
 
@@ -178,7 +183,7 @@ internal static class ServerMixLoad
     }
 
     private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo, Func<long> loopBytes,
-        double? rate = null)
+        double? rate, FrameTimes frames)
     {
         var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i)).ToArray();
         // Paced: each client's sends are due one interval apart, the clients' schedules spread over one interval.
@@ -232,6 +237,7 @@ internal static class ServerMixLoad
                 measuring = true;
                 bytesAtStart = loopBytes();
                 pauseAtStart = GC.GetTotalPauseDuration();
+                frames.Reset();
                 collectionsAtStart = GC.CollectionCount(0);
                 start = clock.Elapsed;
                 result = new Result();
@@ -297,6 +303,7 @@ internal static class ServerMixLoad
         result.LoopBytes = loopBytes() - bytesAtStart;
         result.GcPause = GC.GetTotalPauseDuration() - pauseAtStart;
         result.Collections = GC.CollectionCount(0) - collectionsAtStart;
+        result.Frames = frames.ToString();
         result.Sort();
         return result;
     }
