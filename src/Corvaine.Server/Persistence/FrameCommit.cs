@@ -33,6 +33,8 @@ public sealed class FrameCommit
     private readonly LinkedList<(long number, List<HeldReply> replies)> _inFlight = new();
     private long _number;
     private bool _failing;
+    // Made once: every frame hands it to the worker.
+    private readonly Action<long> _committed;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
     /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
@@ -56,6 +58,7 @@ public sealed class FrameCommit
         _isOnline = isOnline;
         _release = release;
         _log = log;
+        _committed = Committed;
     }
 
     /// <summary>Whether replies are held for the frame's commit; off until the server runs, and again at quit.</summary>
@@ -120,7 +123,10 @@ public sealed class FrameCommit
     /// <summary>Journals the marked rows, hands the frame's journal to the worker and holds the frame's replies until it is stored.</summary>
     public void Finish()
     {
-        _store.SaveChangedAll(_players.Where(_isOnline));
+        if (_players.Count > 0)
+        {
+            _store.SaveChangedAll(_players.Where(_isOnline));
+        }
         foreach (var guild in _guilds)
         {
             if (_guildExists(guild))
@@ -131,7 +137,7 @@ public sealed class FrameCommit
         _players.Clear();
         _guilds.Clear();
         long number = ++_number;
-        bool handedOver = _connection.HandOver(number, Committed);
+        bool handedOver = _connection.HandOver(number, _committed);
         if (handedOver)
         {
             _inFlight.AddLast((number, _held));
