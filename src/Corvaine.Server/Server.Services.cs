@@ -33,6 +33,9 @@ public sealed partial class Server
     /// <summary>Players whose save at disconnect failed and is being retried, by account id.</summary>
     public IReadOnlyDictionary<int, Player> UnsavedPlayers => _store.UnsavedPlayers;
 
+    /// <summary>The saved column values this server computed for its frames' writes, since it started.</summary>
+    internal long ColumnValuesComputed => _store.ColumnValuesComputed;
+
     /// <summary>The stored form a login with an unknown mail address is checked against.</summary>
     internal string MissingAccountForm => _accounts.MissingAccountForm;
 

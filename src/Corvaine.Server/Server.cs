@@ -184,9 +184,12 @@ public sealed partial class Server : IServerSide, IDisposable
         ArgumentNullException.ThrowIfNull(networkMessage);
         var frame = networkMessage.ObjectToByteArray();
         int[] receivers = [.. connectionIds];
-        for (int i = 0; i < receivers.Length; i++)
+        if (_metrics is { } metrics)
         {
-            _metrics?.Reply(networkMessage.netMessageType, frame.Length);
+            for (int i = 0; i < receivers.Length; i++)
+            {
+                metrics.Reply(networkMessage.netMessageType, frame.Length);
+            }
         }
         // Held with the frame's other replies until its commit, like every reply.
         _commit.Broadcast(receivers, frame);

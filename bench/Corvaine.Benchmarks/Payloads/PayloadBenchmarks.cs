@@ -89,12 +89,6 @@ public class PayloadBenchmarks
         + (ListColumns.Write(_server.buffs)?.Length ?? 0) + (ListColumns.Write(_server.realEstates)?.Length ?? 0)
         + (ListColumns.Write(_server.managements)?.Length ?? 0);
 
-    /// <summary>The digests that tell whether those list columns changed.</summary>
-    [Benchmark]
-    public ulong FingerprintListColumns() =>
-        WireJson.Fingerprint(_server.inventory) ^ WireJson.Fingerprint(_server.equipments) ^ WireJson.Fingerprint(_server.buffs)
-        ^ WireJson.Fingerprint(_server.realEstates) ^ WireJson.Fingerprint(_server.managements);
-
     /// <summary>The outer record alone, its list texts left as texts.</summary>
     [Benchmark]
     public string WriteSnapshotRecordOnly() => WireJson.Write(_snapshot);

@@ -19,15 +19,23 @@ namespace Corvaine.Benchmarks.Server;
 internal sealed class BenchServers : IDisposable
 {
     private readonly Action _cleanup;
+    private readonly Func<Task<long>> _loopAllocatedBytes;
 
-    private BenchServers(int port, Action cleanup)
+    private BenchServers(int port, Action cleanup, Func<Task<long>> loopAllocatedBytes)
     {
         Port = port;
         _cleanup = cleanup;
+        _loopAllocatedBytes = loopAllocatedBytes;
     }
 
     /// <summary>The game port on 127.0.0.1.</summary>
     public int Port { get; }
+
+    /// <summary>The durations of the server loop's frames (not observed while the server runs its metrics endpoint, which observes them itself).</summary>
+    public FrameTimes Frames { get; } = new();
+
+    /// <summary>The bytes the server's loop thread has allocated so far, read on that thread between frames.</summary>
+    public long LoopAllocatedBytes() => _loopAllocatedBytes().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
 
     /// <summary>A server whose loop drains the transport and answers every frame with "0" under code 451, touching nothing else.</summary>
     public static BenchServers NullHandler()
@@ -54,13 +62,20 @@ internal sealed class BenchServers : IDisposable
         });
         transport.Start(0);
         var thread = loop.Start("null server", CancellationToken.None);
-        return new BenchServers(transport.LocalPort, () =>
+        var servers = new BenchServers(transport.LocalPort, () =>
         {
             loop.Stop();
             thread.Join();
             transport.Dispose();
             loop.Dispose();
+        }, () =>
+        {
+            var read = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            loop.Post(() => read.SetResult(GC.GetAllocatedBytesForCurrentThread()));
+            return read.Task;
         });
+        loop.FrameObserved = servers.Frames.Observe;
+        return servers;
     }
 
     /// <summary>The real server on a fresh database of the provider, with <paramref name="accounts"/> named accounts bench0..benchN-1 whose password is "benchpass".</summary>
@@ -112,7 +127,12 @@ internal sealed class BenchServers : IDisposable
         }
         var server = new LoopbackServer(serverSettings, gameManager, content, new SeededRandomSource(3), NullLoggerFactory.Instance,
             threadName: "bench server", afterStop: drop).Started();
-        return new BenchServers(server.Port, server.Dispose);
+        var servers = new BenchServers(server.Port, server.Dispose, () => server.OnLoop(_ => GC.GetAllocatedBytesForCurrentThread()));
+        if (metricsPort == 0)
+        {
+            server.Loop.FrameObserved = servers.Frames.Observe;
+        }
+        return servers;
     }
 
     // The largest rates and bursts the configuration accepts.

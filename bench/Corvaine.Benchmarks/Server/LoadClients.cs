@@ -64,9 +64,12 @@ internal sealed class LoadClients : IDisposable
         }
     }
 
-    public void WaitForEvents()
+    public void WaitForEvents() => WaitForEvents(TimeSpan.FromMilliseconds(100));
+
+    /// <summary>Waits until an event arrives or the time is over.</summary>
+    public void WaitForEvents(TimeSpan limit)
     {
-        _signal.Wait(100);
+        _signal.Wait(limit);
         Volatile.Write(ref _pending, 0);
     }
 

@@ -8,8 +8,10 @@ namespace Corvaine.Benchmarks.Server;
 
 /// <summary>Load through the whole game server over 127.0.0.1: request throughput per database, and logins during play.</summary>
 /// <remarks>
-/// <c>server-load [--seconds S] [--clients N] [--providers null,sqlite,mysql]</c>: N logged-in clients each keep one
-/// free-money claim (code 450, one UPDATE per claim) in flight; the null server answers the same frames without a rule.
+/// <c>server-load [--seconds S] [--clients N] [--providers null,sqlite,mysql] [--request free-money|bribe]</c>: N logged-in
+/// clients each keep one free-money claim (code 450, one UPDATE per claim) in flight, or with <c>bribe</c> a bribe while
+/// free (refused, nothing to store); the null server answers the same frames without a rule. Prints requests per second,
+/// the mean round trip, the share of the null server's rate and what the server's loop thread allocated per request.
 /// <c>server-login-burst [--logins M] [--players K] [--iterations I]</c>: K players keep asking for the price list
 /// (no database) while M connections log in at once with I PBKDF2 iterations; prints logins per second and the
 /// players' latency percentiles before and during the burst. Both are bounded in count and time.
@@ -21,6 +23,7 @@ internal static class ServerLoad
         double seconds = 3;
         int clients = 100;
         string[] providers = ["null", "sqlite", "mysql"];
+        string kind = "free-money";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -28,11 +31,23 @@ internal static class ServerLoad
                 case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--clients": clients = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--providers": providers = args[i + 1].Split(','); break;
+                case "--request": kind = args[i + 1]; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
-        Console.WriteLine($"server-load: {clients} clients, one free-money claim in flight each, {seconds} s after 1 s warm-up, 127.0.0.1");
-        Console.WriteLine($"{"server",-14} {"requests/s",12} {"mean latency",14} {"vs null",8}");
+        var request = kind switch
+        {
+            "free-money" => LoadClients.Frame(NetMessageTypes.GetFreeMoneyRequest, null),
+            "bribe" => LoadClients.Frame(NetMessageTypes.GiveABribeRequest, null),
+            _ => null,
+        };
+        if (request is null)
+        {
+            Console.Error.WriteLine("unknown request " + kind);
+            return 2;
+        }
+        Console.WriteLine($"server-load: {clients} clients, one {(kind == "bribe" ? "refused bribe" : "free-money claim")} in flight each, {seconds} s after 1 s warm-up, 127.0.0.1");
+        Console.WriteLine($"{"server",-14} {"requests/s",12} {"mean latency",14} {"vs null",8} {"loop B/req",11}");
         double? baseline = null;
         foreach (var provider in providers)
         {
@@ -42,10 +57,10 @@ internal static class ServerLoad
             {
                 load.LogIn(0);
             }
-            double rate = Measure(load, TimeSpan.FromSeconds(seconds));
+            var (rate, loopBytes) = Measure(load, request, TimeSpan.FromSeconds(seconds), server.LoopAllocatedBytes);
             baseline ??= provider == "null" ? rate : null;
             string ratio = baseline is { } b ? (rate / b).ToString("P0", CultureInfo.InvariantCulture) : "";
-            Console.WriteLine($"{(provider == "null" ? "null handler" : provider),-14} {rate,12:N0} {clients / rate * 1e6,11:N0} µs {ratio,8}");
+            Console.WriteLine($"{(provider == "null" ? "null handler" : provider),-14} {rate,12:N0} {clients / rate * 1e6,11:N0} µs {ratio,8} {loopBytes,11:N0}");
         }
         return 0;
     }
@@ -139,9 +154,8 @@ internal static class ServerLoad
         return 0;
     }
 
-    private static double Measure(LoadClients load, TimeSpan duration)
+    private static (double rate, double loopBytes) Measure(LoadClients load, byte[] request, TimeSpan duration, Func<long> loopBytes)
     {
-        var request = LoadClients.Frame(NetMessageTypes.GetFreeMoneyRequest, null);
         foreach (var client in load.Clients)
         {
             client.Send(request);
@@ -150,11 +164,13 @@ internal static class ServerLoad
         var clock = Stopwatch.StartNew();
         TimeSpan start = TimeSpan.Zero;
         bool measuring = false;
+        long bytesAtStart = 0;
         while (!measuring || clock.Elapsed - start < duration)
         {
             if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
             {
                 measuring = true;
+                bytesAtStart = loopBytes();
                 start = clock.Elapsed;
                 replies = 0;
             }
@@ -172,7 +188,8 @@ internal static class ServerLoad
                 }
             }
         }
-        return replies / (clock.Elapsed - start).TotalSeconds;
+        var elapsed = clock.Elapsed - start;
+        return (replies / elapsed.TotalSeconds, (double)(loopBytes() - bytesAtStart) / replies);
     }
 
     private static double Percentile(List<double> values, int percent)

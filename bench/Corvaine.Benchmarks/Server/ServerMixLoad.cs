@@ -16,8 +16,14 @@ namespace Corvaine.Benchmarks.Server;
 /// buys a property first; there are twice as many accounts as clients, so that half the fight and theft targets are
 /// offline. Prints requests per second, the p50 and p99 round trip, the share of requests whose reply reports a change
 /// the frame's commit stores (a success or a lost fight, not a refusal, a list or a chat line), and the echo server's
-/// figures for the same clients and frames; <c>--by-kind</c> adds the same figures per kind of request under each real
+/// figures for the same clients and frames, with what the server's loop thread allocated per answered request ("loop B/req"); <c>--by-kind</c> adds the same figures per kind of request under each real
 /// server's line, and <c>--only</c> draws one kind alone (its name as <c>--by-kind</c> prints it, such as "chat line").
+/// <c>--rate R</c> paces the clients instead: together they offer R requests per second (each client at most one in
+/// flight, its sends on a fixed schedule), the echo server at the same rate, so that the tails compare at one offered
+/// rate ("vs echo" is then the share of the echo server's delivered rate, "p99/echo" the tail against the echo's). The
+/// last column is the process's garbage collections in the measured time (all of them count: gen0 includes the higher)
+/// and their pause time per second, the load clients' own garbage included. Under each server's line, its loop's frames in
+/// the measured time: how many, how many took over 1, 5 and 10 ms, and the longest.
 /// Bounded in count and time: a request unanswered for 30 s ends the run.
 /// </remarks>
 internal static class ServerMixLoad
@@ -32,6 +38,7 @@ internal static class ServerMixLoad
         string[] providers = ["sqlite", "mysql"];
         bool byKind = false;
         string? only = null;
+        double? rate = null;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
@@ -52,14 +59,16 @@ internal static class ServerMixLoad
                 case "--clients": clientCounts = value.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--providers": providers = value.Split(','); break;
                 case "--only": only = value; break;
+                case "--rate": rate = double.Parse(value, CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine("unknown option " + option); return 2;
             }
         }
         var duration = TimeSpan.FromSeconds(seconds);
         string contentFolder = Client.HeadlessLoad.FindContent();
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
-        Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, one request in flight per client, {seconds} s after 1 s warm-up, 127.0.0.1");
-        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8}");
+        string pace = rate is { } offered ? $"{offered:N0} requests/s offered in all" : "one request in flight per client";
+        Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, {pace}, {seconds} s after 1 s warm-up, 127.0.0.1");
+        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8} {"loop B/req",11} {"p99/echo",8}  GC pauses, collections");
         foreach (int clients in clientCounts)
         {
             int accounts = 2 * clients;
@@ -68,9 +77,10 @@ internal static class ServerMixLoad
             using (var server = BenchServers.NullHandler())
             using (var load = new LoadClients(server.Port, clients))
             {
-                echo = Measure(load, mix, content, duration, echo: true);
+                echo = Measure(load, mix, content, duration, echo: true, server.LoopAllocatedBytes, rate, server.Frames);
             }
-            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2}");
+            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0} {"",8}  {echo.Gc}");
+            Console.WriteLine($"{"",7} {"  frames",-8} {echo.Frames}");
             foreach (var provider in providers)
             {
                 Result real;
@@ -79,10 +89,12 @@ internal static class ServerMixLoad
                 {
                     load.LogIn(0);
                     BuyProperties(load, mix);
-                    real = Measure(load, mix, content, duration, echo: false);
+                    real = Measure(load, mix, content, duration, echo: false, server.LoopAllocatedBytes, rate, server.Frames);
                 }
                 Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
-                    $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8}");
+                    $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8} {real.LoopBytesPerRequest,11:N0} " +
+                    $"{"x" + (real.P99 / echo.P99).ToString("N1", CultureInfo.InvariantCulture),8}  {real.Gc}");
+                Console.WriteLine($"{"",7} {"  frames",-8} {real.Frames}");
                 if (byKind)
                 {
                     PrintKinds(real);
@@ -102,6 +114,19 @@ internal static class ServerMixLoad
         public long Writes { get; set; }
 
         public TimeSpan Elapsed { get; set; }
+
+        public long LoopBytes { get; set; }
+
+        // The process's collections in the measured time (the load clients' garbage included) and their pauses.
+        public TimeSpan GcPause { get; set; }
+
+        public int Collections { get; set; }
+
+        public string Frames { get; set; } = "";
+
+        public string Gc => $"{GcPause.TotalMilliseconds / Elapsed.TotalSeconds:N1} ms/s, {Collections / Elapsed.TotalSeconds:N1}/s";
+
+        public double LoopBytesPerRequest => (double)LoopBytes / Latencies.Count;
 
         public double Rate => Latencies.Count / Elapsed.TotalSeconds;
 
@@ -157,39 +182,87 @@ internal static class ServerMixLoad
         });
     }
 
-    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo)
+    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo, Func<long> loopBytes,
+        double? rate, FrameTimes frames)
     {
         var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i)).ToArray();
+        // Paced: each client's sends are due one interval apart, the clients' schedules spread over one interval.
+        long interval = rate is { } offered ? (long)(Stopwatch.Frequency * players.Length / offered) : 0;
+        var due = new long[players.Length];
+        var idle = new bool[players.Length];
+        long origin = Stopwatch.GetTimestamp();
         void SendNext(int i)
         {
             var player = players[i];
             player.Current = mix.Draw(player);
             var frame = player.Current.Frame(player);
             player.SentAt = Stopwatch.GetTimestamp();
+            idle[i] = false;
             load.Clients[i].Send(frame);
+        }
+        void ReplyCame(int i)
+        {
+            if (interval == 0)
+            {
+                SendNext(i);
+                return;
+            }
+            idle[i] = true;
+            // A late reply does not earn a burst of sends to catch up: the schedule goes on from now.
+            due[i] = Math.Max(due[i] + interval, Stopwatch.GetTimestamp());
         }
         for (int i = 0; i < players.Length; i++)
         {
-            SendNext(i);
+            if (interval == 0)
+            {
+                SendNext(i);
+            }
+            else
+            {
+                idle[i] = true;
+                due[i] = origin + interval * i / players.Length;
+            }
         }
         var result = new Result();
         var clock = Stopwatch.StartNew();
         TimeSpan start = TimeSpan.Zero, checkedAt = TimeSpan.Zero;
         bool measuring = false;
+        long bytesAtStart = 0;
+        var pauseAtStart = TimeSpan.Zero;
+        int collectionsAtStart = 0;
         while (!measuring || clock.Elapsed - start < duration)
         {
             if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
             {
                 measuring = true;
+                bytesAtStart = loopBytes();
+                pauseAtStart = GC.GetTotalPauseDuration();
+                frames.Reset();
+                collectionsAtStart = GC.CollectionCount(0);
                 start = clock.Elapsed;
                 result = new Result();
             }
             if (clock.Elapsed - checkedAt >= TimeSpan.FromSeconds(1))
             {
                 checkedAt = clock.Elapsed;
-                ThrowIfUnanswered(players);
+                ThrowIfUnanswered(players, idle);
             }
-            load.WaitForEvents();
+            if (interval == 0)
+            {
+                load.WaitForEvents();
+            }
+            else
+            {
+                load.WaitForEvents(TimeSpan.FromMilliseconds(1));
+                long now = Stopwatch.GetTimestamp();
+                for (int i = 0; i < players.Length; i++)
+                {
+                    if (idle[i] && due[i] <= now)
+                    {
+                        SendNext(i);
+                    }
+                }
+            }
             for (int i = 0; i < players.Length; i++)
             {
                 while (load.Clients[i].TryGetNextEvent(out var e))
@@ -208,7 +281,8 @@ internal static class ServerMixLoad
                     {
                         NoteMails(player, message.message, content);
                     }
-                    if (!echo && !Ends(player, message))
+                    // A paced client between requests has nothing in flight that the frame could end.
+                    if (idle[i] || (!echo && !Ends(player, message)))
                     {
                         continue;
                     }
@@ -217,7 +291,7 @@ internal static class ServerMixLoad
                         result.Add(echo ? null : player.Current, Stopwatch.GetElapsedTime(player.SentAt).TotalMilliseconds,
                             !echo && player.Current!.Writes.Contains(message.netMessageType));
                     }
-                    SendNext(i);
+                    ReplyCame(i);
                 }
             }
         }
@@ -226,6 +300,10 @@ internal static class ServerMixLoad
             throw new InvalidOperationException("no request was answered in the measured time");
         }
         result.Elapsed = clock.Elapsed - start;
+        result.LoopBytes = loopBytes() - bytesAtStart;
+        result.GcPause = GC.GetTotalPauseDuration() - pauseAtStart;
+        result.Collections = GC.CollectionCount(0) - collectionsAtStart;
+        result.Frames = frames.ToString();
         result.Sort();
         return result;
     }
@@ -251,11 +329,12 @@ internal static class ServerMixLoad
         }
     }
 
-    private static void ThrowIfUnanswered(MixPlayer[] players)
+    private static void ThrowIfUnanswered(MixPlayer[] players, bool[] idle)
     {
-        foreach (var player in players)
+        for (int i = 0; i < players.Length; i++)
         {
-            if (Stopwatch.GetElapsedTime(player.SentAt) > Unanswered)
+            var player = players[i];
+            if (!idle[i] && Stopwatch.GetElapsedTime(player.SentAt) > Unanswered)
             {
                 throw new TimeoutException($"{player.Name}'s {player.Current!.Name} request got no reply within {Unanswered.TotalSeconds} s");
             }

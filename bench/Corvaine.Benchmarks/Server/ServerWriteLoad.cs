@@ -12,7 +12,8 @@ namespace Corvaine.Benchmarks.Server;
 /// <c>server-write-load [--seconds S] [--clients 1,100,1000] [--providers sqlite,mysql]</c>: every logged-in client keeps
 /// one bank transfer in flight, deposits and withdrawals of 1 in turn; prints requests per second with the p50 and p99
 /// round trip, the echo server's figures for the same clients, and a loop of the transfer's money UPDATE on the
-/// provider, one statement after the other as a single writer would run them. Bounded in count and time.
+/// provider, one statement after the other as a single writer would run them. "loop B/req" is what the server's loop
+/// thread allocated per answered request in the measured time. Bounded in count and time.
 /// </remarks>
 internal static class ServerWriteLoad
 {
@@ -35,16 +36,16 @@ internal static class ServerWriteLoad
         }
         var duration = TimeSpan.FromSeconds(seconds);
         Console.WriteLine($"server-write-load: bank transfer pairs, one in flight per client, {seconds} s after 1 s warm-up, 127.0.0.1");
-        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"bare stmts/s",13} {"vs bare",8} {"vs echo",8}");
+        Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"loop B/req",11} {"bare stmts/s",13} {"vs bare",8} {"vs echo",8}");
         foreach (int clients in clientCounts)
         {
             Result echo;
             using (var server = BenchServers.NullHandler())
             using (var load = new LoadClients(server.Port, clients))
             {
-                echo = Measure(load, duration, _ => true);
+                echo = Measure(load, duration, _ => true, server.LoopAllocatedBytes);
             }
-            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2}");
+            Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {echo.LoopBytes,11:N0}");
             foreach (var provider in providers)
             {
                 double bare = BareLoop(provider, duration);
@@ -57,16 +58,16 @@ internal static class ServerWriteLoad
                     load.LogIn(0);
                     real = Measure(load, duration, code => code == NetMessageTypes.TryMoneyBankTransferFailed
                         ? throw new InvalidOperationException("a bank transfer was refused")
-                        : code == NetMessageTypes.MoneyBankTransferSucceed);
+                        : code == NetMessageTypes.MoneyBankTransferSucceed, server.LoopAllocatedBytes);
                 }
-                Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} {bare,13:N0} " +
+                Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} {real.LoopBytes,11:N0} {bare,13:N0} " +
                     $"{(real.Rate / bare).ToString("P0", CultureInfo.InvariantCulture),8} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8}");
             }
         }
         return 0;
     }
 
-    private readonly record struct Result(double Rate, double P50, double P99);
+    private readonly record struct Result(double Rate, double P50, double P99, double LoopBytes);
 
     // The statement a transfer stores, in a loop on one connection, each committing on its own.
     private static double BareLoop(string provider, TimeSpan duration)
@@ -92,7 +93,7 @@ internal static class ServerWriteLoad
         }
     }
 
-    private static Result Measure(LoadClients load, TimeSpan duration, Func<NetMessageTypes, bool> isReply)
+    private static Result Measure(LoadClients load, TimeSpan duration, Func<NetMessageTypes, bool> isReply, Func<long> loopBytes)
     {
         var requests = new[]
         {
@@ -111,11 +112,13 @@ internal static class ServerWriteLoad
         var clock = Stopwatch.StartNew();
         TimeSpan start = TimeSpan.Zero;
         bool measuring = false;
+        long bytesAtStart = 0;
         while (!measuring || clock.Elapsed - start < duration)
         {
             if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
             {
                 measuring = true;
+                bytesAtStart = loopBytes();
                 start = clock.Elapsed;
                 replies = 0;
                 latencies.Clear();
@@ -145,8 +148,10 @@ internal static class ServerWriteLoad
         {
             throw new InvalidOperationException("no request was answered in the measured time");
         }
+        var elapsed = clock.Elapsed - start;
+        long bytes = loopBytes() - bytesAtStart;
         latencies.Sort();
-        return new Result(replies / (clock.Elapsed - start).TotalSeconds, Percentile(latencies, 50), Percentile(latencies, 99));
+        return new Result(replies / elapsed.TotalSeconds, Percentile(latencies, 50), Percentile(latencies, 99), (double)bytes / replies);
     }
 
     internal static double Percentile(List<double> sorted, int percent) =>

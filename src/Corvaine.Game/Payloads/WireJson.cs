@@ -30,103 +30,38 @@ public static class WireJson
     /// <exception cref="InvalidOperationException">The type holds a member that has no wire form (a programming error).</exception>
     public static string Write<T>(T value)
     {
-        var builder = new StringBuilder(256);
+        // Each thread keeps one builder for its next text; taken out while in use, so a nested write makes its own.
+        var builder = _threadBuilder ?? new StringBuilder(256);
+        _threadBuilder = null;
+        builder.Clear();
         WriteValue(builder, WireType.Of(value?.GetType() ?? typeof(T)), value);
-        return builder.ToString();
-    }
-
-    /// <summary>A 64-bit digest of everything <see cref="Write{T}"/> would write for the value, computed without writing it.</summary>
-    /// <remarks>
-    /// Two values whose texts differ have different digests but for a chance of about one in 2^64; two values with
-    /// the same text may still differ (a date's ticks beyond what the text keeps), which only costs a needless write.
-    /// So a caller that keeps a value's text may reuse it while the digest stays the same.
-    /// </remarks>
-    public static ulong Fingerprint<T>(T value)
-    {
-        ulong hash = FingerprintSeed;
-        Digest(ref hash, WireType.Of(value?.GetType() ?? typeof(T)), value);
-        return hash;
-    }
-
-    private const ulong FingerprintSeed = 0xcbf29ce484222325;
-
-    private static void Mix(ref ulong hash, ulong value)
-    {
-        hash ^= value;
-        hash *= 0x100000001b3;
-        hash ^= hash >> 29;
-    }
-
-    private static void Mix(ref ulong hash, string? text)
-    {
-        if (text is null)
+        string text = builder.ToString();
+        if (builder.Capacity <= MostKeptBuilderCapacity)
         {
-            Mix(ref hash, 0x9e3779b97f4a7c15);
-            return;
+            _threadBuilder = builder;
         }
-        Mix(ref hash, (ulong)text.Length + 1);
-        foreach (char c in text)
-        {
-            Mix(ref hash, c);
-        }
+        return text;
     }
 
-    private static void Digest(ref ulong hash, WireType type, object? value)
+    // A builder grown past this (a large list) is not kept for the thread's next text.
+    private const int MostKeptBuilderCapacity = 64 * 1024;
+
+    [ThreadStatic]
+    private static StringBuilder? _threadBuilder;
+
+    // The shared pool of characters, as the JSON reader asks for its buffers.
+    private sealed class SharedChars : IArrayPool<char>
     {
-        switch (type.Kind)
+        public static readonly SharedChars Instance = new();
+
+        public char[] Rent(int minimumLength) => System.Buffers.ArrayPool<char>.Shared.Rent(minimumLength);
+
+        public void Return(char[]? array)
         {
-            case WireKind.Int32:
-                Mix(ref hash, (ulong)(uint)(int)value!);
-                break;
-            case WireKind.Int64:
-                Mix(ref hash, (ulong)(long)value!);
-                break;
-            case WireKind.Single:
-                Mix(ref hash, BitConverter.SingleToUInt32Bits((float)value!));
-                break;
-            case WireKind.Boolean:
-                Mix(ref hash, (bool)value! ? 3UL : 2UL);
-                break;
-            case WireKind.DateTime:
-                var date = (DateTime)value!;
-                Mix(ref hash, (ulong)date.Ticks);
-                Mix(ref hash, (ulong)date.Kind);
-                break;
-            case WireKind.Enum:
-                Mix(ref hash, (ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
-                break;
-            case WireKind.String:
-                Mix(ref hash, (string?)value);
-                break;
-            case WireKind.List:
-                if (value is null)
-                {
-                    Mix(ref hash, 0x51);
-                    break;
-                }
-                var list = (IList)value;
-                Mix(ref hash, (ulong)list.Count + 0x52);
-                foreach (object? element in list)
-                {
-                    Digest(ref hash, type.Element!, element);
-                }
-                break;
-            case WireKind.ItemDefinition:
-                Mix(ref hash, value is null ? null : ((ScriptableItem)value).name);
-                break;
-            default:
-                if (value is null)
-                {
-                    Mix(ref hash, 0x53);
-                    break;
-                }
-                Mix(ref hash, 0x54);
-                var members = type.Members;
-                for (int i = 0; i < members.Count; i++)
-                {
-                    Digest(ref hash, members[i].Wire, members[i].Get(value));
-                }
-                break;
+            if (array is not null)
+            {
+                System.Buffers.ArrayPool<char>.Shared.Return(array);
+            }
         }
     }
 
@@ -159,6 +94,8 @@ public static class WireJson
                 FloatParseHandling = FloatParseHandling.Double,
                 MaxDepth = MaxDepth,
                 CloseInput = true,
+                // The reader's character buffer comes from the shared pool: a fresh one per payload was most of a request's garbage.
+                ArrayPool = SharedChars.Instance,
             };
             Next(reader);
             object? value = ReadValue(reader, type, content)

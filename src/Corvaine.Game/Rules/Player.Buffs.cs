@@ -13,6 +13,7 @@ public partial class Player
     public void AddOrRefreshBuff(Buff buff)
     {
         int index = GetBuffIndexByName(buff.Name(content));
+        MarkChanged(PlayerColumns.Buffs);
         if (index >= 0)
         {
             buffs[index] = buff;
@@ -33,6 +34,7 @@ public partial class Player
             if (buffs[i].BuffTimeRemaining(gameManager) == 0)
             {
                 buffs.RemoveAt(i);
+                MarkChanged(PlayerColumns.Buffs);
             }
         }
     }

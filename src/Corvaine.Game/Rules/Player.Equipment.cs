@@ -42,6 +42,7 @@ public partial class Player
             return;
         }
 
+        MarkChanged(PlayerColumns.Inventory | PlayerColumns.Equipments);
         equipments[e] = equipping ? new Item(incoming!) : new Item();
         inventory[i] = worn != null ? new ScriptableItemAndAmount(worn, 1) : new ScriptableItemAndAmount(null, 0);
         if (sizeChange > 0)

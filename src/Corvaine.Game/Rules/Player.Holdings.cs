@@ -10,9 +10,10 @@ public partial class Player
         holdings.FindIndex(holding => holding.Name(content) == name);
 
     // A further unit joins the holding and keeps its collection clock; only a first unit brings its own.
-    private void AddHolding<T>(List<T> holdings, T record, int count, Func<T> start) where T : Holding
+    private void AddHolding<T>(List<T> holdings, PlayerColumns column, T record, int count, Func<T> start) where T : Holding
     {
         ArgumentNullException.ThrowIfNull(record);
+        MarkChanged(column);
         int index = HoldingIndexByName(holdings, record.Name(content));
         if (index < 0)
         {
@@ -49,7 +50,7 @@ public partial class Player
     // The collection of a holding's income: every unit pays once per six-hour block of the UTC day. The server applies
     // the schedule itself rather than trusting the client's panel to offer the button only when due. Returns the
     // income paid, or null after a refusal.
-    private int? CollectHolding<T>(List<T> holdings, string name, int hash, int income, HoldingReplies replies) where T : Holding
+    private int? CollectHolding<T>(List<T> holdings, PlayerColumns column, string name, int hash, int income, HoldingReplies replies) where T : Holding
     {
         if (bJailed)
         {
@@ -69,6 +70,7 @@ public partial class Player
             return null;
         }
         holding.lastCollectTime = gameManager.ServerTime;
+        MarkChanged(column);
         int paid = GetIncomeAmount(holding.count, income);
         ChangeCrimePointsMoney(0, paid);
         return paid;

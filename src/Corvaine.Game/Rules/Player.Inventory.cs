@@ -14,6 +14,7 @@ public partial class Player
         while (inventory.Count < size)
         {
             inventory.Add(new ScriptableItemAndAmount(null, 0));
+            MarkChanged(PlayerColumns.Inventory);
         }
     }
 
@@ -78,6 +79,7 @@ public partial class Player
         {
             return false;
         }
+        MarkChanged(PlayerColumns.Inventory);
         // The check after every slot, not only after a matching one, is what keeps a count of 0 or less
         // from ever reaching an empty slot with a negative amount.
         int remaining = amount;
@@ -120,6 +122,10 @@ public partial class Player
             if (slot.amount > 0 && SameItem(slot.item, item))
             {
                 int taken = slot.DecreaseAmount(remaining);
+                if (taken > 0)
+                {
+                    MarkChanged(PlayerColumns.Inventory);
+                }
                 if (taken == remaining)
                 {
                     return true;

@@ -10,7 +10,7 @@ public partial class Player
 
     /// <summary>Adds units to the holding of the record's business, or starts the holding from the record (both sides).</summary>
     /// <remarks>A further unit joins the holding and keeps its collection clock; only a first unit brings its own.</remarks>
-    public void AddManagement(Management record, int count) => AddHolding(managements, record, count, static () => new Management());
+    public void AddManagement(Management record, int count) => AddHolding(managements, PlayerColumns.Managements, record, count, static () => new Management());
 
     /// <summary>The purchase of one unit of a business (server): refused while jailed or short of money.</summary>
     public void BuyManagement(ScriptableManagement definition)
@@ -36,7 +36,7 @@ public partial class Player
         }
         int hash = definition.name.GetStableHashCode();
         var replies = new HoldingReplies(server.TryGetManagementIncomeFailed, server.GetManagementIncomeFailed, server.GetManagementIncomeNotDue);
-        if (CollectHolding(managements, definition.name, hash, definition.income, replies) is not { } income)
+        if (CollectHolding(managements, PlayerColumns.Managements, definition.name, hash, definition.income, replies) is not { } income)
         {
             return;
         }

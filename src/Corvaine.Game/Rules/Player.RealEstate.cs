@@ -10,7 +10,7 @@ public partial class Player
 
     /// <summary>Adds units to the holding of the record's property, or starts the holding from the record (both sides).</summary>
     /// <remarks>A further unit joins the holding and keeps its collection clock; only a first unit brings its own.</remarks>
-    public void AddRealEstate(RealEstate record, int count) => AddHolding(realEstates, record, count, static () => new RealEstate());
+    public void AddRealEstate(RealEstate record, int count) => AddHolding(realEstates, PlayerColumns.RealEstates, record, count, static () => new RealEstate());
 
     /// <summary>The purchase of one unit of a property (server): refused while jailed or short of money.</summary>
     public void BuyRealEstate(ScriptableRealEstate definition)
@@ -39,7 +39,7 @@ public partial class Player
         }
         int hash = definition.name.GetStableHashCode();
         var replies = new HoldingReplies(server.TryGetRealEstateIncomeFailed, server.GetRealEstateIncomeFailed, server.GetRealEstateIncomeNotDue);
-        if (CollectHolding(realEstates, definition.name, hash, definition.income, replies) is not { } income)
+        if (CollectHolding(realEstates, PlayerColumns.RealEstates, definition.name, hash, definition.income, replies) is not { } income)
         {
             return;
         }

@@ -64,6 +64,7 @@ public partial class Player
             // where paying first would leave the player both the money and the items.
             int payment = Costs.SaturatedPayment(slot.item.sellPrice, amount);
             slot.DecreaseAmount(amount);
+            MarkChanged(PlayerColumns.Inventory);
             ChangeCrimePointsMoney(0, payment);
             server?.SellShopItemSucceed(this, index, amount);
             return;

@@ -204,7 +204,8 @@ internal sealed class TransportConnection
     }
 
     /// <summary>True the first time after a wake that frames were queued without one: the caller then owes this connection a wake.</summary>
-    public bool OweWake() => Interlocked.Exchange(ref wakePending, 1) == 0;
+    /// <remarks>A broadcast asks once per receiver; a connection already owed a wake costs a plain read, not an atomic exchange.</remarks>
+    public bool OweWake() => Volatile.Read(ref wakePending) == 0 && Interlocked.Exchange(ref wakePending, 1) == 0;
 
     // A broadcast may fill half the queue: a flood of them then cannot crowd out the replies of the peer's own
     // requests, which may fill the rest. A broadcast beyond its half is refused and the connection stays (a peer
@@ -212,12 +213,11 @@ internal sealed class TransportConnection
     // the peer does not read at all, and closes the connection as the last defence.
     private bool Reserve(int frameLength, bool shared)
     {
-        lock (gate)
+        // Read without the lock (a broadcast reserves once per receiver): a close just after this read is the same
+        // race as a close just after the locked read was.
+        if (Volatile.Read(ref closed))
         {
-            if (closed)
-            {
-                return false;
-            }
+            return false;
         }
         int limit = shared ? maxQueuedBytes / 2 : maxQueuedBytes;
         if (Interlocked.Add(ref queuedBytes, frameLength) <= limit)

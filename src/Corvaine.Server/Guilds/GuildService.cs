@@ -269,6 +269,7 @@ public sealed class GuildService
             return false;
         }
         invited.invitedGuilds.Add(guild.name!);
+        invited.MarkChanged(PlayerColumns.InvitedGuilds);
         SendInvitedGuilds(invited);
         GuildLog.Invited(_log, player.charName, member, guild.name);
         return true;
@@ -296,6 +297,7 @@ public sealed class GuildService
         SendChangedGuildNow(guild);
         JoinGuildDatabase(player.charName, guildName);
         player.invitedGuilds.Clear();
+        player.MarkChanged(PlayerColumns.InvitedGuilds);
         SendInvitedGuilds(player);
     }
 
@@ -307,6 +309,7 @@ public sealed class GuildService
         {
             return;
         }
+        player.MarkChanged(PlayerColumns.InvitedGuilds);
         SendInvitedGuilds(player);
     }
 

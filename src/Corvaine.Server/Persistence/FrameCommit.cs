@@ -40,6 +40,8 @@ public sealed class FrameCommit
     private bool _failing;
     // True while a reply made at its release (see SendWhenReleased) is being made: it goes out at once.
     private bool _releasing;
+    // Made once: every frame hands it to the worker.
+    private readonly Action<long> _committed;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
     /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
@@ -63,6 +65,7 @@ public sealed class FrameCommit
         _isOnline = isOnline;
         _release = release;
         _log = log;
+        _committed = Committed;
     }
 
     /// <summary>The encoded refusal of a request code, for a request whose change could not be stored; null for one without a refusal.</summary>
@@ -193,7 +196,10 @@ public sealed class FrameCommit
     /// <summary>Journals the marked rows, hands the frame's journal to the worker and holds the frame's replies until it is stored.</summary>
     public void Finish()
     {
-        _store.SaveChangedAll(_players.Where(_isOnline));
+        if (_players.Count > 0)
+        {
+            _store.SaveChangedAll(_players.Where(_isOnline));
+        }
         foreach (var guild in _guilds)
         {
             if (_guildExists(guild))
@@ -204,7 +210,7 @@ public sealed class FrameCommit
         _players.Clear();
         _guilds.Clear();
         long number = ++_number;
-        bool handedOver = _connection.HandOver(number, Committed);
+        bool handedOver = _connection.HandOver(number, _committed);
         if (handedOver)
         {
             _inFlight.AddLast((number, _held, _requests));

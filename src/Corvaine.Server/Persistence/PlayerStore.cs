@@ -41,8 +41,9 @@ public sealed class PlayerStore
     // timer retries every one of them until the database takes it.
     private readonly Dictionary<int, Player> _unsavedPlayers = new();
 
-    // The column values last written for each player object, so that a frame writes only rows that changed.
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> _lastWritten = new();
+    // The full row values last written for each player object, kept only while the marks are checked; shared by the
+    // stores of a process, since the operator commands write a held player's row through a store of their own.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> LastWritten = new();
 
     /// <summary>Creates the store over the server's database.</summary>
     /// <param name="connection">The database every statement goes through.</param>
@@ -229,40 +230,50 @@ public sealed class PlayerStore
     {
         ArgumentNullException.ThrowIfNull(player);
         var values = SaveValues(player);
-        WriteRow(player, values, UserSaveSql, values);
+        WriteRow(player, values, UserSaveSql);
     }
 
-    /// <summary>Writes the columns of the players' rows that differ from what this store last wrote for them: rows that change the same columns share a statement.</summary>
+    /// <summary>Writes the columns of the players' rows that changed since this store last wrote them: rows that change the same columns share a statement.</summary>
     /// <remarks>
-    /// The columns are written in the same text forms as <see cref="UserSave"/>, so a row reads back as a full save
-    /// would leave it; a row never written since the load is written whole. A frame's players mostly change the same
-    /// few columns (money and the bank, say); one statement for up to 64 of their rows (each column set by a CASE on
-    /// the id) costs the database about what one row's statement does.
+    /// The player's setters and rules mark the columns they change (<see cref="Player.changedColumns"/>), so a player
+    /// whose request changed nothing costs neither a statement nor a column value here. The columns are written in
+    /// the same text forms as <see cref="UserSave"/>, so a row reads back as a full save would leave it; the first
+    /// write after a load, and the one after a refused write, is the whole row. A frame's players mostly change the
+    /// same few columns (money and the bank, say); one statement for up to 64 of their rows (each column set by a
+    /// CASE on the id) costs the database about what one row's statement does.
     /// </remarks>
     public void SaveChangedAll(IEnumerable<Player> players)
     {
         ArgumentNullException.ThrowIfNull(players);
-        var groups = new Dictionary<int, List<(Player player, (string name, object? value)[] values)>>();
+        bool any = false;
         foreach (var player in players)
         {
-            var values = SaveValues(player);
-            if (!_lastWritten.TryGetValue(player, out var last))
+            var changed = player.changedColumns;
+            if (CheckMarks)
             {
-                WriteRow(player, values, UserSaveSql, values);
-                continue;
+                CheckMarked(player, changed);
             }
-            int changed = ChangedColumns(last, values);
-            if (changed == 0)
+            if (changed == PlayerColumns.None)
             {
                 continue;
             }
-            if (!groups.TryGetValue(changed, out var group))
+            if (changed == PlayerColumns.All)
             {
-                groups[changed] = group = new();
+                UserSave(player);
+                continue;
             }
-            group.Add((player, values));
+            if (!_groups.TryGetValue(changed, out var group))
+            {
+                _groups[changed] = group = new();
+            }
+            group.Add(player);
+            any = true;
         }
-        foreach (var (changed, group) in groups)
+        if (!any)
+        {
+            return;
+        }
+        foreach (var (changed, group) in _groups)
         {
             for (int start = 0; start < group.Count;)
             {
@@ -273,14 +284,39 @@ public sealed class PlayerStore
                 }
                 if (size == 1)
                 {
-                    var (player, values) = group[start];
-                    WriteRow(player, values, ChangedColumnsSql(changed, values), ChangedValues(changed, values));
+                    var player = group[start];
+                    WriteRow(player, ChangedValues(player, changed), ChangedColumnsSql(changed));
                 }
                 else
                 {
-                    WriteRows(changed, group.GetRange(start, size));
+                    WriteRows(changed, group, start, size);
                 }
                 start += size;
+            }
+            group.Clear();
+        }
+        // The lists are kept for the next frame; a flood of odd sets of columns only costs new lists.
+        if (_groups.Count > 64)
+        {
+            _groups.Clear();
+        }
+    }
+
+    /// <summary>Whether every save of the process compares the whole row with the one last written and fails on a column that changed without a mark; the tests turn it on.</summary>
+    internal static bool CheckMarks { get; set; }
+
+    private static void CheckMarked(Player player, PlayerColumns changed)
+    {
+        if (!LastWritten.TryGetValue(player, out var last))
+        {
+            return;
+        }
+        var values = SaveValues(player, Column);
+        for (int i = 0; i < ColumnCount; i++)
+        {
+            if (((int)changed & (1 << i)) == 0 && !Equals(last[i].value, values[i].value))
+            {
+                throw new InvalidOperationException($"Player {player.playerID}'s column {ColumnParameters[i][1..]} changed without a mark.");
             }
         }
     }
@@ -290,67 +326,76 @@ public sealed class PlayerStore
     /// <summary>Told on the loop's thread when a write of a player's row was left out of its commit for its own data.</summary>
     public Action<Player>? RowRefused { get; set; }
 
-    // Writes a player's row (or some of its columns) and notes what was written; `told` hears whether it was stored.
-    private void WriteRow(Player player, (string name, object? value)[] values, string sql, (string name, object? value)[] written,
-        Action<Exception?>? told = null)
+    // The sets of changed columns of a frame and their players; the lists are kept from frame to frame.
+    private readonly Dictionary<PlayerColumns, List<Player>> _groups = new();
+
+    // Writes a player's row (or some of its columns); `told` hears whether it was stored.
+    private void WriteRow(Player player, (string name, object? value)[] written, string sql, Action<Exception?>? told = null)
     {
-        // Noted first: without a worker the statement runs, and tells, before ExecuteNonQuery returns.
-        _lastWritten.AddOrUpdate(player, values);
-        _ranks.SetValues(player.playerID, RankedValues.Of(player));
+        // Cleared first: without a worker the statement runs, and tells, before ExecuteNonQuery returns.
+        Written(player);
         // A row its own data keeps out of the table is written whole again with the player's next change.
         _connection.ExecuteNonQuery(sql, error =>
         {
             if (error is not null)
             {
-                _lastWritten.Remove(player);
+                player.changedColumns = PlayerColumns.All;
                 RowRefused?.Invoke(player);
             }
             told?.Invoke(error);
         }, written);
     }
 
-    private void WriteRows(int changed, List<(Player player, (string name, object? value)[] values)> rows)
+    private void Written(Player player)
     {
-        var columns = new List<int>();
-        for (int i = 0; i < rows[0].values.Length - 1; i++)
+        player.changedColumns = PlayerColumns.None;
+        _ranks.SetValues(player.playerID, RankedValues.Of(player));
+        if (CheckMarks)
         {
-            if ((changed & (1 << i)) != 0)
+            LastWritten.AddOrUpdate(player, SaveValues(player, Column));
+        }
+    }
+
+    private void WriteRows(PlayerColumns changed, List<Player> group, int start, int size)
+    {
+        int columns = System.Numerics.BitOperations.PopCount((uint)changed);
+        var parameters = new (string name, object? value)[size * (columns + 1)];
+        int n = 0;
+        for (int r = 0; r < size; r++)
+        {
+            var player = group[start + r];
+            parameters[n++] = (RowParameters[ColumnCount, r], player.playerID);
+            for (int c = 0; c < ColumnCount; c++)
             {
-                columns.Add(i);
+                if (((int)changed & (1 << c)) != 0)
+                {
+                    parameters[n++] = (RowParameters[c, r], ColumnValue(player, c));
+                }
             }
         }
-        var parameters = new List<(string name, object? value)>(rows.Count * (columns.Count + 1));
-        for (int r = 0; r < rows.Count; r++)
+        var rows = group.GetRange(start, size);
+        foreach (var player in rows)
         {
-            parameters.Add(("@i" + r.ToString(CultureInfo.InvariantCulture), rows[r].values[^1].value));
-            foreach (int c in columns)
-            {
-                parameters.Add((rows[r].values[c].name + r.ToString(CultureInfo.InvariantCulture), rows[r].values[c].value));
-            }
-        }
-        foreach (var (player, values) in rows)
-        {
-            _lastWritten.AddOrUpdate(player, values);
-            _ranks.SetValues(player.playerID, RankedValues.Of(player));
+            Written(player);
         }
         // A statement its data refuses leaves all of its rows out: each is written whole with its player's next change.
-        _connection.ExecuteNonQuery(ManyRowsSql(changed, rows.Count, rows[0].values), error =>
+        _connection.ExecuteNonQuery(ManyRowsSql(changed, size), error =>
         {
             if (error is not null)
             {
-                foreach (var (player, _) in rows)
+                foreach (var player in rows)
                 {
-                    _lastWritten.Remove(player);
+                    player.changedColumns = PlayerColumns.All;
                     RowRefused?.Invoke(player);
                 }
             }
-        }, [.. parameters]);
+        }, parameters);
     }
 
-    private readonly Dictionary<(int changed, int rows), string> _manyRowsSql = new();
+    private readonly Dictionary<(PlayerColumns changed, int rows), string> _manyRowsSql = new();
 
     // "UPDATE users SET money = CASE id WHEN @i0 THEN @money0 WHEN @i1 THEN @money1 END, ... WHERE id IN (@i0, @i1)".
-    private string ManyRowsSql(int changed, int rows, (string name, object? value)[] values)
+    private string ManyRowsSql(PlayerColumns changed, int rows)
     {
         if (_manyRowsSql.TryGetValue((changed, rows), out var sql))
         {
@@ -358,13 +403,13 @@ public sealed class PlayerStore
         }
         var text = new System.Text.StringBuilder("UPDATE users SET ");
         bool first = true;
-        for (int i = 0; i < values.Length - 1; i++)
+        for (int i = 0; i < ColumnCount; i++)
         {
-            if ((changed & (1 << i)) == 0)
+            if (((int)changed & (1 << i)) == 0)
             {
                 continue;
             }
-            string name = values[i].name;
+            string name = ColumnParameters[i];
             text.Append(first ? "" : ", ").Append(name, 1, name.Length - 1).Append(" = CASE id");
             first = false;
             for (int r = 0; r < rows; r++)
@@ -386,35 +431,21 @@ public sealed class PlayerStore
         return sql;
     }
 
-    // One bit per saved column (the id, last, is never one of them).
-    private static int ChangedColumns((string name, object? value)[] last, (string name, object? value)[] values)
-    {
-        int changed = 0;
-        for (int i = 0; i < values.Length - 1; i++)
-        {
-            if (!Equals(last[i].value, values[i].value))
-            {
-                changed |= 1 << i;
-            }
-        }
-        return changed;
-    }
-
     // The statement of each set of changed columns, made once: a frame's players change few distinct sets.
-    private readonly Dictionary<int, string> _changedColumnsSql = new();
+    private readonly Dictionary<PlayerColumns, string> _changedColumnsSql = new();
 
-    private string ChangedColumnsSql(int changed, (string name, object? value)[] values)
+    private string ChangedColumnsSql(PlayerColumns changed)
     {
         if (_changedColumnsSql.TryGetValue(changed, out var sql))
         {
             return sql;
         }
         var columns = new List<string>();
-        for (int i = 0; i < values.Length - 1; i++)
+        for (int i = 0; i < ColumnCount; i++)
         {
-            if ((changed & (1 << i)) != 0)
+            if (((int)changed & (1 << i)) != 0)
             {
-                columns.Add(values[i].name[1..] + "=" + values[i].name);
+                columns.Add(ColumnParameters[i][1..] + "=" + ColumnParameters[i]);
             }
         }
         sql = "UPDATE users SET " + string.Join(", ", columns) + " WHERE id=@id";
@@ -426,93 +457,103 @@ public sealed class PlayerStore
         return sql;
     }
 
-    private static (string name, object? value)[] ChangedValues(int changed, (string name, object? value)[] values)
+    private (string name, object? value)[] ChangedValues(Player player, PlayerColumns changed)
     {
         var written = new (string name, object? value)[System.Numerics.BitOperations.PopCount((uint)changed) + 1];
         int n = 0;
-        for (int i = 0; i < values.Length - 1; i++)
+        for (int i = 0; i < ColumnCount; i++)
         {
-            if ((changed & (1 << i)) != 0)
+            if (((int)changed & (1 << i)) != 0)
             {
-                written[n++] = values[i];
+                written[n++] = (ColumnParameters[i], ColumnValue(player, i));
             }
         }
-        written[n] = values[^1];
+        written[n] = ("@id", player.playerID);
         return written;
     }
 
-    private (string name, object? value)[] SaveValues(Player player)
+    private (string name, object? value)[] SaveValues(Player player) => SaveValues(player, ColumnValue);
+
+    // Every saved column and the id; the marks' check computes its own copy without counting it.
+    private static (string name, object? value)[] SaveValues(Player player, Func<Player, int, object?> value)
     {
-        var texts = _listTexts.GetOrCreateValue(player);
-        return
-        [
-            ("@strength", player._strength),
-            ("@intelligence", player._intelligence),
-            ("@playerGrade", (int)player.playerGrade),
-            ("@crimePoints", player.crimePoints),
-            ("@money", player.money),
-            ("@totalPvEKill", player.totalPvEKill),
-            ("@totalPvEDeath", player.totalPvEDeath),
-            ("@totalArenaKill", player.totalArenaKill),
-            ("@totalArenaDeath", player.totalArenaDeath),
-            ("@vip", player.vip.hash),
-            ("@inventory", texts.Inventory.Text(player.inventory)),
-            ("@equipments", texts.Equipments.Text(player.equipments)),
-            ("@curHealth", player.curHealth),
-            ("@lastAttackTime", DateText.Write(player.lastAttackTime)),
-            ("@buffs", texts.Buffs.Text(player.buffs)),
-            ("@jailFinishTime", player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime)),
-            ("@realEstates", texts.RealEstates.Text(player.realEstates)),
-            ("@managements", texts.Managements.Text(player.managements)),
-            ("@moneyBank", player.moneyBank),
-            ("@lastSucceedStoryNo", player.lastSucceedStoryNo),
-            ("@lastArenaAttackTime", DateText.Write(player.lastArenaAttackTime)),
-            ("@vipTimeEnd", player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd)),
-            ("@invitedGuilds", texts.InvitedGuilds.Text(player.invitedGuilds) ?? ""),
-            ("@lastStealMoneyTime", DateText.Write(player.lastStealMoneyTime)),
-            ("@lastEnergyCollected", DateText.Write(player.lastEnergyCollected)),
-            ("@id", player.playerID),
-        ];
-    }
-
-    // The text of each list column as last written for a player, kept with the digest of the list it was written
-    // from: a frame tells whether a list changed by its digest, a quarter of the cost of writing it again.
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, ListTexts> _listTexts = new();
-
-    private sealed class ListTexts
-    {
-        public ListText Inventory { get; } = new();
-
-        public ListText Equipments { get; } = new();
-
-        public ListText Buffs { get; } = new();
-
-        public ListText RealEstates { get; } = new();
-
-        public ListText Managements { get; } = new();
-
-        public ListText InvitedGuilds { get; } = new();
-    }
-
-    private sealed class ListText
-    {
-        private ulong _digest;
-        private string? _text;
-        private bool _known;
-
-        // The list column's text (null for an absent or empty list), written again only when the list's digest changed.
-        public string? Text<T>(List<T>? list)
+        var values = new (string name, object? value)[ColumnCount + 1];
+        for (int i = 0; i < ColumnCount; i++)
         {
-            ulong digest = WireJson.Fingerprint(list);
-            if (!_known || digest != _digest)
-            {
-                _text = ListColumns.Write(list);
-                _digest = digest;
-                _known = true;
-            }
-            return _text;
+            values[i] = (ColumnParameters[i], value(player, i));
         }
+        values[ColumnCount] = ("@id", player.playerID);
+        return values;
     }
+
+    // The saved columns' parameters, bit i of PlayerColumns naming column i.
+    private static readonly string[] ColumnParameters =
+    [
+        "@strength", "@intelligence", "@playerGrade", "@crimePoints", "@money", "@totalPvEKill", "@totalPvEDeath",
+        "@totalArenaKill", "@totalArenaDeath", "@vip", "@inventory", "@equipments", "@curHealth", "@lastAttackTime",
+        "@buffs", "@jailFinishTime", "@realEstates", "@managements", "@moneyBank", "@lastSucceedStoryNo",
+        "@lastArenaAttackTime", "@vipTimeEnd", "@invitedGuilds", "@lastStealMoneyTime", "@lastEnergyCollected",
+    ];
+
+    private static readonly int ColumnCount = ColumnParameters.Length;
+
+    // The parameters of row r of a many-row statement: "@money3" for column 4 of row 3, "@i3" (the last column) for its id.
+    private static readonly string[,] RowParameters = MakeRowParameters();
+
+    private static string[,] MakeRowParameters()
+    {
+        var names = new string[ColumnParameters.Length + 1, MostRowsPerStatement];
+        for (int r = 0; r < MostRowsPerStatement; r++)
+        {
+            string row = r.ToString(CultureInfo.InvariantCulture);
+            for (int c = 0; c < ColumnParameters.Length; c++)
+            {
+                names[c, r] = ColumnParameters[c] + row;
+            }
+            names[ColumnParameters.Length, r] = "@i" + row;
+        }
+        return names;
+    }
+
+    /// <summary>The saved column values computed for writes (not for the marks' check), since the store was made.</summary>
+    internal long ColumnValuesComputed { get; private set; }
+
+    // One saved column in the full save's text form.
+    private object? ColumnValue(Player player, int column)
+    {
+        ColumnValuesComputed++;
+        return Column(player, column);
+    }
+
+    private static object? Column(Player player, int column) => column switch
+    {
+        0 => player._strength,
+        1 => player._intelligence,
+        2 => (int)player.playerGrade,
+        3 => player.crimePoints,
+        4 => player.money,
+        5 => player.totalPvEKill,
+        6 => player.totalPvEDeath,
+        7 => player.totalArenaKill,
+        8 => player.totalArenaDeath,
+        9 => player.vip.hash,
+        10 => ListColumns.Write(player.inventory),
+        11 => ListColumns.Write(player.equipments),
+        12 => player.curHealth,
+        13 => DateText.Write(player.lastAttackTime),
+        14 => ListColumns.Write(player.buffs),
+        15 => player.jailFinishTime.Year < 2020 ? "" : DateText.Write(player.jailFinishTime),
+        16 => ListColumns.Write(player.realEstates),
+        17 => ListColumns.Write(player.managements),
+        18 => player.moneyBank,
+        19 => player.lastSucceedStoryNo,
+        20 => DateText.Write(player.lastArenaAttackTime),
+        21 => player.vip.hash == 0 ? "" : DateText.Write(player.vip.vipTimeEnd),
+        22 => ListColumns.Write(player.invitedGuilds) ?? "",
+        23 => DateText.Write(player.lastStealMoneyTime),
+        24 => DateText.Write(player.lastEnergyCollected),
+        _ => throw new ArgumentOutOfRangeException(nameof(column)),
+    };
 
     /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
     public void SaveCrimePointMoney(Player player)
@@ -530,8 +571,7 @@ public sealed class PlayerStore
         ArgumentNullException.ThrowIfNull(player);
         try
         {
-            var values = SaveValues(player);
-            WriteRow(player, values, UserSaveSql, values, error =>
+            WriteRow(player, SaveValues(player), UserSaveSql, error =>
             {
                 if (error is null)
                 {
@@ -740,12 +780,12 @@ public sealed class PlayerStore
         }
 
         player.curHealth = (int)row[21];
-        ReadDate(row[22], ref player.lastAttackTime);
+        player.lastAttackTime = ReadDate(row[22], player.lastAttackTime);
         if (NullableText(row[23]) is { } buffs)
         {
             player.buffs = WireJson.Read<List<Buff>>(buffs);
         }
-        ReadDate(row[24], ref player.jailFinishTime);
+        player.jailFinishTime = ReadDate(row[24], player.jailFinishTime);
         if (NullableText(row[25]) is { } realEstates)
         {
             player.realEstates = WireJson.Read<List<RealEstate>>(realEstates);
@@ -756,28 +796,27 @@ public sealed class PlayerStore
         }
         player.moneyBank = (int)row[27];
         player.lastSucceedStoryNo = (int)row[28];
-        ReadDate(row[29], ref player.lastArenaAttackTime);
+        player.lastArenaAttackTime = ReadDate(row[29], player.lastArenaAttackTime);
         // The rank (32) is read and not used: the guild's record holds the member's present rank.
         _joinStoredGuild(player, (string)row[GuildColumn]);
         _ = (int)row[32];
         string invited = (string)row[33];
         player.invitedGuilds = ListColumns.Read<string>(invited);
         player.mails = _readMails(mailRows);
-        ReadDate(row[34], ref player.lastStealMoneyTime);
-        ReadDate(row[35], ref player.lastEnergyCollected);
+        player.lastStealMoneyTime = ReadDate(row[34], player.lastStealMoneyTime);
+        player.lastEnergyCollected = ReadDate(row[35], player.lastEnergyCollected);
         // What ended while the character was away is gone before anything can show or save it again.
         player.ClearEnded();
+        // The first write after a load is the whole row, in the save's own text forms.
+        player.changedColumns = PlayerColumns.All;
     }
 
     private static string? NullableText(object value) => value is DBNull ? null : (string)value;
 
     // An empty date column keeps the value the new player object was created with.
-    private static void ReadDate(object value, ref DateTime field)
+    private static DateTime ReadDate(object value, DateTime unchanged)
     {
         var text = (string)value;
-        if (text.Length > 0)
-        {
-            field = DateText.Read(text);
-        }
+        return text.Length > 0 ? DateText.Read(text) : unchanged;
     }
 }

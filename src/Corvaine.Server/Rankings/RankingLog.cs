@@ -7,7 +7,7 @@ public static partial class RankingLog
 {
     /// <summary>The requester's standing in a my-rank request (routine).</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Standing}")]
-    public static partial void Standing(ILogger logger, string standing);
+    public static partial void Standing(ILogger logger, long standing);
 
     /// <summary>A ranking page too large for one frame was cut to the entries that fit (routine).</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "A {Ranking} ranking page of {Count} entries does not fit one frame; {Sent} sent")]

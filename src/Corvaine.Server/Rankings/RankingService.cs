@@ -101,7 +101,7 @@ public sealed class RankingService
         string column = RankingOf(rankType).Column;
         int? own = _index.ValueOf(charName, rankType);
         long standing = own is { } value ? _index.CountAtLeast(rankType, value) : 0;
-        RankingLog.Standing(_routine, standing.ToString(CultureInfo.InvariantCulture));
+        RankingLog.Standing(_routine, standing);
         long page = MyRankPage(standing, userPerPage);
         if (page < 1)
         {

@@ -244,7 +244,7 @@ public abstract class Database : IDisposable
         if (OffLoop() is { } worker)
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(sql);
-            StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+            StorageLog.Statement(_statementLog, sql, parameters);
             return worker.Wait(null, db => db.RunNonQuery(sql, parameters), WaitLimit);
         }
         return Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
@@ -308,7 +308,7 @@ public abstract class Database : IDisposable
         ArgumentNullException.ThrowIfNull(inserted);
         if (OffLoop() is { } worker)
         {
-            StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+            StorageLog.Statement(_statementLog, sql, parameters);
             inserted.Set(worker.Wait(null, db => db.RunInsert(sql, parameters), WaitLimit));
             inserted.Publish();
             return;
@@ -325,7 +325,7 @@ public abstract class Database : IDisposable
     private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done, AssignedId? inserted = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
-        StorageLog.Statement(_statementLog, sql, string.Join(", ", parameters.Select(p => p.name)));
+        StorageLog.Statement(_statementLog, sql, parameters);
         if (OffLoop() is not null)
         {
             throw new InvalidOperationException("Only the loop's thread journals statements while the worker runs.");

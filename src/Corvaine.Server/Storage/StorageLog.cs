@@ -5,9 +5,22 @@ namespace Corvaine.GameServer.Storage;
 /// <summary>The log lines of the database: the statement log, the connection's loss and return, and the schema upgrades.</summary>
 public static partial class StorageLog
 {
+    private const LogLevel StatementLevel = LogLevel.Error;
+
     /// <summary>A data-changing statement and the names of its parameters, without values (routine).</summary>
-    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Statement} [{Parameters}]")]
-    public static partial void Statement(ILogger logger, string statement, string parameters);
+    /// <remarks>The names are joined only for a sink that takes the line: a frame's grouped statement names hundreds.</remarks>
+    public static void Statement(ILogger logger, string statement, (string name, object? value)[] parameters)
+    {
+        ArgumentNullException.ThrowIfNull(logger);
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (logger.IsEnabled(StatementLevel))
+        {
+            StatementLine(logger, statement, string.Join(", ", parameters.Select(p => p.name)));
+        }
+    }
+
+    [LoggerMessage(EventId = 0, Level = StatementLevel, Message = "{Statement} [{Parameters}]")]
+    private static partial void StatementLine(ILogger logger, string statement, string parameters);
 
     /// <summary>The connection broke; the next statement reconnects.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The database connection was lost; reconnecting")]

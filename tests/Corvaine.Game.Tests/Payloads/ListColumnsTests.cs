@@ -31,29 +31,6 @@ public class ListColumnsTests
         Assert.Equal("[{\"hash\":0},{\"hash\":42}]", ListColumns.Write(new List<Item> { new(), new(PayloadFixtures.Hash42) }));
     }
 
-    [Fact]
-    public void A_digest_changes_with_every_written_value_and_stays_for_equal_lists()
-    {
-        var when = new DateTime(2026, 12, 24, 18, 30, 5, 250, DateTimeKind.Utc);
-        List<ScriptableItemAndAmount> Slots(int amount, ScriptableItem? item) => [new(), new(item!, amount)];
-        List<RealEstate> Holdings(DateTime collected, int count) => [new(PayloadFixtures.Flat, collected, count)];
-
-        ulong slots = WireJson.Fingerprint(Slots(3, PayloadFixtures.Hash42));
-        Assert.Equal(slots, WireJson.Fingerprint(Slots(3, PayloadFixtures.Hash42)));
-        Assert.NotEqual(slots, WireJson.Fingerprint(Slots(4, PayloadFixtures.Hash42)));
-        Assert.NotEqual(slots, WireJson.Fingerprint(Slots(3, PayloadFixtures.Cigarettes)));
-        Assert.NotEqual(slots, WireJson.Fingerprint(new List<ScriptableItemAndAmount> { new(PayloadFixtures.Hash42, 3), new() }));
-
-        ulong holdings = WireJson.Fingerprint(Holdings(when, 1));
-        Assert.Equal(holdings, WireJson.Fingerprint(Holdings(when, 1)));
-        Assert.NotEqual(holdings, WireJson.Fingerprint(Holdings(when.AddMilliseconds(1), 1)));
-        Assert.NotEqual(holdings, WireJson.Fingerprint(Holdings(when, 2)));
-
-        Assert.NotEqual(WireJson.Fingerprint(new List<string> { "G1" }), WireJson.Fingerprint(new List<string> { "G2" }));
-        Assert.NotEqual(WireJson.Fingerprint(new List<string> { "G1", "G2" }), WireJson.Fingerprint(new List<string> { "G1G2" }));
-        Assert.NotEqual(WireJson.Fingerprint(new List<Item> { new(PayloadFixtures.Knife) }), WireJson.Fingerprint(new List<Item> { new(PayloadFixtures.Cap) }));
-    }
-
     [Theory]
     [InlineData("null")]
     [InlineData("{}")]

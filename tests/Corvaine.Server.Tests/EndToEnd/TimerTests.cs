@@ -1,6 +1,7 @@
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
+using Corvaine.Game.Rules;
 using Corvaine.GameServer.Tests.Testing;
 
 namespace Corvaine.GameServer.Tests.EndToEnd;
@@ -58,6 +59,8 @@ public sealed class TimerTests : FakeLoopTests
         await Server.OnPlayer("Buffed", p =>
         {
             p.buffs.Add(new Buff { hash = 1, buffTimeEnd = p.gameManager.ServerTime - TimeSpan.FromSeconds(1) });
+            // Added behind the rules' back: the test marks what it changed, as a rule does.
+            p.MarkChanged(PlayerColumns.Buffs);
             return 0;
         });
 

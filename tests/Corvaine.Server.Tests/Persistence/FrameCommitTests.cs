@@ -145,6 +145,35 @@ public sealed class FrameCommitTests
     }
 
     [Theory, SqliteData, MySqlData]
+    public async Task A_frame_that_changed_nothing_writes_no_statement_and_computes_no_column_and_one_that_changed_two_computes_two(string provider)
+    {
+        await using var server = await TestServer.StartAsync(provider);
+        using var client = await server.ConnectAsync();
+        await client.RegisterWithNameAsync("still@example.com", "Still");
+        // The first write after the load is the whole row; from then on only what changed.
+        await client.RequestAsync(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 5, fromBankToInventory = false }), NetMessageTypes.MoneyBankTransferSucceed);
+        long computed = await server.OnLoop(s => s.ColumnValuesComputed);
+        int statements = Statements(server);
+
+        // A bribe while free is refused: the player is marked by its request, and nothing of its row changed.
+        for (int i = 0; i < 3; i++)
+        {
+            await client.RequestAsync(NetMessageTypes.GiveABribeRequest, null, NetMessageTypes.TryGiveABribeFailed);
+        }
+        Assert.Equal(computed, await server.OnLoop(s => s.ColumnValuesComputed));
+        Assert.Equal(statements, Statements(server));
+
+        await client.RequestAsync(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 5, fromBankToInventory = false }), NetMessageTypes.MoneyBankTransferSucceed);
+        Assert.Equal(computed + 2, await server.OnLoop(s => s.ColumnValuesComputed));
+        Assert.Equal(statements + 1, Statements(server));
+        using var db = server.Database.Open();
+        Assert.Equal(10, Convert.ToInt32(db.ExecuteScalar("SELECT moneyBank FROM users WHERE charName='Still'"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static int Statements(TestServer server) =>
+        server.Log.Lines.Count(l => l.Category == Corvaine.GameServer.Storage.Database.StatementLogCategory);
+
+    [Theory, SqliteData, MySqlData]
     public void Rows_that_change_the_same_columns_share_a_statement_and_each_reads_back_as_a_full_save_writes_it(string provider)
     {
         using var test = TestDatabase.Create(provider);

@@ -81,12 +81,19 @@ public sealed class MailFlowTests
                 slot.item = TestContent.Bread;
                 slot.amount = 1;
             }
+            // Filled behind the rules' back: the test marks what it changed, as a rule does.
+            player.MarkChanged(Corvaine.Game.Rules.PlayerColumns.Inventory);
             return (player.mails.Count, player.mails[0].id);
         });
         Assert.Equal("", (await ann.ExpectAsync(NetMessageTypes.SyncMails)).message);
         Assert.Equal(1, list);
         Assert.Equal("notenoughtspacebag", (await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailFailed)).message);
-        await server.OnPlayer("Ann", p => p.inventory[4].amount = 0);
+        await server.OnPlayer("Ann", p =>
+        {
+            p.inventory[4].amount = 0;
+            p.MarkChanged(Corvaine.Game.Rules.PlayerColumns.Inventory);
+            return 0;
+        });
         await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailSucceed);
     }
 }

@@ -44,6 +44,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>The server.</summary>
     public Server Server { get; }
 
+    /// <summary>The loop the server runs on; a benchmark observes its frames here.</summary>
+    public FrameLoop Loop => _loop;
+
     /// <summary>The server's tuning and game clock.</summary>
     public GameManager GameManager { get; }
 
