@@ -467,6 +467,7 @@ public sealed partial class CorvaineClient
         mirror.SetJailFinishTime(jailFinishTime);
 
         _popup.Hide();
+        _winLose.pictureTopic = CGUIPopUpWinLose.CrimeTopic;
         ShowWinWithDoubleReward(T("Commitcrimesucceed"), figures);
     }
 
@@ -505,6 +506,7 @@ public sealed partial class CorvaineClient
         FightTally.StoryFought(mirror, won: true);
 
         _popup.Hide();
+        _winLose.pictureTopic = CGUIPopUpWinLose.StoryTopic;
         ShowWinWithDoubleReward(T("Dostorysucceed"), figures);
     }
 
@@ -533,6 +535,7 @@ public sealed partial class CorvaineClient
         FightTally.ArenaFought(mirror, null, attackerWon: true);
 
         _popup.Hide();
+        _winLose.pictureTopic = CGUIPopUpWinLose.ArenaTopic;
         _winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
             {
                 GetArenaListRequest();
@@ -637,6 +640,7 @@ public sealed partial class CorvaineClient
 
         _popup.Hide();
         // A result without a button would leave the player no way out but the background: it gets a plain close button.
+        _winLose.pictureTopic = CGUIPopUpWinLose.TheftTopic;
         _winLose.ShowInfo(T("WIN"), T("StealMoneySucceed"), "OK", _winLose.Hide, 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
     }
 

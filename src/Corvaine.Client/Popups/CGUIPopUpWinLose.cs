@@ -36,6 +36,24 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
     /// <summary>The kind of the last show.</summary>
     public CGUIPopUpWinLoseTypes CGUIPopUpWinLoseType = CGUIPopUpWinLoseTypes.None;
 
+    /// <summary>The topic of a crime's pictures.</summary>
+    public const string CrimeTopic = "crime";
+
+    /// <summary>The topic of a story mission's pictures.</summary>
+    public const string StoryTopic = "story";
+
+    /// <summary>The topic of an arena fight's pictures.</summary>
+    public const string ArenaTopic = "arena";
+
+    /// <summary>The topic of a theft's pictures.</summary>
+    public const string TheftTopic = "theft";
+
+    /// <summary>
+    /// What the next result is about ("crime", "story", "arena", "theft"): a win draws from the pictures named for it
+    /// (a name ending in "-crime.png" and so on) when the scene has any, else from all; taken by the next show.
+    /// </summary>
+    public string? pictureTopic;
+
     /// <summary>The winner pictures of the scene.</summary>
     public readonly List<PopupPicture> PlayerWins = new();
 
@@ -110,10 +128,21 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
         buttonBackgroundEnabled = backgroundButtonEnable;
         if (kind == CGUIPopUpWinLoseTypes.Win)
         {
-            ShowOnePicture(PlayerWins);
-            ShowOnePicture(EnemyLoses);
+            ShowOnePicture(OfTopic(PlayerWins, pictureTopic));
+            ShowOnePicture(OfTopic(EnemyLoses, pictureTopic));
         }
+        pictureTopic = null;
         panelVisible = true;
+    }
+
+    private static List<PopupPicture> OfTopic(List<PopupPicture> pictures, string? topic)
+    {
+        if (topic is null)
+        {
+            return pictures;
+        }
+        var named = pictures.Where(p => p.name.EndsWith("-" + topic + ".png", StringComparison.Ordinal)).ToList();
+        return named.Count > 0 ? named : pictures;
     }
 
     // The draw stops one short of the count, so the last picture only ever shows when it is the only one;

@@ -146,4 +146,28 @@ public class PopupTests
 
         public int Range(int minInclusive, int maxExclusive) => draws[_next++];
     }
+
+    [Theory]
+    [InlineData(CGUIPopUpWinLose.CrimeTopic, "images/results/win-crime.png", "images/results/lose-crime.png")]
+    [InlineData(CGUIPopUpWinLose.TheftTopic, "images/results/win-theft.png", "images/results/lose-theft.png")]
+    public void A_win_about_a_topic_shows_that_topics_pictures_and_the_next_show_forgets_the_topic(string topic, string winner, string loser)
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var dialog = new CGUIPopUpWinLose(new SeededRandomSource(seed));
+            foreach (string name in new[] { "arena", "crime", "story", "theft" })
+            {
+                dialog.PlayerWins.Add(new PopupPicture("images/results/win-" + name + ".png"));
+                dialog.EnemyLoses.Add(new PopupPicture("images/results/lose-" + name + ".png"));
+            }
+            dialog.PlayerWins.Add(new PopupPicture("images/results/win.png"));
+            dialog.EnemyLoses.Add(new PopupPicture("images/results/lose.png"));
+
+            dialog.pictureTopic = topic;
+            dialog.ShowInfo("WIN", "", "OK", null, 1, 2, 3, true, null, CGUIPopUpWinLoseTypes.Win);
+
+            Assert.Equal([winner, loser], dialog.PlayerWins.Concat(dialog.EnemyLoses).Where(p => p.visible).Select(p => p.name));
+            Assert.Null(dialog.pictureTopic);
+        }
+    }
 }
