@@ -224,6 +224,7 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             ServerLog.UnsavedAtQuit(_log, pending.playerID);
         }
+        ReleaseLease();
         connection.Close();
         _netServer?.Stop();
         ServerLog.Quit(_log, players.Count);
@@ -241,6 +242,7 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         StopOperations();
         _netServer?.Dispose();
+        ReleaseLease();
         connection.Dispose();
     }
 
@@ -249,6 +251,12 @@ public sealed partial class Server : IServerSide, IDisposable
         try
         {
             connection.Open();
+            if (!TakeLease())
+            {
+                connection.Close();
+                _started.TrySetResult(false);
+                return;
+            }
             _ranks.Load(connection);
             _mails.LoadLastMailId();
             StartListener();
@@ -300,7 +308,7 @@ public sealed partial class Server : IServerSide, IDisposable
         var readers = new List<Corvaine.GameServer.Storage.Database>();
         for (int i = 0; i < ReadConnections; i++)
         {
-            var reader = Corvaine.GameServer.Storage.Database.Create(_settings.Database, _loggerFactory);
+            var reader = connection.CreateReader(_settings.Database, _loggerFactory);
             try
             {
                 reader.OpenForReads();

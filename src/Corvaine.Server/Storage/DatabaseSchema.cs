@@ -111,6 +111,16 @@ internal static class DatabaseSchema
     ],
     []);
 
+    /// <summary>The one row of the game server that holds the database: who, where, and when it last said it still does.</summary>
+    public static readonly SchemaTable Lease = new("server_lease",
+    [
+        new("id", ColumnKind.Id),
+        Text("owner"),
+        Text("address"),
+        Text("heartbeat"),
+    ],
+    []);
+
     /// <summary>Every table, in creation order.</summary>
-    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements];
+    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements, Lease];
 }
