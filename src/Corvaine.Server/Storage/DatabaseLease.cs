@@ -112,7 +112,7 @@ public sealed class DatabaseLease
 
     // The heartbeat's age; a given-back lease (empty) or a text that is no time counts as gone.
     private static TimeSpan Age(string heartbeat, DateTime now) =>
-        DateTime.TryParseExact(heartbeat, "O", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.RoundtripKind, out var beat)
+        DateTime.TryParseExact(heartbeat, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var beat)
             ? now - beat
             : TimeSpan.MaxValue;
 
