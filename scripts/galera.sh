@@ -7,6 +7,9 @@
 #   scripts/galera.sh start      installs galera-4 and rsync when missing, starts the three nodes (a no-op when they run)
 #   scripts/galera.sh stop       stops every node and removes the base folder
 #   scripts/galera.sh env        the environment the cluster tests read (eval "$(scripts/galera.sh env)")
+#   scripts/galera.sh kill N     SIGKILL of node N (1 to 3); pause N / resume N: SIGSTOP / SIGCONT
+#   scripts/galera.sh isolate N  cuts node N off the others (gmcast.isolate): it leaves the primary component
+#   scripts/galera.sh rejoin N   ends node N however it is (stopped, cut off) and starts it again into the cluster
 #
 # CORVAINE_GALERA_DIR (default /tmp/corvaine-galera) is the base folder, CORVAINE_GALERA_PORT (14306) the client port
 # of every node; the group port is that plus 261, the incremental-transfer port plus 262, rsync's plus 138.
@@ -148,9 +151,24 @@ stop_nodes() {
 case "${1:-}" in
   start) start ;;
   stop) stop_nodes; rm -rf "$BASE" ;;
+  kill) kill -KILL "$(pid_of "$2")" ;;
+  pause) kill -STOP "$(pid_of "$2")" ;;
+  resume) kill -CONT "$(pid_of "$2")" ;;
+  isolate) sql "$2" "SET GLOBAL wsrep_provider_options = 'gmcast.isolate=1'" ;;
+  rejoin)
+    pid=$(pid_of "$2")
+    if [ -n "$pid" ] && kill -0 "$pid" 2>/dev/null; then
+      kill -CONT "$pid" 2>/dev/null || true
+      kill -KILL "$pid" 2>/dev/null || true
+      while kill -0 "$pid" 2>/dev/null; do sleep 0.1; done
+    fi
+    rm -f "$(node_dir "$2")/mysqld.pid"
+    start_node "$2"
+    wait_synced "$2"
+    ;;
   env)
     echo "export CORVAINE_TEST_GALERA_HOSTS=$(address 1):$PORT,$(address 2):$PORT,$(address 3):$PORT"
     echo "export CORVAINE_TEST_GALERA_DIR=$BASE"
     ;;
-  *) echo "usage: $0 start|stop|env" >&2; exit 2 ;;
+  *) echo "usage: $0 start|stop|env|kill N|pause N|resume N|isolate N|rejoin N" >&2; exit 2 ;;
 esac

@@ -193,6 +193,16 @@ public abstract class Database : IDisposable
         }
     }
 
+    /// <summary>Begins a transaction on the connection; a provider whose call has no time-out of its own bounds it.</summary>
+    protected virtual DbTransaction BeginTransaction(DbConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        return connection.BeginTransaction();
+    }
+
+    /// <summary>Whether a connection given up on is still held by a call that has not returned; it is then disposed by that call's end, not here.</summary>
+    protected virtual bool HeldElsewhere(DbConnection connection) => false;
+
     /// <summary>Commits a transaction of this database; the provider's own call, a seam for faults.</summary>
     protected virtual void CommitTransaction(DbTransaction transaction) => transaction.Commit();
 
@@ -253,7 +263,7 @@ public abstract class Database : IDisposable
         _connection = null;
         if (connection is not null)
         {
-            connection.Dispose();
+            DisposeLost(connection);
             OnClosed(connection);
         }
     }
@@ -326,10 +336,14 @@ public abstract class Database : IDisposable
         {
             if (DeferCommits)
             {
-                _transaction ??= connection.BeginTransaction();
+                _transaction ??= BeginTransaction(connection);
             }
             using var batch = connection.CreateBatch();
             batch.Transaction = _transaction;
+            if (BatchTimeoutSeconds > 0)
+            {
+                batch.Timeout = BatchTimeoutSeconds;
+            }
             for (int i = start; i < start + count; i++)
             {
                 var statement = statements[i];
@@ -541,6 +555,9 @@ public abstract class Database : IDisposable
     {
     }
 
+    /// <summary>Seconds a round trip of many statements may take before it fails; 0 leaves the provider's default (a batch's is no limit).</summary>
+    protected virtual int BatchTimeoutSeconds => 0;
+
     /// <summary>Whether a failure means the connection's server stopped serving though the link may answer (a node out of its cluster, a time-out): the connection is replaced, on another host where there is one.</summary>
     protected virtual bool LeavesConnection(Exception failure) => false;
 
@@ -603,7 +620,7 @@ public abstract class Database : IDisposable
             command.Transaction = null;
             if (DeferCommits)
             {
-                _transaction ??= connection.BeginTransaction();
+                _transaction ??= BeginTransaction(connection);
                 command.Transaction = _transaction;
             }
             BindParameters(command, parameters);
@@ -731,6 +748,10 @@ public abstract class Database : IDisposable
     // A connection in doubt may throw on its own disposal; it is gone either way.
     private void DisposeLost(DbConnection connection)
     {
+        if (HeldElsewhere(connection))
+        {
+            return;
+        }
         try
         {
             connection.Dispose();

@@ -31,7 +31,12 @@ public sealed class MySqlDatabase : Database
         ArgumentNullException.ThrowIfNull(settings);
         _hosts = hosts ?? new DatabaseHostChoice(settings.Hosts(), settings.LoadBalance);
         _connectionStrings = [.. _hosts.Hosts.Select(host => ConnectionString(settings, host))];
+        BatchTimeoutSeconds = settings.CommandTimeoutSeconds;
     }
+
+    // A batch does not take the connection's default command time-out: without its own, a hung node holds it for good.
+    /// <inheritdoc />
+    protected override int BatchTimeoutSeconds { get; }
 
     /// <summary>The host of the open connection, as the setting names it; empty while none is open.</summary>
     public string ConnectedHost => _host < 0 ? "" : _hosts.Hosts[_host].ToString();
@@ -138,13 +143,49 @@ public sealed class MySqlDatabase : Database
     /// <inheritdoc />
     protected override bool LeavesConnection(Exception failure)
     {
-        bool leaves = failure is MySqlException mysql && ((int)mysql.ErrorCode == NodeNotReady || mysql.ErrorCode == MySqlErrorCode.CommandTimeoutExpired
-            || mysql.InnerException is TimeoutException);
+        bool leaves = failure is TimeoutException || failure is MySqlException mysql && ((int)mysql.ErrorCode == NodeNotReady
+            || mysql.ErrorCode == MySqlErrorCode.CommandTimeoutExpired || mysql.InnerException is TimeoutException);
         if (leaves && _host >= 0)
         {
             _hosts.Leave(_host);
         }
         return leaves;
+    }
+
+    // The client sends the start of a transaction without the command time-out: on a hung node it would wait for
+    // good. It waits here for the time-out at most; a connection given up on is disposed once the call returns.
+    /// <inheritdoc />
+    protected override DbTransaction BeginTransaction(DbConnection connection)
+    {
+        var begin = Task.Run(connection.BeginTransaction);
+        if (begin.Wait(TimeSpan.FromSeconds(BatchTimeoutSeconds)))
+        {
+            return begin.GetAwaiter().GetResult();
+        }
+        lock (_heldElsewhere)
+        {
+            _heldElsewhere.Add(connection);
+        }
+        _ = begin.ContinueWith(_ =>
+        {
+            lock (_heldElsewhere)
+            {
+                _heldElsewhere.Remove(connection);
+            }
+            connection.Dispose();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        throw new TimeoutException($"The database did not begin a transaction within {BatchTimeoutSeconds} s.");
+    }
+
+    private readonly HashSet<DbConnection> _heldElsewhere = [];
+
+    /// <inheritdoc />
+    protected override bool HeldElsewhere(DbConnection connection)
+    {
+        lock (_heldElsewhere)
+        {
+            return _heldElsewhere.Contains(connection);
+        }
     }
 
     /// <inheritdoc />
