@@ -11,7 +11,7 @@ using Corvaine.Testing.Servers;
 
 namespace Corvaine.GameServer.Tests.Cluster;
 
-/// <summary>The server on a three-node Galera cluster: the writer's node killed, cut off or stopped, replies resume within 10 s and every acknowledged change is on every node; a second server on another node is refused.</summary>
+/// <summary>The server on a three-node Galera cluster: the writer's node killed, cut off or stopped, replies resume within 10 s and every acknowledged change is on every node; the crash test; a second server on another node is refused.</summary>
 [Collection(GaleraGroup.Name)]
 public sealed class GaleraTests
 {
@@ -25,6 +25,13 @@ public sealed class GaleraTests
 
     [GaleraFact]
     public Task Replies_resume_after_the_writers_node_hangs() => RideOut(GaleraCluster.Pause);
+
+    [GaleraFact]
+    public async Task After_SIGKILL_of_the_server_every_stored_character_is_what_the_acknowledged_requests_made()
+    {
+        using var database = GaleraCluster.CreateDatabase();
+        await Persistence.CrashTests.KillAndCheck(database);
+    }
 
     [GaleraFact]
     public async Task A_second_server_on_another_node_of_the_cluster_does_not_start()
