@@ -13,6 +13,9 @@ internal sealed class RefusingCommitDatabase(Func<DbConnection> connect) : Corva
     /// <summary>How many commits are still refused.</summary>
     public int RefusedCommits { get; set; }
 
+    /// <summary>Whether a refusal reads as a conflict with another writer (a cluster's certification failure).</summary>
+    public bool RefusalsAreConflicts { get; set; }
+
     /// <summary>How many connections were opened.</summary>
     public int Connections { get; private set; }
 
@@ -27,6 +30,8 @@ internal sealed class RefusingCommitDatabase(Func<DbConnection> connect) : Corva
     protected override Func<DbDataReader, int, object> ValueReader(DbDataReader reader, string sql) => static (row, ordinal) => row.GetValue(ordinal);
 
     protected internal override bool IsDataError(DbException failure) => false;
+
+    protected internal override bool IsConflict(DbException failure) => RefusalsAreConflicts && failure is RefusedException;
 
     internal override void ApplySchema(IReadOnlyList<SchemaTable> tables)
     {
