@@ -30,16 +30,23 @@ if ! command -v mariadbd >/dev/null 2>&1 && ! [ -x /usr/sbin/mariadbd ]; then
   apt_install mariadb-server mariadb-client
 fi
 
+# Installs those of the packages that are missing.
+apt_install_missing() {
+  local missing=()
+  for package in "$@"; do
+    dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
+  done
+  if [ ${#missing[@]} -gt 0 ]; then
+    log "installing ${missing[*]}"
+    apt_install "${missing[@]}"
+  fi
+}
+
+# The cluster tests: scripts/galera.sh (started by the tests themselves) runs three Galera nodes, state transfer by rsync.
+apt_install_missing galera-4 rsync
+
 # The window tests: Xvfb (with xauth), Mesa's software OpenGL, xdotool, ImageMagick's import, xwininfo.
-window_packages=(xvfb xauth libgl1-mesa-dri xdotool imagemagick x11-utils)
-missing_window_packages=()
-for package in "${window_packages[@]}"; do
-  dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing_window_packages+=("$package")
-done
-if [ ${#missing_window_packages[@]} -gt 0 ]; then
-  log "installing ${missing_window_packages[*]}"
-  apt_install "${missing_window_packages[@]}"
-fi
+apt_install_missing xvfb xauth libgl1-mesa-dri xdotool imagemagick x11-utils
 
 db_up() { as_root mariadb-admin --protocol=socket ping >/dev/null 2>&1; }
 

@@ -239,6 +239,7 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             ServerLog.UnsavedAtQuit(_log, pending.playerID);
         }
+        ReleaseLease();
         connection.Close();
         _netServer?.Stop();
         ServerLog.Quit(_log, players.Count);
@@ -256,6 +257,7 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         StopOperations();
         _netServer?.Dispose();
+        ReleaseLease();
         connection.Dispose();
     }
 
@@ -264,6 +266,12 @@ public sealed partial class Server : IServerSide, IDisposable
         try
         {
             connection.Open();
+            if (!TakeLease())
+            {
+                connection.Close();
+                _started.TrySetResult(false);
+                return;
+            }
             _ranks.Load(connection);
             StartListener();
             LoadAllGuilds();
@@ -314,7 +322,7 @@ public sealed partial class Server : IServerSide, IDisposable
         var readers = new List<Corvaine.GameServer.Storage.Database>();
         for (int i = 0; i < ReadConnections; i++)
         {
-            var reader = Corvaine.GameServer.Storage.Database.Create(_settings.Database, _loggerFactory);
+            var reader = connection.CreateReader(_settings.Database, _loggerFactory);
             try
             {
                 reader.OpenForReads();

@@ -117,4 +117,24 @@ public static partial class ServerLog
     /// <summary>Reading the announcements failed; the previous list stays.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Reading the announcements failed; the previous list stays: {Error}")]
     public static partial void AnnouncementsFailed(ILogger logger, Exception exception, string error);
+
+    /// <summary>Another game server holds the database: this one does not start.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Critical, Message = "The database is held by game server {Owner} at {Address} (last heartbeat {AgeSeconds} s ago); this server does not start. One game server runs per database; the lease passes to another once its holder stops, or when its heartbeat is {TimeoutSeconds} s old")]
+    public static partial void LeaseHeld(ILogger logger, string owner, string address, long ageSeconds, int timeoutSeconds);
+
+    /// <summary>The lease was taken by this server.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "This server ({Owner}) holds the database's lease")]
+    public static partial void LeaseTaken(ILogger logger, string owner);
+
+    /// <summary>Another server took the lease over while this one ran.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Critical, Message = "Another game server took over the database's lease from this one ({Owner}); two servers on one database lose changes: stop this one")]
+    public static partial void LeaseLost(ILogger logger, string owner);
+
+    /// <summary>A heartbeat could not be written.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The database lease's heartbeat could not be written: {Error}")]
+    public static partial void LeaseRenewFailed(ILogger logger, string error);
+
+    /// <summary>The lease could not be given back at the stop.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The database lease could not be given back: {Error}")]
+    public static partial void LeaseReleaseFailed(ILogger logger, string error);
 }

@@ -146,6 +146,9 @@ internal sealed class BenchServers : IDisposable
     /// <summary>Stops the server and removes its database.</summary>
     public void Dispose() => _cleanup();
 
+    /// <summary>The provider name of a load on the Galera cluster of scripts/galera.sh (the server's provider is "mysql").</summary>
+    internal const string GaleraProvider = "galera";
+
     internal static (DatabaseSettings settings, Action drop) NewDatabase(string provider)
     {
         if (provider == DatabaseSettings.SqliteProvider)
@@ -156,6 +159,14 @@ internal sealed class BenchServers : IDisposable
         }
         string host = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_HOST") ?? "127.0.0.1";
         int port = int.TryParse(Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_PORT"), out var p) ? p : 3306;
+        // "galera": the three nodes of scripts/galera.sh, every one named, the database made through the first.
+        string hosts = host;
+        if (provider == GaleraProvider)
+        {
+            hosts = Environment.GetEnvironmentVariable("CORVAINE_TEST_GALERA_HOSTS") ?? "127.0.0.2:14306,127.0.0.3:14306,127.0.0.4:14306";
+            var first = new DatabaseSettings { Host = hosts }.Hosts()[0];
+            (host, port) = (first.Name, first.Port);
+        }
         string user = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_USER") ?? "corvaine_test";
         string password = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_PASSWORD") ?? "corvaine-test-password";
         string name = "corvaine_test_bench_" + Guid.NewGuid().ToString("N")[..12];
@@ -169,7 +180,7 @@ internal sealed class BenchServers : IDisposable
             command.ExecuteNonQuery();
         }
         Run($"CREATE DATABASE {name} CHARACTER SET utf8mb4");
-        return (new DatabaseSettings { Provider = DatabaseSettings.MySqlProvider, Host = host, Port = port, Name = name, User = user, Password = password },
+        return (new DatabaseSettings { Provider = DatabaseSettings.MySqlProvider, Host = hosts, Port = port, Name = name, User = user, Password = password },
             () => Run($"DROP DATABASE IF EXISTS {name}"));
     }
 }

@@ -100,13 +100,20 @@ public abstract class Database : IDisposable
     /// <summary>Connects without touching the schema: a second connection for reads beside the one that opened the database.</summary>
     public void OpenForReads() => OpenConnection(applySchema: false);
 
+    /// <summary>Whether this database was opened for reads only (<see cref="OpenForReads"/>).</summary>
+    protected bool ReadsOnly { get; private set; }
+
+    /// <summary>A database object of the same settings for reads beside this one, sharing its choice of host.</summary>
+    internal virtual Database CreateReader(DatabaseSettings settings, ILoggerFactory loggerFactory) => Create(settings, loggerFactory);
+
     private void OpenConnection(bool applySchema)
     {
         Close();
-        var connection = CreateConnection();
+        ReadsOnly = !applySchema;
+        DbConnection? connection = null;
         try
         {
-            connection.Open();
+            connection = Connect();
             _connection = connection;
             _connectionBroken = false;
             OnOpened(connection);
@@ -118,9 +125,25 @@ public abstract class Database : IDisposable
         catch
         {
             Close();
+            connection?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Creates and opens the provider's connection; a provider of several hosts tries them in turn.</summary>
+    protected virtual DbConnection Connect()
+    {
+        var connection = CreateConnection();
+        try
+        {
+            connection.Open();
+        }
+        catch
+        {
             connection.Dispose();
             throw;
         }
+        return connection;
     }
 
     /// <summary>
@@ -157,23 +180,48 @@ public abstract class Database : IDisposable
         {
             if (lost)
             {
-                transaction.Rollback();
+                RollbackTransaction(transaction);
                 throw new InvalidOperationException("The database link was lost inside the transaction.");
             }
-            transaction.Commit();
+            CommitTransaction(transaction);
         }
-        catch
+        catch (Exception error)
         {
-            var connection = _connection;
-            if (connection is not null && !IsUsable(connection))
-            {
-                _connectionBroken = true;
-            }
+            // Whether the link answers or not, a connection whose commit threw may still think itself inside the
+            // transaction and refuse every later one: it is replaced before the next statement.
+            _connectionBroken = true;
+            _ = LeavesConnection(error);
             throw;
         }
         finally
         {
-            transaction.Dispose();
+            EndTransaction(transaction);
+        }
+    }
+
+    /// <summary>Whether a connection given up on is still held by a call that has not returned; it is then disposed by that call's end, not here.</summary>
+    protected virtual bool HeldElsewhere(DbConnection connection) => false;
+
+    /// <summary>Commits a transaction of this database; the provider's own call, a seam for faults.</summary>
+    protected virtual void CommitTransaction(DbTransaction transaction) => transaction.Commit();
+
+    /// <summary>Rolls back a transaction of this database; the provider's own call, a seam for faults.</summary>
+    protected virtual void RollbackTransaction(DbTransaction transaction) => transaction.Rollback();
+
+    /// <summary>Lets go of a finished transaction; the provider's own call, a seam for faults.</summary>
+    protected virtual void DisposeTransaction(DbTransaction transaction) => transaction.Dispose();
+
+    // Disposes a transaction; a disposal that throws leaves the connection in doubt, so it is replaced.
+    private void EndTransaction(DbTransaction transaction)
+    {
+        try
+        {
+            DisposeTransaction(transaction);
+        }
+        catch (Exception error) when (error is DbException or InvalidOperationException or IOException)
+        {
+            StorageLog.TransactionDropFailed(Log, error, error.Message);
+            _connectionBroken = true;
         }
     }
 
@@ -189,21 +237,18 @@ public abstract class Database : IDisposable
         }
         try
         {
-            transaction.Rollback();
+            RollbackTransaction(transaction);
         }
-        catch (Exception error) when (error is DbException or InvalidOperationException)
+        catch (Exception error) when (error is DbException or InvalidOperationException or IOException)
         {
-            // A transaction whose link is gone is rolled back by the server; nothing here is left to undo.
+            // A transaction whose link is gone is rolled back by the server; one whose link stays up but refused the
+            // rollback is ended with its session: either way the connection is replaced before the next statement.
             StorageLog.TransactionDropFailed(Log, error, error.Message);
-            var connection = _connection;
-            if (connection is not null && !IsUsable(connection))
-            {
-                _connectionBroken = true;
-            }
+            _connectionBroken = true;
         }
         finally
         {
-            transaction.Dispose();
+            EndTransaction(transaction);
         }
     }
 
@@ -217,7 +262,7 @@ public abstract class Database : IDisposable
         _connection = null;
         if (connection is not null)
         {
-            connection.Dispose();
+            DisposeLost(connection);
             OnClosed(connection);
         }
     }
@@ -383,10 +428,10 @@ public abstract class Database : IDisposable
                 }
             }
         }
-        catch
+        catch (Exception error)
         {
             observed?.Invoke("batch", System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
-            if (!IsUsable(connection))
+            if (LeavesConnection(error) || !IsUsable(connection))
             {
                 _connectionBroken = true;
             }
@@ -608,6 +653,12 @@ public abstract class Database : IDisposable
     {
     }
 
+    /// <summary>Whether a failure means the connection's server stopped serving though the link may answer (a node out of its cluster, a time-out): the connection is replaced, on another host where there is one.</summary>
+    protected virtual bool LeavesConnection(Exception failure) => false;
+
+    /// <summary>Whether a failed statement or commit lost a conflict with another writer (a deadlock, a certification failure): trying it again at once may work.</summary>
+    protected internal virtual bool IsConflict(DbException failure) => false;
+
     /// <summary>Tells whether a connection that just failed a statement can still be used.</summary>
     protected virtual bool IsUsable(DbConnection connection) => connection.State == ConnectionState.Open;
 
@@ -676,12 +727,12 @@ public abstract class Database : IDisposable
             observed?.Invoke(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), false);
             return result;
         }
-        catch
+        catch (Exception error)
         {
             observed?.Invoke(StatementKind(sql), System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
-            // The statement's own error goes to the caller; here we only note whether the link died with it,
-            // so that the next statement reconnects instead of failing on the dead connection forever.
-            if (!IsUsable(connection))
+            // The statement's own error goes to the caller; here we only note whether the link died with it (or the
+            // node it reaches stopped serving), so that the next statement reconnects instead of failing forever.
+            if (LeavesConnection(error) || !IsUsable(connection))
             {
                 _connectionBroken = true;
             }
@@ -777,24 +828,33 @@ public abstract class Database : IDisposable
             _transactionLost = true;
         }
         OnConnectionLost(connection);
-        connection.Dispose();
-        var fresh = CreateConnection();
-        _connection = fresh;
+        DisposeLost(connection);
+        _connection = connection;
         _connectionBroken = true;
-        try
-        {
-            fresh.Open();
-        }
-        catch
-        {
-            fresh.Dispose();
-            throw;
-        }
+        var fresh = Connect();
+        _connection = fresh;
         // Session setup first: a connection whose setup failed stays marked broken and is replaced next time.
         OnOpened(fresh);
         _connectionBroken = false;
         StorageLog.ConnectionBack(Log);
         return fresh;
+    }
+
+    // A connection in doubt may throw on its own disposal; it is gone either way.
+    private void DisposeLost(DbConnection connection)
+    {
+        if (HeldElsewhere(connection))
+        {
+            return;
+        }
+        try
+        {
+            connection.Dispose();
+        }
+        catch (Exception error) when (error is DbException or InvalidOperationException or IOException)
+        {
+            StorageLog.TransactionDropFailed(Log, error, error.Message);
+        }
     }
 
     private void DropTransaction()
@@ -805,14 +865,7 @@ public abstract class Database : IDisposable
         {
             return;
         }
-        try
-        {
-            transaction.Dispose();
-        }
-        catch (DbException error)
-        {
-            StorageLog.TransactionDropFailed(Log, error, error.Message);
-        }
+        EndTransaction(transaction);
     }
 
     private static DbParameter Parameter(DbCommand command, string name, object? value) => Parameter(command.CreateParameter(), name, value);

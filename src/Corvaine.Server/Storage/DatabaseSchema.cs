@@ -111,6 +111,16 @@ internal static class DatabaseSchema
     ],
     []);
 
+    /// <summary>The one row of the game server that holds the database: who, where, and when it last said it still does.</summary>
+    public static readonly SchemaTable Lease = new("server_lease",
+    [
+        new("id", ColumnKind.Id),
+        Text("owner"),
+        Text("address"),
+        Text("heartbeat"),
+    ],
+    []);
+
     /// <summary>Every table, in creation order.</summary>
     // A player's figures of one UTC day (yyyy-MM-dd); the row of a day is replaced as the day goes on.
     public static readonly SchemaTable DailyFigures = new("daily_figures",
@@ -126,5 +136,5 @@ internal static class DatabaseSchema
         new("ux_daily_figures_charName_day", "charName, day", Unique: true),
     ]);
 
-    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements, DailyFigures];
+    public static readonly IReadOnlyList<SchemaTable> Tables = [Users, Guilds, Mails, Announcements, DailyFigures, Lease];
 }

@@ -8,7 +8,8 @@ namespace Corvaine.GameServer.Storage;
 /// Work runs strictly in the order it was handed over:
 /// - a commit: the statements a frame journaled, run in one transaction; commits queued one after the other are
 ///   stored together in one transaction. When a commit fails (the link is down, a lock is held too long) nothing of
-///   it is stored; it is tried again after a quarter second, doubling to five seconds, with the same statements, until
+///   it is stored; a commit that lost a conflict with another writer runs again at once up to three times first;
+///   it is tried again after a quarter second, doubling to five seconds, with the same statements, until
 ///   it is stored. Later work waits behind it, so the order of changes never changes. A statement that fails on its
 ///   own while the link is fine (a data error) is logged and left out: trying it again would fail again; whoever made
 ///   it is told (<see cref="JournalStatement.Done"/>, <see cref="JournalStatement.Failed"/>) before the commit's replies go out.
@@ -26,6 +27,10 @@ public sealed class DatabaseWorker : IDisposable
     // Commits stored together in one transaction at most: enough to catch up after a slow one, small enough that a
     // failure does not have to repeat minutes of work.
     private const int MostCommitsTogether = 64;
+
+    // A commit that lost a conflict with another writer (a cluster's certification) runs again at once this many times
+    // before it waits like any failed commit.
+    private const int ConflictRetries = 3;
 
     // Statements sent in one round trip where the database is reached over the network.
     private const int StatementsPerRoundTrip = 200;
@@ -288,6 +293,7 @@ public sealed class DatabaseWorker : IDisposable
     private bool Store(List<Batch> batches)
     {
         int attempt = 0;
+        int conflicts = 0;
         var delay = TimeSpan.Zero;
         var outcomes = new List<(Action<Exception?> done, Exception? failure)>();
         bool oneByOne = false;
@@ -334,6 +340,12 @@ public sealed class DatabaseWorker : IDisposable
             {
                 _database.RollbackFrame();
                 _database.DeferCommits = false;
+                if (error is DbException failure && _database.IsConflict(failure) && conflicts < ConflictRetries)
+                {
+                    conflicts++;
+                    StorageLog.CommitConflict(_log, batches[0].Number, conflicts, error.Message);
+                    continue;
+                }
                 attempt++;
                 delay = delay == TimeSpan.Zero ? FirstRetryDelay : TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, LongestRetryDelay.Ticks));
                 int statements = batches.Sum(b => b.Statements.Count);

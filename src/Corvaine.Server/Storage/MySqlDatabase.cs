@@ -11,20 +11,41 @@ public sealed class MySqlDatabase : Database
     // Preferred first: exact code-point comparison that also counts trailing blanks, as SQLite compares.
     private static readonly string[] Collations = ["utf8mb4_nopad_bin", "utf8mb4_0900_bin", "utf8mb4_bin"];
 
-    private readonly string _connectionString;
+    // The error a Galera node gives while it is not part of the cluster's primary component.
+    private const int NodeNotReady = 1047;
+
+    private readonly string[] _connectionStrings;
+    private readonly DatabaseHostChoice _hosts;
+    private int _host = -1;
     private string _collation = "utf8mb4_bin";
 
-    /// <summary>Creates the database of the settings' host, port, name, user and password; nothing is opened yet.</summary>
+    /// <summary>Creates the database of the settings' hosts, name, user and password; nothing is opened yet.</summary>
     public MySqlDatabase(DatabaseSettings settings, ILoggerFactory loggerFactory)
+        : this(settings, loggerFactory, null)
+    {
+    }
+
+    private MySqlDatabase(DatabaseSettings settings, ILoggerFactory loggerFactory, DatabaseHostChoice? hosts)
         : base(loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(settings);
         CommandTimeoutSeconds = settings.CommandTimeoutSeconds;
+        _hosts = hosts ?? new DatabaseHostChoice(settings.Hosts(), settings.LoadBalance);
+        _connectionStrings = [.. _hosts.Hosts.Select(host => ConnectionString(settings, host))];
+    }
+
+    /// <summary>The host of the open connection, as the setting names it; empty while none is open.</summary>
+    public string ConnectedHost => _host < 0 ? "" : _hosts.Hosts[_host].ToString();
+
+    /// <summary>Whether the open connection reaches a Galera node.</summary>
+    public bool OnCluster { get; private set; }
+
+    private static string ConnectionString(DatabaseSettings settings, DatabaseHost host) =>
         // Built by the client's builder, so that a ";" or "=" in a setting cannot add or change options.
-        _connectionString = new MySqlConnectionStringBuilder
+        new MySqlConnectionStringBuilder
         {
-            Server = settings.Host,
-            Port = checked((uint)settings.Port),
+            Server = host.Name,
+            Port = checked((uint)host.Port),
             Database = settings.Name,
             UserID = settings.User,
             Password = settings.Password,
@@ -33,22 +54,109 @@ public sealed class MySqlDatabase : Database
             // does not get one of the sessions that died with the server.
             Pooling = true,
             ConnectionReset = true,
-            // A database that stops answering, its link open, is detected like one that is down: a connect, a
-            // statement or a commit that takes longer fails, and its session is closed at once rather than cancelled
-            // (a cancellation needs a second session of the database that does not answer).
+            // An unreachable or hung host must stall a connection for seconds, not the client's default quarter of
+            // a minute, before it fails and the next host is tried; a statement that hangs (a stopped node) fails
+            // as one on a dead link, and its connection is closed at once rather than after a cancel on that node.
             ConnectionTimeout = checked((uint)settings.CommandTimeoutSeconds),
             DefaultCommandTimeout = checked((uint)settings.CommandTimeoutSeconds),
             CancellationTimeout = -1,
             // Statements the server runs again and again are prepared once per connection (see PrepareCommand).
             IgnorePrepare = false,
         }.ConnectionString;
+
+    /// <inheritdoc />
+    internal override Database CreateReader(DatabaseSettings settings, ILoggerFactory loggerFactory) =>
+        new MySqlDatabase(settings, loggerFactory, _hosts);
+
+    // Tries the hosts from the one the choice names, in order; a Galera node must be ready for statements.
+    /// <inheritdoc />
+    protected override DbConnection Connect()
+    {
+        if (_connectionStrings.Length == 0)
+        {
+            throw new InvalidOperationException($"{DatabaseSettings.SectionName}:Host names no database server.");
+        }
+        int first = _hosts.First();
+        Exception? last = null;
+        for (int i = 0; i < _connectionStrings.Length; i++)
+        {
+            int host = (first + i) % _connectionStrings.Length;
+            var connection = new MySqlConnection(_connectionStrings[host]);
+            try
+            {
+                connection.Open();
+                OnCluster = ClusterNode(connection);
+                int previous = _host;
+                _host = host;
+                _hosts.Reached(host);
+                if (previous >= 0 && previous != host)
+                {
+                    StorageLog.HostMoved(Log, ConnectedHost);
+                }
+                return connection;
+            }
+            catch (Exception error) when (error is MySqlException or InvalidOperationException or IOException or System.Net.Sockets.SocketException)
+            {
+                last = error;
+                connection.Dispose();
+                MySqlConnection.ClearPool(connection);
+                if (_connectionStrings.Length > 1)
+                {
+                    StorageLog.HostRefused(Log, _hosts.Hosts[host].ToString(), error.Message);
+                    _hosts.Leave(host);
+                }
+            }
+        }
+        throw last!;
     }
+
+    // Whether the server is a Galera node; one that is not ready for statements (out of the primary component,
+    // still joining) is refused like an unreachable host.
+    private static bool ClusterNode(MySqlConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SHOW VARIABLES LIKE 'wsrep_on'";
+        string? on;
+        using (var reader = command.ExecuteReader())
+        {
+            on = reader.Read() ? reader.GetString(1) : null;
+        }
+        if (!string.Equals(on, "ON", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+        command.CommandText = "SHOW STATUS LIKE 'wsrep_ready'";
+        using (var reader = command.ExecuteReader())
+        {
+            if (!reader.Read() || !string.Equals(reader.GetString(1), "ON", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException("The cluster node is not ready for statements (wsrep_ready is OFF).");
+            }
+        }
+        return true;
+    }
+
+    /// <inheritdoc />
+    protected override bool LeavesConnection(Exception failure)
+    {
+        bool leaves = failure is TimeoutException || failure is MySqlException mysql && ((int)mysql.ErrorCode == NodeNotReady
+            || mysql.ErrorCode == MySqlErrorCode.CommandTimeoutExpired || mysql.InnerException is TimeoutException);
+        if (leaves && _host >= 0)
+        {
+            _hosts.Leave(_host);
+        }
+        return leaves;
+    }
+
+    /// <inheritdoc />
+    protected internal override bool IsConflict(DbException failure) =>
+        failure is MySqlException { ErrorCode: MySqlErrorCode.LockDeadlock };
 
     /// <inheritdoc />
     public override string Provider => DatabaseSettings.MySqlProvider;
 
     /// <inheritdoc />
-    protected override DbConnection CreateConnection() => new MySqlConnection(_connectionString);
+    protected override DbConnection CreateConnection() => new MySqlConnection(_connectionStrings[Math.Max(0, _hosts.First())]);
 
     // The client already returns int for INT, float for FLOAT, long for COUNT(*) and string for text.
     /// <inheritdoc />
@@ -63,6 +171,13 @@ public sealed class MySqlDatabase : Database
         // zeroing them silently, and leave out the ANSI modes that would change what "||" and double quotes mean.
         command.CommandText = "SET SESSION sql_mode = 'STRICT_ALL_TABLES,ERROR_FOR_DIVISION_BY_ZERO,NO_ENGINE_SUBSTITUTION'";
         command.ExecuteNonQuery();
+        if (ReadsOnly && OnCluster)
+        {
+            // A read on this node waits until it has applied every write the cluster committed before it, so that
+            // a login right after a logout on another node sees the logout's save.
+            command.CommandText = "SET SESSION wsrep_sync_wait = 1";
+            command.ExecuteNonQuery();
+        }
     }
 
     /// <inheritdoc />

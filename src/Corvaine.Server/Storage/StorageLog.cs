@@ -73,4 +73,16 @@ public static partial class StorageLog
     /// <summary>A read met a dropped session and runs again on a fresh connection.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A read met a lost database connection and is tried again: {Error}")]
     public static partial void ReadRetried(ILogger logger, string error);
+
+    /// <summary>A host of the list could not serve a new connection; the next one is tried.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Database host {Host} cannot serve: {Error}")]
+    public static partial void HostRefused(ILogger logger, string host, string error);
+
+    /// <summary>A connection reached another host than the last one.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The database connection moved to host {Host}")]
+    public static partial void HostMoved(ILogger logger, string host);
+
+    /// <summary>A commit lost a conflict with another writer and runs again at once.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Commit {Batch} met a conflicting write (attempt {Attempt}) and runs again at once: {Error}")]
+    public static partial void CommitConflict(ILogger logger, long batch, int attempt, string error);
 }

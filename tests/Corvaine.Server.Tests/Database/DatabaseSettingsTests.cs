@@ -36,6 +36,32 @@ public sealed class DatabaseSettingsTests
     public void A_bad_provider_or_port_is_refused(string key, string value) =>
         Assert.Throws<FormatException>(() => Read((key, value)));
 
+    [Theory]
+    [InlineData("db.local", "db.local:3307")]
+    [InlineData("10.0.0.1:3310, 10.0.0.2 ,db3:4000", "10.0.0.1:3310,10.0.0.2:3307,db3:4000")]
+    [InlineData("[::1]:3311,[fe80::2],::3", "[::1]:3311,[fe80::2]:3307,[::3]:3307")]
+    public void Host_takes_a_list_of_hosts_each_with_its_own_port_or_the_common_one(string host, string expected)
+    {
+        var settings = Read(("Server:Database:Provider", "mysql"), ("Server:Database:Host", host), ("Server:Database:Port", "3307"),
+            ("Server:Database:Name", "corvaine"), ("Server:Database:User", "corvaine"));
+        Assert.Equal(expected, string.Join(",", settings.Hosts()));
+        Assert.Equal("failover", settings.LoadBalance);
+    }
+
+    [Theory]
+    [InlineData("Server:Database:Host", "a:3306,,b")]
+    [InlineData("Server:Database:Host", "a:port")]
+    [InlineData("Server:Database:Host", "a:0")]
+    [InlineData("Server:Database:Host", "[::1")]
+    [InlineData("Server:Database:LoadBalance", "random")]
+    [InlineData("Server:Database:CommandTimeoutSeconds", "0")]
+    [InlineData("Server:Database:LeaseSeconds", "soon")]
+    public void A_malformed_host_list_mode_or_time_is_refused(string key, string value) =>
+        // Every other key a MariaDB server needs is given, so that only the malformed one can be refused.
+        Assert.Throws<FormatException>(() => Read(("Server:Database:Provider", "mysql"), (key, value),
+            ("Server:Database:Name", "corvaine"), ("Server:Database:User", "corvaine"),
+            key == "Server:Database:Host" ? ("Server:Database:Port", "3306") : ("Server:Database:Host", "db")));
+
     [Theory, MySqlData]
     public void A_password_with_connection_string_syntax_stays_a_password(string provider)
     {

@@ -10,13 +10,18 @@ public sealed class TestDatabase : IDisposable
     private readonly List<Corvaine.GameServer.Storage.Database> _opened = [];
     private readonly string? _directory;
     private bool _kept;
+    private readonly Action? _remove;
 
-    private TestDatabase(string provider, DatabaseSettings settings, string? directory)
+    private TestDatabase(string provider, DatabaseSettings settings, string? directory, Action? remove = null)
     {
         Provider = provider;
         Settings = settings;
         _directory = directory;
+        _remove = remove;
     }
+
+    /// <summary>A MariaDB database made elsewhere (on a cluster): the settings reach it, <paramref name="remove"/> drops it.</summary>
+    public static TestDatabase OnServer(DatabaseSettings settings, Action remove) => new(DatabaseSettings.MySqlProvider, settings, null, remove);
 
     /// <summary>"sqlite" or "mysql".</summary>
     public string Provider { get; }
@@ -101,7 +106,11 @@ public sealed class TestDatabase : IDisposable
         {
             database.Dispose();
         }
-        if (_directory is not null)
+        if (_remove is not null)
+        {
+            _remove();
+        }
+        else if (_directory is not null)
         {
             Directory.Delete(_directory, recursive: true);
         }

@@ -46,6 +46,12 @@ public sealed partial class CrashTests
     public async Task After_SIGKILL_every_stored_character_and_the_guild_are_what_the_acknowledged_requests_made(string provider)
     {
         using var database = TestDatabase.Create(provider);
+        await KillAndCheck(database);
+    }
+
+    /// <summary>The rounds of kills and checks on a given database (the cluster tests run them on every node named).</summary>
+    internal static async Task KillAndCheck(TestDatabase database)
+    {
         var world = World.Load();
         // Short, so that the socket path stays within the system's limit for socket addresses.
         var socketFolder = Path.Combine(Path.GetTempPath(), "cv-crash-" + Guid.NewGuid().ToString("N")[..10]);
