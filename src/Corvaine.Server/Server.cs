@@ -80,6 +80,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly MessageSender _sender;
     private readonly OnlinePlayers _online;
     private readonly PlayerStore _store;
+    private readonly PlayerRowWriter _rows;
     private readonly MailService _mails;
     private readonly GuildService _guildService;
     private readonly AccountService _accounts;
@@ -123,17 +124,18 @@ public sealed partial class Server : IServerSide, IDisposable
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send));
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
+        _rows = new PlayerRowWriter(connection, _ranks);
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks, _rows);
         _store.AccountOnline = _online.HoldsAccount;
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
-        _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
+        _commit = new FrameCommit(connection, _rows, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
             players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
         {
             RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal.code, refusal.reason).ObjectToByteArray() : null,
         };
-        _store.RowRefused = _commit.RowRefused;
-        _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
+        _rows.RowRefused = _commit.RowRefused;
+        _accounts = new AccountService(new AccountStore(connection, _log, _ranks), _store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.
             connectionId => _netServer?.PeerAddress(connectionId));

@@ -27,7 +27,7 @@ public sealed class TestServer : IAsyncDisposable
         _database = database;
         _ownsDatabase = ownsDatabase;
         // Every test's frames check that no saved column changes without its mark.
-        Corvaine.GameServer.Persistence.PlayerStore.CheckMarks = true;
+        Corvaine.GameServer.Persistence.PlayerRowWriter.CheckMarks = true;
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         tune?.Invoke(gameManager);
         var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
