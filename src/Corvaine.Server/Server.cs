@@ -102,12 +102,18 @@ public sealed partial class Server : IServerSide, IDisposable
     private bool _readingPaused;
 
     /// <summary>Creates the server: database built but not opened, maps empty, first smuggling prices drawn.</summary>
+    /// <exception cref="ArgumentException">The loop and the game manager run on different clocks.</exception>
     public Server(ServerSettings settings, GameManager gameManager, ContentSet content, FrameLoop loop, IRandomSource random, ILoggerFactory loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(gameManager);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(loop);
+        // Timers, delays and budgets are measured on the loop's clock and game times on the game's: they are one clock.
+        if (!ReferenceEquals(gameManager.TimeProvider, loop.Time))
+        {
+            throw new ArgumentException("The loop and the game manager must share one clock.", nameof(loop));
+        }
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(loggerFactory);
         _settings = settings;
