@@ -66,9 +66,10 @@ public sealed class FrameCommitTests
         speaker.Send(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 10, fromBankToInventory = false }));
         speaker.Send(NetMessageTypes.SendChatMessage, WireJson.Write(new ChatMessage { message = "hello" }));
         await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit ", StringComparison.Ordinal) && l.Text.Contains(" failed", StringComparison.Ordinal)), "the first commit failed");
-        // The line is still in the server: nothing reaches the listener while the commit cannot be written.
+        // The line is still in the server, held with the commit it waits for: nothing has reached the listener.
         var next = listener.NextAsync();
-        Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(500))));
+        Assert.True(await server.OnLoop(s => s.HeldReplyCount) >= 2, "the deposit's reply and the line are held");
+        Assert.False(next.IsCompleted);
 
         using (var rollback = blocker.CreateCommand())
         {
