@@ -20,6 +20,6 @@ internal sealed record UserColumn(
     /// <summary>The column's name as the statements spell it.</summary>
     public string Name => Schema.Name;
 
-    /// <summary>The saved column's parameter, "@strength" say.</summary>
-    public string ParameterName => Parameter ?? "@" + Schema.Name;
+    /// <summary>The saved column's parameter, "@strength" say; made once, since every write names it.</summary>
+    public string ParameterName { get; } = Parameter ?? "@" + Schema.Name;
 }

@@ -4,7 +4,7 @@ using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
 using Corvaine.GameServer.Storage;
-using static Corvaine.GameServer.Storage.DatabaseSchema;
+using static Corvaine.GameServer.Storage.SchemaColumn;
 
 namespace Corvaine.GameServer.Persistence;
 

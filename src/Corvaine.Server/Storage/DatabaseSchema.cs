@@ -1,20 +1,10 @@
+using static Corvaine.GameServer.Storage.SchemaColumn;
+
 namespace Corvaine.GameServer.Storage;
 
 /// <summary>The tables the server's statements rely on, in column order.</summary>
 internal static class DatabaseSchema
 {
-    private const string EmptyText = "''";
-
-    internal static SchemaColumn Int(string name, int defaultValue = 0) =>
-        new(name, ColumnKind.Int, DefaultSql: defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    internal static SchemaColumn Float(string name) => new(name, ColumnKind.Float, DefaultSql: "0");
-
-    // A column read as text by the loaders: a NULL there makes the load fail, so it can never hold one.
-    internal static SchemaColumn Text(string name, ColumnKind kind = ColumnKind.ShortText) => new(name, kind, DefaultSql: EmptyText);
-
-    internal static SchemaColumn NullableText(string name, ColumnKind kind = ColumnKind.LongText) => new(name, kind, Nullable: true);
-
     /// <summary>Accounts and characters, one row per account; the columns are declared with what reads and writes them.</summary>
     public static readonly SchemaTable Users = new("users",
         Persistence.UserColumns.Schema,
