@@ -34,7 +34,7 @@ public sealed partial class Server
     public IReadOnlyDictionary<int, Player> UnsavedPlayers => _store.UnsavedPlayers;
 
     /// <summary>The saved column values this server computed for its frames' writes, since it started.</summary>
-    internal long ColumnValuesComputed => _store.ColumnValuesComputed;
+    internal long ColumnValuesComputed => _rows.ColumnValuesComputed;
 
     /// <summary>The stored form a login with an unknown mail address is checked against.</summary>
     internal string MissingAccountForm => _accounts.MissingAccountForm;
@@ -63,7 +63,7 @@ public sealed partial class Server
             _commit.MarkPlayer(player);
             return;
         }
-        _store.UserSave(player);
+        _rows.UserSave(player);
     }
 
     /// <summary>Stores crime points and money: a logged-in player's whole row with the frame's commit, a copy's two columns at once.</summary>

@@ -80,6 +80,7 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly MessageSender _sender;
     private readonly OnlinePlayers _online;
     private readonly PlayerStore _store;
+    private readonly PlayerRowWriter _rows;
     private readonly MailService _mails;
     private readonly GuildService _guildService;
     private readonly AccountService _accounts;
@@ -101,12 +102,18 @@ public sealed partial class Server : IServerSide, IDisposable
     private bool _readingPaused;
 
     /// <summary>Creates the server: database built but not opened, maps empty, first smuggling prices drawn.</summary>
+    /// <exception cref="ArgumentException">The loop and the game manager run on different clocks.</exception>
     public Server(ServerSettings settings, GameManager gameManager, ContentSet content, FrameLoop loop, IRandomSource random, ILoggerFactory loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(gameManager);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(loop);
+        // Timers, delays and budgets are measured on the loop's clock and game times on the game's: they are one clock.
+        if (!ReferenceEquals(gameManager.TimeProvider, loop.Time))
+        {
+            throw new ArgumentException("The loop and the game manager must share one clock.", nameof(loop));
+        }
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(loggerFactory);
         _settings = settings;
@@ -123,17 +130,18 @@ public sealed partial class Server : IServerSide, IDisposable
         _online = new OnlinePlayers(players);
         _mails = new MailService(connection, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send));
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks);
+        _rows = new PlayerRowWriter(connection, _ranks);
+        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks, _rows);
         _store.AccountOnline = _online.HoldsAccount;
         _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
-        _commit = new FrameCommit(connection, _store, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
+        _commit = new FrameCommit(connection, _rows, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
             players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
         {
             RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal.code, refusal.reason).ObjectToByteArray() : null,
         };
-        _store.RowRefused = _commit.RowRefused;
-        _accounts = new AccountService(_store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
+        _rows.RowRefused = _commit.RowRefused;
+        _accounts = new AccountService(new AccountStore(connection, _log, _ranks), _store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.
             connectionId => _netServer?.PeerAddress(connectionId));

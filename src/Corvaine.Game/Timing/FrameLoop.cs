@@ -70,6 +70,9 @@ public sealed class FrameLoop : IDisposable
             Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
+    /// <summary>The clock of timers and frame durations.</summary>
+    public TimeProvider Time => _time;
+
     /// <summary>Told at the end of every frame: the time from the wake that asked for it to its start (zero for a timer's frame), and its duration.</summary>
     public Action<TimeSpan, TimeSpan>? FrameObserved { get; set; }
 

@@ -14,6 +14,7 @@ namespace Corvaine.GameServer.Accounts;
 /// <summary>Registration, login and the character name: the checks, the password hashing off the loop thread and the account's entry into the game.</summary>
 public sealed class AccountService
 {
+    private readonly AccountStore _accounts;
     private readonly PlayerStore _store;
     private readonly PasswordHasher _hasher;
     private readonly GameManager _gameManager;
@@ -29,7 +30,8 @@ public sealed class AccountService
     private readonly Func<int, string?> _addressOf;
 
     /// <summary>Creates the service.</summary>
-    /// <param name="store">The account statements and the players' rows.</param>
+    /// <param name="accounts">The account statements.</param>
+    /// <param name="store">Fills a player from its row; holds the players whose logout save waits.</param>
     /// <param name="hasher">The stored password form.</param>
     /// <param name="gameManager">The game clock and the account tuning.</param>
     /// <param name="version">The lowest client version accepted.</param>
@@ -42,10 +44,11 @@ public sealed class AccountService
     /// <param name="enterGame">Enters a loaded player into the game: the connection, the player, and whether it logged in (rather than registered).</param>
     /// <param name="throttle">The failed logins per account and address.</param>
     /// <param name="addressOf">The peer address of a connection, null when unknown.</param>
-    public AccountService(PlayerStore store, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
+    public AccountService(AccountStore accounts, PlayerStore store, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
         IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame,
         LoginThrottle throttle, Func<int, string?> addressOf)
     {
+        _accounts = accounts;
         _store = store;
         _hasher = hasher;
         _gameManager = gameManager;
@@ -100,7 +103,7 @@ public sealed class AccountService
         }
         // Whether the address is taken is read by the database worker; the checks go on when it answers.
         string mail = request.mail ?? "";
-        _store.ReadAccounts(mail, accounts =>
+        _accounts.ReadAccounts(mail, accounts =>
         {
             if (_openConnections.Contains(connectionId) && !_players.ByConnection.ContainsKey(connectionId))
             {
@@ -160,7 +163,7 @@ public sealed class AccountService
         // and inserts in one step.
         _authPending.Add(connectionId);
         string now = DateText.Write(_gameManager.ServerTime);
-        _store.CreateAccount(mail, stored, now, account =>
+        _accounts.CreateAccount(mail, stored, now, account =>
         {
             if (!StillWaiting(connectionId))
             {
@@ -214,7 +217,7 @@ public sealed class AccountService
             });
             return;
         }
-        _store.ReadAccounts(mail, accounts => CheckPassword(connectionId, mail, address, password, accounts), error =>
+        _accounts.ReadAccounts(mail, accounts => CheckPassword(connectionId, mail, address, password, accounts), error =>
         {
             // The database is unreachable: the login is refused now rather than left without an answer, and not
             // counted as a failed guess.
@@ -299,7 +302,7 @@ public sealed class AccountService
         // Until it arrives the account counts as logging in: a second login of it is refused like one of an online account.
         _authPending.Add(connectionId);
         _loadingAccounts.Add(match.id);
-        _store.LoadAccount(match.id, mail, match.upgradedForm, DateText.Write(_gameManager.ServerTime), account =>
+        _accounts.LoadAccount(match.id, mail, match.upgradedForm, DateText.Write(_gameManager.ServerTime), account =>
         {
             _loadingAccounts.Remove(match.id);
             if (!StillWaiting(connectionId))
@@ -349,7 +352,7 @@ public sealed class AccountService
             _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
             return;
         }
-        _store.ChooseCharName(player.playerID, name, stored =>
+        _accounts.ChooseCharName(player.playerID, name, stored =>
         {
             _namesPending.Remove(player.playerID);
             if (!_players.IsCurrent(player))

@@ -372,7 +372,7 @@ public sealed class GuildService
                 applicant = _newCopy();
                 _store.FillCopy(stored, applicant);
             }
-            string storedGuild = stored?.Row[PlayerStore.GuildColumn] as string ?? "";
+            string storedGuild = stored?.Row["guild"] as string ?? "";
             Accept(current, name, applicant, online, storedGuild);
         }, error =>
         {

@@ -45,6 +45,7 @@ public sealed partial class AdminCommands
     private readonly PasswordHasher _hasher;
     private readonly AdminHooks? _hooks;
     private readonly PlayerStore _store;
+    private readonly PlayerRowWriter _rows;
     private readonly ILogger _log;
 
     /// <summary>Creates the commands over an opened database.</summary>
@@ -64,7 +65,9 @@ public sealed partial class AdminCommands
         _log = log;
         // Guild membership and mails are not part of a grant: the save writes neither, so the loaded copy needs neither.
         // Grants change no ranked column, so this store keeps an index of its own that nothing reads.
-        _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => [], new Rankings.RankIndex());
+        var ranks = new Rankings.RankIndex();
+        _rows = new PlayerRowWriter(database, ranks);
+        _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => [], ranks, _rows);
     }
 
     /// <summary>Runs one command; every refusal (unknown command, name, mail, level or buff; malformed argument) is an error reply.</summary>
@@ -162,7 +165,7 @@ public sealed partial class AdminCommands
             {
                 return null;
             }
-            _store.UserSave(held);
+            _rows.UserSave(held);
             if (held.online)
             {
                 _hooks.Changed(held);
@@ -181,7 +184,7 @@ public sealed partial class AdminCommands
         var reply = change(copy);
         if (reply.ExitCode == 0)
         {
-            _store.UserSave(copy);
+            _rows.UserSave(copy);
         }
         return reply;
     }

@@ -17,7 +17,7 @@ namespace Corvaine.GameServer.Persistence;
 public sealed class FrameCommit
 {
     private readonly Storage.Database _connection;
-    private readonly PlayerStore _store;
+    private readonly PlayerRowWriter _rows;
     private readonly Action<Guild> _saveGuild;
     private readonly Func<Guild, bool> _guildExists;
     private readonly Func<Player, bool> _isOnline;
@@ -45,7 +45,7 @@ public sealed class FrameCommit
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
     /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
-    /// <param name="store">Writes a marked player's row.</param>
+    /// <param name="rows">Writes a marked player's row.</param>
     /// <param name="saveGuild">Writes a marked guild's row and its members' guild columns.</param>
     /// <param name="guildExists">Whether a marked guild still exists (a terminated one has no row to write).</param>
     /// <param name="isOnline">Whether a marked player is still logged in (a logged-out one was saved at its logout).</param>
@@ -53,13 +53,13 @@ public sealed class FrameCommit
     /// <param name="release">Hands one encoded reply to the transport.</param>
     /// <param name="releaseMany">Hands one encoded broadcast to the transport for many connections.</param>
     /// <param name="log">The server's logger.</param>
-    public FrameCommit(Storage.Database connection, PlayerStore store, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
+    public FrameCommit(Storage.Database connection, PlayerRowWriter rows, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
         Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, Action<int[], byte[]> releaseMany, ILogger log)
     {
         _releaseMany = releaseMany;
         _holdsPlayer = holdsPlayer;
         _connection = connection;
-        _store = store;
+        _rows = rows;
         _saveGuild = saveGuild;
         _guildExists = guildExists;
         _isOnline = isOnline;
@@ -198,7 +198,7 @@ public sealed class FrameCommit
     {
         if (_players.Count > 0)
         {
-            _store.SaveChangedAll(_players.Where(_isOnline));
+            _rows.SaveChangedAll(_players.Where(_isOnline));
         }
         foreach (var guild in _guilds)
         {

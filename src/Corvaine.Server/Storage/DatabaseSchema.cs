@@ -1,62 +1,13 @@
+using static Corvaine.GameServer.Storage.SchemaColumn;
+
 namespace Corvaine.GameServer.Storage;
 
-/// <summary>The tables the server's statements rely on, in column order: readers that select every column read by position.</summary>
+/// <summary>The tables the server's statements rely on, in column order.</summary>
 internal static class DatabaseSchema
 {
-    private const string EmptyText = "''";
-
-    private static SchemaColumn Int(string name, int defaultValue = 0) =>
-        new(name, ColumnKind.Int, DefaultSql: defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    private static SchemaColumn Float(string name) => new(name, ColumnKind.Float, DefaultSql: "0");
-
-    // A column read as text by the loaders: a NULL there makes the load fail, so it can never hold one.
-    private static SchemaColumn Text(string name, ColumnKind kind = ColumnKind.ShortText) => new(name, kind, DefaultSql: EmptyText);
-
-    private static SchemaColumn NullableText(string name, ColumnKind kind = ColumnKind.LongText) => new(name, kind, Nullable: true);
-
-    /// <summary>Accounts and characters, one row per account; positions 0 and 7 to 35 are read by position.</summary>
+    /// <summary>Accounts and characters, one row per account; the columns are declared with what reads and writes them.</summary>
     public static readonly SchemaTable Users = new("users",
-    [
-        new("id", ColumnKind.Id),
-        new("mail", ColumnKind.ShortText),
-        // Wide enough for a salted key-derivation form, not only a 32-digit digest.
-        Text("password"),
-        Text("created"),
-        Text("lastlogin"),
-        NullableText("lastLogout", ColumnKind.ShortText),
-        Int("banned"),
-        NullableText("charName", ColumnKind.ShortText),
-        Float("strength"),
-        Float("intelligence"),
-        Int("playerGrade"),
-        Int("crimePoints"),
-        Int("money"),
-        Int("totalPvEKill"),
-        Int("totalPvEDeath"),
-        Int("totalArenaKill"),
-        Int("totalArenaDeath"),
-        // Nobody reads or writes this one; it holds position 17 so that the columns after it keep theirs.
-        Int("health"),
-        Int("VIP"),
-        NullableText("inventory"),
-        NullableText("equipments"),
-        Int("curHealth", 95),
-        Text("lastAttackTime"),
-        NullableText("buffs"),
-        Text("jailFinishTime"),
-        NullableText("realEstates"),
-        NullableText("managements"),
-        Int("moneyBank"),
-        Int("lastSucceedStoryNo", -1),
-        Text("lastArenaAttackTime"),
-        Text("vipTimeEnd"),
-        Text("guild"),
-        Int("guildRank"),
-        Text("invitedGuilds", ColumnKind.LongText),
-        Text("lastStealMoneyTime"),
-        Text("lastEnergyCollected"),
-    ],
+        Persistence.UserColumns.Schema,
     [
         new("ux_users_mail", "mail", Unique: true),
         // NULL means "no name chosen yet"; both providers let any number of rows hold NULL under a unique key.
@@ -68,7 +19,9 @@ internal static class DatabaseSchema
         new("ix_users_rank_money", "money DESC, charName", Unique: false),
         new("ix_users_rank_totalPvEKill", "totalPvEKill DESC, charName", Unique: false),
         new("ix_users_rank_totalPvEDeath", "totalPvEDeath DESC, charName", Unique: false),
-    ]);
+    ],
+    // Nothing read or wrote it; it held its place only while rows were read by position.
+    Dropped: ["health"]);
 
     /// <summary>Guilds by name; membership lives in the users' guild column.</summary>
     public static readonly SchemaTable Guilds = new("guilds",

@@ -265,6 +265,7 @@ public sealed class MySqlDatabase : Database
                     StorageLog.ConvertingTable(Log, table.Name);
                     ExecuteNonQuery($"ALTER TABLE {table.Name} CONVERT TO CHARACTER SET utf8mb4 COLLATE {_collation}");
                 }
+                DropGone(table);
                 Upgrade(table);
             }
             foreach (var index in table.Indexes)
@@ -276,6 +277,19 @@ public sealed class MySqlDatabase : Database
                 {
                     ExecuteNonQuery($"CREATE {(index.Unique ? "UNIQUE " : "")}INDEX {index.Name} ON {table.Name} ({index.Column})");
                 }
+            }
+        }
+    }
+
+    // Drops the columns the schema gave up, where the table still has them.
+    private void DropGone(SchemaTable table)
+    {
+        foreach (var (name, _, _) in Columns(table.Name))
+        {
+            if (table.Dropped?.Contains(name, StringComparer.OrdinalIgnoreCase) == true)
+            {
+                StorageLog.DroppingColumn(Log, name, table.Name);
+                ExecuteNonQuery($"ALTER TABLE {table.Name} DROP COLUMN {name}");
             }
         }
     }

@@ -158,7 +158,7 @@ public sealed class SqliteDatabase : Database
             }
             else
             {
-                Upgrade(table, existing);
+                Upgrade(table, DropGone(table, existing));
             }
             foreach (var index in table.Indexes)
             {
@@ -166,6 +166,18 @@ public sealed class SqliteDatabase : Database
             }
         }
         _columnTypes.Clear();
+    }
+
+    // Drops the columns the schema gave up, where the table still has them; returns the columns left.
+    private List<(string name, string type)> DropGone(SchemaTable table, List<(string name, string type)> existing)
+    {
+        var gone = existing.Where(c => table.Dropped?.Contains(c.name, StringComparer.OrdinalIgnoreCase) == true).ToList();
+        foreach (var (name, _) in gone)
+        {
+            StorageLog.DroppingColumn(Log, name, table.Name);
+            ExecuteNonQuery($"ALTER TABLE {table.Name} DROP COLUMN {name}");
+        }
+        return gone.Count == 0 ? existing : existing.Except(gone).ToList();
     }
 
     private void Upgrade(SchemaTable table, List<(string name, string type)> existing)

@@ -42,6 +42,9 @@ public static partial class StorageLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Changing column {Column} of table {Table}")]
     public static partial void ChangingColumn(ILogger logger, string column, string table);
 
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Dropping column {Column} of table {Table}")]
+    public static partial void DroppingColumn(ILogger logger, string column, string table);
+
     /// <summary>A SQLite table is rebuilt in the current column order.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Rebuilding table {Table} to the current column order")]
     public static partial void RebuildingTable(ILogger logger, string table);

@@ -23,13 +23,15 @@ internal sealed class ServerService(IConfiguration configuration, IOptions<Serve
     {
         var settings = serverSettings.Value;
         var contentPath = contentSettings.Value.Path;
-        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        // The loop and the game share one clock.
+        var time = TimeProvider.System;
+        var gameManager = new GameManager(time, runsServer: true);
         TuningLoader.Apply(gameManager, contentPath, configuration);
         var content = ContentLoader.Load(contentPath, loggerFactory.CreateLogger("Corvaine.Game.Content"));
         GameManager.instance = gameManager;
         HostingLog.Database(_log, settings.Database);
 
-        _loop = new FrameLoop(TimeProvider.System, loggerFactory.CreateLogger<FrameLoop>());
+        _loop = new FrameLoop(time, loggerFactory.CreateLogger<FrameLoop>());
         _server = new Server(settings, gameManager, content, _loop, new SeededRandomSource(), loggerFactory);
         Server.instance = _server;
         _server.Start();

@@ -8,8 +8,8 @@ public sealed class DatabaseSchemaTests
     private static readonly string[] UserColumns =
     [
         "id", "mail", "password", "created", "lastlogin", "lastLogout", "banned", "charName", "strength", "intelligence",
-        "playerGrade", "crimePoints", "money", "totalPvEKill", "totalPvEDeath", "totalArenaKill", "totalArenaDeath", "health",
-        "VIP", "inventory", "equipments", "curHealth", "lastAttackTime", "buffs", "jailFinishTime", "realEstates", "managements",
+        "playerGrade", "crimePoints", "money", "totalPvEKill", "totalPvEDeath", "totalArenaKill", "totalArenaDeath", "VIP",
+        "inventory", "equipments", "curHealth", "lastAttackTime", "buffs", "jailFinishTime", "realEstates", "managements",
         "moneyBank", "lastSucceedStoryNo", "lastArenaAttackTime", "vipTimeEnd", "guild", "guildRank", "invitedGuilds",
         "lastStealMoneyTime", "lastEnergyCollected",
     ];
@@ -40,11 +40,11 @@ public sealed class DatabaseSchemaTests
             ("@mail", "new@example.com"), ("@password", new string('a', 120)), ("@created", "12/23/2026 11:00:00"));
 
         var row = Assert.Single(db.ExecuteReader("SELECT * FROM users WHERE mail=@mail", ("@mail", "new@example.com")));
-        Assert.Equal(36, row.Length);
+        Assert.Equal(35, row.Length);
         object[] expected =
         [
             row[0], "new@example.com", new string('a', 120), "12/23/2026 11:00:00", "", DBNull.Value, 0, DBNull.Value,
-            0f, 0f, 0, 0, 0, 0, 0, 0, 0, 0, 0, DBNull.Value, DBNull.Value, 95, "", DBNull.Value, "", DBNull.Value, DBNull.Value,
+            0f, 0f, 0, 0, 0, 0, 0, 0, 0, 0, DBNull.Value, DBNull.Value, 95, "", DBNull.Value, "", DBNull.Value, DBNull.Value,
             0, -1, "", "", "", 0, "", "", "",
         ];
         Assert.Equal(expected, row);
@@ -94,7 +94,7 @@ public sealed class DatabaseSchemaTests
         using var test = TestDatabase.Create(provider);
         var id = provider == DatabaseSettings.SqliteProvider ? "id INTEGER PRIMARY KEY AUTOINCREMENT" : "id INT NOT NULL AUTO_INCREMENT PRIMARY KEY";
         var charset = provider == DatabaseSettings.SqliteProvider ? "" : " DEFAULT CHARSET=latin1";
-        // An older layout: a 32-character digest column, no position 17 or guild columns, and an operator's own column.
+        // An older layout: a 32-character digest column, no guild columns, and an operator's own column.
         test.ExecuteRaw(
             $"CREATE TABLE users ({id}, mail VARCHAR(100) NOT NULL, password CHAR(32) NOT NULL, created VARCHAR(40) NOT NULL, " +
             "lastlogin VARCHAR(40), lastLogout VARCHAR(40), banned INT NOT NULL DEFAULT 0, charName VARCHAR(40), strength FLOAT NOT NULL DEFAULT 1, " +
@@ -111,11 +111,11 @@ public sealed class DatabaseSchemaTests
         var row = Assert.Single(db.ExecuteReader("SELECT * FROM users"));
         Assert.Equal([1, "old@example.com", "d41d8cd98f00b204e9800998ecf8427e"], row[..3]);
         Assert.Equal(["Oldie", 2.5f, 1f, 0, 70, 1500, 0], row[7..14]);
-        Assert.Equal(80, row[21]);
+        Assert.Equal(80, row[20]);
         // Columns that may never hold NULL got their defaults, also where the old table left a NULL.
-        Assert.Equal("", row[22]);
-        Assert.Equal(["", 0, "", "", ""], row[31..36]);
-        Assert.Equal(-1, row[28]);
+        Assert.Equal("", row[21]);
+        Assert.Equal(["", 0, "", "", ""], row[30..35]);
+        Assert.Equal(-1, row[27]);
 
         var digest = new string('f', 200);
         db.ExecuteNonQuery("UPDATE users SET password=@password, charName=@charName WHERE id=@id", ("@password", digest), ("@charName", "Ołdie 😀"), ("@id", 1));

@@ -192,8 +192,8 @@ public sealed class ArenaTests
     [Fact]
     public async Task An_attack_on_a_player_whose_save_is_pending_is_not_undone_by_the_retried_save()
     {
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        await using var server = await TestServer.StartAsync(loopTime: time);
+        var time = TestServer.FakeClock();
+        await using var server = await TestServer.StartAsync(time: time);
         using var db = server.Database.Open();
         using var attacker = await server.ConnectAsync();
         await attacker.RegisterWithNameAsync("attacker@example.com", "Attacker");

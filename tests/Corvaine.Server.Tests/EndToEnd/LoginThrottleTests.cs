@@ -9,14 +9,16 @@ namespace Corvaine.GameServer.Tests.EndToEnd;
 public sealed class LoginThrottleTests
 {
     private static readonly TimeSpan FirstDelay = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan MaxDelay = TimeSpan.FromMilliseconds(600);
 
     [Fact]
     public async Task Fifty_wrong_passwords_are_throttled_and_the_right_one_logs_in_after_the_delay()
     {
-        await using var server = await TestServer.StartAsync(configure: s =>
+        var clock = TestServer.FakeClock();
+        await using var server = await TestServer.StartAsync(time: clock, configure: s =>
         {
             s.LoginThrottle.FirstDelayMilliseconds = (int)FirstDelay.TotalMilliseconds;
-            s.LoginThrottle.MaxDelayMilliseconds = 600;
+            s.LoginThrottle.MaxDelayMilliseconds = (int)MaxDelay.TotalMilliseconds;
             // The fifty guessers and the others all come from the loopback address: above the cap per address.
             s.Transport = s.Transport with { MaxConnectionsPerAddress = 64 };
         });
@@ -34,25 +36,27 @@ public sealed class LoginThrottleTests
             await first.ExpectAsync(NetMessageTypes.LoginFailed);
         }
         var guessers = await Task.WhenAll(Enumerable.Range(0, 49).Select(_ => server.ConnectAsync()));
-        var clock = Stopwatch.StartNew();
         foreach (var guesser in guessers)
         {
             guesser.SendLogin("victim@example.com", "wrong-guess");
         }
         // Someone else's request is answered while the guesses wait.
         await bystander.RequestAsync(NetMessageTypes.GetSmugglingItemsRequest, null, NetMessageTypes.GetSmugglingItemsSucceed);
-        var answeredAfter = await Task.WhenAll(guessers.Select(async guesser =>
+
+        // Only the five free failures were checked; every other guess waits out a delay while the clock stands still.
+        await server.WaitUntil(s => s.PendingAuthCount == 45, "45 guesses wait out their delay");
+        clock.Advance(FirstDelay - TimeSpan.FromMilliseconds(1));
+        Assert.Equal(45, await server.OnLoop(s => s.PendingAuthCount));
+        clock.Advance(MaxDelay);
+        foreach (var guesser in guessers)
         {
             var reply = await guesser.ExpectAsync(NetMessageTypes.LoginFailed);
             Assert.Equal(ReasonKeys.LoginFailed, reply.message);
-            return clock.Elapsed;
-        }));
+        }
+        Assert.Equal(0, await server.OnLoop(s => s.PendingAuthCount));
 
-        // Only the five free failures were checked; every other guess was answered at the end of a delay.
-        Assert.True(answeredAfter.Count(t => t >= FirstDelay) >= 45, string.Join(", ", answeredAfter.Select(t => t.TotalMilliseconds)));
         using var owner2 = await server.ConnectAsync();
-        var deadline = Stopwatch.StartNew();
-        while (true)
+        for (int attempt = 0; ; attempt++)
         {
             owner2.SendLogin("victim@example.com", "secret1");
             var reply = await owner2.NextAsync();
@@ -61,7 +65,8 @@ public sealed class LoginThrottleTests
                 break;
             }
             Assert.Equal((NetMessageTypes.LoginFailed, ReasonKeys.LoginFailed), (reply.netMessageType, reply.message));
-            Assert.True(deadline.Elapsed < TestClient.Deadline, "the right password never logged in");
+            Assert.True(attempt < 10, "the right password never logged in");
+            clock.Advance(MaxDelay);
         }
         foreach (var guesser in guessers)
         {
@@ -136,7 +141,8 @@ public sealed class LoginThrottleTests
     [Fact]
     public async Task Guesses_from_one_address_against_many_accounts_delay_that_address_s_next_check()
     {
-        await using var server = await TestServer.StartAsync(configure: s =>
+        var clock = TestServer.FakeClock();
+        await using var server = await TestServer.StartAsync(time: clock, configure: s =>
         {
             s.LoginThrottle.FreeFailures = 2;
             s.LoginThrottle.FirstDelayMilliseconds = 60_000;
@@ -159,8 +165,12 @@ public sealed class LoginThrottleTests
         // A third account has never failed, yet a check from the same address now waits out the address's delay.
         using var third = await server.ConnectAsync();
         third.SendLogin("c@example.com", "secret1");
-        var next = third.NextAsync();
-        Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(500))));
+        await server.WaitUntil(s => s.PendingAuthCount == 1, "the check waits");
+        clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.Equal(1, await server.OnLoop(s => s.PendingAuthCount));
+        // At the end of the delay the login is refused unchecked.
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(ReasonKeys.LoginFailed, (await third.ExpectAsync(NetMessageTypes.LoginFailed)).message);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.GameServer.Limits;
@@ -15,7 +14,8 @@ public sealed class FloodTests
     [Fact]
     public async Task A_chat_flood_leaves_the_readers_connected_and_the_flooder_limited()
     {
-        await using var server = await TestServer.StartAsync();
+        var clock = TestServer.FakeClock();
+        await using var server = await TestServer.StartAsync(time: clock);
         var readers = await Task.WhenAll(Enumerable.Range(0, 10).Select(async i =>
         {
             var reader = await server.ConnectAsync();
@@ -26,22 +26,24 @@ public sealed class FloodTests
         await flooder.RegisterWithNameAsync("flooder@example.com", "Flooder");
 
         var line = new NetworkMessage(NetMessageTypes.SendChatMessage, WireJson.Write(new ChatMessage { message = new string('x', 2000) })).ObjectToByteArray();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < 300; i++)
+        // While the clock stands still the flooder has its burst; a second later, one second's lines more.
+        foreach (int expected in new[] { Defaults.ChatBurst, Defaults.ChatPerSecond })
         {
-            flooder.SendRaw(line);
-        }
-        // The flooder's own lines come back to it too; its price list marks the end of its flood on the server.
-        flooder.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
-        int echoed = (await CountBefore(flooder, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed)).counted;
-        double seconds = clock.Elapsed.TotalSeconds;
+            for (int i = 0; i < 300; i++)
+            {
+                flooder.SendRaw(line);
+            }
+            // The flooder's own lines come back to it too; its price list marks the end of its flood on the server.
+            flooder.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
+            int echoed = (await CountBefore(flooder, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed)).counted;
 
-        int most = Defaults.ChatBurst + (int)Math.Ceiling(seconds * Defaults.ChatPerSecond);
-        Assert.InRange(echoed, Defaults.ChatBurst, most);
-        foreach (var reader in readers)
-        {
-            reader.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
-            Assert.Equal(echoed, (await CountBefore(reader, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed)).counted);
+            Assert.Equal(expected, echoed);
+            foreach (var reader in readers)
+            {
+                reader.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
+                Assert.Equal(echoed, (await CountBefore(reader, NetMessageTypes.SendChatMessage, NetMessageTypes.GetSmugglingItemsSucceed)).counted);
+            }
+            clock.Advance(TimeSpan.FromSeconds(1));
         }
         Assert.Equal(11, await server.OnLoop(s => s.players.Count));
         Assert.Contains(server.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("over the Chat rate limit", StringComparison.Ordinal));
@@ -54,7 +56,8 @@ public sealed class FloodTests
     [Fact]
     public async Task Ten_free_money_floods_leave_a_healthy_players_request_answered()
     {
-        await using var server = await TestServer.StartAsync();
+        var clock = TestServer.FakeClock();
+        await using var server = await TestServer.StartAsync(time: clock);
         var flooders = await Task.WhenAll(Enumerable.Range(0, 10).Select(async i =>
         {
             var flooder = await server.ConnectAsync();
@@ -65,7 +68,6 @@ public sealed class FloodTests
         await healthy.RegisterWithNameAsync("healthy@example.com", "Healthy");
 
         var claim = new NetworkMessage(NetMessageTypes.GetFreeMoneyRequest, null).ObjectToByteArray();
-        var clock = Stopwatch.StartNew();
         foreach (var flooder in flooders)
         {
             for (int i = 0; i < 2000; i++)
@@ -80,9 +82,8 @@ public sealed class FloodTests
             flooder.Send(NetMessageTypes.GetSmugglingItemsRequest, null);
             var (answered, refused) = await CountBefore(flooder, NetMessageTypes.GetFreeMoneySucceed, NetMessageTypes.GetSmugglingItemsSucceed,
                 NetMessageTypes.GetFreeMoneyFailed);
-            int most = Defaults.WritesBurst + (int)Math.Ceiling(clock.Elapsed.TotalSeconds * Defaults.WritesPerSecond);
-            // The character name took one write of the burst; every claim beyond the budget got its refusal.
-            Assert.InRange(answered, Defaults.WritesBurst - 1, most);
+            // The clock stands still: the character name took one write of the burst, every claim beyond the rest got its refusal.
+            Assert.Equal(Defaults.WritesBurst - 1, answered);
             Assert.Equal(2000, answered + refused);
             flooder.Dispose();
         }

@@ -26,13 +26,13 @@ public sealed class AdminServer : IAsyncDisposable
     public string SocketPath => Path.Combine(_folder, "admin", "admin.sock");
 
     /// <summary>Starts a server with the operator content, its socket and optionally its metrics port.</summary>
-    public static async Task<AdminServer> StartAsync(string provider, TimeProvider? loopTime = null, int metricsPort = 0)
+    public static async Task<AdminServer> StartAsync(string provider, TimeProvider? time = null, int metricsPort = 0)
     {
         // Short, so that the socket path stays within the system's limit for socket addresses.
         var folder = Path.Combine(Path.GetTempPath(), "cv-ops-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
         var socket = Path.Combine(folder, "admin", "admin.sock");
-        var server = await TestServer.StartAsync(provider, loopTime, content: OperationsContent.Create(), configure: settings =>
+        var server = await TestServer.StartAsync(provider, time, content: OperationsContent.Create(), configure: settings =>
         {
             settings.AdminSocket = socket;
             settings.MetricsPort = metricsPort;

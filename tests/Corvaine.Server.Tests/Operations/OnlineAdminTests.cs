@@ -107,7 +107,7 @@ public sealed class OnlineAdminTests
     [Fact]
     public async Task An_announcement_activated_on_the_database_reaches_logins_after_the_next_refresh_and_one_activated_online_at_once()
     {
-        var time = new FakeTimeProvider();
+        var time = TestServer.FakeClock();
         await using var admin = await AdminServer.StartAsync(DatabaseSettings.SqliteProvider, time);
         using (var db = admin.Server.Database.Open())
         {

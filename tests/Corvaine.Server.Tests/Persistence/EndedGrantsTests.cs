@@ -14,7 +14,7 @@ public sealed class EndedGrantsTests
     public async Task An_ended_buff_and_VIP_level_are_gone_at_login_and_a_logout_at_once_writes_them_out(string provider)
     {
         // The loop's timers never run: only the load can clear what ended.
-        await using var server = await TestServer.StartAsync(provider, loopTime: new FakeTimeProvider(), content: OperationsContent.Create());
+        await using var server = await TestServer.StartAsync(provider, time: TestServer.FakeClock(), content: OperationsContent.Create());
         using var db = server.Database.Open();
         using (var client = await server.ConnectAsync())
         {

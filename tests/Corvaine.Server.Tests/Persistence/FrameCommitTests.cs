@@ -66,9 +66,10 @@ public sealed class FrameCommitTests
         speaker.Send(NetMessageTypes.MoneyBankTransferRequest, WireJson.Write(new PlayerMoneyBankMoney { money = 10, fromBankToInventory = false }));
         speaker.Send(NetMessageTypes.SendChatMessage, WireJson.Write(new ChatMessage { message = "hello" }));
         await server.WaitUntil(_ => server.Log.Lines.Any(l => l.Text.StartsWith("Commit ", StringComparison.Ordinal) && l.Text.Contains(" failed", StringComparison.Ordinal)), "the first commit failed");
-        // The line is still in the server: nothing reaches the listener while the commit cannot be written.
+        // The line is still in the server, held with the commit it waits for: nothing has reached the listener.
         var next = listener.NextAsync();
-        Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(500))));
+        Assert.True(await server.OnLoop(s => s.HeldReplyCount) >= 2, "the deposit's reply and the line are held");
+        Assert.False(next.IsCompleted);
 
         using (var rollback = blocker.CreateCommand())
         {
@@ -180,8 +181,10 @@ public sealed class FrameCommitTests
         using var database = test.Open();
         var gameManager = new Corvaine.Game.Tuning.GameManager(TimeProvider.System, runsServer: true);
         var content = new ContentSet();
+        var ranks = new Corvaine.GameServer.Rankings.RankIndex();
+        var rows = new Corvaine.GameServer.Persistence.PlayerRowWriter(database, ranks);
         var store = new Corvaine.GameServer.Persistence.PlayerStore(database, content, gameManager,
-            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, (_, _) => { }, _ => [], new Corvaine.GameServer.Rankings.RankIndex());
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, (_, _) => { }, _ => [], ranks, rows);
         // 70 rows: one statement of 64, one of 4, one of 2; and two rows that change something else.
         var players = new List<Corvaine.Game.Rules.Player>();
         for (int i = 0; i < 72; i++)
@@ -192,7 +195,7 @@ public sealed class FrameCommitTests
             Assert.True(store.UserLoad(Convert.ToInt32(database.ExecuteScalar("SELECT id FROM users WHERE charName=@n", ("@n", $"Many{i}")), System.Globalization.CultureInfo.InvariantCulture), player));
             players.Add(player);
         }
-        store.SaveChangedAll(players);
+        rows.SaveChangedAll(players);
         for (int i = 0; i < players.Count; i++)
         {
             if (i < 70)
@@ -205,12 +208,12 @@ public sealed class FrameCommitTests
                 players[i]._strength = 2.5f + i;
             }
         }
-        store.SaveChangedAll(players);
+        rows.SaveChangedAll(players);
         var byStatements = database.ExecuteReader("SELECT * FROM users ORDER BY id").Select(Texts).ToList();
 
         foreach (var player in players)
         {
-            store.UserSave(player);
+            rows.UserSave(player);
         }
         Assert.Equal(byStatements, database.ExecuteReader("SELECT * FROM users ORDER BY id").Select(Texts).ToList());
         Assert.Equal(1069, Convert.ToInt32(database.ExecuteScalar("SELECT money FROM users WHERE charName='Many69'"), System.Globalization.CultureInfo.InvariantCulture));

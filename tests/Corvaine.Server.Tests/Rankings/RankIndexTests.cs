@@ -34,13 +34,15 @@ public sealed class RankIndexTests
 
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         var content = new ContentSet();
-        var store = new PlayerStore(database, content, gameManager, NullLogger.Instance, (_, _) => { }, _ => [], index);
+        var rows = new PlayerRowWriter(database, index);
+        var store = new PlayerStore(database, content, gameManager, NullLogger.Instance, (_, _) => { }, _ => [], index, rows);
+        var accounts = new AccountStore(database, NullLogger.Instance, index);
         for (int round = 0; round < 3; round++)
         {
-            var rows = database.ExecuteReader("SELECT id, charName FROM users");
+            var users = database.ExecuteReader("SELECT id, charName FROM users");
             for (int change = 0; change < 40; change++)
             {
-                var row = rows[random.Next(rows.Count)];
+                var row = users[random.Next(users.Count)];
                 var player = new Player(gameManager, content, null, null) { playerID = (int)row[0], charName = row[1] as string ?? "" };
                 if (!store.UserLoadArena(player.charName, player))
                 {
@@ -57,19 +59,19 @@ public sealed class RankIndexTests
                 {
                     player.totalPvEKill = random.Next(0, 3);
                     player.totalPvEDeath = random.Next(0, 5);
-                    store.UserSave(player);
+                    rows.UserSave(player);
                 }
             }
             for (int fresh = 0; fresh < 10; fresh++)
             {
-                int id = store.InsertAccount($"fresh{round}-{fresh}@example.com", "x", "created")!.Value;
+                int id = accounts.InsertAccount($"fresh{round}-{fresh}@example.com", "x", "created")!.Value;
                 if (fresh % 3 != 0)
                 {
-                    store.SetCharName(id, $"{stems[fresh % stems.Length]}new{round}{fresh}");
+                    accounts.SetCharName(id, $"{stems[fresh % stems.Length]}new{round}{fresh}");
                 }
             }
-            var named = rows.Where(r => r[1] is string).ToList();
-            store.SetCharName((int)named[random.Next(named.Count)][0], $"Renamed{round}");
+            var named = users.Where(r => r[1] is string).ToList();
+            accounts.SetCharName((int)named[random.Next(named.Count)][0], $"Renamed{round}");
             AssertSameAsTable(database, index, service);
         }
     }

@@ -289,8 +289,8 @@ public sealed class TheftTests
     [Fact]
     public async Task A_theft_from_a_player_whose_save_is_pending_is_not_undone_by_the_retried_save()
     {
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        await using var server = await TestServer.StartAsync(loopTime: time, random: new ScriptedRoll { Fraction = 0 }, content: Content());
+        var time = TestServer.FakeClock();
+        await using var server = await TestServer.StartAsync(time: time, random: new ScriptedRoll { Fraction = 0 }, content: Content());
         using var db = server.Database.Open();
         using var ann = await server.JoinAsync("Ann");
         using (await server.JoinAsync("Bob"))

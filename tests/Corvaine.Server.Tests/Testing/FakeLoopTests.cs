@@ -5,8 +5,8 @@ namespace Corvaine.GameServer.Tests.Testing;
 /// <summary>The common start of an end-to-end test class that drives the server's timers: a fresh server on a fake loop clock, its database open.</summary>
 public abstract class FakeLoopTests : IAsyncLifetime
 {
-    /// <summary>The server loop's clock; nothing timed happens until a test advances it.</summary>
-    protected FakeTimeProvider Time { get; } = new();
+    /// <summary>The server's clock; nothing timed happens until a test advances it.</summary>
+    protected FakeTimeProvider Time { get; } = TestServer.FakeClock();
 
     /// <summary>The running server, on its own database.</summary>
     protected TestServer Server { get; private set; } = null!;
@@ -16,7 +16,7 @@ public abstract class FakeLoopTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await TestServer.StartAsync(loopTime: Time);
+        Server = await TestServer.StartAsync(time: Time);
         Db = Server.Database.Open();
     }
 

@@ -7,13 +7,15 @@ using Corvaine.GameServer.Tests.Database;
 using Corvaine.Testing.Clients;
 using Corvaine.Testing.Logging;
 using Corvaine.Testing.Servers;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Corvaine.GameServer.Tests.Testing;
 
 /// <summary>A real game server on a free loopback port and its own fresh database, running its loop on a thread of its own.</summary>
 /// <remarks>
-/// The loop's timers run on <see cref="LoopTime"/>: a fake clock when the test wants to move timers on, the system
-/// clock otherwise. The game clock is always the system clock, so stored dates are real.
+/// The server runs on one clock, <see cref="Time"/>: game times, the loop's timers, login delays and rate budgets. A
+/// test that wants to move time on passes a fake one (<see cref="FakeClock"/>, which starts at the present so that
+/// stored dates are of today) and advances it; the system clock otherwise.
 /// </remarks>
 public sealed class TestServer : IAsyncDisposable
 {
@@ -21,18 +23,18 @@ public sealed class TestServer : IAsyncDisposable
     private readonly bool _ownsDatabase;
     private readonly LoopbackServer _host;
 
-    private TestServer(TestDatabase database, bool ownsDatabase, TimeProvider loopTime, Action<GameManager>? tune, Action<ServerSettings>? configure,
+    private TestServer(TestDatabase database, bool ownsDatabase, TimeProvider time, Action<GameManager>? tune, Action<ServerSettings>? configure,
         IRandomSource? random, ContentSet? content)
     {
         _database = database;
         _ownsDatabase = ownsDatabase;
         // Every test's frames check that no saved column changes without its mark.
-        Corvaine.GameServer.Persistence.PlayerStore.CheckMarks = true;
-        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        Corvaine.GameServer.Persistence.PlayerRowWriter.CheckMarks = true;
+        var gameManager = new GameManager(time, runsServer: true);
         tune?.Invoke(gameManager);
         var settings = new ServerSettings { Port = 0, PasswordIterations = 1000, Database = database.Settings };
         configure?.Invoke(settings);
-        _host = new LoopbackServer(settings, gameManager, content ?? TestContent.Create(), random ?? new SeededRandomSource(7), Log, loopTime, "test-server");
+        _host = new LoopbackServer(settings, gameManager, content ?? TestContent.Create(), random ?? new SeededRandomSource(7), Log, "test-server");
     }
 
     /// <summary>Every line the server logged.</summary>
@@ -44,8 +46,11 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The server's tuning and game clock.</summary>
     public GameManager GameManager => _host.GameManager;
 
-    /// <summary>The clock of the server's loop timers.</summary>
-    public TimeProvider LoopTime => _host.LoopTime;
+    /// <summary>The server's one clock.</summary>
+    public TimeProvider Time => _host.Time;
+
+    /// <summary>A fake clock for a server, standing at the present until the test advances it.</summary>
+    public static FakeTimeProvider FakeClock() => new(DateTimeOffset.UtcNow);
 
     /// <summary>The frames the server's loop has run; safe from any thread.</summary>
     public long FrameCount => _host.FrameCount;
@@ -57,15 +62,15 @@ public sealed class TestServer : IAsyncDisposable
     public TestDatabase Database => _database;
 
     /// <summary>Starts a server on a fresh database of the provider and waits until it listens.</summary>
-    public static Task<TestServer> StartAsync(string provider = DatabaseSettings.SqliteProvider, TimeProvider? loopTime = null,
+    public static Task<TestServer> StartAsync(string provider = DatabaseSettings.SqliteProvider, TimeProvider? time = null,
         Action<GameManager>? tune = null, Action<ServerSettings>? configure = null, IRandomSource? random = null, ContentSet? content = null) =>
-        StartAsync(TestDatabase.Create(provider), ownsDatabase: true, loopTime, tune, configure, random, content);
+        StartAsync(TestDatabase.Create(provider), ownsDatabase: true, time, tune, configure, random, content);
 
     /// <summary>Starts a server on a given database and waits until it listens.</summary>
-    public static async Task<TestServer> StartAsync(TestDatabase database, bool ownsDatabase, TimeProvider? loopTime = null,
+    public static async Task<TestServer> StartAsync(TestDatabase database, bool ownsDatabase, TimeProvider? time = null,
         Action<GameManager>? tune = null, Action<ServerSettings>? configure = null, IRandomSource? random = null, ContentSet? content = null)
     {
-        var server = new TestServer(database, ownsDatabase, loopTime ?? TimeProvider.System, tune, configure, random, content);
+        var server = new TestServer(database, ownsDatabase, time ?? TimeProvider.System, tune, configure, random, content);
         Assert.True(await server.Server.Started.WaitAsync(TestClient.Deadline), "the server did not start listening");
         return server;
     }

@@ -21,21 +21,20 @@ public sealed class LoopbackServer : IDisposable
 
     /// <summary>Creates the server and starts its loop; wait for <see cref="GameServer.Server.Started"/> (or use <see cref="StartAsync"/>).</summary>
     /// <param name="settings">The server's settings; its port should be 0.</param>
-    /// <param name="gameManager">The server's tuning and game clock.</param>
+    /// <param name="gameManager">The server's tuning and its clock, which the loop's timers run on too.</param>
     /// <param name="content">The content set.</param>
     /// <param name="random">The server's random source.</param>
     /// <param name="loggerFactory">Where the server and its loop log.</param>
-    /// <param name="loopTime">The clock of the loop's timers; the system clock when null.</param>
     /// <param name="threadName">The loop thread's name.</param>
     /// <param name="afterStop">Runs once the server is stopped and disposed, to remove what the caller made for it.</param>
     public LoopbackServer(ServerSettings settings, GameManager gameManager, ContentSet content, IRandomSource random, ILoggerFactory loggerFactory,
-        TimeProvider? loopTime = null, string threadName = "loopback-server", Action? afterStop = null)
+        string threadName = "loopback-server", Action? afterStop = null)
     {
         ArgumentNullException.ThrowIfNull(loggerFactory);
-        LoopTime = loopTime ?? TimeProvider.System;
+        ArgumentNullException.ThrowIfNull(gameManager);
         GameManager = gameManager;
         _afterStop = afterStop;
-        _loop = new FrameLoop(LoopTime, loggerFactory.CreateLogger<FrameLoop>());
+        _loop = new FrameLoop(gameManager.TimeProvider, loggerFactory.CreateLogger<FrameLoop>());
         Server = new Server(settings, gameManager, content, _loop, random, loggerFactory);
         Server.Start();
         _thread = _loop.Start(threadName);
@@ -50,8 +49,8 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>The server's tuning and game clock.</summary>
     public GameManager GameManager { get; }
 
-    /// <summary>The clock of the server's loop timers.</summary>
-    public TimeProvider LoopTime { get; }
+    /// <summary>The server's one clock: game times, the loop's timers, delays and budgets.</summary>
+    public TimeProvider Time => GameManager.TimeProvider;
 
     /// <summary>The port the server listens on.</summary>
     public int Port => Server.Port;
