@@ -28,7 +28,9 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
             {
                 var login = game.WaitForLoginScreen();
                 game.Click(login.Widgets["language:" + language]);
-                game.WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel"), "the login form");
+                var form = game.WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel"), "the login form");
+                // The registration's Tab order counts from the login mail: the focus goes back there after the click on the language.
+                game.Click(form.Widgets["login:mail"]);
                 game.Register("plot." + language.ToLowerInvariant() + "@corvaine.test", "Sixsix-66");
                 game.NameCharacter("Plotter" + language);
                 game.AnswerInfoBoxesUntilTheMenuShows();
