@@ -17,9 +17,9 @@ public abstract class UIJobCard : IPanelModel
         _nameKey = nameKey;
         _descriptionKey = descriptionKey;
         this.image = image;
-        healthText = UIUtils.Decimal(healthRequirement);
-        moneyText = UIUtils.Decimal(moneyMin) + "-" + UIUtils.Decimal(moneyMax);
-        crimePointText = UIUtils.Decimal(crimePointMin) + "-" + UIUtils.Decimal(crimePointMax);
+        healthText = FigureText.Grouped(Context, healthRequirement);
+        moneyText = FigureText.Grouped(Context, moneyMin) + "-" + FigureText.Grouped(Context, moneyMax);
+        crimePointText = FigureText.Grouped(Context, crimePointMin) + "-" + FigureText.Grouped(Context, crimePointMax);
     }
 
     /// <summary>The picture (content path).</summary>
