@@ -255,7 +255,7 @@ public sealed class GuildView : IPanelView
     private void SyncWithoutGuild()
     {
         WidgetKit.Set(_createName, _model.CreateGuildInputField);
-        _createName.HintText = _context.T("guildPanelCreateName");
+        WidgetKit.SetHint(_createName, _context.T("guildPanelCreateName"));
         WidgetKit.Set(_createCondition, _model.textCreateCondition);
         WidgetKit.Set(_nameRule, _model.textNameRule);
         // The rule turns red only once something is typed that the server would refuse.
@@ -268,7 +268,7 @@ public sealed class GuildView : IPanelView
             row.Sync(_context);
         }
         WidgetKit.Set(_searchName, _model.SearchGuildInputField);
-        _searchName.HintText = _context.T("guildPanelSearchName");
+        WidgetKit.SetHint(_searchName, _context.T("guildPanelSearchName"));
         WidgetKit.Set(_foundEmpty, _model.textSearchEmpty);
         WidgetKit.Show(_foundEmpty, _model.textSearchEmpty.Length > 0);
         Balance(_foundRows, _foundList, _model.guildListGrid.Count, i => new FoundGuildRow(_kit, _model.guildListGrid, i));
@@ -323,7 +323,7 @@ public sealed class GuildView : IPanelView
             row.Sync(_context);
         }
         WidgetKit.Set(_inviteName, _model.inputFieldInvitePlayer);
-        _inviteName.HintText = _context.T("guildPanelInviteName");
+        WidgetKit.SetHint(_inviteName, _context.T("guildPanelInviteName"));
         Interactable(_invite, _model.buttonInvitePlayerInteractable, primary: true);
     }
 

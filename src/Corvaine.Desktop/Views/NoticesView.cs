@@ -4,7 +4,7 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The corner stack of notices; a click opens what the notice is about.</summary>
+/// <summary>The stack of notices above the panel, on the right; a click opens what the notice is about.</summary>
 public sealed class NoticesView : IPanelView
 {
     private readonly UINotices _model;
@@ -20,8 +20,8 @@ public sealed class NoticesView : IPanelView
         _model = model;
         _stack = kit.Column(6);
         _stack.HorizontalAlignment = HorizontalAlignment.Right;
-        _stack.VerticalAlignment = VerticalAlignment.Bottom;
-        _stack.Margin = new Thickness(kit.Theme.Px(16));
+        _stack.VerticalAlignment = VerticalAlignment.Top;
+        _stack.Margin = new Thickness(kit.Theme.Px(16), kit.Theme.Px(6), kit.Theme.Px(16), 0);
         Root = _stack;
     }
 
@@ -31,6 +31,7 @@ public sealed class NoticesView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
+        WidgetKit.Show(_stack, _model.shown.Count > 0);
         while (_buttons.Count < _model.shown.Count)
         {
             int index = _buttons.Count;

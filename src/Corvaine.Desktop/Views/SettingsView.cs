@@ -32,7 +32,7 @@ public sealed class SettingsView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(shell);
         _context = context;
-        _model = new UISettings(context, shell, shell.notices, serverFixed);
+        _model = new UISettings(context, shell, shell.notices, serverFixed, (int)MathF.Round(kit.Theme.Scale * 100));
         _model.Update();
         _title = kit.Heading();
         _hint = kit.Hint();

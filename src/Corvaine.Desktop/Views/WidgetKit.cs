@@ -248,6 +248,27 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         }
     }
 
+    /// <summary>Sets an input's hint (the grey text of an empty box) when it differs, and shows the new one at once.</summary>
+    /// <remarks>
+    /// The text box takes its hint into what it draws only when its text becomes empty; an empty box would keep drawing the
+    /// old hint (the last language's) until it is typed in. Its text is passed through a non-empty value and back, which
+    /// changes nothing the player typed: the box was empty.
+    /// </remarks>
+    public static void SetHint(TextBox input, string hint)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (string.Equals(input.HintText, hint, StringComparison.Ordinal))
+        {
+            return;
+        }
+        input.HintText = hint;
+        if (string.IsNullOrEmpty(input.Text) && !input.IsKeyboardFocused)
+        {
+            input.Text = " ";
+            input.Text = null;
+        }
+    }
+
     /// <summary>Shows the content picture of <paramref name="path"/> in <paramref name="image"/>, or nothing when it has none.</summary>
     public void SetPicture(Image image, string? path)
     {
