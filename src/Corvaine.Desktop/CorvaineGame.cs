@@ -50,6 +50,7 @@ public sealed class CorvaineGame : XnaGame
     private readonly FrameMeter _meter;
     private Textures? _textures;
     private Theme? _theme;
+    private WidgetKit? _kit;
     private MyraDesktop? _desktop;
     private ShellView? _view;
     private MouseState _lastMouse;
@@ -123,6 +124,7 @@ public sealed class CorvaineGame : XnaGame
         _theme = new Theme(_options.fontFolder, _options.scale);
         _textures = new Textures(GraphicsDevice, _options.contentFolder, _logger);
         var kit = new WidgetKit(_theme, _textures);
+        _kit = kit;
         MyraEnvironment.TooltipCreator = kit.Tooltip;
         _view = new ShellView(kit, _shell, _context, _popup, _winLose, _options.serverFixed);
         if (_overlay != null)
@@ -177,6 +179,7 @@ public sealed class CorvaineGame : XnaGame
         _overlayView?.Sync();
         FocusOpenedForm();
         base.Update(gameTime);
+        HideLeftTooltip();
         if (SkipsDraw())
         {
             SuppressDraw();
@@ -271,6 +274,16 @@ public sealed class CorvaineGame : XnaGame
         if (figures is { } f)
         {
             DesktopLog.Frames(_logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
+        }
+    }
+
+    // The desktop hides a tooltip only when its owner sees the pointer leave; a pointer that moves onto the tooltip or
+    // jumps to the next row leaves it standing over that row. It goes as soon as the pointer is off its owner.
+    private void HideLeftTooltip()
+    {
+        if (_desktop?.Tooltip != null && _kit != null && _kit.TooltipOutlived(Microsoft.Xna.Framework.Input.Mouse.GetState().Position))
+        {
+            _desktop.HideTooltip();
         }
     }
 

@@ -239,7 +239,7 @@ public sealed class CardView
         }
         foreach (var (label, key) in _captions)
         {
-            WidgetKit.Set(label, _context.T(key));
+            WidgetKit.SetCutting(label, _context.T(key));
         }
     }
 }

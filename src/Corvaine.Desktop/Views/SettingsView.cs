@@ -25,6 +25,8 @@ public sealed class SettingsView : IPanelView
     private readonly CheckButton _rememberMe;
     private readonly Label _rememberMeLabel;
     private readonly List<(CheckButton box, Label label, NoticeKind kind)> _notices = new();
+    private readonly Label _credits;
+    private readonly Button _fontLicence;
 
     /// <summary>A view of the settings of <paramref name="shell"/>.</summary>
     public SettingsView(WidgetKit kit, UIManager shell, UiContext context, bool serverFixed)
@@ -103,7 +105,15 @@ public sealed class SettingsView : IPanelView
             _notices.Add((box, label, kind));
             body.Widgets.Add(box);
         }
+        // About: the version and the credits of what the window is drawn with.
+        body.Widgets.Add(Caption(kit, "settingsAbout"));
         body.Widgets.Add(kit.Text("Corvaine " + Game.Build.BuildInfo.Text, Theme.Secondary));
+        _credits = kit.Text(color: Theme.Secondary);
+        _credits.Wrap = true;
+        body.Widgets.Add(_credits);
+        _fontLicence = kit.Button("", _model.fontLicence.Click);
+        _fontLicence.HorizontalAlignment = HorizontalAlignment.Left;
+        body.Widgets.Add(_fontLicence);
         Root = kit.Frame(_title, _hint, body);
     }
 
@@ -145,6 +155,9 @@ public sealed class SettingsView : IPanelView
             WidgetKit.Set(WidgetKit.LabelOf(button), _model.connectionFamilies[i].label);
             WidgetKit.Colour(WidgetKit.LabelOf(button), family == _model.connectionFamily ? Theme.Accent : Theme.Text);
         }
+        WidgetKit.Set(_credits, _context.T("settingsCredits"));
+        WidgetKit.Set(WidgetKit.LabelOf(_fontLicence), _context.T("settingsFontLicence"));
+        WidgetKit.Show(_fontLicence, _model.fontLicence.visible);
         WidgetKit.Set(_rememberMeLabel, _context.T("rememberMe"));
         if (_rememberMe.IsChecked != _model.rememberMe)
         {

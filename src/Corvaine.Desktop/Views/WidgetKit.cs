@@ -96,10 +96,18 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(Button button) => (Label)button.Content;
 
+    /// <summary>The widget whose tooltip was made last: the one the window's tooltip belongs to while it is shown.</summary>
+    public Widget? TooltipOwner { get; private set; }
+
+    /// <summary>Whether the tooltip shown belongs to a widget the pointer at <paramref name="pointer"/> is no longer over (or that is gone).</summary>
+    public bool TooltipOutlived(Point pointer) =>
+        TooltipOwner is not { } owner || owner.Desktop == null || !owner.Visible || !owner.ContainsGlobalPoint(pointer);
+
     /// <summary>The tooltip of <paramref name="owner"/> in the game's look and size: its text (as <see cref="SetTooltip"/> stored it), line by line, on a dark box with a gold edge.</summary>
     public Widget Tooltip(Widget owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
+        TooltipOwner = owner;
         return new Label
         {
             Text = owner.Tooltip,
@@ -196,6 +204,24 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         }
     }
 
+    /// <summary>Sets the text of a label that cuts itself with an ellipsis, and the whole text as its tooltip while it is cut.</summary>
+    /// <remarks>Whether it is cut is judged on the width of the last layout; the next frame corrects a text that just changed.</remarks>
+    public static void SetCutting(Label label, string text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(text);
+        Set(label, text);
+        SetTooltip(label, Cuts(label, text) ? text : null);
+    }
+
+    /// <summary>Whether <paramref name="text"/> is wider than the place <paramref name="label"/> had in the last layout.</summary>
+    public static bool Cuts(Label label, string text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        int width = label.ActualBounds.Width;
+        return width > 0 && label.Font is { } font && text.Length > 0 && font.MeasureString(text).X > width + 0.5f;
+    }
+
     /// <summary>
     /// A text as a label must be given it to show it as written: labels read "/" as the start of a formatting command, and a
     /// name or line from another player such as "/f[x]" would otherwise change the drawing or stop it with an error.
@@ -262,7 +288,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
             return;
         }
         input.HintText = hint;
-        if (string.IsNullOrEmpty(input.Text) && !input.IsKeyboardFocused)
+        if ((input.HintTextEnabled || string.IsNullOrEmpty(input.Text)) && !input.IsKeyboardFocused)
         {
             input.Text = " ";
             input.Text = null;

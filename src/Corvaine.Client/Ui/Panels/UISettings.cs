@@ -62,6 +62,9 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
     /// <summary>Each notice kind with its label and whether it is on.</summary>
     public readonly List<(NoticeKind kind, string label, bool on)> noticeSwitches = new();
 
+    /// <summary>The About section's button to the fonts' licence.</summary>
+    public readonly UIButtonOpenUrl fontLicence = new(context, "settingsFontLicenceUrl");
+
     private bool _loaded;
 
     /// <inheritdoc />
@@ -92,6 +95,7 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
             connectionFamilies.Add((CorvaineClient.FamilyAsk, context.T("settingsConnectionAsk")));
             connectionFamily = healing.ConnectionFamilyChoice;
         }
+        fontLicence.Update();
         noticeSwitches.Clear();
         foreach (var kind in Enum.GetValues<NoticeKind>())
         {
