@@ -43,6 +43,7 @@ public sealed class CorvaineGame : XnaGame
     private readonly CGUIPopUpWinLose _winLose;
     private readonly ILogger _logger;
     private readonly LayoutProbe? _probe;
+    private LayoutWalk? _walk;
     private readonly CancellationToken _stop;
     private readonly UIVideoOverlay? _overlay;
     private readonly Action _perFrame;
@@ -172,6 +173,7 @@ public sealed class CorvaineGame : XnaGame
             _client.OnApplicationFocus(IsActive);
         }
         _perFrame();
+        WalkLayout();
         ArrangeForWidth();
         _client.Update(gameTime.ElapsedGameTime);
         _view?.Update();
@@ -219,6 +221,10 @@ public sealed class CorvaineGame : XnaGame
     {
         GraphicsDevice.Clear(Theme.Background);
         _desktop?.Render();
+        if (_walk != null && _view != null)
+        {
+            _walk.Drawn(GraphicsDevice.Viewport.Bounds, window => LayoutCheck.Faults(_view.Root, window));
+        }
         base.Draw(gameTime);
         if (Frames++ == 0)
         {
@@ -275,6 +281,41 @@ public sealed class CorvaineGame : XnaGame
         {
             DesktopLog.Frames(_logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
         }
+    }
+
+    // The layout check begins once the menu shows with no dialog over it, and shows one screen after the other; every
+    // frame is drawn meanwhile, so that each screen is laid out and checked as drawn.
+    private void WalkLayout()
+    {
+        if (_options.layoutCheckFile == null || _view == null)
+        {
+            return;
+        }
+        if (_walk == null)
+        {
+            if (!LayoutProbe.IsShown(_view.Rail.Root) || _shell.OpenMenuPanel == null || _popup.panelVisible || _winLose.panelVisible)
+            {
+                return;
+            }
+            _walk = new LayoutWalk(_options.layoutCheckFile, _context.terms.Languages, _view.Panels.Keys);
+        }
+        if (_walk.Finished)
+        {
+            return;
+        }
+        _inputSeen = true;
+        if (_walk.Next() is not { } step)
+        {
+            return;
+        }
+        _shell.SetLanguage(step.language);
+        if (GraphicsDevice.Viewport.Width != step.size.X || GraphicsDevice.Viewport.Height != step.size.Y)
+        {
+            _graphics.PreferredBackBufferWidth = step.size.X;
+            _graphics.PreferredBackBufferHeight = step.size.Y;
+            _graphics.ApplyChanges();
+        }
+        _shell.Open(step.panel);
     }
 
     // The desktop hides a tooltip only when its owner sees the pointer leave; a pointer that moves onto the tooltip or

@@ -48,6 +48,9 @@ public sealed class PlainText : Widget
         }
     }
 
+    /// <summary>Whether the last layout cut the text with an ellipsis (one line only: wrapped text is never cut).</summary>
+    public bool IsCut => !_wrap && _lines.Count == 1 && !string.Equals(_lines[0], _text, StringComparison.Ordinal);
+
     /// <summary>The font.</summary>
     public SpriteFontBase Font
     {

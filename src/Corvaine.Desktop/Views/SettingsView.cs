@@ -26,6 +26,8 @@ public sealed class SettingsView : IPanelView
     private readonly Label _rememberMeLabel;
     private readonly List<(CheckButton box, Label label, NoticeKind kind)> _notices = new();
     private readonly Label _credits;
+    private readonly VerticalStackPanel _body;
+    private readonly WidgetKit _kit;
     private readonly Button _fontLicence;
 
     /// <summary>A view of the settings of <paramref name="shell"/>.</summary>
@@ -66,6 +68,8 @@ public sealed class SettingsView : IPanelView
         body.Widgets.Add(Caption(kit, "settingsServer"));
         var serverRow = kit.Row(8);
         _address = kit.Input();
+        // Narrower than other inputs: with the port and the button it fits the smallest window at 150 %.
+        _address.MinWidth = kit.Theme.Px(200);
         _address.TextChangedByUser += (_, _) => _model.serverAddress = _address.Text ?? "";
         _port = kit.Input();
         _port.MinWidth = kit.Theme.Px(90);
@@ -114,6 +118,8 @@ public sealed class SettingsView : IPanelView
         _fontLicence = kit.Button("", _model.fontLicence.Click);
         _fontLicence.HorizontalAlignment = HorizontalAlignment.Left;
         body.Widgets.Add(_fontLicence);
+        _body = body;
+        _kit = kit;
         Root = kit.Frame(_title, _hint, body);
     }
 
@@ -126,6 +132,8 @@ public sealed class SettingsView : IPanelView
     /// <inheritdoc />
     public void Sync()
     {
+        // The long lines (the credits) wrap at the panel's width instead of widening it.
+        TableRows.FitWidth(_kit.Theme, Root, _body);
         WidgetKit.Set(_title, _context.T("menuSettings"));
         WidgetKit.Set(_hint, _context.T("hintSettings"));
         foreach (var (label, key) in _captions)
