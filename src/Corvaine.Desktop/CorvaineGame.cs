@@ -308,6 +308,8 @@ public sealed class CorvaineGame : XnaGame
         {
             return;
         }
+        _popup.Hide();
+        _winLose.Hide();
         _shell.SetLanguage(step.language);
         if (GraphicsDevice.Viewport.Width != step.size.X || GraphicsDevice.Viewport.Height != step.size.Y)
         {
@@ -316,6 +318,17 @@ public sealed class CorvaineGame : XnaGame
             _graphics.ApplyChanges();
         }
         _shell.Open(step.panel);
+        // The dialogs with texts and figures of the game, as long as they come.
+        switch (step.dialog)
+        {
+            case "popup":
+                _popup.ShowQuestion(_context.T("Info"), _context.T("cardHelpBank"), _context.T("YES"), _popup.Hide, _context.T("NO"), _popup.Hide);
+                break;
+            case "result":
+                _winLose.ShowInfo(_context.T("WIN"), _context.T("Dostorysucceed"), "OK", _winLose.Hide, 1_250, 1_500_000, -20,
+                    Client.Ui.FigureText.Separator(_context.terms), true, null, CGUIPopUpWinLoseTypes.Win);
+                break;
+        }
     }
 
     // The desktop hides a tooltip only when its owner sees the pointer leave; a pointer that moves onto the tooltip or

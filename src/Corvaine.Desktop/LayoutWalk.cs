@@ -7,7 +7,7 @@ namespace Corvaine.Desktop;
 
 /// <summary>
 /// The layout check of the window (`Window:LayoutCheck`): once the menu shows, it opens every menu panel in every
-/// language at each window size of <see cref="Sizes"/>, checks the drawn widget tree with <see cref="LayoutCheck"/>
+/// language at each window size of <see cref="Sizes"/>, then the dialogs of <see cref="Dialogs"/> over it, checks the drawn widget tree with <see cref="LayoutCheck"/>
 /// and writes the faults found, one a line, then the line "done N" with the number of screens checked.
 /// </summary>
 /// <remarks>The UI scale is the one the window runs with; a check of all scales runs the window once per scale.</remarks>
@@ -15,6 +15,9 @@ public sealed class LayoutWalk
 {
     /// <summary>The window sizes checked: the smallest the layout is made for, a laptop's and a full-HD screen's.</summary>
     public static readonly IReadOnlyList<Point> Sizes = [new(1024, 600), new(1280, 800), new(1920, 1080)];
+
+    /// <summary>The dialogs checked over the first panel at each size and language.</summary>
+    public static readonly IReadOnlyList<string> Dialogs = ["popup", "result"];
 
     /// <summary>Drawn frames between opening a screen and checking it: cards flow into place over a few layouts.</summary>
     public const int SettleFrames = 6;
@@ -43,6 +46,10 @@ public sealed class LayoutWalk
                 foreach (var panel in panelList)
                 {
                     _steps.Add(new LayoutStep(language, size, panel));
+                }
+                foreach (string dialog in Dialogs)
+                {
+                    _steps.Add(new LayoutStep(language, size, panelList[0], dialog));
                 }
             }
         }
@@ -92,7 +99,7 @@ public sealed class LayoutWalk
         {
             return;
         }
-        string screen = string.Create(CultureInfo.InvariantCulture, $"{step.language} {step.size.X}x{step.size.Y} {step.panel}: ");
+        string screen = string.Create(CultureInfo.InvariantCulture, $"{step.language} {step.size.X}x{step.size.Y} {step.dialog ?? step.panel.ToString()}: ");
         if (!sized)
         {
             _faults.Add(screen + string.Create(CultureInfo.InvariantCulture, $"the window stayed {window.Width}x{window.Height}"));

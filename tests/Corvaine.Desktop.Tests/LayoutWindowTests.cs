@@ -6,7 +6,7 @@ namespace Corvaine.Desktop.Tests;
 
 /// <summary>
 /// The window's layout check for real: at each UI scale a player registers, and the window (`--Window:LayoutCheck`)
-/// then opens every menu panel in English and German at 1024×600, 1280×800 and 1920×1080, checking the drawn widget
+/// then opens every menu panel and the two dialogs (the general one and the result) in English and German at 1024×600, 1280×800 and 1920×1080, checking the drawn widget
 /// tree each time: nothing shown may leave the window or its scroll area, overlap a sibling, or be cut without a tooltip.
 /// </summary>
 public sealed class LayoutWindowTests(ITestOutputHelper log) : IDisposable
@@ -43,8 +43,8 @@ public sealed class LayoutWindowTests(ITestOutputHelper log) : IDisposable
             lines = Deadline.Until(() => File.Exists(report) && File.ReadAllText(report) is { } text && text.Contains("done ", StringComparison.Ordinal)
                 ? text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 : null, WalkTimeout, "the layout check", () => game.Output);
-            // Every panel of the rail, in both languages, at the three sizes.
-            Assert.Equal("done " + (home.MenuPanels.Count * 2 * 3).ToString(CultureInfo.InvariantCulture), lines[^1]);
+            // Every panel of the rail and the two dialogs, in both languages, at the three sizes.
+            Assert.Equal("done " + ((home.MenuPanels.Count + 2) * 2 * 3).ToString(CultureInfo.InvariantCulture), lines[^1]);
             Assert.Equal(0, game.Terminate());
         }
         finally
