@@ -9,6 +9,7 @@ namespace Corvaine.Desktop.Tests;
 /// then opens every menu panel and the two dialogs (the general one and the result) in English and German at 1024×600, 1280×800 and 1920×1080, checking the drawn widget
 /// tree each time: nothing shown may leave the window or its scroll area, overlap a sibling, or be cut without a tooltip.
 /// </summary>
+[Collection(RunAlone.Name)]
 public sealed class LayoutWindowTests(ITestOutputHelper log) : IDisposable
 {
     /// <summary>Nine screens a second and then some: three sizes × two languages × every panel, each settling a few frames.</summary>
