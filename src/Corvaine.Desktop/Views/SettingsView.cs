@@ -130,6 +130,9 @@ public sealed class SettingsView : IPanelView
     public IPanelModel? Model => _model;
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes => _languages.Select(l => ("settings:language:" + l.code, (Widget)l.button));
+
+    /// <inheritdoc />
     public void Sync()
     {
         // The long lines (the credits) wrap at the panel's width instead of widening it.

@@ -266,19 +266,30 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     }
 
     /// <summary>Sets an input's text when the model changed it (the player's typing reaches the model first).</summary>
+    /// <remarks>An input emptied by code (after a deposit, say) shows its hint again, as it did before anything was typed.</remarks>
     public static void Set(TextBox input, string text)
     {
-        if (!string.Equals(input.Text ?? "", text, StringComparison.Ordinal))
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(text);
+        if (string.Equals(input.Text ?? "", text, StringComparison.Ordinal))
+        {
+            return;
+        }
+        if (text.Length > 0)
         {
             input.Text = text;
+            return;
         }
+        input.Text = null;
+        // The box takes its hint up again only when the hint is set while its text is null.
+        input.HintText = input.HintText;
     }
 
     /// <summary>Sets an input's hint (the grey text of an empty box) when it differs, and shows the new one at once.</summary>
     /// <remarks>
-    /// The text box takes its hint into what it draws only when its text becomes empty; an empty box would keep drawing the
-    /// old hint (the last language's) until it is typed in. Its text is passed through a non-empty value and back, which
-    /// changes nothing the player typed: the box was empty.
+    /// The text box takes up a new hint only while its text is null (not merely empty), and setting any text turns the
+    /// hint off until the box loses the keyboard. An empty box is given a null text first, so that the hint of the
+    /// language now chosen shows at once.
     /// </remarks>
     public static void SetHint(TextBox input, string hint)
     {
@@ -287,12 +298,11 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         {
             return;
         }
-        input.HintText = hint;
-        if ((input.HintTextEnabled || string.IsNullOrEmpty(input.Text)) && !input.IsKeyboardFocused)
+        if (string.IsNullOrEmpty(input.Text))
         {
-            input.Text = " ";
             input.Text = null;
         }
+        input.HintText = hint;
     }
 
     /// <summary>Shows the content picture of <paramref name="path"/> in <paramref name="image"/>, or nothing when it has none.</summary>
