@@ -1,4 +1,4 @@
-namespace Corvaine.Desktop.Tests.TestSupport;
+namespace Corvaine.Desktop.Tests;
 
 /// <summary>Window tests that draw every frame for a minute or more: they run after the others, not beside them, so that
 /// their load does not hold up the others' steps past their deadlines.</summary>
