@@ -75,10 +75,15 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         return button;
     }
 
-    /// <summary>A check box with its label; it shows a ring while it has the keyboard.</summary>
+    /// <summary>A check box with its label, sized by the UI scale; it shows a ring while it has the keyboard.</summary>
     public CheckButton CheckBox(Label label)
     {
-        var box = new CheckButton { Content = label, Padding = new Thickness(Theme.Px(2)) };
+        var box = new CheckButton { Content = label, Padding = new Thickness(Theme.Px(2)), CheckContentSpacing = Theme.Px(8) };
+        // The box grows with the UI scale, as the text beside it does.
+        box.CheckImage.Width = Theme.Px(16);
+        box.CheckImage.Height = Theme.Px(16);
+        box.CheckImage.ResizeMode = ImageResizeMode.Stretch;
+        box.CheckImage.VerticalAlignment = VerticalAlignment.Center;
         FocusRing(box, Theme.Accent);
         return box;
     }
