@@ -36,8 +36,8 @@ public sealed class ShellView : IDisposable
             _main.Widgets.Add(view.Root);
         }
         _game = new Grid { Visible = false };
-        // Notices get a row of their own between the top bar and the panel (empty while there are none), so that they
-        // never lie over a control of the panel, such as the chat's Send button in the bottom corner.
+        // Notices get a strip of their own between the top bar and the panel, so that they never lie over a control of
+        // the panel, such as the chat's Send button in the bottom corner.
         _game.RowsProportions.Add(new Proportion(ProportionType.Auto));
         _game.RowsProportions.Add(new Proportion(ProportionType.Auto));
         _game.RowsProportions.Add(new Proportion(ProportionType.Fill));
