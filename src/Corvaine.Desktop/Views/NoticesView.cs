@@ -29,9 +29,10 @@ public sealed class NoticesView : IPanelView
         _stack.VerticalAlignment = VerticalAlignment.Top;
         var strip = new Panel
         {
-            // A button's height: its line and its padding.
-            Height = kit.Theme.Strong.LineHeight + 2 * kit.Theme.Px(7),
-            Margin = new Thickness(kit.Theme.Px(16), kit.Theme.Px(6), kit.Theme.Px(16), 0),
+            // A button's height (its line and its padding) and the space around it, in the colour of the panel below.
+            Height = kit.Theme.Strong.LineHeight + 2 * kit.Theme.Px(7) + kit.Theme.Px(6),
+            Padding = new Thickness(kit.Theme.Px(16), kit.Theme.Px(6), kit.Theme.Px(16), 0),
+            Background = Theme.Brush(Theme.Panel),
         };
         strip.Widgets.Add(_stack);
         Root = strip;
