@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvaine.Client.Handling;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Services;
+using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
 using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
@@ -206,7 +207,7 @@ public sealed partial class CorvaineClient
                 {
                     long room = BankRoom.DepositRoom(Mirror());
                     _popup.Hide();
-                    BankQuestion(T(text).Replace("{maxmoney}", room.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+                    BankQuestion(T(text).Replace("{maxmoney}", FigureText.Grouped(_terms, room), StringComparison.Ordinal));
                     break;
                 }
 
@@ -541,7 +542,7 @@ public sealed partial class CorvaineClient
                 GetArenaListRequest();
                 _winLose.Hide();
             },
-            figures.crimePoints, figures.money, figures.health, true, GetArenaListRequest, CGUIPopUpWinLoseTypes.Win);
+            figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, GetArenaListRequest, CGUIPopUpWinLoseTypes.Win);
         _services.analytics?.AddProgressionEvent(ProgressionStatus.Complete, "ArenaAttack", 1);
     }
 
@@ -641,7 +642,7 @@ public sealed partial class CorvaineClient
         _popup.Hide();
         // A result without a button would leave the player no way out but the background: it gets a plain close button.
         _winLose.pictureTopic = CGUIPopUpWinLose.TheftTopic;
-        _winLose.ShowInfo(T("WIN"), T("StealMoneySucceed"), "OK", _winLose.Hide, 0, gained, 0, true, null, CGUIPopUpWinLoseTypes.Win);
+        _winLose.ShowInfo(T("WIN"), T("StealMoneySucceed"), "OK", _winLose.Hide, 0, gained, 0, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
     }
 
     // The game clock adds the offset to the client's clock at every read; an offset that puts it near the ends of the
@@ -688,7 +689,7 @@ public sealed partial class CorvaineClient
         if (_services.ads is not { } ads)
         {
             _winLose.ShowInfo(T("WIN"), description, "OK", _winLose.Hide,
-                figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+                figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
             return;
         }
         // The video is an offer beside a plain close button, never the only way out.
@@ -698,7 +699,7 @@ public sealed partial class CorvaineClient
                 _winLose.Hide();
             },
             "OK", _winLose.Hide,
-            figures.crimePoints, figures.money, figures.health, true, null, CGUIPopUpWinLoseTypes.Win);
+            figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
     }
 
     private string IncomeNotDue(float seconds) =>

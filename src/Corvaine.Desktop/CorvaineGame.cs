@@ -43,6 +43,7 @@ public sealed class CorvaineGame : XnaGame
     private readonly CGUIPopUpWinLose _winLose;
     private readonly ILogger _logger;
     private readonly LayoutProbe? _probe;
+    private LayoutWalk? _walk;
     private readonly CancellationToken _stop;
     private readonly UIVideoOverlay? _overlay;
     private readonly Action _perFrame;
@@ -50,6 +51,7 @@ public sealed class CorvaineGame : XnaGame
     private readonly FrameMeter _meter;
     private Textures? _textures;
     private Theme? _theme;
+    private WidgetKit? _kit;
     private MyraDesktop? _desktop;
     private ShellView? _view;
     private MouseState _lastMouse;
@@ -123,6 +125,7 @@ public sealed class CorvaineGame : XnaGame
         _theme = new Theme(_options.fontFolder, _options.scale);
         _textures = new Textures(GraphicsDevice, _options.contentFolder, _logger);
         var kit = new WidgetKit(_theme, _textures);
+        _kit = kit;
         MyraEnvironment.TooltipCreator = kit.Tooltip;
         _view = new ShellView(kit, _shell, _context, _popup, _winLose, _options.serverFixed);
         if (_overlay != null)
@@ -170,6 +173,7 @@ public sealed class CorvaineGame : XnaGame
             _client.OnApplicationFocus(IsActive);
         }
         _perFrame();
+        WalkLayout();
         ArrangeForWidth();
         _client.Update(gameTime.ElapsedGameTime);
         _view?.Update();
@@ -177,6 +181,7 @@ public sealed class CorvaineGame : XnaGame
         _overlayView?.Sync();
         FocusOpenedForm();
         base.Update(gameTime);
+        HideLeftTooltip();
         if (SkipsDraw())
         {
             SuppressDraw();
@@ -216,6 +221,10 @@ public sealed class CorvaineGame : XnaGame
     {
         GraphicsDevice.Clear(Theme.Background);
         _desktop?.Render();
+        if (_walk != null && _view != null)
+        {
+            _walk.Drawn(GraphicsDevice.Viewport.Bounds, window => LayoutCheck.Faults(_view.Root, window));
+        }
         base.Draw(gameTime);
         if (Frames++ == 0)
         {
@@ -271,6 +280,64 @@ public sealed class CorvaineGame : XnaGame
         if (figures is { } f)
         {
             DesktopLog.Frames(_logger, f.Frames, f.Seconds, f.Drawn, f.MeanBusyMilliseconds, f.MeanDrawnMilliseconds, f.LongestBusyMilliseconds);
+        }
+    }
+
+    // The layout check begins once the menu shows with no dialog over it, and shows one screen after the other; every
+    // frame is drawn meanwhile, so that each screen is laid out and checked as drawn.
+    private void WalkLayout()
+    {
+        if (_options.layoutCheckFile == null || _view == null)
+        {
+            return;
+        }
+        if (_walk == null)
+        {
+            if (!LayoutProbe.IsShown(_view.Rail.Root) || _shell.OpenMenuPanel == null || _popup.panelVisible || _winLose.panelVisible)
+            {
+                return;
+            }
+            _walk = new LayoutWalk(_options.layoutCheckFile, _context.terms.Languages, _view.Panels.Keys);
+        }
+        if (_walk.Finished)
+        {
+            return;
+        }
+        _inputSeen = true;
+        if (_walk.Next() is not { } step)
+        {
+            return;
+        }
+        _popup.Hide();
+        _winLose.Hide();
+        _shell.SetLanguage(step.language);
+        if (GraphicsDevice.Viewport.Width != step.size.X || GraphicsDevice.Viewport.Height != step.size.Y)
+        {
+            _graphics.PreferredBackBufferWidth = step.size.X;
+            _graphics.PreferredBackBufferHeight = step.size.Y;
+            _graphics.ApplyChanges();
+        }
+        _shell.Open(step.panel);
+        // The dialogs with texts and figures of the game, as long as they come.
+        switch (step.dialog)
+        {
+            case "popup":
+                _popup.ShowQuestion(_context.T("Info"), _context.T("cardHelpBank"), _context.T("YES"), _popup.Hide, _context.T("NO"), _popup.Hide);
+                break;
+            case "result":
+                _winLose.ShowInfo(_context.T("WIN"), _context.T("Dostorysucceed"), "OK", _winLose.Hide, 1_250, 1_500_000, -20,
+                    Client.Ui.FigureText.Separator(_context.terms), true, null, CGUIPopUpWinLoseTypes.Win);
+                break;
+        }
+    }
+
+    // The desktop hides a tooltip only when its owner sees the pointer leave; a pointer that moves onto the tooltip or
+    // jumps to the next row leaves it standing over that row. It goes as soon as the pointer is off its owner.
+    private void HideLeftTooltip()
+    {
+        if (_desktop?.Tooltip != null && _kit != null && _kit.TooltipOutlived(Microsoft.Xna.Framework.Input.Mouse.GetState().Position))
+        {
+            _desktop.HideTooltip();
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     /// <summary>Where the window writes its buttons' places for tests (`Window:LayoutFile`); off when null.</summary>
     public string? layoutFile;
 
+    /// <summary>Where the window writes the faults of its layout check (`Window:LayoutCheck`, see <see cref="LayoutWalk"/>); off when null.</summary>
+    public string? layoutCheckFile;
+
     /// <summary>How often the frame figures are logged at debug level, in seconds (`Window:FrameReportSeconds`).</summary>
     public int frameReportSeconds = 5;
 
@@ -39,6 +42,7 @@ public sealed class DesktopOptions
         {
             contentFolder = contentFolder,
             layoutFile = configuration["Window:LayoutFile"],
+            layoutCheckFile = configuration["Window:LayoutCheck"],
             serverFixed = string.Equals(configuration["Client:ServerFixed"], bool.TrueString, StringComparison.OrdinalIgnoreCase),
         };
         options.width = Whole(configuration, "Window:Width", options.width, CorvaineGame.MinimumWidth, 7680);

@@ -43,7 +43,8 @@ public sealed class LayoutProbe(string path)
         File.Move(temporary, path, overwrite: true);
     }
 
-    private static bool IsShown(Widget widget)
+    /// <summary>Whether <paramref name="widget"/> and every widget above it are visible on a desktop.</summary>
+    public static bool IsShown(Widget widget)
     {
         for (Widget? w = widget; w != null; w = w.Parent)
         {

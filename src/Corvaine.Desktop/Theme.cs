@@ -37,6 +37,17 @@ public sealed class Theme : IDisposable
     /// <summary>The dimmed backdrop behind a dialog.</summary>
     public static readonly Color Backdrop = new(0, 0, 0, 170);
 
+    /// <summary>
+    /// The colour of an odds word by its meaning: the danger colour for "hard" and "tooHard", the gain colour for "easy"
+    /// and "tooEasy", the accent for an even chance and for none.
+    /// </summary>
+    public static Color OfOdds(string oddsKey) => oddsKey switch
+    {
+        "tooHard" or "hard" => Danger,
+        "tooEasy" or "easy" => Gain,
+        _ => Accent,
+    };
+
     private readonly FontSystem _regular = new();
     private readonly FontSystem _bold = new();
 

@@ -54,7 +54,17 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
                 game.ScreenshotAfterChange(Path.Combine(shots, "04-profile.png"), third, null, RedrawnPlot, "the profile");
 
                 game.OpenMenuPanel("VIPMenuPanel");
-                game.ScreenshotAfterChange(Path.Combine(shots, "05-vip.png"), third, null, RedrawnPlot, "the VIP panel");
+                var vip = game.ScreenshotAfterChange(Path.Combine(shots, "05-vip.png"), third, null, RedrawnPlot, "the VIP panel");
+
+                // The other language chosen in the settings: the bank's empty inputs show that language's hint at once.
+                string other = language == "EN" ? "DE" : "EN";
+                var settings = game.OpenMenuPanel("SettingsMenuPanel");
+                game.Click(settings.Widgets["settings:language:" + other]);
+                // The rail's words change width with the language: its buttons are where the settled layout says.
+                game.WaitForLayout(l => l.Text != settings.Text, "the settings in the other language");
+                game.WaitForSteadyLayout(l => l.Open == "SettingsMenuPanel", "the settings in the other language");
+                game.OpenMenuPanel("BankPanel");
+                game.ScreenshotAfterChange(Path.Combine(shots, "06-bank-" + other.ToLowerInvariant() + ".png"), vip, null, RedrawnPlot, "the bank");
                 log.WriteLine(language + ": " + shots);
                 Assert.Equal(0, game.Terminate());
             }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Corvaine.Client.Ui;
 using Corvaine.Game.Randomness;
 
 namespace Corvaine.Client.Popups;
@@ -60,28 +60,28 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
     /// <summary>The loser pictures of the scene.</summary>
     public readonly List<PopupPicture> EnemyLoses = new();
 
-    /// <summary>An information box with figures.</summary>
+    /// <summary>An information box with figures, grouped by <paramref name="groupSeparator"/>.</summary>
     public void ShowInfo(string header, string description, string yesButtonText, Action? yesButtonAction,
-        int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+        int crimePoints, int money, int health, string groupSeparator, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
     {
         ShowInfo(header, description, yesButtonText, yesButtonAction);
-        ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
+        ShowResult(crimePoints, money, health, groupSeparator, backgroundButtonEnable, backgroundButtonAction, kind);
     }
 
-    /// <summary>A question with figures.</summary>
+    /// <summary>A question with figures, grouped by <paramref name="groupSeparator"/>.</summary>
     public void ShowQuestion(string header, string description, string yesButtonText, Action? yesButtonAction, string noButtonText, Action? noButtonAction,
-        int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+        int crimePoints, int money, int health, string groupSeparator, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
     {
         ShowQuestion(header, description, yesButtonText, yesButtonAction, noButtonText, noButtonAction);
-        ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
+        ShowResult(crimePoints, money, health, groupSeparator, backgroundButtonEnable, backgroundButtonAction, kind);
     }
 
     /// <summary>A status box with figures.</summary>
     public void ShowStatus(string header, string description,
-        int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+        int crimePoints, int money, int health, string groupSeparator, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
     {
         ShowStatus(header, description);
-        ShowResult(crimePoints, money, health, backgroundButtonEnable, backgroundButtonAction, kind);
+        ShowResult(crimePoints, money, health, groupSeparator, backgroundButtonEnable, backgroundButtonAction, kind);
     }
 
     /// <summary>
@@ -118,13 +118,13 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
         }
     }
 
-    private void ShowResult(int crimePoints, int money, int health, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
+    private void ShowResult(int crimePoints, int money, int health, string groupSeparator, bool backgroundButtonEnable, Action? backgroundButtonAction, CGUIPopUpWinLoseTypes kind)
     {
         backgroundButton.ReplaceActions(backgroundButtonAction);
         CGUIPopUpWinLoseType = kind;
-        textCrimePoint = crimePoints.ToString(CultureInfo.InvariantCulture);
-        textMoney = money.ToString(CultureInfo.InvariantCulture);
-        textHealth = health.ToString(CultureInfo.InvariantCulture);
+        textCrimePoint = FigureText.Grouped(crimePoints, groupSeparator);
+        textMoney = FigureText.Grouped(money, groupSeparator);
+        textHealth = FigureText.Grouped(health, groupSeparator);
         buttonBackgroundEnabled = backgroundButtonEnable;
         if (kind == CGUIPopUpWinLoseTypes.Win)
         {

@@ -65,12 +65,8 @@ public sealed class BankView : IPanelView
         WidgetKit.Set(_room, _model.roomText);
         WidgetKit.Set(_put, _model.putMoneyIF);
         WidgetKit.Set(_get, _model.getMoneyIF);
-        string hint = _context.T("cardAmount");
-        if (!string.Equals(_put.HintText, hint, StringComparison.Ordinal))
-        {
-            _put.HintText = hint;
-            _get.HintText = hint;
-        }
+        WidgetKit.SetHint(_put, _context.T("cardAmount"));
+        WidgetKit.SetHint(_get, _context.T("cardAmount"));
         WidgetKit.Set(WidgetKit.LabelOf(_putButton), _context.T("cardDeposit"));
         WidgetKit.Set(WidgetKit.LabelOf(_getButton), _context.T("cardWithdraw"));
     }

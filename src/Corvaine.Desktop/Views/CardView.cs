@@ -218,6 +218,9 @@ public sealed class CardView
     /// <summary>Leaves out the action row, for a card that has no action.</summary>
     public void WithoutActions() => _actions.Visible = false;
 
+    /// <summary>Draws the status line in <paramref name="colour"/> (an odds word in the colour of its meaning).</summary>
+    public void ColourStatus(Color colour) => WidgetKit.Colour(_status, colour);
+
     /// <summary>Copies the card's picture and texts; the captions follow the language.</summary>
     public void Sync(string? image, string nameText, string descriptionText, string statusText = "")
     {
@@ -236,7 +239,7 @@ public sealed class CardView
         }
         foreach (var (label, key) in _captions)
         {
-            WidgetKit.Set(label, _context.T(key));
+            WidgetKit.SetCutting(label, _context.T(key));
         }
     }
 }

@@ -21,8 +21,8 @@ public sealed class GuildView : IPanelView
     private readonly Label _hint;
     private readonly List<(Label label, string key)> _captions = new();
     private readonly List<(Button button, string key)> _buttons = new();
-    private readonly Label _applyFeedback;
-    private readonly Label _inviteFeedback;
+    private readonly PlainText _applyFeedback;
+    private readonly PlainText _inviteFeedback;
     private readonly VerticalStackPanel _body;
 
     // Without a guild.
@@ -76,10 +76,9 @@ public sealed class GuildView : IPanelView
         _title = kit.Heading();
         _hint = kit.Hint();
         // What was sent without an answer shows beside the control that sent it.
-        _applyFeedback = kit.Text(color: Theme.Gain);
-        _applyFeedback.Wrap = true;
-        _inviteFeedback = kit.Text(color: Theme.Gain);
-        _inviteFeedback.Wrap = true;
+        // They hold a name a player typed: plain text, broken inside a long name rather than cut after "sent to".
+        _applyFeedback = new PlainText(kit.Theme.Body, Theme.Gain) { Wrap = true };
+        _inviteFeedback = new PlainText(kit.Theme.Body, Theme.Gain) { Wrap = true };
 
         // Without a guild: found one and answer invitations on the left, search and apply on the right.
         _createName = kit.Input();
@@ -219,7 +218,7 @@ public sealed class GuildView : IPanelView
         FitBody();
         foreach (var feedback in new[] { _applyFeedback, _inviteFeedback })
         {
-            WidgetKit.Set(feedback, _model.textFeedback);
+            feedback.Text = _model.textFeedback;
             WidgetKit.Show(feedback, _model.textFeedback.Length > 0);
         }
         WidgetKit.Show(_noGuild, _model.noGuildPanelVisible);
@@ -255,7 +254,7 @@ public sealed class GuildView : IPanelView
     private void SyncWithoutGuild()
     {
         WidgetKit.Set(_createName, _model.CreateGuildInputField);
-        _createName.HintText = _context.T("guildPanelCreateName");
+        WidgetKit.SetHint(_createName, _context.T("guildPanelCreateName"));
         WidgetKit.Set(_createCondition, _model.textCreateCondition);
         WidgetKit.Set(_nameRule, _model.textNameRule);
         // The rule turns red only once something is typed that the server would refuse.
@@ -268,7 +267,7 @@ public sealed class GuildView : IPanelView
             row.Sync(_context);
         }
         WidgetKit.Set(_searchName, _model.SearchGuildInputField);
-        _searchName.HintText = _context.T("guildPanelSearchName");
+        WidgetKit.SetHint(_searchName, _context.T("guildPanelSearchName"));
         WidgetKit.Set(_foundEmpty, _model.textSearchEmpty);
         WidgetKit.Show(_foundEmpty, _model.textSearchEmpty.Length > 0);
         Balance(_foundRows, _foundList, _model.guildListGrid.Count, i => new FoundGuildRow(_kit, _model.guildListGrid, i));
@@ -323,7 +322,7 @@ public sealed class GuildView : IPanelView
             row.Sync(_context);
         }
         WidgetKit.Set(_inviteName, _model.inputFieldInvitePlayer);
-        _inviteName.HintText = _context.T("guildPanelInviteName");
+        WidgetKit.SetHint(_inviteName, _context.T("guildPanelInviteName"));
         Interactable(_invite, _model.buttonInvitePlayerInteractable, primary: true);
     }
 

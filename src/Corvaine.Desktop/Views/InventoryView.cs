@@ -102,7 +102,7 @@ public sealed class InventoryView : IPanelView
         {
             var slot = wornSlots[i];
             _equipmentViews[i].cell.Sync(slot.filled, slot.image, "", slot.equipSelected, slot.tooltip, slot.backgroundImage);
-            WidgetKit.Set(_equipmentViews[i].kind, slot.kindText);
+            WidgetKit.SetCutting(_equipmentViews[i].kind, slot.kindText);
         }
 
         _cells.Sync();

@@ -11,6 +11,8 @@ public sealed class MainMenuView : IPanelView
     private readonly Label _title;
     private readonly Label _hint;
     private readonly List<(Label label, string key)> _texts = new();
+    private readonly List<WrapGrid> _rows = new();
+    private readonly WidgetKit _kit;
 
     /// <summary>A view of the home panel.</summary>
     public MainMenuView(WidgetKit kit, UIManager shell, UiContext context)
@@ -18,6 +20,7 @@ public sealed class MainMenuView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(shell);
         _context = context;
+        _kit = kit;
         _title = kit.Heading();
         _hint = kit.Hint();
         var body = kit.Column(14);
@@ -26,7 +29,9 @@ public sealed class MainMenuView : IPanelView
             var groupLabel = kit.Figure(color: Theme.Accent);
             _texts.Add((groupLabel, heading));
             body.Widgets.Add(groupLabel);
-            var row = kit.Row(10);
+            // Each group's tiles wrap onto as many lines as the panel's width needs.
+            var row = new WrapGrid(kit.Theme.Px(10), group.Count);
+            _rows.Add(row);
             foreach (var button in group)
             {
                 var tile = kit.Button("", () => shell.PressTopMenuButton(button));
@@ -43,9 +48,9 @@ public sealed class MainMenuView : IPanelView
                 content.Widgets.Add(icon);
                 content.Widgets.Add(label);
                 tile.Content = content;
-                row.Widgets.Add(tile);
+                row.Add(tile);
             }
-            body.Widgets.Add(row);
+            body.Widgets.Add(row.Root);
         }
         Root = kit.Frame(_title, _hint, body);
     }
@@ -62,6 +67,15 @@ public sealed class MainMenuView : IPanelView
         foreach (var (label, key) in _texts)
         {
             WidgetKit.Set(label, _context.T(key));
+        }
+        int width = PanelColumns.ContentWidth(_kit, Root);
+        foreach (var row in _rows)
+        {
+            int fitting = width > 0 ? row.ColumnsFittingWidgets(width) : 0;
+            if (fitting > 0)
+            {
+                row.SetColumns(fitting);
+            }
         }
     }
 }

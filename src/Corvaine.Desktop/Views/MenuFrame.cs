@@ -19,7 +19,6 @@ public sealed class MenuFrame
     private readonly Widget _overlay;
     private readonly Label _helpHeader;
     private readonly Label _helpText;
-    private readonly Button _link;
     private readonly Button _close;
     private readonly int _margins;
 
@@ -49,10 +48,8 @@ public sealed class MenuFrame
         _helpHeader = kit.Heading();
         _helpText = kit.Text();
         _helpText.Wrap = true;
-        _link = kit.Button("", help.link.Click);
         _close = kit.Button("", () => help.OpenPanel(false), primary: true);
         var buttons = kit.Row(10);
-        buttons.Widgets.Add(_link);
         buttons.Widgets.Add(_close);
         var box = kit.Column(12);
         box.Padding = new Thickness(theme.Px(20));
@@ -91,8 +88,6 @@ public sealed class MenuFrame
         WidgetKit.Show(_overlay, _help.helpPanel);
         WidgetKit.Set(_helpHeader, _help.headerText);
         WidgetKit.Set(_helpText, _help.helpText);
-        WidgetKit.Set(WidgetKit.LabelOf(_link), _context.T("cardHelpLink"));
-        WidgetKit.Show(_link, _help.link.visible);
         WidgetKit.Set(WidgetKit.LabelOf(_close), _context.T("cardClose"));
     }
 
@@ -111,7 +106,6 @@ public sealed class MenuFrame
         return true;
     }
 
-    /// <summary>A help overlay model for the term <paramref name="helpKey"/>, with the link of the help texts.</summary>
-    public static UIHelpPanel Help(UiContext context, string helpKey) =>
-        new(context, helpKey, new UIButtonOpenUrl(context, "cardHelpLinkUrl"));
+    /// <summary>A help overlay model for the term <paramref name="helpKey"/>.</summary>
+    public static UIHelpPanel Help(UiContext context, string helpKey) => new(context, helpKey);
 }

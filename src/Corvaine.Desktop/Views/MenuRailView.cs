@@ -34,7 +34,7 @@ public sealed class MenuRailView : IPanelView
                 column.Widgets.Add(MenuButton(kit, button));
             }
         }
-        var scroll = new ScrollViewer { Content = column, ShowHorizontalScrollBar = false, Width = kit.Theme.Px(190) };
+        var scroll = new ScrollViewer { Content = column, ShowHorizontalScrollBar = false, Width = kit.Theme.Px(206) };
         var rail = new Panel { Background = Theme.Brush(Theme.Panel) };
         rail.Widgets.Add(scroll);
         Root = rail;
@@ -56,7 +56,7 @@ public sealed class MenuRailView : IPanelView
         foreach (var (button, model) in _buttons)
         {
             var (label, marker) = _texts[button];
-            WidgetKit.Set(label, _context.T(model.label));
+            WidgetKit.SetCutting(label, _context.T(model.label));
             WidgetKit.Show(marker, model.marked);
             WidgetKit.Colour(marker, model.active ? Theme.Background : Theme.Accent);
             bool danger = model.panel == UiPanel.PrisonPanel && _shell.jailed;

@@ -4,12 +4,18 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The corner stack of notices; a click opens what the notice is about.</summary>
+/// <summary>
+/// The strip of notices above the panel: the newest ones side by side on the right, in a strip of one button's height
+/// that is always there, so that nothing under it moves when a notice comes or goes; a click opens what the notice is about.
+/// </summary>
 public sealed class NoticesView : IPanelView
 {
     private readonly UINotices _model;
     private readonly WidgetKit _kit;
-    private readonly VerticalStackPanel _stack;
+    private readonly HorizontalStackPanel _stack;
+
+    /// <summary>The most notices shown side by side: two fit beside each other in the smallest window at 150 %.</summary>
+    public const int ShownAtOnce = 2;
     private readonly List<Button> _buttons = new();
 
     /// <summary>A view of <paramref name="model"/>.</summary>
@@ -18,11 +24,18 @@ public sealed class NoticesView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
         _model = model;
-        _stack = kit.Column(6);
+        _stack = kit.Row(6);
         _stack.HorizontalAlignment = HorizontalAlignment.Right;
-        _stack.VerticalAlignment = VerticalAlignment.Bottom;
-        _stack.Margin = new Thickness(kit.Theme.Px(16));
-        Root = _stack;
+        _stack.VerticalAlignment = VerticalAlignment.Top;
+        var strip = new Panel
+        {
+            // A button's height (its line and its padding) and the space around it, in the colour of the panel below.
+            Height = kit.Theme.Strong.LineHeight + 2 * kit.Theme.Px(7) + kit.Theme.Px(6),
+            Padding = new Thickness(kit.Theme.Px(16), kit.Theme.Px(6), kit.Theme.Px(16), 0),
+            Background = Theme.Brush(Theme.Panel),
+        };
+        strip.Widgets.Add(_stack);
+        Root = strip;
     }
 
     /// <inheritdoc />
@@ -40,9 +53,10 @@ public sealed class NoticesView : IPanelView
             _buttons.Add(button);
             _stack.Widgets.Add(button);
         }
+        int first = Math.Max(0, _model.shown.Count - ShownAtOnce);
         for (int i = 0; i < _buttons.Count; i++)
         {
-            bool shown = i < _model.shown.Count;
+            bool shown = i >= first && i < _model.shown.Count;
             WidgetKit.Show(_buttons[i], shown);
             if (shown)
             {

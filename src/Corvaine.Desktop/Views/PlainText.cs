@@ -24,6 +24,7 @@ public sealed class PlainText : Widget
     private string _laidOutFor = "";
     private int _laidOutWidth = -1;
     private readonly List<string> _lines = new();
+    private string? _cutTooltip;
 
     /// <summary>An empty text in <paramref name="font"/> and <paramref name="color"/>.</summary>
     public PlainText(SpriteFontBase font, Color color)
@@ -46,6 +47,9 @@ public sealed class PlainText : Widget
             }
         }
     }
+
+    /// <summary>Whether the last layout cut the text with an ellipsis (one line only: wrapped text is never cut).</summary>
+    public bool IsCut => !_wrap && _lines.Count == 1 && !string.Equals(_lines[0], _text, StringComparison.Ordinal);
 
     /// <summary>The font.</summary>
     public SpriteFontBase Font
@@ -177,14 +181,27 @@ public sealed class PlainText : Widget
         }
     }
 
+    // A cut line carries the whole text in its tooltip (unless the owner gave it a tooltip of its own).
     private string Cut(string whole, int width)
     {
         if (WidthOf(whole) <= width)
         {
+            ShowWholeInTooltip(null);
             return whole;
         }
         int fits = Fitting(whole, width, Ellipsis);
+        ShowWholeInTooltip(whole);
         return whole[..fits] + Ellipsis;
+    }
+
+    private void ShowWholeInTooltip(string? whole)
+    {
+        if (Tooltip != null && !string.Equals(Tooltip, _cutTooltip, StringComparison.Ordinal))
+        {
+            return;
+        }
+        _cutTooltip = whole == null ? null : WidgetKit.Plain(whole);
+        Tooltip = _cutTooltip;
     }
 
     // The longest start of the text that, followed by the suffix, fits the width; never a lone half of a surrogate pair.

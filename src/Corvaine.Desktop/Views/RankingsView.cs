@@ -7,7 +7,7 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The rankings: a tab per ranking, the page's lines with the player's own marked, and the paging buttons.</summary>
 public sealed class RankingsView : IPanelView
 {
-    private static readonly int[] Columns = [70, TableRows.Fill, 180];
+    private static readonly int[] Columns = [70, TableRows.Fill, 200];
 
     // Below this width (at 100 %) the tabs and the paging buttons do not fit in one line each.
     private const int CompactBelow = 760;
@@ -95,7 +95,7 @@ public sealed class RankingsView : IPanelView
         WidgetKit.Set(_hint, _model.hint);
         foreach (var (button, tab) in _tabs)
         {
-            WidgetKit.Set(WidgetKit.LabelOf(button), tab.text);
+            WidgetKit.SetCutting(WidgetKit.LabelOf(button), tab.text);
             if (!_tabMarked.TryGetValue(button, out bool marked) || marked != tab.selected)
             {
                 _tabMarked[button] = tab.selected;
@@ -103,9 +103,9 @@ public sealed class RankingsView : IPanelView
                 WidgetKit.Colour(WidgetKit.LabelOf(button), tab.selected ? Theme.Background : Theme.Text);
             }
         }
-        WidgetKit.Set(_noHeading, _model.noHeading);
-        WidgetKit.Set(_nameHeading, _model.nameHeading);
-        WidgetKit.Set(_valueHeading, _model.valueHeading);
+        WidgetKit.SetCutting(_noHeading, _model.noHeading);
+        WidgetKit.SetCutting(_nameHeading, _model.nameHeading);
+        WidgetKit.SetCutting(_valueHeading, _model.valueHeading);
         WidgetKit.Show(_header, !_model.empty);
         WidgetKit.Set(_empty, _model.emptyText);
         WidgetKit.Show(_empty, _model.empty);

@@ -25,6 +25,10 @@ public sealed class SettingsView : IPanelView
     private readonly CheckButton _rememberMe;
     private readonly Label _rememberMeLabel;
     private readonly List<(CheckButton box, Label label, NoticeKind kind)> _notices = new();
+    private readonly Label _credits;
+    private readonly VerticalStackPanel _body;
+    private readonly WidgetKit _kit;
+    private readonly Button _fontLicence;
 
     /// <summary>A view of the settings of <paramref name="shell"/>.</summary>
     public SettingsView(WidgetKit kit, UIManager shell, UiContext context, bool serverFixed)
@@ -32,7 +36,7 @@ public sealed class SettingsView : IPanelView
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(shell);
         _context = context;
-        _model = new UISettings(context, shell, shell.notices, serverFixed);
+        _model = new UISettings(context, shell, shell.notices, serverFixed, (int)MathF.Round(kit.Theme.Scale * 100));
         _model.Update();
         _title = kit.Heading();
         _hint = kit.Hint();
@@ -64,6 +68,8 @@ public sealed class SettingsView : IPanelView
         body.Widgets.Add(Caption(kit, "settingsServer"));
         var serverRow = kit.Row(8);
         _address = kit.Input();
+        // Narrower than other inputs: with the port and the button it fits the smallest window at 150 %.
+        _address.MinWidth = kit.Theme.Px(200);
         _address.TextChangedByUser += (_, _) => _model.serverAddress = _address.Text ?? "";
         _port = kit.Input();
         _port.MinWidth = kit.Theme.Px(90);
@@ -103,7 +109,17 @@ public sealed class SettingsView : IPanelView
             _notices.Add((box, label, kind));
             body.Widgets.Add(box);
         }
+        // About: the version and the credits of what the window is drawn with.
+        body.Widgets.Add(Caption(kit, "settingsAbout"));
         body.Widgets.Add(kit.Text("Corvaine " + Game.Build.BuildInfo.Text, Theme.Secondary));
+        _credits = kit.Text(color: Theme.Secondary);
+        _credits.Wrap = true;
+        body.Widgets.Add(_credits);
+        _fontLicence = kit.Button("", _model.fontLicence.Click);
+        _fontLicence.HorizontalAlignment = HorizontalAlignment.Left;
+        body.Widgets.Add(_fontLicence);
+        _body = body;
+        _kit = kit;
         Root = kit.Frame(_title, _hint, body);
     }
 
@@ -114,8 +130,13 @@ public sealed class SettingsView : IPanelView
     public IPanelModel? Model => _model;
 
     /// <inheritdoc />
+    public IEnumerable<(string name, Widget widget)> Probes => _languages.Select(l => ("settings:language:" + l.code, (Widget)l.button));
+
+    /// <inheritdoc />
     public void Sync()
     {
+        // The long lines (the credits) wrap at the panel's width instead of widening it.
+        TableRows.FitWidth(_kit.Theme, Root, _body);
         WidgetKit.Set(_title, _context.T("menuSettings"));
         WidgetKit.Set(_hint, _context.T("hintSettings"));
         foreach (var (label, key) in _captions)
@@ -145,6 +166,9 @@ public sealed class SettingsView : IPanelView
             WidgetKit.Set(WidgetKit.LabelOf(button), _model.connectionFamilies[i].label);
             WidgetKit.Colour(WidgetKit.LabelOf(button), family == _model.connectionFamily ? Theme.Accent : Theme.Text);
         }
+        WidgetKit.Set(_credits, _context.T("settingsCredits"));
+        WidgetKit.Set(WidgetKit.LabelOf(_fontLicence), _context.T("settingsFontLicence"));
+        WidgetKit.Show(_fontLicence, _model.fontLicence.visible);
         WidgetKit.Set(_rememberMeLabel, _context.T("rememberMe"));
         if (_rememberMe.IsChecked != _model.rememberMe)
         {

@@ -36,6 +36,9 @@ public sealed class ShellView : IDisposable
             _main.Widgets.Add(view.Root);
         }
         _game = new Grid { Visible = false };
+        // Notices get a strip of their own between the top bar and the panel, so that they never lie over a control of
+        // the panel, such as the chat's Send button in the bottom corner.
+        _game.RowsProportions.Add(new Proportion(ProportionType.Auto));
         _game.RowsProportions.Add(new Proportion(ProportionType.Auto));
         _game.RowsProportions.Add(new Proportion(ProportionType.Fill));
         _game.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
@@ -43,8 +46,9 @@ public sealed class ShellView : IDisposable
         Grid.SetColumnSpan(TopBar.Root, 2);
         _game.Widgets.Add(TopBar.Root);
         Grid.SetRow(Rail.Root, 1);
+        Grid.SetRowSpan(Rail.Root, 2);
         _game.Widgets.Add(Rail.Root);
-        Grid.SetRow(_main, 1);
+        Grid.SetRow(_main, 2);
         Grid.SetColumn(_main, 1);
         _game.Widgets.Add(_main);
         Grid.SetRow(Notices.Root, 1);

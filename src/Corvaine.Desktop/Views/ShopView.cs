@@ -181,7 +181,7 @@ public sealed class ShopView : IPanelView
         {
             WidgetKit.Show(_picture, slot.imageVisible);
             _kit.SetPicture(_picture, slot.imageVisible ? slot.image : null);
-            WidgetKit.Set(_name, slot.textName);
+            WidgetKit.SetCutting(_name, slot.textName);
             WidgetKit.Set(_price, slot.imageVisible ? slot.priceText : "");
             _frame.Select(slot.selected);
             WidgetKit.SetTooltip(_frame.Button, slot.tooltip);

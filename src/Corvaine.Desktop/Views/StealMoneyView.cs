@@ -93,10 +93,7 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
         WidgetKit.Set(_timerCaption, _model.timerCaption);
         WidgetKit.Set(_timer, _model.stealMoneyTimer);
         WidgetKit.Show(_timerRow, _model.timerVisible);
-        if (_name.HintText != _model.nameHint)
-        {
-            _name.HintText = _model.nameHint;
-        }
+        WidgetKit.SetHint(_name, _model.nameHint);
         WidgetKit.Set(_name, _model.ifPlayerName);
         WidgetKit.Set(WidgetKit.LabelOf(_steal), _model.stealText);
         WidgetKit.Enable(_steal, _model.stealInteractable);
@@ -120,7 +117,8 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
     {
         var theme = _kit.Theme;
         var label = new PlainText(theme.Strong, Theme.Text) { VerticalAlignment = VerticalAlignment.Center, AsksForWidth = false };
-        var attack = _kit.Button("", () => _model.rows[index].Click());
+        // The row is card-coloured: its button is drawn a step lighter, so that it reads as a button and not as text.
+        var attack = TableRows.OnCard(_kit.Button("", () => _model.rows[index].Click()));
         var row = new Grid
         {
             ColumnSpacing = theme.Px(10),

@@ -130,20 +130,20 @@ public sealed class TopBarView : IPanelView
         }
         WidgetKit.Set(_grade, _shell.gradeText);
         _gradeBar.Value = Math.Clamp(_shell.gradeSlider, 0f, 1f);
-        WidgetKit.Set(_crimePoints, _shell.crimePointsText);
+        SetSteady(_crimePoints, _shell.crimePointsText);
         _healthBar.Value = Math.Clamp(_shell.healthSlider, 0f, 1f);
-        WidgetKit.Set(_health, _shell.healthText);
+        SetSteady(_health, _shell.healthText);
         WidgetKit.Set(_regeneration, _shell.healthRegenerationtimeText);
         WidgetKit.Show(_regeneration, _shell.healthRegenerationtimeVisible);
-        WidgetKit.Set(_strength, _shell.strenghtText);
-        WidgetKit.Set(_intelligence, _shell.intelligenceText);
-        WidgetKit.Set(_attack, _shell.attackText);
-        WidgetKit.Set(_defense, _shell.defenseText);
-        WidgetKit.Set(_money, _shell.moneyText);
-        WidgetKit.Show(_moneyRise, _shell.moneyAnimator.visible);
-        WidgetKit.Show(_crimePointsRise, _shell.crimePointsAnimator.visible);
-        WidgetKit.Show(_strengthRise, _shell.strAnimator.visible);
-        WidgetKit.Show(_intelligenceRise, _shell.intAnimator.visible);
+        SetSteady(_strength, _shell.strenghtText);
+        SetSteady(_intelligence, _shell.intelligenceText);
+        SetSteady(_attack, _shell.attackText);
+        SetSteady(_defense, _shell.defenseText);
+        SetSteady(_money, _shell.moneyText);
+        ShowRise(_moneyRise, _shell.moneyAnimator.visible);
+        ShowRise(_crimePointsRise, _shell.crimePointsAnimator.visible);
+        ShowRise(_strengthRise, _shell.strAnimator.visible);
+        ShowRise(_intelligenceRise, _shell.intAnimator.visible);
         WidgetKit.Set(WidgetKit.LabelOf(_freeEnergy), _context.T("freeEnergyButton"));
         WidgetKit.Show(_freeEnergy, _shell.buttonFreeEnergyVisible);
         WidgetKit.Set(_connection, _shell.connectionText);
@@ -172,11 +172,24 @@ public sealed class TopBarView : IPanelView
         return label;
     }
 
-    private static Label Rise(WidgetKit kit)
+    // The rise mark keeps its place while hidden (drawn clear), so the figures beside it do not move when it comes and goes.
+    private static Label Rise(WidgetKit kit) => kit.Figure("▲", Color.Transparent);
+
+    private static void ShowRise(Label rise, bool visible) => WidgetKit.Colour(rise, visible ? Theme.Gain : Color.Transparent);
+
+    // A top-bar figure never gets narrower while the bar is shown: a figure that loses a digit keeps its place, so the
+    // bar does not jump sideways each time money or health changes width.
+    private static void SetSteady(Label figure, string text)
     {
-        var label = kit.Figure("▲", Theme.Gain);
-        label.Visible = false;
-        return label;
+        WidgetKit.Set(figure, text);
+        if (figure.Font is { } font)
+        {
+            int width = (int)Math.Ceiling(font.MeasureString(text).X);
+            if (width > (figure.MinWidth ?? 0))
+            {
+                figure.MinWidth = width;
+            }
+        }
     }
 
     private static HorizontalProgressBar Bar(WidgetKit kit, Color fill) => new()

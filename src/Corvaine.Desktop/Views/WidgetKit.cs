@@ -75,10 +75,15 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         return button;
     }
 
-    /// <summary>A check box with its label; it shows a ring while it has the keyboard.</summary>
+    /// <summary>A check box with its label, sized by the UI scale; it shows a ring while it has the keyboard.</summary>
     public CheckButton CheckBox(Label label)
     {
-        var box = new CheckButton { Content = label, Padding = new Thickness(Theme.Px(2)) };
+        var box = new CheckButton { Content = label, Padding = new Thickness(Theme.Px(2)), CheckContentSpacing = Theme.Px(8) };
+        // The box grows with the UI scale, as the text beside it does.
+        box.CheckImage.Width = Theme.Px(16);
+        box.CheckImage.Height = Theme.Px(16);
+        box.CheckImage.ResizeMode = ImageResizeMode.Stretch;
+        box.CheckImage.VerticalAlignment = VerticalAlignment.Center;
         FocusRing(box, Theme.Accent);
         return box;
     }
@@ -96,10 +101,18 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(Button button) => (Label)button.Content;
 
+    /// <summary>The widget whose tooltip was made last: the one the window's tooltip belongs to while it is shown.</summary>
+    public Widget? TooltipOwner { get; private set; }
+
+    /// <summary>Whether the tooltip shown belongs to a widget the pointer at <paramref name="pointer"/> is no longer over (or that is gone).</summary>
+    public bool TooltipOutlived(Point pointer) =>
+        TooltipOwner is not { } owner || owner.Desktop == null || !owner.Visible || !owner.ContainsGlobalPoint(pointer);
+
     /// <summary>The tooltip of <paramref name="owner"/> in the game's look and size: its text (as <see cref="SetTooltip"/> stored it), line by line, on a dark box with a gold edge.</summary>
     public Widget Tooltip(Widget owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
+        TooltipOwner = owner;
         return new Label
         {
             Text = owner.Tooltip,
@@ -196,6 +209,24 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         }
     }
 
+    /// <summary>Sets the text of a label that cuts itself with an ellipsis, and the whole text as its tooltip while it is cut.</summary>
+    /// <remarks>Whether it is cut is judged on the width of the last layout; the next frame corrects a text that just changed.</remarks>
+    public static void SetCutting(Label label, string text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(text);
+        Set(label, text);
+        SetTooltip(label, Cuts(label, text) ? text : null);
+    }
+
+    /// <summary>Whether <paramref name="text"/> is wider than the place <paramref name="label"/> had in the last layout.</summary>
+    public static bool Cuts(Label label, string text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        int width = label.ActualBounds.Width;
+        return width > 0 && label.Font is { } font && text.Length > 0 && font.MeasureString(text).X > width + 0.5f;
+    }
+
     /// <summary>
     /// A text as a label must be given it to show it as written: labels read "/" as the start of a formatting command, and a
     /// name or line from another player such as "/f[x]" would otherwise change the drawing or stop it with an error.
@@ -240,12 +271,43 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     }
 
     /// <summary>Sets an input's text when the model changed it (the player's typing reaches the model first).</summary>
+    /// <remarks>An input emptied by code (after a deposit, say) shows its hint again, as it did before anything was typed.</remarks>
     public static void Set(TextBox input, string text)
     {
-        if (!string.Equals(input.Text ?? "", text, StringComparison.Ordinal))
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(text);
+        if (string.Equals(input.Text ?? "", text, StringComparison.Ordinal))
+        {
+            return;
+        }
+        if (text.Length > 0)
         {
             input.Text = text;
+            return;
         }
+        input.Text = null;
+        // The box takes its hint up again only when the hint is set while its text is null.
+        input.HintText = input.HintText;
+    }
+
+    /// <summary>Sets an input's hint (the grey text of an empty box) when it differs, and shows the new one at once.</summary>
+    /// <remarks>
+    /// The text box takes up a new hint only while its text is null (not merely empty), and setting any text turns the
+    /// hint off until the box loses the keyboard. An empty box is given a null text first, so that the hint of the
+    /// language now chosen shows at once.
+    /// </remarks>
+    public static void SetHint(TextBox input, string hint)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (string.Equals(input.HintText, hint, StringComparison.Ordinal))
+        {
+            return;
+        }
+        if (string.IsNullOrEmpty(input.Text))
+        {
+            input.Text = null;
+        }
+        input.HintText = hint;
     }
 
     /// <summary>Shows the content picture of <paramref name="path"/> in <paramref name="image"/>, or nothing when it has none.</summary>

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Corvaine.Client.Localisation;
 using Corvaine.Game.Content;
+using Corvaine.Game.Guilds;
+using Corvaine.Game.Tuning;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Corvaine.Client.Tests.Localisation;
@@ -97,6 +99,42 @@ public class TermTableTests
         Assert.Equal("Sieg!", table.T("WIN"));
         Assert.Equal("Deutsch", table.LanguageName("DE"));
     }
+
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("DE")]
+    public void Items_grades_guild_roles_and_VIP_levels_show_words_not_definition_names(string language)
+    {
+        var table = TermTableLoader.Load(ShippedContent);
+        var content = ContentLoader.Load(ShippedContent, NullLogger.Instance);
+        table.SetCurrentLanguage(language);
+        var names = content.Items.Definitions.Select(i => i.name)
+            .Concat(Enum.GetNames<PlayerGrade>())
+            .Concat(Enum.GetNames<GuildRank>())
+            .Concat(content.VIPs.Definitions.Select(v => v._name));
+        // A name written as an identifier ("RustyRevolver", "Grade0", "vip.associate.name") must never reach the screen.
+        var raw = names.Select(name => (name, shown: table.T(name)))
+            .Where(n => n.shown == n.name && LooksLikeAnIdentifier(n.name) || LooksLikeAnIdentifier(n.shown))
+            .ToList();
+        Assert.Empty(raw);
+    }
+
+    [Fact]
+    public void German_names_the_guild_roles_in_German()
+    {
+        // Grades may share a loanword ("Capo", "Boss"); the roles of a guild are German words.
+        var table = TermTableLoader.Load(ShippedContent);
+        var keys = Enum.GetNames<GuildRank>().ToList();
+        table.SetCurrentLanguage("EN");
+        var english = keys.ToDictionary(key => key, key => table.T(key));
+        table.SetCurrentLanguage("DE");
+        Assert.DoesNotContain(keys, key => table.T(key) == english[key]);
+        Assert.Equal(("Mitglied", "Anführer"), (table.T(nameof(GuildRank.Member)), table.T(nameof(GuildRank.Master))));
+    }
+
+    // Words, not identifiers: a lower-case letter followed by a capital or a digit inside a word, or a dotted key.
+    private static bool LooksLikeAnIdentifier(string text) =>
+        System.Text.RegularExpressions.Regex.IsMatch(text, @"[a-z][A-Z0-9]|^[A-Za-z]+\.[a-z]");
 
     [Theory]
     [InlineData("de-DE", "DE")]

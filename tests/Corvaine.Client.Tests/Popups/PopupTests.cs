@@ -51,7 +51,7 @@ public class PopupTests
         for (int seed = 0; seed < 40; seed++)
         {
             var dialog = NewDialog(pictures, seed);
-            dialog.ShowInfo("WIN", "d", "OK", null, 3, 120, -5, true, null, CGUIPopUpWinLoseTypes.Win);
+            dialog.ShowInfo("WIN", "d", "OK", null, 3, 120, -5, "", true, null, CGUIPopUpWinLoseTypes.Win);
 
             int[] shownWins = Shown(dialog.PlayerWins);
             int[] shownLoses = Shown(dialog.EnemyLoses);
@@ -69,7 +69,7 @@ public class PopupTests
         for (int seed = 0; seed < 40; seed++)
         {
             var dialog = NewDialog(3, seed);
-            dialog.ShowStatus("WIN", "d", 0, 0, 0, true, null, CGUIPopUpWinLoseTypes.Win);
+            dialog.ShowStatus("WIN", "d", 0, 0, 0, "", true, null, CGUIPopUpWinLoseTypes.Win);
             seen.UnionWith(Shown(dialog.PlayerWins));
             dialog.Hide();
             Assert.Empty(Shown(dialog.PlayerWins));
@@ -83,8 +83,8 @@ public class PopupTests
     public void Two_wins_without_hide_can_leave_two_pictures_visible()
     {
         var dialog = NewDialog(3, new SequenceRandom(0, 0, 1, 1));
-        dialog.ShowStatus("WIN", "a", 0, 0, 0, false, null, CGUIPopUpWinLoseTypes.Win);
-        dialog.ShowStatus("WIN", "b", 0, 0, 0, false, null, CGUIPopUpWinLoseTypes.Win);
+        dialog.ShowStatus("WIN", "a", 0, 0, 0, "", false, null, CGUIPopUpWinLoseTypes.Win);
+        dialog.ShowStatus("WIN", "b", 0, 0, 0, "", false, null, CGUIPopUpWinLoseTypes.Win);
         Assert.Equal([0, 1], Shown(dialog.PlayerWins));
         Assert.Equal([0, 1], Shown(dialog.EnemyLoses));
     }
@@ -95,7 +95,7 @@ public class PopupTests
     public void Lost_and_none_show_no_picture(CGUIPopUpWinLoseTypes kind)
     {
         var dialog = NewDialog(3, seed: 1);
-        dialog.ShowInfo("H", "d", "OK", null, 1, 2, 3, false, null, kind);
+        dialog.ShowInfo("H", "d", "OK", null, 1, 2, 3, "", false, null, kind);
         Assert.Empty(Shown(dialog.PlayerWins));
         Assert.Empty(Shown(dialog.EnemyLoses));
         Assert.Equal(kind, dialog.CGUIPopUpWinLoseType);
@@ -106,7 +106,7 @@ public class PopupTests
     {
         var dialog = NewDialog(0, seed: 1);
         int background = 0, yes = 0, no = 0;
-        dialog.ShowQuestion("H", "d", "Y", () => yes++, "N", () => no++, 3, 120, -5, true, () => background++, CGUIPopUpWinLoseTypes.Win);
+        dialog.ShowQuestion("H", "d", "Y", () => yes++, "N", () => no++, 3, 120, -5, "", true, () => background++, CGUIPopUpWinLoseTypes.Win);
         Assert.Equal(("3", "120", "-5"), (dialog.textCrimePoint, dialog.textMoney, dialog.textHealth));
         Assert.True(dialog.buttonBackgroundEnabled);
         Assert.True(dialog.NoButton.visible);
@@ -115,11 +115,11 @@ public class PopupTests
         Assert.Equal((0, 1, 1), (yes, no, background));
 
         // A show without a background action leaves the background doing nothing.
-        dialog.ShowStatus("H", "d", int.MinValue, 0, int.MaxValue, false, null, CGUIPopUpWinLoseTypes.None);
+        dialog.ShowStatus("H", "d", int.MinValue, 0, int.MaxValue, ",", false, null, CGUIPopUpWinLoseTypes.None);
         dialog.backgroundButton.Click();
         Assert.Equal(1, background);
         Assert.False(dialog.buttonBackgroundEnabled);
-        Assert.Equal(("-2147483648", "2147483647"), (dialog.textCrimePoint, dialog.textHealth));
+        Assert.Equal(("-2,147,483,648", "2,147,483,647"), (dialog.textCrimePoint, dialog.textHealth));
     }
 
     private static CGUIPopUpWinLose NewDialog(int pictures, int seed) => NewDialog(pictures, new SeededRandomSource(seed));
@@ -164,7 +164,7 @@ public class PopupTests
             dialog.EnemyLoses.Add(new PopupPicture("images/results/lose.png"));
 
             dialog.pictureTopic = topic;
-            dialog.ShowInfo("WIN", "", "OK", null, 1, 2, 3, true, null, CGUIPopUpWinLoseTypes.Win);
+            dialog.ShowInfo("WIN", "", "OK", null, 1, 2, 3, ",", true, null, CGUIPopUpWinLoseTypes.Win);
 
             Assert.Equal([winner, loser], dialog.PlayerWins.Concat(dialog.EnemyLoses).Where(p => p.visible).Select(p => p.name));
             Assert.Null(dialog.pictureTopic);

@@ -58,7 +58,7 @@ public abstract class HoldingCard : IPanelModel
         }
         nameText = Context.T(_nameKey);
         descText = Context.T(_descriptionKey);
-        moneyText = UIUtils.Decimal(_buyPrice) + "/" + UIUtils.Decimal(mirror.GetIncomeAmount(1, _income));
+        moneyText = FigureText.Grouped(Context, _buyPrice) + "/" + FigureText.Grouped(Context, mirror.GetIncomeAmount(1, _income));
         if (Holding(mirror) is not var (count, remaining))
         {
             ownedText = Context.T("notOwned");
@@ -66,7 +66,7 @@ public abstract class HoldingCard : IPanelModel
             incomeTimeVisible = false;
             return;
         }
-        ownedText = Context.T("owned").Replace("{owned}", UIUtils.Decimal(count), StringComparison.Ordinal);
+        ownedText = Context.T("owned").Replace("{owned}", FigureText.Grouped(Context, count), StringComparison.Ordinal);
         getIncomeButtonVisible = remaining <= 0;
         incomeTimeVisible = !getIncomeButtonVisible;
         if (incomeTimeVisible)

@@ -20,17 +20,17 @@ public static class ItemTexts
         if (item is EquipmentItem equipment)
         {
             lines.Add(context.T(KindKey(equipment.category)));
-            AddFigure(lines, context, "tipAttack", equipment.attackBonus != 0, Signed(equipment.attackBonus));
-            AddFigure(lines, context, "tipDefense", equipment.defenseBonus != 0, Signed(equipment.defenseBonus));
-            AddFigure(lines, context, "tipStrength", equipment.strengthBonus != 0, Signed(equipment.strengthBonus));
-            AddFigure(lines, context, "tipIntelligence", equipment.intelligenceBonus != 0, Signed(equipment.intelligenceBonus));
-            AddFigure(lines, context, "tipBagSize", equipment.inventorySizeBonus != 0, Signed(equipment.inventorySizeBonus));
+            AddFigure(lines, context, "tipAttack", equipment.attackBonus != 0, Signed(context, equipment.attackBonus));
+            AddFigure(lines, context, "tipDefense", equipment.defenseBonus != 0, Signed(context, equipment.defenseBonus));
+            AddFigure(lines, context, "tipStrength", equipment.strengthBonus != 0, Signed(context, equipment.strengthBonus));
+            AddFigure(lines, context, "tipIntelligence", equipment.intelligenceBonus != 0, Signed(context, equipment.intelligenceBonus));
+            AddFigure(lines, context, "tipBagSize", equipment.inventorySizeBonus != 0, Signed(context, equipment.inventorySizeBonus));
         }
         if (item is UsableItem usable && (usable.strengthRequirement > 0 || usable.intelligenceRequirement > 0))
         {
             lines.Add(context.T("tipRequires")
-                .Replace("{strength}", UIUtils.Decimal(usable.strengthRequirement), StringComparison.Ordinal)
-                .Replace("{intelligence}", UIUtils.Decimal(usable.intelligenceRequirement), StringComparison.Ordinal));
+                .Replace("{strength}", FigureText.Grouped(context, usable.strengthRequirement), StringComparison.Ordinal)
+                .Replace("{intelligence}", FigureText.Grouped(context, usable.intelligenceRequirement), StringComparison.Ordinal));
         }
         if (!string.IsNullOrEmpty(priceLine))
         {
@@ -46,9 +46,9 @@ public static class ItemTexts
         return context.T(key).Replace("{value}", value, StringComparison.Ordinal);
     }
 
-    private static string Signed(long value) => value > 0 ? "+" + UIUtils.Decimal(value) : UIUtils.Decimal(value);
+    private static string Signed(UiContext context, long value) => (value > 0 ? "+" : "") + FigureText.Grouped(context, value);
 
-    private static string Signed(float value) => value > 0 ? "+" + UIUtils.Single(value) : UIUtils.Single(value);
+    private static string Signed(UiContext context, float value) => (value > 0 ? "+" : "") + FigureText.Fraction(context, value);
 
     private static void AddFigure(List<string> lines, UiContext context, string key, bool shown, string value)
     {

@@ -27,9 +27,9 @@ public sealed class UIBank(UiContext context) : IPanelModel
         {
             return;
         }
-        moneyBankText = UIUtils.Decimal(mirror.moneyBank);
-        moneyText = UIUtils.Decimal(mirror.money);
-        roomText = UIUtils.Decimal(Math.Max(0, BankRoom.DepositRoom(mirror)));
+        moneyBankText = FigureText.Grouped(context, mirror.moneyBank);
+        moneyText = FigureText.Grouped(context, mirror.money);
+        roomText = FigureText.Grouped(context, Math.Max(0, BankRoom.DepositRoom(mirror)));
     }
 
     /// <summary>The deposit button: sends the typed amount and empties the input; a text that is not a whole number sends nothing and stays.</summary>

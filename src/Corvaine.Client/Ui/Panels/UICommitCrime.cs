@@ -44,7 +44,7 @@ public sealed class UICommitCrime : UIJobCard
     protected override void UpdateProgress(Player mirror)
     {
         lockedVisible = enemy.rank > mirror.lastSucceedStoryNo;
-        lockedText = lockedVisible ? UIUtils.Decimal((long)enemy.rank + 1) : "";
+        lockedText = lockedVisible ? FigureText.Grouped(Context, (long)enemy.rank + 1) : "";
         double remaining = (mirror.lastAttackTime - Context.gameManager.ServerTime).TotalSeconds;
         remainingTimeVisible = remaining > 0;
         doJobButtonVisible = !remainingTimeVisible;

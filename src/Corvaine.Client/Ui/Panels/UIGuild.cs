@@ -188,10 +188,10 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         var tuning = context.gameManager;
         textInvitationsEmpty = invited.Count == 0 ? context.T("guildPanelNoInvitations") : "";
         textSearchEmpty = found.Count > 0 ? "" : context.T(searched ? "guildPanelSearchNone" : "guildPanelSearchFirst");
-        textGuildCreationPrice = UIUtils.Decimal(tuning.GuildCreationPrice);
+        textGuildCreationPrice = FigureText.Grouped(context, tuning.GuildCreationPrice);
         textCreateCondition = context.T("guildPanelCreatePrice").Replace("{price}", textGuildCreationPrice, StringComparison.Ordinal);
         createNameValid = Guild.IsValidGuildName(CreateGuildInputField, tuning);
-        textNameRule = context.T("guildPanelNameRule").Replace("{max}", UIUtils.Decimal(tuning.GuildNameMaxLength), StringComparison.Ordinal);
+        textNameRule = context.T("guildPanelNameRule").Replace("{max}", FigureText.Grouped(context, tuning.GuildNameMaxLength), StringComparison.Ordinal);
         guildPanelVisible = false;
         noGuildPanelVisible = true;
     }
@@ -203,10 +203,10 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         textGuildName = guild.name ?? "";
         textGuildNotice = guild.notice ?? "";
         textGuildNoticeShown = textGuildNotice.Length > 0 ? textGuildNotice : context.T("guildPanelNoticeEmpty");
-        textGuildMoney = UIUtils.Decimal(guild.money);
-        textGuildCrimePoints = UIUtils.Decimal(guild.crimePoints);
+        textGuildMoney = FigureText.Grouped(context, guild.money);
+        textGuildCrimePoints = FigureText.Grouped(context, guild.crimePoints);
         var members = guild.members ?? new List<GuildMember>();
-        textGuildMemberCount = UIUtils.Decimal(members.Count) + "/" + UIUtils.Decimal(tuning.GuildCapacity);
+        textGuildMemberCount = FigureText.Grouped(context, members.Count) + "/" + FigureText.Grouped(context, tuning.GuildCapacity);
         UIUtils.BalancePrefabs(guildMembersGrid, members.Count, () => new UIGuildMember(context));
         for (int i = 0; i < members.Count; i++)
         {
@@ -220,7 +220,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
             appliedMembersGrid[i].memberName = applied[i] ?? "";
         }
         newMemberRequestImageVisible = applied.Count > 0;
-        textAppliedCount = UIUtils.Decimal(applied.Count);
+        textAppliedCount = FigureText.Grouped(context, applied.Count);
         textApplicantsEmpty = applied.Count == 0 ? context.T("guildPanelNoApplicants") : "";
         bool canNotify = guild.CanNotify(own, tuning);
         buttonChangeNoticeVisible = canNotify;
@@ -234,7 +234,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
             textGuildNoticeVisible = true;
             memberPanelVisible = false;
         }
-        textNoticeLength = UIUtils.Decimal(inputFieldNotice.Length) + "/" + UIUtils.Decimal(tuning.GuildNoticeMaxLength);
+        textNoticeLength = FigureText.Grouped(context, inputFieldNotice.Length) + "/" + FigureText.Grouped(context, tuning.GuildNoticeMaxLength);
         noticeTooLong = inputFieldNotice.Length > tuning.GuildNoticeMaxLength;
         buttonInvitePlayerInteractable = inputFieldInvitePlayer.Length > 0 && guild.CanInvite(own, inputFieldInvitePlayer, tuning);
         guildPanelVisible = true;

@@ -54,7 +54,7 @@ public sealed class UIGuildMember(UiContext context) : IPanelModel
         ArgumentNullException.ThrowIfNull(entry);
         textGuildMemberName = entry.name ?? "";
         textGuildMemberRank = context.T(entry.rank.ToString());
-        textCrimePoints = UIUtils.Decimal(entry.crimePoints);
+        textCrimePoints = FigureText.Grouped(context, entry.crimePoints);
         imageOnline = entry.online;
     }
 

@@ -1,10 +1,9 @@
 namespace Corvaine.Client.Ui.Panels;
 
-/// <summary>A panel's help overlay: shown or hidden by its toggle, with the panel's help text and a link for more.</summary>
+/// <summary>A panel's help overlay: shown or hidden by its toggle, with the panel's help text.</summary>
 /// <param name="context">What the overlay reads.</param>
 /// <param name="helpKey">The term of the panel's help text.</param>
-/// <param name="link">The link button of the overlay.</param>
-public sealed class UIHelpPanel(UiContext context, string helpKey, UIButtonOpenUrl link) : IPanelModel
+public sealed class UIHelpPanel(UiContext context, string helpKey) : IPanelModel
 {
     /// <summary>Whether the overlay shows.</summary>
     public bool helpPanel;
@@ -15,16 +14,12 @@ public sealed class UIHelpPanel(UiContext context, string helpKey, UIButtonOpenU
     /// <summary>The panel's help text.</summary>
     public string helpText = "";
 
-    /// <summary>The overlay's link button.</summary>
-    public readonly UIButtonOpenUrl link = link;
-
     /// <inheritdoc />
     /// <remarks>The help texts depend on the language only, so they are drawn with or without a mirror.</remarks>
     public void Update()
     {
         headerText = context.T("cardHelpHeader");
         helpText = context.T(helpKey);
-        link.Update();
     }
 
     /// <summary>Shows or hides the overlay.</summary>

@@ -34,7 +34,7 @@ public sealed class UIInventory(UiContext context, UIItemEquipUnequip? equipPane
             equipmentSlots[i].Update();
         }
         slotsText = context.T("inventorySlots")
-            .Replace("{used}", UIUtils.Decimal(used), StringComparison.Ordinal)
-            .Replace("{size}", UIUtils.Decimal(slots.Count), StringComparison.Ordinal);
+            .Replace("{used}", FigureText.Grouped(context, used), StringComparison.Ordinal)
+            .Replace("{size}", FigureText.Grouped(context, slots.Count), StringComparison.Ordinal);
     }
 }

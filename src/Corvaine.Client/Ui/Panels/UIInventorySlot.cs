@@ -49,7 +49,7 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
         var item = ItemMoves.InventoryItem(mirror, no);
         filled = item != null;
         image = item?.image ?? "";
-        countText = item != null ? UIUtils.Decimal(mirror.inventory[no].amount) : "";
+        countText = item != null ? FigureText.Grouped(context, mirror.inventory[no].amount) : "";
         // An emptied cell keeps the selection (an item landing there shows again) but not the highlight.
         equipSelected = filled && equipPanel is { bInventory: true } e && e.no == no;
         saleSelected = filled && buySellPanel is { bInventory: true } s && s.no == no;
@@ -72,14 +72,14 @@ public sealed class UIInventorySlot(UiContext context, UIItemEquipUnequip? equip
         string priceLine = item switch
         {
             SmugglingItem => context.T("tipSmuggling"),
-            EquipmentItem when item.sellable => ItemTexts.WithValue(context, "tipSellsFor", UIUtils.Decimal(item.sellPrice)),
+            EquipmentItem when item.sellable => ItemTexts.WithValue(context, "tipSellsFor", FigureText.Grouped(context, item.sellPrice)),
             EquipmentItem => context.T("tipNotSellable"),
             _ => "",
         };
         string text = ItemTexts.Tooltip(context, item, priceLine);
         if (mirror.inventory[no].amount > 1)
         {
-            text += "\n" + ItemTexts.WithValue(context, "tipAmount", UIUtils.Decimal(mirror.inventory[no].amount));
+            text += "\n" + ItemTexts.WithValue(context, "tipAmount", FigureText.Grouped(context, mirror.inventory[no].amount));
         }
         return item is EquipmentItem ? text + "\n" + context.T("tipEquipHint") : text;
     }

@@ -43,10 +43,10 @@ public sealed class UIItemBuySell(UiContext context) : UIItemPanel(context)
     /// <inheritdoc />
     protected override void Show(Player mirror, EquipmentItem equipment)
     {
-        bagSize = UIUtils.Decimal(equipment.inventorySizeBonus);
+        bagSize = FigureText.Grouped(Context, equipment.inventorySizeBonus);
         requirementsMet = equipment.CanUse(mirror, bInventory ? no : -1);
         buySellPriceLabel = Context.T(bInventory ? "itemSellPrice" : "itemBuyPrice");
-        buySellPriceText = UIUtils.Decimal(bInventory ? equipment.sellPrice : equipment.buyPrice);
+        buySellPriceText = FigureText.Grouped(Context, bInventory ? equipment.sellPrice : equipment.buyPrice);
         buySellText = Context.T(bInventory ? "SELL" : "BUY");
     }
 

@@ -45,9 +45,9 @@ public sealed class UIItemEquipUnequip(UiContext context) : UIItemPanel(context)
     /// <inheritdoc />
     protected override void Show(Player mirror, EquipmentItem equipment)
     {
-        bagCapacity = UIUtils.Decimal(equipment.inventorySizeBonus);
-        strength = UIUtils.Single(equipment.strengthBonus);
-        intelligence = UIUtils.Single(equipment.intelligenceBonus);
+        bagCapacity = FigureText.Grouped(Context, equipment.inventorySizeBonus);
+        strength = FigureText.Fraction(Context, equipment.strengthBonus);
+        intelligence = FigureText.Fraction(Context, equipment.intelligenceBonus);
         bool bag = equipment.category == PlayerEquipmentTypes.Bag;
         attackToolbarVisible = !bag;
         bagCapacityToolbarVisible = bag;

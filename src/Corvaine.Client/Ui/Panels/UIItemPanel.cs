@@ -56,10 +56,10 @@ public abstract class UIItemPanel(UiContext context) : IPanelModel
         image = equipment.image;
         itemName = equipment.name;
         decsription = equipment.description;
-        attack = UIUtils.Decimal(equipment.attackBonus);
-        defense = UIUtils.Decimal(equipment.defenseBonus);
-        strengthReq = UIUtils.Decimal(equipment.strengthRequirement);
-        intelligenceReq = UIUtils.Decimal(equipment.intelligenceRequirement);
+        attack = FigureText.Grouped(Context, equipment.attackBonus);
+        defense = FigureText.Grouped(Context, equipment.defenseBonus);
+        strengthReq = FigureText.Grouped(Context, equipment.strengthRequirement);
+        intelligenceReq = FigureText.Grouped(Context, equipment.intelligenceRequirement);
         Show(mirror, equipment);
         statsVisible = true;
         panelVisible = true;

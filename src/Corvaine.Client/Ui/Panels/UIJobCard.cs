@@ -17,9 +17,9 @@ public abstract class UIJobCard : IPanelModel
         _nameKey = nameKey;
         _descriptionKey = descriptionKey;
         this.image = image;
-        healthText = UIUtils.Decimal(healthRequirement);
-        moneyText = UIUtils.Decimal(moneyMin) + "-" + UIUtils.Decimal(moneyMax);
-        crimePointText = UIUtils.Decimal(crimePointMin) + "-" + UIUtils.Decimal(crimePointMax);
+        healthText = FigureText.Grouped(Context, healthRequirement);
+        moneyText = FigureText.Grouped(Context, moneyMin) + "-" + FigureText.Grouped(Context, moneyMax);
+        crimePointText = FigureText.Grouped(Context, crimePointMin) + "-" + FigureText.Grouped(Context, crimePointMax);
     }
 
     /// <summary>The picture (content path).</summary>
@@ -43,6 +43,9 @@ public abstract class UIJobCard : IPanelModel
     /// <summary>The odds in a word, translated.</summary>
     public string difficultyText = "";
 
+    /// <summary>The term key of the odds word ("tooEasy" … "tooHard"), for its colour; empty for none.</summary>
+    public string difficultyKey = "";
+
     /// <summary>Whether the button that tries the job shows.</summary>
     public bool doJobButtonVisible;
 
@@ -58,7 +61,8 @@ public abstract class UIJobCard : IPanelModel
         }
         nameText = Context.T(_nameKey);
         descText = Context.T(_descriptionKey);
-        difficultyText = Word(DifficultyWord.For(SuccessChance(mirror)));
+        difficultyKey = DifficultyWord.For(SuccessChance(mirror));
+        difficultyText = Word(difficultyKey);
         UpdateProgress(mirror);
     }
 

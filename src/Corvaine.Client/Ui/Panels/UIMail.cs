@@ -84,7 +84,7 @@ public sealed class UIMail(UiContext context, UnreadMail unread) : IPanelModel
             {
                 if (slot?.item is { } item && slot.amount > 0)
                 {
-                    attachments.Add((context.T(item.name), "× " + UIUtils.Decimal(slot.amount), item.image));
+                    attachments.Add((context.T(item.name), "× " + FigureText.Grouped(context, slot.amount), item.image));
                 }
             }
         }

@@ -50,10 +50,10 @@ public sealed class UIPlayerProfile(UiContext context, IUIManager ui, string noV
             return;
         }
         charName = mirror.charName;
-        totalPvEKill = UIUtils.Decimal(mirror.totalPvEKill);
-        totalPvEDeath = UIUtils.Decimal(mirror.totalPvEDeath);
-        totalArenaKill = UIUtils.Decimal(mirror.totalArenaKill);
-        totalArenaDeath = UIUtils.Decimal(mirror.totalArenaDeath);
+        totalPvEKill = FigureText.Grouped(context, mirror.totalPvEKill);
+        totalPvEDeath = FigureText.Grouped(context, mirror.totalPvEDeath);
+        totalArenaKill = FigureText.Grouped(context, mirror.totalArenaKill);
+        totalArenaDeath = FigureText.Grouped(context, mirror.totalArenaDeath);
         hasVip = mirror.vip.hash != 0 && context.content.VIPs.TryGet(mirror.vip.hash, out _);
         if (!hasVip)
         {

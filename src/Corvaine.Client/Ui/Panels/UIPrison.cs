@@ -40,7 +40,7 @@ public sealed class UIPrison(UiContext context) : IPanelModel
         }
         double remaining = Math.Max(0, (mirror.jailFinishTime - context.gameManager.ServerTime).TotalSeconds);
         jailFinishTime = UIUtils.Duration(remaining);
-        moneyText = UIUtils.Decimal(mirror.GetBribeMoney());
+        moneyText = FigureText.Grouped(context, mirror.GetBribeMoney());
     }
 
     /// <summary>The bribe button.</summary>

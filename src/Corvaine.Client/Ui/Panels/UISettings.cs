@@ -4,10 +4,12 @@ namespace Corvaine.Client.Ui.Panels;
 
 /// <summary>The settings panel: language, UI scale, the server to connect to, remember-me and the notice switches, kept in the plain preferences.</summary>
 /// <remarks>
-/// The UI scale takes effect at the next start (the window is laid out once). The server address and port are for the
+/// The UI scale takes effect at the next start (the window is laid out once): the panel starts on the scale the window
+/// runs with (<paramref name="scaleRunning"/>, which a command line may set over the stored choice), and a new choice is
+/// stored for the next start. The server address and port are for the
 /// stand-alone client: they apply from the next connection; where the game runs its own server they cannot be changed.
 /// </remarks>
-public sealed class UISettings(UiContext context, UIManager shell, UINotices notices, bool serverFixed) : IPanelModel
+public sealed class UISettings(UiContext context, UIManager shell, UINotices notices, bool serverFixed, int scaleRunning) : IPanelModel
 {
     /// <summary>The preference key of the UI scale in percent.</summary>
     public const string UiScaleKey = "UiScale";
@@ -30,8 +32,11 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
     /// <summary>The code of the language shown.</summary>
     public string currentLanguage = "";
 
-    /// <summary>The UI scale chosen, in percent.</summary>
+    /// <summary>The UI scale chosen, in percent: the one running until the player picks another for the next start.</summary>
     public int uiScale = 100;
+
+    /// <summary>The UI scale the window runs with, in percent.</summary>
+    public readonly int runningScale = Scales.Contains(scaleRunning) ? scaleRunning : 100;
 
     /// <summary>The server address input.</summary>
     public string serverAddress = "";
@@ -57,6 +62,9 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
     /// <summary>Each notice kind with its label and whether it is on.</summary>
     public readonly List<(NoticeKind kind, string label, bool on)> noticeSwitches = new();
 
+    /// <summary>The About section's button to the fonts' licence.</summary>
+    public readonly UIButtonOpenUrl fontLicence = new(context, "settingsFontLicenceUrl");
+
     private bool _loaded;
 
     /// <inheritdoc />
@@ -65,7 +73,7 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
         if (!_loaded)
         {
             _loaded = true;
-            uiScale = int.TryParse(context.preferences.GetString(UiScaleKey, "100"), out int scale) && Scales.Contains(scale) ? scale : 100;
+            uiScale = runningScale;
             if (context.Client is { } client)
             {
                 serverAddress = client.ipAdress;
@@ -87,6 +95,7 @@ public sealed class UISettings(UiContext context, UIManager shell, UINotices not
             connectionFamilies.Add((CorvaineClient.FamilyAsk, context.T("settingsConnectionAsk")));
             connectionFamily = healing.ConnectionFamilyChoice;
         }
+        fontLicence.Update();
         noticeSwitches.Clear();
         foreach (var kind in Enum.GetValues<NoticeKind>())
         {

@@ -46,7 +46,7 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
         {
             image = item!.image;
             textName = context.T(item.name);
-            priceText = UIUtils.Decimal(item.buyPrice);
+            priceText = FigureText.Grouped(context, item.buyPrice);
         }
         selected = buySellPanel is { bInventory: false } panel && panel.eqType == eqType && panel.no == no;
         var key = (item, context.terms.CurrentLanguageCode);
@@ -60,7 +60,7 @@ public sealed class UIShopSlot(UiContext context, UIItemBuySell? buySellPanel)
     /// <summary>The tooltip text: the item's name, kind, figures and price.</summary>
     public string Tooltip() =>
         scriptableItem is { hash: not 0 } item
-            ? ItemTexts.Tooltip(context, item, ItemTexts.WithValue(context, "tipPrice", UIUtils.Decimal(item.buyPrice)))
+            ? ItemTexts.Tooltip(context, item, ItemTexts.WithValue(context, "tipPrice", FigureText.Grouped(context, item.buyPrice)))
             : "";
 
     /// <summary>A press: the buy/sell panel shows this row.</summary>

@@ -54,8 +54,8 @@ public sealed class UITrainShootingRange(UiContext context, string trainType) : 
         descText = context.T(strength ? "cardTrainStrengthDesc" : "cardTrainIntelligenceDesc");
         var tuning = context.gameManager;
         tier = Player.GetTrainLevel(value);
-        statText = UIUtils.Single(value);
-        tierText = UIUtils.Decimal(tier);
+        statText = FigureText.Fraction(context, value);
+        tierText = FigureText.Grouped(context, tier);
         healthText = Rate(tuning.trainHealthRates);
         moneyText = Rate(tuning.trainMoneyRates);
         gainText = Rate(tuning.trainGainRates);
@@ -65,5 +65,5 @@ public sealed class UITrainShootingRange(UiContext context, string trainType) : 
     public void Train() => context.Send((client, _) => client.TrainRequest(trainType));
 
     // A table too short for the level shows nothing rather than failing the frame; the server refuses such a training.
-    private string Rate(List<int> rates) => tier < rates.Count ? UIUtils.Decimal(rates[tier]) : "";
+    private string Rate(List<int> rates) => tier < rates.Count ? FigureText.Grouped(context, rates[tier]) : "";
 }

@@ -31,7 +31,7 @@ public sealed class UIVideoOverlay(UiContext context, StandInAdvertisingSdk sdk)
         }
         double remaining = playing.Remaining(sdk.Time.GetUtcNow());
         title = context.T(playing.rewarded ? "adRewardedTitle" : "adTitle");
-        countdownText = context.T("adCountdown").Replace("{seconds}", UIUtils.Decimal((long)Math.Ceiling(remaining)), StringComparison.Ordinal);
+        countdownText = context.T("adCountdown").Replace("{seconds}", FigureText.Grouped(context, (long)Math.Ceiling(remaining)), StringComparison.Ordinal);
         closeText = context.T("adClose");
         progress = playing.length > 0 ? (float)(1 - remaining / playing.length) : 1f;
     }

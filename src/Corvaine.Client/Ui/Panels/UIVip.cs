@@ -64,16 +64,16 @@ public sealed class UIVip(UiContext context, ScriptableVIP vip) : IPanelModel
         image = vip.image;
         nameText = context.T(vip._name);
         descText = context.T(vip.description);
-        textVipDay = UIUtils.Decimal((long)Math.Floor(vip.GetDuration().TotalDays));
-        textInventorySize = "+" + UIUtils.Decimal(vip.inventorySizeBonus);
-        textAttackTimeDecreaser = "-%" + UIUtils.Single(vip.attackTimeDecreaser);
-        textArenaAttackTimeDecreaser = "-%" + UIUtils.Single(vip.arenaAttackTimeDecreaser);
-        textStealMoneyAttackTimeDecreaser = "-%" + UIUtils.Single(vip.stealMoneyAttackTimeDecreaser);
-        incomeIncreaser = "+%" + UIUtils.Single(vip.incomeIncreaser);
-        jailTimeDecreaser = "-%" + UIUtils.Single(vip.jailTimeDecreaser);
-        maxMoneyBankIncreaser = "+%" + UIUtils.Single(vip.maxMoneyBankIncreaser);
-        textStrengthBonus = "+" + UIUtils.Single(vip.strengthBonus);
-        textIntelligenceBonus = "+" + UIUtils.Single(vip.intelligenceBonus);
+        textVipDay = FigureText.Grouped(context, (long)Math.Floor(vip.GetDuration().TotalDays));
+        textInventorySize = "+" + FigureText.Grouped(context, vip.inventorySizeBonus);
+        textAttackTimeDecreaser = "-%" + FigureText.Fraction(context, vip.attackTimeDecreaser);
+        textArenaAttackTimeDecreaser = "-%" + FigureText.Fraction(context, vip.arenaAttackTimeDecreaser);
+        textStealMoneyAttackTimeDecreaser = "-%" + FigureText.Fraction(context, vip.stealMoneyAttackTimeDecreaser);
+        incomeIncreaser = "+%" + FigureText.Fraction(context, vip.incomeIncreaser);
+        jailTimeDecreaser = "-%" + FigureText.Fraction(context, vip.jailTimeDecreaser);
+        maxMoneyBankIncreaser = "+%" + FigureText.Fraction(context, vip.maxMoneyBankIncreaser);
+        textStrengthBonus = "+" + FigureText.Fraction(context, vip.strengthBonus);
+        textIntelligenceBonus = "+" + FigureText.Fraction(context, vip.intelligenceBonus);
         held = ReferenceEquals(VipEffects.Held(mirror), vip);
         heldText = held ? context.T("cardVipHeld") : "";
     }

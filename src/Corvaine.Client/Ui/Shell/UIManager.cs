@@ -505,20 +505,20 @@ public sealed class UIManager : IUIManager, IPanelModel
         // The grade's definition name is its term key, as an item's is.
         gradeText = _context.T(mirror.playerGrade.ToString());
         gradeSlider = mirror.crimePoints / (float)threshold;
-        crimePointsText = UIUtils.Decimal(mirror.crimePoints) + "/" + UIUtils.Decimal(threshold);
+        crimePointsText = FigureText.Grouped(_context, mirror.crimePoints) + "/" + FigureText.Grouped(_context, threshold);
         healthSlider = mirror.curHealth / (float)mirror.health;
-        healthText = UIUtils.Decimal(mirror.curHealth);
+        healthText = FigureText.Grouped(_context, mirror.curHealth);
         healthRegenerationtimeVisible = mirror.curHealth < RegenerationShownBelow;
         if (healthRegenerationtimeVisible)
         {
             var left = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(mirror.healthRegenerationTime)));
             healthRegenerationtimeText = UIUtils.Decimal(left.Minutes) + " " + UIUtils.Decimal(left.Seconds);
         }
-        strenghtText = UIUtils.Single(mirror.strength);
-        intelligenceText = UIUtils.Single(mirror.intelligence);
-        moneyText = UIUtils.Decimal(mirror.money);
-        attackText = UIUtils.Decimal(mirror.attack);
-        defenseText = UIUtils.Decimal(mirror.defense);
+        strenghtText = FigureText.Fraction(_context, mirror.strength);
+        intelligenceText = FigureText.Fraction(_context, mirror.intelligence);
+        moneyText = FigureText.Grouped(_context, mirror.money);
+        attackText = FigureText.Grouped(_context, mirror.attack);
+        defenseText = FigureText.Grouped(_context, mirror.defense);
         // Free energy is earned with a video: without an advertising service it is not offered.
         buttonFreeEnergyVisible = _context.ads != null && mirror.GetEnergyTimeRemaining() <= 0;
         jailed = mirror.bJailed;

@@ -116,7 +116,7 @@ public sealed class ProfileVipLinkTests
     public void The_help_toggle_shows_and_hides_its_overlay()
     {
         using var world = new CardsWorld();
-        var help = new UIHelpPanel(world.Context, "cardHelpBank", new UIButtonOpenUrl(world.Context, "cardHelpLinkUrl"));
+        var help = new UIHelpPanel(world.Context, "cardHelpBank");
 
         help.Update();
         help.Toggle();

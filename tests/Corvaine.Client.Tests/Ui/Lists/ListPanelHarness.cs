@@ -11,9 +11,16 @@ namespace Corvaine.Client.Tests.Ui.Lists;
 public sealed class ListPanelHarness : IDisposable
 {
     public ListPanelHarness(IReadOnlyDictionary<string, string>? englishTerms = null)
+        : this(new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["EN"] = new Dictionary<string, string>(englishTerms ?? new Dictionary<string, string>()) { [TermTable.LanguageNameKey] = "English" },
+        }))
     {
-        var terms = new Dictionary<string, string>(englishTerms ?? new Dictionary<string, string>()) { [TermTable.LanguageNameKey] = "English" };
-        Client = new ClientHarness(terms: new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["EN"] = terms }));
+    }
+
+    public ListPanelHarness(TermTable terms)
+    {
+        Client = new ClientHarness(terms: terms);
         Context = new UiContext
         {
             popup = Client.Popup,

@@ -92,7 +92,7 @@ public sealed class NoticesTests : IDisposable
     [Fact]
     public void A_kind_switched_off_in_the_settings_is_not_shown_and_the_switch_is_kept()
     {
-        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: true);
+        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: true, scaleRunning: 100);
         settings.SetNotice(NoticeKind.CrimesReady, false);
         var mirror = _h.Login();
         mirror.lastAttackTime = ClientHarness.Start.AddSeconds(1);
@@ -112,7 +112,7 @@ public sealed class NoticesTests : IDisposable
     [InlineData("game.example", "port", false)]
     public void The_server_of_the_settings_is_used_from_the_next_connection_when_it_is_valid(string address, string port, bool saved)
     {
-        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: false);
+        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: false, scaleRunning: 100);
         settings.Update();
         settings.serverAddress = address;
         settings.serverPort = port;
@@ -127,9 +127,23 @@ public sealed class NoticesTests : IDisposable
     {
         _shell.rememberMeToggle = true;
         _shell.SaveUserNameAndPasswordToPlayerPrefs(true, "me@x.test", "secret");
-        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: true);
+        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: true, scaleRunning: 100);
         settings.SetRememberMe(false);
         Assert.Equal(("", "", bool.FalseString), (_context.securePreferences.GetString(UIManager.UserNameKey),
             _context.securePreferences.GetString(UIManager.PasswordKey), _context.securePreferences.GetString(UIManager.RememberMeKey)));
+    }
+
+    [Fact]
+    public void The_settings_start_on_the_scale_the_window_runs_with_and_store_a_new_choice_for_the_next_start()
+    {
+        // A command line runs 150 % over a stored 100 %.
+        _context.preferences.SetString(UISettings.UiScaleKey, "100");
+        var settings = new UISettings(_context, _shell, _shell.notices, serverFixed: true, scaleRunning: 150);
+        settings.Update();
+        Assert.Equal((150, 150), (settings.uiScale, settings.runningScale));
+
+        settings.ChooseScale(125);
+        settings.Update();
+        Assert.Equal((125, 150, "125"), (settings.uiScale, settings.runningScale, _context.preferences.GetString(UISettings.UiScaleKey)));
     }
 }
