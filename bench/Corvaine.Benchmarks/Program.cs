@@ -19,6 +19,8 @@ public static class Program
                 return Server.MetricsLoad.Run(args[1..]);
             case "server-write-load":
                 return Server.ServerWriteLoad.Run(args[1..]);
+            case "writer-connections":
+                return Server.WriterConnections.Run(args[1..]);
             case "server-mix-load":
                 return Server.ServerMixLoad.Run(args[1..]);
             case "server-login-burst":
