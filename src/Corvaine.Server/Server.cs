@@ -241,6 +241,7 @@ public sealed partial class Server : IServerSide, IDisposable
         }
         connection.Close();
         _netServer?.Stop();
+        _accounts.Dispose();
         ServerLog.Quit(_log, players.Count);
     }
 
@@ -256,6 +257,7 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         StopOperations();
         _netServer?.Dispose();
+        _accounts.Dispose();
         connection.Dispose();
     }
 
