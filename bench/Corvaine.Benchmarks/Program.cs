@@ -37,6 +37,10 @@ public static class Program
                 return Server.ConnectionExhaustion.RunServer();
             case "server-connections-clients":
                 return Server.ConnectionExhaustion.RunClients(args[1..]);
+            case "server-idle":
+                return Server.ServerIdleMemory.Run(args[1..]);
+            case "server-idle-clients":
+                return Server.ServerIdleMemory.RunClients(args[1..]);
             case "window":
                 return Window.WindowBenchmark.Run(args[1..]);
             case "window-empty":

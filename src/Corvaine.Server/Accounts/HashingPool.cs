@@ -8,13 +8,16 @@ namespace Corvaine.GameServer.Accounts;
 /// A burst of logins keys many PBKDF2 checks at once. On the runtime's shared thread pool they would hold the threads
 /// the sockets' completions run on, and at the OS's normal priority they would take the loop's core from it. Here at
 /// most <see cref="MostThreads"/> run, each started when work waits and none is free, each lowering its own priority
-/// first (on Linux the nice value of the thread's own task: Thread.Priority does nothing there). The checks then
-/// take what the loop and the transport leave.
+/// first (on Linux the nice value of the thread's own task: Thread.Priority does nothing there), each ending after
+/// 20 s without work. The checks then take what the loop and the transport leave.
 /// </remarks>
 public sealed partial class HashingPool : IDisposable
 {
     /// <summary>The nice value the threads give themselves on Linux: the scheduler gives a busy thread at 0 about ten times their share.</summary>
     public const int Niceness = 10;
+
+    // A thread without work for this long ends, so that a server whose logins are over keeps no threads for them.
+    private static readonly TimeSpan IdleLifetime = TimeSpan.FromSeconds(20);
 
     private readonly ILogger _log;
     private readonly object _gate = new();
@@ -40,7 +43,7 @@ public sealed partial class HashingPool : IDisposable
     /// <summary>How many checks run at once at most.</summary>
     public int MostThreads { get; }
 
-    /// <summary>The threads started so far.</summary>
+    /// <summary>The threads running now.</summary>
     public int Threads
     {
         get
@@ -63,8 +66,6 @@ public sealed partial class HashingPool : IDisposable
             _work.Enqueue(work);
             if (_idle > 0)
             {
-                // One waiting thread is woken per work: counted off here, so that the next work does not count on it too.
-                _idle--;
                 Monitor.Pulse(_gate);
             }
             else if (_threads.Count < MostThreads)
@@ -95,13 +96,17 @@ public sealed partial class HashingPool : IDisposable
             Action work;
             lock (_gate)
             {
-                while (_work.Count == 0 && !_stopping)
+                bool waited = true;
+                while (_work.Count == 0 && !_stopping && waited)
                 {
                     _idle++;
-                    Monitor.Wait(_gate);
+                    waited = Monitor.Wait(_gate, IdleLifetime);
+                    _idle--;
                 }
-                if (_stopping)
+                if (_stopping || _work.Count == 0)
                 {
+                    // Stopped, or idle for its lifetime: a later burst starts threads anew.
+                    _threads.Remove(Thread.CurrentThread);
                     return;
                 }
                 work = _work.Dequeue();
