@@ -25,6 +25,8 @@ public static class Program
                 return Server.ServerMixLoad.Run(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
+            case "server-login-burst-clients":
+                return Server.ServerLoad.RunLoginBurstClients(args[1..]);
             case "server-attack":
                 return Server.AttackLoad.Run(args[1..]);
             case "headless-load":
