@@ -23,6 +23,8 @@ public static class Program
                 return Server.WriterConnections.Run(args[1..]);
             case "server-mix-load":
                 return Server.ServerMixLoad.Run(args[1..]);
+            case "server-mix-load-clients":
+                return Server.ServerMixLoad.RunClients(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
             case "server-login-burst-clients":
