@@ -198,21 +198,9 @@ internal static class ServerLoad
         return 0;
     }
 
-    private static Process StartBurstProcess(int port, int first, int count)
-    {
-        string self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(ServerLoad).Assembly.Location);
-        }
-        foreach (var argument in (string[])["server-login-burst-clients", port.ToString(CultureInfo.InvariantCulture),
-            first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture)])
-        {
-            info.ArgumentList.Add(argument);
-        }
-        return Process.Start(info)!;
-    }
+    private static Process StartBurstProcess(int port, int first, int count) =>
+        ChildProcess.Start("server-login-burst-clients", port.ToString(CultureInfo.InvariantCulture),
+            first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture));
 
     private static (double rate, double loopBytes) Measure(LoadClients load, byte[] request, TimeSpan duration, Func<long> loopBytes)
     {

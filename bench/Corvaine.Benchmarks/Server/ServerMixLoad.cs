@@ -226,19 +226,9 @@ internal static class ServerMixLoad
     // then its round trips, one per line, and the count of replies that reported a change.
     private static Result MeasureApart(int port, int clients, TimeSpan duration, bool echo, double? rate, string? only, ServerWindow window)
     {
-        string self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(ServerMixLoad).Assembly.Location);
-        }
-        foreach (var argument in (string[])["server-mix-load-clients", port.ToString(CultureInfo.InvariantCulture),
+        using var child = ChildProcess.Start("server-mix-load-clients", port.ToString(CultureInfo.InvariantCulture),
             clients.ToString(CultureInfo.InvariantCulture), duration.TotalSeconds.ToString(CultureInfo.InvariantCulture), echo ? "echo" : "real",
-            (rate ?? 0).ToString(CultureInfo.InvariantCulture), only ?? "-"])
-        {
-            info.ArgumentList.Add(argument);
-        }
-        using var child = Process.Start(info)!;
+            (rate ?? 0).ToString(CultureInfo.InvariantCulture), only ?? "-");
         var result = new Result();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) is not null)
