@@ -41,8 +41,12 @@ if [ -z "${CORVAINE_SKIP_BENCH:-}" ]; then
   run_bench server-load server-load --seconds 0.5 --clients 4 --providers null,sqlite,mysql
   run_bench server-metrics server-metrics --seconds 0.5 --clients 4 --rounds 1
   run_bench server-write-load server-write-load --seconds 0.3 --clients 1,4 --providers sqlite,mysql
+  run_bench writer-connections writer-connections --seconds 0.3 --rows 256 --connections 1,2
   run_bench server-mix-load server-mix-load --seconds 0.3 --clients 1,4 --providers sqlite,mysql
+  run_bench server-mix-load-apart server-mix-load --seconds 0.3 --clients 4 --providers sqlite --rate 200 --apart yes
+  run_bench server-idle server-idle 50
   run_bench server-login-burst server-login-burst --logins 10 --players 2 --iterations 1000
+  run_bench server-login-burst-apart server-login-burst --logins 10 --players 2 --iterations 1000 --apart yes
   run_bench headless-load headless-load --bots 4 --rounds 1
   run_bench window window --seconds 1 --idle-seconds 1
   run_bench server-attack server-attack --seconds 0.5 --iterations 1000

@@ -19,10 +19,16 @@ public static class Program
                 return Server.MetricsLoad.Run(args[1..]);
             case "server-write-load":
                 return Server.ServerWriteLoad.Run(args[1..]);
+            case "writer-connections":
+                return Server.WriterConnections.Run(args[1..]);
             case "server-mix-load":
                 return Server.ServerMixLoad.Run(args[1..]);
+            case "server-mix-load-clients":
+                return Server.ServerMixLoad.RunClients(args[1..]);
             case "server-login-burst":
                 return Server.ServerLoad.RunLoginBurst(args[1..]);
+            case "server-login-burst-clients":
+                return Server.ServerLoad.RunLoginBurstClients(args[1..]);
             case "server-attack":
                 return Server.AttackLoad.Run(args[1..]);
             case "headless-load":
@@ -35,6 +41,10 @@ public static class Program
                 return Server.ConnectionExhaustion.RunServer();
             case "server-connections-clients":
                 return Server.ConnectionExhaustion.RunClients(args[1..]);
+            case "server-idle":
+                return Server.ServerIdleMemory.Run(args[1..]);
+            case "server-idle-clients":
+                return Server.ServerIdleMemory.RunClients(args[1..]);
             case "window":
                 return Window.WindowBenchmark.Run(args[1..]);
             case "window-empty":

@@ -72,24 +72,8 @@ internal static class TransportIdleMemory
         return 0;
     }
 
-    private static Process StartChild(int port, int count)
-    {
-        string self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(TransportIdleMemory).Assembly.Location);
-        }
-        info.ArgumentList.Add("transport-idle-clients");
-        info.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
-        info.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));
-        return Process.Start(info)!;
-    }
+    private static Process StartChild(int port, int count) =>
+        ChildProcess.Start("transport-idle-clients", port.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture));
 
     private static (long Heap, long WorkingSet) Measure()
     {

@@ -250,6 +250,7 @@ public sealed partial class Server : IServerSide, IDisposable
         ReleaseLease();
         connection.Close();
         _netServer?.Stop();
+        _accounts.Dispose();
         ServerLog.Quit(_log, players.Count);
     }
 
@@ -266,6 +267,7 @@ public sealed partial class Server : IServerSide, IDisposable
         StopOperations();
         _netServer?.Dispose();
         ReleaseLease();
+        _accounts.Dispose();
         connection.Dispose();
     }
 

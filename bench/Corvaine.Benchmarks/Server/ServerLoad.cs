@@ -12,9 +12,11 @@ namespace Corvaine.Benchmarks.Server;
 /// clients each keep one free-money claim (code 450, one UPDATE per claim) in flight, or with <c>bribe</c> a bribe while
 /// free (refused, nothing to store); the null server answers the same frames without a rule. Prints requests per second,
 /// the mean round trip, the share of the null server's rate and what the server's loop thread allocated per request.
-/// <c>server-login-burst [--logins M] [--players K] [--iterations I]</c>: K players keep asking for the price list
+/// <c>server-login-burst [--logins M] [--players K] [--iterations I] [--apart yes]</c>: K players keep asking for the price list
 /// (no database) while M connections log in at once with I PBKDF2 iterations; prints logins per second and the
-/// players' latency percentiles before and during the burst. Both are bounded in count and time.
+/// players' latency percentiles before and during the burst. With <c>--apart yes</c> the M connections are made and
+/// read by a child process (<c>server-login-burst-clients</c>), so that the collections of their garbage do not
+/// pause the server's process. Both are bounded in count and time.
 /// </remarks>
 internal static class ServerLoad
 {
@@ -71,10 +73,12 @@ internal static class ServerLoad
         int players = 20;
         int iterations = PasswordHasher.DefaultIterations;
         string provider = "sqlite";
+        bool apart = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
+                case "--apart": apart = args[i + 1] == "yes"; break;
                 case "--logins": logins = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--players": players = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--iterations": iterations = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -85,7 +89,11 @@ internal static class ServerLoad
         using var server = BenchServers.Real(provider, players + logins, iterations);
         using var play = new LoadClients(server.Port, players);
         play.LogIn(0);
-        using var burst = new LoadClients(server.Port, logins);
+        // The burst's clients read every login's replies: in a process of their own (--apart yes) their garbage
+        // is not collected in the server's process.
+        using var burst = apart ? null : new LoadClients(server.Port, logins);
+        using var child = apart ? StartBurstProcess(server.Port, players, logins) : null;
+        Task<string?>? burstDone = null;
 
         var request = LoadClients.Frame(NetMessageTypes.GetSmugglingItemsRequest, null);
         var sentAt = new long[players];
@@ -113,7 +121,13 @@ internal static class ServerLoad
                 burstStarted = true;
                 bucket = during;
                 burstStart = clock.Elapsed;
-                for (int i = 0; i < logins; i++)
+                if (child is not null)
+                {
+                    child.StandardInput.WriteLine("go");
+                    child.StandardInput.Flush();
+                    burstDone = child.StandardOutput.ReadLineAsync();
+                }
+                for (int i = 0; burst is not null && i < logins; i++)
                 {
                     burst.Clients[i].Send(LoadClients.Login(players + i));
                 }
@@ -131,7 +145,16 @@ internal static class ServerLoad
                     }
                 }
             }
-            if (burstStarted)
+            if (burstDone is { IsCompleted: true })
+            {
+                if (burstDone.Result is null)
+                {
+                    throw new InvalidOperationException("the burst's process ended before its logins were answered");
+                }
+                loggedIn = logins;
+                burstEnd = clock.Elapsed;
+            }
+            if (burstStarted && burst is not null)
             {
                 for (int i = 0; i < logins; i++)
                 {
@@ -147,12 +170,37 @@ internal static class ServerLoad
             }
         }
         double burstSeconds = (burstEnd - burstStart).TotalSeconds;
-        Console.WriteLine($"server-login-burst: {provider}, {logins} logins at once with {iterations} PBKDF2 iterations, {players} players asking for prices meanwhile, {Environment.ProcessorCount} cores");
+        child?.StandardInput.Close();
+        child?.WaitForExit(60_000);
+        Console.WriteLine($"server-login-burst: {provider}, {logins} logins at once with {iterations} PBKDF2 iterations{(apart ? " from a process of their own" : "")}, {players} players asking for prices meanwhile, {Environment.ProcessorCount} cores");
         Console.WriteLine($"logins/s: {logins / burstSeconds:N1} ({burstSeconds:N2} s for the burst)");
         Console.WriteLine($"player requests, quiet:       n={quiet.Count,7} p50={Percentile(quiet, 50),7:N2} ms  p99={Percentile(quiet, 99),7:N2} ms");
         Console.WriteLine($"player requests, during burst: n={during.Count,6} p50={Percentile(during, 50),7:N2} ms  p99={Percentile(during, 99),7:N2} ms");
         return 0;
     }
+
+    /// <summary>The burst's clients in a child process: connected, they log in at "go" on the input and say "done" once every login is answered.</summary>
+    public static int RunLoginBurstClients(string[] args)
+    {
+        int port = int.Parse(args[0], CultureInfo.InvariantCulture);
+        int first = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int count = int.Parse(args[2], CultureInfo.InvariantCulture);
+        using var burst = new LoadClients(port, count);
+        if (Console.ReadLine() != "go")
+        {
+            return 1;
+        }
+        burst.LogIn(first);
+        Console.WriteLine("done");
+        Console.Out.Flush();
+        // Hold the connections until the measuring side closes our input.
+        Console.In.ReadToEnd();
+        return 0;
+    }
+
+    private static Process StartBurstProcess(int port, int first, int count) =>
+        ChildProcess.Start("server-login-burst-clients", port.ToString(CultureInfo.InvariantCulture),
+            first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture));
 
     private static (double rate, double loopBytes) Measure(LoadClients load, byte[] request, TimeSpan duration, Func<long> loopBytes)
     {

@@ -24,6 +24,8 @@ namespace Corvaine.Benchmarks.Server;
 /// last column is the process's garbage collections in the measured time (all of them count: gen0 includes the higher)
 /// and their pause time per second, the load clients' own garbage included. Under each server's line, its loop's frames in
 /// the measured time: how many, how many took over 1, 5 and 10 ms, and the longest.
+/// <c>--apart yes</c> runs the load clients in a child process (<c>server-mix-load-clients</c>), so that each process holds
+/// about one descriptor per client and the collections counted are the server's process's alone (--by-kind then prints nothing).
 /// Bounded in count and time: a request unanswered for 30 s ends the run.
 /// </remarks>
 internal static class ServerMixLoad
@@ -39,6 +41,7 @@ internal static class ServerMixLoad
         bool byKind = false;
         string? only = null;
         double? rate = null;
+        bool apart = false;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
@@ -60,6 +63,7 @@ internal static class ServerMixLoad
                 case "--providers": providers = value.Split(','); break;
                 case "--only": only = value; break;
                 case "--rate": rate = double.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--apart": apart = value == "yes"; break;
                 default: Console.Error.WriteLine("unknown option " + option); return 2;
             }
         }
@@ -67,7 +71,8 @@ internal static class ServerMixLoad
         string contentFolder = Client.HeadlessLoad.FindContent();
         var content = ContentLoader.Load(contentFolder, NullLogger.Instance);
         string pace = rate is { } offered ? $"{offered:N0} requests/s offered in all" : "one request in flight per client";
-        Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, {pace}, {seconds} s after 1 s warm-up, 127.0.0.1");
+        Console.WriteLine($"server-mix-load: {(only is null ? "play mix" : only + " alone")} on the shipped content, {pace}, {seconds} s after 1 s warm-up, 127.0.0.1" +
+            (apart ? ", the clients in a process of their own" : ""));
         Console.WriteLine($"{"clients",7} {"server",-8} {"requests/s",11} {"p50 ms",8} {"p99 ms",8} {"writes",7} {"vs echo",8} {"loop B/req",11} {"p99/echo",8}  GC pauses, collections");
         foreach (int clients in clientCounts)
         {
@@ -75,9 +80,18 @@ internal static class ServerMixLoad
             var mix = new PlayMix(content, accounts, only);
             Result echo;
             using (var server = BenchServers.NullHandler())
-            using (var load = new LoadClients(server.Port, clients))
             {
-                echo = Measure(load, mix, content, duration, echo: true, server.LoopAllocatedBytes, rate, server.Frames);
+                var window = new ServerWindow(server);
+                if (apart)
+                {
+                    echo = MeasureApart(server.Port, clients, duration, echo: true, rate, only, window);
+                }
+                else
+                {
+                    using var load = new LoadClients(server.Port, clients);
+                    echo = Measure(load, mix, content, duration, echo: true, rate, window.Start, window.End);
+                }
+                window.Fill(echo);
             }
             Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0} {"",8}  {echo.Gc}");
             Console.WriteLine($"{"",7} {"  frames",-8} {echo.Frames}");
@@ -85,11 +99,20 @@ internal static class ServerMixLoad
             {
                 Result real;
                 using (var server = BenchServers.Real(provider, accounts, 1000, liftRateLimits: true, contentFolder: contentFolder, money: StartingMoney))
-                using (var load = new LoadClients(server.Port, clients))
                 {
-                    load.LogIn(0);
-                    BuyProperties(load, mix);
-                    real = Measure(load, mix, content, duration, echo: false, server.LoopAllocatedBytes, rate, server.Frames);
+                    var window = new ServerWindow(server);
+                    if (apart)
+                    {
+                        real = MeasureApart(server.Port, clients, duration, echo: false, rate, only, window);
+                    }
+                    else
+                    {
+                        using var load = new LoadClients(server.Port, clients);
+                        load.LogIn(0);
+                        BuyProperties(load, mix);
+                        real = Measure(load, mix, content, duration, echo: false, rate, window.Start, window.End);
+                    }
+                    window.Fill(real);
                 }
                 Console.WriteLine($"{clients,7} {provider,-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
                     $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8} {real.LoopBytesPerRequest,11:N0} " +
@@ -168,6 +191,108 @@ internal static class ServerMixLoad
         }
     }
 
+    // The server side of the measured time: what its loop allocated, its process's collections and its frames.
+    private sealed class ServerWindow(BenchServers server)
+    {
+        private long _bytes;
+        private TimeSpan _pause;
+        private int _collections;
+
+        public void Start()
+        {
+            _bytes = server.LoopAllocatedBytes();
+            _pause = GC.GetTotalPauseDuration();
+            _collections = GC.CollectionCount(0);
+            server.Frames.Reset();
+        }
+
+        public void End()
+        {
+            _bytes = server.LoopAllocatedBytes() - _bytes;
+            _pause = GC.GetTotalPauseDuration() - _pause;
+            _collections = GC.CollectionCount(0) - _collections;
+        }
+
+        public void Fill(Result result)
+        {
+            result.LoopBytes = _bytes;
+            result.GcPause = _pause;
+            result.Collections = _collections;
+            result.Frames = server.Frames.ToString();
+        }
+    }
+
+    // The clients in a child process (server-mix-load-clients): it says "start" and "end" around its measured time,
+    // then its round trips, one per line, and the count of replies that reported a change.
+    private static Result MeasureApart(int port, int clients, TimeSpan duration, bool echo, double? rate, string? only, ServerWindow window)
+    {
+        using var child = ChildProcess.Start("server-mix-load-clients", port.ToString(CultureInfo.InvariantCulture),
+            clients.ToString(CultureInfo.InvariantCulture), duration.TotalSeconds.ToString(CultureInfo.InvariantCulture), echo ? "echo" : "real",
+            (rate ?? 0).ToString(CultureInfo.InvariantCulture), only ?? "-");
+        var result = new Result();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) is not null)
+        {
+            switch (line)
+            {
+                case "start": window.Start(); break;
+                case "end": window.End(); break;
+                default:
+                    var fields = line.Split(' ');
+                    if (fields[0] == "elapsed")
+                    {
+                        result.Elapsed = TimeSpan.FromSeconds(double.Parse(fields[1], CultureInfo.InvariantCulture));
+                        result.Writes = long.Parse(fields[2], CultureInfo.InvariantCulture);
+                    }
+                    else
+                    {
+                        result.Latencies.Add(double.Parse(line, CultureInfo.InvariantCulture));
+                    }
+                    break;
+            }
+        }
+        child.WaitForExit(60_000);
+        if (child.ExitCode != 0 || result.Latencies.Count == 0)
+        {
+            throw new InvalidOperationException($"the load clients' process failed (exit code {child.ExitCode})");
+        }
+        result.Sort();
+        return result;
+    }
+
+    /// <summary>The load clients of <c>server-mix-load --apart yes</c>: <c>server-mix-load-clients port clients seconds echo|real rate only</c>.</summary>
+    public static int RunClients(string[] args)
+    {
+        int port = int.Parse(args[0], CultureInfo.InvariantCulture);
+        int clients = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var duration = TimeSpan.FromSeconds(double.Parse(args[2], CultureInfo.InvariantCulture));
+        bool echo = args[3] == "echo";
+        double rate = double.Parse(args[4], CultureInfo.InvariantCulture);
+        string? only = args[5] == "-" ? null : args[5];
+        var content = ContentLoader.Load(Client.HeadlessLoad.FindContent(), NullLogger.Instance);
+        var mix = new PlayMix(content, 2 * clients, only);
+        using var load = new LoadClients(port, clients);
+        if (!echo)
+        {
+            load.LogIn(0);
+            BuyProperties(load, mix);
+        }
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        void Say(string line)
+        {
+            output.WriteLine(line);
+            output.Flush();
+        }
+        var result = Measure(load, mix, content, duration, echo, rate > 0 ? rate : null, () => Say("start"), () => Say("end"));
+        foreach (var latency in result.Latencies)
+        {
+            output.WriteLine(latency.ToString("R", CultureInfo.InvariantCulture));
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"elapsed {result.Elapsed.TotalSeconds:R} {result.Writes}"));
+        output.Flush();
+        return 0;
+    }
+
     private static void BuyProperties(LoadClients load, PlayMix mix)
     {
         foreach (var client in load.Clients)
@@ -182,8 +307,8 @@ internal static class ServerMixLoad
         });
     }
 
-    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo, Func<long> loopBytes,
-        double? rate, FrameTimes frames)
+    private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo, double? rate,
+        Action started, Action ended)
     {
         var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i)).ToArray();
         // Paced: each client's sends are due one interval apart, the clients' schedules spread over one interval.
@@ -227,18 +352,12 @@ internal static class ServerMixLoad
         var clock = Stopwatch.StartNew();
         TimeSpan start = TimeSpan.Zero, checkedAt = TimeSpan.Zero;
         bool measuring = false;
-        long bytesAtStart = 0;
-        var pauseAtStart = TimeSpan.Zero;
-        int collectionsAtStart = 0;
         while (!measuring || clock.Elapsed - start < duration)
         {
             if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
             {
                 measuring = true;
-                bytesAtStart = loopBytes();
-                pauseAtStart = GC.GetTotalPauseDuration();
-                frames.Reset();
-                collectionsAtStart = GC.CollectionCount(0);
+                started();
                 start = clock.Elapsed;
                 result = new Result();
             }
@@ -300,10 +419,7 @@ internal static class ServerMixLoad
             throw new InvalidOperationException("no request was answered in the measured time");
         }
         result.Elapsed = clock.Elapsed - start;
-        result.LoopBytes = loopBytes() - bytesAtStart;
-        result.GcPause = GC.GetTotalPauseDuration() - pauseAtStart;
-        result.Collections = GC.CollectionCount(0) - collectionsAtStart;
-        result.Frames = frames.ToString();
+        ended();
         result.Sort();
         return result;
     }

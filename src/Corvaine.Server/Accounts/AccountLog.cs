@@ -37,6 +37,14 @@ public static partial class AccountLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: the password check failed: {Error}")]
     public static partial void CheckFailed(ILogger logger, Exception exception, int id, string error);
 
+    /// <summary>Work of the password checks' threads threw past its own handling.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "A password check's thread caught a failure: {Error}")]
+    public static partial void HashingWorkFailed(ILogger logger, Exception exception, string error);
+
+    /// <summary>A password check thread could not lower its own priority; it runs at the normal one.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "A password check thread could not lower its priority (error {Error}); it runs at the normal one")]
+    public static partial void PriorityNotLowered(ILogger logger, int error);
+
     /// <summary>Finishing a registration or login on the loop threw.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "{Id}: finishing a registration or login failed: {Error}")]
     public static partial void FinishFailed(ILogger logger, Exception exception, int id, string error);

@@ -12,7 +12,7 @@ using Microsoft.Extensions.Logging;
 namespace Corvaine.GameServer.Accounts;
 
 /// <summary>Registration, login and the character name: the checks, the password hashing off the loop thread and the account's entry into the game.</summary>
-public sealed class AccountService
+public sealed class AccountService : IDisposable
 {
     private readonly AccountStore _accounts;
     private readonly PlayerStore _store;
@@ -62,6 +62,7 @@ public sealed class AccountService
         _enterGame = enterGame;
         _throttle = throttle;
         _addressOf = addressOf;
+        _hashing = new HashingPool(HashingPool.SizeFor(Environment.ProcessorCount), log);
     }
 
     // Checked against when a mail address has no account, so that a miss costs as much as a wrong password: it
@@ -83,9 +84,10 @@ public sealed class AccountService
 
     private const int AuthResultsPerFrame = 4;
 
-    // Hashing takes at most half the cores: the loop thread, the transport and a database server on the same
-    // machine need the rest, or a burst of logins stalls the players already in the game.
-    private readonly SemaphoreSlim _hashSlots = new(Math.Max(1, Environment.ProcessorCount / 2));
+    // Hashing takes at most half the cores, on threads of its own below the others' priority: the loop thread, the
+    // transport and a database server on the same machine need the rest, or a burst of logins stalls the players
+    // already in the game.
+    private readonly HashingPool _hashing;
     private readonly ConcurrentQueue<Action> _authResults = new();
 
     /// <summary>Connections whose registration or login waits for its password check.</summary>
@@ -401,27 +403,26 @@ public sealed class AccountService
         return true;
     }
 
-    // Runs slow work that needs no game state on the thread pool and continues on the loop thread. The
+    // Runs slow work that needs no game state on the password checks' threads and continues on the loop thread. The
     // continuations wait in a queue of their own that each frame serves only after the transport and only a
     // few at a time: a burst of logins finishing together must not hold up the requests of players in the game.
     private void OffLoop<T>(int connectionId, Func<T> work, Action<T> continuation, Action? failed = null)
     {
-        Task.Run(async () =>
+        _hashing.Run(() =>
         {
-            await _hashSlots.WaitAsync().ConfigureAwait(false);
+            T result = default!;
+            Exception? error = null;
             try
             {
-                return work();
+                result = work();
             }
-            finally
+            catch (Exception thrown)
             {
-                _hashSlots.Release();
+                error = thrown;
             }
-        }).ContinueWith(task =>
-        {
             _authResults.Enqueue(() =>
             {
-                if (task.Exception is { } error)
+                if (error is not null)
                 {
                     _authPending.Remove(connectionId);
                     failed?.Invoke();
@@ -430,7 +431,7 @@ public sealed class AccountService
                 }
                 try
                 {
-                    continuation(task.Result);
+                    continuation(result);
                 }
                 catch (Exception failure)
                 {
@@ -438,7 +439,7 @@ public sealed class AccountService
                 }
             });
             _loop.Wake();
-        }, TaskScheduler.Default);
+        });
     }
 
     /// <summary>Finishes a few password checks whose hashing ended; the rest wait for the next frame.</summary>
@@ -456,4 +457,7 @@ public sealed class AccountService
 
     /// <summary>Forgets a closed connection's pending check; its result is then thrown away.</summary>
     public void ConnectionClosed(int connectionId) => _authPending.Remove(connectionId);
+
+    /// <summary>Stops the password checks' threads; checks not yet begun are dropped.</summary>
+    public void Dispose() => _hashing.Dispose();
 }

@@ -399,11 +399,12 @@ public abstract class Database : IDisposable
         var connection = UsableConnection();
         try
         {
-            if (DeferCommits)
-            {
-                _transaction ??= BeginTransaction(connection);
-            }
             using var batch = connection.CreateBatch();
+            if (DeferCommits && _transaction is null)
+            {
+                // Begun by the batch's first command where the provider can, saving the begin's own round trip.
+                _transaction = BeginTransactionIn(batch) ?? BeginTransaction(connection);
+            }
             batch.Transaction = BoundTransaction;
             // A batch does not take the connection's default time-out of commands.
             batch.Timeout = CommandTimeoutSeconds;
@@ -634,6 +635,10 @@ public abstract class Database : IDisposable
         return connection.BeginTransaction();
     }
 
+    /// <summary>Begins a transaction by a first command of <paramref name="batch"/>, where the provider does that; null where it does not.</summary>
+    /// <remarks>The transaction counts as begun once the batch runs; a batch that fails leaves it to be rolled back.</remarks>
+    protected virtual DbTransaction? BeginTransactionIn(DbBatch batch) => null;
+
     // The transaction a command is bound to: none for one begun by a statement (it is the session's).
     private DbTransaction? BoundTransaction => _transaction is StatementTransaction ? null : _transaction;
 
@@ -780,7 +785,11 @@ public abstract class Database : IDisposable
         return command;
     }
 
-    private static void BindParameters(DbCommand command, (string name, object? value)[] parameters)
+    /// <summary>Whether a parameter kept on a cached command takes the type of each value it is given, so that the next run sets its value instead of making a new one.</summary>
+    /// <remarks>False by default: a provider that fixes a parameter's type by its first value gets a fresh parameter per value.</remarks>
+    protected virtual bool ParametersTakeEachValuesType => false;
+
+    private void BindParameters(DbCommand command, (string name, object? value)[] parameters)
     {
         bool same = command.Parameters.Count == parameters.Length;
         for (int i = 0; same && i < parameters.Length; i++)
@@ -793,6 +802,15 @@ public abstract class Database : IDisposable
             foreach (var (name, value) in parameters)
             {
                 command.Parameters.Add(Parameter(command, name, value));
+            }
+            return;
+        }
+        if (ParametersTakeEachValuesType)
+        {
+            // The same names, checked when the parameters were made: only the values change.
+            for (int i = 0; i < parameters.Length; i++)
+            {
+                command.Parameters[i].Value = Bound(parameters[i].value);
             }
             return;
         }
@@ -872,17 +890,23 @@ public abstract class Database : IDisposable
 
     private static DbParameter Parameter(DbParameter parameter, string name, object? value)
     {
-        if (name.Length < 2 || name[0] != '@' || !name.Skip(1).All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+        if (name.Length < 2 || name[0] != '@' || name.AsSpan(1).ContainsAnyExcept(ParameterNameCharacters))
         {
             throw new ArgumentException($"Parameter name \"{name}\" must be @ followed by letters, digits or _.", nameof(name));
         }
         parameter.ParameterName = name;
-        parameter.Value = value switch
-        {
-            null => DBNull.Value,
-            bool flag => flag ? 1 : 0,
-            _ => value,
-        };
+        parameter.Value = Bound(value);
         return parameter;
     }
+
+    private static readonly System.Buffers.SearchValues<char> ParameterNameCharacters =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_");
+
+    // The value as the providers bind it: NULL for null, 1 or 0 for a flag.
+    private static object Bound(object? value) => value switch
+    {
+        null => DBNull.Value,
+        bool flag => flag ? 1 : 0,
+        _ => value,
+    };
 }

@@ -41,6 +41,8 @@ public sealed class DatabaseWorker : IDisposable
     private readonly ILogger _log;
     private readonly object _gate = new();
     private readonly Queue<Item> _queue = new();
+    // The statements of the commits being stored, in their order: the round trips are cut from it.
+    private readonly List<JournalStatement> _roundTrip = new();
     private Thread? _thread;
     private volatile int _threadId;
     private bool _stopping;
@@ -398,13 +400,19 @@ public sealed class DatabaseWorker : IDisposable
         return true;
     }
 
-    // Runs the commits' statements a few hundred to a round trip; false when one of them failed on its own data
-    // (the transaction then holds an unknown part of them and is rolled back).
+    // Runs the commits' statements a few hundred to a round trip, the statements of the commits stored together filling
+    // the same round trips in their order; false when one of them failed on its own data (the transaction then holds
+    // an unknown part of them and is rolled back).
     private bool RunInRoundTrips(List<Batch> batches, List<(Action<Exception?> done, Exception? failure)> outcomes)
     {
-        foreach (var batch in batches)
+        var statements = _roundTrip;
+        statements.Clear();
+        try
         {
-            var statements = batch.Statements;
+            foreach (var batch in batches)
+            {
+                statements.AddRange(batch.Statements);
+            }
             for (int start = 0; start < statements.Count;)
             {
                 try
@@ -436,8 +444,12 @@ public sealed class DatabaseWorker : IDisposable
                     outcomes.Add((told, null));
                 }
             }
+            return true;
         }
-        return true;
+        finally
+        {
+            statements.Clear();
+        }
     }
 
     // A statement that fails while the link is fine fails on its own data and is left out; one that fails with the

@@ -189,6 +189,9 @@ public sealed class MySqlDatabase : Database
     protected override DbTransaction BeginTransaction(DbConnection connection) => new StatementTransaction(connection);
 
     /// <inheritdoc />
+    protected override DbTransaction? BeginTransactionIn(DbBatch batch) => StatementTransaction.BegunBy(batch);
+
+    /// <inheritdoc />
     protected override void PrepareCommand(DbCommand command) => command.Prepare();
 
     // Errors of the statement's own values and keys; anything else (the link, a lock wait, a deadlock) may pass.

@@ -61,6 +61,10 @@ public sealed class SqliteDatabase : Database
     /// <inheritdoc />
     public override string Provider => DatabaseSettings.SqliteProvider;
 
+    // A SQLite parameter without a type set takes its type from the value it holds each time it is bound.
+    /// <inheritdoc />
+    protected override bool ParametersTakeEachValuesType => true;
+
     /// <inheritdoc />
     protected override long InsertedId(DbCommand command)
     {

@@ -15,10 +15,28 @@ internal sealed class StatementTransaction : DbTransaction
 
     /// <summary>Begins the transaction on the open connection.</summary>
     public StatementTransaction(DbConnection connection)
+        : this(connection, begin: true)
+    {
+    }
+
+    private StatementTransaction(DbConnection connection, bool begin)
     {
         ArgumentNullException.ThrowIfNull(connection);
         _connection = connection;
-        Execute("START TRANSACTION");
+        if (begin)
+        {
+            Execute("START TRANSACTION");
+        }
+    }
+
+    /// <summary>A transaction begun by a first command added to <paramref name="batch"/>: it is begun when the batch runs, in the batch's round trip.</summary>
+    public static StatementTransaction BegunBy(DbBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var begin = batch.CreateBatchCommand();
+        begin.CommandText = "START TRANSACTION";
+        batch.BatchCommands.Add(begin);
+        return new StatementTransaction(batch.Connection ?? throw new InvalidOperationException("The batch has no connection."), begin: false);
     }
 
     /// <inheritdoc />
