@@ -40,7 +40,8 @@ public sealed partial class ArchiveTests(ITestOutputHelper log) : IDisposable
         string played = Directory.CreateDirectory(Path.Combine(_scratch, "play")).FullName;
         string session = Tool.Run("sh", ["-c", "cd \"$1\" && exec \"$2\" play --headless --Server:PasswordIterations=1000", "play", played, Path.Combine(game, "corvaine")],
             timeout: TimeSpan.FromMinutes(2));
-        Assert.Contains("CommitCrimeSucceed", session, StringComparison.Ordinal);
+        // The session reaches its crime; whether the crime is won is the game's chance, not the archive's.
+        Assert.Matches(@"crime \S+: (Try)?CommitCrime(Succeed|Failed)", session);
         Assert.True(File.Exists(Path.Combine(played, "corvaine.db")), "play keeps its database in the working folder");
 
         // The server from the archive on a free port; the archive's corvaine.json then names it, as an operator's would.

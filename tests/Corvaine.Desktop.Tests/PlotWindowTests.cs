@@ -58,10 +58,14 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
 
                 // The other language chosen in the settings: the bank's empty inputs show that language's hint at once.
                 string other = language == "EN" ? "DE" : "EN";
-                var settings = game.OpenMenuPanel("SettingsMenuPanel");
+                game.OpenMenuPanel("SettingsMenuPanel");
+                // The panel's rows settle after it opens: the button is where the settled layout says.
+                var settings = game.WaitForSteadyLayout(l => l.Open == "SettingsMenuPanel" && l.Widgets.ContainsKey("settings:language:" + other),
+                    "the settings laid out");
                 game.Click(settings.Widgets["settings:language:" + other]);
                 // The rail's words change width with the language: its buttons are where the settled layout says.
-                game.WaitForLayout(l => l.Text != settings.Text, "the settings in the other language");
+                Deadline.Until(() => File.ReadAllText(game.PreferencesFile).Contains("\"" + other + "\"", StringComparison.Ordinal),
+                    GameWindow.StepTimeout, "the other language chosen");
                 game.WaitForSteadyLayout(l => l.Open == "SettingsMenuPanel", "the settings in the other language");
                 game.OpenMenuPanel("BankPanel");
                 game.ScreenshotAfterChange(Path.Combine(shots, "06-bank-" + other.ToLowerInvariant() + ".png"), vip, null, RedrawnPlot, "the bank");
