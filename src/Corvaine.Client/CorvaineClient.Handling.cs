@@ -146,23 +146,13 @@ public sealed partial class CorvaineClient
             case NetMessageTypes.GetIncomeRealEstateSucceed: OnGetIncomeRealEstateSucceed(text); break;
             case NetMessageTypes.BuyManagementSucceed: OnBuyManagementSucceed(text); break;
             case NetMessageTypes.GetIncomeManagementSucceed: OnGetIncomeManagementSucceed(text); break;
+            // The server names a holding whose income is not due yet: the player is told when it is.
             case NetMessageTypes.GetIncomeRealEstateFailed:
-                {
-                    // The server names a property whose income is not due yet: the player is told when it is.
-                    var definition = Lookup(_content.RealEstates, ReadInt(text));
-                    int index = Mirror().GetRealEstateIndexByName(definition.name);
-                    _popup.Hide();
-                    Info(IncomeNotDue(index < 0 ? 0 : Mirror().realEstates[index].GetIncomeTimeRemaining(_gameManager)));
-                    break;
-                }
+                IncomeNotDue(Lookup(_content.RealEstates, ReadInt(text)).name, Mirror().realEstates);
+                break;
             case NetMessageTypes.GetIncomeManagementFailed:
-                {
-                    var definition = Lookup(_content.Managements, ReadInt(text));
-                    int index = Mirror().GetManagementIndexByName(definition.name);
-                    _popup.Hide();
-                    Info(IncomeNotDue(index < 0 ? 0 : Mirror().managements[index].GetIncomeTimeRemaining(_gameManager)));
-                    break;
-                }
+                IncomeNotDue(Lookup(_content.Managements, ReadInt(text)).name, Mirror().managements);
+                break;
             case NetMessageTypes.BuyRealEstateFailed:
             case NetMessageTypes.BuyManagementFailed:
                 {
@@ -702,8 +692,13 @@ public sealed partial class CorvaineClient
             figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
     }
 
-    private string IncomeNotDue(float seconds) =>
-        T("incomeNotDue").Replace("{time}", Ui.UIUtils.Duration(seconds), StringComparison.Ordinal);
+    private void IncomeNotDue(string definitionName, IEnumerable<Holding> held)
+    {
+        int hash = definitionName.GetStableHashCode();
+        float seconds = held.FirstOrDefault(h => h.hash == hash)?.GetIncomeTimeRemaining(_gameManager) ?? 0;
+        _popup.Hide();
+        Info(T("incomeNotDue").Replace("{time}", Ui.UIUtils.Duration(seconds), StringComparison.Ordinal));
+    }
 
     // What a fresh snapshot gave beyond the mirror it replaces: a VIP level held longer or anew, buffs held longer or anew.
     private string? GrantText(Player before, Player after)

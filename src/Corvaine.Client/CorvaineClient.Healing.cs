@@ -69,7 +69,8 @@ public sealed partial class CorvaineClient
     private void StartHealing()
     {
         var healing = _services.connectionHealing!;
-        string? family = healing.fixedServer ? FamilyIPv4 : StoredFamily() is FamilyIPv4 or FamilyIPv6 ? StoredFamily() : null;
+        string? stored = StoredFamily();
+        string? family = healing.fixedServer ? FamilyIPv4 : stored is FamilyIPv4 or FamilyIPv6 ? stored : null;
         if (family == null)
         {
             // The first start (or "ask each time"): the question, whose answer is kept unless asking is the choice.
