@@ -27,7 +27,20 @@ public sealed class PlotWindowTests(ITestOutputHelper log) : IDisposable
             try
             {
                 var login = game.WaitForLoginScreen();
-                game.Click(login.Widgets["language:" + language]);
+                // The first click of a window that just took the focus can go unseen: a player clicks again, and so does the test.
+                bool Chosen() => File.ReadAllText(game.PreferencesFile).Contains("\"" + language + "\"", StringComparison.Ordinal);
+                for (int click = 0; click < 3 && !Chosen(); click++)
+                {
+                    game.Click(login.Widgets["language:" + language]);
+                    try
+                    {
+                        Deadline.Until(Chosen, TimeSpan.FromSeconds(3), "the language chosen");
+                    }
+                    catch (TimeoutException) when (click < 2)
+                    {
+                        log.WriteLine("the language button's click was not seen; clicking again");
+                    }
+                }
                 var form = game.WaitForLayout(l => l.Widgets.ContainsKey("form:LoginRegisterPanel"), "the login form");
                 // The registration's Tab order counts from the login mail: the focus goes back there after the click on the language.
                 game.Click(form.Widgets["login:mail"]);
