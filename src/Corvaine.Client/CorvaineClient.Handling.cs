@@ -1,25 +1,135 @@
-using System.Globalization;
+using System.Collections.Frozen;
 using Corvaine.Client.Handling;
-using Corvaine.Client.Popups;
-using Corvaine.Client.Services;
-using Corvaine.Client.Ui;
-using Corvaine.Game.Content;
 using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Game.Rules;
-using Microsoft.Extensions.Logging;
 
 namespace Corvaine.Client;
 
 public sealed partial class CorvaineClient
 {
+    /// <summary>The reply table: every code the server sends, once, with how its text is read, what it writes into the mirror and what the user interface does.</summary>
+    /// <remarks>
+    /// A row's payload is read first, then the mirror takes it, then the effect shows; a <see cref="ReplyEffect.Method"/>
+    /// row's handler does both. Refusals that carry a reason key are one kind of row (<see cref="Refused"/>): the
+    /// waiting dialog closes and the reason is shown.
+    /// </remarks>
+    public static readonly IReadOnlyList<ReplyRoute> ReplyRoutes =
+    [
+        // Accounts and connection.
+        Method(NetMessageTypes.RegisterSucceed, Record<PlayerDatas>(), static (c, snapshot) => c.OnRegisterSucceed(snapshot), nameof(OnRegisterSucceed)),
+        Method(NetMessageTypes.RegisterFailed, Reason, static (c, reason) => c.OnRegisterFailed(reason), nameof(OnRegisterFailed)),
+        Method(NetMessageTypes.LoginSucceed, Record<PlayerDatas>(), static (c, snapshot) => c.OnLoginSucceed(snapshot), nameof(OnLoginSucceed)),
+        Method(NetMessageTypes.LoginFailed, Reason, static (c, reason) => c.OnLoginFailed(reason), nameof(OnLoginFailed)),
+        Method(NetMessageTypes.SetCharnameSucceed, Text, static (c, name) => c.OnSetCharnameSucceed(name), nameof(OnSetCharnameSucceed)),
+        Method(NetMessageTypes.SetCharnameFailed, Reason, static (c, reason) => c.OnSetCharnameFailed(reason), nameof(OnSetCharnameFailed)),
+        Reply(NetMessageTypes.SyncHealth, Number, static (c, health) => c.SyncHealth(health)),
+        Reply(NetMessageTypes.SyncMoney, Number, static (c, money) => c.player?.SetMoney(money)),
+        Reply(NetMessageTypes.SetServerTime, Time, static (c, time) => c._gameManager.SetServerTime(c.PlausibleServerTime(time))),
+        Method(NetMessageTypes.GetAnnouncementsSucceed, ListOf<AnnouncementDatas>(), static (c, list) => c.OnAnnouncements(list), nameof(OnAnnouncements)),
+        Refused(NetMessageTypes.GetAnnouncementsFailed, ReasonOrHash),
+        Reply(NetMessageTypes.GetFreeEnergySucceed, Number, static (c, health) => c.FreeEnergyCollected(health), ReplyEffect.Info, "GetFreeEnergySucceed"),
+        Told(NetMessageTypes.GetFreeEnergyFailed, ReplyEffect.Info, "GetFreeEnergyFailed"),
+        Method(NetMessageTypes.GetFreeMoneySucceed, Number, static (c, amount) => c.OnFreeMoney(amount), nameof(OnFreeMoney)),
+        Told(NetMessageTypes.GetFreeMoneyFailed, ReplyEffect.Info, "GetFreeMoneyFailed"),
+
+        // Crimes, story missions and arena.
+        Method(NetMessageTypes.CommitCrimeSucceed, Record<HealthEnemyMoneyCrimePointsAttackTimeJailTime>(), static (c, r) => c.OnCommitCrimeSucceed(r), nameof(OnCommitCrimeSucceed)),
+        Method(NetMessageTypes.CommitCrimeFailed, Record<EnemyHashHealthJail>(), static (c, r) => c.OnCommitCrimeFailed(r), nameof(OnCommitCrimeFailed)),
+        Refused(NetMessageTypes.TryCommitCrimeFailed, ReasonOrHash),
+        Method(NetMessageTypes.DoStorySucceed, Record<HealthEnemyMoneyCrimePointsLastSucceedStoryNo>(), static (c, r) => c.OnDoStorySucceed(r), nameof(OnDoStorySucceed)),
+        Method(NetMessageTypes.DoStoryFailed, Record<EnemyHashHealthJail>(), static (c, r) => c.OnDoStoryFailed(r), nameof(OnDoStoryFailed)),
+        Refused(NetMessageTypes.TryDoStoryFailed, ReasonOrHash),
+        Method(NetMessageTypes.ArenaAttackSucceed, Record<ArenaAttackDatas>(), static (c, r) => c.OnArenaAttackSucceed(r), nameof(OnArenaAttackSucceed)),
+        Method(NetMessageTypes.ArenaAttackFailed, Record<ArenaAttackDatas>(), static (c, r) => c.OnArenaAttackFailed(r), nameof(OnArenaAttackFailed)),
+        Refused(NetMessageTypes.TryArenaAttackFailed, ReasonOrHash),
+        Reply(NetMessageTypes.GetArenaListSucceed, ListOf<ArenaListDatas>(), static (c, list) => c.Mirror().arenaPlayerList = list, ReplyEffect.Hide),
+        Refused(NetMessageTypes.GetArenaListFailed, ReasonOrHash),
+
+        // Property, business, training, prison and bank.
+        Reply(NetMessageTypes.BuyRealEstateSucceed, Record<PlayerRealEstateMoney>(), static (c, r) => c.RealEstateBought(r), ReplyEffect.Hide),
+        Method(NetMessageTypes.BuyRealEstateFailed, Number, static (c, hash) => c.OnHoldingRefused(hash), nameof(OnHoldingRefused)),
+        Refused(NetMessageTypes.TryBuyRealEstateFailed),
+        Reply(NetMessageTypes.GetIncomeRealEstateSucceed, Record<PlayerRealEstateMoney>(), static (c, r) => c.RealEstateIncomeCollected(r), ReplyEffect.Hide),
+        Method(NetMessageTypes.GetIncomeRealEstateFailed, Number, static (c, hash) => c.OnRealEstateIncomeNotDue(hash), nameof(OnRealEstateIncomeNotDue)),
+        Refused(NetMessageTypes.TryGetIncomeRealEstateFailed, ReasonOrHash),
+        Reply(NetMessageTypes.BuyManagementSucceed, Record<PlayerManagementMoney>(), static (c, r) => c.ManagementBought(r), ReplyEffect.Hide),
+        Method(NetMessageTypes.BuyManagementFailed, Number, static (c, hash) => c.OnHoldingRefused(hash), nameof(OnHoldingRefused)),
+        Refused(NetMessageTypes.TryBuyManagementFailed),
+        Reply(NetMessageTypes.GetIncomeManagementSucceed, Record<PlayerManagementMoney>(), static (c, r) => c.ManagementIncomeCollected(r), ReplyEffect.Hide),
+        Method(NetMessageTypes.GetIncomeManagementFailed, Number, static (c, hash) => c.OnManagementIncomeNotDue(hash), nameof(OnManagementIncomeNotDue)),
+        Refused(NetMessageTypes.TryGetIncomeManagementFailed, ReasonOrHash),
+        Method(NetMessageTypes.TrainSucceed, Record<PlayerHealthMoneyStrengthIntelligence>(), static (c, r) => c.OnTrainSucceed(r), nameof(OnTrainSucceed)),
+        Refused(NetMessageTypes.TrainFailed),
+        Refused(NetMessageTypes.TryTrainFailed),
+        Reply(NetMessageTypes.GiveABribeSucceed, Number, static (c, money) => c.BribeGiven(money), ReplyEffect.Hide),
+        Refused(NetMessageTypes.GiveABribeFailed),
+        Refused(NetMessageTypes.TryGiveABribeFailed),
+        Told(NetMessageTypes.EscapeFromPrisonSucceed, ReplyEffect.Info, "EscapeFromPrisonSucceed", static c => c.Mirror().SetJailFinishTime(c._gameManager.ServerTime)),
+        Told(NetMessageTypes.EscapeFromPrisonFailed, ReplyEffect.HideInfo, "EscapeFromPrisonFailed"),
+        Refused(NetMessageTypes.TryEscapeFromPrisonFailed),
+        Reply(NetMessageTypes.MoneyBankTransferSucceed, Record<PlayerMoneyBankMoney>(), static (c, r) => c.BankTransferred(r), ReplyEffect.Hide),
+        Method(NetMessageTypes.MoneyBankTransferFailed, Reason, static (c, reason) => c.OnBankTransferFailed(reason), nameof(OnBankTransferFailed)),
+        Method(NetMessageTypes.TryMoneyBankTransferFailed, Reason, static (c, reason) => c.OnBankTransferRefused(reason), nameof(OnBankTransferRefused)),
+
+        // Items, shop and smuggling: the server echoes the arguments and the mirror runs the same rule.
+        Method(NetMessageTypes.SwapItemSucceed, Record<SwapItemDatas>(), static (c, r) => c.OnSwapItemSucceed(r), nameof(OnSwapItemSucceed)),
+        Refused(NetMessageTypes.SwapItemFailed),
+        Refused(NetMessageTypes.TrySwapItemFailed),
+        Reply(NetMessageTypes.BuyShopItemSucceed, Record<ShopItemDatas>(), static (c, r) => c.Mirror().BuyShopItem(r.eqType, r.index, r.amount), ReplyEffect.Hide),
+        Refused(NetMessageTypes.BuyShopItemFailed),
+        Refused(NetMessageTypes.TryBuyShopItemFailed),
+        Reply(NetMessageTypes.SellShopItemSucceed, Record<ShopItemDatas>(), static (c, r) => c.Mirror().SellShopItem(r.index, r.amount), ReplyEffect.Hide),
+        Told(NetMessageTypes.SellShopItemFailed, ReplyEffect.HideInfo, ""),
+        Refused(NetMessageTypes.TrySellShopItemFailed),
+        Reply(NetMessageTypes.GetSmugglingItemsSucceed, ListOf<ScriptableItemAndPrice>(), static (c, list) => c.Mirror().smugglingItems = list, ReplyEffect.Hide),
+        Told(NetMessageTypes.GetSmugglingItemsFailed, ReplyEffect.HideInfo, ""),
+        Reply(NetMessageTypes.SellSmugglingItemsSucceed, Record<ShopItemDatas>(), static (c, r) => c.SmuggledGoodsSold(r), ReplyEffect.Hide),
+        Refused(NetMessageTypes.SellSmugglingItemsFailed),
+        Refused(NetMessageTypes.TrySellSmugglingItemsFailed),
+        Reply(NetMessageTypes.BuySmugglingItemsSucceed, Record<ShopItemDatas>(), static (c, r) => c.SmuggledGoodsBought(r), ReplyEffect.Hide),
+        Refused(NetMessageTypes.BuySmugglingItemsFailed),
+        Refused(NetMessageTypes.TryBuySmugglingItemsFailed),
+
+        // Rankings: kept for the rankings panel; the ranking is known from the code.
+        Ranking<RankDatasCrimePoint>(NetMessageTypes.GetRankCrimePointsSucceed, static e => Entry(e.no, e.charName, e.crimePoint)),
+        RankingRefused(NetMessageTypes.GetRankCrimePointsFailed),
+        Ranking<RankDatasMoney>(NetMessageTypes.GetRankMoneySucceed, static e => Entry(e.no, e.charName, e.money)),
+        RankingRefused(NetMessageTypes.GetRankMoneyFailed),
+        Ranking<RankDatasKillDeath>(NetMessageTypes.GetRankTotalPvEKillSucceed, static e => Entry(e.no, e.charName, e.kill)),
+        RankingRefused(NetMessageTypes.GetRankTotalPvEKillFailed),
+        Ranking<RankDatasKillDeath>(NetMessageTypes.GetRankTotalPvEDeathSucceed, static e => Entry(e.no, e.charName, e.death)),
+        RankingRefused(NetMessageTypes.GetRankTotalPvEDeathFailed),
+
+        // Guild, chat, mail and stealing money.
+        Method(NetMessageTypes.SendChatMessage, Record<ChatMessage>(), static (c, line) => c.OnChatMessage(line), nameof(OnChatMessage)),
+        Reply(NetMessageTypes.BroadcastGuildData, Record<Guild>(), static (c, guild) => c.Mirror().guild = guild),
+        Reply(NetMessageTypes.SetInvitedGuilds, ListOf<string>(), static (c, names) => c.Mirror().invitedGuilds = names),
+        Reply(NetMessageTypes.SendGuildNamesForApplyRequest, ListOf<string>(), static (c, names) => c.Mirror().guildListForApply = names, ReplyEffect.Hide),
+        Reply(NetMessageTypes.SyncMails, Mails, static (c, mails) => c.Mirror().mails = mails),
+        Reply(NetMessageTypes.GetItemsFromMailSucceed, Record<MailInventory>(), static (c, r) => c.MailItemsCollected(r), ReplyEffect.Hide),
+        Method(NetMessageTypes.GetItemsFromMailFailed, Reason, static (c, reason) => c.OnMailItemsFailed(reason), nameof(OnMailItemsFailed)),
+        Reply(NetMessageTypes.GetStealMoneyPlayersListSucceed, ListOf<string>(), static (c, names) => c.Mirror().stealMoneyPlayerList = names, ReplyEffect.Hide),
+        Method(NetMessageTypes.GetStealMoneyPlayersListFailed, Reason, static (c, reason) => c.OnStealListFailed(reason), nameof(OnStealListFailed)),
+        Method(NetMessageTypes.StealMoneySucceed, Record<StealMoneyDatas>(), static (c, r) => c.OnStealMoneySucceed(r), nameof(OnStealMoneySucceed)),
+        Method(NetMessageTypes.StealMoneyFailed, Reason, static (c, reason) => c.OnStealMoneyFailed(reason), nameof(OnStealMoneyFailed)),
+        Refused(NetMessageTypes.TryStealMoneyFailed, Reason, ReplyEffect.Reason),
+
+        // Beyond the game's first table; no dialog waits for them.
+        Reply(NetMessageTypes.ServerInfo, Record<ServerInfoDatas>(), static (c, info) => c.Extras.Received(info)),
+        Reply(NetMessageTypes.PriceHistory, Record<PriceHistoryDatas>(), static (c, history) => c.Extras.Received(history)),
+        Reply(NetMessageTypes.DailyFigures, Record<DailyFiguresDatas>(), static (c, figures) => c.Extras.Received(figures)),
+    ];
+
+    // Building the lookup throws at start-up when a code stands twice in the table or is not one the server sends.
+    private static readonly FrozenDictionary<NetMessageTypes, ReplyRoute> Replies = BuildReplies();
+
     /// <summary>Applies one received frame to the mirror and the user interface.</summary>
     /// <remarks>
     /// The server is trusted for ranges and signs, not for shape: a frame that is no envelope, a payload that does not
     /// decode, or a hash that names no definition drops the message with a log line before anything changes.
-    /// Codes that are not replies of the server are ignored without a trace.
+    /// Codes without a row in the reply table (requests, codes this client does not know) are ignored without a trace.
     /// </remarks>
     public void OnNetworkReceive(byte[] data)
     {
@@ -35,7 +145,10 @@ public sealed partial class CorvaineClient
         }
         try
         {
-            Dispatch(envelope.netMessageType, envelope.message);
+            if (Replies.TryGetValue(envelope.netMessageType, out var route))
+            {
+                route.Run(this, envelope.message);
+            }
             MessageHandled?.Invoke(envelope.netMessageType);
         }
         catch (NoMirrorException ex)
@@ -56,711 +169,100 @@ public sealed partial class CorvaineClient
     /// <summary>Raised after each received message has been applied, with its code; a dropped message raises nothing.</summary>
     public event Action<NetMessageTypes>? MessageHandled;
 
-    private void Dispatch(NetMessageTypes code, string? text)
+    private static FrozenDictionary<NetMessageTypes, ReplyRoute> BuildReplies()
     {
-        switch (code)
+        foreach (var route in ReplyRoutes)
         {
-            // Accounts and connection.
-            case NetMessageTypes.RegisterSucceed: OnRegisterSucceed(text); break;
-            case NetMessageTypes.RegisterFailed:
-                ClientLog.Event(_eventLogger, "Register Failed");
-                Info(Failure("RegisterFailed", text));
-                break;
-            case NetMessageTypes.LoginSucceed: OnLoginSucceed(text); break;
-            case NetMessageTypes.LoginFailed:
-                ClientLog.Event(_eventLogger, "Login Failed");
-                ResumeRefused();
-                Info(Failure("LoginFailed", text));
-                break;
-            case NetMessageTypes.SetCharnameSucceed: OnSetCharnameSucceed(text); break;
-            case NetMessageTypes.SetCharnameFailed:
-                ClientLog.Event(_eventLogger, "Set Charname Failed");
-                _popup.ShowInfo(T("Info"), T(text), "OK", () =>
-                {
-                    _popup.Hide();
-                    _ui.OpenSetCharacterNamePanel(true);
-                });
-                break;
-            case NetMessageTypes.SyncHealth:
-                {
-                    int health = ReadInt(text);
-                    if (player != null)
-                    {
-                        player.SetCurHealth(health);
-                        player.healthRegenerationTime = _gameManager.regenerationMinute * 60;
-                    }
-                    break;
-                }
-            case NetMessageTypes.SyncMoney:
-                {
-                    int money = ReadInt(text);
-                    player?.SetMoney(money);
-                    break;
-                }
-            case NetMessageTypes.SetServerTime:
-                _gameManager.SetServerTime(PlausibleServerTime(TimeText.Read(text)));
-                break;
-            case NetMessageTypes.GetAnnouncementsSucceed:
-                {
-                    var list = ReadList<AnnouncementDatas>(text);
-                    Mirror().announcements = list;
-                    _ui.RefreshAnnouncements();
-                    break;
-                }
-            case NetMessageTypes.GetFreeEnergySucceed:
-                {
-                    int health = ReadInt(text);
-                    var mirror = Mirror();
-                    mirror.SetCurHealth(health);
-                    mirror.lastEnergyCollected = _gameManager.ServerTime;
-                    Info(T("GetFreeEnergySucceed"));
-                    break;
-                }
-            case NetMessageTypes.GetFreeEnergyFailed: Info(T("GetFreeEnergyFailed")); break;
-            case NetMessageTypes.GetFreeMoneySucceed:
-                {
-                    int amount = ReadInt(text);
-                    Mirror().ChangeMoney(amount);
-                    Info(T("GetFreeMoneySucceed") + " - " + Decimal(amount));
-                    break;
-                }
-            case NetMessageTypes.GetFreeMoneyFailed: Info(T("GetFreeMoneyFailed")); break;
+            if (!NetMessageDirections.Of(route.Code).HasFlag(MessageDirection.ToClient))
+            {
+                throw new InvalidOperationException($"The reply table has a row for {route.Code}, which the server never sends.");
+            }
+        }
+        return ReplyRoutes.ToFrozenDictionary(r => r.Code);
+    }
 
-            // Crimes, story missions and arena.
-            case NetMessageTypes.CommitCrimeSucceed: OnCommitCrimeSucceed(text); break;
-            case NetMessageTypes.CommitCrimeFailed: OnCommitCrimeFailed(text); break;
-            case NetMessageTypes.DoStorySucceed: OnDoStorySucceed(text); break;
-            case NetMessageTypes.DoStoryFailed: OnDoStoryFailed(text); break;
-            case NetMessageTypes.ArenaAttackSucceed: OnArenaAttackSucceed(text); break;
-            case NetMessageTypes.ArenaAttackFailed: OnArenaAttackFailed(text); break;
-            case NetMessageTypes.GetArenaListSucceed:
-                {
-                    var list = ReadList<ArenaListDatas>(text);
-                    Mirror().arenaPlayerList = list;
-                    _popup.Hide();
-                    break;
-                }
+    // The readers of the payload kinds, made for each row as the table is built.
+    private static PayloadReader<string?> Reason => new(ReplyPayload.Reason, null, static (_, text) => text);
 
-            // Property, business, training, prison and bank.
-            case NetMessageTypes.BuyRealEstateSucceed: OnBuyRealEstateSucceed(text); break;
-            case NetMessageTypes.GetIncomeRealEstateSucceed: OnGetIncomeRealEstateSucceed(text); break;
-            case NetMessageTypes.BuyManagementSucceed: OnBuyManagementSucceed(text); break;
-            case NetMessageTypes.GetIncomeManagementSucceed: OnGetIncomeManagementSucceed(text); break;
-            // The server names a holding whose income is not due yet: the player is told when it is.
-            case NetMessageTypes.GetIncomeRealEstateFailed:
-                IncomeNotDue(Lookup(_content.RealEstates, ReadInt(text)).name, Mirror().realEstates);
-                break;
-            case NetMessageTypes.GetIncomeManagementFailed:
-                IncomeNotDue(Lookup(_content.Managements, ReadInt(text)).name, Mirror().managements);
-                break;
-            case NetMessageTypes.BuyRealEstateFailed:
-            case NetMessageTypes.BuyManagementFailed:
-                {
-                    // The server names the definition by its hash; the term keyed by that number is shown, as the server intends.
-                    int hash = ReadInt(text);
-                    _popup.Hide();
-                    Info(T(Decimal(hash)));
-                    break;
-                }
-            case NetMessageTypes.TrainSucceed: OnTrainSucceed(text); break;
-            case NetMessageTypes.GiveABribeSucceed:
-                {
-                    int money = ReadInt(text);
-                    var mirror = Mirror();
-                    mirror.SetMoney(money);
-                    mirror.SetJailFinishTime(_gameManager.ServerTime);
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.EscapeFromPrisonSucceed:
-                Mirror().SetJailFinishTime(_gameManager.ServerTime);
-                Info(T("EscapeFromPrisonSucceed"));
-                break;
-            case NetMessageTypes.EscapeFromPrisonFailed:
-                _popup.Hide();
-                Info(T("EscapeFromPrisonFailed"));
-                break;
-            case NetMessageTypes.MoneyBankTransferSucceed:
-                {
-                    var record = Read<PlayerMoneyBankMoney>(text);
-                    var mirror = Mirror();
-                    mirror.SetMoney(record.money);
-                    mirror.moneyBank = record.bankMoney;
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.MoneyBankTransferFailed:
-                _popup.Hide();
-                BankQuestion(T(text));
-                break;
-            case NetMessageTypes.TryMoneyBankTransferFailed:
-                {
-                    long room = BankRoom.DepositRoom(Mirror());
-                    _popup.Hide();
-                    BankQuestion(T(text).Replace("{maxmoney}", FigureText.Grouped(_terms, room), StringComparison.Ordinal));
-                    break;
-                }
+    private static PayloadReader<string?> ReasonOrHash => new(ReplyPayload.ReasonOrHash, null,
+        static (_, text) => WireJson.TryReadInt(text, out int _) ? "notOwned" : text);
 
-            // Items, shop and smuggling: the server echoes the arguments and the mirror runs the same rule.
-            case NetMessageTypes.SwapItemSucceed:
-                {
-                    var record = Read<SwapItemDatas>(text);
-                    var mirror = Mirror();
-                    _popup.Hide();
-                    mirror.SwapInventoryEquip(record.invNo, record.eqNo);
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.BuyShopItemSucceed:
-                {
-                    var record = Read<ShopItemDatas>(text);
-                    Mirror().BuyShopItem(record.eqType, record.index, record.amount);
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.SellShopItemSucceed:
-                {
-                    var record = Read<ShopItemDatas>(text);
-                    Mirror().SellShopItem(record.index, record.amount);
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.GetSmugglingItemsSucceed:
-                {
-                    var list = ReadList<ScriptableItemAndPrice>(text);
-                    Mirror().smugglingItems = list;
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.SellSmugglingItemsSucceed:
-                {
-                    var record = Read<ShopItemDatas>(text);
-                    Extras.Traded();
-                    Mirror().SellSmugglingItem(record.index, record.amount);
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.BuySmugglingItemsSucceed:
-                {
-                    var record = Read<ShopItemDatas>(text);
-                    Extras.Traded();
-                    Mirror().BuySmugglingItem(record.index, record.amount);
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.SellShopItemFailed:
-            case NetMessageTypes.GetSmugglingItemsFailed:
-                _popup.Hide();
-                Info(T(""));
-                break;
-            case NetMessageTypes.GetRankCrimePointsFailed:
-            case NetMessageTypes.GetRankMoneyFailed:
-            case NetMessageTypes.GetRankTotalPvEKillFailed:
-            case NetMessageTypes.GetRankTotalPvEDeathFailed:
-                OnRankingFailed(code);
-                _popup.Hide();
-                Info(T(""));
-                break;
+    private static PayloadReader<string> Text => new(ReplyPayload.Text, null, static (_, text) => text ?? "");
 
-            // Rankings: kept for the rankings panel.
-            case NetMessageTypes.GetRankCrimePointsSucceed:
-            case NetMessageTypes.GetRankMoneySucceed:
-            case NetMessageTypes.GetRankTotalPvEKillSucceed:
-            case NetMessageTypes.GetRankTotalPvEDeathSucceed:
-                OnRankingSucceed(code, text);
+    private static PayloadReader<int> Number => new(ReplyPayload.Number, null, static (_, text) => ReadInt(text));
+
+    private static PayloadReader<DateTime> Time => new(ReplyPayload.Time, null, static (_, text) => TimeText.Read(text));
+
+    // An empty or absent text means no mail: the list is emptied, never left absent.
+    private static PayloadReader<List<Mail>> Mails => new(ReplyPayload.List, typeof(Mail),
+        static (c, text) => string.IsNullOrEmpty(text) ? new List<Mail>() : c.ReadList<Mail>(text));
+
+    private static PayloadReader<T> Record<T>() => new(ReplyPayload.Record, typeof(T), static (c, text) => c.Read<T>(text));
+
+    private static PayloadReader<List<T>> ListOf<T>() => new(ReplyPayload.List, typeof(T), static (c, text) => c.ReadList<T>(text));
+
+    // The row kinds.
+
+    // The payload is written into the mirror (or the client's own state), then the effect shows.
+    private static ReplyRoute Reply<T>(NetMessageTypes code, PayloadReader<T> payload, Action<CorvaineClient, T> mirror,
+        ReplyEffect effect = ReplyEffect.None, string? term = null) =>
+        new(code, payload.Kind, payload.Record, true, effect, term, null, (c, text) =>
+        {
+            var value = payload.Read(c, text);
+            mirror(c, value);
+            c.Show(effect, term);
+        });
+
+    // The text is not read; an information text, after a change of the mirror where one is given.
+    private static ReplyRoute Told(NetMessageTypes code, ReplyEffect effect, string term, Action<CorvaineClient>? mirror = null) =>
+        new(code, ReplyPayload.Nothing, null, mirror is not null, effect, term, null, (c, _) =>
+        {
+            mirror?.Invoke(c);
+            c.Show(effect, term);
+        });
+
+    // A refusal or failure with a reason key: the waiting dialog closes and the reason is shown; nothing else changes.
+    private static ReplyRoute Refused(NetMessageTypes code, PayloadReader<string?>? payload = null, ReplyEffect effect = ReplyEffect.HideReason)
+    {
+        var reader = payload ?? Reason;
+        return new(code, reader.Kind, null, false, effect, null, null, (c, text) =>
+        {
+            string? reason = reader.Read(c, text);
+            if (effect == ReplyEffect.HideReason)
+            {
+                c._popup.Hide();
+            }
+            c.Info(c.T(reason));
+        });
+    }
+
+    // A handler of its own reads the mirror, changes it and shows the outcome.
+    private static ReplyRoute Method<T>(NetMessageTypes code, PayloadReader<T> payload, Action<CorvaineClient, T> handler, string name) =>
+        new(code, payload.Kind, payload.Record, false, ReplyEffect.Method, null, name, (c, text) => handler(c, payload.Read(c, text)));
+
+    private static ReplyRoute Ranking<T>(NetMessageTypes code, Func<T, RankingEntry> entry) =>
+        Reply(code, ListOf<T>(), (c, list) => c.RankingReceived(code, list.Select(entry).ToList()), ReplyEffect.Hide);
+
+    private static ReplyRoute RankingRefused(NetMessageTypes code) =>
+        Told(code, ReplyEffect.HideInfo, "", c => c.OnRankingFailed(code));
+
+    private void Show(ReplyEffect effect, string? term)
+    {
+        switch (effect)
+        {
+            case ReplyEffect.Hide:
                 _popup.Hide();
                 break;
-
-            // Refusals and failures that carry a reason key.
-            case NetMessageTypes.GetAnnouncementsFailed:
-            case NetMessageTypes.TryCommitCrimeFailed:
-            case NetMessageTypes.TryDoStoryFailed:
-            case NetMessageTypes.TryArenaAttackFailed:
-            case NetMessageTypes.GetArenaListFailed:
-            case NetMessageTypes.TryGetIncomeRealEstateFailed:
-            case NetMessageTypes.TryGetIncomeManagementFailed:
-                // The reason, or the hash in decimal of a holding the player does not own.
+            case ReplyEffect.Info:
+                Info(T(term));
+                break;
+            case ReplyEffect.HideInfo:
                 _popup.Hide();
-                Info(WireJson.TryReadInt(text, out _) ? T("notOwned") : T(text));
+                Info(T(term));
                 break;
-            case NetMessageTypes.TryBuyRealEstateFailed:
-            case NetMessageTypes.TryBuyManagementFailed:
-            case NetMessageTypes.TrainFailed:
-            case NetMessageTypes.TryTrainFailed:
-            case NetMessageTypes.GiveABribeFailed:
-            case NetMessageTypes.TryGiveABribeFailed:
-            case NetMessageTypes.TryEscapeFromPrisonFailed:
-            case NetMessageTypes.SwapItemFailed:
-            case NetMessageTypes.TrySwapItemFailed:
-            case NetMessageTypes.BuyShopItemFailed:
-            case NetMessageTypes.TryBuyShopItemFailed:
-            case NetMessageTypes.TrySellShopItemFailed:
-            case NetMessageTypes.SellSmugglingItemsFailed:
-            case NetMessageTypes.TrySellSmugglingItemsFailed:
-            case NetMessageTypes.BuySmugglingItemsFailed:
-            case NetMessageTypes.TryBuySmugglingItemsFailed:
-                _popup.Hide();
-                Info(T(text));
-                break;
-
-            // Guild, chat, mail and stealing money.
-            case NetMessageTypes.SendChatMessage:
-                _services.chat.AddMessage(Read<ChatMessage>(text));
-                break;
-            case NetMessageTypes.BroadcastGuildData:
-                {
-                    var guild = Read<Guild>(text);
-                    Mirror().guild = guild;
-                    break;
-                }
-            case NetMessageTypes.SetInvitedGuilds:
-                {
-                    var names = ReadList<string>(text);
-                    Mirror().invitedGuilds = names;
-                    break;
-                }
-            case NetMessageTypes.SendGuildNamesForApplyRequest:
-                {
-                    var names = ReadList<string>(text);
-                    Mirror().guildListForApply = names;
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.SyncMails:
-                {
-                    // An empty or absent text means no mail: the list is emptied, never left absent.
-                    var mails = string.IsNullOrEmpty(text) ? new List<Mail>() : ReadList<Mail>(text);
-                    Mirror().mails = mails;
-                    break;
-                }
-            case NetMessageTypes.GetItemsFromMailSucceed:
-                {
-                    var record = Read<MailInventory>(text);
-                    var mirror = Mirror();
-                    mirror.inventory = record.inventory ?? new List<ScriptableItemAndAmount>();
-                    mirror.mails = record.mails ?? new List<Mail>();
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.GetItemsFromMailFailed:
-                Info(T("getitemsfrommailfailed") + " - " + T(text));
-                break;
-            case NetMessageTypes.GetStealMoneyPlayersListSucceed:
-                {
-                    var names = ReadList<string>(text);
-                    Mirror().stealMoneyPlayerList = names;
-                    _popup.Hide();
-                    break;
-                }
-            case NetMessageTypes.GetStealMoneyPlayersListFailed:
-                Info(T("getStealMoneyPlayerListFailed") + " - " + T(text));
-                break;
-            case NetMessageTypes.StealMoneySucceed: OnStealMoneySucceed(text); break;
-            case NetMessageTypes.StealMoneyFailed:
-                {
-                    var mirror = Mirror();
-                    var cooldown = mirror.StealMoneyCooldown();
-                    mirror.lastStealMoneyTime = _gameManager.ServerTime + cooldown;
-                    // A failed theft has no reason to tell beyond itself; what the player needs is when to try again.
-                    string failed = string.IsNullOrEmpty(text) ? T("stealmoneyfailed") : T("stealmoneyfailed") + " - " + T(text);
-                    Info(failed + ". " + T("stealNextTry").Replace("{time}", Ui.UIUtils.Duration(cooldown.TotalSeconds), StringComparison.Ordinal));
-                    break;
-                }
-            case NetMessageTypes.TryStealMoneyFailed:
-                Info(T(text));
-                break;
-
-            // Beyond the game's first table; no dialog waits for them.
-            case NetMessageTypes.ServerInfo: Extras.Received(Read<ServerInfoDatas>(text)); break;
-            case NetMessageTypes.PriceHistory: Extras.Received(Read<PriceHistoryDatas>(text)); break;
-            case NetMessageTypes.DailyFigures: Extras.Received(Read<DailyFiguresDatas>(text)); break;
             default:
-                // Requests and codes this client does not know: nothing to do, nothing to show.
+                // The other effects belong to rows that show what they show themselves.
                 break;
         }
-    }
-
-    private void OnRegisterSucceed(string? text)
-    {
-        var snapshot = Read<PlayerDatas>(text);
-        var mirror = BuildMirror(snapshot);
-        ClientLog.Event(_eventLogger, "Register Succeed");
-        Info(T("RegisterSucceed"));
-        SetMirror(mirror);
-        _ui.OpenLoginRegisterPanel(false);
-        if (string.IsNullOrEmpty(mirror.charName))
-        {
-            _ui.OpenSetCharacterNamePanel(true);
-        }
-    }
-
-    private void OnLoginSucceed(string? text)
-    {
-        var snapshot = Read<PlayerDatas>(text);
-        var mirror = BuildMirror(snapshot);
-        var before = player;
-        SetMirror(mirror);
-        if (before != null && before.charName == mirror.charName && !string.IsNullOrEmpty(mirror.charName))
-        {
-            // A fresh snapshot of the character already in play (an operator's grant): the figures change, the panel stays.
-            if (GrantText(before, mirror) is { } granted)
-            {
-                _ui.Notify(granted);
-            }
-            return;
-        }
-        if (ResumeAfterLogin(named: !string.IsNullOrEmpty(mirror.charName)))
-        {
-            return;
-        }
-        Info(T("LoginSucceed"));
-        if (string.IsNullOrEmpty(mirror.charName))
-        {
-            _ui.OpenSetCharacterNamePanel(true);
-            return;
-        }
-        _ui.OpenLoginRegisterPanel(false);
-        _ui.OpenTopBarPanel(true);
-        _ui.OpenMainMenuPanel(true);
-    }
-
-    private void OnSetCharnameSucceed(string? text)
-    {
-        Mirror().charName = text ?? "";
-        ClientLog.Event(_eventLogger, "Set Charname Succeed");
-        _popup.ShowInfo(T("Info"), T("SetCharnameSucceed"), "OK", () =>
-        {
-            _popup.Hide();
-            _ui.OpenTopBarPanel(true);
-            _ui.OpenMainMenuPanel(true);
-            _popup.ShowInfo(T("Info"), T("gamefirstMessage"), "OK", () =>
-            {
-                _popup.Hide();
-                _ui.OpenShopMenuPanel(true);
-            });
-        });
-    }
-
-    private void OnCommitCrimeSucceed(string? text)
-    {
-        var record = Read<HealthEnemyMoneyCrimePointsAttackTimeJailTime>(text);
-        DateTime lastAttackTime = TimeText.Read(record.lastAttackTime);
-        DateTime jailFinishTime = TimeText.Read(record.jailFinishTime);
-        var mirror = Mirror();
-        var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
-
-        mirror.SetCurHealth(record.curHealth);
-        mirror.SetMoney(record.curMoney);
-        mirror.SetCrimePoints(record.curCrimePoints);
-        mirror.CheckGrade();
-        FightTally.CrimeFought(mirror, won: true, jailed: false);
-        mirror.lastAttackTime = lastAttackTime;
-        mirror.SetJailFinishTime(jailFinishTime);
-
-        _popup.Hide();
-        _winLose.pictureTopic = CGUIPopUpWinLose.CrimeTopic;
-        ShowWinWithDoubleReward(T("Commitcrimesucceed"), figures);
-    }
-
-    private void OnCommitCrimeFailed(string? text)
-    {
-        var record = Read<EnemyHashHealthJail>(text);
-        string enemyName = Lookup(_content.Enemies, record.enemyHash).name;
-        DateTime lastAttackTime = TimeText.Read(record.lastAttackTime);
-        bool jailed = !string.IsNullOrEmpty(record.jailFinishTime);
-        DateTime jailFinishTime = jailed ? TimeText.Read(record.jailFinishTime) : default;
-        var mirror = Mirror();
-
-        mirror.SetCurHealth(record.health);
-        mirror.lastAttackTime = lastAttackTime;
-        FightTally.CrimeFought(mirror, won: false, jailed);
-        if (jailed)
-        {
-            mirror.SetJailFinishTime(jailFinishTime);
-        }
-
-        _popup.Hide();
-        Info(jailed ? T("Jailed") : T(enemyName) + " " + T("Commitcrimefailed"));
-    }
-
-    private void OnDoStorySucceed(string? text)
-    {
-        var record = Read<HealthEnemyMoneyCrimePointsLastSucceedStoryNo>(text);
-        var mirror = Mirror();
-        var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
-
-        mirror.SetCurHealth(record.curHealth);
-        mirror.SetMoney(record.curMoney);
-        mirror.SetCrimePoints(record.curCrimePoints);
-        mirror.lastSucceedStoryNo = record.lastSucceedStoryNo;
-        mirror.CheckGrade();
-        FightTally.StoryFought(mirror, won: true);
-
-        _popup.Hide();
-        _winLose.pictureTopic = CGUIPopUpWinLose.StoryTopic;
-        ShowWinWithDoubleReward(T("Dostorysucceed"), figures);
-    }
-
-    private void OnDoStoryFailed(string? text)
-    {
-        var record = Read<EnemyHashHealthJail>(text);
-        string storyName = Lookup(_content.Stories, record.enemyHash).name;
-        var mirror = Mirror();
-
-        mirror.SetCurHealth(record.health);
-        FightTally.StoryFought(mirror, won: false);
-
-        _popup.Hide();
-        Info(T(storyName) + " " + T("Dostoryfailed"));
-    }
-
-    private void OnArenaAttackSucceed(string? text)
-    {
-        var record = Read<ArenaAttackDatas>(text);
-        // The time is checked before the record is applied, so a bad one changes nothing.
-        TimeText.Read(record.lastArenaAttackTime);
-        var mirror = Mirror();
-        var figures = WinFigures.Between(mirror, record.curCrimePoints, record.curMoney, record.curHealth);
-
-        record.CopyPlayer(mirror);
-        FightTally.ArenaFought(mirror, null, attackerWon: true);
-
-        _popup.Hide();
-        _winLose.pictureTopic = CGUIPopUpWinLose.ArenaTopic;
-        _winLose.ShowInfo(T("WIN"), record.enemyName + " - " + T("arenaAttackSucceed"), "OK", () =>
-            {
-                GetArenaListRequest();
-                _winLose.Hide();
-            },
-            figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, GetArenaListRequest, CGUIPopUpWinLoseTypes.Win);
-        _services.analytics?.AddProgressionEvent(ProgressionStatus.Complete, "ArenaAttack", 1);
-    }
-
-    private void OnArenaAttackFailed(string? text)
-    {
-        var record = Read<ArenaAttackDatas>(text);
-        TimeText.Read(record.lastArenaAttackTime);
-        var mirror = Mirror();
-        record.CopyPlayer(mirror);
-        FightTally.ArenaFought(mirror, null, attackerWon: false);
-
-        _popup.ShowInfo(T("Info"), record.enemyName + " - " + T("arenaAttackFailed"), "OK", () =>
-        {
-            _popup.Hide();
-            GetArenaListRequest();
-        });
-    }
-
-    private void OnBuyRealEstateSucceed(string? text)
-    {
-        var record = Read<PlayerRealEstateMoney>(text);
-        var definition = Lookup(_content.RealEstates, record.realEstateHash);
-        var mirror = Mirror();
-        mirror.SetMoney(record.money);
-        mirror.AddRealEstate(new RealEstate(definition, _gameManager.ServerTime, 0), 1);
-        _popup.Hide();
-    }
-
-    private void OnGetIncomeRealEstateSucceed(string? text)
-    {
-        var record = Read<PlayerRealEstateMoney>(text);
-        var definition = Lookup(_content.RealEstates, record.realEstateHash);
-        var mirror = Mirror();
-        mirror.SetMoney(record.money);
-        int index = mirror.GetRealEstateIndexByName(definition.name);
-        if (index != -1)
-        {
-            mirror.realEstates[index].lastCollectTime = _gameManager.ServerTime;
-        }
-        _popup.Hide();
-    }
-
-    private void OnBuyManagementSucceed(string? text)
-    {
-        var record = Read<PlayerManagementMoney>(text);
-        var definition = Lookup(_content.Managements, record.managementHash);
-        var mirror = Mirror();
-        mirror.SetMoney(record.money);
-        mirror.AddManagement(new Management(definition, _gameManager.ServerTime, 0), 1);
-        _popup.Hide();
-    }
-
-    private void OnGetIncomeManagementSucceed(string? text)
-    {
-        var record = Read<PlayerManagementMoney>(text);
-        var definition = Lookup(_content.Managements, record.managementHash);
-        var mirror = Mirror();
-        mirror.SetMoney(record.money);
-        int index = mirror.GetManagementIndexByName(definition.name);
-        if (index != -1)
-        {
-            mirror.managements[index].lastCollectTime = _gameManager.ServerTime;
-        }
-        _popup.Hide();
-    }
-
-    private void OnTrainSucceed(string? text)
-    {
-        var record = Read<PlayerHealthMoneyStrengthIntelligence>(text);
-        var mirror = Mirror();
-        // One indicator at most: strength wins when both rose.
-        if (record.strength != mirror._strength)
-        {
-            _ui.AnimateSTR();
-        }
-        else if (record.intelligence != mirror._intelligence)
-        {
-            _ui.AnimateINT();
-        }
-        mirror.SetCurHealth(record.health);
-        mirror.SetMoney(record.money);
-        mirror._strength = record.strength;
-        mirror._intelligence = record.intelligence;
-        _popup.Hide();
-    }
-
-    private void OnStealMoneySucceed(string? text)
-    {
-        var record = Read<StealMoneyDatas>(text);
-        TimeText.Read(record.lastStealMoneyTime);
-        var mirror = Mirror();
-        int gained = unchecked(record.curMoney - mirror.money);
-
-        // A theft changes no fight counter on the server, so none changes here.
-        record.CopyPlayer(mirror);
-
-        _popup.Hide();
-        // A result without a button would leave the player no way out but the background: it gets a plain close button.
-        _winLose.pictureTopic = CGUIPopUpWinLose.TheftTopic;
-        _winLose.ShowInfo(T("WIN"), T("StealMoneySucceed"), "OK", _winLose.Hide, 0, gained, 0, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
-    }
-
-    // The game clock adds the offset to the client's clock at every read; an offset that puts it near the ends of the
-    // calendar would make a later read overflow, so a clock that far from the client's is refused as garbage.
-    private DateTime PlausibleServerTime(DateTime received)
-    {
-        var utc = received.Kind == DateTimeKind.Local ? received.ToUniversalTime() : DateTime.SpecifyKind(received, DateTimeKind.Utc);
-        var offset = utc - _gameManager.TimeProvider.GetUtcNow().UtcDateTime;
-        if (offset.Duration() > MaxClockOffset)
-        {
-            throw new PayloadFormatException("a server time " + offset.TotalDays.ToString("F0", CultureInfo.InvariantCulture) + " days away from this clock");
-        }
-        return received;
-    }
-
-    private static readonly TimeSpan MaxClockOffset = TimeSpan.FromDays(3650);
-
-    private Player BuildMirror(PlayerDatas snapshot)
-    {
-        // The snapshot fills a fresh object that becomes the mirror only once it applied in full.
-        var mirror = new Player(_gameManager, _content, null, _hooks);
-        snapshot.CopyPlayer(mirror);
-        // The owned lists arrive as texts that name their definitions by hash without looking them up; a hash this
-        // client does not know would fail only later, inside a reply that has already changed the mirror.
-        RequireKnown(_content.RealEstates, mirror.realEstates.Select(r => r.hash));
-        RequireKnown(_content.Managements, mirror.managements.Select(m => m.hash));
-        RequireKnown(_content.Buffs, mirror.buffs.Select(b => b.hash));
-        return mirror;
-    }
-
-    private static void RequireKnown<T>(Catalogue<T> catalogue, IEnumerable<int> hashes) where T : ScriptableDefinition
-    {
-        foreach (int hash in hashes)
-        {
-            Lookup(catalogue, hash);
-        }
-    }
-
-    private Player Mirror() => player ?? throw new NoMirrorException();
-
-    // Without an advertising service there is no video to earn the double reward with, so it is not offered.
-    private void ShowWinWithDoubleReward(string description, WinFigures figures)
-    {
-        if (_services.ads is not { } ads)
-        {
-            _winLose.ShowInfo(T("WIN"), description, "OK", _winLose.Hide,
-                figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
-            return;
-        }
-        // The video is an offer beside a plain close button, never the only way out.
-        _winLose.ShowQuestion(T("WIN"), description, T("ShowAdsAndEarn2x"), () =>
-            {
-                ads.ShowRewardedAds(rewardedAdsTypes.freeMoney);
-                _winLose.Hide();
-            },
-            "OK", _winLose.Hide,
-            figures.crimePoints, figures.money, figures.health, FigureText.Separator(_terms), true, null, CGUIPopUpWinLoseTypes.Win);
-    }
-
-    private void IncomeNotDue(string definitionName, IEnumerable<Holding> held)
-    {
-        int hash = definitionName.GetStableHashCode();
-        float seconds = held.FirstOrDefault(h => h.hash == hash)?.GetIncomeTimeRemaining(_gameManager) ?? 0;
-        _popup.Hide();
-        Info(T("incomeNotDue").Replace("{time}", Ui.UIUtils.Duration(seconds), StringComparison.Ordinal));
-    }
-
-    // What a fresh snapshot gave beyond the mirror it replaces: a VIP level held longer or anew, buffs held longer or anew.
-    private string? GrantText(Player before, Player after)
-    {
-        var given = new List<string>();
-        if (after.vip.hash != 0 && (after.vip.hash != before.vip.hash || after.vip.vipTimeEnd > before.vip.vipTimeEnd)
-            && _content.VIPs.TryGet(after.vip.hash, out var vip))
-        {
-            given.Add(T(vip._name));
-        }
-        foreach (var buff in after.buffs)
-        {
-            var old = before.buffs.FirstOrDefault(b => b.hash == buff.hash);
-            if ((old == null || buff.buffTimeEnd > old.buffTimeEnd) && _content.Buffs.TryGet(buff.hash, out var definition))
-            {
-                given.Add(T(definition._name));
-            }
-        }
-        return given.Count == 0 ? null : T("grantReceived").Replace("{what}", string.Join(", ", given), StringComparison.Ordinal);
-    }
-
-    // A refusal says what failed and why; a reason that only repeats the heading (or none) is not said twice.
-    private string Failure(string headingKey, string? reason)
-    {
-        string heading = T(headingKey);
-        string why = T(reason);
-        return string.IsNullOrEmpty(reason) || why == heading ? heading : heading + " - " + why;
-    }
-
-    private void Info(string description) => _popup.ShowInfo(T("Info"), description, "OK", _popup.Hide);
-
-    private void BankQuestion(string description) =>
-        _popup.ShowQuestion(T("Info"), description, "OK", _popup.Hide, "VIP", () =>
-        {
-            _popup.Hide();
-            _ui.CloseMenuPanels();
-            _ui.OpenVIPMenuPanel(true);
-        });
-
-    private T Read<T>(string? text) => WireJson.Read<T>(text, _content);
-
-    private List<T> ReadList<T>(string? text) => WireJson.Read<List<T>>(text, _content) ?? new List<T>();
-
-    private static T Lookup<T>(Catalogue<T> catalogue, int hash) where T : ScriptableDefinition =>
-        catalogue.TryGet(hash, out var definition) ? definition : throw new PayloadFormatException(catalogue.NotFoundMessage(hash));
-
-    private static int ReadInt(string? text) =>
-        WireJson.TryReadInt(text, out int value)
-            ? value
-            : throw new PayloadFormatException("expected a whole number, found '" + Clip(text) + "'");
-
-    // The reasons of dropped messages may quote the bad text; they are clipped like any text from the network.
-    private const int ReasonLength = 300;
-
-    // Texts from the network may be huge or hold control characters: logs get a short, printable excerpt.
-    private static string Clip(string? text, int length = 40)
-    {
-        if (text is null)
-        {
-            return "<absent>";
-        }
-        var shown = text.Length > length ? text[..length] + "…" : text;
-        return string.Concat(shown.Select(c => char.IsControl(c) ? '?' : c));
     }
 }

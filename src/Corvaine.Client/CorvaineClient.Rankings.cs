@@ -1,5 +1,4 @@
 using Corvaine.Client.Handling;
-using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 
 namespace Corvaine.Client;
@@ -12,17 +11,8 @@ public sealed partial class CorvaineClient
     public RankingPage? lastRanking { get; private set; }
 
     // The ranking is known from the reply code, which follows the ranking the request asked for.
-    private void OnRankingSucceed(NetMessageTypes code, string? text)
-    {
-        IReadOnlyList<RankingEntry> entries = code switch
-        {
-            NetMessageTypes.GetRankCrimePointsSucceed => ReadList<RankDatasCrimePoint>(text).Select(e => Entry(e.no, e.charName, e.crimePoint)).ToList(),
-            NetMessageTypes.GetRankMoneySucceed => ReadList<RankDatasMoney>(text).Select(e => Entry(e.no, e.charName, e.money)).ToList(),
-            NetMessageTypes.GetRankTotalPvEKillSucceed => ReadList<RankDatasKillDeath>(text).Select(e => Entry(e.no, e.charName, e.kill)).ToList(),
-            _ => ReadList<RankDatasKillDeath>(text).Select(e => Entry(e.no, e.charName, e.death)).ToList(),
-        };
+    private void RankingReceived(NetMessageTypes code, IReadOnlyList<RankingEntry> entries) =>
         lastRanking = new RankingPage(RankTypeOf(code), entries, ++_rankingReplies);
-    }
 
     private void OnRankingFailed(NetMessageTypes code) => lastRanking = new RankingPage(RankTypeOf(code), [], ++_rankingReplies);
 

@@ -1,3 +1,4 @@
+using Corvaine.Client.Handling;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Services;
 using Corvaine.Client.Tests.TestSupport;
@@ -464,6 +465,28 @@ public class HandlingTests
         h.Receive(code, text);
         Assert.Equal(("Info", shown, "OK"), (h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText));
         Assert.Equal(before, MirrorState.Of(mirror));
+        h.Popup.YesButton.Click();
+        Assert.False(h.Popup.panelVisible);
+    }
+
+    public static TheoryData<NetMessageTypes> RefusalRows =>
+        new(CorvaineClient.ReplyRoutes.Where(r => r.Effect == ReplyEffect.HideReason).Select(r => r.Code));
+
+    [Theory]
+    [MemberData(nameof(RefusalRows))]
+    public void A_refusal_row_closes_the_waiting_dialog_and_shows_its_reason(NetMessageTypes code)
+    {
+        using var h = new ClientHarness();
+        var mirror = h.Login();
+        h.Popup.ShowStatus("Info", "Waiting");
+        string before = MirrorState.Of(mirror);
+        int calls = h.Ui.Calls.Count;
+
+        h.Receive(code, "Notenoughtmoney");
+
+        Assert.Equal((CGUIPopUpTypes.Info, "Info", "Notenoughtmoney", "OK"), (h.Popup.ShownForm, h.Popup.Header, h.Popup.Description, h.Popup.YesButtonText));
+        Assert.Equal(before, MirrorState.Of(mirror));
+        Assert.Equal(calls, h.Ui.Calls.Count);
         h.Popup.YesButton.Click();
         Assert.False(h.Popup.panelVisible);
     }
