@@ -240,12 +240,7 @@ public sealed partial class CorvaineClient
     {
         var definition = Lookup(_content.RealEstates, record.realEstateHash);
         var mirror = Mirror();
-        mirror.SetMoney(record.money);
-        int index = mirror.GetRealEstateIndexByName(definition.name);
-        if (index != -1)
-        {
-            mirror.realEstates[index].lastCollectTime = _gameManager.ServerTime;
-        }
+        IncomeCollected(mirror, record.money, mirror.realEstates, mirror.GetRealEstateIndexByName(definition.name));
     }
 
     private void ManagementBought(PlayerManagementMoney record)
@@ -260,11 +255,16 @@ public sealed partial class CorvaineClient
     {
         var definition = Lookup(_content.Managements, record.managementHash);
         var mirror = Mirror();
-        mirror.SetMoney(record.money);
-        int index = mirror.GetManagementIndexByName(definition.name);
+        IncomeCollected(mirror, record.money, mirror.managements, mirror.GetManagementIndexByName(definition.name));
+    }
+
+    // The money the server counted, and the holding's collection time now; a holding not owned (index -1) keeps none.
+    private void IncomeCollected(Player mirror, int money, IReadOnlyList<Holding> held, int index)
+    {
+        mirror.SetMoney(money);
         if (index != -1)
         {
-            mirror.managements[index].lastCollectTime = _gameManager.ServerTime;
+            held[index].lastCollectTime = _gameManager.ServerTime;
         }
     }
 
