@@ -4,7 +4,6 @@ using Corvaine.Client.Popups;
 using Corvaine.Client.Services;
 using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
-using Corvaine.Game.Guilds;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
