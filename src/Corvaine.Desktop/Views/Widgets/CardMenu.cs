@@ -11,19 +11,16 @@ public sealed class CardMenu
     private readonly CardFlow _flow;
     private readonly EmptyNote _empty;
 
-    /// <summary>A panel under <paramref name="titleKey"/> and <paramref name="hintKey"/> with the help <paramref name="helpKey"/>, showing <paramref name="cards"/> (each with the model it shows) in their order.</summary>
-    public CardMenu(WidgetKit kit, UiContext context, string titleKey, string hintKey, string helpKey, IReadOnlyList<(IPanelModel model, Widget card)> cards)
+    /// <summary>A panel under <paramref name="titleKey"/> and <paramref name="hintKey"/> with the overlay of <paramref name="help"/>, showing <paramref name="cards"/> in their order.</summary>
+    public CardMenu(WidgetKit kit, UiContext context, string titleKey, string hintKey, UIHelpPanel help, IReadOnlyList<Widget> cards)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(cards);
-        var help = MenuFrame.Help(context, helpKey);
         _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
-        foreach (var (_, card) in cards)
+        foreach (var card in cards)
         {
             _flow.Add(card);
         }
-        // The cards update first, the help overlay last.
-        Model = new ModelGroup([.. cards.Select(c => c.model), help]);
         _empty = new EmptyNote(kit, context, _flow.Root, cards.Count);
         _frame = new MenuFrame(kit, context, titleKey, hintKey, help, _empty.Root);
     }
@@ -36,9 +33,6 @@ public sealed class CardMenu
 
     /// <summary>The frame's named widgets.</summary>
     public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes;
-
-    /// <summary>The cards' models and the help, as one.</summary>
-    public IPanelModel Model { get; }
 
     /// <summary>Follows the language and fits the cards to the panel's width; the cards themselves are synced by the view.</summary>
     public void Sync()

@@ -8,9 +8,6 @@ public interface IPanelView
     /// <summary>The view's root widget.</summary>
     Widget Root { get; }
 
-    /// <summary>The panel's model, updated every frame before <see cref="Sync"/> while the view is shown; null for a view of the shell.</summary>
-    Corvaine.Client.Ui.IPanelModel? Model => null;
-
     /// <summary>Copies the model's state into the widgets; called every frame while the view is shown.</summary>
     void Sync();
 

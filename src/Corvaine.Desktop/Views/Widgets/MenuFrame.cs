@@ -105,7 +105,4 @@ public sealed class MenuFrame
         _help.OpenPanel(false);
         return true;
     }
-
-    /// <summary>A help overlay model for the term <paramref name="helpKey"/>.</summary>
-    public static UIHelpPanel Help(UiContext context, string helpKey) => new(context, helpKey);
 }

@@ -24,12 +24,12 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
     private readonly List<Row> _rows = new();
     private long _shownDrawings = -1;
 
-    /// <summary>A view of the announcements kept by <paramref name="shell"/>.</summary>
-    public AnnouncementsView(WidgetKit kit, UIManager shell, UiContext context)
+    /// <summary>A view of <paramref name="model"/>, the announcements kept by <paramref name="shell"/>.</summary>
+    public AnnouncementsView(WidgetKit kit, UIManager shell, UiContext context, UIAnnouncementList model)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
-        _model = new UIAnnouncementList(context, shell);
+        _model = model;
         _title = kit.Heading();
         _hint = kit.Hint();
         _empty = kit.Text(color: Theme.Secondary);
@@ -42,9 +42,6 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
 
     /// <inheritdoc />
     public Widget Root { get; }
-
-    /// <inheritdoc />
-    public IPanelModel Model => _model;
 
     /// <summary>Releases the pictures the rows drew.</summary>
     public void Dispose() => _pictures.Dispose();

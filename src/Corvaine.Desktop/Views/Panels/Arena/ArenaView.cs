@@ -26,12 +26,12 @@ public sealed class ArenaView : IPanelView
     private readonly VerticalStackPanel _list;
     private readonly List<Row> _rows = new();
 
-    /// <summary>A view of the arena.</summary>
-    public ArenaView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the arena <paramref name="model"/>.</summary>
+    public ArenaView(WidgetKit kit, UiContext context, UIArena model)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
-        _model = new UIArena(context);
+        _model = model;
         _title = kit.Heading();
         _hint = kit.Hint();
         _empty = kit.Text(color: Theme.Secondary);
@@ -59,9 +59,6 @@ public sealed class ArenaView : IPanelView
 
     /// <inheritdoc />
     public Widget Root { get; }
-
-    /// <inheritdoc />
-    public IPanelModel Model => _model;
 
     /// <inheritdoc />
     public void Sync()

@@ -20,12 +20,11 @@ public sealed class BankView : IPanelView
     private readonly Button _getButton;
 
     /// <summary>A view of the bank.</summary>
-    public BankView(WidgetKit kit, UiContext context)
+    public BankView(WidgetKit kit, UiContext context, UIBank model, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _context = context;
-        _model = new UIBank(context);
-        var help = MenuFrame.Help(context, "cardHelpBank");
+        _model = model;
         _card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
         _balance = _card.AddFigure("cardBankBalance", Theme.Gain);
         _inHand = _card.AddFigure("cardInHand");
@@ -39,7 +38,6 @@ public sealed class BankView : IPanelView
         _card.AddBody(Line(kit, _card.InnerWidth, _put, _putButton));
         _card.AddBody(Line(kit, _card.InnerWidth, _get, _getButton));
         _card.WithoutActions();
-        Model = new ModelGroup([_model, help]);
         _frame = new MenuFrame(kit, context, "menuBank", "hintBank", help, _card.Root);
     }
 
@@ -51,9 +49,6 @@ public sealed class BankView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _frame.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model { get; }
 
     /// <inheritdoc />
     public void Sync()

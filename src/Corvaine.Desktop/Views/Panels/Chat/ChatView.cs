@@ -93,9 +93,6 @@ public sealed class ChatView : IPanelView, IEnterKey
     /// <inheritdoc />
     public Widget Root { get; }
 
-    /// <inheritdoc />
-    public Corvaine.Client.Ui.IPanelModel? Model => _model;
-
     /// <summary>The input field.</summary>
     public TextBox Input => _input;
 

@@ -10,14 +10,13 @@ public sealed class CrimeMenuView : IPanelView
     private readonly CardMenu _menu;
     private readonly List<(UICommitCrime model, CardView view, Label health, Label money, Label points, Label locked, ButtonOrTimer action)> _cards = new();
 
-    /// <summary>A view of every crime target of the content.</summary>
-    public CrimeMenuView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the crime targets' <paramref name="models"/>, in their order.</summary>
+    public CrimeMenuView(WidgetKit kit, UiContext context, IReadOnlyList<UICommitCrime> models, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        ArgumentNullException.ThrowIfNull(context);
-        foreach (var enemy in context.content.Enemies.Definitions)
+        ArgumentNullException.ThrowIfNull(models);
+        foreach (var model in models)
         {
-            var model = new UICommitCrime(context, enemy);
             var view = new CardView(kit, context);
             view.CaptionStatus("cardOdds");
             var health = view.AddFigure("cardHealth", Theme.Danger);
@@ -27,7 +26,7 @@ public sealed class CrimeMenuView : IPanelView
             var action = view.AddButtonOrTimer("cardCommit", model.CommitACrime, "cardReadyIn");
             _cards.Add((model, view, health, money, points, locked, action));
         }
-        _menu = new CardMenu(kit, context, "menuCrimes", "hintCrimes", "cardHelpCrimes", [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
+        _menu = new CardMenu(kit, context, "menuCrimes", "hintCrimes", help, [.. _cards.Select(c => c.view.Root)]);
     }
 
     /// <inheritdoc />
@@ -39,9 +38,6 @@ public sealed class CrimeMenuView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _menu.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()

@@ -66,13 +66,13 @@ public sealed class GuildView : IPanelView
     private readonly TextBox _inviteName;
     private readonly Button _invite;
 
-    /// <summary>A view of the guild panel's model.</summary>
-    public GuildView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the guild panel's <paramref name="model"/>.</summary>
+    public GuildView(WidgetKit kit, UiContext context, UIGuild model)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
         _context = context;
-        _model = new UIGuild(context);
+        _model = model;
         _title = kit.Heading();
         _hint = kit.Hint();
         // What was sent without an answer shows beside the control that sent it.
@@ -198,9 +198,6 @@ public sealed class GuildView : IPanelView
 
     /// <inheritdoc />
     public Widget Root { get; }
-
-    /// <inheritdoc />
-    public IPanelModel Model => _model;
 
     /// <inheritdoc />
     public void Sync()

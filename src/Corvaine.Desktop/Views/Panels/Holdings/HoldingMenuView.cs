@@ -11,7 +11,7 @@ public sealed class HoldingMenuView : IPanelView
     private readonly List<(HoldingCard model, CardView view, Label money, ButtonOrTimer collect)> _cards = new();
 
     /// <summary>A view of <paramref name="models"/> under the title <paramref name="titleKey"/>.</summary>
-    public HoldingMenuView(WidgetKit kit, UiContext context, string titleKey, string hintKey, string helpKey, IEnumerable<HoldingCard> models)
+    public HoldingMenuView(WidgetKit kit, UiContext context, string titleKey, string hintKey, UIHelpPanel help, IEnumerable<HoldingCard> models)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(models);
@@ -23,18 +23,8 @@ public sealed class HoldingMenuView : IPanelView
             var collect = view.AddButtonOrTimer("cardCollect", model.GetIncome, "cardIncomeIn");
             _cards.Add((model, view, money, collect));
         }
-        _menu = new CardMenu(kit, context, titleKey, hintKey, helpKey, [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
+        _menu = new CardMenu(kit, context, titleKey, hintKey, help, [.. _cards.Select(c => c.view.Root)]);
     }
-
-    /// <summary>The properties of the content.</summary>
-    public static HoldingMenuView RealEstates(WidgetKit kit, UiContext context) =>
-        new(kit, context, "menuRealEstate", "hintRealEstate", "cardHelpRealEstate",
-            context.content.RealEstates.Definitions.Select(definition => new UIBuyRealEstate(context, definition)));
-
-    /// <summary>The businesses of the content.</summary>
-    public static HoldingMenuView Managements(WidgetKit kit, UiContext context) =>
-        new(kit, context, "menuBusinesses", "hintBusinesses", "cardHelpBusinesses",
-            context.content.Managements.Definitions.Select(definition => new UIManagement(context, definition)));
 
     /// <inheritdoc />
     public bool CloseOverlay() => _menu.CloseOverlay();
@@ -44,9 +34,6 @@ public sealed class HoldingMenuView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _menu.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()

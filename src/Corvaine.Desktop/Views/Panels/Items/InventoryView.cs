@@ -65,9 +65,6 @@ public sealed class InventoryView : IPanelView
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => _items.InventoryMenu;
-
-    /// <inheritdoc />
     public void Sync()
     {
         WidgetKit.Set(_title, _context.T("menuInventory"));

@@ -78,9 +78,6 @@ public sealed class ShopView : IPanelView
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public IPanelModel Model => _items.ShopMenu;
-
-    /// <inheritdoc />
     public void Sync()
     {
         WidgetKit.Set(_title, _context.T("menuShop"));

@@ -106,9 +106,6 @@ public sealed class MailView : IPanelView
     public Widget Root { get; }
 
     /// <inheritdoc />
-    public Corvaine.Client.Ui.IPanelModel? Model => _model;
-
-    /// <inheritdoc />
     public void Sync()
     {
         WidgetKit.Set(_title, _model.title);

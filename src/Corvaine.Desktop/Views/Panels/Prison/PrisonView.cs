@@ -15,17 +15,15 @@ public sealed class PrisonView : IPanelView
     private readonly Button _escape;
 
     /// <summary>A view of the prison.</summary>
-    public PrisonView(WidgetKit kit, UiContext context)
+    public PrisonView(WidgetKit kit, UiContext context, UIPrison model, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        _model = new UIPrison(context);
-        var help = MenuFrame.Help(context, "cardHelpPrison");
+        _model = model;
         _card = new CardView(kit, context, width: 420, withPicture: false, alone: true);
         _time = _card.AddFigure("RemainingTime", Theme.Danger);
         _price = _card.AddFigure("cardBribePrice", Theme.Danger);
         _card.AddButton("cardBribe", _model.GiveABribe);
         _escape = _card.AddButton("cardEscape", _model.TryEscape, primary: false);
-        Model = new ModelGroup([_model, help]);
         _frame = new MenuFrame(kit, context, "menuPrison", "hintPrison", help, _card.Root);
     }
 
@@ -37,9 +35,6 @@ public sealed class PrisonView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _frame.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model { get; }
 
     /// <inheritdoc />
     public void Sync()

@@ -26,15 +26,13 @@ public sealed class ProfileView : IPanelView, IDisposable
     private readonly VerticalStackPanel _plotBox;
     private readonly int _plotMaxWidth;
 
-    /// <summary>A view of the profile; without a VIP level it shows the picture of the lowest level, greyed out.</summary>
-    public ProfileView(WidgetKit kit, IUIManager shell, UiContext context)
+    /// <summary>A view of the profile <paramref name="model"/> with its daily <paramref name="figures"/>.</summary>
+    public ProfileView(WidgetKit kit, UiContext context, UIPlayerProfile model, UIDailyFigures figures, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(context);
         _context = context;
-        string noVip = context.content.VIPs.Definitions.OrderBy(v => v.vipLvl).FirstOrDefault()?.image ?? "";
-        _model = new UIPlayerProfile(context, shell, noVip);
-        var help = MenuFrame.Help(context, "cardHelpProfile");
+        _model = model;
         _card = new CardView(kit, context, width: 420, alone: true);
         _pveKill = _card.AddFigure("cardPvEKill", Theme.Gain);
         _pveDeath = _card.AddFigure("cardPvEDeath", Theme.Danger);
@@ -42,7 +40,7 @@ public sealed class ProfileView : IPanelView, IDisposable
         _arenaDeath = _card.AddFigure("cardArenaDeath", Theme.Danger);
         _vipTime = _card.AddFigure("cardVipTime", Theme.Accent);
         _card.AddButton("cardVipButton", _model.VIPButtonClick);
-        _figures = new UIDailyFigures(context);
+        _figures = figures;
         _plotTitle = kit.Figure(color: Theme.Accent);
         _plot = new PlotPicture(kit, 240);
         _plotMaxWidth = kit.Theme.Px(PlotMaxWidth);
@@ -53,7 +51,6 @@ public sealed class ProfileView : IPanelView, IDisposable
         var body = kit.Column(12);
         body.Widgets.Add(_card.Root);
         body.Widgets.Add(_plotBox);
-        Model = new ModelGroup([_model, _figures, help]);
         _frame = new MenuFrame(kit, context, "menuProfile", "hintProfile", help, body);
     }
 
@@ -65,9 +62,6 @@ public sealed class ProfileView : IPanelView, IDisposable
 
     /// <inheritdoc />
     public Widget Root => _frame.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model { get; }
 
     /// <inheritdoc />
     public void Sync()

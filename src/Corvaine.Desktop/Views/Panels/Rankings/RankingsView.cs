@@ -36,12 +36,12 @@ public sealed class RankingsView : IPanelView
     private readonly Grid _paging;
     private bool? _compact;
 
-    /// <summary>A view of the rankings.</summary>
-    public RankingsView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the rankings <paramref name="model"/>.</summary>
+    public RankingsView(WidgetKit kit, UiContext context, UIRankings model)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
-        _model = new UIRankings(context);
+        _model = model;
         _title = kit.Heading();
         _hint = kit.Hint();
         _tabGrid = new Grid { ColumnSpacing = kit.Theme.Px(6), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
@@ -82,9 +82,6 @@ public sealed class RankingsView : IPanelView
 
     /// <inheritdoc />
     public Widget Root { get; }
-
-    /// <inheritdoc />
-    public IPanelModel Model => _model;
 
     /// <inheritdoc />
     public void Sync()

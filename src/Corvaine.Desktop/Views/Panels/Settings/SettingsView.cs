@@ -30,14 +30,13 @@ public sealed class SettingsView : IPanelView
     private readonly WidgetKit _kit;
     private readonly Button _fontLicence;
 
-    /// <summary>A view of the settings of <paramref name="shell"/>.</summary>
-    public SettingsView(WidgetKit kit, UIManager shell, UiContext context, bool serverFixed)
+    /// <summary>A view of the settings <paramref name="model"/> of <paramref name="shell"/>.</summary>
+    public SettingsView(WidgetKit kit, UIManager shell, UiContext context, UISettings model)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(shell);
         _context = context;
-        _model = new UISettings(context, shell, shell.notices, serverFixed, (int)MathF.Round(kit.Theme.Scale * 100));
-        _model.Update();
+        _model = model;
         _title = kit.Heading();
         _hint = kit.Hint();
         var body = kit.Column(10);
@@ -125,9 +124,6 @@ public sealed class SettingsView : IPanelView
 
     /// <inheritdoc />
     public Widget Root { get; }
-
-    /// <inheritdoc />
-    public IPanelModel? Model => _model;
 
     /// <inheritdoc />
     public IEnumerable<(string name, Widget widget)> Probes => _languages.Select(l => ("settings:language:" + l.code, (Widget)l.button));

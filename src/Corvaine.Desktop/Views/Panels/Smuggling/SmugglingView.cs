@@ -35,13 +35,13 @@ public sealed class SmugglingView : IPanelView, IDisposable
     private readonly PlotPicture _plot;
     private readonly VerticalStackPanel _plotBox;
 
-    /// <summary>A view of the market.</summary>
-    public SmugglingView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the market <paramref name="model"/> and its price <paramref name="history"/>.</summary>
+    public SmugglingView(WidgetKit kit, UiContext context, UISmuggling model, UIPriceHistory history)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
         _context = context;
-        _model = new UISmuggling(context);
+        _model = model;
         _title = kit.Heading();
         _hint = kit.Hint();
         _empty = kit.Text(color: Theme.Secondary);
@@ -53,7 +53,7 @@ public sealed class SmugglingView : IPanelView, IDisposable
         _body.Widgets.Add(_header);
         _body.Widgets.Add(_list);
         _body.Widgets.Add(_empty);
-        _history = new UIPriceHistory(context);
+        _history = history;
         _plotTitle = kit.Figure(color: Theme.Accent);
         _plot = new PlotPicture(kit, 260);
         _plotBox = kit.Column(4);
@@ -62,15 +62,11 @@ public sealed class SmugglingView : IPanelView, IDisposable
         _plotBox.Visible = false;
         // Above the rows, so that it is on screen without scrolling.
         _body.Widgets.Insert(0, _plotBox);
-        Model = new ModelGroup([_model, _history]);
         Root = kit.Frame(_title, _hint, _body);
     }
 
     /// <inheritdoc />
     public Widget Root { get; }
-
-    /// <inheritdoc />
-    public IPanelModel Model { get; }
 
     /// <summary>The buy button of each row, in the order of the price list.</summary>
     public IEnumerable<Button> BuyButtons => _rows.Select(r => r.Buy);

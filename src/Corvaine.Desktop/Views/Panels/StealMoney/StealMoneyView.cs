@@ -68,9 +68,6 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
     /// <inheritdoc />
     public Widget Root { get; }
 
-    /// <inheritdoc />
-    public Corvaine.Client.Ui.IPanelModel? Model => _model;
-
     /// <summary>Enter in the name field steals from the typed name, as the button beside it would.</summary>
     public bool Enter(Widget? focused)
     {

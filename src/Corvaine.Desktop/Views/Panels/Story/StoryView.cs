@@ -10,14 +10,13 @@ public sealed class StoryView : IPanelView
     private readonly CardMenu _menu;
     private readonly List<(UIStory model, CardView view, Label health, Label money, Label points, ButtonOrTimer action)> _cards = new();
 
-    /// <summary>A view of every story mission of the content.</summary>
-    public StoryView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the story missions' <paramref name="models"/>, in story order.</summary>
+    public StoryView(WidgetKit kit, UiContext context, IReadOnlyList<UIStory> models, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        ArgumentNullException.ThrowIfNull(context);
-        foreach (var story in context.content.Stories.Definitions.OrderBy(s => s.storyNo))
+        ArgumentNullException.ThrowIfNull(models);
+        foreach (var model in models)
         {
-            var model = new UIStory(context, story);
             var view = new CardView(kit, context);
             view.CaptionStatus("cardOdds");
             var health = view.AddFigure("cardHealth", Theme.Danger);
@@ -26,7 +25,7 @@ public sealed class StoryView : IPanelView
             var action = view.AddButtonOrTimer("cardPlay", model.DoStory, null);
             _cards.Add((model, view, health, money, points, action));
         }
-        _menu = new CardMenu(kit, context, "menuStory", "hintStory", "cardHelpStory", [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root))]);
+        _menu = new CardMenu(kit, context, "menuStory", "hintStory", help, [.. _cards.Select(c => c.view.Root)]);
     }
 
     /// <inheritdoc />
@@ -38,9 +37,6 @@ public sealed class StoryView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _menu.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()

@@ -1,6 +1,5 @@
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
-using Corvaine.Game.Rules;
 using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
@@ -8,21 +7,20 @@ namespace Corvaine.Desktop.Views;
 /// <summary>Training: a card for strength and one for intelligence, with the stat, its level and what the next training costs and gains.</summary>
 public sealed class ShootingRangeView : IPanelView
 {
-    private readonly UiContext _context;
     private readonly MenuFrame _frame;
     private readonly CardFlow _flow;
     private readonly List<(UITrainShootingRange model, CardView view, Label stat, Label health, Label money, Label gain)> _cards = new();
 
-    /// <summary>A view of both training kinds.</summary>
-    public ShootingRangeView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the training kinds' <paramref name="models"/>, in their order.</summary>
+    public ShootingRangeView(WidgetKit kit, UiContext context, IReadOnlyList<UITrainShootingRange> models, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        _context = context;
-        var help = MenuFrame.Help(context, "cardHelpTraining");
+        ArgumentNullException.ThrowIfNull(models);
         _flow = new CardFlow(kit.Theme.Px(CardView.DefaultWidth), kit.Theme.Px(12));
-        Add(kit, Player.TrainStrength);
-        Add(kit, Player.TrainIntelligence);
-        Model = new ModelGroup([.. _cards.Select(c => (IPanelModel)c.model), help]);
+        foreach (var model in models)
+        {
+            Add(kit, context, model);
+        }
         _frame = new MenuFrame(kit, context, "menuTraining", "hintTraining", help, _flow.Root);
     }
 
@@ -34,9 +32,6 @@ public sealed class ShootingRangeView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _frame.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model { get; }
 
     /// <inheritdoc />
     public void Sync()
@@ -53,10 +48,9 @@ public sealed class ShootingRangeView : IPanelView
         }
     }
 
-    private void Add(WidgetKit kit, string trainType)
+    private void Add(WidgetKit kit, UiContext context, UITrainShootingRange model)
     {
-        var model = new UITrainShootingRange(_context, trainType);
-        var view = new CardView(kit, _context, withPicture: false);
+        var view = new CardView(kit, context, withPicture: false);
         var stat = view.AddFigure("cardStat");
         view.CaptionStatus("cardLevel");
         var health = view.AddFigure("cardHealth", Theme.Danger);

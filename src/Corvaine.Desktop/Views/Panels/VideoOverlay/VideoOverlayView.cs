@@ -57,9 +57,6 @@ public sealed class VideoOverlayView : IPanelView
     /// <inheritdoc />
     public Widget Root { get; }
 
-    /// <inheritdoc />
-    public Client.Ui.IPanelModel? Model => _model;
-
     /// <summary>The close button, for the window's layout file.</summary>
     public Widget CloseButton => _close;
 

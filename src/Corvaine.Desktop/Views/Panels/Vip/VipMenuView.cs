@@ -13,14 +13,13 @@ public sealed class VipMenuView : IPanelView
     private readonly CardView _offerCard;
     private readonly Button _offerLink;
 
-    /// <summary>A view of every VIP level of the content.</summary>
-    public VipMenuView(WidgetKit kit, UiContext context)
+    /// <summary>A view of the VIP levels' <paramref name="models"/> in their order, then the <paramref name="offer"/>.</summary>
+    public VipMenuView(WidgetKit kit, UiContext context, IReadOnlyList<UIVip> models, UIVipOffer offer, UIHelpPanel help)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        ArgumentNullException.ThrowIfNull(context);
-        foreach (var vip in context.content.VIPs.Definitions.OrderBy(v => v.vipLvl))
+        ArgumentNullException.ThrowIfNull(models);
+        foreach (var model in models)
         {
-            var model = new UIVip(context, vip);
             var view = new CardView(kit, context);
             Label[] figures =
             [
@@ -38,11 +37,11 @@ public sealed class VipMenuView : IPanelView
             view.WithoutActions();
             _cards.Add((model, view, figures));
         }
-        _offer = new UIVipOffer(context);
+        _offer = offer;
         _offerCard = new CardView(kit, context, withPicture: false);
         _offerLink = _offerCard.AddButton("vipOfferLink", _offer.OpenOffer);
-        _menu = new CardMenu(kit, context, "menuVip", "hintVip", "cardHelpVip",
-            [.. _cards.Select(c => ((IPanelModel)c.model, c.view.Root)), (_offer, _offerCard.Root)]);
+        _menu = new CardMenu(kit, context, "menuVip", "hintVip", help,
+            [.. _cards.Select(c => c.view.Root), _offerCard.Root]);
     }
 
     /// <inheritdoc />
@@ -53,9 +52,6 @@ public sealed class VipMenuView : IPanelView
 
     /// <inheritdoc />
     public Widget Root => _menu.Root;
-
-    /// <inheritdoc />
-    public IPanelModel Model => _menu.Model;
 
     /// <inheritdoc />
     public void Sync()
