@@ -128,24 +128,4 @@ public static class TableRows
             content.Width = fitted;
         }
     }
-
-    /// <summary>Keeps exactly <paramref name="count"/> row views in <paramref name="list"/> and its stack, adding new ones at the end.</summary>
-    public static void Balance<T>(List<T> list, VerticalStackPanel stack, int count, Func<T> create, Func<T, Widget> root)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        ArgumentNullException.ThrowIfNull(stack);
-        ArgumentNullException.ThrowIfNull(create);
-        ArgumentNullException.ThrowIfNull(root);
-        while (list.Count < count)
-        {
-            var row = create();
-            list.Add(row);
-            stack.Widgets.Add(root(row));
-        }
-        while (list.Count > count)
-        {
-            stack.Widgets.Remove(root(list[^1]));
-            list.RemoveAt(list.Count - 1);
-        }
-    }
 }

@@ -21,7 +21,7 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
     private readonly Label _hint;
     private readonly Label _empty;
     private readonly VerticalStackPanel _list;
-    private readonly List<Row> _rows = new();
+    private readonly RowList<Row> _rows;
     private long _shownDrawings = -1;
 
     /// <summary>A view of <paramref name="model"/>, the announcements kept by <paramref name="shell"/>.</summary>
@@ -34,6 +34,7 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
         _hint = kit.Hint();
         _empty = kit.Text(color: Theme.Secondary);
         _list = kit.Column(10);
+        _rows = new(_list, _ => new Row(_kit), row => row.Root);
         _body = kit.Column(8);
         _body.Widgets.Add(_empty);
         _body.Widgets.Add(_list);
@@ -54,7 +55,7 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
         WidgetKit.Set(_hint, _model.hint);
         WidgetKit.Set(_empty, _model.emptyText);
         WidgetKit.Show(_empty, _model.empty);
-        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        _rows.Fit(_model.rows.Count);
         long drawings = _rows.Count;
         for (int i = 0; i < _rows.Count; i++)
         {

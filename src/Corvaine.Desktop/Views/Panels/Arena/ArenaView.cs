@@ -24,7 +24,7 @@ public sealed class ArenaView : IPanelView
     private readonly Label _nameHeading;
     private readonly Label _pointsHeading;
     private readonly VerticalStackPanel _list;
-    private readonly List<Row> _rows = new();
+    private readonly RowList<Row> _rows;
 
     /// <summary>A view of the arena <paramref name="model"/>.</summary>
     public ArenaView(WidgetKit kit, UiContext context, UIArena model)
@@ -49,6 +49,7 @@ public sealed class ArenaView : IPanelView
         _nameHeading = TableRows.Place(_header, kit.Hint(), 1);
         _pointsHeading = TableRows.Place(_header, TableRows.Right(kit.Hint()), 2);
         _list = kit.Column(4);
+        _rows = new(_list, _ => new Row(_kit), row => row.Root);
         _body = kit.Column(6);
         _body.Widgets.Add(top);
         _body.Widgets.Add(_header);
@@ -76,7 +77,7 @@ public sealed class ArenaView : IPanelView
         WidgetKit.Set(_noHeading, _model.noHeading);
         WidgetKit.Set(_nameHeading, _model.nameHeading);
         WidgetKit.Set(_pointsHeading, _model.crimePointsHeading);
-        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        _rows.Fit(_model.rows.Count);
         for (int i = 0; i < _rows.Count; i++)
         {
             _rows[i].Sync(_model.rows[i]);

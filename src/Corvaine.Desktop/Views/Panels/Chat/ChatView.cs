@@ -19,7 +19,7 @@ public sealed class ChatView : IPanelView, IEnterKey
     private readonly Label _channelHint;
     private readonly VerticalStackPanel _lines;
     private readonly Label _empty;
-    private readonly List<(Grid row, PlainText sender, PlainText message)> _rows = new();
+    private readonly RowList<(Grid row, PlainText sender, PlainText message)> _rows;
     private readonly TextBox _input;
     private readonly Button _send;
     private readonly Label _inputError;
@@ -46,6 +46,7 @@ public sealed class ChatView : IPanelView, IEnterKey
 
         _empty = kit.Text(color: EmptyColour);
         _lines = kit.Column(2);
+        _rows = new(_lines, _ => NewRow(), r => r.row);
         _lines.Widgets.Add(_empty);
         var paper = new ScrollViewer
         {
@@ -145,7 +146,7 @@ public sealed class ChatView : IPanelView, IEnterKey
 
     private void SyncRows()
     {
-        TableRows.Balance(_rows, _lines, _model.rows.Count, () => NewRow(), r => r.row);
+        _rows.Fit(_model.rows.Count);
         for (int i = 0; i < _rows.Count; i++)
         {
             var slot = _model.rows[i];

@@ -33,11 +33,11 @@ public sealed class GuildView : IPanelView
     private readonly Label _nameRule;
     private readonly VerticalStackPanel _invitationList;
     private readonly Label _invitationsEmpty;
-    private readonly List<InvitationRow> _invitationRows = new();
+    private readonly RowList<GuildInvitationRow> _invitationRows;
     private readonly TextBox _searchName;
     private readonly VerticalStackPanel _foundList;
     private readonly Label _foundEmpty;
-    private readonly List<FoundGuildRow> _foundRows = new();
+    private readonly RowList<FoundGuildRow> _foundRows;
 
     // Within a guild.
     private readonly Widget _inGuild;
@@ -47,7 +47,7 @@ public sealed class GuildView : IPanelView
     private readonly Label _guildCrimePoints;
     private readonly Label _memberCount;
     private readonly VerticalStackPanel _memberList;
-    private readonly List<MemberRow> _memberRows = new();
+    private readonly RowList<GuildMemberRow> _memberRows;
     private readonly Label _notice;
     private readonly Button _changeNotice;
     private readonly Widget _noticeEditor;
@@ -62,7 +62,7 @@ public sealed class GuildView : IPanelView
     private readonly Widget _memberPanel;
     private readonly VerticalStackPanel _applicantList;
     private readonly Label _applicantsEmpty;
-    private readonly List<ApplicantRow> _applicantRows = new();
+    private readonly RowList<GuildApplicantRow> _applicantRows;
     private readonly TextBox _inviteName;
     private readonly Button _invite;
 
@@ -91,6 +91,7 @@ public sealed class GuildView : IPanelView
         createCard.Widgets.Add(_nameRule);
         _invitationsEmpty = kit.Hint();
         _invitationList = kit.Column(4);
+        _invitationRows = new(_invitationList, i => new GuildInvitationRow(kit, _model.invitedGuildGrid, i), row => row.Root);
         var invitationCard = Section("guildPanelInvitationsHeading");
         invitationCard.Widgets.Add(_invitationsEmpty);
         invitationCard.Widgets.Add(_invitationList);
@@ -102,6 +103,7 @@ public sealed class GuildView : IPanelView
         _searchName.TextChangedByUser += (_, _) => _model.SearchGuildInputField = _searchName.Text ?? "";
         _foundEmpty = kit.Hint();
         _foundList = kit.Column(4);
+        _foundRows = new(_foundList, i => new FoundGuildRow(kit, _model.guildListGrid, i), row => row.Root);
         var searchCard = Section("guildPanelSearchHeading");
         searchCard.Widgets.Add(InputLine(_searchName, Labelled(OnCard(kit.Button("", _model.SearchGuild)), "guildPanelSearchButton")));
         searchCard.Widgets.Add(_foundEmpty);
@@ -123,8 +125,10 @@ public sealed class GuildView : IPanelView
         figures.Widgets.Add(FigureWithCaption("guildPanelMembers", _memberCount));
 
         _memberList = kit.Column(2);
+
+        _memberRows = new(_memberList, i => new GuildMemberRow(kit, _model.guildMembersGrid, i), row => row.Root);
         var membersCard = Section("guildPanelMembers");
-        membersCard.Widgets.Add(MemberRow.Header(kit, Caption));
+        membersCard.Widgets.Add(GuildMemberRow.Header(kit, Caption));
         membersCard.Widgets.Add(_memberList);
 
         _notice = kit.Text();
@@ -160,6 +164,7 @@ public sealed class GuildView : IPanelView
         manageRow.Widgets.Add(_applicationsWaiting);
         _applicantsEmpty = kit.Hint();
         _applicantList = kit.Column(4);
+        _applicantRows = new(_applicantList, i => new GuildApplicantRow(kit, _model.appliedMembersGrid, i), row => row.Root);
         _inviteName = kit.Input();
         _inviteName.TextChangedByUser += (_, _) => _model.inputFieldInvitePlayer = _inviteName.Text ?? "";
         _invite = Labelled(kit.Button("", _model.InvitePlayer, primary: true), "guildPanelInviteButton");
@@ -258,7 +263,7 @@ public sealed class GuildView : IPanelView
         WidgetKit.Colour(_nameRule, _model.CreateGuildInputField.Length > 0 && !_model.createNameValid ? Theme.Danger : Theme.Secondary);
         WidgetKit.Set(_invitationsEmpty, _model.textInvitationsEmpty);
         WidgetKit.Show(_invitationsEmpty, _model.textInvitationsEmpty.Length > 0);
-        Balance(_invitationRows, _invitationList, _model.invitedGuildGrid.Count, i => new InvitationRow(_kit, _model.invitedGuildGrid, i));
+        _invitationRows.Fit(_model.invitedGuildGrid.Count);
         foreach (var row in _invitationRows)
         {
             row.Sync(_context);
@@ -267,7 +272,7 @@ public sealed class GuildView : IPanelView
         WidgetKit.SetHint(_searchName, _context.T("guildPanelSearchName"));
         WidgetKit.Set(_foundEmpty, _model.textSearchEmpty);
         WidgetKit.Show(_foundEmpty, _model.textSearchEmpty.Length > 0);
-        Balance(_foundRows, _foundList, _model.guildListGrid.Count, i => new FoundGuildRow(_kit, _model.guildListGrid, i));
+        _foundRows.Fit(_model.guildListGrid.Count);
         foreach (var row in _foundRows)
         {
             row.Sync(_context);
@@ -280,7 +285,7 @@ public sealed class GuildView : IPanelView
         WidgetKit.Set(_guildMoney, _model.textGuildMoney);
         WidgetKit.Set(_guildCrimePoints, _model.textGuildCrimePoints);
         WidgetKit.Set(_memberCount, _model.textGuildMemberCount);
-        Balance(_memberRows, _memberList, _model.guildMembersGrid.Count, i => new MemberRow(_kit, _model.guildMembersGrid, i));
+        _memberRows.Fit(_model.guildMembersGrid.Count);
         foreach (var row in _memberRows)
         {
             row.Sync(_context);
@@ -313,7 +318,7 @@ public sealed class GuildView : IPanelView
         WidgetKit.Show(_memberPanel, _model.memberPanelVisible);
         WidgetKit.Set(_applicantsEmpty, _model.textApplicantsEmpty);
         WidgetKit.Show(_applicantsEmpty, _model.textApplicantsEmpty.Length > 0);
-        Balance(_applicantRows, _applicantList, _model.appliedMembersGrid.Count, i => new ApplicantRow(_kit, _model.appliedMembersGrid, i));
+        _applicantRows.Fit(_model.appliedMembersGrid.Count);
         foreach (var row in _applicantRows)
         {
             row.Sync(_context);
@@ -321,22 +326,6 @@ public sealed class GuildView : IPanelView
         WidgetKit.Set(_inviteName, _model.inputFieldInvitePlayer);
         WidgetKit.SetHint(_inviteName, _context.T("guildPanelInviteName"));
         Interactable(_invite, _model.buttonInvitePlayerInteractable, primary: true);
-    }
-
-    // Keeps one row view per model row: new rows go to the end, surplus rows leave from the end.
-    private static void Balance<T>(List<T> rows, VerticalStackPanel parent, int count, Func<int, T> create) where T : IRowView
-    {
-        while (rows.Count < count)
-        {
-            var row = create(rows.Count);
-            rows.Add(row);
-            parent.Widgets.Add(row.Root);
-        }
-        while (rows.Count > count)
-        {
-            parent.Widgets.Remove(rows[^1].Root);
-            rows.RemoveAt(rows.Count - 1);
-        }
     }
 
     /// <summary>Sets whether a button takes clicks and greys its label when it does not.</summary>
@@ -420,147 +409,6 @@ public sealed class GuildView : IPanelView
         return line;
     }
 
-    /// <summary>A row view of a list.</summary>
-    internal interface IRowView
-    {
-        Widget Root { get; }
-    }
-
-    // Two columns side by side, or one above the other when the panel is narrower than both need. The columns get their
-    // widths in pixels: a wrapped text would otherwise claim its whole length and starve the other column.
-    private sealed class TwoColumns
-    {
-        private readonly Widget _left;
-        private readonly Widget _right;
-        private readonly Grid _grid;
-        private readonly int _wideFrom;
-        private readonly int _spacing;
-        private readonly int _leftShare;
-        private readonly int _rightShare;
-        private int _fittedTo = -1;
-
-        public TwoColumns(WidgetKit kit, Widget left, Widget right, int wideFrom, int leftShare, int rightShare = 1)
-        {
-            _left = left;
-            _right = right;
-            _leftShare = leftShare;
-            _rightShare = rightShare;
-            _wideFrom = kit.Theme.Px(wideFrom);
-            _spacing = kit.Theme.Px(12);
-            _grid = new Grid { ColumnSpacing = _spacing, RowSpacing = _spacing };
-            left.VerticalAlignment = VerticalAlignment.Top;
-            right.VerticalAlignment = VerticalAlignment.Top;
-            _grid.Widgets.Add(left);
-            _grid.Widgets.Add(right);
-        }
-
-        public Grid Root => _grid;
-
-        public void Fit(int width)
-        {
-            if (width == _fittedTo)
-            {
-                return;
-            }
-            _fittedTo = width;
-            _grid.ColumnsProportions.Clear();
-            _grid.RowsProportions.Clear();
-            _grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
-            if (width >= _wideFrom)
-            {
-                int leftWidth = (width - _spacing) * _leftShare / (_leftShare + _rightShare);
-                _grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, leftWidth));
-                _grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width - _spacing - leftWidth));
-                Grid.SetColumn(_right, 1);
-                Grid.SetRow(_right, 0);
-            }
-            else
-            {
-                _grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, width));
-                _grid.RowsProportions.Add(new Proportion(ProportionType.Auto));
-                Grid.SetColumn(_right, 0);
-                Grid.SetRow(_right, 1);
-            }
-        }
-    }
-
-    private sealed class InvitationRow : IRowView
-    {
-        private readonly Label _name;
-        private readonly Button _accept;
-        private readonly Button _reject;
-        private readonly Func<UIInvitedGuildSlot> _slot;
-
-        public InvitationRow(WidgetKit kit, List<UIInvitedGuildSlot> rows, int index)
-        {
-            _name = NameLabel(kit);
-            _accept = kit.Button("", () => rows[index].AcceptGuildRequest(), primary: true);
-            _reject = OnCard(kit.Button("", () => rows[index].RejectGuildRequest()));
-            Root = Line(kit, _name, _accept, _reject);
-            _slot = () => rows[index];
-        }
-
-        public Widget Root { get; }
-
-        public void Sync(UiContext context)
-        {
-            SetCut(_name, _slot().textGuildName);
-            WidgetKit.Set(WidgetKit.LabelOf(_accept), context.T("guildPanelAccept"));
-            WidgetKit.Set(WidgetKit.LabelOf(_reject), context.T("guildPanelReject"));
-        }
-    }
-
-    private sealed class FoundGuildRow : IRowView
-    {
-        private readonly Label _name;
-        private readonly Button _apply;
-        private readonly Func<UIGuildListSlot> _slot;
-
-        public FoundGuildRow(WidgetKit kit, List<UIGuildListSlot> rows, int index)
-        {
-            _name = NameLabel(kit);
-            _apply = kit.Button("", () => rows[index].ApplyforGuild(), primary: true);
-            Root = Line(kit, _name, _apply);
-            _slot = () => rows[index];
-        }
-
-        public Widget Root { get; }
-
-        public void Sync(UiContext context)
-        {
-            var row = _slot();
-            SetCut(_name, row.textGuildName);
-            WidgetKit.Set(WidgetKit.LabelOf(_apply), context.T(row.applied ? "guildPanelApplied" : "guildPanelApply"));
-            Interactable(_apply, !row.applied, primary: true);
-        }
-    }
-
-    private sealed class ApplicantRow : IRowView
-    {
-        private readonly Label _name;
-        private readonly Button _accept;
-        private readonly Button _reject;
-        private readonly Func<UIAppliedGuildMember> _slot;
-
-        public ApplicantRow(WidgetKit kit, List<UIAppliedGuildMember> rows, int index)
-        {
-            _name = NameLabel(kit);
-            _accept = kit.Button("", () => rows[index].AcceptApplyRequest(), primary: true);
-            _reject = OnCard(kit.Button("", () => rows[index].RejectApplyRequest()));
-            Root = Line(kit, _name, _accept, _reject);
-            _slot = () => rows[index];
-        }
-
-        public Widget Root { get; }
-
-        public void Sync(UiContext context)
-        {
-            SetCut(_name, _slot().memberName);
-            WidgetKit.Set(WidgetKit.LabelOf(_accept), context.T("guildPanelAccept"));
-            WidgetKit.Set(WidgetKit.LabelOf(_reject), context.T("guildPanelReject"));
-        }
-    }
-
     /// <summary>A list line: the name takes the room left beside the buttons.</summary>
     internal static Grid Line(WidgetKit kit, Label name, params Button[] actions)
     {
@@ -576,130 +424,4 @@ public sealed class GuildView : IPanelView
         return line;
     }
 
-    private sealed class MemberRow : IRowView
-    {
-        private static readonly Color Offline = new(0x5a, 0x5f, 0x68);
-        private readonly Label _online;
-        private readonly Label _name;
-        private readonly Button _demote;
-        private readonly Label _rank;
-        private readonly Button _promote;
-        private readonly Label _points;
-        private readonly Button _kick;
-        private readonly Button _leave;
-        private readonly Button _terminate;
-        private readonly Func<UIGuildMember> _slot;
-
-        public MemberRow(WidgetKit kit, List<UIGuildMember> rows, int index)
-        {
-            _slot = () => rows[index];
-            _online = kit.Text("\u25CF");
-            _name = NameLabel(kit);
-            _demote = OnCard(Arrow(kit, "\u25BC", () => rows[index].Demote()));
-            _rank = kit.Text();
-            _rank.HorizontalAlignment = HorizontalAlignment.Center;
-            _promote = OnCard(Arrow(kit, "\u25B2", () => rows[index].Promote()));
-            _points = kit.Figure();
-            _points.HorizontalAlignment = HorizontalAlignment.Right;
-            _kick = Small(kit, () => rows[index].Kick());
-            _leave = Small(kit, () => rows[index].Leave());
-            _terminate = Small(kit, () => rows[index].Terminate());
-            var action = new Panel { Width = ActionWidth(kit) };
-            action.Widgets.Add(_kick);
-            action.Widgets.Add(_leave);
-            action.Widgets.Add(_terminate);
-            Root = Columns(kit, _online, _name, _demote, _rank, _promote, _points, action);
-            ((Grid)Root).Background = Theme.Brush(new Color(0x24, 0x28, 0x31));
-        }
-
-        public Widget Root { get; }
-
-        /// <summary>The captions over the member rows, in the rows' columns.</summary>
-        public static Grid Header(WidgetKit kit, Func<string, Color?, Label> caption)
-        {
-            var rank = caption("guildPanelColumnRank", null);
-            rank.HorizontalAlignment = HorizontalAlignment.Center;
-            var points = caption("guildPanelColumnPoints", null);
-            points.HorizontalAlignment = HorizontalAlignment.Right;
-            var header = Columns(kit, new Label { Text = "" }, caption("guildPanelColumnName", null), new Panel(), rank, new Panel(), points, new Panel { Width = ActionWidth(kit) });
-            header.Background = null;
-            return header;
-        }
-
-        public void Sync(UiContext context)
-        {
-            var row = _slot();
-            WidgetKit.Colour(_online, row.imageOnline ? Theme.Gain : Offline);
-            string state = context.T(row.imageOnline ? "guildPanelOnline" : "guildPanelOffline");
-            if (!string.Equals(_online.Tooltip, state, StringComparison.Ordinal))
-            {
-                _online.Tooltip = state;
-            }
-            SetCut(_name, row.textGuildMemberName);
-            WidgetKit.Colour(_name, row.ownRow ? Theme.Accent : Theme.Text);
-            WidgetKit.Set(_rank, row.textGuildMemberRank);
-            WidgetKit.Set(_points, row.textCrimePoints);
-            Interactable(_promote, row.buttonPromoteInteractable);
-            Interactable(_demote, row.buttonDemoteInteractable);
-            SetTip(_promote, context.T("guildPanelPromote"));
-            SetTip(_demote, context.T("guildPanelDemote"));
-            WidgetKit.Show(_kick, row.buttonKickVisible);
-            Interactable(_kick, row.buttonKickInteractable, labelColour: Theme.Danger);
-            WidgetKit.Show(_leave, row.buttonLeaveVisible);
-            Interactable(_leave, row.buttonLeaveInteractable);
-            WidgetKit.Show(_terminate, row.buttonTerminateVisible);
-            Interactable(_terminate, row.buttonTerminateInteractable, labelColour: Theme.Danger);
-            WidgetKit.Set(WidgetKit.LabelOf(_kick), context.T("guildPanelKick"));
-            WidgetKit.Set(WidgetKit.LabelOf(_leave), context.T("guildPanelLeave"));
-            WidgetKit.Set(WidgetKit.LabelOf(_terminate), context.T("guildPanelTerminate"));
-        }
-
-        private static int ActionWidth(WidgetKit kit) => kit.Theme.Px(124);
-
-        private static Grid Columns(WidgetKit kit, Widget online, Widget name, Widget demote, Widget rank, Widget promote, Widget points, Widget action)
-        {
-            var grid = new Grid { ColumnSpacing = kit.Theme.Px(6), Padding = new Thickness(kit.Theme.Px(6), kit.Theme.Px(3)) };
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, kit.Theme.Px(16)));
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Fill));
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, kit.Theme.Px(30)));
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, kit.Theme.Px(66)));
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, kit.Theme.Px(30)));
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Pixels, kit.Theme.Px(72)));
-            grid.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
-            Widget[] cells = [online, name, demote, rank, promote, points, action];
-            for (int i = 0; i < cells.Length; i++)
-            {
-                Grid.SetColumn(cells[i], i);
-                cells[i].VerticalAlignment = VerticalAlignment.Center;
-                grid.Widgets.Add(cells[i]);
-            }
-            return grid;
-        }
-
-        private static Button Arrow(WidgetKit kit, string glyph, Action click)
-        {
-            var button = kit.Button(glyph, click);
-            button.MinWidth = kit.Theme.Px(30);
-            button.Padding = new Thickness(kit.Theme.Px(4));
-            WidgetKit.LabelOf(button).Font = kit.Theme.Small;
-            return button;
-        }
-
-        private static Button Small(WidgetKit kit, Action click)
-        {
-            var button = OnCard(kit.Button("", click));
-            button.Padding = new Thickness(kit.Theme.Px(8), kit.Theme.Px(4));
-            button.MinWidth = 0;
-            button.HorizontalAlignment = HorizontalAlignment.Stretch;
-            return button;
-        }
-
-        private static void SetTip(Widget widget, string tip)
-        {
-            if (!string.Equals(widget.Tooltip, tip, StringComparison.Ordinal))
-            {
-                widget.Tooltip = tip;
-            }
-        }
-    }
 }

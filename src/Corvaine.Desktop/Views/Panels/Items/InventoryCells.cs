@@ -5,11 +5,9 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The player's carried items as a wrapping grid of item cells, one cell per inventory slot; a press on a cell reaches its slot.</summary>
 public sealed class InventoryCells
 {
-    private readonly WidgetKit _kit;
-    private readonly int _cellSize;
     private readonly Func<List<UIInventorySlot>> _slots;
     private readonly Func<UIInventorySlot, bool> _selected;
-    private readonly List<ItemCellView> _views = new();
+    private readonly RowList<ItemCellView> _views;
 
     /// <summary>A grid of cells of <paramref name="cellSize"/> pixels (at 100 %), at first <paramref name="columns"/> wide, for the slots <paramref name="slots"/> gives; <paramref name="selected"/> tells which slot the card shows.</summary>
     public InventoryCells(WidgetKit kit, int cellSize, int columns, Func<List<UIInventorySlot>> slots, Func<UIInventorySlot, bool> selected)
@@ -17,11 +15,10 @@ public sealed class InventoryCells
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(slots);
         ArgumentNullException.ThrowIfNull(selected);
-        _kit = kit;
-        _cellSize = cellSize;
         _slots = slots;
         _selected = selected;
         Grid = new WrapGrid(kit.Theme.Px(6), columns);
+        _views = new(Grid, index => new ItemCellView(kit, cellSize, () => ListPress.At(_slots(), index, s => s.Click())), cell => cell.Root);
     }
 
     /// <summary>The grid the cells stand in.</summary>
@@ -31,18 +28,7 @@ public sealed class InventoryCells
     public void Sync()
     {
         var slots = _slots();
-        while (_views.Count < slots.Count)
-        {
-            int index = _views.Count;
-            var cell = new ItemCellView(_kit, _cellSize, () => ListPress.At(_slots(), index, s => s.Click()));
-            _views.Add(cell);
-            Grid.Add(cell.Root);
-        }
-        while (_views.Count > slots.Count)
-        {
-            Grid.RemoveLast();
-            _views.RemoveAt(_views.Count - 1);
-        }
+        _views.Fit(slots.Count);
         for (int i = 0; i < _views.Count; i++)
         {
             var slot = slots[i];

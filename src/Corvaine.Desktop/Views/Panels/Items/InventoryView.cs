@@ -23,9 +23,9 @@ public sealed class InventoryView : IPanelView
     private readonly Label _carried;
     private readonly Label _slotsText;
     private readonly WrapGrid _equipment;
-    private readonly List<(ItemCellView cell, Label kind)> _equipmentViews = new();
+    private readonly RowList<(ItemCellView cell, Label kind, VerticalStackPanel column)> _equipmentViews;
     private readonly InventoryCells _cells;
-    private readonly ItemEquipView _card;
+    private readonly ItemCard _card;
     private readonly PanelColumns _columns;
 
     /// <summary>A view of the inventory of <paramref name="items"/>.</summary>
@@ -43,6 +43,7 @@ public sealed class InventoryView : IPanelView
         _worn = kit.Figure(color: Theme.Accent);
         left.Widgets.Add(_worn);
         _equipment = new WrapGrid(kit.Theme.Px(6), MostColumns);
+        _equipmentViews = new(_equipment, EquipmentCell, view => view.column);
         left.Widgets.Add(_equipment.Root);
         var carriedLine = kit.Row(12);
         carriedLine.Margin = new Thickness(0, kit.Theme.Px(8), 0, 0);
@@ -56,7 +57,7 @@ public sealed class InventoryView : IPanelView
         _cells = new InventoryCells(kit, CellSize, MostColumns, () => _items.Inventory.slots, slot => slot.equipSelected);
         left.Widgets.Add(_cells.Grid.Root);
 
-        _card = new ItemEquipView(kit, context, items.EquipUnequip, CardWidth);
+        _card = new ItemCard(kit, CardWidth, 7, items.EquipUnequip.Click);
         _columns = new PanelColumns(kit, left, _card.Root, null, Gap, fillLeft: false);
         Root = kit.Frame(_title, _hint, _columns.Root);
     }
@@ -75,26 +76,7 @@ public sealed class InventoryView : IPanelView
         WidgetKit.Set(_slotsText, inventory.slotsText);
 
         var wornSlots = inventory.equipmentSlots;
-        while (_equipmentViews.Count < wornSlots.Count)
-        {
-            int index = _equipmentViews.Count;
-            var cell = new ItemCellView(_kit, CellSize, () => ListPress.At(_items.Inventory.equipmentSlots, index, s => s.Click()));
-            var kind = _kit.Hint();
-            kind.Wrap = false;
-            kind.Width = _kit.Theme.Px(CellSize);
-            kind.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
-            kind.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
-            var column = _kit.Column(2);
-            column.Widgets.Add(cell.Root);
-            column.Widgets.Add(kind);
-            _equipmentViews.Add((cell, kind));
-            _equipment.Add(column);
-        }
-        while (_equipmentViews.Count > wornSlots.Count)
-        {
-            _equipment.RemoveLast();
-            _equipmentViews.RemoveAt(_equipmentViews.Count - 1);
-        }
+        _equipmentViews.Fit(wornSlots.Count);
         for (int i = 0; i < _equipmentViews.Count; i++)
         {
             var slot = wornSlots[i];
@@ -103,8 +85,26 @@ public sealed class InventoryView : IPanelView
         }
 
         _cells.Sync();
-        _card.Sync();
+        SyncCard();
         Arrange();
+    }
+
+    // The equip card: what the item adds and what it needs.
+    private void SyncCard()
+    {
+        var model = _items.EquipUnequip;
+        bool stats = model.statsVisible;
+        var requirement = model.requirementsMet ? Theme.Text : Theme.Danger;
+        _card.Sync(_context.T("inventoryPick"), model.panelVisible, model.image, model.itemName, model.decsription, model.equipUnequipText,
+        [
+            new(stats && model.attackToolbarVisible, _context.T("statAttack"), model.attack),
+            new(stats && model.bagCapacityToolbarVisible, _context.T("itemBagSize"), model.bagCapacity),
+            new(stats, _context.T("statDefense"), model.defense),
+            new(stats, _context.T("statStrength"), model.strength),
+            new(stats, _context.T("statIntelligence"), model.intelligence),
+            new(stats, _context.T("itemStrengthReq"), model.strengthReq, requirement),
+            new(stats, _context.T("itemIntelligenceReq"), model.intelligenceReq, requirement),
+        ]);
     }
 
     // Fits the layout to the room the panel had in the last layout pass.
@@ -122,5 +122,20 @@ public sealed class InventoryView : IPanelView
         int fitting = cells.ColumnsFitting(left, cell, 3, MostColumns);
         cells.SetColumns(fitting);
         _equipment.SetColumns(fitting);
+    }
+
+    // A worn slot's cell with the kind of item it takes under it.
+    private (ItemCellView cell, Label kind, VerticalStackPanel column) EquipmentCell(int index)
+    {
+        var cell = new ItemCellView(_kit, CellSize, () => ListPress.At(_items.Inventory.equipmentSlots, index, s => s.Click()));
+        var kind = _kit.Hint();
+        kind.Wrap = false;
+        kind.Width = _kit.Theme.Px(CellSize);
+        kind.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+        kind.AutoEllipsisMethod = FontStashSharp.RichText.AutoEllipsisMethod.Character;
+        var column = _kit.Column(2);
+        column.Widgets.Add(cell.Root);
+        column.Widgets.Add(kind);
+        return (cell, kind, column);
     }
 }

@@ -24,9 +24,9 @@ public sealed class ShopView : IPanelView
     private readonly List<(Button button, UIShopCategoryButton model)> _categories = new();
     private readonly WrapGrid _categoryGrid;
     private readonly VerticalStackPanel _rows;
-    private readonly List<ShopRow> _rowViews = new();
+    private readonly RowList<ShopRow> _rowViews;
     private readonly InventoryCells _cells;
-    private readonly ItemBuySellView _card;
+    private readonly ItemCard _card;
     private readonly PanelColumns _columns;
 
     /// <summary>A view of the shop of <paramref name="items"/>.</summary>
@@ -56,6 +56,7 @@ public sealed class ShopView : IPanelView
         _empty.TextColor = Theme.Secondary;
         list.Widgets.Add(_empty);
         _rows = kit.Column(4);
+        _rowViews = new(_rows, index => new ShopRow(_kit, () => ListPress.At(_items.Shop.slots, index, s => s.Click())), row => row.Root);
         list.Widgets.Add(_rows);
         var sell = kit.Column(6);
         _yourItems = kit.Figure(color: Theme.Accent);
@@ -64,7 +65,7 @@ public sealed class ShopView : IPanelView
         _cells = new InventoryCells(kit, CellSize, 8, () => _items.Inventory.slots, slot => slot.saleSelected);
         sell.Widgets.Add(_cells.Grid.Root);
 
-        _card = new ItemBuySellView(kit, context, items.BuySell, CardWidth);
+        _card = new ItemCard(kit, CardWidth, 6, items.BuySell.Click);
         // Where the card cannot stand beside the rows it comes right after them, before the items to sell.
         _columns = new PanelColumns(kit, list, _card.Root, sell, Gap, fillLeft: true);
 
@@ -98,18 +99,7 @@ public sealed class ShopView : IPanelView
         var shop = _items.Shop;
         WidgetKit.Set(_empty, _context.T("shopEmpty"));
         WidgetKit.Show(_empty, shop.empty);
-        while (_rowViews.Count < shop.slots.Count)
-        {
-            int index = _rowViews.Count;
-            var row = new ShopRow(_kit, () => ListPress.At(_items.Shop.slots, index, s => s.Click()));
-            _rowViews.Add(row);
-            _rows.Widgets.Add(row.Root);
-        }
-        while (_rowViews.Count > shop.slots.Count)
-        {
-            _rows.Widgets.Remove(_rowViews[^1].Root);
-            _rowViews.RemoveAt(_rowViews.Count - 1);
-        }
+        _rowViews.Fit(shop.slots.Count);
         for (int i = 0; i < _rowViews.Count; i++)
         {
             _rowViews[i].Sync(shop.slots[i]);
@@ -117,8 +107,25 @@ public sealed class ShopView : IPanelView
 
         WidgetKit.Set(_yourItems, _context.T("shopYourItems"));
         _cells.Sync();
-        _card.Sync();
+        SyncCard();
         Arrange();
+    }
+
+    // The buy/sell card: the item's figures and its price, buying or selling.
+    private void SyncCard()
+    {
+        var model = _items.BuySell;
+        bool stats = model.statsVisible;
+        var requirement = model.requirementsMet ? Theme.Text : Theme.Danger;
+        _card.Sync(_context.T("shopPick"), model.panelVisible, model.image, model.itemName, model.decsription, model.buySellText,
+        [
+            new(stats, _context.T("statAttack"), model.attack),
+            new(stats, _context.T("statDefense"), model.defense),
+            new(stats, _context.T("itemBagSize"), model.bagSize),
+            new(stats, _context.T("itemStrengthReq"), model.strengthReq, requirement),
+            new(stats, _context.T("itemIntelligenceReq"), model.intelligenceReq, requirement),
+            new(stats, model.buySellPriceLabel, model.buySellPriceText, model.bInventory ? Theme.Gain : Theme.Accent),
+        ]);
     }
 
     // Fits the layout to the room the panel had in the last layout pass.

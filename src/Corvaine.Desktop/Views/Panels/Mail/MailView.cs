@@ -14,7 +14,7 @@ public sealed class MailView : IPanelView
     private readonly Label _hint;
     private readonly VerticalStackPanel _list;
     private readonly Label _empty;
-    private readonly List<(Button button, PlainText sender, PlainText subject)> _rows = new();
+    private readonly RowList<(Button button, PlainText sender, PlainText subject)> _rows;
     private readonly Label _pick;
     private readonly VerticalStackPanel _reading;
     private readonly Label _senderCaption;
@@ -24,7 +24,7 @@ public sealed class MailView : IPanelView
     private readonly PlainText _message;
     private readonly Label _attachmentsCaption;
     private readonly VerticalStackPanel _attachmentList;
-    private readonly List<(HorizontalStackPanel row, Image picture, Label name, Label amount)> _attachmentRows = new();
+    private readonly RowList<(HorizontalStackPanel row, Image picture, Label name, Label amount)> _attachmentRows;
     private readonly Button _collect;
     private readonly Button _close;
 
@@ -40,6 +40,7 @@ public sealed class MailView : IPanelView
 
         _empty = kit.Hint();
         _list = kit.Column(4);
+        _rows = new(_list, i => NewRow(i), r => r.button);
         _list.Widgets.Add(_empty);
 
         _pick = kit.Hint();
@@ -50,6 +51,7 @@ public sealed class MailView : IPanelView
         _message = new PlainText(theme.Body, Theme.Text) { Wrap = true, Margin = new Thickness(0, theme.Px(6)) };
         _attachmentsCaption = kit.Hint();
         _attachmentList = kit.Column(4);
+        _attachmentRows = new(_attachmentList, _ => NewAttachmentRow(), row => row.row);
         _collect = kit.Button("", model.CollectAttachments, primary: true);
         _close = kit.Button("", model.CloseReading);
         // On the card the plain button would melt into its background.
@@ -132,7 +134,7 @@ public sealed class MailView : IPanelView
 
     private void SyncRows()
     {
-        TableRows.Balance(_rows, _list, _model.rows.Count, () => NewRow(_rows.Count), r => r.button);
+        _rows.Fit(_model.rows.Count);
         for (int i = 0; i < _rows.Count; i++)
         {
             var slot = _model.rows[i];
@@ -164,25 +166,21 @@ public sealed class MailView : IPanelView
         return (button, from, about);
     }
 
+    private (HorizontalStackPanel row, Image picture, Label name, Label amount) NewAttachmentRow()
+    {
+        var picture = _kit.Picture(32);
+        var name = _kit.Text();
+        var amount = _kit.Figure();
+        var row = _kit.Row(8);
+        row.Widgets.Add(picture);
+        row.Widgets.Add(name);
+        row.Widgets.Add(amount);
+        return (row, picture, name, amount);
+    }
+
     private void SyncAttachments()
     {
-        while (_attachmentRows.Count < _model.attachments.Count)
-        {
-            var picture = _kit.Picture(32);
-            var name = _kit.Text();
-            var amount = _kit.Figure();
-            var row = _kit.Row(8);
-            row.Widgets.Add(picture);
-            row.Widgets.Add(name);
-            row.Widgets.Add(amount);
-            _attachmentList.Widgets.Add(row);
-            _attachmentRows.Add((row, picture, name, amount));
-        }
-        while (_attachmentRows.Count > _model.attachments.Count)
-        {
-            _attachmentList.Widgets.Remove(_attachmentRows[^1].row);
-            _attachmentRows.RemoveAt(_attachmentRows.Count - 1);
-        }
+        _attachmentRows.Fit(_model.attachments.Count);
         for (int i = 0; i < _attachmentRows.Count; i++)
         {
             var (_, picture, name, amount) = _attachmentRows[i];

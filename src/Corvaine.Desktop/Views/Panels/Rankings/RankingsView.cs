@@ -26,7 +26,7 @@ public sealed class RankingsView : IPanelView
     private readonly Label _nameHeading;
     private readonly Label _valueHeading;
     private readonly VerticalStackPanel _list;
-    private readonly List<Row> _rows = new();
+    private readonly RowList<Row> _rows;
     private readonly Button _first;
     private readonly Button _previous;
     private readonly Label _page;
@@ -58,6 +58,7 @@ public sealed class RankingsView : IPanelView
         _empty = kit.Text(color: Theme.Secondary);
         _end = kit.Hint();
         _list = kit.Column(4);
+        _rows = new(_list, _ => new Row(_kit), row => row.Root);
         _paging = new Grid { ColumnSpacing = kit.Theme.Px(8), RowSpacing = kit.Theme.Px(6), HorizontalAlignment = HorizontalAlignment.Left };
         _first = kit.Button("", _model.FirstPage);
         _previous = kit.Button("", _model.PreviousPage);
@@ -116,7 +117,7 @@ public sealed class RankingsView : IPanelView
         WidgetKit.Enable(_first, _model.previousInteractable);
         WidgetKit.Enable(_previous, _model.previousInteractable);
         WidgetKit.Enable(_next, _model.nextInteractable);
-        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        _rows.Fit(_model.rows.Count);
         for (int i = 0; i < _rows.Count; i++)
         {
             _rows[i].Sync(_model.rows[i]);

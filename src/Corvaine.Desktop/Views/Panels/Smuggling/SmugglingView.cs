@@ -28,7 +28,7 @@ public sealed class SmugglingView : IPanelView, IDisposable
     private readonly Label _countHeading;
     private readonly Grid _header;
     private readonly VerticalStackPanel _list;
-    private readonly List<Row> _rows = new();
+    private readonly RowList<Row> _rows;
     private readonly UiContext _context;
     private readonly UIPriceHistory _history;
     private readonly Label _plotTitle;
@@ -49,6 +49,7 @@ public sealed class SmugglingView : IPanelView, IDisposable
         _priceHeading = TableRows.Place(_header, TableRows.Right(kit.Hint()), 2);
         _countHeading = TableRows.Place(_header, kit.Hint(), 3);
         _list = kit.Column(4);
+        _rows = new(_list, _ => new Row(_kit), row => row.Root);
         _body = kit.Column(4);
         _body.Widgets.Add(_header);
         _body.Widgets.Add(_list);
@@ -95,7 +96,7 @@ public sealed class SmugglingView : IPanelView, IDisposable
         {
             _header.ColumnsProportions[3] = new Proportion(ProportionType.Pixels, actions);
         }
-        TableRows.Balance(_rows, _list, _model.rows.Count, () => new Row(_kit), row => row.Root);
+        _rows.Fit(_model.rows.Count);
         for (int i = 0; i < _rows.Count; i++)
         {
             _rows[i].Sync(_kit, _model.rows[i], compact);

@@ -19,7 +19,7 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
     private readonly Button _find;
     private readonly Label _empty;
     private readonly VerticalStackPanel _list;
-    private readonly List<(Grid row, PlainText name, Button attack)> _rows = new();
+    private readonly RowList<(Grid row, PlainText name, Button attack)> _rows;
 
     /// <summary>A view of <paramref name="model"/>.</summary>
     public StealMoneyView(WidgetKit kit, UIStealMoney model)
@@ -51,6 +51,7 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
         _find = kit.Button("", model.GetStealMoneyPlayersList);
         _empty = kit.Hint();
         _list = kit.Column(4);
+        _rows = new(_list, i => NewRow(i), r => r.row);
         // The list takes three fifths of the width, so that a name and its button stay close on a wide window.
         var listArea = new Grid();
         listArea.ColumnsProportions.Add(new Proportion(ProportionType.Part, 3));
@@ -98,7 +99,7 @@ public sealed class StealMoneyView : IPanelView, IEnterKey
         WidgetKit.Set(_empty, _model.emptyText);
         WidgetKit.Show(_empty, _model.emptyVisible);
 
-        TableRows.Balance(_rows, _list, _model.rows.Count, () => NewRow(_rows.Count), r => r.row);
+        _rows.Fit(_model.rows.Count);
         for (int i = 0; i < _rows.Count; i++)
         {
             var slot = _model.rows[i];

@@ -2,9 +2,9 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The frame of an item card: a hint while no item is picked, otherwise picture, name, description, a table of figures and one action button.</summary>
-/// <remarks>The card that uses it adds its own figure rows to <see cref="Figures"/> and fills them after <see cref="Sync"/>.</remarks>
-public sealed class ItemDetailCard
+/// <summary>An item card: a hint while no item is picked, otherwise picture, name, description, a table of figures and one action button.</summary>
+/// <remarks>The shop's buy/sell card and the inventory's equip card are this card, each fed its own list of figures.</remarks>
+public sealed class ItemCard
 {
     private readonly WidgetKit _kit;
     private readonly Label _pick;
@@ -13,9 +13,10 @@ public sealed class ItemDetailCard
     private readonly Label _name;
     private readonly Label _description;
     private readonly Button _button;
+    private readonly FigureRows _figures;
 
-    /// <summary>A card of <paramref name="width"/> pixels (at 100 %) whose button calls <paramref name="click"/>.</summary>
-    public ItemDetailCard(WidgetKit kit, int width, Action click)
+    /// <summary>A card of <paramref name="width"/> pixels (at 100 %) with <paramref name="figures"/> figure rows, whose button calls <paramref name="click"/>.</summary>
+    public ItemCard(WidgetKit kit, int width, int figures, Action click)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;
@@ -33,8 +34,12 @@ public sealed class ItemDetailCard
         body.Widgets.Add(_name);
         _description = kit.Hint();
         body.Widgets.Add(_description);
-        Figures = new FigureRows(kit);
-        body.Widgets.Add(Figures.Root);
+        _figures = new FigureRows(kit);
+        for (int i = 0; i < figures; i++)
+        {
+            _figures.Add();
+        }
+        body.Widgets.Add(_figures.Root);
         _button = kit.Button("", click, primary: true);
         _button.HorizontalAlignment = HorizontalAlignment.Stretch;
         body.Widgets.Add(_button);
@@ -46,23 +51,24 @@ public sealed class ItemDetailCard
     /// <summary>The card's widget.</summary>
     public Widget Root { get; }
 
-    /// <summary>The card's figure rows, between the description and the button.</summary>
-    public FigureRows Figures { get; }
-
-    /// <summary>Shows <paramref name="pick"/> while <paramref name="visible"/> is false, otherwise the item; returns <paramref name="visible"/>.</summary>
-    public bool Sync(string pick, bool visible, string? image, string name, string description, string buttonText)
+    /// <summary>Shows <paramref name="pick"/> while <paramref name="visible"/> is false, otherwise the item with its <paramref name="figures"/>, one per row in order.</summary>
+    public void Sync(string pick, bool visible, string? image, string name, string description, string buttonText, ReadOnlySpan<ItemFigure> figures)
     {
         WidgetKit.Set(_pick, pick);
         WidgetKit.Show(_pick, !visible);
         WidgetKit.Show(_panel, visible);
         if (!visible)
         {
-            return false;
+            return;
         }
         _kit.SetPicture(_picture, image);
         WidgetKit.Set(_name, name);
         WidgetKit.Set(_description, description);
         WidgetKit.Set(WidgetKit.LabelOf(_button), buttonText);
-        return true;
+        for (int i = 0; i < figures.Length; i++)
+        {
+            var figure = figures[i];
+            _figures.Set(i, figure.Shown, figure.Label, figure.Value, figure.Colour);
+        }
     }
 }
