@@ -33,7 +33,7 @@ public sealed class GuildView : IPanelView
     private readonly Label _nameRule;
     private readonly VerticalStackPanel _invitationList;
     private readonly Label _invitationsEmpty;
-    private readonly RowList<GuildInvitationRow> _invitationRows;
+    private readonly RowList<GuildAnswerRow> _invitationRows;
     private readonly TextBox _searchName;
     private readonly VerticalStackPanel _foundList;
     private readonly Label _foundEmpty;
@@ -62,7 +62,7 @@ public sealed class GuildView : IPanelView
     private readonly Widget _memberPanel;
     private readonly VerticalStackPanel _applicantList;
     private readonly Label _applicantsEmpty;
-    private readonly RowList<GuildApplicantRow> _applicantRows;
+    private readonly RowList<GuildAnswerRow> _applicantRows;
     private readonly TextBox _inviteName;
     private readonly Button _invite;
 
@@ -91,7 +91,7 @@ public sealed class GuildView : IPanelView
         createCard.Widgets.Add(_nameRule);
         _invitationsEmpty = kit.Hint();
         _invitationList = kit.Column(4);
-        _invitationRows = new(_invitationList, i => new GuildInvitationRow(kit, _model.invitedGuildGrid, i), row => row.Root);
+        _invitationRows = new(_invitationList, i => GuildAnswerRow.Invitation(kit, _model.invitedGuildGrid, i), row => row.Root);
         var invitationCard = Section("guildPanelInvitationsHeading");
         invitationCard.Widgets.Add(_invitationsEmpty);
         invitationCard.Widgets.Add(_invitationList);
@@ -164,7 +164,7 @@ public sealed class GuildView : IPanelView
         manageRow.Widgets.Add(_applicationsWaiting);
         _applicantsEmpty = kit.Hint();
         _applicantList = kit.Column(4);
-        _applicantRows = new(_applicantList, i => new GuildApplicantRow(kit, _model.appliedMembersGrid, i), row => row.Root);
+        _applicantRows = new(_applicantList, i => GuildAnswerRow.Application(kit, _model.appliedMembersGrid, i), row => row.Root);
         _inviteName = kit.Input();
         _inviteName.TextChangedByUser += (_, _) => _model.inputFieldInvitePlayer = _inviteName.Text ?? "";
         _invite = Labelled(kit.Button("", _model.InvitePlayer, primary: true), "guildPanelInviteButton");
