@@ -41,7 +41,7 @@ public static class MenuPanels
 
         Add(UiPanel.VIPMenuPanel, new VipMenuView(kit, context, panels.Vips, panels.VipOffer, panels.Help(UiPanel.VIPMenuPanel)));
 
-        Add(UiPanel.AnnouncementsPanel, new AnnouncementsView(kit, shell, context, panels.Announcements));
+        Add(UiPanel.AnnouncementsPanel, new AnnouncementsView(kit, context, panels.Announcements));
 
         Add(UiPanel.RankingsMenuPanel, new RankingsView(kit, context, panels.Rankings));
 
@@ -53,7 +53,7 @@ public static class MenuPanels
 
         Add(UiPanel.StealMenuPanel, new StealMoneyView(kit, panels.StealMoney));
 
-        Add(UiPanel.SettingsMenuPanel, new SettingsView(kit, shell, context, panels.Settings));
+        Add(UiPanel.SettingsMenuPanel, new SettingsView(kit, context, panels.Settings));
 
         return views;
     }

@@ -1,6 +1,5 @@
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
-using Corvaine.Client.Ui.Shell;
 using Myra;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
@@ -24,8 +23,8 @@ public sealed class AnnouncementsView : IPanelView, IDisposable
     private readonly RowList<Row> _rows;
     private long _shownDrawings = -1;
 
-    /// <summary>A view of <paramref name="model"/>, the announcements kept by <paramref name="shell"/>.</summary>
-    public AnnouncementsView(WidgetKit kit, UIManager shell, UiContext context, UIAnnouncementList model)
+    /// <summary>A view of the announcements <paramref name="model"/>.</summary>
+    public AnnouncementsView(WidgetKit kit, UiContext context, UIAnnouncementList model)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _kit = kit;

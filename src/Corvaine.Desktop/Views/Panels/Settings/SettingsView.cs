@@ -30,11 +30,11 @@ public sealed class SettingsView : IPanelView
     private readonly WidgetKit _kit;
     private readonly Button _fontLicence;
 
-    /// <summary>A view of the settings <paramref name="model"/> of <paramref name="shell"/>.</summary>
-    public SettingsView(WidgetKit kit, UIManager shell, UiContext context, UISettings model)
+    /// <summary>A view of the settings <paramref name="model"/>.</summary>
+    public SettingsView(WidgetKit kit, UiContext context, UISettings model)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        ArgumentNullException.ThrowIfNull(shell);
+        ArgumentNullException.ThrowIfNull(model);
         _context = context;
         _model = model;
         _title = kit.Heading();
