@@ -1,4 +1,3 @@
-using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;

@@ -7,8 +7,6 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Shell;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Game.Randomness;
-using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
 using Microsoft.Extensions.Time.Testing;
