@@ -127,7 +127,8 @@ public sealed class CorvaineGame : XnaGame
         var kit = new WidgetKit(_theme, _textures);
         _kit = kit;
         MyraEnvironment.TooltipCreator = kit.Tooltip;
-        _view = new ShellView(kit, _shell, _context, _popup, _winLose, _options.serverFixed);
+        var panels = _shell.BuildPanels(_options.serverFixed, (int)MathF.Round(_theme.Scale * 100));
+        _view = new ShellView(kit, _shell, panels, _context, _popup, _winLose);
         if (_overlay != null)
         {
             _overlayView = new VideoOverlayView(kit, _overlay);

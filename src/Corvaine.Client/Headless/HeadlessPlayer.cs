@@ -2,6 +2,7 @@ using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Ui;
+using Corvaine.Client.Ui.Shell;
 using Corvaine.Game.Content;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Randomness;
@@ -22,7 +23,11 @@ public sealed class HeadlessPlayer : IDisposable
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(50);
     private readonly List<NetMessageTypes> _received = new();
     private readonly TimeProvider _time;
+    private readonly long _started;
+    private readonly IPreferences _preferences = new MemoryPreferences();
     private long _lastFrame;
+    private readonly IUIChat? _chat;
+    private UIManager? _shell;
 
     /// <summary>A disconnected player with its own clock, preferences and recording user interface.</summary>
     /// <param name="settings">Where the server is.</param>
@@ -37,6 +42,7 @@ public sealed class HeadlessPlayer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(gameManager);
         _time = gameManager.TimeProvider;
+        _chat = chat;
         Popup = new CGUIPopUp();
         WinLose = new CGUIPopUpWinLose(new SeededRandomSource());
         Client = new CorvaineClient(settings, new ClientServices
@@ -44,7 +50,7 @@ public sealed class HeadlessPlayer : IDisposable
             gameManager = gameManager,
             content = content,
             terms = terms,
-            preferences = new MemoryPreferences(),
+            preferences = _preferences,
             ui = Ui,
             chat = chat ?? Chat,
             popup = Popup,
@@ -56,6 +62,7 @@ public sealed class HeadlessPlayer : IDisposable
         });
         Client.MessageHandled += _received.Add;
         _lastFrame = _time.GetTimestamp();
+        _started = _lastFrame;
     }
 
     /// <summary>The client core being driven.</summary>
@@ -78,6 +85,16 @@ public sealed class HeadlessPlayer : IDisposable
 
     /// <summary>The result dialog.</summary>
     public CGUIPopUpWinLose WinLose { get; }
+
+    /// <summary>The shell with every panel model over this client, as the window holds them, made at the first use.</summary>
+    /// <remarks>
+    /// The client reports to <see cref="Ui"/>, so this shell opens only what code opens on it; once made, each
+    /// <see cref="Frame"/> runs its frame after the client's, as the window does.
+    /// </remarks>
+    public UIManager Shell => _shell ??= BuildShell();
+
+    /// <summary>The menu panels' models of <see cref="Shell"/>.</summary>
+    public PanelRegistry Panels => Shell.Panels!;
 
     /// <summary>The player mirror, once logged in.</summary>
     public Player? Mirror => Client.player;
@@ -160,6 +177,7 @@ public sealed class HeadlessPlayer : IDisposable
         long now = _time.GetTimestamp();
         Client.Update(_time.GetElapsedTime(_lastFrame, now));
         _lastFrame = now;
+        _shell?.Update();
     }
 
     /// <summary>Registers with the mail address as both mail texts and the password twice; the server answers a success like a login.</summary>
@@ -180,6 +198,27 @@ public sealed class HeadlessPlayer : IDisposable
     {
         Client._netClient?.Disconnect();
         PumpUntil(() => !Client.isConnected, Timeout);
+    }
+
+    private UIManager BuildShell()
+    {
+        var context = new UiContext
+        {
+            popup = Popup,
+            winLose = WinLose,
+            preferences = _preferences,
+            securePreferences = new MemoryPreferences(),
+            content = Client.Content,
+            terms = Client.Terms,
+            gameManager = Client.GameManager,
+            // A chat panel given to the player is the one its shell shows.
+            chat = _chat as Ui.Panels.UIChat,
+            appTime = () => _time.GetElapsedTime(_started).TotalSeconds,
+        };
+        context.Attach(Client);
+        var shell = new UIManager(context);
+        shell.BuildPanels(serverFixed: false, scalePercent: 100);
+        return shell;
     }
 
     /// <summary>Disconnects and releases the transport.</summary>

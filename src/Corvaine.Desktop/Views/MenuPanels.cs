@@ -1,5 +1,4 @@
 using Corvaine.Client.Ui;
-using Corvaine.Client.Ui.Panels;
 using Corvaine.Client.Ui.Shell;
 
 namespace Corvaine.Desktop.Views;
@@ -7,52 +6,54 @@ namespace Corvaine.Desktop.Views;
 /// <summary>The view of every menu panel, built once when the window opens.</summary>
 public static class MenuPanels
 {
-    /// <summary>Builds the view of each menu panel.</summary>
-    public static Dictionary<UiPanel, IPanelView> Create(WidgetKit kit, UIManager shell, UiContext context)
+    /// <summary>Builds the view of each menu panel over its models in <paramref name="panels"/>.</summary>
+    public static Dictionary<UiPanel, IPanelView> Create(WidgetKit kit, UIManager shell, PanelRegistry panels, UiContext context)
     {
+        ArgumentNullException.ThrowIfNull(panels);
         var views = new Dictionary<UiPanel, IPanelView>();
         void Add(UiPanel panel, IPanelView view) => views[panel] = view;
 
         Add(UiPanel.MainMenuPanel, new MainMenuView(kit, shell, context));
 
-        Add(UiPanel.CrimeMenuPanel, new CrimeMenuView(kit, context));
+        Add(UiPanel.CrimeMenuPanel, new CrimeMenuView(kit, context, panels.Crimes, panels.Help(UiPanel.CrimeMenuPanel)));
 
-        Add(UiPanel.StoryPanel, new StoryView(kit, context));
+        Add(UiPanel.StoryPanel, new StoryView(kit, context, panels.Stories, panels.Help(UiPanel.StoryPanel)));
 
-        Add(UiPanel.RealEstateMenuPanel, HoldingMenuView.RealEstates(kit, context));
+        Add(UiPanel.RealEstateMenuPanel, new HoldingMenuView(kit, context, "menuRealEstate", "hintRealEstate", panels.Help(UiPanel.RealEstateMenuPanel), panels.RealEstates));
 
-        Add(UiPanel.ManagementMenuPanel, HoldingMenuView.Managements(kit, context));
+        Add(UiPanel.ManagementMenuPanel, new HoldingMenuView(kit, context, "menuBusinesses", "hintBusinesses", panels.Help(UiPanel.ManagementMenuPanel), panels.Managements));
 
-        Add(UiPanel.ShootingRangePanel, new ShootingRangeView(kit, context));
+        Add(UiPanel.ShootingRangePanel, new ShootingRangeView(kit, context, panels.Trainings, panels.Help(UiPanel.ShootingRangePanel)));
 
-        Add(UiPanel.PrisonPanel, new PrisonView(kit, context));
+        Add(UiPanel.PrisonPanel, new PrisonView(kit, context, panels.Prison, panels.Help(UiPanel.PrisonPanel)));
 
-        Add(UiPanel.BankPanel, new BankView(kit, context));
+        Add(UiPanel.BankPanel, new BankView(kit, context, panels.Bank, panels.Help(UiPanel.BankPanel)));
 
-        var items = new Corvaine.Client.Ui.Panels.ItemPanels(context);
-        Add(UiPanel.ShopMenuPanel, new ShopView(kit, context, items));
+        Add(UiPanel.ShopMenuPanel, new ShopView(kit, context, panels.Items));
 
-        Add(UiPanel.InventoryMenuPanel, new InventoryView(kit, context, items));
+        Add(UiPanel.InventoryMenuPanel, new InventoryView(kit, context, panels.Items));
 
-        Add(UiPanel.SmugglingMenuPanel, new SmugglingView(kit, context));
+        Add(UiPanel.SmugglingMenuPanel, new SmugglingView(kit, context, panels.Smuggling, panels.PriceHistory));
 
-        Add(UiPanel.ArenaMenuPanel, new ArenaView(kit, context));
+        Add(UiPanel.ArenaMenuPanel, new ArenaView(kit, context, panels.Arena));
 
-        Add(UiPanel.ProfileMenuPanel, new ProfileView(kit, shell, context));
+        Add(UiPanel.ProfileMenuPanel, new ProfileView(kit, context, panels.Profile, panels.DailyFigures, panels.Help(UiPanel.ProfileMenuPanel)));
 
-        Add(UiPanel.VIPMenuPanel, new VipMenuView(kit, context));
+        Add(UiPanel.VIPMenuPanel, new VipMenuView(kit, context, panels.Vips, panels.VipOffer, panels.Help(UiPanel.VIPMenuPanel)));
 
-        Add(UiPanel.AnnouncementsPanel, new AnnouncementsView(kit, shell, context));
+        Add(UiPanel.AnnouncementsPanel, new AnnouncementsView(kit, context, panels.Announcements));
 
-        Add(UiPanel.RankingsMenuPanel, new RankingsView(kit, context));
+        Add(UiPanel.RankingsMenuPanel, new RankingsView(kit, context, panels.Rankings));
 
-        Add(UiPanel.GuildMenuPanel, new GuildView(kit, context));
+        Add(UiPanel.GuildMenuPanel, new GuildView(kit, context, panels.Guild));
 
-        Add(UiPanel.ChatMenuPanel, new ChatView(kit, context.chat ?? new UIChat(context)));
+        Add(UiPanel.ChatMenuPanel, new ChatView(kit, panels.Chat));
 
-        Add(UiPanel.MailMenuPanel, new MailView(kit, UIMail.instance = new UIMail(context, shell.UnreadMail)));
+        Add(UiPanel.MailMenuPanel, new MailView(kit, panels.Mail));
 
-        Add(UiPanel.StealMenuPanel, new StealMoneyView(kit, UIStealMoney.instance = new UIStealMoney(context)));
+        Add(UiPanel.StealMenuPanel, new StealMoneyView(kit, panels.StealMoney));
+
+        Add(UiPanel.SettingsMenuPanel, new SettingsView(kit, context, panels.Settings));
 
         return views;
     }

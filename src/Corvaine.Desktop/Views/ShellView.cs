@@ -13,8 +13,13 @@ public sealed class ShellView : IDisposable
     private readonly Panel _main;
 
     /// <summary>Builds every view of the window.</summary>
-    /// <param name="serverFixed">Whether the game runs its own server, so the settings cannot point the client elsewhere.</param>
-    public ShellView(WidgetKit kit, UIManager shell, UiContext context, CGUIPopUp popup, CGUIPopUpWinLose winLose, bool serverFixed)
+    /// <param name="kit">The widgets' maker.</param>
+    /// <param name="shell">The shell the window draws.</param>
+    /// <param name="panels">The menu panels' models the shell built.</param>
+    /// <param name="context">What the views read terms and pictures through.</param>
+    /// <param name="popup">The general dialog.</param>
+    /// <param name="winLose">The result dialog.</param>
+    public ShellView(WidgetKit kit, UIManager shell, PanelRegistry panels, UiContext context, CGUIPopUp popup, CGUIPopUpWinLose winLose)
     {
         ArgumentNullException.ThrowIfNull(kit);
         _shell = shell;
@@ -22,9 +27,7 @@ public sealed class ShellView : IDisposable
         Rail = new MenuRailView(kit, shell, context);
         Login = new LoginView(kit, shell, context);
         CharacterName = new CharacterNameView(kit, shell, context);
-        var panels = MenuPanels.Create(kit, shell, context);
-        panels[UiPanel.SettingsMenuPanel] = new SettingsView(kit, shell, context, serverFixed);
-        Panels = panels;
+        Panels = MenuPanels.Create(kit, shell, panels, context);
         Notices = new NoticesView(kit, shell.notices);
         Popup = new PopupView(kit, popup);
         WinLose = new WinLoseView(kit, winLose);
@@ -116,18 +119,9 @@ public sealed class ShellView : IDisposable
         }
     }
 
-    /// <summary>One frame: the open panel's model, then every shown view copies its model.</summary>
-    /// <remarks>The shell's own model runs after the panels, as the last per-frame work.</remarks>
+    /// <summary>One frame: the shell updates its models, then every shown view copies its model.</summary>
     public void Update()
     {
-        foreach (var (panel, view) in Panels)
-        {
-            bool open = _shell.IsOpen(panel);
-            if (open)
-            {
-                view.Model?.Update();
-            }
-        }
         _shell.Update();
         foreach (var (panel, view) in Panels)
         {

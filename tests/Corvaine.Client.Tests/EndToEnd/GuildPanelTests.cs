@@ -1,12 +1,10 @@
 using Corvaine.Client.Connection;
 using Corvaine.Client.Headless;
 using Corvaine.Client.Tests.TestSupport;
-using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Corvaine.Game.Guilds;
 using Corvaine.Game.Protocol;
 using Corvaine.Game.Records;
-using Corvaine.Game.Tuning;
 using Corvaine.GameServer.Accounts;
 
 namespace Corvaine.Client.Tests.EndToEnd;
@@ -16,7 +14,6 @@ public sealed class GuildPanelTests : IDisposable
 {
     private readonly ShippedServer _server = new();
     private readonly List<HeadlessPlayer> _players = [];
-    private readonly Dictionary<HeadlessPlayer, GameManager> _tunings = [];
 
     public void Dispose()
     {
@@ -87,7 +84,6 @@ public sealed class GuildPanelTests : IDisposable
         var tuning = ShippedServer.Tuned(runsServer: false);
         var player = new HeadlessPlayer(new ClientSettings { ipAdress = "127.0.0.1", port = _server.Port, version = 1 },
             _server.Content, _server.Terms, tuning, GameUtils.IsValidEmail);
-        _tunings[player] = tuning;
         _players.Add(player);
         player.Connect();
         Assert.Equal(NetMessageTypes.LoginSucceed, player.Register(name.ToLowerInvariant() + "@corvaine.test", "secret-1"));
@@ -96,20 +92,6 @@ public sealed class GuildPanelTests : IDisposable
         return (player, name);
     }
 
-    private UIGuild PanelOf(HeadlessPlayer player)
-    {
-        var context = new UiContext
-        {
-            popup = player.Popup,
-            winLose = player.WinLose,
-            preferences = new MemoryPreferences(),
-            securePreferences = new MemoryPreferences(),
-            content = _server.Content,
-            terms = _server.Terms,
-            gameManager = _tunings[player],
-            appTime = () => 0,
-        };
-        context.Attach(player.Client);
-        return new UIGuild(context);
-    }
+    // The guild panel of the player's own shell, as its window would show it.
+    private static UIGuild PanelOf(HeadlessPlayer player) => player.Panels.Guild;
 }

@@ -2,6 +2,7 @@ using Corvaine.Client.Connection;
 using Corvaine.Client.Headless;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
+using Corvaine.Client.Ui;
 using Corvaine.Game.Content;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
@@ -19,7 +20,7 @@ public sealed class ClientHarness : IDisposable
     public static readonly DateTime Start = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Utc);
 
     public ClientHarness(IPreferences? preferences = null, string systemLanguageCode = "EN", TermTable? terms = null, ClientSettings? settings = null, bool tcp = false,
-        ContentSet? content = null, bool withAds = true, ConnectionHealing? healing = null)
+        ContentSet? content = null, bool withAds = true, ConnectionHealing? healing = null, Func<ClientHarness, IUIManager>? ui = null)
     {
         UsedContent = content ?? Content;
         Time = new FakeTimeProvider(new DateTimeOffset(Start));
@@ -36,7 +37,8 @@ public sealed class ClientHarness : IDisposable
             content = UsedContent,
             terms = Terms,
             preferences = Preferences,
-            ui = Ui,
+            // A shell built over this harness's dialogs and stores may take the recording shell's place.
+            ui = ui?.Invoke(this) ?? Ui,
             chat = Chat,
             popup = Popup,
             winLose = WinLose,

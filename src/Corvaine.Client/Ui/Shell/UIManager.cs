@@ -56,6 +56,9 @@ public sealed class UIManager : IUIManager, IPanelModel
     /// <summary>Which mails are new, for the marker on the mail button and the mail panel.</summary>
     public UnreadMail UnreadMail { get; }
 
+    /// <summary>The menu panels' models, once <see cref="BuildPanels"/> made them.</summary>
+    public PanelRegistry? Panels { get; private set; }
+
     /// <summary>The corner notices.</summary>
     public readonly UINotices notices;
 
@@ -483,9 +486,25 @@ public sealed class UIManager : IUIManager, IPanelModel
 
     // Every frame.
 
-    /// <summary>The top bar and the indicators; runs after every other per-frame work of the frame.</summary>
+    /// <summary>Builds the models of every menu panel, once per shell; the views receive theirs from <see cref="Panels"/>.</summary>
+    /// <param name="serverFixed">Whether the game runs its own server, so the settings cannot point the client elsewhere.</param>
+    /// <param name="scalePercent">The scale of the user interface the window runs at, in percent.</param>
+    /// <exception cref="InvalidOperationException">The panels were built before.</exception>
+    public PanelRegistry BuildPanels(bool serverFixed, int scalePercent)
+    {
+        if (Panels != null)
+        {
+            throw new InvalidOperationException("The panels of this shell are built already.");
+        }
+        Panels = new PanelRegistry(_context, this, serverFixed, scalePercent);
+        return Panels;
+    }
+
+    /// <summary>One frame: the models of the panel shown, then the top bar and the indicators.</summary>
+    /// <remarks>The shell's own part runs after the panels, as the last per-frame work.</remarks>
     public void Update()
     {
+        Panels?.Update(IsOpen);
         double now = _context.appTime();
         moneyAnimator.Update(now);
         crimePointsAnimator.Update(now);

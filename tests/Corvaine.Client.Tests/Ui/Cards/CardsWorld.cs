@@ -1,4 +1,3 @@
-using Corvaine.Client.Connection;
 using Corvaine.Client.Headless;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
@@ -52,41 +51,38 @@ public sealed class CardsWorld : IDisposable
 
     public CardsWorld(bool withAds = true)
     {
-        Harness = new ClientHarness(content: Content, withAds: withAds, terms: new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
+        World = new UiWorld(new UiWorldOptions
         {
-            ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["owned"] = "Owned: {owned}", ["profileVipLevel"] = "VIP level: {level}", ["vip.capo.name"] = "Capo" },
-        }));
+            Content = Content,
+            ClientAds = withAds,
+            PanelAds = withAds,
+            AttachAtOnce = false,
+            Terms = new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
+            {
+                ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["owned"] = "Owned: {owned}", ["profileVipLevel"] = "VIP level: {level}", ["vip.capo.name"] = "Capo" },
+            }),
+        });
         Game.trainGainRates = [1, 2, 3, 4, 5, 6];
         Game.trainMoneyRates = [10, 20, 30, 40, 50, 60];
         Game.trainHealthRates = [11, 12, 13, 14, 15, 16];
         Game.baseMoneyJailSeconds = 3;
         Ads = withAds ? Harness.Ads : null;
-        Context = new UiContext
-        {
-            popup = Popup,
-            winLose = Harness.WinLose,
-            preferences = new MemoryPreferences(),
-            securePreferences = new MemoryPreferences(),
-            content = Content,
-            terms = Harness.Terms,
-            gameManager = Game,
-            appTime = () => 0,
-            ads = Ads,
-            openUrl = Opened.Add,
-        };
     }
 
-    public ClientHarness Harness { get; }
+    /// <summary>The panels' test world under this one.</summary>
+    public UiWorld World { get; }
+
+    public ClientHarness Harness => World.Harness;
     public FakeTimeProvider Time => Harness.Time;
     public GameManager Game => Harness.Game;
     public RecordingTransport Transport => Harness.Transport;
     public CGUIPopUp Popup => Harness.Popup;
     public RecordingAdvertisement? Ads { get; }
     public CorvaineClient Client => Harness.Client;
-    public UiContext Context { get; }
+    public UiContext Context => World.Context;
 
     /// <summary>The addresses handed to the browser.</summary>
-    public List<Uri> Opened { get; } = new();
+    public List<Uri> Opened => World.Opened;
 
     /// <summary>Attaches the client to the panels' context and logs in a character equipped and trained enough to fight.</summary>
     public Player Login(Action<Player>? configure = null)
@@ -98,7 +94,7 @@ public sealed class CardsWorld : IDisposable
             source._strength = 0.5f;
             configure?.Invoke(source);
         });
-        Context.Attach(Client);
+        World.Attach();
         Transport.Frames.Clear();
         Popup.Hide();
         return mirror;
@@ -107,5 +103,5 @@ public sealed class CardsWorld : IDisposable
     /// <summary>The one message sent since login.</summary>
     public NetworkMessage SentOnce() => Assert.Single(Transport.Sent);
 
-    public void Dispose() => Harness.Dispose();
+    public void Dispose() => World.Dispose();
 }

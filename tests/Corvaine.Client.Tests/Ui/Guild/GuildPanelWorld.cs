@@ -1,4 +1,3 @@
-using Corvaine.Client.Connection;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
@@ -11,26 +10,14 @@ namespace Corvaine.Client.Tests.Ui.Guild;
 /// <summary>A logged-in client core over the recording transport with the guild panel on its context; terms show as their keys.</summary>
 public sealed class GuildPanelWorld : IDisposable
 {
-    public GuildPanelWorld()
-    {
-        Context = new UiContext
-        {
-            popup = Harness.Popup,
-            winLose = Harness.WinLose,
-            preferences = Harness.Preferences,
-            securePreferences = new MemoryPreferences(),
-            content = ClientHarness.Content,
-            terms = Harness.Terms,
-            gameManager = Harness.Game,
-            appTime = () => 0,
-        };
-        Context.Attach(Harness.Client);
-        Panel = new UIGuild(Context);
-    }
+    public GuildPanelWorld() => Panel = World.Panels.Guild;
 
-    public ClientHarness Harness { get; } = new();
+    /// <summary>The panels' test world under this one.</summary>
+    public UiWorld World { get; } = new();
 
-    public UiContext Context { get; }
+    public ClientHarness Harness => World.Harness;
+
+    public UiContext Context => World.Context;
 
     public UIGuild Panel { get; }
 
@@ -58,5 +45,5 @@ public sealed class GuildPanelWorld : IDisposable
         return sent;
     }
 
-    public void Dispose() => Harness.Dispose();
+    public void Dispose() => World.Dispose();
 }

@@ -1,4 +1,3 @@
-using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
@@ -14,30 +13,21 @@ public sealed class ItemPanelsHarness : IDisposable
     {
         var terms = TermTableLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         terms.SetCurrentLanguage("EN");
-        Core = new ClientHarness(terms: terms);
-        Context = new UiContext
-        {
-            popup = Core.Popup,
-            winLose = Core.WinLose,
-            preferences = Core.Preferences,
-            securePreferences = new MemoryPreferences(),
-            content = ClientHarness.Content,
-            terms = terms,
-            gameManager = Core.Game,
-            appTime = () => Now,
-        };
-        Context.Attach(Core.Client);
-        Panels = new ItemPanels(Context);
+        World = new UiWorld(new UiWorldOptions { Terms = terms, Now = 100 });
+        Panels = World.Panels.Items;
     }
 
-    public ClientHarness Core { get; }
+    /// <summary>The panels' test world under this harness.</summary>
+    public UiWorld World { get; }
 
-    public UiContext Context { get; }
+    public ClientHarness Core => World.Harness;
+
+    public UiContext Context => World.Context;
 
     public ItemPanels Panels { get; }
 
     /// <summary>Seconds since the app started, as the panels read it.</summary>
-    public double Now { get; set; } = 100;
+    public double Now { get => World.Now; set => World.Now = value; }
 
     /// <summary>One frame of both menu panels.</summary>
     public void Frame()
@@ -50,5 +40,5 @@ public sealed class ItemPanelsHarness : IDisposable
     public List<(NetMessageTypes code, string? payload)> Sent =>
         Core.Transport.Sent.Select(m => (m.netMessageType, m.message)).ToList();
 
-    public void Dispose() => Core.Dispose();
+    public void Dispose() => World.Dispose();
 }

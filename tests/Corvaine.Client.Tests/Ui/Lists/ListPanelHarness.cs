@@ -1,4 +1,3 @@
-using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
@@ -18,40 +17,22 @@ public sealed class ListPanelHarness : IDisposable
     {
     }
 
-    public ListPanelHarness(TermTable terms)
-    {
-        Client = new ClientHarness(terms: terms);
-        Context = new UiContext
-        {
-            popup = Client.Popup,
-            winLose = Client.WinLose,
-            preferences = Client.Preferences,
-            securePreferences = new MemoryPreferences(),
-            content = ClientHarness.Content,
-            terms = Client.Terms,
-            gameManager = Client.Game,
-            appTime = () => Now,
-            fetchImage = link =>
-            {
-                Fetched.Add(link);
-                return new ImageFetch(link);
-            },
-        };
-        Context.Attach(Client.Client);
-        Shell = new UIManager(Context);
-    }
+    public ListPanelHarness(TermTable terms) => World = new UiWorld(new UiWorldOptions { Terms = terms, FetchPictures = true });
 
-    public ClientHarness Client { get; }
+    /// <summary>The panels' test world under this harness.</summary>
+    public UiWorld World { get; }
 
-    public UiContext Context { get; }
+    public ClientHarness Client => World.Harness;
 
-    public UIManager Shell { get; }
+    public UiContext Context => World.Context;
+
+    public UIManager Shell => World.Shell;
 
     /// <summary>Seconds since the app started, as the panels read it.</summary>
-    public double Now { get; set; }
+    public double Now { get => World.Now; set => World.Now = value; }
 
     /// <summary>Every picture address the panels asked for, in order.</summary>
-    public List<string> Fetched { get; } = new();
+    public List<string> Fetched => World.Fetched;
 
     /// <summary>The requests sent since the last call, decoded.</summary>
     public List<NetworkMessage> TakeSent()
@@ -61,5 +42,5 @@ public sealed class ListPanelHarness : IDisposable
         return sent;
     }
 
-    public void Dispose() => Client.Dispose();
+    public void Dispose() => World.Dispose();
 }

@@ -1,5 +1,3 @@
-using Corvaine.Client.Connection;
-using Corvaine.Client.Popups;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
@@ -13,36 +11,26 @@ namespace Corvaine.Client.Tests.Ui.Shell;
 /// <summary>The corner notices: once per occurrence, none at login, switchable, and a click opens their panel.</summary>
 public sealed class NoticesTests : IDisposable
 {
-    private readonly ClientHarness _h = new();
+    private readonly UiWorld _world = new();
+    private readonly ClientHarness _h;
     private readonly UiContext _context;
     private readonly UIManager _shell;
-    private double _now;
 
     public NoticesTests()
     {
-        _context = new UiContext
-        {
-            popup = _h.Popup,
-            winLose = _h.WinLose,
-            preferences = new MemoryPreferences(),
-            securePreferences = new MemoryPreferences(),
-            content = ClientHarness.Content,
-            terms = _h.Terms,
-            gameManager = _h.Game,
-            appTime = () => _now,
-        };
-        _context.Attach(_h.Client);
+        _h = _world.Harness;
+        _context = _world.Context;
         _h.Game.gradePoints.Add(new GradePoint { point = 0 });
-        _shell = new UIManager(_context);
+        _shell = _world.Shell;
     }
 
-    public void Dispose() => _h.Dispose();
+    public void Dispose() => _world.Dispose();
 
     private List<NoticeKind> Shown => _shell.notices.shown.Select(n => n.kind).ToList();
 
     private void Frame(double seconds = 0.1)
     {
-        _now += seconds;
+        _world.Now += seconds;
         _h.Time.Advance(TimeSpan.FromSeconds(seconds));
         _shell.Update();
     }

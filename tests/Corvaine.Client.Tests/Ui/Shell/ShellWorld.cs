@@ -7,8 +7,6 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Shell;
 using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
-using Corvaine.Game.Randomness;
-using Corvaine.Game.Records;
 using Corvaine.Game.Rules;
 using Corvaine.Game.Tuning;
 using Microsoft.Extensions.Time.Testing;
@@ -20,63 +18,43 @@ public sealed class ShellWorld : IDisposable
 {
     public ShellWorld(IPreferences? securePreferences = null, ConnectionHealing? healing = null, MemoryPreferences? preferences = null)
     {
-        Time = new FakeTimeProvider(new DateTimeOffset(ClientHarness.Start));
-        Game = new GameManager(Time, runsServer: false);
+        World = new UiWorld(new UiWorldOptions
+        {
+            Terms = new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
+            {
+                ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["RemainingTime"] = "Time left", ["Info"] = "Info" },
+                ["DE"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "Deutsch", ["RemainingTime"] = "Verbleibend", ["Info"] = "Hinweis" },
+            }),
+            SecurePreferences = securePreferences ?? new MemoryPreferences(),
+            Preferences = preferences ?? new MemoryPreferences(),
+            Healing = healing,
+            ClientAds = false,
+            PanelAds = true,
+            ShellDrivesClient = true,
+        });
         Game.gradePoints.AddRange([new GradePoint { grade = PlayerGrade.Grade0, point = 0 }, new GradePoint { grade = PlayerGrade.Grade1, point = 100 },
             new GradePoint { grade = PlayerGrade.Grade2, point = 300 }, new GradePoint { grade = PlayerGrade.Grade3, point = 600 }]);
-        Terms = new TermTable(new Dictionary<string, IReadOnlyDictionary<string, string>>
-        {
-            ["EN"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "English", ["RemainingTime"] = "Time left", ["Info"] = "Info" },
-            ["DE"] = new Dictionary<string, string> { [TermTable.LanguageNameKey] = "Deutsch", ["RemainingTime"] = "Verbleibend", ["Info"] = "Hinweis" },
-        });
-        SecurePreferences = securePreferences ?? new MemoryPreferences();
-        Preferences = preferences ?? new MemoryPreferences();
-        Context = new UiContext
-        {
-            popup = Popup,
-            winLose = new CGUIPopUpWinLose(new SeededRandomSource(3)),
-            preferences = Preferences,
-            securePreferences = SecurePreferences,
-            content = ClientHarness.Content,
-            terms = Terms,
-            gameManager = Game,
-            appTime = () => Now,
-            ads = Ads,
-        };
-        Shell = new UIManager(Context);
-        Client = new CorvaineClient(new ClientSettings { ipAdress = "10.0.0.4", ipAdressV6 = "fd00::4", port = 50901, version = 3 }, new ClientServices
-        {
-            gameManager = Game,
-            content = ClientHarness.Content,
-            terms = Terms,
-            preferences = Preferences,
-            ui = Shell,
-            chat = new RecordingChat(),
-            popup = Popup,
-            winLose = Context.winLose,
-            isValidEmail = ClientHarness.IsPlausibleMail,
-            transportFactory = _ => Transport,
-            connectionHealing = healing,
-        });
-        Context.Attach(Client);
     }
 
-    public FakeTimeProvider Time { get; }
-    public GameManager Game { get; }
-    public TermTable Terms { get; }
-    public MemoryPreferences Preferences { get; }
-    public IPreferences SecurePreferences { get; }
-    public CGUIPopUp Popup { get; } = new();
-    public RecordingTransport Transport { get; } = new();
-    public UiContext Context { get; }
-    public UIManager Shell { get; }
-    public CorvaineClient Client { get; }
+    /// <summary>The panels' test world under this one.</summary>
+    public UiWorld World { get; }
+
+    public FakeTimeProvider Time => World.Harness.Time;
+    public GameManager Game => World.Harness.Game;
+    public TermTable Terms => World.Harness.Terms;
+    public MemoryPreferences Preferences => (MemoryPreferences)World.Harness.Preferences;
+    public IPreferences SecurePreferences => World.Context.securePreferences;
+    public CGUIPopUp Popup => World.Harness.Popup;
+    public RecordingTransport Transport => World.Harness.Transport;
+    public UiContext Context => World.Context;
+    public UIManager Shell => World.Shell;
+    public CorvaineClient Client => World.Harness.Client;
 
     /// <summary>The advertising service the shell offers free energy through.</summary>
-    public RecordingAdvertisement Ads { get; } = new();
+    public RecordingAdvertisement Ads => World.Harness.Ads;
 
     /// <summary>The app time the shell reads, in seconds.</summary>
-    public double Now { get; set; }
+    public double Now { get => World.Now; set => World.Now = value; }
 
     public Player Mirror => Client.player ?? throw new InvalidOperationException("not logged in");
 
@@ -94,5 +72,5 @@ public sealed class ShellWorld : IDisposable
     /// <summary>The codes of the messages sent so far.</summary>
     public List<NetMessageTypes> SentCodes => Transport.Sent.Select(m => m.netMessageType).ToList();
 
-    public void Dispose() => Client.Dispose();
+    public void Dispose() => World.Dispose();
 }

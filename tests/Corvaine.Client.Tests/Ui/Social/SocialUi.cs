@@ -1,4 +1,3 @@
-using Corvaine.Client.Connection;
 using Corvaine.Client.Localisation;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
@@ -24,26 +23,14 @@ public sealed class SocialUi : IDisposable
         vips: [BlueVip, GoldVip],
         shopLists: []);
 
-    public SocialUi(TermTable? terms = null)
-    {
-        Harness = new ClientHarness(terms: terms);
-        Context = new UiContext
-        {
-            popup = Harness.Popup,
-            winLose = Harness.WinLose,
-            preferences = Harness.Preferences,
-            securePreferences = new MemoryPreferences(),
-            content = Content,
-            terms = Harness.Terms,
-            gameManager = Harness.Game,
-            appTime = () => 0,
-        };
-        Context.Attach(Harness.Client);
-    }
+    public SocialUi(TermTable? terms = null) => World = new UiWorld(new UiWorldOptions { Terms = terms, PanelContent = Content });
 
-    public ClientHarness Harness { get; }
+    /// <summary>The panels' test world under this one.</summary>
+    public UiWorld World { get; }
 
-    public UiContext Context { get; }
+    public ClientHarness Harness => World.Harness;
+
+    public UiContext Context => World.Context;
 
     public Player Login(Action<Player>? configure = null, string charName = "Tester") => Harness.Login(configure, charName);
 
@@ -69,5 +56,5 @@ public sealed class SocialUi : IDisposable
         mirror._strength = 1;
     }
 
-    public void Dispose() => Harness.Dispose();
+    public void Dispose() => World.Dispose();
 }
