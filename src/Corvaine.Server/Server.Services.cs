@@ -48,11 +48,13 @@ public sealed partial class Server
     // Accounts and persistence.
 
     /// <summary>Fills a player from the row of that account id; false when there is not exactly one such row.</summary>
+    /// <remarks>Only while the server's loop owns its connection: before the first frame starts the database worker.</remarks>
     /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
-    public bool UserLoad(int id, Player player) => _store.UserLoad(id, player);
+    public bool UserLoad(int id, Player player) => _store.UserLoad(_journal.Direct, id, player);
 
     /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
-    public bool UserLoadArena(string charName, Player player) => _store.UserLoadArena(charName, player);
+    /// <remarks>Only while the server's loop owns its connection: before the first frame starts the database worker.</remarks>
+    public bool UserLoadArena(string charName, Player player) => _store.UserLoadArena(_journal.Direct, charName, player);
 
     /// <summary>Writes the player's game state to its row: a logged-in player's with the frame's commit, a copy's at once.</summary>
     public void UserSave(Player player)
@@ -84,13 +86,6 @@ public sealed partial class Server
     public void SyncMoney(Player player) => _sender.SyncMoney(player);
 
     // Guilds.
-
-    /// <summary>Fills the guild table from the database: every guild row with its members, all of them offline.</summary>
-    /// <exception cref="Exception">A statement or a stored list failed; start-up ends with it.</exception>
-    public void LoadAllGuilds() => _guildService.LoadAllGuilds();
-
-    /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
-    public Guild LoadGuildDatabase(string guildName) => _guildService.LoadGuildDatabase(guildName);
 
     /// <summary>True when exactly one guild row has that name (by the database's own comparison).</summary>
     public bool GuildExists(string? guildName) => _guildService.GuildExists(guildName);
@@ -193,9 +188,8 @@ public sealed partial class Server
     /// <summary>Stores one mail; the database assigns its id and the record's own id is left as it was.</summary>
     public void SaveMail(Mail mail) => _mails.SaveMail(mail);
 
-    /// <summary>The player's newest mails, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
-    /// <exception cref="PayloadFormatException">A stored attachment list is not valid or names an item the content lacks.</exception>
-    public List<Mail> GetPlayerMails(Player player) => _mails.GetPlayerMails(player);
+    /// <summary>Reads the player's newest mails once the changes made so far are stored, and continues with them on the loop, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
+    public void ReadPlayerMails(Player player, Action<List<Mail>> then, Action<Exception> failed) => _mails.ReadPlayerMails(player, then, failed);
 
     /// <summary>Sends the player its mails (code 400): the empty text for none.</summary>
     public void SyncMail(Player player) => _mails.SyncMail(player);
@@ -274,9 +268,6 @@ public sealed partial class Server
 
     /// <summary>Sends the cached announcements to a player (code 120); done after every login and registration.</summary>
     public void SendAnnouncements(Player player) => _announcements.SendAnnouncements(player);
-
-    /// <summary>The active announcements in table order.</summary>
-    public List<AnnouncementDatas> GetAnnouncements() => _announcements.GetAnnouncements();
 
     /// <summary>Free energy (code 440): once per block of the energy schedule, health rises by the tuned amount up to the maximum.</summary>
     public void ProcessFreeEnergyRequest(Player player) => _rewards.ProcessFreeEnergyRequest(player);

@@ -52,8 +52,12 @@ public sealed partial class Server : IServerSide, IDisposable
     /// <summary>The guilds by name; filled at start-up once the guild service exists.</summary>
     public readonly Dictionary<string, Guild> guilds = new();
 
-    /// <summary>The database every statement goes through.</summary>
+    /// <summary>The server's connection: the loop's until the first frame starts the database worker, the worker's from then on.</summary>
+    /// <remarks>Open it, and use it, only before the server starts (tests, tools); a running server's statements go through its journal.</remarks>
     public readonly Corvaine.GameServer.Storage.Database connection;
+
+    // The loop's front: every statement and read of the services goes through it.
+    private readonly Corvaine.GameServer.Storage.DatabaseJournal _journal;
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
@@ -126,30 +130,31 @@ public sealed partial class Server : IServerSide, IDisposable
         _routine = loggerFactory.CreateLogger(ServerLog.RoutineCategory);
         version = settings.Version;
         connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
+        _journal = new Corvaine.GameServer.Storage.DatabaseJournal(connection);
         _sender = new MessageSender(SendData, SendData);
         _online = new OnlinePlayers(players);
-        _mails = new MailService(connection, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send));
+        _mails = new MailService(_journal, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send), _log);
         // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _rows = new PlayerRowWriter(connection, _ranks);
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks, _rows);
+        _rows = new PlayerRowWriter(_journal, _ranks);
+        _store = new PlayerStore(_journal, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks, _rows);
         _store.AccountOnline = _online.HoldsAccount;
-        _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
+        _guildService = new GuildService(_journal, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
             guild => _commit!.MarkGuild(guild));
-        _commit = new FrameCommit(connection, _rows, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
+        _commit = new FrameCommit(_journal, _rows, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
             players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
         {
             RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal.code, refusal.reason).ObjectToByteArray() : null,
         };
         _rows.RowRefused = _commit.RowRefused;
-        _accounts = new AccountService(new AccountStore(connection, _log, _ranks), _store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
+        _accounts = new AccountService(new AccountStore(_journal, _log, _ranks), _store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.
             connectionId => _netServer?.PeerAddress(connectionId));
         _chat = new ChatService(gameManager, _online, _sender, _log);
         _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log, () => gameManager.ServerTime);
-        _dailyFigures = new DailyFiguresService(connection, () => gameManager.ServerTime, IsOnline, _sender, _log);
-        _announcements = new AnnouncementService(connection, _sender, _log);
+        _dailyFigures = new DailyFiguresService(_journal, () => gameManager.ServerTime, IsOnline, _sender, _log);
+        _announcements = new AnnouncementService(_journal, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
         _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
         _peerLines = new PeerLogBudget(TimeSpan.FromSeconds(settings.RateLimits.LogIntervalSeconds), () => gameManager.ServerTime, _log);
@@ -233,11 +238,11 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _store.SavePendingPlayers();
-        if (connection.Journaling)
+        if (_journal.Journaling)
         {
             _commit.Finish();
             // The worker stores what it holds; a database that stays down loses what it could not take, and says so.
-            if (!connection.StopWorker(QuitStoreLimit))
+            if (!_journal.StopWorker(QuitStoreLimit))
             {
                 ServerLog.QuitUnstored(_log);
             }
@@ -266,6 +271,8 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         StopOperations();
         _netServer?.Dispose();
+        // The worker ends once what it holds is done (at once after a failed commit); the connection is the loop's again.
+        _journal.StopWorker(TimeSpan.Zero);
         ReleaseLease();
         _accounts.Dispose();
         connection.Dispose();
@@ -284,7 +291,7 @@ public sealed partial class Server : IServerSide, IDisposable
             }
             _ranks.Load(connection);
             StartListener();
-            LoadAllGuilds();
+            _guildService.LoadAllGuilds(connection);
         }
         catch (Exception error)
         {
@@ -296,10 +303,10 @@ public sealed partial class Server : IServerSide, IDisposable
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
         // Read at once, so that the first logins get them; later refreshes go through the worker.
-        _announcements.RefreshAnnouncementsNow();
-        // From here on the database worker runs every statement: each frame's changes form one transaction, stored
-        // while the loop goes on, and its replies wait for that commit.
-        connection.StartWorker(_loop.Post, failing =>
+        _announcements.RefreshAnnouncementsNow(connection);
+        // From here on the database worker owns the connection and runs every statement: each frame's changes form
+        // one transaction, stored while the loop goes on, and its replies wait for that commit.
+        _journal.StartWorker(_loop.Post, failing =>
         {
             _commit.FailingChanged(failing);
             // Requests left unread while commits failed are taken up again.

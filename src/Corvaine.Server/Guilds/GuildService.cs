@@ -22,7 +22,7 @@ public sealed class GuildService
 {
     // The names of the guild rows in the table.
     private readonly HashSet<string> _storedGuilds = new(StringComparer.Ordinal);
-    private readonly Storage.Database _connection;
+    private readonly Storage.IDatabaseFront _connection;
     private readonly PlayerStore _store;
     private readonly Dictionary<string, Guild> _guilds;
     private readonly OnlinePlayers _players;
@@ -37,7 +37,7 @@ public sealed class GuildService
     private readonly List<Guild> _changedInOrder = new();
 
     /// <summary>Creates the service over the server's guild table.</summary>
-    /// <param name="connection">The database of the <c>guilds</c> table.</param>
+    /// <param name="connection">The front the statements of the <c>guilds</c> table go through.</param>
     /// <param name="store">The statements of the members' rows.</param>
     /// <param name="guildTable">The server's guilds by name, filled by <see cref="LoadAllGuilds"/>.</param>
     /// <param name="players">The logged-in players.</param>
@@ -46,7 +46,7 @@ public sealed class GuildService
     /// <param name="log">The server's logger.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
     /// <param name="markChanged">Marks a guild whose record changed, so that the frame's commit writes its row.</param>
-    public GuildService(Storage.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
+    public GuildService(Storage.IDatabaseFront connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
         MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy, Action<Guild> markChanged)
     {
         _markChanged = markChanged;
@@ -60,24 +60,26 @@ public sealed class GuildService
         _newCopy = newCopy;
     }
 
-    /// <summary>Fills the guild table from the database: every guild row with its members, all of them offline.</summary>
+    /// <summary>Fills the guild table from the database at start-up, on the connection the loop owns until the worker starts: every guild row with its members, all of them offline.</summary>
     /// <exception cref="Exception">A statement or a stored list failed; start-up ends with it.</exception>
-    public void LoadAllGuilds()
+    public void LoadAllGuilds(Storage.Database db)
     {
+        ArgumentNullException.ThrowIfNull(db);
         _guilds.Clear();
         _storedGuilds.Clear();
-        foreach (var row in _connection.ExecuteReader("SELECT name FROM guilds"))
+        foreach (var row in db.ExecuteReader("SELECT name FROM guilds"))
         {
             var name = (string)row[0];
             _storedGuilds.Add(name);
-            _guilds[name] = LoadGuildDatabase(name);
+            _guilds[name] = LoadGuildDatabase(db, name);
         }
         GuildLog.Loaded(_log, _guilds.Count);
     }
 
     /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
-    public Guild LoadGuildDatabase(string guildName)
+    public Guild LoadGuildDatabase(Storage.Database db, string guildName)
     {
+        ArgumentNullException.ThrowIfNull(db);
         var guild = new Guild
         {
             name = guildName,
@@ -86,13 +88,13 @@ public sealed class GuildService
             onlineMembers = new List<Player>(),
             members = new List<GuildMember>(),
         };
-        var rows = _connection.ExecuteReader("SELECT notice, appliedPlayers FROM guilds WHERE name=@name", ("@name", guildName));
+        var rows = db.ExecuteReader("SELECT notice, appliedPlayers FROM guilds WHERE name=@name", ("@name", guildName));
         if (rows.Count == 1)
         {
             guild.notice = rows[0][0] as string ?? "";
             guild.appliedPlayers = ListColumns.Read<string>(rows[0][1] as string);
         }
-        foreach (var member in _store.GuildMembers(guildName))
+        foreach (var member in PlayerStore.GuildMembers(db, guildName))
         {
             if (member[0] is not string charName || charName.Length == 0)
             {
@@ -119,14 +121,14 @@ public sealed class GuildService
         var applied = ListColumns.WriteText(guild.appliedPlayers);
         if (GuildExists(guild.name))
         {
-            _connection.ExecuteNonQuery(
+            _connection.Journal(
                 "UPDATE guilds SET notice=@notice, crimePoints=@crimePoints, money=@money, appliedPlayers=@appliedPlayers WHERE name=@name",
                 ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints), ("@money", guild.money),
                 ("@appliedPlayers", applied), ("@name", guild.name));
         }
         else
         {
-            _connection.ExecuteNonQuery(
+            _connection.Journal(
                 "INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@name, @notice, @crimePoints, @money, @appliedPlayers)",
                 ("@name", guild.name), ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints),
                 ("@money", guild.money), ("@appliedPlayers", applied));
@@ -141,7 +143,7 @@ public sealed class GuildService
     /// <summary>Deletes the guild's row and takes every user whose row names it out of it.</summary>
     public void RemoveGuildDatabase(string guildName)
     {
-        _connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
+        _connection.Journal("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
         _storedGuilds.Remove(guildName);
         _store.ClearGuild(guildName);
     }

@@ -16,7 +16,7 @@ namespace Corvaine.GameServer.Persistence;
 /// </remarks>
 public sealed class FrameCommit
 {
-    private readonly Storage.Database _connection;
+    private readonly Storage.DatabaseJournal _connection;
     private readonly PlayerRowWriter _rows;
     private readonly Action<Guild> _saveGuild;
     private readonly Func<Guild, bool> _guildExists;
@@ -44,7 +44,7 @@ public sealed class FrameCommit
     private readonly Action<long> _committed;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
-    /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
+    /// <param name="connection">The loop's journal, whose worker stores each frame's statements in one transaction.</param>
     /// <param name="rows">Writes a marked player's row.</param>
     /// <param name="saveGuild">Writes a marked guild's row and its members' guild columns.</param>
     /// <param name="guildExists">Whether a marked guild still exists (a terminated one has no row to write).</param>
@@ -53,7 +53,7 @@ public sealed class FrameCommit
     /// <param name="release">Hands one encoded reply to the transport.</param>
     /// <param name="releaseMany">Hands one encoded broadcast to the transport for many connections.</param>
     /// <param name="log">The server's logger.</param>
-    public FrameCommit(Storage.Database connection, PlayerRowWriter rows, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
+    public FrameCommit(Storage.DatabaseJournal connection, PlayerRowWriter rows, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
         Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, Action<int[], byte[]> releaseMany, ILogger log)
     {
         _releaseMany = releaseMany;

@@ -15,7 +15,7 @@ namespace Corvaine.GameServer.Persistence;
 /// </remarks>
 public sealed class PlayerStore
 {
-    private readonly Storage.Database _connection;
+    private readonly Storage.IDatabaseFront _connection;
     private readonly ContentSet _content;
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
@@ -30,7 +30,7 @@ public sealed class PlayerStore
     private readonly Dictionary<int, Player> _unsavedPlayers = new();
 
     /// <summary>Creates the store over the server's database.</summary>
-    /// <param name="connection">The database every statement goes through.</param>
+    /// <param name="connection">The front every statement goes through.</param>
     /// <param name="content">The content set stored hashes are read against.</param>
     /// <param name="gameManager">The game clock of the logout time.</param>
     /// <param name="log">The server's logger.</param>
@@ -38,7 +38,7 @@ public sealed class PlayerStore
     /// <param name="readMails">Makes a loaded player's mail list from its rows.</param>
     /// <param name="ranks">The standings in memory, told of the ranked values these statements store.</param>
     /// <param name="writer">Writes the players' rows.</param>
-    public PlayerStore(Storage.Database connection, ContentSet content, GameManager gameManager, ILogger log,
+    public PlayerStore(Storage.IDatabaseFront connection, ContentSet content, GameManager gameManager, ILogger log,
         Action<Player, string> joinStoredGuild, Func<List<object[]>, List<Mail>> readMails, RankIndex ranks, PlayerRowWriter writer)
     {
         _ranks = ranks;
@@ -61,13 +61,13 @@ public sealed class PlayerStore
     public Player? FindUnsaved(string charName) =>
         _unsavedPlayers.Values.FirstOrDefault(p => string.Equals(p.charName, charName, StringComparison.Ordinal));
 
-    /// <summary>Fills a player from the row of that account id; false when there is not exactly one such row.</summary>
-    /// <remarks>The loop waits for the read; a login reads through <see cref="AccountStore.LoadAccount"/> instead.</remarks>
+    /// <summary>Fills a player from the row of that account id, read on a connection the caller owns; false when there is not exactly one such row.</summary>
+    /// <remarks>For start-up and tools; a login reads through <see cref="AccountStore.LoadAccount"/> instead.</remarks>
     /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
-    public bool UserLoad(int id, Player player)
+    public bool UserLoad(Storage.Database db, int id, Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (_connection.RunNow(db => PlayerRows.ReadById(db, id)) is not { } stored)
+        if (PlayerRows.ReadById(db, id) is not { } stored)
         {
             return false;
         }
@@ -86,11 +86,12 @@ public sealed class PlayerStore
         LoadRow(stored.Row, stored.MailRows, player);
     }
 
-    /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
-    public bool UserLoadArena(string charName, Player player)
+    /// <summary>Fills a temporary copy from the row of that character name, read on a connection the caller owns; false when there is not exactly one such row.</summary>
+    /// <remarks>For start-up and tools; a request reads through <see cref="ReadByName"/> instead.</remarks>
+    public bool UserLoadArena(Storage.Database db, string charName, Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (PlayerRows.ReadByName(_connection, charName) is not { } stored)
+        if (PlayerRows.ReadByName(db, charName) is not { } stored)
         {
             return false;
         }
@@ -115,7 +116,7 @@ public sealed class PlayerStore
     public void SaveCrimePointMoney(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        _connection.ExecuteNonQuery("UPDATE users SET crimePoints = @crimePoints, money = @money where charName = @charName",
+        _connection.Journal("UPDATE users SET crimePoints = @crimePoints, money = @money where charName = @charName",
             ("@crimePoints", player.crimePoints), ("@money", player.money), ("@charName", player.charName));
         _ranks.SetCrimePointsMoney(player.charName, player.crimePoints, player.money);
     }
@@ -138,7 +139,7 @@ public sealed class PlayerStore
                     Keep(player, error);
                 }
             });
-            _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
+            _connection.Journal("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
         }
         catch (Exception error)
@@ -191,25 +192,25 @@ public sealed class PlayerStore
     }
 
     /// <summary>The members of a guild, as their rows name it: character name, crime points and rank, in id order.</summary>
-    public List<object[]> GuildMembers(string guildName) =>
-        _connection.ExecuteReader("SELECT charName, crimePoints, guildRank FROM users WHERE guild=@guild ORDER BY id", ("@guild", guildName));
+    public static List<object[]> GuildMembers(Storage.Database db, string guildName) =>
+        db.ExecuteReader("SELECT charName, crimePoints, guildRank FROM users WHERE guild=@guild ORDER BY id", ("@guild", guildName));
 
     /// <summary>Stores a member's guild and present rank.</summary>
     public void SaveGuildMember(string guildName, int rank, string? charName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=@guildRank WHERE charName=@charName",
+        _connection.Journal("UPDATE users SET guild=@guild, guildRank=@guildRank WHERE charName=@charName",
             ("@guild", guildName), ("@guildRank", rank), ("@charName", charName));
 
     /// <summary>Takes every user whose row names the guild out of it.</summary>
     public void ClearGuild(string guildName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE guild=@guild", ("@guild", guildName));
+        _connection.Journal("UPDATE users SET guild='', guildRank=0 WHERE guild=@guild", ("@guild", guildName));
 
     /// <summary>Stores that the character belongs to no guild.</summary>
     public void LeaveGuild(string charName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE charName=@charName", ("@charName", charName));
+        _connection.Journal("UPDATE users SET guild='', guildRank=0 WHERE charName=@charName", ("@charName", charName));
 
     /// <summary>Stores that the character is a plain member of the guild.</summary>
     public void JoinGuild(string charName, string guildName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=0 WHERE charName=@charName",
+        _connection.Journal("UPDATE users SET guild=@guild, guildRank=0 WHERE charName=@charName",
             ("@guild", guildName), ("@charName", charName));
 
     private void LoadRow(UserRow row, List<object[]> mailRows, Player player)
