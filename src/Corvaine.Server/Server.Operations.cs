@@ -142,6 +142,7 @@ public sealed partial class Server
                 _metricsEndpoint = new MetricsEndpoint(_settings.MetricsPort, metrics.Registry, CheckHealthAsync, _log);
                 _metricsEndpoint.Start();
                 _metrics = metrics;
+                _sender.Metrics = metrics;
                 _journal.StatementObserved = metrics.Statement;
                 _loop.FrameObserved = metrics.Frame;
             }

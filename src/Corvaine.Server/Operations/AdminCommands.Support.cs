@@ -206,5 +206,5 @@ public sealed partial class AdminCommands
 
     // Offline nobody is online to tell: the mail service only stores, under the id the database assigns.
     private MailService OfflineMails() =>
-        _offlineMails ??= new MailService(_front, _content, new MessageSender((_, _) => { }, (_, _) => { }), (_, send) => send(), _log);
+        _offlineMails ??= new MailService(_front, _content, MessageSender.Discarding(), (_, send) => send(), _log);
 }

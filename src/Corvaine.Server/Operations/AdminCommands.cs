@@ -87,7 +87,7 @@ public sealed partial class AdminCommands
         var ranks = new Rankings.RankIndex();
         _rows = new PlayerRowWriter(front, ranks);
         _heldRows = hooks?.LoopFront is { } loop ? new PlayerRowWriter(loop, ranks) : _rows;
-        _store = new PlayerStore(front, content, gameManager, log, (_, _) => { }, _ => [], ranks, _rows);
+        _store = new PlayerStore(front, content, gameManager, log, _ => [], ranks, _rows);
     }
 
     /// <summary>Runs one command; every refusal (unknown command, name, mail, level or buff; malformed argument) is an error reply.</summary>

@@ -185,7 +185,7 @@ public sealed class FrameCommitTests
         var journal = new Corvaine.GameServer.Storage.DatabaseJournal(database);
         var rows = new Corvaine.GameServer.Persistence.PlayerRowWriter(journal, ranks);
         var store = new Corvaine.GameServer.Persistence.PlayerStore(journal, content, gameManager,
-            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, (_, _) => { }, _ => [], ranks, rows);
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, _ => [], ranks, rows);
         // 70 rows: one statement of 64, one of 4, one of 2; and two rows that change something else.
         var players = new List<Corvaine.Game.Rules.Player>();
         for (int i = 0; i < 72; i++)

@@ -36,7 +36,7 @@ public sealed class RankIndexTests
         var content = new ContentSet();
         var journal = new Corvaine.GameServer.Storage.DatabaseJournal(database);
         var rows = new PlayerRowWriter(journal, index);
-        var store = new PlayerStore(journal, content, gameManager, NullLogger.Instance, (_, _) => { }, _ => [], index, rows);
+        var store = new PlayerStore(journal, content, gameManager, NullLogger.Instance, _ => [], index, rows);
         var accounts = new AccountStore(journal, NullLogger.Instance, index);
         for (int round = 0; round < 3; round++)
         {
