@@ -46,7 +46,7 @@ public sealed partial class Server
             return Task.Run(() => AdminCommands.Backup(connection, request.Arguments[0]));
         }
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (AdminJobs() is not { } jobs || !jobs.TryQueue(() => RunAdminJob(request, reply)))
+        if (OperatorJobs() is not { } jobs || !jobs.TryQueue(() => RunAdminJob(request, reply)))
         {
             reply.TrySetResult(AdminReply.Error("Too many operator commands wait for the database; try again later."));
         }
@@ -54,7 +54,7 @@ public sealed partial class Server
     }
 
     // The operator commands' thread, started by the first command; none once the server stops.
-    private AdminJobs? AdminJobs()
+    private AdminJobs? OperatorJobs()
     {
         lock (_jobsGate)
         {
@@ -67,10 +67,15 @@ public sealed partial class Server
     {
         try
         {
-            _jobAdmin ??= new AdminCommands(connection, WaitingFront.OnWorker(() => _journal.Worker), _content, _gameManager,
-                new PasswordHasher(_settings.PasswordIterations),
+            var front = WaitingFront.OnWorker(() => _journal.Worker);
+            // A changed announcement is in the cache when the command answers: the next login gets it.
+            _jobAdmin ??= new AdminCommands(connection, front, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
                 new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)),
-                    () => _loop.Post(_announcements.RefreshAnnouncements)) { OnLoop = OnLoopAndWait, LoopFront = _journal }, _log)
+                    () => _announcements.RefreshAnnouncementsNow(front, change => OnLoopAndWait(() =>
+                    {
+                        change();
+                        return null;
+                    }))) { OnLoop = OnLoopAndWait, LoopFront = _journal }, _log)
             {
                 Support = new SupportHooks(_mails, _ranks),
                 Audit = _loggerFactory.CreateLogger(AuditLog.Category),

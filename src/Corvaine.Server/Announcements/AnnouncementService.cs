@@ -22,7 +22,8 @@ public sealed class AnnouncementService(Storage.IDatabaseFront connection, Messa
         sender.Send(player, NetMessageTypes.GetAnnouncementsSucceed, WireJson.Write(_announcementDatas));
     }
 
-    private static List<AnnouncementDatas> Read(Storage.Database db) =>
+    /// <summary>The active announcements in table order, read on the database given.</summary>
+    public static List<AnnouncementDatas> Read(Storage.Database db) =>
         db.ExecuteReader("SELECT * FROM announcements WHERE active=@active", ("@active", 1))
             .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
             .ToList();
@@ -39,6 +40,26 @@ public sealed class AnnouncementService(Storage.IDatabaseFront connection, Messa
         {
             ServerLog.AnnouncementsFailed(log, error, error.Message);
         }
+    }
+
+    /// <summary>Reads the active announcements through a front that waits (an operator command's), then puts them in the cache on the loop; a failed read keeps the previous list.</summary>
+    /// <param name="front">The waiting thread's front.</param>
+    /// <param name="onLoop">Runs the change of the cache on the loop and waits for it.</param>
+    public void RefreshAnnouncementsNow(Storage.WaitingFront front, Action<Action> onLoop)
+    {
+        ArgumentNullException.ThrowIfNull(front);
+        ArgumentNullException.ThrowIfNull(onLoop);
+        List<AnnouncementDatas> announcements;
+        try
+        {
+            announcements = front.Now(Read);
+        }
+        catch (Exception error)
+        {
+            ServerLog.AnnouncementsFailed(log, error, error.Message);
+            return;
+        }
+        onLoop(() => _announcementDatas = announcements);
     }
 
     /// <summary>Reads the active announcements into the cache, through the database worker while one runs; a failed read keeps the previous list.</summary>

@@ -21,6 +21,8 @@ public sealed class FrameCommit : Messaging.IReplyHolder
     private readonly Guilds.GuildRows _guildRows;
     private readonly Players.OnlinePlayers _online;
     private readonly Messaging.ReplyOutlet _outlet;
+    // Made once: every frame filters its marked players with it.
+    private readonly Func<Player, bool> _isOnline;
     private readonly ILogger _log;
     private readonly HashSet<Player> _players = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Guild> _guilds = new(ReferenceEqualityComparer.Instance);
@@ -54,6 +56,7 @@ public sealed class FrameCommit : Messaging.IReplyHolder
         _rows = rows;
         _guildRows = guildRows;
         _online = online;
+        _isOnline = online.IsCurrent;
         _outlet = outlet;
         _log = log;
         _committed = Committed;
@@ -189,7 +192,7 @@ public sealed class FrameCommit : Messaging.IReplyHolder
     {
         if (_players.Count > 0)
         {
-            _rows.SaveChangedAll(_players.Where(_online.IsCurrent));
+            _rows.SaveChangedAll(_players.Where(_isOnline));
         }
         foreach (var guild in _guilds)
         {
