@@ -12,9 +12,10 @@ namespace Corvaine.GameServer.Operations;
 
 /// <summary>The operator commands on one database: bans, VIP levels, buffs, announcements, the player list and new passwords.</summary>
 /// <remarks>
-/// Offline (no <see cref="AdminHooks"/>) every command works on the rows. On a running server it runs on the loop thread
-/// between frames, and a character the server holds in memory is changed there and saved at once, so that the server's
-/// next save of it writes the grant again instead of overwriting it. Names, mails and patterns are always bound as
+/// Offline (no <see cref="AdminHooks"/>) every command works on the rows. On a running server it runs on the operator
+/// commands' thread, its statements waiting for the database worker there; a character the server holds in memory is
+/// changed on the loop between frames and saved with the loop's next commit, so that the server's next save of it
+/// writes the grant again instead of overwriting it. Names, mails and patterns are always bound as
 /// statement parameters.
 /// </remarks>
 public sealed partial class AdminCommands
