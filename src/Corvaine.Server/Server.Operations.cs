@@ -67,19 +67,7 @@ public sealed partial class Server
     {
         try
         {
-            var front = WaitingFront.OnWorker(() => _journal.Worker);
-            // A changed announcement is in the cache when the command answers: the next login gets it.
-            _jobAdmin ??= new AdminCommands(connection, front, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)),
-                    () => _announcements.RefreshAnnouncementsNow(front, change => OnLoopAndWait(() =>
-                    {
-                        change();
-                        return null;
-                    }))) { OnLoop = OnLoopAndWait, LoopFront = _journal }, _log)
-            {
-                Support = new SupportHooks(_mails, _ranks),
-                Audit = _loggerFactory.CreateLogger(AuditLog.Category),
-            };
+            _jobAdmin ??= NewJobCommands();
             reply.TrySetResult(_jobAdmin.Run(request));
         }
         catch (Exception error)
@@ -87,6 +75,28 @@ public sealed partial class Server
             OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
             reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
         }
+    }
+
+    // The commands of the jobs' thread: statements wait for the worker, the server's players are reached on the loop.
+    private AdminCommands NewJobCommands()
+    {
+        var front = WaitingFront.OnWorker(() => _journal.Worker);
+        // A changed announcement is in the cache when the command answers: the next login gets it.
+        void AnnouncementsChanged() => _announcements.RefreshAnnouncementsNow(front, change => OnLoopAndWait(() =>
+        {
+            change();
+            return null;
+        }));
+        var hooks = new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)), AnnouncementsChanged)
+        {
+            OnLoop = OnLoopAndWait,
+            LoopFront = _journal,
+        };
+        return new AdminCommands(connection, front, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations), hooks, _log)
+        {
+            Support = new SupportHooks(_mails, _ranks),
+            Audit = _loggerFactory.CreateLogger(AuditLog.Category),
+        };
     }
 
     // From the jobs' thread: runs work on the loop between frames and waits for it (the loop never waits for the job).
