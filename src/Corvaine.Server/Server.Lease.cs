@@ -37,7 +37,7 @@ public sealed partial class Server
         {
             return;
         }
-        connection.Run(lease.Renew, renewed =>
+        _journal.Run(lease.Renew, renewed =>
         {
             if (!renewed)
             {
@@ -46,7 +46,7 @@ public sealed partial class Server
         }, error => ServerLog.LeaseRenewFailed(_log, error.Message));
     }
 
-    // At the stop, once the worker is done: the next server need not wait for the heartbeat to age.
+    // At the stop, once the worker is done and the connection is the loop's again: the next server need not wait for the heartbeat to age.
     private void ReleaseLease()
     {
         if (_lease is not { } lease || !connection.IsOpen)
@@ -56,11 +56,7 @@ public sealed partial class Server
         _lease = null;
         try
         {
-            connection.RunNow(db =>
-            {
-                lease.Release(db);
-                return true;
-            });
+            lease.Release(_journal.Direct);
         }
         catch (Exception error) when (error is System.Data.Common.DbException or InvalidOperationException or DatabaseUnavailableException or IOException)
         {

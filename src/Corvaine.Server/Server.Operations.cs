@@ -3,6 +3,7 @@ using Corvaine.Game.Protocol;
 using Corvaine.Game.Rules;
 using Corvaine.GameServer.Accounts;
 using Corvaine.GameServer.Operations;
+using Corvaine.GameServer.Storage;
 
 namespace Corvaine.GameServer;
 
@@ -13,13 +14,9 @@ public sealed partial class Server
     private static readonly TimeSpan LoopWaitLimit = TimeSpan.FromSeconds(20);
 
     private readonly Lock _healthGate = new();
-    // The commands that run as jobs beside the loop: they touch the players the server holds only through AdminHooks.OnLoop.
-    private static readonly HashSet<string> JobCommands = new(StringComparer.Ordinal)
-    {
-        "schema", "ban", "unban", "vip", "buff", "announce", "players", "password", "money", "bank", "mail", "rename", "kick",
-    };
+    private readonly Lock _jobsGate = new();
+    private bool _operationsStopped;
 
-    private AdminCommands? _admin;
     private AdminCommands? _jobAdmin;
     private AdminJobs? _adminJobs;
     private AdminSocketServer? _adminSocket;
@@ -35,9 +32,9 @@ public sealed partial class Server
 
     /// <summary>Runs an operator command; safe from any thread.</summary>
     /// <remarks>
-    /// The known commands run as jobs on a thread of their own, so that a database that does not answer holds the
-    /// command, not the game; what they do to a player the server holds runs on the loop between frames
-    /// (<see cref="AdminHooks.OnLoop"/>). Any other command runs on the loop thread between frames. A command that fails
+    /// The commands run as jobs on a thread of their own, waiting for the database worker there, so that a database
+    /// that does not answer holds the command, not the game; what they do to a player the server holds runs on the loop
+    /// between frames (<see cref="AdminHooks.OnLoop"/>) and is stored with the loop's next commit. A command that fails
     /// with an error is logged and answered with exit code 1.
     /// </remarks>
     public Task<AdminReply> RunAdminAsync(AdminRequest request)
@@ -49,33 +46,20 @@ public sealed partial class Server
             return Task.Run(() => AdminCommands.Backup(connection, request.Arguments[0]));
         }
         var reply = new TaskCompletionSource<AdminReply>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (JobCommands.Contains(request.Command) && _adminJobs is { } jobs)
+        if (OperatorJobs() is not { } jobs || !jobs.TryQueue(() => RunAdminJob(request, reply)))
         {
-            if (!jobs.TryQueue(() => RunAdminJob(request, reply)))
-            {
-                reply.TrySetResult(AdminReply.Error("Too many operator commands wait for the database; try again later."));
-            }
-            return reply.Task;
+            reply.TrySetResult(AdminReply.Error("Too many operator commands wait for the database; try again later."));
         }
-        _loop.Post(() =>
-        {
-            try
-            {
-                _admin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                    new AdminHooks(FindHeld, SendFreshSnapshot, DisconnectAccount, _announcements.RefreshAnnouncementsNow), _log)
-                {
-                    Support = new SupportHooks(_mails, _ranks),
-                    Audit = _loggerFactory.CreateLogger(AuditLog.Category),
-                };
-                reply.TrySetResult(_admin.Run(request));
-            }
-            catch (Exception error)
-            {
-                OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
-                reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
-            }
-        });
         return reply.Task;
+    }
+
+    // The operator commands' thread, started by the first command; none once the server stops.
+    private AdminJobs? OperatorJobs()
+    {
+        lock (_jobsGate)
+        {
+            return _operationsStopped ? null : _adminJobs ??= new AdminJobs();
+        }
     }
 
     // On the jobs' thread: its statements wait for the database worker there; what it does to the server goes to the loop.
@@ -83,13 +67,7 @@ public sealed partial class Server
     {
         try
         {
-            _jobAdmin ??= new AdminCommands(connection, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations),
-                new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)),
-                    () => _loop.Post(_announcements.RefreshAnnouncements)) { OnLoop = OnLoopAndWait }, _log)
-            {
-                Support = new SupportHooks(_mails, _ranks),
-                Audit = _loggerFactory.CreateLogger(AuditLog.Category),
-            };
+            _jobAdmin ??= NewJobCommands();
             reply.TrySetResult(_jobAdmin.Run(request));
         }
         catch (Exception error)
@@ -97,6 +75,28 @@ public sealed partial class Server
             OperationsLog.AdminCommandFailed(_log, error, request.ToString(), error.Message);
             reply.TrySetResult(AdminReply.Error($"The command failed: {error.Message}"));
         }
+    }
+
+    // The commands of the jobs' thread: statements wait for the worker, the server's players are reached on the loop.
+    private AdminCommands NewJobCommands()
+    {
+        var front = WaitingFront.OnWorker(() => _journal.Worker);
+        // A changed announcement is in the cache when the command answers: the next login gets it.
+        void AnnouncementsChanged() => _announcements.RefreshAnnouncementsNow(front, change => OnLoopAndWait(() =>
+        {
+            change();
+            return null;
+        }));
+        var hooks = new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)), AnnouncementsChanged)
+        {
+            OnLoop = OnLoopAndWait,
+            LoopFront = _journal,
+        };
+        return new AdminCommands(connection, front, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations), hooks, _log)
+        {
+            Support = new SupportHooks(_mails, _ranks),
+            Audit = _loggerFactory.CreateLogger(AuditLog.Category),
+        };
     }
 
     // From the jobs' thread: runs work on the loop between frames and waits for it (the loop never waits for the job).
@@ -157,7 +157,8 @@ public sealed partial class Server
                 _metricsEndpoint = new MetricsEndpoint(_settings.MetricsPort, metrics.Registry, CheckHealthAsync, _log);
                 _metricsEndpoint.Start();
                 _metrics = metrics;
-                connection.StatementObserved = metrics.Statement;
+                _sender.Metrics = metrics;
+                _journal.StatementObserved = metrics.Statement;
                 _loop.FrameObserved = metrics.Frame;
             }
             catch (Exception error)
@@ -169,7 +170,6 @@ public sealed partial class Server
         }
         if (_settings.AdminSocket is { } path)
         {
-            _adminJobs = new AdminJobs();
             var socket = new AdminSocketServer(path, RunAdminAsync, _log);
             try
             {
@@ -188,8 +188,14 @@ public sealed partial class Server
     {
         _adminSocket?.Dispose();
         _adminSocket = null;
-        _adminJobs?.Dispose();
-        _adminJobs = null;
+        AdminJobs? jobs;
+        lock (_jobsGate)
+        {
+            _operationsStopped = true;
+            jobs = _adminJobs;
+            _adminJobs = null;
+        }
+        jobs?.Dispose();
         _metricsEndpoint?.Dispose();
         _metricsEndpoint = null;
     }
@@ -197,7 +203,7 @@ public sealed partial class Server
     private Task<bool> ProbeOnLoop()
     {
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _loop.Post(() => connection.Read(db => db.ExecuteScalar("SELECT 1"), _ => answer.TrySetResult(true), error =>
+        _loop.Post(() => _journal.Read(db => db.ExecuteScalar("SELECT 1"), _ => answer.TrySetResult(true), error =>
         {
             OperationsLog.HealthDatabaseFailed(_log, error.Message);
             answer.TrySetResult(false);

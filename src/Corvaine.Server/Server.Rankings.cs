@@ -39,7 +39,7 @@ public sealed partial class Server
     {
         ArgumentNullException.ThrowIfNull(player);
         var work = Rankings.StealMoneyPlayersListWork(player.charName, userMinusPlus);
-        connection.Read(work, names =>
+        _journal.Read(work, names =>
         {
             if (!IsOnline(player))
             {
@@ -79,7 +79,7 @@ public sealed partial class Server
     // Ranking rows are read by the database worker; the reply goes to the player if it is still logged in. A failed
     // read answers with the refusal given, or nothing where the request has none.
     private void ReadRanking(Player player, Func<Corvaine.GameServer.Storage.Database, RankingReply?> work, RankingReply? refusal) =>
-        connection.Read(work, reply =>
+        _journal.Read(work, reply =>
         {
             if (IsOnline(player))
             {

@@ -48,11 +48,29 @@ public sealed partial class Server
     // Accounts and persistence.
 
     /// <summary>Fills a player from the row of that account id; false when there is not exactly one such row.</summary>
+    /// <remarks>Only while the server's loop owns its connection: before the first frame starts the database worker.</remarks>
     /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
-    public bool UserLoad(int id, Player player) => _store.UserLoad(id, player);
+    public bool UserLoad(int id, Player player)
+    {
+        if (Persistence.PlayerRows.ReadById(_journal.Direct, id) is not { } stored)
+        {
+            return false;
+        }
+        _guildService.JoinStoredGuild(player, _store.Fill(stored, player));
+        return true;
+    }
 
     /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
-    public bool UserLoadArena(string charName, Player player) => _store.UserLoadArena(charName, player);
+    /// <remarks>Only while the server's loop owns its connection: before the first frame starts the database worker.</remarks>
+    public bool UserLoadArena(string charName, Player player)
+    {
+        if (Persistence.PlayerRows.ReadByName(_journal.Direct, charName) is not { } stored)
+        {
+            return false;
+        }
+        _guildService.JoinStoredGuild(player, _store.FillCopy(stored, player));
+        return true;
+    }
 
     /// <summary>Writes the player's game state to its row: a logged-in player's with the frame's commit, a copy's at once.</summary>
     public void UserSave(Player player)
@@ -84,28 +102,6 @@ public sealed partial class Server
     public void SyncMoney(Player player) => _sender.SyncMoney(player);
 
     // Guilds.
-
-    /// <summary>Fills the guild table from the database: every guild row with its members, all of them offline.</summary>
-    /// <exception cref="Exception">A statement or a stored list failed; start-up ends with it.</exception>
-    public void LoadAllGuilds() => _guildService.LoadAllGuilds();
-
-    /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
-    public Guild LoadGuildDatabase(string guildName) => _guildService.LoadGuildDatabase(guildName);
-
-    /// <summary>True when exactly one guild row has that name (by the database's own comparison).</summary>
-    public bool GuildExists(string? guildName) => _guildService.GuildExists(guildName);
-
-    /// <summary>Writes the guild's row (inserted when missing) and every member's guild and present rank.</summary>
-    public void SaveGuildDatabase(Guild guild) => _guildService.SaveGuildDatabase(guild);
-
-    /// <summary>Deletes the guild's row and takes every user whose row names it out of it.</summary>
-    public void RemoveGuildDatabase(string guildName) => _guildService.RemoveGuildDatabase(guildName);
-
-    /// <summary>Stores that the character belongs to no guild.</summary>
-    public void LeaveGuildDatabase(string charName) => _guildService.LeaveGuildDatabase(charName);
-
-    /// <summary>Stores that the character is a plain member of the guild.</summary>
-    public void JoinGuildDatabase(string charName, string guildName) => _guildService.JoinGuildDatabase(charName, guildName);
 
     /// <summary>Founds a guild with the player as master, for the creation price and only with a VIP level.</summary>
     /// <returns>True when the guild was created.</returns>
@@ -162,12 +158,6 @@ public sealed partial class Server
     /// <summary>Brings the player's crime points into its guild's record and tells the online members at the frame's end; nothing is stored.</summary>
     public void SetGuildCrimePoint(Player player) => _guildService.SetGuildCrimePoint(player);
 
-    /// <summary>Makes the record the player's guild and sends it to the player.</summary>
-    public void BroadcastTo(Player player, Guild guild) => _guildService.BroadcastTo(player, guild);
-
-    /// <summary>Makes the record every online member's guild and keeps it in the table; the members are sent it once, at the end of the frame.</summary>
-    public void BroadcastChanges(Guild guild) => _guildService.BroadcastChanges(guild);
-
     // Chat.
 
     /// <summary>Relays one chat text of the player to its channel: whisper, local or guild, chosen by the leading command.</summary>
@@ -179,32 +169,19 @@ public sealed partial class Server
     /// <summary>A whisper's receiver (up to the first space after the command) and body (the rest); both empty without a space.</summary>
     public static (string to, string body) ParsePM(string command, string? pm) => ChatService.ParsePM(command, pm);
 
-    /// <summary>Sends the text to the first logged-in player of that exact character name; the sender gets no copy.</summary>
-    public void MsgWhisper(Player player, string whisperTo, string message) => _chat.MsgWhisper(player, whisperTo, message);
-
-    /// <summary>Sends the text to every logged-in player, the sender included.</summary>
-    public void MsgLocal(Player player, string message) => _chat.MsgLocal(player, message);
-
-    /// <summary>Sends the text to the online members of the sender's guild, the sender included; nothing without a guild.</summary>
-    public void MsgGuild(Player player, string message) => _chat.MsgGuild(player, message);
-
     // Mail.
 
     /// <summary>Stores one mail; the database assigns its id and the record's own id is left as it was.</summary>
     public void SaveMail(Mail mail) => _mails.SaveMail(mail);
 
-    /// <summary>The player's newest mails, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
-    /// <exception cref="PayloadFormatException">A stored attachment list is not valid or names an item the content lacks.</exception>
-    public List<Mail> GetPlayerMails(Player player) => _mails.GetPlayerMails(player);
+    /// <summary>Reads the player's newest mails once the changes made so far are stored, and continues with them on the loop, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
+    public void ReadPlayerMails(Player player, Action<List<Mail>> then, Action<Exception> failed) => _mails.ReadPlayerMails(player, then, failed);
 
     /// <summary>Sends the player its mails (code 400): the empty text for none.</summary>
     public void SyncMail(Player player) => _mails.SyncMail(player);
 
     /// <summary>Reloads the player's mails from the store and sends them (code 400).</summary>
     public void SyncMails(Player player) => _mails.RefreshMails(player);
-
-    /// <summary>The text form of a mail list in code 400 and in the login snapshot: the empty text for none.</summary>
-    public static string MailsText(List<Mail> mails) => MailService.MailsText(mails);
 
     /// <summary>Sends the player its mails and inventory after a transfer (code 402).</summary>
     public void GetItemsFromMailSucceed(Player player) => _mails.GetItemsFromMailSucceed(player);
@@ -219,15 +196,6 @@ public sealed partial class Server
 
     /// <summary>The thief tries to take half the victim's money; one roll weighted by both players' intelligence, strength and crime points decides.</summary>
     public void StealMoney(Player player, string? enemyName) => _fights.StealMoney(player, enemyName);
-
-    /// <summary>Tells the thief the theft worked (code 415): the victim, the thief's money and the cooldown's end.</summary>
-    public void StealMoneySucceed(Player player, string enemyName) => _fights.StealMoneySucceed(player, enemyName);
-
-    /// <summary>Tells the thief the victim caught it (code 416).</summary>
-    public void StealMoneyFailed(Player player, string reason) => _fights.StealMoneyFailed(player, reason);
-
-    /// <summary>Refuses a theft before the roll (code 417).</summary>
-    public void TryStealMoneyFailed(Player player, string reason) => _fights.TryStealMoneyFailed(player, reason);
 
     /// <summary>The arena request (code 330): finds the target by exact name, else loads a copy of it, and runs the arena rule.</summary>
     public void ArenaAttackRequest(Player player, string? enemyName) => _fights.ArenaAttackRequest(player, enemyName);
@@ -274,9 +242,6 @@ public sealed partial class Server
 
     /// <summary>Sends the cached announcements to a player (code 120); done after every login and registration.</summary>
     public void SendAnnouncements(Player player) => _announcements.SendAnnouncements(player);
-
-    /// <summary>The active announcements in table order.</summary>
-    public List<AnnouncementDatas> GetAnnouncements() => _announcements.GetAnnouncements();
 
     /// <summary>Free energy (code 440): once per block of the energy schedule, health rises by the tuned amount up to the maximum.</summary>
     public void ProcessFreeEnergyRequest(Player player) => _rewards.ProcessFreeEnergyRequest(player);

@@ -52,8 +52,12 @@ public sealed partial class Server : IServerSide, IDisposable
     /// <summary>The guilds by name; filled at start-up once the guild service exists.</summary>
     public readonly Dictionary<string, Guild> guilds = new();
 
-    /// <summary>The database every statement goes through.</summary>
+    /// <summary>The server's connection: the loop's until the first frame starts the database worker, the worker's from then on.</summary>
+    /// <remarks>Open it, and use it, only before the server starts (tests, tools); a running server's statements go through its journal.</remarks>
     public readonly Corvaine.GameServer.Storage.Database connection;
+
+    // The loop's front: every statement and read of the services goes through it.
+    private readonly Corvaine.GameServer.Storage.DatabaseJournal _journal;
 
     private static readonly TimeSpan AnnouncementPeriod = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan SaveRetryPeriod = TimeSpan.FromSeconds(30);
@@ -78,6 +82,8 @@ public sealed partial class Server : IServerSide, IDisposable
     private readonly List<LoopTimer> _timers = new();
     private readonly List<TransportEvent> _round = new();
     private readonly MessageSender _sender;
+    private readonly ReplyOutlet _outlet = new();
+    private readonly GuildRows _guildRows;
     private readonly OnlinePlayers _online;
     private readonly PlayerStore _store;
     private readonly PlayerRowWriter _rows;
@@ -126,30 +132,31 @@ public sealed partial class Server : IServerSide, IDisposable
         _routine = loggerFactory.CreateLogger(ServerLog.RoutineCategory);
         version = settings.Version;
         connection = Corvaine.GameServer.Storage.Database.Create(settings.Database, loggerFactory);
-        _sender = new MessageSender(SendData, SendData);
+        _journal = new Corvaine.GameServer.Storage.DatabaseJournal(connection);
         _online = new OnlinePlayers(players);
-        _mails = new MailService(connection, content, _sender, (connectionId, send) => _commit!.SendWhenReleased(connectionId, send));
-        // Reading a row joins the player to its guild; the guild service, made next, is only called later.
-        _rows = new PlayerRowWriter(connection, _ranks);
-        _store = new PlayerStore(connection, content, gameManager, _log, (player, guild) => _guildService!.JoinStoredGuild(player, guild), _mails.ReadMails, _ranks, _rows);
-        _store.AccountOnline = _online.HoldsAccount;
-        _guildService = new GuildService(connection, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0),
-            guild => _commit!.MarkGuild(guild));
-        _commit = new FrameCommit(connection, _rows, _guildService.SaveGuildDatabase, IsCurrentGuild, IsOnline,
-            players.ContainsKey, (connectionId, frame) => _netServer?.Send(connectionId, frame), SendShared, _log)
+        // Each service is made after what it uses: the frame's commit first (it writes the marked rows and holds the
+        // replies), then the sender that hands it the replies, then the services that send.
+        _rows = new PlayerRowWriter(_journal, _ranks);
+        _guildRows = new GuildRows(_journal, guilds, _online, _log);
+        _commit = new FrameCommit(_journal, _rows, _guildRows, _online, _outlet, _log)
         {
             RefusalFor = code => RequestRefusals.For(code) is { } refusal ? new NetworkMessage(refusal.code, refusal.reason).ObjectToByteArray() : null,
         };
         _rows.RowRefused = _commit.RowRefused;
-        _accounts = new AccountService(new AccountStore(connection, _log, _ranks), _store, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
+        _sender = new MessageSender(_commit);
+        _mails = new MailService(_journal, content, _sender, _commit.SendWhenReleased, _log);
+        _store = new PlayerStore(_journal, content, gameManager, _log, _mails.ReadMails, _ranks, _rows);
+        _store.AccountOnline = _online.HoldsAccount;
+        _guildService = new GuildService(_guildRows, _journal, _store, guilds, _online, _sender, gameManager, _log, () => NewPlayer(0), _commit);
+        _accounts = new AccountService(new AccountStore(_journal, _log, _ranks), _store, _guildService, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.
             connectionId => _netServer?.PeerAddress(connectionId));
         _chat = new ChatService(gameManager, _online, _sender, _log);
-        _fights = new FightService(gameManager, random, _online, _store, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
+        _fights = new FightService(gameManager, random, _online, _store, _guildService, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log, () => gameManager.ServerTime);
-        _dailyFigures = new DailyFiguresService(connection, () => gameManager.ServerTime, IsOnline, _sender, _log);
-        _announcements = new AnnouncementService(connection, _sender, _log);
+        _dailyFigures = new DailyFiguresService(_journal, () => gameManager.ServerTime, IsOnline, _sender, _log);
+        _announcements = new AnnouncementService(_journal, _sender, _log);
         _rewards = new FreeRewardService(gameManager, _sender);
         _limits = new RateLimiter(settings.RateLimits, () => gameManager.ServerTime, _log);
         _peerLines = new PeerLogBudget(TimeSpan.FromSeconds(settings.RateLimits.LogIntervalSeconds), () => gameManager.ServerTime, _log);
@@ -176,34 +183,8 @@ public sealed partial class Server : IServerSide, IDisposable
         _loop.RunOnExit(Quit);
     }
 
-    /// <summary>Hands an envelope to the transport for one connection; a refusal (closed connection, oversize frame) is ignored.</summary>
-    public void SendData(int connectionId, NetworkMessage networkMessage)
-    {
-        ArgumentNullException.ThrowIfNull(networkMessage);
-        var frame = networkMessage.ObjectToByteArray();
-        _metrics?.Reply(networkMessage.netMessageType, frame.Length);
-        _commit.Send(connectionId, frame);
-    }
-
-    /// <summary>Hands one envelope to the transport for many connections: encoded once, its bytes shared by every receiver's queue.</summary>
-    public void SendData(IEnumerable<int> connectionIds, NetworkMessage networkMessage)
-    {
-        ArgumentNullException.ThrowIfNull(connectionIds);
-        ArgumentNullException.ThrowIfNull(networkMessage);
-        var frame = networkMessage.ObjectToByteArray();
-        int[] receivers = [.. connectionIds];
-        if (_metrics is { } metrics)
-        {
-            for (int i = 0; i < receivers.Length; i++)
-            {
-                metrics.Reply(networkMessage.netMessageType, frame.Length);
-            }
-        }
-        // Held with the frame's other replies until its commit, like every reply.
-        _commit.Broadcast(receivers, frame);
-    }
-
-    private void SendShared(int[] connectionIds, byte[] frame) => _netServer?.Send(connectionIds, frame);
+    /// <summary>Hands an envelope to the transport for one connection, through the sender and the frame's commit; a refusal (closed connection, oversize frame) is ignored.</summary>
+    public void SendData(int connectionId, NetworkMessage networkMessage) => _sender.Send(connectionId, networkMessage);
 
     /// <summary>The application-quit path: every logged-in player saved, the database closed, the listener stopped.</summary>
     /// <remarks>Players are not marked offline and their last logout is not written. Runs once; later calls do nothing.</remarks>
@@ -233,11 +214,11 @@ public sealed partial class Server : IServerSide, IDisposable
             }
         }
         _store.SavePendingPlayers();
-        if (connection.Journaling)
+        if (_journal.Journaling)
         {
             _commit.Finish();
             // The worker stores what it holds; a database that stays down loses what it could not take, and says so.
-            if (!connection.StopWorker(QuitStoreLimit))
+            if (!_journal.StopWorker(QuitStoreLimit))
             {
                 ServerLog.QuitUnstored(_log);
             }
@@ -266,6 +247,8 @@ public sealed partial class Server : IServerSide, IDisposable
     {
         StopOperations();
         _netServer?.Dispose();
+        // The worker ends once what it holds is done (at once after a failed commit); the connection is the loop's again.
+        _journal.StopWorker(TimeSpan.Zero);
         ReleaseLease();
         _accounts.Dispose();
         connection.Dispose();
@@ -284,7 +267,7 @@ public sealed partial class Server : IServerSide, IDisposable
             }
             _ranks.Load(connection);
             StartListener();
-            LoadAllGuilds();
+            _guildRows.LoadAllGuilds(connection);
         }
         catch (Exception error)
         {
@@ -296,10 +279,10 @@ public sealed partial class Server : IServerSide, IDisposable
 
         _frameCallback = _loop.AddFrameCallback(OnFrame);
         // Read at once, so that the first logins get them; later refreshes go through the worker.
-        _announcements.RefreshAnnouncementsNow();
-        // From here on the database worker runs every statement: each frame's changes form one transaction, stored
-        // while the loop goes on, and its replies wait for that commit.
-        connection.StartWorker(_loop.Post, failing =>
+        _announcements.RefreshAnnouncementsNow(connection);
+        // From here on the database worker owns the connection and runs every statement: each frame's changes form
+        // one transaction, stored while the loop goes on, and its replies wait for that commit.
+        _journal.StartWorker(_loop.Post, failing =>
         {
             _commit.FailingChanged(failing);
             // Requests left unread while commits failed are taken up again.
@@ -357,6 +340,7 @@ public sealed partial class Server : IServerSide, IDisposable
         {
             var transport = new TcpTransportServer(_loggerFactory.CreateLogger<TcpTransportServer>(), _settings.Transport, _loop.Wake);
             _netServer = transport;
+            _outlet.Transport = transport;
             transport.Start(_settings.Port);
             Port = transport.LocalPort;
             ServerLog.ServerStarted(_routine);
@@ -469,9 +453,6 @@ public sealed partial class Server : IServerSide, IDisposable
     }
 
     private bool IsOnline(Player player) => _online.IsCurrent(player);
-
-    private bool IsCurrentGuild(Guild guild) =>
-        !string.IsNullOrEmpty(guild.name) && guilds.TryGetValue(guild.name, out var current) && ReferenceEquals(current, guild);
 
     private Player NewPlayer(int connectionId) => new(_gameManager, _content, this, null) { connectionID = connectionId, logger = _log };
 

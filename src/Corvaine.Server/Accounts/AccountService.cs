@@ -16,6 +16,7 @@ public sealed class AccountService : IDisposable
 {
     private readonly AccountStore _accounts;
     private readonly PlayerStore _store;
+    private readonly Guilds.GuildService _guilds;
     private readonly PasswordHasher _hasher;
     private readonly GameManager _gameManager;
     private readonly int _version;
@@ -32,6 +33,7 @@ public sealed class AccountService : IDisposable
     /// <summary>Creates the service.</summary>
     /// <param name="accounts">The account statements.</param>
     /// <param name="store">Fills a player from its row; holds the players whose logout save waits.</param>
+    /// <param name="guilds">Joins a loaded player to the guild its row names.</param>
     /// <param name="hasher">The stored password form.</param>
     /// <param name="gameManager">The game clock and the account tuning.</param>
     /// <param name="version">The lowest client version accepted.</param>
@@ -44,12 +46,13 @@ public sealed class AccountService : IDisposable
     /// <param name="enterGame">Enters a loaded player into the game: the connection, the player, and whether it logged in (rather than registered).</param>
     /// <param name="throttle">The failed logins per account and address.</param>
     /// <param name="addressOf">The peer address of a connection, null when unknown.</param>
-    public AccountService(AccountStore accounts, PlayerStore store, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
+    public AccountService(AccountStore accounts, PlayerStore store, Guilds.GuildService guilds, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
         IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame,
         LoginThrottle throttle, Func<int, string?> addressOf)
     {
         _accounts = accounts;
         _store = store;
+        _guilds = guilds;
         _hasher = hasher;
         _gameManager = gameManager;
         _version = version;
@@ -177,7 +180,7 @@ public sealed class AccountService : IDisposable
                 return;
             }
             var player = _newPlayer(connectionId);
-            _store.Fill(account, player);
+            _guilds.JoinStoredGuild(player, _store.Fill(account, player));
             player.SetCrimePointsMoney(0, _gameManager.playerStartMoney);
             _enterGame(connectionId, player, false);
         }, error =>
@@ -317,7 +320,7 @@ public sealed class AccountService : IDisposable
                 return;
             }
             var player = _newPlayer(connectionId);
-            _store.Fill(account, player);
+            _guilds.JoinStoredGuild(player, _store.Fill(account, player));
             RegenerateOffline(player, account.LastLogout);
             _enterGame(connectionId, player, true);
         }, error =>

@@ -7,7 +7,7 @@ using Microsoft.Extensions.Logging;
 namespace Corvaine.GameServer.Announcements;
 
 /// <summary>The <c>announcements</c> table: the cache of active announcements, refreshed by a timer and sent after every login.</summary>
-public sealed class AnnouncementService(Storage.Database connection, MessageSender sender, ILogger log)
+public sealed class AnnouncementService(Storage.IDatabaseFront connection, MessageSender sender, ILogger log)
 {
     // The active announcements, replaced wholesale by each refresh.
     private List<AnnouncementDatas> _announcementDatas = new();
@@ -22,26 +22,44 @@ public sealed class AnnouncementService(Storage.Database connection, MessageSend
         sender.Send(player, NetMessageTypes.GetAnnouncementsSucceed, WireJson.Write(_announcementDatas));
     }
 
-    /// <summary>The active announcements in table order.</summary>
-    public List<AnnouncementDatas> GetAnnouncements() => Read(connection);
-
-    private static List<AnnouncementDatas> Read(Storage.Database db) =>
+    /// <summary>The active announcements in table order, read on the database given.</summary>
+    public static List<AnnouncementDatas> Read(Storage.Database db) =>
         db.ExecuteReader("SELECT * FROM announcements WHERE active=@active", ("@active", 1))
             .Select(row => new AnnouncementDatas { id = (int)row[0], header = Text(row[1]), text = Text(row[2]), imageLink = Text(row[3]), clickLink = Text(row[4]) })
             .ToList();
 
-    /// <summary>Reads the active announcements into the cache at once (the loop waits for the read); a failed read keeps the previous list.</summary>
-    /// <remarks>For start-up and an operator's change, whose next login must see it; the timer uses <see cref="RefreshAnnouncements"/>.</remarks>
-    public void RefreshAnnouncementsNow()
+    /// <summary>Reads the active announcements into the cache at once from the connection the caller owns; a failed read keeps the previous list.</summary>
+    /// <remarks>For start-up, whose first logins must see them; later refreshes use <see cref="RefreshAnnouncements"/>.</remarks>
+    public void RefreshAnnouncementsNow(Storage.Database db)
     {
         try
         {
-            _announcementDatas = connection.RunNow(Read);
+            _announcementDatas = Read(db);
         }
         catch (Exception error)
         {
             ServerLog.AnnouncementsFailed(log, error, error.Message);
         }
+    }
+
+    /// <summary>Reads the active announcements through a front that waits (an operator command's), then puts them in the cache on the loop; a failed read keeps the previous list.</summary>
+    /// <param name="front">The waiting thread's front.</param>
+    /// <param name="onLoop">Runs the change of the cache on the loop and waits for it.</param>
+    public void RefreshAnnouncementsNow(Storage.WaitingFront front, Action<Action> onLoop)
+    {
+        ArgumentNullException.ThrowIfNull(front);
+        ArgumentNullException.ThrowIfNull(onLoop);
+        List<AnnouncementDatas> announcements;
+        try
+        {
+            announcements = front.Now(Read);
+        }
+        catch (Exception error)
+        {
+            ServerLog.AnnouncementsFailed(log, error, error.Message);
+            return;
+        }
+        onLoop(() => _announcementDatas = announcements);
     }
 
     /// <summary>Reads the active announcements into the cache, through the database worker while one runs; a failed read keeps the previous list.</summary>

@@ -20,6 +20,7 @@ public sealed class FightService
     private readonly IRandomSource _random;
     private readonly OnlinePlayers _players;
     private readonly PlayerStore _store;
+    private readonly Guilds.GuildService _guilds;
     private readonly MailService _mails;
     private readonly MessageSender _sender;
     private readonly ServerCounters _counters;
@@ -32,19 +33,21 @@ public sealed class FightService
     /// <param name="random">The server's random source.</param>
     /// <param name="players">The logged-in players.</param>
     /// <param name="store">The players' rows and the players whose save is pending.</param>
+    /// <param name="guilds">Joins a target copy to the guild its row names.</param>
     /// <param name="mails">Where the victims' mails go.</param>
     /// <param name="sender">What replies go through.</param>
     /// <param name="counters">The server's activity counters.</param>
     /// <param name="log">The server's logger.</param>
     /// <param name="routine">The logger of the routine lines logged at error level.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline target.</param>
-    public FightService(GameManager gameManager, IRandomSource random, OnlinePlayers players, PlayerStore store, MailService mails,
+    public FightService(GameManager gameManager, IRandomSource random, OnlinePlayers players, PlayerStore store, Guilds.GuildService guilds, MailService mails,
         MessageSender sender, ServerCounters counters, ILogger log, ILogger routine, Func<Player> newCopy)
     {
         _gameManager = gameManager;
         _random = random;
         _players = players;
         _store = store;
+        _guilds = guilds;
         _mails = mails;
         _sender = sender;
         _counters = counters;
@@ -261,7 +264,7 @@ public sealed class FightService
             if (stored is not null)
             {
                 copy = _newCopy();
-                _store.FillCopy(stored, copy);
+                _guilds.JoinStoredGuild(copy, _store.FillCopy(stored, copy));
             }
             foreach (var next in fights!)
             {

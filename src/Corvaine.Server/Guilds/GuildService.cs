@@ -20,9 +20,8 @@ namespace Corvaine.GameServer.Guilds;
 /// </remarks>
 public sealed class GuildService
 {
-    // The names of the guild rows in the table.
-    private readonly HashSet<string> _storedGuilds = new(StringComparer.Ordinal);
-    private readonly Storage.Database _connection;
+    private readonly GuildRows _rows;
+    private readonly Storage.IDatabaseFront _connection;
     private readonly PlayerStore _store;
     private readonly Dictionary<string, Guild> _guilds;
     private readonly OnlinePlayers _players;
@@ -30,26 +29,28 @@ public sealed class GuildService
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
     private readonly Func<Player> _newCopy;
-    private readonly Action<Guild> _markChanged;
+    private readonly FrameCommit _commit;
 
     // The guilds changed since the frame's record was last sent, once each, in the order of their first change.
     private readonly HashSet<Guild> _changed = new(ReferenceEqualityComparer.Instance);
     private readonly List<Guild> _changedInOrder = new();
 
     /// <summary>Creates the service over the server's guild table.</summary>
-    /// <param name="connection">The database of the <c>guilds</c> table.</param>
-    /// <param name="store">The statements of the members' rows.</param>
-    /// <param name="guildTable">The server's guilds by name, filled by <see cref="LoadAllGuilds"/>.</param>
+    /// <param name="rows">The stored guilds and their members' guild columns.</param>
+    /// <param name="connection">The front the reads of guild names go through.</param>
+    /// <param name="store">Reads an offline applicant's row.</param>
+    /// <param name="guildTable">The server's guilds by name, filled by <see cref="GuildRows.LoadAllGuilds"/>.</param>
     /// <param name="players">The logged-in players.</param>
     /// <param name="sender">What replies and broadcasts go through.</param>
     /// <param name="gameManager">The guild tuning.</param>
     /// <param name="log">The server's logger.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
-    /// <param name="markChanged">Marks a guild whose record changed, so that the frame's commit writes its row.</param>
-    public GuildService(Storage.Database connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
-        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy, Action<Guild> markChanged)
+    /// <param name="commit">The frame's commit, told of a guild whose record changed so that it writes its row.</param>
+    public GuildService(GuildRows rows, Storage.IDatabaseFront connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
+        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy, FrameCommit commit)
     {
-        _markChanged = markChanged;
+        _rows = rows;
+        _commit = commit;
         _connection = connection;
         _store = store;
         _guilds = guildTable;
@@ -60,98 +61,6 @@ public sealed class GuildService
         _newCopy = newCopy;
     }
 
-    /// <summary>Fills the guild table from the database: every guild row with its members, all of them offline.</summary>
-    /// <exception cref="Exception">A statement or a stored list failed; start-up ends with it.</exception>
-    public void LoadAllGuilds()
-    {
-        _guilds.Clear();
-        _storedGuilds.Clear();
-        foreach (var row in _connection.ExecuteReader("SELECT name FROM guilds"))
-        {
-            var name = (string)row[0];
-            _storedGuilds.Add(name);
-            _guilds[name] = LoadGuildDatabase(name);
-        }
-        GuildLog.Loaded(_log, _guilds.Count);
-    }
-
-    /// <summary>Reads one guild: its row's notice and applicants, and its members from the users rows that name it.</summary>
-    public Guild LoadGuildDatabase(string guildName)
-    {
-        var guild = new Guild
-        {
-            name = guildName,
-            notice = "",
-            appliedPlayers = new List<string>(),
-            onlineMembers = new List<Player>(),
-            members = new List<GuildMember>(),
-        };
-        var rows = _connection.ExecuteReader("SELECT notice, appliedPlayers FROM guilds WHERE name=@name", ("@name", guildName));
-        if (rows.Count == 1)
-        {
-            guild.notice = rows[0][0] as string ?? "";
-            guild.appliedPlayers = ListColumns.Read<string>(rows[0][1] as string);
-        }
-        foreach (var member in _store.GuildMembers(guildName))
-        {
-            if (member[0] is not string charName || charName.Length == 0)
-            {
-                continue;
-            }
-            int rank = Convert.ToInt32(member[2], System.Globalization.CultureInfo.InvariantCulture);
-            guild.members.Add(new GuildMember(
-                charName,
-                Convert.ToInt32(member[1], System.Globalization.CultureInfo.InvariantCulture),
-                _players.Find(charName) is not null,
-                Enum.IsDefined((GuildRank)rank) ? (GuildRank)rank : GuildRank.Member));
-        }
-        return guild;
-    }
-
-    /// <summary>True when a guild row has that name (exact code points, as the database compares names).</summary>
-    /// <remarks>Answered from the names this service loaded, inserted and deleted: the server is the only writer of the table.</remarks>
-    public bool GuildExists(string? guildName) => guildName is not null && _storedGuilds.Contains(guildName);
-
-    /// <summary>Writes the guild's row (inserted when missing) and every member's guild and present rank.</summary>
-    public void SaveGuildDatabase(Guild guild)
-    {
-        ArgumentNullException.ThrowIfNull(guild);
-        var applied = ListColumns.WriteText(guild.appliedPlayers);
-        if (GuildExists(guild.name))
-        {
-            _connection.ExecuteNonQuery(
-                "UPDATE guilds SET notice=@notice, crimePoints=@crimePoints, money=@money, appliedPlayers=@appliedPlayers WHERE name=@name",
-                ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints), ("@money", guild.money),
-                ("@appliedPlayers", applied), ("@name", guild.name));
-        }
-        else
-        {
-            _connection.ExecuteNonQuery(
-                "INSERT INTO guilds (name, notice, crimePoints, money, appliedPlayers) VALUES (@name, @notice, @crimePoints, @money, @appliedPlayers)",
-                ("@name", guild.name), ("@notice", guild.notice ?? ""), ("@crimePoints", guild.crimePoints),
-                ("@money", guild.money), ("@appliedPlayers", applied));
-            _storedGuilds.Add(guild.name!);
-        }
-        foreach (var member in guild.members ?? [])
-        {
-            _store.SaveGuildMember(guild.name!, (int)member.rank, member.name);
-        }
-    }
-
-    /// <summary>Deletes the guild's row and takes every user whose row names it out of it.</summary>
-    public void RemoveGuildDatabase(string guildName)
-    {
-        _connection.ExecuteNonQuery("DELETE FROM guilds WHERE name=@name", ("@name", guildName));
-        _storedGuilds.Remove(guildName);
-        _store.ClearGuild(guildName);
-    }
-
-    /// <summary>Stores that the character belongs to no guild.</summary>
-    public void LeaveGuildDatabase(string charName) => _store.LeaveGuild(charName);
-
-    /// <summary>Stores that the character is a plain member of the guild.</summary>
-    public void JoinGuildDatabase(string charName, string guildName) => _store.JoinGuild(charName, guildName);
-
     /// <summary>Founds a guild with the player as master, for the creation price and only with a VIP level.</summary>
     /// <returns>True when the guild was created.</returns>
     public bool CreateGuild(Player player, string? guildName)
@@ -161,14 +70,14 @@ public sealed class GuildService
             || player.charName.Length == 0
             || InAnyGuild(player)
             || _guilds.ContainsKey(guildName!)
-            || GuildExists(guildName)
+            || _rows.GuildExists(guildName)
             || player.money < _gameManager.GuildCreationPrice
             || VipEffects.Held(player) is null)
         {
             return false;
         }
         var guild = new Guild(player, guildName!, new List<string>(), 0, 0);
-        SaveGuildDatabase(guild);
+        _rows.SaveGuildDatabase(guild);
         _guilds[guild.name!] = guild;
         // The player's own record becomes the guild only with the broadcast below, so that the charge's
         // crime-point hook finds no guild yet and the creator hears of the guild once, after its money.
@@ -189,7 +98,7 @@ public sealed class GuildService
         }
         RemoveMember(guild, player.charName);
         BroadcastTo(player, Guild.Empty);
-        LeaveGuildDatabase(player.charName);
+        _rows.LeaveGuildDatabase(player.charName);
         BroadcastChanges(guild);
     }
 
@@ -205,7 +114,7 @@ public sealed class GuildService
         {
             BroadcastTo(online, Guild.Empty);
         }
-        LeaveGuildDatabase(member);
+        _rows.LeaveGuildDatabase(member);
         BroadcastChanges(guild);
     }
 
@@ -217,7 +126,7 @@ public sealed class GuildService
         {
             return;
         }
-        RemoveGuildDatabase(guild.name!);
+        _rows.RemoveGuildDatabase(guild.name!);
         _guilds.Remove(guild.name!);
         BroadcastTo(player, Guild.Empty);
     }
@@ -235,7 +144,7 @@ public sealed class GuildService
             return false;
         }
         guild.notice = notice;
-        SaveGuildDatabase(guild);
+        _rows.SaveGuildDatabase(guild);
         BroadcastChanges(guild);
         GuildLog.NoticeChanged(_log, player.charName, notice);
         return true;
@@ -295,7 +204,7 @@ public sealed class GuildService
         BroadcastChanges(guild);
         // The new member learns of its guild before its invitations are cleared.
         SendChangedGuildNow(guild);
-        JoinGuildDatabase(player.charName, guildName);
+        _rows.JoinGuildDatabase(player.charName, guildName);
         player.invitedGuilds.Clear();
         player.MarkChanged(PlayerColumns.InvitedGuilds);
         SendInvitedGuilds(player);
@@ -370,7 +279,7 @@ public sealed class GuildService
             if (applicant is null && stored is not null)
             {
                 applicant = _newCopy();
-                _store.FillCopy(stored, applicant);
+                JoinStoredGuild(applicant, _store.FillCopy(stored, applicant));
             }
             string storedGuild = stored?.Row["guild"] as string ?? "";
             Accept(current, name, applicant, online, storedGuild);
@@ -398,7 +307,7 @@ public sealed class GuildService
             {
                 guild.onlineMembers!.Add(online);
             }
-            JoinGuildDatabase(appliedName, guild.name!);
+            _rows.JoinGuildDatabase(appliedName, guild.name!);
         }
         BroadcastChanges(guild);
     }
@@ -506,7 +415,7 @@ public sealed class GuildService
         if (!string.IsNullOrEmpty(guild.name))
         {
             _guilds[guild.name] = guild;
-            _markChanged(guild);
+            _commit.MarkGuild(guild);
             if (_changed.Add(guild))
             {
                 _changedInOrder.Add(guild);

@@ -12,7 +12,7 @@ namespace Corvaine.GameServer.History;
 /// The row of the day is written (replaced) when the player enters the game, leaves it and asks for the figures, so a
 /// day on which the player played has a row and a day without play has none.
 /// </remarks>
-public sealed class DailyFiguresService(Storage.Database connection, Func<DateTime> now, Func<Player, bool> isOnline, MessageSender sender, ILogger log)
+public sealed class DailyFiguresService(Storage.IDatabaseFront connection, Func<DateTime> now, Func<Player, bool> isOnline, MessageSender sender, ILogger log)
 {
     private const string DayFormat = "yyyy'-'MM'-'dd";
 
@@ -30,7 +30,7 @@ public sealed class DailyFiguresService(Storage.Database connection, Func<DateTi
         {
             return;
         }
-        connection.ExecuteNonQuery(StoreSql, error =>
+        connection.Journal(StoreSql, error =>
         {
             if (error is not null)
             {

@@ -7,15 +7,17 @@ using Corvaine.Game.Rules;
 using Corvaine.Game.Transport;
 using Corvaine.GameServer.Messaging;
 using Corvaine.GameServer.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Mails;
 
 /// <summary>The <c>mails</c> table: storing mails, a player's list within its frame budget, attachments and the mail replies.</summary>
-/// <param name="connection">The server's database.</param>
+/// <param name="connection">The front the mail statements go through.</param>
 /// <param name="content">The content set attachments are read with.</param>
 /// <param name="sender">Sends the replies.</param>
 /// <param name="sendWhenReleased">Runs a send when the frame's replies are released, after its commit (the server's <c>FrameCommit.SendWhenReleased</c>).</param>
-public sealed class MailService(Storage.Database connection, ContentSet content, MessageSender sender, Action<int, Action> sendWhenReleased)
+/// <param name="log">The server's logger.</param>
+public sealed class MailService(Storage.IDatabaseFront connection, ContentSet content, MessageSender sender, Action<int, Action> sendWhenReleased, ILogger log)
 {
     /// <summary>The sender of the mails the game writes itself.</summary>
     public const string SystemMailSender = "{system}";
@@ -78,12 +80,13 @@ public sealed class MailService(Storage.Database connection, ContentSet content,
         });
     }
 
-    /// <summary>The player's newest mails, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
-    /// <exception cref="PayloadFormatException">A stored attachment list is not valid or names an item the content lacks.</exception>
-    public List<Mail> GetPlayerMails(Player player)
+    /// <summary>Reads the player's newest mails after the changes made so far are stored, and continues with them, oldest first: as many as fit <see cref="MailListBudgetBytes"/> of text.</summary>
+    /// <remarks>A stored attachment list that is not valid or names an item the content lacks fails the read.</remarks>
+    public void ReadPlayerMails(Player player, Action<List<Mail>> then, Action<Exception> failed)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return ReadMails(ReadMailRows(connection, player.charName));
+        string charName = player.charName;
+        connection.Read(db => ReadMailRows(db, charName), rows => then(ReadMails(rows)), failed);
     }
 
     /// <summary>The newest rows of a character's mail list, newest first; no rows for an unnamed character.</summary>
@@ -177,7 +180,7 @@ public sealed class MailService(Storage.Database connection, ContentSet content,
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(mail);
-        connection.ExecuteNonQuery("UPDATE mails SET items=@items WHERE id=@id AND getter=@getter",
+        connection.Journal("UPDATE mails SET items=@items WHERE id=@id AND getter=@getter",
             ("@items", ListColumns.WriteText(mail.items)), ("@id", mail.id), ("@getter", player.charName));
     }
 
@@ -210,7 +213,12 @@ public sealed class MailService(Storage.Database connection, ContentSet content,
         }
         else
         {
-            receiver.mails = GetPlayerMails(receiver);
+            ReadPlayerMails(receiver, mails =>
+            {
+                receiver.mails = mails;
+                SyncMail(receiver);
+            }, error => Persistence.PersistenceLog.MailsReadFailed(log, error, receiver.playerID, error.Message));
+            return;
         }
         SyncMail(receiver);
     }

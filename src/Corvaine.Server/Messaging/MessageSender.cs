@@ -6,13 +6,27 @@ using Corvaine.Game.Transport;
 
 namespace Corvaine.GameServer.Messaging;
 
-/// <summary>What every service sends through: one envelope to one connection or to many, handed to the server's transport.</summary>
-/// <param name="sendData">The server's <c>SendData</c>: encodes the envelope and hands it to the transport.</param>
-/// <param name="broadcastData">The server's <c>SendData</c> for many connections: encodes the envelope once and shares its bytes.</param>
-public sealed class MessageSender(Action<int, NetworkMessage> sendData, Action<IEnumerable<int>, NetworkMessage> broadcastData)
+/// <summary>What every service sends through: encodes each envelope once, counts it in the metrics, and hands its bytes to the reply queue (the frame's commit).</summary>
+/// <param name="replies">Where the encoded replies go.</param>
+public sealed class MessageSender(IReplyHolder replies)
 {
+    /// <summary>The metrics that count every reply; null while they are off.</summary>
+    public Operations.ServerMetrics? Metrics { get; set; }
+
+    /// <summary>A sender whose replies go nowhere, for the operator commands without a server.</summary>
+    public static MessageSender Discarding() => new(new DiscardedReplies());
+
+    /// <summary>Encodes one envelope and hands it on for one connection.</summary>
+    public void Send(int connectionId, NetworkMessage networkMessage)
+    {
+        ArgumentNullException.ThrowIfNull(networkMessage);
+        var frame = networkMessage.ObjectToByteArray();
+        Metrics?.Reply(networkMessage.netMessageType, frame.Length);
+        replies.Send(connectionId, frame);
+    }
+
     /// <summary>Sends one envelope to a connection.</summary>
-    public void Send(int connectionId, NetMessageTypes code, string? text) => sendData(connectionId, new NetworkMessage(code, text));
+    public void Send(int connectionId, NetMessageTypes code, string? text) => Send(connectionId, new NetworkMessage(code, text));
 
     /// <summary>Sends one envelope to a player's connection.</summary>
     public void Send(Player player, NetMessageTypes code, string? text)
@@ -25,7 +39,18 @@ public sealed class MessageSender(Action<int, NetworkMessage> sendData, Action<I
     public void Broadcast(IEnumerable<Player> receivers, NetMessageTypes code, string? text)
     {
         ArgumentNullException.ThrowIfNull(receivers);
-        broadcastData(receivers.Select(p => p.connectionID), new NetworkMessage(code, text));
+        var networkMessage = new NetworkMessage(code, text);
+        var frame = networkMessage.ObjectToByteArray();
+        int[] connectionIds = [.. receivers.Select(p => p.connectionID)];
+        if (Metrics is { } metrics)
+        {
+            for (int i = 0; i < connectionIds.Length; i++)
+            {
+                metrics.Reply(networkMessage.netMessageType, frame.Length);
+            }
+        }
+        // Held with the frame's other replies until its commit, like every reply.
+        replies.Broadcast(connectionIds, frame);
     }
 
     /// <summary>Sends a payload record, written as JSON, to a player.</summary>
@@ -52,4 +77,15 @@ public sealed class MessageSender(Action<int, NetworkMessage> sendData, Action<I
     /// </remarks>
     public static bool FitsInFrame(NetMessageTypes code, string text) =>
         new NetworkMessage(code, text).ObjectToByteArray().Length <= TransportLimits.MaxMessageSize;
+
+    private sealed class DiscardedReplies : IReplyHolder
+    {
+        public void Send(int connectionId, byte[] frame)
+        {
+        }
+
+        public void Broadcast(int[] connectionIds, byte[] frame)
+        {
+        }
+    }
 }

@@ -133,14 +133,14 @@ public sealed partial class AdminCommands
             return AdminReply.Error($"The name \"{newName}\" is taken.");
         }
         // Guild records name their members; the member list of a running server would keep the old name.
-        if (_database.ExecuteScalar("SELECT guild FROM users WHERE id=@id", ("@id", id)) is string { Length: > 0 } guild)
+        if (_front.Scalar("SELECT guild FROM users WHERE id=@id", ("@id", id)) is string { Length: > 0 } guild)
         {
             return AdminReply.Error($"{charName} belongs to the guild \"{guild}\": it must leave it before a new name.");
         }
         try
         {
             // The mails follow the name they are addressed to.
-            _database.RunNow(db =>
+            _front.Now(db =>
             {
                 db.ExecuteNonQuery("UPDATE users SET charName=@name WHERE id=@id", ("@name", newName), ("@id", id));
                 return db.ExecuteNonQuery("UPDATE mails SET getter=@name WHERE getter=@old", ("@name", newName), ("@old", charName));
@@ -200,11 +200,11 @@ public sealed partial class AdminCommands
     }
 
     private int? CharacterId(string charName) =>
-        _database.ExecuteScalar("SELECT id FROM users WHERE charName=@charName", ("@charName", charName)) is { } value and not DBNull
+        _front.Scalar("SELECT id FROM users WHERE charName=@charName", ("@charName", charName)) is { } value and not DBNull
             ? Convert.ToInt32(value, CultureInfo.InvariantCulture)
             : null;
 
     // Offline nobody is online to tell: the mail service only stores, under the id the database assigns.
     private MailService OfflineMails() =>
-        _offlineMails ??= new MailService(_database, _content, new MessageSender((_, _) => { }, (_, _) => { }), (_, send) => send());
+        _offlineMails ??= new MailService(_front, _content, MessageSender.Discarding(), (_, send) => send(), _log);
 }

@@ -12,9 +12,10 @@ namespace Corvaine.GameServer.Operations;
 
 /// <summary>The operator commands on one database: bans, VIP levels, buffs, announcements, the player list and new passwords.</summary>
 /// <remarks>
-/// Offline (no <see cref="AdminHooks"/>) every command works on the rows. On a running server it runs on the loop thread
-/// between frames, and a character the server holds in memory is changed there and saved at once, so that the server's
-/// next save of it writes the grant again instead of overwriting it. Names, mails and patterns are always bound as
+/// Offline (no <see cref="AdminHooks"/>) every command works on the rows. On a running server it runs on the operator
+/// commands' thread, its statements waiting for the database worker there; a character the server holds in memory is
+/// changed on the loop between frames and saved with the loop's next commit, so that the server's next save of it
+/// writes the grant again instead of overwriting it. Names, mails and patterns are always bound as
 /// statement parameters.
 /// </remarks>
 public sealed partial class AdminCommands
@@ -40,15 +41,18 @@ public sealed partial class AdminCommands
     };
 
     private readonly Storage.Database _database;
+    private readonly Storage.WaitingFront _front;
     private readonly ContentSet _content;
     private readonly GameManager _gameManager;
     private readonly PasswordHasher _hasher;
     private readonly AdminHooks? _hooks;
     private readonly PlayerStore _store;
     private readonly PlayerRowWriter _rows;
+    // Writes a player the running server holds, on its loop, with the loop's next commit.
+    private readonly PlayerRowWriter _heldRows;
     private readonly ILogger _log;
 
-    /// <summary>Creates the commands over an opened database.</summary>
+    /// <summary>Creates the commands over an opened database that no server runs on: every statement runs at once on it.</summary>
     /// <param name="database">The opened database.</param>
     /// <param name="content">The content set VIP levels and buffs are named in.</param>
     /// <param name="gameManager">The game clock and the shortest password.</param>
@@ -56,8 +60,24 @@ public sealed partial class AdminCommands
     /// <param name="hooks">The running server's players; null when no server runs.</param>
     /// <param name="log">The logger of failed loads.</param>
     public AdminCommands(Storage.Database database, ContentSet content, GameManager gameManager, PasswordHasher hasher, AdminHooks? hooks, ILogger log)
+        : this(database, Storage.WaitingFront.On(database), content, gameManager, hasher, hooks, log)
     {
+    }
+
+    /// <summary>Creates the commands of a thread that waits for the database through <paramref name="front"/>.</summary>
+    /// <param name="database">The database, for its provider and file.</param>
+    /// <param name="front">What the statements go through: a running server's worker, waited for.</param>
+    /// <param name="content">The content set VIP levels and buffs are named in.</param>
+    /// <param name="gameManager">The game clock and the shortest password.</param>
+    /// <param name="hasher">The stored form of new passwords.</param>
+    /// <param name="hooks">The running server's players; null when no server runs.</param>
+    /// <param name="log">The logger of failed loads.</param>
+    public AdminCommands(Storage.Database database, Storage.WaitingFront front, ContentSet content, GameManager gameManager, PasswordHasher hasher, AdminHooks? hooks, ILogger log)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(front);
         _database = database;
+        _front = front;
         _content = content;
         _gameManager = gameManager;
         _hasher = hasher;
@@ -66,8 +86,9 @@ public sealed partial class AdminCommands
         // Guild membership and mails are not part of a grant: the save writes neither, so the loaded copy needs neither.
         // Grants change no ranked column, so this store keeps an index of its own that nothing reads.
         var ranks = new Rankings.RankIndex();
-        _rows = new PlayerRowWriter(database, ranks);
-        _store = new PlayerStore(database, content, gameManager, log, (_, _) => { }, _ => [], ranks, _rows);
+        _rows = new PlayerRowWriter(front, ranks);
+        _heldRows = hooks?.LoopFront is { } loop ? new PlayerRowWriter(loop, ranks) : _rows;
+        _store = new PlayerStore(front, content, gameManager, log, _ => [], ranks, _rows);
     }
 
     /// <summary>Runs one command; every refusal (unknown command, name, mail, level or buff; malformed argument) is an error reply.</summary>
@@ -102,7 +123,7 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"No account has the mail \"{mail}\".");
         }
-        _database.ExecuteNonQuery("UPDATE users SET banned=@banned WHERE mail=@mail", ("@banned", banned ? 1 : 0), ("@mail", mail));
+        _front.Execute("UPDATE users SET banned=@banned WHERE mail=@mail", ("@banned", banned ? 1 : 0), ("@mail", mail));
         if (banned)
         {
             foreach (var id in ids)
@@ -146,7 +167,7 @@ public sealed partial class AdminCommands
     // saves it, unless the change refused.
     private AdminReply Change(string charName, Func<Player, AdminReply> change)
     {
-        var idValue = _database.ExecuteScalar("SELECT id FROM users WHERE charName=@charName", ("@charName", charName));
+        var idValue = _front.Scalar("SELECT id FROM users WHERE charName=@charName", ("@charName", charName));
         if (idValue is null)
         {
             return AdminReply.Error($"No character is named \"{charName}\".");
@@ -165,7 +186,7 @@ public sealed partial class AdminCommands
             {
                 return null;
             }
-            _rows.UserSave(held);
+            _heldRows.UserSave(held);
             if (held.online)
             {
                 _hooks.Changed(held);
@@ -177,10 +198,11 @@ public sealed partial class AdminCommands
             return heldReply;
         }
         var copy = new Player(_gameManager, _content, null, null);
-        if (!_store.UserLoad(id, copy))
+        if (_front.Now(db => PlayerRows.ReadById(db, id)) is not { } stored)
         {
             return AdminReply.Error($"The character \"{charName}\" could not be loaded.");
         }
+        _store.Fill(stored, copy);
         var reply = change(copy);
         if (reply.ExitCode == 0)
         {
@@ -202,7 +224,7 @@ public sealed partial class AdminCommands
                     }
                 }
                 // Stored at once on the database's own thread: the id it is given is the one to report.
-                var id = _database.RunNow(db =>
+                var id = _front.Now(db =>
                 {
                     db.ExecuteNonQuery(
                         "INSERT INTO announcements (header, text, imageLink, clickLink, active) VALUES (@header, @text, @imageLink, @clickLink, @active)",
@@ -217,7 +239,7 @@ public sealed partial class AdminCommands
                 {
                     return AdminReply.Error($"\"{args[1]}\" is not an announcement id.");
                 }
-                var changed = _database.RunNow(db => args[0] == "remove"
+                var changed = _front.Now(db => args[0] == "remove"
                     ? db.ExecuteNonQuery("DELETE FROM announcements WHERE id=@id", ("@id", number))
                     : db.ExecuteNonQuery("UPDATE announcements SET active=@active WHERE id=@id", ("@active", args[0] == "activate" ? 1 : 0), ("@id", number)));
                 if (changed == 0)
@@ -238,7 +260,7 @@ public sealed partial class AdminCommands
 
     private string AnnouncementTable()
     {
-        var rows = _database.ExecuteReader("SELECT id, active, header, text, imageLink, clickLink FROM announcements ORDER BY id");
+        var rows = _front.Rows("SELECT id, active, header, text, imageLink, clickLink FROM announcements ORDER BY id");
         var table = new StringBuilder("id\tactive\theader\ttext\timage link\tclick link");
         foreach (var row in rows)
         {
@@ -253,8 +275,8 @@ public sealed partial class AdminCommands
     {
         const string Columns = "SELECT id, mail, charName, playerGrade, money, lastlogin FROM users";
         var rows = pattern is null
-            ? _database.ExecuteReader(Columns + " ORDER BY id")
-            : _database.ExecuteReader(Columns + " WHERE charName LIKE @pattern ORDER BY id", ("@pattern", pattern));
+            ? _front.Rows(Columns + " ORDER BY id")
+            : _front.Rows(Columns + " WHERE charName LIKE @pattern ORDER BY id", ("@pattern", pattern));
         var accounts = rows.Select(row =>
         {
             var grade = Convert.ToInt32(row[3], CultureInfo.InvariantCulture);
@@ -290,12 +312,12 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"No account has the mail \"{mail}\".");
         }
-        _database.ExecuteNonQuery("UPDATE users SET password=@password WHERE mail=@mail", ("@password", _hasher.Hash(password)), ("@mail", mail));
+        _front.Execute("UPDATE users SET password=@password WHERE mail=@mail", ("@password", _hasher.Hash(password)), ("@mail", mail));
         return AdminReply.Done($"Set a new password for {mail}.");
     }
 
     private List<int> AccountIds(string mail) =>
-        _database.ExecuteReader("SELECT id FROM users WHERE mail=@mail", ("@mail", mail))
+        _front.Rows("SELECT id FROM users WHERE mail=@mail", ("@mail", mail))
             .Select(row => Convert.ToInt32(row[0], CultureInfo.InvariantCulture)).ToList();
 
     private static bool IsWebLink(string link) =>

@@ -12,4 +12,7 @@ public sealed record AdminHooks(Func<int, Player?> FindHeld, Action<Player> Chan
     /// <summary>Runs work on the server's loop and gives its result: at once for a command that runs there, posted and waited for by one that runs beside it.</summary>
     /// <remarks>What touches the players the server holds (finding one, changing it, telling its client) goes through here.</remarks>
     public Func<Func<string?>, string?> OnLoop { get; init; } = work => work();
+
+    /// <summary>The front of the server's loop: a held player changed in <see cref="OnLoop"/> is saved through it, with the loop's next commit.</summary>
+    public Storage.IDatabaseFront? LoopFront { get; init; }
 }

@@ -50,7 +50,6 @@ public sealed class AdminJobs : IDisposable
 
     private void Run()
     {
-        Storage.Database.RunBesideTheLoop();
         foreach (var job in _jobs.GetConsumingEnumerable())
         {
             job();

@@ -7,15 +7,15 @@ namespace Corvaine.GameServer.Persistence;
 /// <summary>The account statements of the <c>users</c> table: accounts of an address, new accounts, password forms, login stamps and the character name.</summary>
 public sealed class AccountStore
 {
-    private readonly Storage.Database _connection;
+    private readonly Storage.IDatabaseFront _connection;
     private readonly ILogger _log;
     private readonly RankIndex _ranks;
 
     /// <summary>Creates the store over the server's database.</summary>
-    /// <param name="connection">The database every statement goes through.</param>
+    /// <param name="connection">The front every statement goes through.</param>
     /// <param name="log">The server's logger.</param>
     /// <param name="ranks">The standings in memory, told of every new row and name these statements store.</param>
-    public AccountStore(Storage.Database connection, ILogger log, RankIndex ranks)
+    public AccountStore(Storage.IDatabaseFront connection, ILogger log, RankIndex ranks)
     {
         _connection = connection;
         _log = log;
@@ -50,7 +50,7 @@ public sealed class AccountStore
             {
                 return null;
             }
-            int id = InsertAccount(db, mail, storedPassword, now)
+            int id = InsertRow(db, mail, storedPassword, now)
                 ?? throw new InvalidOperationException("The new account is not exactly one active row.");
             db.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
             return PlayerRows.ReadById(db, id) ?? throw new InvalidOperationException($"The new account {id} has no row.");
@@ -98,10 +98,11 @@ public sealed class AccountStore
             then(stored);
         }, failed);
 
-    /// <summary>Inserts a new account and returns its id; null when the new account is not exactly one active row.</summary>
-    public int? InsertAccount(string mail, string storedPassword, string created)
+    /// <summary>Inserts a new account on a connection the caller owns and returns its id; null when the new account is not exactly one active row.</summary>
+    /// <remarks>For tools and tests; a registration goes through <see cref="CreateAccount"/>.</remarks>
+    public int? InsertAccount(Storage.Database db, string mail, string storedPassword, string created)
     {
-        var stored = _connection.RunNow(db => InsertAccount(db, mail, storedPassword, created) is { } id ? PlayerRows.ReadById(db, id) : null);
+        var stored = InsertRow(db, mail, storedPassword, created) is { } id ? PlayerRows.ReadById(db, id) : null;
         if (stored is null)
         {
             return null;
@@ -110,7 +111,7 @@ public sealed class AccountStore
         return stored.Id;
     }
 
-    private static int? InsertAccount(Storage.Database db, string mail, string storedPassword, string created)
+    private static int? InsertRow(Storage.Database db, string mail, string storedPassword, string created)
     {
         db.ExecuteNonQuery("INSERT INTO users (mail, password, created) VALUES (@mail, @password, @created)",
             ("@mail", mail), ("@password", storedPassword), ("@created", created));
@@ -132,17 +133,19 @@ public sealed class AccountStore
 
     // Replaces an account's stored password form.
     private void UpgradePassword(int id, string storedPassword) =>
-        _connection.ExecuteNonQuery("UPDATE users SET password=@password WHERE id=@id", ("@password", storedPassword), ("@id", id));
+        _connection.Journal("UPDATE users SET password=@password WHERE id=@id", ("@password", storedPassword), ("@id", id));
 
     // Stamps the last login of the account of a mail address.
     private void StampLogin(string mail, string now) =>
-        _connection.ExecuteNonQuery("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
+        _connection.Journal("UPDATE users SET lastlogin=@lastlogin WHERE mail=@mail", ("@lastlogin", now), ("@mail", mail));
 
-    /// <summary>Stores the character name of an account.</summary>
+    /// <summary>Stores the character name of an account on a connection the caller owns.</summary>
+    /// <remarks>For tools and tests; a player's choice goes through <see cref="ChooseCharName"/>.</remarks>
     /// <exception cref="System.Data.Common.DbException">Another account holds the name.</exception>
-    public void SetCharName(int id, string name)
+    public void SetCharName(Storage.Database db, int id, string name)
     {
-        _connection.RunNow(db => db.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id", ("@charname", name), ("@id", id)));
+        ArgumentNullException.ThrowIfNull(db);
+        _ = db.ExecuteNonQuery("UPDATE users SET charname=@charname WHERE id=@id", ("@charname", name), ("@id", id));
         _ranks.Rename(id, name);
     }
 }

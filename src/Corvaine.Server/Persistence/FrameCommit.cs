@@ -14,16 +14,15 @@ namespace Corvaine.GameServer.Persistence;
 /// could undo; replies go out in the order they were made, so a frame that changed nothing releases its replies
 /// only after the commits before it. A failed commit is the worker's to repeat: nothing is lost, replies wait.
 /// </remarks>
-public sealed class FrameCommit
+public sealed class FrameCommit : Messaging.IReplyHolder
 {
-    private readonly Storage.Database _connection;
+    private readonly Storage.DatabaseJournal _connection;
     private readonly PlayerRowWriter _rows;
-    private readonly Action<Guild> _saveGuild;
-    private readonly Func<Guild, bool> _guildExists;
+    private readonly Guilds.GuildRows _guildRows;
+    private readonly Players.OnlinePlayers _online;
+    private readonly Messaging.ReplyOutlet _outlet;
+    // Made once: every frame filters its marked players with it.
     private readonly Func<Player, bool> _isOnline;
-    private readonly Func<int, bool> _holdsPlayer;
-    private readonly Action<int, byte[]> _release;
-    private readonly Action<int[], byte[]> _releaseMany;
     private readonly ILogger _log;
     private readonly HashSet<Player> _players = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Guild> _guilds = new(ReferenceEqualityComparer.Instance);
@@ -44,26 +43,21 @@ public sealed class FrameCommit
     private readonly Action<long> _committed;
 
     /// <summary>Creates the frame's commit over the server's database.</summary>
-    /// <param name="connection">The database, whose worker stores each frame's journal in one transaction.</param>
+    /// <param name="connection">The loop's journal, whose worker stores each frame's statements in one transaction.</param>
     /// <param name="rows">Writes a marked player's row.</param>
-    /// <param name="saveGuild">Writes a marked guild's row and its members' guild columns.</param>
-    /// <param name="guildExists">Whether a marked guild still exists (a terminated one has no row to write).</param>
-    /// <param name="isOnline">Whether a marked player is still logged in (a logged-out one was saved at its logout).</param>
-    /// <param name="holdsPlayer">Whether a connection has a logged-in player.</param>
-    /// <param name="release">Hands one encoded reply to the transport.</param>
-    /// <param name="releaseMany">Hands one encoded broadcast to the transport for many connections.</param>
+    /// <param name="guildRows">Writes a marked guild's row and its members' guild columns, while it is the server's current one (a terminated guild has no row to write).</param>
+    /// <param name="online">The logged-in players: a marked one logged out was saved at its logout, and a connection without one gets its replies at once.</param>
+    /// <param name="outlet">The transport the released replies go to.</param>
     /// <param name="log">The server's logger.</param>
-    public FrameCommit(Storage.Database connection, PlayerRowWriter rows, Action<Guild> saveGuild, Func<Guild, bool> guildExists,
-        Func<Player, bool> isOnline, Func<int, bool> holdsPlayer, Action<int, byte[]> release, Action<int[], byte[]> releaseMany, ILogger log)
+    public FrameCommit(Storage.DatabaseJournal connection, PlayerRowWriter rows, Guilds.GuildRows guildRows, Players.OnlinePlayers online,
+        Messaging.ReplyOutlet outlet, ILogger log)
     {
-        _releaseMany = releaseMany;
-        _holdsPlayer = holdsPlayer;
         _connection = connection;
         _rows = rows;
-        _saveGuild = saveGuild;
-        _guildExists = guildExists;
-        _isOnline = isOnline;
-        _release = release;
+        _guildRows = guildRows;
+        _online = online;
+        _isOnline = online.IsCurrent;
+        _outlet = outlet;
         _log = log;
         _committed = Committed;
     }
@@ -140,13 +134,13 @@ public sealed class FrameCommit
     /// </remarks>
     public void Send(int connectionId, byte[] frame)
     {
-        if (Holding && !_releasing && _holdsPlayer(connectionId))
+        if (Holding && !_releasing && _online.ByConnection.ContainsKey(connectionId))
         {
             _held.Add(new HeldReply(connectionId, null, frame, Tag: TagFor(connectionId)));
         }
         else
         {
-            _release(connectionId, frame);
+            _outlet.Send(connectionId, frame);
         }
     }
 
@@ -160,7 +154,7 @@ public sealed class FrameCommit
         }
         else
         {
-            _releaseMany(connectionIds, frame);
+            _outlet.Send(connectionIds, frame);
         }
     }
 
@@ -202,9 +196,9 @@ public sealed class FrameCommit
         }
         foreach (var guild in _guilds)
         {
-            if (_guildExists(guild))
+            if (_guildRows.IsCurrent(guild))
             {
-                _saveGuild(guild);
+                _guildRows.SaveGuildDatabase(guild);
             }
         }
         _players.Clear();
@@ -272,7 +266,7 @@ public sealed class FrameCommit
                     refused.Answered = true;
                     if (RefusalFor?.Invoke(refused.Code) is { } refusal)
                     {
-                        _release(refused.ConnectionId, refusal);
+                        _outlet.Send(refused.ConnectionId, refusal);
                     }
                 }
             }
@@ -286,11 +280,11 @@ public sealed class FrameCommit
             }
             else if (reply.Many is { } many)
             {
-                _releaseMany(many, reply.Frame!);
+                _outlet.Send(many, reply.Frame!);
             }
             else
             {
-                _release(reply.ConnectionId, reply.Frame!);
+                _outlet.Send(reply.ConnectionId, reply.Frame!);
             }
         }
     }
@@ -315,7 +309,7 @@ public sealed class FrameCommit
             var reply = replies[i];
             if (reply.Made)
             {
-                if (_holdsPlayer(reply.ConnectionId))
+                if (_online.ByConnection.ContainsKey(reply.ConnectionId))
                 {
                     replies[kept++] = reply;
                 }
@@ -330,13 +324,13 @@ public sealed class FrameCommit
                 then();
             }
             // Broadcasts go to players: they wait with the players' replies.
-            else if (reply.Many != null || _holdsPlayer(reply.ConnectionId))
+            else if (reply.Many != null || _online.ByConnection.ContainsKey(reply.ConnectionId))
             {
                 replies[kept++] = reply;
             }
             else
             {
-                _release(reply.ConnectionId, reply.Frame!);
+                _outlet.Send(reply.ConnectionId, reply.Frame!);
             }
         }
         replies.RemoveRange(kept, replies.Count - kept);

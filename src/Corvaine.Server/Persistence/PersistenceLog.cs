@@ -25,6 +25,10 @@ public static partial class PersistenceLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The character name is taken: {Error}")]
     public static partial void CharNameTaken(ILogger logger, string error);
 
+    /// <summary>An online player's mail list could not be read again after a mail to it; it keeps the list it had.</summary>
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Reading the mails of player {PlayerId} failed: {Error}")]
+    public static partial void MailsReadFailed(ILogger logger, Exception exception, int playerId, string error);
+
     /// <summary>A logout save was refused after the account logged in again: it is not retried over the new session.</summary>
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Saving player {PlayerId} at its disconnect failed after it logged in again; that session's last changes are lost: {Error}")]
     public static partial void DisconnectSaveLost(ILogger logger, Exception exception, int playerId, string error);

@@ -22,7 +22,7 @@ public sealed class PlayerRowWriter
     // writers of a process, since the operator commands write a held player's row through a store of their own.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, (string name, object? value)[]> LastWritten = new();
 
-    private readonly Storage.Database _connection;
+    private readonly Storage.IDatabaseFront _connection;
     private readonly RankIndex _ranks;
 
     // The sets of changed columns of a frame and their players; the lists are kept from frame to frame.
@@ -34,9 +34,9 @@ public sealed class PlayerRowWriter
     private readonly Dictionary<(PlayerColumns changed, int rows), string> _manyRowsSql = new();
 
     /// <summary>Creates the writer over the server's database.</summary>
-    /// <param name="connection">The database every statement goes through.</param>
+    /// <param name="connection">The front every statement goes through.</param>
     /// <param name="ranks">The standings in memory, told of every ranked value written.</param>
-    public PlayerRowWriter(Storage.Database connection, RankIndex ranks)
+    public PlayerRowWriter(Storage.IDatabaseFront connection, RankIndex ranks)
     {
         _connection = connection;
         _ranks = ranks;
@@ -149,10 +149,10 @@ public sealed class PlayerRowWriter
     // Writes a player's row (or some of its columns); `told` hears whether it was stored.
     private void WriteRow(Player player, (string name, object? value)[] written, string sql, Action<Exception?>? told = null)
     {
-        // Cleared first: without a worker the statement runs, and tells, before ExecuteNonQuery returns.
+        // Cleared first: without a worker the statement runs, and tells, before Journal returns.
         Written(player);
         // A row its own data keeps out of the table is written whole again with the player's next change.
-        _connection.ExecuteNonQuery(sql, error =>
+        _connection.Journal(sql, error =>
         {
             if (error is not null)
             {
@@ -196,7 +196,7 @@ public sealed class PlayerRowWriter
             Written(player);
         }
         // A statement its data refuses leaves all of its rows out: each is written whole with its player's next change.
-        _connection.ExecuteNonQuery(ManyRowsSql(changed, size), error =>
+        _connection.Journal(ManyRowsSql(changed, size), error =>
         {
             if (error is not null)
             {

@@ -8,18 +8,17 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Persistence;
 
-/// <summary>The players' rows of <c>users</c>: loading a player or a temporary copy, the saves at logout that must not be lost, and the guild columns.</summary>
+/// <summary>The players' rows of <c>users</c>: loading a player or a temporary copy, and the saves at logout that must not be lost.</summary>
 /// <remarks>
-/// Reading a row also joins the player to its stored guild and reads its mails; the composition root gives those two
-/// steps, which belong to the guild and mail services, as functions. The rows are written by a <see cref="PlayerRowWriter"/>.
+/// Loading a row reads its mails too (the mail service's step, given as a function) and gives back the name of the
+/// guild the row names, which the guild service joins afterwards. The rows are written by a <see cref="PlayerRowWriter"/>.
 /// </remarks>
 public sealed class PlayerStore
 {
-    private readonly Storage.Database _connection;
+    private readonly Storage.IDatabaseFront _connection;
     private readonly ContentSet _content;
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
-    private readonly Action<Player, string> _joinStoredGuild;
     private readonly Func<List<object[]>, List<Mail>> _readMails;
     private readonly RankIndex _ranks;
     private readonly PlayerRowWriter _writer;
@@ -30,23 +29,21 @@ public sealed class PlayerStore
     private readonly Dictionary<int, Player> _unsavedPlayers = new();
 
     /// <summary>Creates the store over the server's database.</summary>
-    /// <param name="connection">The database every statement goes through.</param>
+    /// <param name="connection">The front every statement goes through.</param>
     /// <param name="content">The content set stored hashes are read against.</param>
     /// <param name="gameManager">The game clock of the logout time.</param>
     /// <param name="log">The server's logger.</param>
-    /// <param name="joinStoredGuild">Joins a loaded player to the guild its row names.</param>
     /// <param name="readMails">Makes a loaded player's mail list from its rows.</param>
     /// <param name="ranks">The standings in memory, told of the ranked values these statements store.</param>
     /// <param name="writer">Writes the players' rows.</param>
-    public PlayerStore(Storage.Database connection, ContentSet content, GameManager gameManager, ILogger log,
-        Action<Player, string> joinStoredGuild, Func<List<object[]>, List<Mail>> readMails, RankIndex ranks, PlayerRowWriter writer)
+    public PlayerStore(Storage.IDatabaseFront connection, ContentSet content, GameManager gameManager, ILogger log,
+        Func<List<object[]>, List<Mail>> readMails, RankIndex ranks, PlayerRowWriter writer)
     {
         _ranks = ranks;
         _connection = connection;
         _content = content;
         _gameManager = gameManager;
         _log = log;
-        _joinStoredGuild = joinStoredGuild;
         _readMails = readMails;
         _writer = writer;
     }
@@ -61,40 +58,42 @@ public sealed class PlayerStore
     public Player? FindUnsaved(string charName) =>
         _unsavedPlayers.Values.FirstOrDefault(p => string.Equals(p.charName, charName, StringComparison.Ordinal));
 
-    /// <summary>Fills a player from the row of that account id; false when there is not exactly one such row.</summary>
-    /// <remarks>The loop waits for the read; a login reads through <see cref="AccountStore.LoadAccount"/> instead.</remarks>
+    /// <summary>Fills a player from the row of that account id, read on a connection the caller owns, without joining its guild; false when there is not exactly one such row.</summary>
+    /// <remarks>For start-up and tools; a login reads through <see cref="AccountStore.LoadAccount"/> instead.</remarks>
     /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
-    public bool UserLoad(int id, Player player)
+    public bool UserLoad(Storage.Database db, int id, Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (_connection.RunNow(db => PlayerRows.ReadById(db, id)) is not { } stored)
+        if (PlayerRows.ReadById(db, id) is not { } stored)
         {
             return false;
         }
-        Fill(stored, player);
+        _ = Fill(stored, player);
         return true;
     }
 
     /// <summary>Fills a player from an account the worker read: its row, its mails; the player is marked online.</summary>
+    /// <returns>The name of the guild the row names (empty for none), for the guild service to join.</returns>
     /// <exception cref="Exception">A column holds what its reader cannot take (NULL text, bad JSON or date, unknown hash).</exception>
-    public void Fill(StoredAccount stored, Player player)
+    public string Fill(StoredAccount stored, Player player)
     {
         ArgumentNullException.ThrowIfNull(stored);
         ArgumentNullException.ThrowIfNull(player);
         player.playerID = stored.Id;
         player.online = true;
-        LoadRow(stored.Row, stored.MailRows, player);
+        return LoadRow(stored.Row, stored.MailRows, player);
     }
 
-    /// <summary>Fills a temporary copy from the row of that character name; false when there is not exactly one such row.</summary>
-    public bool UserLoadArena(string charName, Player player)
+    /// <summary>Fills a temporary copy from the row of that character name, read on a connection the caller owns, without joining its guild; false when there is not exactly one such row.</summary>
+    /// <remarks>For start-up and tools; a request reads through <see cref="ReadByName"/> instead.</remarks>
+    public bool UserLoadArena(Storage.Database db, string charName, Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (PlayerRows.ReadByName(_connection, charName) is not { } stored)
+        if (PlayerRows.ReadByName(db, charName) is not { } stored)
         {
             return false;
         }
-        FillCopy(stored, player);
+        _ = FillCopy(stored, player);
         return true;
     }
 
@@ -103,19 +102,20 @@ public sealed class PlayerStore
         _connection.Read(db => PlayerRows.ReadByName(db, charName), then, failed);
 
     /// <summary>Fills a temporary copy (not online) from a row the worker read.</summary>
-    public void FillCopy(StoredAccount stored, Player player)
+    /// <returns>The name of the guild the row names (empty for none), for the guild service to join.</returns>
+    public string FillCopy(StoredAccount stored, Player player)
     {
         ArgumentNullException.ThrowIfNull(stored);
         ArgumentNullException.ThrowIfNull(player);
         player.playerID = stored.Id;
-        LoadRow(stored.Row, stored.MailRows, player);
+        return LoadRow(stored.Row, stored.MailRows, player);
     }
 
     /// <summary>Stores crime points and money alone, in the row of the player's character name.</summary>
     public void SaveCrimePointMoney(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        _connection.ExecuteNonQuery("UPDATE users SET crimePoints = @crimePoints, money = @money where charName = @charName",
+        _connection.Journal("UPDATE users SET crimePoints = @crimePoints, money = @money where charName = @charName",
             ("@crimePoints", player.crimePoints), ("@money", player.money), ("@charName", player.charName));
         _ranks.SetCrimePointsMoney(player.charName, player.crimePoints, player.money);
     }
@@ -138,7 +138,7 @@ public sealed class PlayerStore
                     Keep(player, error);
                 }
             });
-            _connection.ExecuteNonQuery("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
+            _connection.Journal("UPDATE users SET lastLogout=@lastLogout WHERE id=@id",
                 ("@lastLogout", DateText.Write(_gameManager.ServerTime)), ("@id", player.playerID));
         }
         catch (Exception error)
@@ -190,36 +190,14 @@ public sealed class PlayerStore
         }
     }
 
-    /// <summary>The members of a guild, as their rows name it: character name, crime points and rank, in id order.</summary>
-    public List<object[]> GuildMembers(string guildName) =>
-        _connection.ExecuteReader("SELECT charName, crimePoints, guildRank FROM users WHERE guild=@guild ORDER BY id", ("@guild", guildName));
-
-    /// <summary>Stores a member's guild and present rank.</summary>
-    public void SaveGuildMember(string guildName, int rank, string? charName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=@guildRank WHERE charName=@charName",
-            ("@guild", guildName), ("@guildRank", rank), ("@charName", charName));
-
-    /// <summary>Takes every user whose row names the guild out of it.</summary>
-    public void ClearGuild(string guildName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE guild=@guild", ("@guild", guildName));
-
-    /// <summary>Stores that the character belongs to no guild.</summary>
-    public void LeaveGuild(string charName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild='', guildRank=0 WHERE charName=@charName", ("@charName", charName));
-
-    /// <summary>Stores that the character is a plain member of the guild.</summary>
-    public void JoinGuild(string charName, string guildName) =>
-        _connection.ExecuteNonQuery("UPDATE users SET guild=@guild, guildRank=0 WHERE charName=@charName",
-            ("@guild", guildName), ("@charName", charName));
-
-    private void LoadRow(UserRow row, List<object[]> mailRows, Player player)
+    private string LoadRow(UserRow row, List<object[]> mailRows, Player player)
     {
         PlayerRows.Read(row, _content, player);
-        _joinStoredGuild(player, (string)row["guild"]);
         player.mails = _readMails(mailRows);
         // What ended while the character was away is gone before anything can show or save it again.
         player.ClearEnded();
         // The first write after a load is the whole row, in the save's own text forms.
         player.changedColumns = PlayerColumns.All;
+        return (string)row["guild"];
     }
 }

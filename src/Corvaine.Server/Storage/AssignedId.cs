@@ -3,7 +3,7 @@ namespace Corvaine.GameServer.Storage;
 /// <summary>The key the database gave a row inserted without one, learnt when the insert ran.</summary>
 /// <remarks>
 /// Written on the database worker's thread each time the insert runs and made known once its commit is stored (an attempt
-/// rolled back, or a read's replay, leaves it unknown); read on the loop's thread, before the replies that wait for it go out.
+/// rolled back leaves it unknown); read on the loop's thread, before the replies that wait for it go out.
 /// </remarks>
 public sealed class AssignedId
 {

@@ -4,8 +4,11 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Storage;
 
-/// <summary>The server's one database connection and the three statement operations every access goes through.</summary>
+/// <summary>One database connection and the three statement operations every access goes through: the transactions, the command cache and the recovery of a lost link.</summary>
 /// <remarks>
+/// Used by one thread at a time and alike from any: a running server's connection belongs to its worker (and each read
+/// connection to its reader thread) from <see cref="DatabaseJournal.StartWorker"/> on, and to the loop only before that
+/// (start-up) and after the worker stopped; the loop reaches it through its <see cref="DatabaseJournal"/>.
 /// Every statement is written once and runs unchanged on SQLite and on MySQL/MariaDB. The rules that keep
 /// a statement portable:
 /// - parameters are named with @ and always bound, never spliced into the text;
@@ -36,16 +39,6 @@ public abstract class Database : IDisposable
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private DbConnection? _commandsConnection;
     private bool _transactionLost;
-    private DatabaseWorker? _worker;
-    // Set on a thread that runs beside the loop (the operator commands' jobs): its statements wait for the worker there.
-    [ThreadStatic]
-    private static bool _besideTheLoop;
-    // The data-changing statements the loop ran since the last hand-over to the worker, and the jobs that wait for them.
-    private List<JournalStatement> _journal = new();
-    private readonly List<(Func<Database, object?> work, Action<object?, Exception?> done, bool readOnly)> _afterJournal = new();
-
-    /// <summary>How long the loop waits at most for a read it cannot do without.</summary>
-    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Creates the provider's database object; nothing is connected until <see cref="Open"/>.</summary>
     protected Database(ILoggerFactory loggerFactory)
@@ -62,21 +55,10 @@ public abstract class Database : IDisposable
     public bool IsOpen => _connection is not null;
 
     /// <summary>Told of every statement: its kind (select, insert, update, delete or other), its time and whether it failed.</summary>
-    /// <remarks>Set on the database, it holds for the worker's read connections too.</remarks>
-    public Action<string, TimeSpan, bool>? StatementObserved
-    {
-        get => _statementObserved;
-        set
-        {
-            _statementObserved = value;
-            foreach (var reader in _worker?.Readers ?? [])
-            {
-                reader.StatementObserved = value;
-            }
-        }
-    }
+    public Action<string, TimeSpan, bool>? StatementObserved { get; set; }
 
-    private Action<string, TimeSpan, bool>? _statementObserved;
+    /// <summary>The log of data-changing statements (their texts and parameter names, never their values).</summary>
+    internal ILogger StatementLog => _statementLog;
 
     /// <summary>The longest a statement may take, in seconds (see <see cref="DatabaseSettings.CommandTimeoutSeconds"/>).</summary>
     protected int CommandTimeoutSeconds { get; init; } = 5;
@@ -255,7 +237,6 @@ public abstract class Database : IDisposable
     /// <summary>Closes the connection; statements fail until the next <see cref="Open"/>.</summary>
     public void Close()
     {
-        StopWorker(TimeSpan.Zero);
         DropTransaction();
         DisposeCommands();
         var connection = _connection;
@@ -276,63 +257,20 @@ public abstract class Database : IDisposable
 
     /// <summary>Runs a statement that returns no rows and gives the number of rows it changed.</summary>
     /// <remarks>Logs the statement text and its parameter names (never their values) at error level first.</remarks>
-    /// <remarks>
-    /// Logs the statement text and its parameter names (never their values) at error level first. While a worker
-    /// runs, a statement of the loop is journaled instead: it runs with the frame's commit, and the count is -1.
-    /// </remarks>
-    /// <remarks>
-    /// From a thread other than the loop's while a worker runs (an operator command's job), the statement runs on the
-    /// worker, committing by itself, and the caller waits for its count.
-    /// </remarks>
     public int ExecuteNonQuery(string sql, params (string name, object? value)[] parameters)
     {
-        if (OffLoop() is { } worker)
-        {
-            ArgumentException.ThrowIfNullOrWhiteSpace(sql);
-            StorageLog.Statement(_statementLog, sql, parameters);
-            return worker.Wait(null, db => db.RunNonQuery(sql, parameters), WaitLimit);
-        }
-        return Journaled(sql, parameters, null) ? -1 : RunNonQuery(sql, parameters);
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        StorageLog.Statement(_statementLog, sql, parameters);
+        return RunNonQuery(sql, parameters);
     }
 
-    // The worker, when the caller runs beside the loop.
-    private DatabaseWorker? OffLoop() => _besideTheLoop && _worker is { } worker && !worker.IsWorkerThread ? worker : null;
-
-    /// <summary>Marks the calling thread as one that runs beside the loop: while a worker runs, its statements run on the worker and it waits for them, and it journals nothing.</summary>
-    /// <remarks>For a thread of its own (the operator commands' jobs); the mark lasts as long as the thread.</remarks>
-    public static void RunBesideTheLoop() => _besideTheLoop = true;
-
-    /// <summary>Runs a data-changing statement and tells <paramref name="done"/> whether it was stored (null) or failed on its own (its error).</summary>
-    /// <remarks>
-    /// While a worker runs, the statement is journaled and <paramref name="done"/> is told on the loop's thread once its
-    /// commit is stored; a failure of the link is the worker's to repeat and never reaches it. Without a worker the
-    /// statement runs at once and <paramref name="done"/> is told before this returns.
-    /// </remarks>
+    /// <summary>Runs a data-changing statement and tells <paramref name="done"/>, before this returns, whether it was stored (null) or failed on its own (its error).</summary>
     public void ExecuteNonQuery(string sql, Action<Exception?> done, params (string name, object? value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(done);
-        if (OffLoop() is not null)
-        {
-            // Beside the loop: run on the worker, waited for, and told here.
-            try
-            {
-                ExecuteNonQuery(sql, parameters);
-            }
-            catch (Exception error) when (error is DbException or InvalidOperationException)
-            {
-                done(error);
-                return;
-            }
-            done(null);
-            return;
-        }
-        if (Journaled(sql, parameters, done))
-        {
-            return;
-        }
         try
         {
-            RunNonQuery(sql, parameters);
+            ExecuteNonQuery(sql, parameters);
         }
         catch (Exception error) when (error is DbException or InvalidOperationException)
         {
@@ -342,50 +280,16 @@ public abstract class Database : IDisposable
         done(null);
     }
 
-    /// <summary>Runs an insert whose key the database assigns; <paramref name="inserted"/> learns the key when it runs.</summary>
-    /// <remarks>
-    /// While a worker runs, the insert is journaled and the key is known once its commit is stored, before the replies
-    /// that wait for that commit go out; without a worker it runs at once. Other writers of the table cannot collide
-    /// with it, since the key is taken inside the transaction that stores the row.
-    /// </remarks>
+    /// <summary>Runs an insert whose key the database assigns; <paramref name="inserted"/> learns the key before this returns.</summary>
+    /// <remarks>Committed by itself, or with the open deferred transaction: the key is known at once either way.</remarks>
     public void Insert(string sql, AssignedId inserted, params (string name, object? value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(inserted);
-        if (OffLoop() is { } worker)
-        {
-            StorageLog.Statement(_statementLog, sql, parameters);
-            inserted.Set(worker.Wait(null, db => db.RunInsert(sql, parameters), WaitLimit));
-            inserted.Publish();
-            return;
-        }
-        if (!Journaled(sql, parameters, null, inserted))
-        {
-            // Committed by itself (no deferred transaction) or with the caller's: known at once.
-            inserted.Set(RunInsert(sql, parameters));
-            inserted.Publish();
-        }
-    }
-
-    // Logs a data-changing statement (names, never values) and, from the loop while a worker runs, journals it.
-    private bool Journaled(string sql, (string name, object? value)[] parameters, Action<Exception?>? done, AssignedId? inserted = null)
-    {
         ArgumentException.ThrowIfNullOrWhiteSpace(sql);
         StorageLog.Statement(_statementLog, sql, parameters);
-        if (OffLoop() is not null)
-        {
-            throw new InvalidOperationException("Only the loop's thread journals statements while the worker runs.");
-        }
-        if (_worker is { } worker && !worker.IsWorkerThread)
-        {
-            _journal.Add(new JournalStatement(sql, parameters, done, inserted, OwnFailure));
-            return true;
-        }
-        return false;
+        inserted.Set(RunInsert(sql, parameters));
+        inserted.Publish();
     }
-
-    /// <summary>Told on the loop's thread when a statement journaled while it is set is left out of its commit for its own error.</summary>
-    /// <remarks>Set by whoever answers for the statements made now (the request being run), so that its answer can tell the failure.</remarks>
-    public Action<Exception>? OwnFailure { get; set; }
 
     /// <summary>Whether the provider sends many statements in one round trip (see <see cref="RunBatch"/>).</summary>
     internal bool CanBatch => _connection is { CanCreateBatch: true } && !_connectionBroken;
@@ -466,11 +370,8 @@ public abstract class Database : IDisposable
     }
 
     /// <summary>The first column of the first row: null when there is no row, <see cref="DBNull.Value"/> for a NULL.</summary>
-    /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public object? ExecuteScalar(string sql, params (string name, object? value)[] parameters) =>
-        _worker is { } worker && !worker.IsWorkerThread
-            ? worker.Wait(OffLoop() is null ? Uncommitted() : null, db => db.ExecuteScalar(sql, parameters), WaitLimit)
-            : Run(sql, parameters, command =>
+        Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
             if (!reader.Read())
@@ -481,11 +382,8 @@ public abstract class Database : IDisposable
         });
 
     /// <summary>Every row as its column values in select order, NULL as <see cref="DBNull.Value"/>; empty when there is no row.</summary>
-    /// <remarks>While a worker runs, the loop waits for it (see <see cref="DatabaseWorker.Wait"/>); prefer <see cref="Read"/>.</remarks>
     public List<object[]> ExecuteReader(string sql, params (string name, object? value)[] parameters) =>
-        _worker is { } worker && !worker.IsWorkerThread
-            ? worker.Wait(OffLoop() is null ? Uncommitted() : null, db => db.ExecuteReader(sql, parameters), WaitLimit)
-            : Run(sql, parameters, command =>
+        Run(sql, parameters, command =>
         {
             using var reader = command.ExecuteReader();
             var rows = new List<object[]>();
@@ -503,126 +401,8 @@ public abstract class Database : IDisposable
             return rows;
         });
 
-    /// <summary>The worker, while one runs.</summary>
-    public DatabaseWorker? Worker => _worker;
-
-    /// <summary>Whether changes are journaled for a worker that stores them, rather than run at once.</summary>
-    public bool Journaling => _worker is not null;
-
-    /// <summary>Hands the connection to a worker thread: from now on the loop's statements are journaled and its reads go through the worker.</summary>
-    /// <param name="post">Hands a continuation to the loop's thread.</param>
-    /// <param name="failingChanged">Told on the loop's thread when commits start failing and when they work again.</param>
-    /// <param name="log">Where the worker logs.</param>
-    /// <param name="readers">Open connections of their own for reads (see <see cref="OpenForReads"/>), owned by the worker from now on; may be empty.</param>
-    public void StartWorker(Action<Action> post, Action<bool> failingChanged, ILogger log, IReadOnlyList<Database> readers)
-    {
-        if (_worker is not null)
-        {
-            throw new InvalidOperationException("A database worker runs already.");
-        }
-        var worker = new DatabaseWorker(this, post, failingChanged, log, readers);
-        foreach (var reader in readers)
-        {
-            reader.StatementObserved = _statementObserved;
-        }
-        worker.Start();
-        _worker = worker;
-    }
-
-    /// <summary>Waits up to <paramref name="drainTimeout"/> for the worker to store what it holds, then stops it; statements run on the caller's thread again.</summary>
-    /// <returns>False when the worker stopped with work not done (its commits were failing).</returns>
-    public bool StopWorker(TimeSpan drainTimeout)
-    {
-        if (_worker is not { } worker)
-        {
-            return true;
-        }
-        bool drained = worker.Drain(drainTimeout);
-        worker.Stop();
-        _worker = null;
-        return drained;
-    }
-
-    /// <summary>Hands the statements journaled since the last call to the worker as one commit, then the jobs that were waiting for them.</summary>
-    /// <returns>True when there was something to commit: <paramref name="committed"/> is posted to the loop once it is stored.</returns>
-    public bool HandOver(long number, Action<long> committed)
-    {
-        if (_worker is not { } worker)
-        {
-            return false;
-        }
-        bool any = _journal.Count > 0;
-        if (any)
-        {
-            var statements = _journal;
-            _journal = new List<JournalStatement>(Math.Max(16, statements.Count));
-            worker.Commit(number, statements, committed);
-        }
-        foreach (var (work, done, readOnly) in _afterJournal)
-        {
-            worker.Submit(work, done, readOnly);
-        }
-        _afterJournal.Clear();
-        return any;
-    }
-
-    /// <summary>Reads through the worker after the changes made so far are stored, and continues with the result on the loop.</summary>
-    /// <remarks>
-    /// The work runs once the frame's changes are handed over and stored, on one of the worker's read connections
-    /// (or its own when it has none), beside the commits that follow; it must only read, and touch nothing but the
-    /// database it is given. Without a worker it runs at once. While commits are failing, <paramref name="failed"/>
-    /// gets a <see cref="DatabaseUnavailableException"/>.
-    /// </remarks>
-    public void Read<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed) => Queue(work, then, failed, readOnly: true);
-
-    /// <summary>Runs work that also writes (a change whose result matters) on the worker's own connection after the changes made so far, and continues with the result on the loop.</summary>
-    /// <remarks>As <see cref="Read"/>, but on the connection that commits, each statement committing by itself, in order with the frames' commits.</remarks>
-    public void Run<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed) => Queue(work, then, failed, readOnly: false);
-
-    private void Queue<T>(Func<Database, T> work, Action<T> then, Action<Exception> failed, bool readOnly)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        ArgumentNullException.ThrowIfNull(then);
-        ArgumentNullException.ThrowIfNull(failed);
-        if (_worker is null)
-        {
-            T result;
-            try
-            {
-                result = work(this);
-            }
-            catch (Exception error)
-            {
-                failed(error);
-                return;
-            }
-            then(result);
-            return;
-        }
-        _afterJournal.Add((db => work(db), (result, error) =>
-        {
-            if (error is not null)
-            {
-                failed(error);
-            }
-            else
-            {
-                then((T)result!);
-            }
-        }, readOnly));
-    }
-
-    /// <summary>Runs work on the worker, after everything queued, and waits for it (each statement commits by itself); for rare operator commands.</summary>
-    public T RunNow<T>(Func<Database, T> work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        return _worker is { } worker && !worker.IsWorkerThread ? worker.Wait(null, work, WaitLimit) : work(this);
-    }
-
     /// <summary>Whether a failed statement failed on its own data (a constraint, a value out of range) rather than with the link or a lock.</summary>
     protected internal abstract bool IsDataError(DbException failure);
-
-    private JournalStatement[]? Uncommitted() => _journal.Count == 0 ? null : _journal.ToArray();
 
     /// <summary>The key the database assigned to the row the command just inserted, on the command's connection.</summary>
     protected abstract long InsertedId(DbCommand command);

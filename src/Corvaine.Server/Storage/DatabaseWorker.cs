@@ -14,10 +14,10 @@ namespace Corvaine.GameServer.Storage;
 ///   own while the link is fine (a data error) is logged and left out: trying it again would fail again; whoever made
 ///   it is told (<see cref="JournalStatement.Done"/>, <see cref="JournalStatement.Failed"/>) before the commit's replies go out.
 /// - a job: a function of the database (reads, or a write whose result matters) whose result is posted back to the
-///   loop. While commits are failing, waiting jobs and new ones are refused at once with
-///   <see cref="DatabaseUnavailableException"/>, so that a login gets an answer instead of silence.
-/// - a query the loop waits for: replays the loop's not yet committed statements in a transaction that is rolled
-///   back, so that it sees everything the frame changed so far.
+///   loop, or, for a thread that may wait (the operator commands'), handed to that thread. While commits are failing,
+///   waiting jobs and new ones are refused at once with <see cref="DatabaseUnavailableException"/>, so that a login
+///   gets an answer instead of silence.
+/// The loop never waits for it: it reaches the worker through its <see cref="DatabaseJournal"/>.
 /// </remarks>
 public sealed class DatabaseWorker : IDisposable
 {
@@ -44,7 +44,6 @@ public sealed class DatabaseWorker : IDisposable
     // The statements of the commits being stored, in their order: the round trips are cut from it.
     private readonly List<JournalStatement> _roundTrip = new();
     private Thread? _thread;
-    private volatile int _threadId;
     private bool _stopping;
     private bool _busy;
     private volatile bool _failing;
@@ -72,10 +71,6 @@ public sealed class DatabaseWorker : IDisposable
         _log = log;
         _readers = [.. readers];
     }
-
-    /// <summary>Whether the caller runs on the worker's own thread (the one that holds the writing connection).</summary>
-    /// <remarks>A read thread is not: its jobs get their own connection, and a statement it runs on the writing one goes through the queue.</remarks>
-    public bool IsWorkerThread => _threadId == Environment.CurrentManagedThreadId;
 
     /// <summary>The read connections the worker owns.</summary>
     public IReadOnlyList<Database> Readers => _readers;
@@ -134,15 +129,15 @@ public sealed class DatabaseWorker : IDisposable
             _post(() => done(null, Unavailable()));
             return;
         }
-        Enqueue(new Job(work, null, (result, error) => _post(() => done(result, error))) { ReadOnly = readOnly });
+        Enqueue(new Job(work, (result, error) => _post(() => done(result, error))) { ReadOnly = readOnly });
     }
 
-    /// <summary>Runs a function of the database after the queued work and waits for it: the loop's own synchronous reads.</summary>
-    /// <param name="uncommitted">Statements not yet handed over; replayed first in a transaction that is rolled back afterwards.</param>
+    /// <summary>Runs a function of the database on the worker's own connection after the queued work and waits for it, each statement committing by itself.</summary>
+    /// <remarks>For a thread that may wait (the operator commands'), never the loop's: the loop's work goes through <see cref="Submit"/>.</remarks>
     /// <param name="work">What to run.</param>
     /// <param name="timeout">How long the caller waits at most.</param>
     /// <exception cref="DatabaseUnavailableException">Commits are failing, or the work did not end within the time.</exception>
-    public T Wait<T>(IReadOnlyList<JournalStatement>? uncommitted, Func<Database, T> work, TimeSpan timeout)
+    public T Wait<T>(Func<Database, T> work, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(work);
         if (_failing)
@@ -150,7 +145,7 @@ public sealed class DatabaseWorker : IDisposable
             throw Unavailable();
         }
         var finished = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Enqueue(new Job(db => work(db), uncommitted, (result, error) =>
+        Enqueue(new Job(db => work(db), (result, error) =>
         {
             if (error is not null)
             {
@@ -234,7 +229,6 @@ public sealed class DatabaseWorker : IDisposable
 
     private void Run()
     {
-        _threadId = Environment.CurrentManagedThreadId;
         while (true)
         {
             Item item;
@@ -270,7 +264,7 @@ public sealed class DatabaseWorker : IDisposable
                         return;
                     }
                 }
-                else if (item is Job { ReadOnly: true, Uncommitted: null } read && _readers.Length > 0)
+                else if (item is Job { ReadOnly: true } read && _readers.Length > 0)
                 {
                     // Every commit before it is stored: it may run beside the ones after it.
                     _reads.Add(read);
@@ -480,34 +474,13 @@ public sealed class DatabaseWorker : IDisposable
         }
     }
 
-    private void RunJob(Database database, Job job)
+    private static void RunJob(Database database, Job job)
     {
         object? result = null;
         Exception? failure = null;
         try
         {
-            if (job.Uncommitted is { Count: > 0 } uncommitted)
-            {
-                database.DeferCommits = true;
-                try
-                {
-                    foreach (var statement in uncommitted)
-                    {
-                        // Rolled back afterwards: a key the database assigns here is not the one the commit will give.
-                        _ = RunJournaled(0, statement with { Inserted = null });
-                    }
-                    result = job.Work(database);
-                }
-                finally
-                {
-                    database.RollbackFrame();
-                    database.DeferCommits = false;
-                }
-            }
-            else
-            {
-                result = job.Work(database);
-            }
+            result = job.Work(database);
         }
         catch (Exception error)
         {
@@ -550,11 +523,9 @@ public sealed class DatabaseWorker : IDisposable
         public Action<long> Committed { get; } = committed;
     }
 
-    private sealed class Job(Func<Database, object?> work, IReadOnlyList<JournalStatement>? uncommitted, Action<object?, Exception?> done) : Item
+    private sealed class Job(Func<Database, object?> work, Action<object?, Exception?> done) : Item
     {
         public Func<Database, object?> Work { get; } = work;
-
-        public IReadOnlyList<JournalStatement>? Uncommitted { get; } = uncommitted;
 
         public Action<object?, Exception?> Done { get; } = done;
 

@@ -5,7 +5,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Corvaine.GameServer.Tests.Database;
 
-/// <summary>The database worker: journaled statements stored in order and whole, repeated after a failed commit, reads beside the commits.</summary>
+/// <summary>The database worker behind the loop's journal: journaled statements stored in order and whole, repeated after a failed commit, reads beside the commits.</summary>
 /// <remarks>The loop is played by this test: continuations the worker posts wait in a queue until the test runs them.</remarks>
 public sealed class DatabaseWorkerTests
 {
@@ -16,13 +16,13 @@ public sealed class DatabaseWorkerTests
     {
         using var test = TestDatabase.Create(provider);
         using var fixture = new Fixture(test, readers: 2);
-        var db = fixture.Database;
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 0)");
+        var db = fixture.Journal;
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 0)");
         var committed = new List<long>();
         var reads = new List<int>();
         for (int frame = 1; frame <= 20; frame++)
         {
-            db.ExecuteNonQuery("UPDATE users SET money=@money WHERE charName='W'", ("@money", frame));
+            db.Journal("UPDATE users SET money=@money WHERE charName='W'", ("@money", frame));
             db.Read(d => Money(d), reads.Add, error => throw error);
             db.HandOver(frame, committed.Add);
         }
@@ -43,8 +43,8 @@ public sealed class DatabaseWorkerTests
     {
         using var test = TestDatabase.Create(DatabaseSettings.SqliteProvider);
         using var fixture = new Fixture(test, readers: 1);
-        var db = fixture.Database;
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
+        var db = fixture.Journal;
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
         bool ready = false;
         db.HandOver(0, _ => ready = true);
         await fixture.PumpUntil(() => ready);
@@ -53,8 +53,8 @@ public sealed class DatabaseWorkerTests
         blocker.Open();
         Exec(blocker, "BEGIN IMMEDIATE");
         var committed = new List<long>();
-        db.ExecuteNonQuery("UPDATE users SET money=money+10 WHERE charName='W'");
-        db.ExecuteNonQuery("INSERT INTO mails (id, sender, getter, subject, message, items, deleted) VALUES (1, 's', 'W', 'x', 'y', '', 0)");
+        db.Journal("UPDATE users SET money=money+10 WHERE charName='W'");
+        db.Journal("INSERT INTO mails (id, sender, getter, subject, message, items, deleted) VALUES (1, 's', 'W', 'x', 'y', '', 0)");
         db.HandOver(1, committed.Add);
         await fixture.PumpUntil(() => fixture.Failing);
 
@@ -63,7 +63,6 @@ public sealed class DatabaseWorkerTests
         db.HandOver(2, committed.Add);
         await fixture.PumpUntil(() => refused is not null);
         Assert.IsType<DatabaseUnavailableException>(refused);
-        Assert.Throws<DatabaseUnavailableException>(() => db.ExecuteScalar("SELECT money FROM users WHERE charName='W'"));
         Assert.Empty(committed);
 
         Exec(blocker, "ROLLBACK");
@@ -80,15 +79,15 @@ public sealed class DatabaseWorkerTests
     {
         using var test = TestDatabase.Create(provider);
         using var fixture = new Fixture(test, readers: 0);
-        var db = fixture.Database;
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('a@example.com', '', '', 'A', 1)");
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('b@example.com', '', '', 'B', 1)");
+        var db = fixture.Journal;
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('a@example.com', '', '', 'A', 1)");
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('b@example.com', '', '', 'B', 1)");
         var outcomes = new List<Exception?>();
         bool committed = false;
-        db.ExecuteNonQuery("UPDATE users SET money=7 WHERE charName='A'", outcomes.Add);
+        db.Journal("UPDATE users SET money=7 WHERE charName='A'", outcomes.Add);
         // The name is taken by the other row: a unique key refuses it.
-        db.ExecuteNonQuery("UPDATE users SET charName='A' WHERE charName='B'", outcomes.Add);
-        db.ExecuteNonQuery("UPDATE users SET money=9 WHERE charName='B'");
+        db.Journal("UPDATE users SET charName='A' WHERE charName='B'", outcomes.Add);
+        db.Journal("UPDATE users SET money=9 WHERE charName='B'");
         db.HandOver(1, _ => committed = true);
 
         await fixture.PumpUntil(() => committed && outcomes.Count == 2);
@@ -100,40 +99,17 @@ public sealed class DatabaseWorkerTests
     }
 
     [Theory, SqliteData, MySqlData]
-    public async Task A_read_the_loop_waits_for_sees_the_frame_so_far_and_leaves_the_table_as_it_was(string provider)
-    {
-        using var test = TestDatabase.Create(provider);
-        using var fixture = new Fixture(test, readers: 1);
-        var db = fixture.Database;
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 3)");
-        bool stored = false;
-        db.HandOver(1, _ => stored = true);
-        await fixture.PumpUntil(() => stored);
-
-        db.ExecuteNonQuery("UPDATE users SET money=42 WHERE charName='W'");
-        Assert.Equal(42, Convert.ToInt32(db.ExecuteScalar("SELECT money FROM users WHERE charName='W'"), System.Globalization.CultureInfo.InvariantCulture));
-        // Not stored yet: the read's replay was rolled back; the frame's commit stores it.
-        Assert.Equal(3, Money(test));
-        stored = false;
-        db.HandOver(2, _ => stored = true);
-        await fixture.PumpUntil(() => stored);
-        Assert.Equal(42, Money(test));
-    }
-
-    [Theory, SqliteData, MySqlData]
-    public async Task A_key_the_database_assigns_is_known_once_its_commit_is_stored_and_not_from_a_read_that_replays_it(string provider)
+    public async Task A_key_the_database_assigns_is_known_once_its_commit_is_stored(string provider)
     {
         using var test = TestDatabase.Create(provider);
         using var fixture = new Fixture(test, readers: 0);
-        var db = fixture.Database;
+        var db = fixture.Journal;
         // Another writer's row takes the next key first.
         test.ExecuteRaw("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES ('x', 'Other', 's', 'm', '', 0)");
         var id = new AssignedId();
         db.Insert("INSERT INTO mails (sender, getter, subject, message, items, deleted) VALUES (@s, @g, 'subject', 'message', '', 0)", id,
             ("@s", "{system}"), ("@g", "W"));
 
-        // The loop's read replays the insert and rolls it back: that key is not the row's.
-        Assert.Equal(2L, Convert.ToInt64(db.ExecuteScalar("SELECT COUNT(*) FROM mails"), System.Globalization.CultureInfo.InvariantCulture));
         Assert.False(id.Known);
         bool stored = false;
         db.HandOver(1, _ => stored = true);
@@ -175,12 +151,15 @@ public sealed class DatabaseWorkerTests
                 reader.OpenForReads();
                 connections.Add(reader);
             }
-            Database.StartWorker(_posted.Enqueue, failing => Failing = failing, Log.CreateLogger("worker"), connections);
+            Journal = new DatabaseJournal(Database);
+            Journal.StartWorker(_posted.Enqueue, failing => Failing = failing, Log.CreateLogger("worker"), connections);
         }
 
         public LogCapture Log { get; } = new();
 
         public Corvaine.GameServer.Storage.Database Database { get; }
+
+        public DatabaseJournal Journal { get; }
 
         public bool Failing { get; private set; }
 
@@ -206,6 +185,10 @@ public sealed class DatabaseWorkerTests
             }
         }
 
-        public void Dispose() => Database.Dispose();
+        public void Dispose()
+        {
+            Journal.StopWorker(TimeSpan.Zero);
+            Database.Dispose();
+        }
     }
 }

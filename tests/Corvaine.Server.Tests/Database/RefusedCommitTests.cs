@@ -38,20 +38,21 @@ public sealed class RefusedCommitTests
         db.Open();
         var posted = new BlockingCollection<Action>();
         var log = new LogCapture();
-        db.StartWorker(posted.Add, _ => { }, log, []);
+        var journal = new DatabaseJournal(db);
+        journal.StartWorker(posted.Add, _ => { }, log, []);
 
         var stored = new List<long>();
         for (long frame = 1; frame <= 2; frame++)
         {
-            db.ExecuteNonQuery("INSERT INTO probe (id, frame) VALUES (@id, @frame)", ("@id", frame), ("@frame", frame));
-            Assert.True(db.HandOver(frame, stored.Add));
+            journal.Journal("INSERT INTO probe (id, frame) VALUES (@id, @frame)", ("@id", frame), ("@frame", frame));
+            Assert.True(journal.HandOver(frame, stored.Add));
         }
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (stored.Count < 2 && posted.TryTake(out var continuation, deadline - DateTime.UtcNow))
         {
             continuation();
         }
-        Assert.True(db.StopWorker(TimeSpan.FromSeconds(5)));
+        Assert.True(journal.StopWorker(TimeSpan.FromSeconds(5)));
 
         Assert.Equal([1L, 2L], stored);
         Assert.Equal(0, db.RefusedCommits);

@@ -55,7 +55,8 @@ public sealed class SupportCommandsTests
         using var database = TestDatabase.Create(provider);
         var (db, admin, _) = Open(database);
         AdminCommandsTests.AddCharacter(db, "mailed@example.com", "Mailed");
-        var mails = new MailService(db, OperationsContent.Create(), new Messaging.MessageSender((_, _) => { }, (_, _) => { }), (_, send) => send());
+        var mails = new MailService(new Storage.DatabaseJournal(db), OperationsContent.Create(), Messaging.MessageSender.Discarding(), (_, send) => send(),
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
         mails.SaveSystemMail("Mailed", "Before", "a mail of the game");
 
         Assert.Equal("Sent Mailed the mail \"Sorry\" with 3 × Bread, 1 × Knife.",

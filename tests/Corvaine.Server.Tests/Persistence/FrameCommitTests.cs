@@ -182,9 +182,10 @@ public sealed class FrameCommitTests
         var gameManager = new Corvaine.Game.Tuning.GameManager(TimeProvider.System, runsServer: true);
         var content = new ContentSet();
         var ranks = new Corvaine.GameServer.Rankings.RankIndex();
-        var rows = new Corvaine.GameServer.Persistence.PlayerRowWriter(database, ranks);
-        var store = new Corvaine.GameServer.Persistence.PlayerStore(database, content, gameManager,
-            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, (_, _) => { }, _ => [], ranks, rows);
+        var journal = new Corvaine.GameServer.Storage.DatabaseJournal(database);
+        var rows = new Corvaine.GameServer.Persistence.PlayerRowWriter(journal, ranks);
+        var store = new Corvaine.GameServer.Persistence.PlayerStore(journal, content, gameManager,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, _ => [], ranks, rows);
         // 70 rows: one statement of 64, one of 4, one of 2; and two rows that change something else.
         var players = new List<Corvaine.Game.Rules.Player>();
         for (int i = 0; i < 72; i++)
@@ -192,7 +193,7 @@ public sealed class FrameCommitTests
             database.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName) VALUES (@mail, '', '', @name)",
                 ("@mail", $"many{i}@example.com"), ("@name", $"Many{i}"));
             var player = new Corvaine.Game.Rules.Player(gameManager, content, null, null) { charName = $"Many{i}" };
-            Assert.True(store.UserLoad(Convert.ToInt32(database.ExecuteScalar("SELECT id FROM users WHERE charName=@n", ("@n", $"Many{i}")), System.Globalization.CultureInfo.InvariantCulture), player));
+            Assert.True(store.UserLoad(database, Convert.ToInt32(database.ExecuteScalar("SELECT id FROM users WHERE charName=@n", ("@n", $"Many{i}")), System.Globalization.CultureInfo.InvariantCulture), player));
             players.Add(player);
         }
         rows.SaveChangedAll(players);

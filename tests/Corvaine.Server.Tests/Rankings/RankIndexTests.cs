@@ -34,9 +34,10 @@ public sealed class RankIndexTests
 
         var gameManager = new GameManager(TimeProvider.System, runsServer: true);
         var content = new ContentSet();
-        var rows = new PlayerRowWriter(database, index);
-        var store = new PlayerStore(database, content, gameManager, NullLogger.Instance, (_, _) => { }, _ => [], index, rows);
-        var accounts = new AccountStore(database, NullLogger.Instance, index);
+        var journal = new Corvaine.GameServer.Storage.DatabaseJournal(database);
+        var rows = new PlayerRowWriter(journal, index);
+        var store = new PlayerStore(journal, content, gameManager, NullLogger.Instance, _ => [], index, rows);
+        var accounts = new AccountStore(journal, NullLogger.Instance, index);
         for (int round = 0; round < 3; round++)
         {
             var users = database.ExecuteReader("SELECT id, charName FROM users");
@@ -44,7 +45,7 @@ public sealed class RankIndexTests
             {
                 var row = users[random.Next(users.Count)];
                 var player = new Player(gameManager, content, null, null) { playerID = (int)row[0], charName = row[1] as string ?? "" };
-                if (!store.UserLoadArena(player.charName, player))
+                if (!store.UserLoadArena(database, player.charName, player))
                 {
                     // A row without a name is written by id only.
                     player.playerID = (int)row[0];
@@ -64,14 +65,14 @@ public sealed class RankIndexTests
             }
             for (int fresh = 0; fresh < 10; fresh++)
             {
-                int id = accounts.InsertAccount($"fresh{round}-{fresh}@example.com", "x", "created")!.Value;
+                int id = accounts.InsertAccount(database, $"fresh{round}-{fresh}@example.com", "x", "created")!.Value;
                 if (fresh % 3 != 0)
                 {
-                    accounts.SetCharName(id, $"{stems[fresh % stems.Length]}new{round}{fresh}");
+                    accounts.SetCharName(database, id, $"{stems[fresh % stems.Length]}new{round}{fresh}");
                 }
             }
             var named = users.Where(r => r[1] is string).ToList();
-            accounts.SetCharName((int)named[random.Next(named.Count)][0], $"Renamed{round}");
+            accounts.SetCharName(database, (int)named[random.Next(named.Count)][0], $"Renamed{round}");
             AssertSameAsTable(database, index, service);
         }
     }

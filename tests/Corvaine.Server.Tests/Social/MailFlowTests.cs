@@ -28,7 +28,7 @@ public sealed class MailFlowTests
         int annMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Ann'"), System.Globalization.CultureInfo.InvariantCulture);
         int carlMail = Convert.ToInt32(db.ExecuteScalar("SELECT id FROM mails WHERE getter='Carl'"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal("", db.ExecuteScalar("SELECT items FROM mails WHERE getter='Carl'"));
-        var carls = await server.OnLoop(s => s.GetPlayerMails(new Game.Rules.Player(s.GameManager, s.Content, s, null) { charName = "Carl" }));
+        var carls = await ReadMails(server, s => new Game.Rules.Player(s.GameManager, s.Content, s, null) { charName = "Carl" });
         var arena = Assert.Single(carls);
         Assert.Equal((carlMail, "{system}", "Carl", "{arena}", "Ann {killedyouinarena} - 25", false), (arena.id, arena.sender, arena.getter, arena.subject, arena.message, arena.deleted));
         Assert.Null(arena.items);
@@ -70,12 +70,17 @@ public sealed class MailFlowTests
     {
         await using var server = await TestServer.StartAsync();
         using var ann = await server.JoinAsync("Ann");
-        var (list, mailId) = await server.OnLoop(s =>
+        var stored = await ReadMails(server, s =>
         {
             var player = s.players.Values.Single();
             s.SyncMail(player);
             s.SaveMail(new Mail { id = -1, sender = "{system}", getter = "Ann", subject = "s", message = "m" });
-            player.mails = s.GetPlayerMails(player);
+            return player;
+        });
+        var (list, mailId) = await server.OnLoop(s =>
+        {
+            var player = s.players.Values.Single();
+            player.mails = stored;
             foreach (var slot in player.inventory)
             {
                 slot.item = TestContent.Bread;
@@ -95,5 +100,17 @@ public sealed class MailFlowTests
             return 0;
         });
         await ann.RequestAsync(NetMessageTypes.GetItemsFromMailRequest, mailId.ToString(System.Globalization.CultureInfo.InvariantCulture), NetMessageTypes.GetItemsFromMailSucceed);
+    }
+
+    // The player's mail list as the server reads it, once what the loop did so far is stored.
+    private static async Task<List<Mail>> ReadMails(TestServer server, Func<Server, Game.Rules.Player> player)
+    {
+        var read = new TaskCompletionSource<List<Mail>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await server.OnLoop(s =>
+        {
+            s.ReadPlayerMails(player(s), read.SetResult, read.SetException);
+            return 0;
+        });
+        return await read.Task.WaitAsync(TestClient.Deadline);
     }
 }
