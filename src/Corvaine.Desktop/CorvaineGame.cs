@@ -223,7 +223,7 @@ public sealed class CorvaineGame : XnaGame
         _desktop?.Render();
         if (_walk != null && _view != null)
         {
-            _walk.Drawn(GraphicsDevice.Viewport.Bounds, window => LayoutCheck.Faults(_view.Root, window));
+            _walk.Drawn(GraphicsDevice.Viewport.Bounds, window => LayoutCheck.Faults(_view.Root, window), SavePicture);
         }
         base.Draw(gameTime);
         if (Frames++ == 0)
@@ -297,7 +297,7 @@ public sealed class CorvaineGame : XnaGame
             {
                 return;
             }
-            _walk = new LayoutWalk(_options.layoutCheckFile, _context.terms.Languages, _view.Panels.Keys);
+            _walk = new LayoutWalk(_options.layoutCheckFile, _context.terms.Languages, _view.Panels.Keys, _options.layoutPicturesFolder);
         }
         if (_walk.Finished)
         {
@@ -317,6 +317,15 @@ public sealed class CorvaineGame : XnaGame
             _graphics.PreferredBackBufferHeight = step.size.Y;
             _graphics.ApplyChanges();
         }
+        if (LayoutWalk.Forms.Contains(step.panel))
+        {
+            // A form shows alone, as it does before the game: the top bar and the panels go.
+            _shell.CloseAllPanels();
+        }
+        else
+        {
+            _shell.OpenTopBarPanel(true);
+        }
         _shell.Open(step.panel);
         // The dialogs with texts and figures of the game, as long as they come.
         switch (step.dialog)
@@ -329,6 +338,18 @@ public sealed class CorvaineGame : XnaGame
                     Client.Ui.FigureText.Separator(_context.terms), true, null, CGUIPopUpWinLoseTypes.Win);
                 break;
         }
+    }
+
+    // The frame drawn so far, as the screen will show it.
+    private void SavePicture(string path)
+    {
+        var bounds = GraphicsDevice.Viewport.Bounds;
+        var pixels = new Color[bounds.Width * bounds.Height];
+        GraphicsDevice.GetBackBufferData(pixels);
+        using var picture = new Texture2D(GraphicsDevice, bounds.Width, bounds.Height);
+        picture.SetData(pixels);
+        using var file = File.Create(path);
+        picture.SaveAsPng(file, bounds.Width, bounds.Height);
     }
 
     // The desktop hides a tooltip only when its owner sees the pointer leave; a pointer that moves onto the tooltip or
