@@ -55,6 +55,7 @@ public sealed class CorvaineGame : XnaGame
     private MyraDesktop? _desktop;
     private ShellView? _view;
     private MouseState _lastMouse;
+    private ButtonState _lastLeft;
     private bool _inputSeen = true;
     private double _lastInput;
     private long _quietFrames;
@@ -180,6 +181,7 @@ public sealed class CorvaineGame : XnaGame
         _overlay?.Update();
         _overlayView?.Sync();
         FocusOpenedForm();
+        DropButtonFocusOnPress();
         base.Update(gameTime);
         HideLeftTooltip();
         if (SkipsDraw())
@@ -383,10 +385,23 @@ public sealed class CorvaineGame : XnaGame
         }
         switch (key)
         {
-            case Keys.Tab when _view.ActiveForm is { } form:
-                _desktop.FocusedKeyboardWidget = form.Focus.Next(_desktop.FocusedKeyboardWidget, shift);
+            case Keys.Tab:
+                // A form has its own order; elsewhere Tab walks every control of what is on top.
+                var ring = _view.ActiveForm?.Focus ?? FocusRing.Shown(KeyboardLayer(_view));
+                if (ring.Next(_desktop.FocusedKeyboardWidget, shift) is { } next)
+                {
+                    _desktop.FocusedKeyboardWidget = next;
+                    FocusRing.Reveal(next);
+                }
                 break;
             case Keys.Enter:
+                // A button Tab reached is pressed, as Space presses it; a check box's Enter is its form's.
+                if (_desktop.FocusedKeyboardWidget is ButtonBase2 { Enabled: true } focused and not CheckButton
+                    && LayoutProbe.IsShown(focused) && IsWithin(focused, KeyboardLayer(_view)))
+                {
+                    focused.DoClick();
+                    break;
+                }
                 if (_view.Popup.PressEnter() || _view.WinLose.PressEnter())
                 {
                     break;
@@ -409,6 +424,38 @@ public sealed class CorvaineGame : XnaGame
                 }
                 break;
         }
+    }
+
+    // What takes the keyboard outside the forms: the topmost thing on screen (the video, a dialog), else the whole window.
+    private Widget KeyboardLayer(ShellView view) =>
+        _overlayView is { } overlay && overlay.Root.Visible ? overlay.Root
+        : view.Popup.Shown ? view.Popup.Root
+        : view.WinLose.Shown ? view.WinLose.Root
+        : view.Root;
+
+    private static bool IsWithin(Widget widget, Widget layer)
+    {
+        for (Widget? w = widget; w != null; w = w.Parent)
+        {
+            if (w == layer)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A button has the keyboard only when Tab put it there: a press of the mouse takes it away again, so that the ring
+    // never stands on a control the player has left for the mouse.
+    private void DropButtonFocusOnPress()
+    {
+        var left = Mouse.GetState().LeftButton;
+        if (left == ButtonState.Pressed && _lastLeft == ButtonState.Released
+            && _desktop?.FocusedKeyboardWidget is ButtonBase2 and not CheckButton)
+        {
+            _desktop.FocusedKeyboardWidget = null;
+        }
+        _lastLeft = left;
     }
 
     private IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
@@ -460,6 +507,15 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (button, code) in view.Login.Languages)
         {
             yield return ("language:" + code, button);
+        }
+        // Where the keyboard is, and the tooltip while one shows.
+        if (_desktop?.FocusedKeyboardWidget is { } focused)
+        {
+            yield return ("focus", focused);
+        }
+        if (_desktop?.Tooltip is { } tooltip)
+        {
+            yield return ("tooltip", tooltip);
         }
     }
 }
