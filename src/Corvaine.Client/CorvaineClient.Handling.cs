@@ -364,6 +364,7 @@ public sealed partial class CorvaineClient
                     // A failed theft has no reason to tell beyond itself; what the player needs is when to try again.
                     string failed = string.IsNullOrEmpty(text) ? T("stealmoneyfailed") : T("stealmoneyfailed") + " - " + T(text);
                     Info(failed + ". " + T("stealNextTry").Replace("{time}", Ui.UIUtils.Duration(cooldown.TotalSeconds), StringComparison.Ordinal));
+                    ShowLosePicture(CGUIPopUpWinLose.TheftTopic);
                     break;
                 }
             case NetMessageTypes.TryStealMoneyFailed:
@@ -481,6 +482,7 @@ public sealed partial class CorvaineClient
 
         _popup.Hide();
         Info(jailed ? T("Jailed") : T(enemyName) + " " + T("Commitcrimefailed"));
+        ShowLosePicture(CGUIPopUpWinLose.CrimeTopic);
     }
 
     private void OnDoStorySucceed(string? text)
@@ -512,6 +514,7 @@ public sealed partial class CorvaineClient
 
         _popup.Hide();
         Info(T(storyName) + " " + T("Dostoryfailed"));
+        ShowLosePicture(CGUIPopUpWinLose.StoryTopic);
     }
 
     private void OnArenaAttackSucceed(string? text)
@@ -549,6 +552,7 @@ public sealed partial class CorvaineClient
             _popup.Hide();
             GetArenaListRequest();
         });
+        ShowLosePicture(CGUIPopUpWinLose.ArenaTopic);
     }
 
     private void OnBuyRealEstateSucceed(string? text)
@@ -729,6 +733,9 @@ public sealed partial class CorvaineClient
     }
 
     private void Info(string description) => _popup.ShowInfo(T("Info"), description, "OK", _popup.Hide);
+
+    // A lost fight keeps its information box and shows the activity's loser picture in it, as a win shows its pictures.
+    private void ShowLosePicture(string topic) => _popup.picture = _winLose.LosePicture(topic);
 
     private void BankQuestion(string description) =>
         _popup.ShowQuestion(T("Info"), description, "OK", _popup.Hide, "VIP", () =>

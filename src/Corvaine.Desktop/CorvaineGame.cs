@@ -339,6 +339,10 @@ public sealed class CorvaineGame : XnaGame
                 _winLose.ShowInfo(_context.T("WIN"), _context.T("Dostorysucceed"), "OK", _winLose.Hide, 1_250, 1_500_000, -20,
                     Client.Ui.FigureText.Separator(_context.terms), true, null, CGUIPopUpWinLoseTypes.Win);
                 break;
+            case "loss":
+                _popup.ShowInfo(_context.T("Info"), _context.T("Jailed"), "OK", _popup.Hide);
+                _popup.picture = _winLose.LosePicture(CGUIPopUpWinLose.CrimeTopic);
+                break;
         }
     }
 

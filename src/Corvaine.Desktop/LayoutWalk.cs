@@ -21,7 +21,7 @@ public sealed class LayoutWalk
     public static readonly IReadOnlyList<UiPanel> Forms = [UiPanel.LoginRegisterPanel, UiPanel.SetCharacterNamePanel];
 
     /// <summary>The dialogs checked over the first panel at each size and language.</summary>
-    public static readonly IReadOnlyList<string> Dialogs = ["popup", "result"];
+    public static readonly IReadOnlyList<string> Dialogs = ["popup", "result", "loss"];
 
     /// <summary>Drawn frames between opening a screen and checking it: cards flow into place over a few layouts.</summary>
     public const int SettleFrames = 6;
