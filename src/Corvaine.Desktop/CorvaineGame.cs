@@ -477,6 +477,7 @@ public sealed class CorvaineGame : XnaGame
             yield return ("result:" + name, widget);
         }
         yield return ("topbar:freeEnergy", view.TopBar.FreeEnergyButton);
+        yield return ("topbar:money", view.TopBar.MoneyFigure);
         if (_overlayView != null)
         {
             yield return ("video:close", _overlayView.CloseButton);
