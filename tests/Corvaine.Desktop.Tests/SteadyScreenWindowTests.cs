@@ -86,7 +86,8 @@ public sealed class SteadyScreenWindowTests(ITestOutputHelper log) : IDisposable
             game.MoveTo(x, y);
             try
             {
-                var shown = game.WaitForLayout(l => l.Widgets.ContainsKey("tooltip"), "a tooltip", TimeSpan.FromSeconds(2));
+                // A tooltip is in the layout file once it is laid out, not in the frame it was made in.
+                var shown = game.WaitForLayout(l => l.Widgets.TryGetValue("tooltip", out var box) && box.Width > 0, "a tooltip", TimeSpan.FromSeconds(2));
                 return ((x, y), shown.Widgets["tooltip"]);
             }
             catch (TimeoutException)

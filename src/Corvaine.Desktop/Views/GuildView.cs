@@ -683,7 +683,7 @@ public sealed class GuildView : IPanelView
         {
             var button = kit.Button(glyph, click);
             button.MinWidth = kit.Theme.Px(30);
-            button.Padding = new Thickness(kit.Theme.Px(4));
+            button.Padding = kit.ButtonPadding(4, 4);
             WidgetKit.LabelOf(button).Font = kit.Theme.Small;
             return button;
         }
@@ -691,7 +691,7 @@ public sealed class GuildView : IPanelView
         private static Button Small(WidgetKit kit, Action click)
         {
             var button = OnCard(kit.Button("", click));
-            button.Padding = new Thickness(kit.Theme.Px(8), kit.Theme.Px(4));
+            button.Padding = kit.ButtonPadding(8, 4);
             button.MinWidth = 0;
             button.HorizontalAlignment = HorizontalAlignment.Stretch;
             return button;

@@ -61,12 +61,10 @@ public sealed class WidgetKit(Theme theme, Textures textures)
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        int ring = RingThickness;
         var button = new Button
         {
             Content = label,
-            // The ring takes its place from the padding, so that a button is as large with it as it was without.
-            Padding = new Thickness(Theme.Px(14) - ring, Theme.Px(7) - ring),
+            Padding = ButtonPadding(14, 7),
             Background = Theme.Brush(primary ? Theme.Accent : Theme.Card),
             OverBackground = Theme.Brush(primary ? Color.Lerp(Theme.Accent, Color.White, 0.2f) : Color.Lerp(Theme.Card, Color.White, 0.1f)),
             PressedBackground = Theme.Brush(primary ? Color.Lerp(Theme.Accent, Color.Black, 0.25f) : Color.Lerp(Theme.Card, Color.Black, 0.3f)),
@@ -93,6 +91,12 @@ public sealed class WidgetKit(Theme theme, Textures textures)
 
     /// <summary>The width of the ring around the control that has the keyboard.</summary>
     public int RingThickness => Math.Max(1, Theme.Px(2));
+
+    /// <summary>
+    /// The padding of a button with <paramref name="horizontal"/> and <paramref name="vertical"/> pixels (at 100 %) around its
+    /// content, less the ring's width: the ring takes its place from the padding, so a button is as large with it as without.
+    /// </summary>
+    public Thickness ButtonPadding(int horizontal, int vertical) => new(Theme.Px(horizontal) - RingThickness, Theme.Px(vertical) - RingThickness);
 
     /// <summary>Gives a control that Tab reaches a ring shown while it has the keyboard (white on buttons, gold on check boxes and text boxes).</summary>
     /// <remarks>The ring is always there, transparent until the control has the keyboard, so that nothing moves when it lights up.</remarks>
