@@ -8,6 +8,7 @@ namespace Corvaine.Desktop.Tests;
 /// text boxes), the control it reaches shows a ring, Enter presses the button the ring is on, and the mouse takes the
 /// ring away from a button again. Input comes from X key and mouse events only.
 /// </summary>
+[Collection(RunAlone.Name)]
 public sealed class KeyboardWindowTests(ITestOutputHelper log) : IDisposable
 {
     private const int ScreenWidth = 1280;

@@ -7,6 +7,7 @@ namespace Corvaine.Desktop.Tests;
 /// What only the real window shows of a steady screen: the top bar keeps its place when the money figure loses digits,
 /// and a tooltip goes as soon as the pointer is off its owner, even onto the tooltip itself over the next row.
 /// </summary>
+[Collection(RunAlone.Name)]
 public sealed class SteadyScreenWindowTests(ITestOutputHelper log) : IDisposable
 {
     private const int ScreenWidth = 1280;
