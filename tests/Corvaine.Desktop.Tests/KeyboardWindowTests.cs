@@ -115,7 +115,8 @@ public sealed class KeyboardWindowTests(ITestOutputHelper log) : IDisposable
             }
             catch (TimeoutException)
             {
-                // Now and then the X server drops a synthetic key press of a busy window; the window gets it once more.
+                // Now and then a synthetic press never reaches the window's key events (seen once a run, after the rail's
+                // last item, at this pace; not by hand): the window gets it once more, and the log says so.
                 log.WriteLine("Tab pressed again towards " + what);
                 game.Key("Tab");
                 after = game.WaitForLayout(Moved, "the focus to move on towards " + what);
