@@ -161,6 +161,7 @@ public sealed partial class CorvaineClient
 
         _popup.Hide();
         Info(jailed ? T("Jailed") : T(enemyName) + " " + T("Commitcrimefailed"));
+        ShowLosePicture(CGUIPopUpWinLose.CrimeTopic);
     }
 
     private void OnDoStorySucceed(HealthEnemyMoneyCrimePointsLastSucceedStoryNo record)
@@ -190,6 +191,7 @@ public sealed partial class CorvaineClient
 
         _popup.Hide();
         Info(T(storyName) + " " + T("Dostoryfailed"));
+        ShowLosePicture(CGUIPopUpWinLose.StoryTopic);
     }
 
     private void OnArenaAttackSucceed(ArenaAttackDatas record)
@@ -225,6 +227,7 @@ public sealed partial class CorvaineClient
             _popup.Hide();
             GetArenaListRequest();
         });
+        ShowLosePicture(CGUIPopUpWinLose.ArenaTopic);
     }
 
     private void RealEstateBought(PlayerRealEstateMoney record)
@@ -381,6 +384,7 @@ public sealed partial class CorvaineClient
         // A failed theft has no reason to tell beyond itself; what the player needs is when to try again.
         string failed = string.IsNullOrEmpty(reason) ? T("stealmoneyfailed") : T("stealmoneyfailed") + " - " + T(reason);
         Info(failed + ". " + T("stealNextTry").Replace("{time}", Ui.UIUtils.Duration(cooldown.TotalSeconds), StringComparison.Ordinal));
+        ShowLosePicture(CGUIPopUpWinLose.TheftTopic);
     }
 
     // The game clock adds the offset to the client's clock at every read; an offset that puts it near the ends of the
@@ -477,6 +481,9 @@ public sealed partial class CorvaineClient
     }
 
     private void Info(string description) => _popup.ShowInfo(T("Info"), description, "OK", _popup.Hide);
+
+    // A lost fight keeps its information box and shows the activity's loser picture in it, as a win shows its pictures.
+    private void ShowLosePicture(string topic) => _popup.picture = _winLose.LosePicture(topic);
 
     private void BankQuestion(string description) =>
         _popup.ShowQuestion(T("Info"), description, "OK", _popup.Hide, "VIP", () =>

@@ -55,6 +55,7 @@ public sealed class CorvaineGame : XnaGame
     private MyraDesktop? _desktop;
     private ShellView? _view;
     private MouseState _lastMouse;
+    private ButtonState _lastLeft;
     private bool _inputSeen = true;
     private double _lastInput;
     private long _quietFrames;
@@ -181,6 +182,7 @@ public sealed class CorvaineGame : XnaGame
         _overlay?.Update();
         _overlayView?.Sync();
         FocusOpenedForm();
+        DropButtonFocusOnPress();
         base.Update(gameTime);
         HideLeftTooltip();
         if (SkipsDraw())
@@ -224,7 +226,7 @@ public sealed class CorvaineGame : XnaGame
         _desktop?.Render();
         if (_walk != null && _view != null)
         {
-            _walk.Drawn(GraphicsDevice.Viewport.Bounds, window => LayoutCheck.Faults(_view.Root, window));
+            _walk.Drawn(GraphicsDevice.Viewport.Bounds, window => LayoutCheck.Faults(_view.Root, window), SavePicture);
         }
         base.Draw(gameTime);
         if (Frames++ == 0)
@@ -298,7 +300,7 @@ public sealed class CorvaineGame : XnaGame
             {
                 return;
             }
-            _walk = new LayoutWalk(_options.layoutCheckFile, _context.terms.Languages, _view.Panels.Keys);
+            _walk = new LayoutWalk(_options.layoutCheckFile, _context.terms.Languages, _view.Panels.Keys, _options.layoutPicturesFolder);
         }
         if (_walk.Finished)
         {
@@ -318,6 +320,15 @@ public sealed class CorvaineGame : XnaGame
             _graphics.PreferredBackBufferHeight = step.size.Y;
             _graphics.ApplyChanges();
         }
+        if (LayoutWalk.Forms.Contains(step.panel))
+        {
+            // A form shows alone, as it does before the game: the top bar and the panels go.
+            _shell.CloseAllPanels();
+        }
+        else
+        {
+            _shell.OpenTopBarPanel(true);
+        }
         _shell.Open(step.panel);
         // The dialogs with texts and figures of the game, as long as they come.
         switch (step.dialog)
@@ -329,7 +340,23 @@ public sealed class CorvaineGame : XnaGame
                 _winLose.ShowInfo(_context.T("WIN"), _context.T("Dostorysucceed"), "OK", _winLose.Hide, 1_250, 1_500_000, -20,
                     Client.Ui.FigureText.Separator(_context.terms), true, null, CGUIPopUpWinLoseTypes.Win);
                 break;
+            case "loss":
+                _popup.ShowInfo(_context.T("Info"), _context.T("Jailed"), "OK", _popup.Hide);
+                _popup.picture = _winLose.LosePicture(CGUIPopUpWinLose.CrimeTopic);
+                break;
         }
+    }
+
+    // The frame drawn so far, as the screen will show it.
+    private void SavePicture(string path)
+    {
+        var bounds = GraphicsDevice.Viewport.Bounds;
+        var pixels = new Color[bounds.Width * bounds.Height];
+        GraphicsDevice.GetBackBufferData(pixels);
+        using var picture = new Texture2D(GraphicsDevice, bounds.Width, bounds.Height);
+        picture.SetData(pixels);
+        using var file = File.Create(path);
+        picture.SaveAsPng(file, bounds.Width, bounds.Height);
     }
 
     // The desktop hides a tooltip only when its owner sees the pointer leave; a pointer that moves onto the tooltip or
@@ -363,10 +390,23 @@ public sealed class CorvaineGame : XnaGame
         }
         switch (key)
         {
-            case Keys.Tab when _view.ActiveForm is { } form:
-                _desktop.FocusedKeyboardWidget = form.Focus.Next(_desktop.FocusedKeyboardWidget, shift);
+            case Keys.Tab:
+                // A form has its own order; elsewhere Tab walks every control of what is on top.
+                var ring = _view.ActiveForm?.Focus ?? FocusRing.Shown(KeyboardLayer(_view));
+                if (ring.Next(_desktop.FocusedKeyboardWidget, shift) is { } next)
+                {
+                    _desktop.FocusedKeyboardWidget = next;
+                    FocusRing.Reveal(next);
+                }
                 break;
             case Keys.Enter:
+                // A button Tab reached is pressed, as Space presses it; a check box's Enter is its form's.
+                if (_desktop.FocusedKeyboardWidget is ButtonBase2 { Enabled: true } focused and not CheckButton
+                    && LayoutProbe.IsShown(focused) && IsWithin(focused, KeyboardLayer(_view)))
+                {
+                    focused.DoClick();
+                    break;
+                }
                 if (_view.Popup.PressEnter() || _view.WinLose.PressEnter())
                 {
                     break;
@@ -391,6 +431,38 @@ public sealed class CorvaineGame : XnaGame
         }
     }
 
+    // What takes the keyboard outside the forms: the topmost thing on screen (the video, a dialog), else the whole window.
+    private Widget KeyboardLayer(ShellView view) =>
+        _overlayView is { } overlay && overlay.Root.Visible ? overlay.Root
+        : view.Popup.Shown ? view.Popup.Root
+        : view.WinLose.Shown ? view.WinLose.Root
+        : view.Root;
+
+    private static bool IsWithin(Widget widget, Widget layer)
+    {
+        for (Widget? w = widget; w != null; w = w.Parent)
+        {
+            if (w == layer)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A button has the keyboard only when Tab put it there: a press of the mouse takes it away again, so that the ring
+    // never stands on a control the player has left for the mouse.
+    private void DropButtonFocusOnPress()
+    {
+        var left = Mouse.GetState().LeftButton;
+        if (left == ButtonState.Pressed && _lastLeft == ButtonState.Released
+            && _desktop?.FocusedKeyboardWidget is ButtonBase2 and not CheckButton)
+        {
+            _desktop.FocusedKeyboardWidget = null;
+        }
+        _lastLeft = left;
+    }
+
     private IEnumerable<(string, Widget)> ProbedWidgets(ShellView view)
     {
         foreach (var (button, panel) in view.Rail.Buttons)
@@ -406,6 +478,7 @@ public sealed class CorvaineGame : XnaGame
             yield return ("result:" + name, widget);
         }
         yield return ("topbar:freeEnergy", view.TopBar.FreeEnergyButton);
+        yield return ("topbar:money", view.TopBar.MoneyFigure);
         if (_overlayView != null)
         {
             yield return ("video:close", _overlayView.CloseButton);
@@ -440,6 +513,15 @@ public sealed class CorvaineGame : XnaGame
         foreach (var (button, code) in view.Login.Languages)
         {
             yield return ("language:" + code, button);
+        }
+        // Where the keyboard is, and the tooltip while one shows.
+        if (_desktop?.FocusedKeyboardWidget is { } focused)
+        {
+            yield return ("focus", focused);
+        }
+        if (_desktop?.Tooltip is { } tooltip)
+        {
+            yield return ("tooltip", tooltip);
         }
     }
 }

@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>Where the window writes the faults of its layout check (`Window:LayoutCheck`, see <see cref="LayoutWalk"/>); off when null.</summary>
     public string? layoutCheckFile;
 
+    /// <summary>Where the layout check keeps a picture of each form and dialog it checks and of each screen with a fault (`Window:LayoutPictures`); none when null.</summary>
+    public string? layoutPicturesFolder;
+
     /// <summary>How often the frame figures are logged at debug level, in seconds (`Window:FrameReportSeconds`).</summary>
     public int frameReportSeconds = 5;
 
@@ -43,6 +46,7 @@ public sealed class DesktopOptions
             contentFolder = contentFolder,
             layoutFile = configuration["Window:LayoutFile"],
             layoutCheckFile = configuration["Window:LayoutCheck"],
+            layoutPicturesFolder = configuration["Window:LayoutPictures"],
             serverFixed = string.Equals(configuration["Client:ServerFixed"], bool.TrueString, StringComparison.OrdinalIgnoreCase),
         };
         options.width = Whole(configuration, "Window:Width", options.width, CorvaineGame.MinimumWidth, 7680);

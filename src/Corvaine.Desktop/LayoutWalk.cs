@@ -6,9 +6,10 @@ using Microsoft.Xna.Framework;
 namespace Corvaine.Desktop;
 
 /// <summary>
-/// The layout check of the window (`Window:LayoutCheck`): once the menu shows, it opens every menu panel in every
-/// language at each window size of <see cref="Sizes"/>, then the dialogs of <see cref="Dialogs"/> over it, checks the drawn widget tree with <see cref="LayoutCheck"/>
-/// and writes the faults found, one a line, then the line "done N" with the number of screens checked.
+/// The layout check of the window (`Window:LayoutCheck`): once the menu shows, it opens in every language at each
+/// window size of <see cref="Sizes"/> the forms of <see cref="Forms"/>, every menu panel, then the dialogs of
+/// <see cref="Dialogs"/> over the first panel, checks the drawn widget tree with <see cref="LayoutCheck"/> and writes the
+/// faults found, one a line, then the line "done N" with the number of screens checked.
 /// </summary>
 /// <remarks>The UI scale is the one the window runs with; a check of all scales runs the window once per scale.</remarks>
 public sealed class LayoutWalk
@@ -16,8 +17,11 @@ public sealed class LayoutWalk
     /// <summary>The window sizes checked: the smallest the layout is made for, a laptop's and a full-HD screen's.</summary>
     public static readonly IReadOnlyList<Point> Sizes = [new(1024, 600), new(1280, 800), new(1920, 1080)];
 
+    /// <summary>The forms checked on their own, without the game behind them, at each size and language.</summary>
+    public static readonly IReadOnlyList<UiPanel> Forms = [UiPanel.LoginRegisterPanel, UiPanel.SetCharacterNamePanel];
+
     /// <summary>The dialogs checked over the first panel at each size and language.</summary>
-    public static readonly IReadOnlyList<string> Dialogs = ["popup", "result"];
+    public static readonly IReadOnlyList<string> Dialogs = ["popup", "result", "loss"];
 
     /// <summary>Drawn frames between opening a screen and checking it: cards flow into place over a few layouts.</summary>
     public const int SettleFrames = 6;
@@ -26,6 +30,7 @@ public sealed class LayoutWalk
     public const int ResizeFrames = 60;
 
     private readonly string _path;
+    private readonly string? _pictures;
     private readonly List<LayoutStep> _steps = new();
     private readonly List<string> _faults = new();
     private int _current = -1;
@@ -33,16 +38,22 @@ public sealed class LayoutWalk
     private int _settled;
     private bool _checked = true;
 
-    /// <summary>A walk over <paramref name="languages"/> × <see cref="Sizes"/> × <paramref name="panels"/> that writes to <paramref name="path"/>.</summary>
-    public LayoutWalk(string path, IEnumerable<string> languages, IEnumerable<UiPanel> panels)
+    /// <summary>A walk over <paramref name="languages"/> × <see cref="Sizes"/> × (<see cref="Forms"/>, <paramref name="panels"/>, <see cref="Dialogs"/>) that writes to <paramref name="path"/>.</summary>
+    /// <param name="pictures">A folder for a picture of each form and dialog screen and of each screen with a fault; none when null.</param>
+    public LayoutWalk(string path, IEnumerable<string> languages, IEnumerable<UiPanel> panels, string? pictures = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         _path = path;
+        _pictures = pictures;
         var panelList = panels.ToList();
         foreach (string language in languages)
         {
             foreach (var size in Sizes)
             {
+                foreach (var form in Forms)
+                {
+                    _steps.Add(new LayoutStep(language, size, form));
+                }
                 foreach (var panel in panelList)
                 {
                     _steps.Add(new LayoutStep(language, size, panel));
@@ -83,8 +94,10 @@ public sealed class LayoutWalk
     /// <summary>After a drawn frame: checks the screen once it settled (at its size, or after <see cref="ResizeFrames"/>).</summary>
     /// <param name="window">The window's drawn area.</param>
     /// <param name="check">The faults of the tree as drawn.</param>
-    public void Drawn(Rectangle window, Func<Rectangle, List<string>> check)
+    /// <param name="picture">Writes the frame as drawn to a PNG file at the path given, for the screens that keep one.</param>
+    public void Drawn(Rectangle window, Func<Rectangle, List<string>> check, Action<string> picture)
     {
+        ArgumentNullException.ThrowIfNull(picture);
         ArgumentNullException.ThrowIfNull(check);
         if (_checked || Finished || _current < 0)
         {
@@ -104,9 +117,16 @@ public sealed class LayoutWalk
         {
             _faults.Add(screen + string.Create(CultureInfo.InvariantCulture, $"the window stayed {window.Width}x{window.Height}"));
         }
-        foreach (string fault in check(window))
+        var faults = check(window);
+        foreach (string fault in faults)
         {
             _faults.Add(screen + fault);
+        }
+        if (_pictures != null && (faults.Count > 0 || step.dialog != null || Forms.Contains(step.panel)))
+        {
+            Directory.CreateDirectory(_pictures);
+            picture(Path.Combine(_pictures, string.Create(CultureInfo.InvariantCulture,
+                $"{step.language.ToLowerInvariant()}-{step.size.X}x{step.size.Y}-{step.dialog ?? step.panel.ToString()}.png")));
         }
         _checked = true;
     }

@@ -1,3 +1,4 @@
+using Corvaine.Client.Ui;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.Brushes;
@@ -37,14 +38,11 @@ public sealed class Theme : IDisposable
     /// <summary>The dimmed backdrop behind a dialog.</summary>
     public static readonly Color Backdrop = new(0, 0, 0, 170);
 
-    /// <summary>
-    /// The colour of an odds word by its meaning: the danger colour for "hard" and "tooHard", the gain colour for "easy"
-    /// and "tooEasy", the accent for an even chance and for none.
-    /// </summary>
-    public static Color OfOdds(string oddsKey) => oddsKey switch
+    /// <summary>The colour of a meaning: the danger colour, the gain colour, the accent for neither.</summary>
+    public static Color Of(Meaning meaning) => meaning switch
     {
-        "tooHard" or "hard" => Danger,
-        "tooEasy" or "easy" => Gain,
+        Meaning.Danger => Danger,
+        Meaning.Gain => Gain,
         _ => Accent,
     };
 

@@ -6,7 +6,8 @@ namespace Corvaine.Desktop.Tests;
 
 /// <summary>
 /// The window's layout check for real: at each UI scale a player registers, and the window (`--Window:LayoutCheck`)
-/// then opens every menu panel and the two dialogs (the general one and the result) in English and German at 1024×600, 1280×800 and 1920×1080, checking the drawn widget
+/// then opens the login and the character-name forms, every menu panel and the three dialogs (the general one, the
+/// result and a loss with its picture) in English and German at 1024×600, 1280×800 and 1920×1080, checking the drawn widget
 /// tree each time: nothing shown may leave the window or its scroll area, overlap a sibling, or be cut without a tooltip.
 /// </summary>
 [Collection(RunAlone.Name)]
@@ -33,7 +34,12 @@ public sealed class LayoutWindowTests(ITestOutputHelper log) : IDisposable
         string report = Path.Combine(folder, "layout-check.txt");
         // The screen holds the largest window checked.
         using var display = VirtualDisplay.Start(1920, 1080);
-        using var game = GameWindow.Start(display, folder, "--Client:UiScale=" + scale, "--Window:LayoutCheck=" + report);
+        string pictures = Path.Combine(ScreenshotFolder(), scale);
+        if (Directory.Exists(pictures))
+        {
+            Directory.Delete(pictures, recursive: true);
+        }
+        using var game = GameWindow.Start(display, folder, "--Client:UiScale=" + scale, "--Window:LayoutCheck=" + report, "--Window:LayoutPictures=" + pictures);
         string[] lines;
         try
         {
@@ -44,8 +50,8 @@ public sealed class LayoutWindowTests(ITestOutputHelper log) : IDisposable
             lines = Deadline.Until(() => File.Exists(report) && File.ReadAllText(report) is { } text && text.Contains("done ", StringComparison.Ordinal)
                 ? text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 : null, WalkTimeout, "the layout check", () => game.Output);
-            // Every panel of the rail and the two dialogs, in both languages, at the three sizes.
-            Assert.Equal("done " + ((home.MenuPanels.Count + 2) * 2 * 3).ToString(CultureInfo.InvariantCulture), lines[^1]);
+            // The two forms, every panel of the rail and the three dialogs, in both languages, at the three sizes.
+            Assert.Equal("done " + ((2 + home.MenuPanels.Count + 3) * 2 * 3).ToString(CultureInfo.InvariantCulture), lines[^1]);
             Assert.Equal(0, game.Terminate());
         }
         finally

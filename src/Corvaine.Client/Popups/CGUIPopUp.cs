@@ -25,6 +25,10 @@ public class CGUIPopUp
     /// <summary>The body.</summary>
     public string Description = "";
 
+    /// <summary>A picture above the buttons (a content path): the loser picture of a lost fight, none otherwise.</summary>
+    /// <remarks>Every show clears it; the reply that shows a loss sets it after the show.</remarks>
+    public string? picture;
+
     /// <summary>The yes button with its label and actions.</summary>
     public readonly PopupButton YesButton = new();
 
@@ -105,6 +109,7 @@ public class CGUIPopUp
 
     private void SetTexts(string header, string description)
     {
+        picture = null;
         Header = header;
         Description = description;
         headerVisible = true;

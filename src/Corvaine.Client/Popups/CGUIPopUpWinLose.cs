@@ -3,7 +3,7 @@ using Corvaine.Game.Randomness;
 
 namespace Corvaine.Client.Popups;
 
-/// <summary>The result dialog after a fight: the forms of the general dialog plus three figures and, for a win, a winner and a loser picture.</summary>
+/// <summary>The result dialog after a fight: the forms of the general dialog plus three figures and, for a win, a winner and a loser picture; it also draws the loser picture of a lost fight's information box.</summary>
 public sealed class CGUIPopUpWinLose : CGUIPopUp
 {
     private readonly IRandomSource _random;
@@ -145,14 +145,25 @@ public sealed class CGUIPopUpWinLose : CGUIPopUp
         return named.Count > 0 ? named : pictures;
     }
 
-    // The draw stops one short of the count, so the last picture only ever shows when it is the only one;
-    // earlier pictures are not hidden, so two wins in a row may leave two shown.
+    /// <summary>
+    /// The picture a lost fight of <paramref name="topic"/> shows in its information box: one of the loser pictures, those
+    /// named for the topic when the scene has any, drawn as a win draws; null when the scene has none.
+    /// </summary>
+    public string? LosePicture(string topic) => Draw(OfTopic(EnemyLoses, topic))?.name;
+
+    // Earlier pictures are not hidden, so two wins in a row may leave two shown.
     private void ShowOnePicture(List<PopupPicture> pictures)
     {
-        int index = _random.Range(0, pictures.Count - 1);
-        if (index >= 0 && index < pictures.Count)
+        if (Draw(pictures) is { } drawn)
         {
-            pictures[index].visible = true;
+            drawn.visible = true;
         }
+    }
+
+    // The draw stops one short of the count, so the last picture only ever shows when it is the only one.
+    private PopupPicture? Draw(List<PopupPicture> pictures)
+    {
+        int index = _random.Range(0, pictures.Count - 1);
+        return index >= 0 && index < pictures.Count ? pictures[index] : null;
     }
 }

@@ -238,6 +238,41 @@ public class HandlingTests
         Assert.Equal(jail == "jail", h.Analytics.Progressions.Contains((ProgressionStatus.Complete, "jailed", 1)));
     }
 
+    [Theory]
+    [InlineData(NetMessageTypes.CommitCrimeFailed, "crime")]
+    [InlineData(NetMessageTypes.DoStoryFailed, "story")]
+    [InlineData(NetMessageTypes.ArenaAttackFailed, "arena")]
+    [InlineData(NetMessageTypes.StealMoneyFailed, "theft")]
+    public void A_lost_fight_keeps_its_information_box_and_shows_the_loser_picture_of_its_activity(NetMessageTypes code, string activity)
+    {
+        using var h = new ClientHarness();
+        h.Login(p => p.curHealth = 50);
+        // The scene's loser pictures, as the window finds them in the content's results folder.
+        foreach (string name in new[] { "lose-arena", "lose-crime", "lose-story", "lose-theft", "lose" })
+        {
+            h.WinLose.EnemyLoses.Add(new PopupPicture("images/results/" + name + ".png"));
+        }
+        var time = ClientHarness.TimeTextOf(ClientHarness.Start.AddMinutes(1));
+        string text = code switch
+        {
+            NetMessageTypes.CommitCrimeFailed => WireJson.Write(new EnemyHashHealthJail { enemyHash = PickpocketHash, health = 41, lastAttackTime = time }),
+            NetMessageTypes.DoStoryFailed => WireJson.Write(new EnemyHashHealthJail { enemyHash = StoryHash, health = 30 }),
+            NetMessageTypes.ArenaAttackFailed => WireJson.Write(new ArenaAttackDatas { enemyName = "Sal", curHealth = 40, lastArenaAttackTime = time }),
+            _ => "",
+        };
+
+        h.Receive(code, text);
+
+        Assert.Equal((CGUIPopUpTypes.Info, "Info", "OK"), (h.Popup.ShownForm, h.Popup.Header, h.Popup.YesButtonText));
+        Assert.Equal("images/results/lose-" + activity + ".png", h.Popup.picture);
+        Assert.False(h.WinLose.panelVisible);
+        Assert.DoesNotContain(h.WinLose.EnemyLoses, p => p.visible);
+
+        // The next box of another kind shows no picture.
+        h.Receive(NetMessageTypes.TryStealMoneyFailed, "Needtowaitforstealmoney");
+        Assert.Null(h.Popup.picture);
+    }
+
     [Fact]
     public void Story_win_and_loss_update_the_mirror_and_name_the_mission()
     {

@@ -197,6 +197,9 @@ public sealed class GameWindow : IDisposable
             "mousedown", "1", "sleep", "0.1", "mouseup", "1");
     }
 
+    /// <summary>Moves the mouse to <paramref name="x"/>, <paramref name="y"/> without pressing a button.</summary>
+    public void MoveTo(int x, int y) => Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Takes screenshots into <paramref name="path"/> until one differs from <paramref name="before"/> in <paramref name="area"/> by at least <paramref name="pixels"/> pixels.</summary>
     public Screenshot ScreenshotAfterChange(string path, Screenshot? before, Box? area, int pixels, string what) =>
         Deadline.Until(() =>

@@ -55,6 +55,29 @@ public sealed class Screenshot
         return differing;
     }
 
+    /// <summary>How many pixels inside <paramref name="area"/> are exactly <paramref name="colour"/> (red, green, blue) here and were not in <paramref name="before"/>.</summary>
+    public int NewPixelsOf(Screenshot before, Box area, (byte red, byte green, byte blue) colour)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        int left = Math.Max(0, area.X), top = Math.Max(0, area.Y);
+        int right = Math.Min(Width, area.X + area.Width), bottom = Math.Min(Height, area.Y + area.Height);
+        int found = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                int i = (y * Width + x) * 3;
+                bool now = _rgb[i] == colour.red && _rgb[i + 1] == colour.green && _rgb[i + 2] == colour.blue;
+                bool then = before._rgb[i] == colour.red && before._rgb[i + 1] == colour.green && before._rgb[i + 2] == colour.blue;
+                if (now && !then)
+                {
+                    found++;
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>How many pixels inside <paramref name="area"/> (the whole screen when null) differ between this picture and <paramref name="other"/>.</summary>
     public int DifferingPixels(Screenshot other, Box? area = null)
     {

@@ -43,8 +43,11 @@ public abstract class UIJobCard : IPanelModel
     /// <summary>The odds in a word, translated.</summary>
     public string difficultyText = "";
 
-    /// <summary>The term key of the odds word ("tooEasy" … "tooHard"), for its colour; empty for none.</summary>
+    /// <summary>The term key of the odds word ("tooEasy" … "tooHard"); empty for none.</summary>
     public string difficultyKey = "";
+
+    /// <summary>What the odds word means, for its colour: a hard or hopeless job is a danger, an easy one a gain, an even one neither.</summary>
+    public Meaning difficultyMeaning;
 
     /// <summary>Whether the button that tries the job shows.</summary>
     public bool doJobButtonVisible;
@@ -63,6 +66,7 @@ public abstract class UIJobCard : IPanelModel
         descText = Context.T(_descriptionKey);
         difficultyKey = DifficultyWord.For(SuccessChance(mirror));
         difficultyText = Word(difficultyKey);
+        difficultyMeaning = MeaningOf(difficultyKey);
         UpdateProgress(mirror);
     }
 
@@ -85,6 +89,14 @@ public abstract class UIJobCard : IPanelModel
             () => Context.Send((client, _) => send(client)),
             Context.T("GiveUp"), popup.Hide);
     }
+
+    /// <summary>What the odds word of <paramref name="key"/> means: "hard" and "tooHard" a danger, "easy" and "tooEasy" a gain, the rest neither.</summary>
+    public static Meaning MeaningOf(string key) => key switch
+    {
+        "tooHard" or "hard" => Meaning.Danger,
+        "tooEasy" or "easy" => Meaning.Gain,
+        _ => Meaning.Even,
+    };
 
     // The empty term reads as an error message; on the card, odds that cannot be told show nothing.
     private string Word(string key) => key.Length == 0 ? "" : Context.T(key);

@@ -4,7 +4,7 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The pressable frame of an item cell or shop row: lighter under the mouse, darker while pressed, and a border in the card colour that turns gold while its item is selected.</summary>
+/// <summary>The pressable frame of an item cell or shop row: lighter under the mouse, darker while pressed, and a border in the card colour that turns gold while its item is selected and white while it has the keyboard.</summary>
 public sealed class SelectableFrame
 {
     private bool _selected;
@@ -23,6 +23,8 @@ public sealed class SelectableFrame
             PressedBackground = Theme.Brush(Color.Lerp(Theme.Card, Color.Black, 0.3f)),
             BorderThickness = new Thickness(kit.Theme.Px(2)),
             Border = Theme.Brush(Theme.Card),
+            // While Tab has put the keyboard here, the edge is white, over the gold of a selection too.
+            FocusedBorder = Theme.Brush(Color.White),
         };
         Button.Click += (_, _) => click();
     }

@@ -64,7 +64,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         var button = new Button
         {
             Content = label,
-            Padding = new Thickness(Theme.Px(14), Theme.Px(7)),
+            Padding = ButtonPadding(14, 7),
             Background = Theme.Brush(primary ? Theme.Accent : Theme.Card),
             OverBackground = Theme.Brush(primary ? Color.Lerp(Theme.Accent, Color.White, 0.2f) : Color.Lerp(Theme.Card, Color.White, 0.1f)),
             PressedBackground = Theme.Brush(primary ? Color.Lerp(Theme.Accent, Color.Black, 0.25f) : Color.Lerp(Theme.Card, Color.Black, 0.3f)),
@@ -72,6 +72,7 @@ public sealed class WidgetKit(Theme theme, Textures textures)
             MinWidth = Theme.Px(80),
         };
         button.Click += (_, _) => click();
+        FocusRing(button, Color.White);
         return button;
     }
 
@@ -88,14 +89,23 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         return box;
     }
 
-    /// <summary>Gives a control that Tab reaches a ring shown while it has the keyboard (light on a primary button).</summary>
+    /// <summary>The width of the ring around the control that has the keyboard.</summary>
+    public int RingThickness => Math.Max(1, Theme.Px(2));
+
+    /// <summary>
+    /// The padding of a button with <paramref name="horizontal"/> and <paramref name="vertical"/> pixels (at 100 %) around its
+    /// content, less the ring's width: the ring takes its place from the padding, so a button is as large with it as without.
+    /// </summary>
+    public Thickness ButtonPadding(int horizontal, int vertical) => new(Theme.Px(horizontal) - RingThickness, Theme.Px(vertical) - RingThickness);
+
+    /// <summary>Gives a control that Tab reaches a ring shown while it has the keyboard (white on buttons, gold on check boxes and text boxes).</summary>
     /// <remarks>The ring is always there, transparent until the control has the keyboard, so that nothing moves when it lights up.</remarks>
     public void FocusRing(Widget widget, Color colour)
     {
         ArgumentNullException.ThrowIfNull(widget);
         widget.Border = Theme.Brush(Color.Transparent);
         widget.FocusedBorder = Theme.Brush(colour);
-        widget.BorderThickness = new Thickness(Math.Max(1, Theme.Px(2)));
+        widget.BorderThickness = new Thickness(RingThickness);
     }
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
@@ -104,9 +114,9 @@ public sealed class WidgetKit(Theme theme, Textures textures)
     /// <summary>The widget whose tooltip was made last: the one the window's tooltip belongs to while it is shown.</summary>
     public Widget? TooltipOwner { get; private set; }
 
-    /// <summary>Whether the tooltip shown belongs to a widget the pointer at <paramref name="pointer"/> is no longer over (or that is gone).</summary>
+    /// <summary>Whether the tooltip shown belongs to a widget the pointer at <paramref name="pointer"/> is no longer over, or that is no longer shown (gone, or in a panel that closed under a still pointer).</summary>
     public bool TooltipOutlived(Point pointer) =>
-        TooltipOwner is not { } owner || owner.Desktop == null || !owner.Visible || !owner.ContainsGlobalPoint(pointer);
+        TooltipOwner is not { } owner || !LayoutProbe.IsShown(owner) || !owner.ContainsGlobalPoint(pointer);
 
     /// <summary>The tooltip of <paramref name="owner"/> in the game's look and size: its text (as <see cref="SetTooltip"/> stored it), line by line, on a dark box with a gold edge.</summary>
     public Widget Tooltip(Widget owner)
@@ -135,12 +145,14 @@ public sealed class WidgetKit(Theme theme, Textures textures)
         // change), so a masked field must have no hint at all: then only the masked form is ever drawn.
         HintText = password ? null : hint,
         MinWidth = Theme.Px(260),
-        Padding = new Thickness(Theme.Px(6), Theme.Px(5)),
+        // The edge is as wide as the ring of the other controls and turns gold while the box has the keyboard; it takes
+        // its place from the padding, so that the box keeps its size.
+        Padding = new Thickness(Theme.Px(6) + 1 - RingThickness, Theme.Px(5) + 1 - RingThickness),
         Background = Theme.Brush(new Color(0x10, 0x12, 0x16)),
         FocusedBackground = Theme.Brush(new Color(0x0b, 0x0c, 0x10)),
         Border = Theme.Brush(new Color(0x44, 0x48, 0x52)),
         FocusedBorder = Theme.Brush(Theme.Accent),
-        BorderThickness = new Thickness(1),
+        BorderThickness = new Thickness(RingThickness),
     };
 
     /// <summary>A picture of fixed size.</summary>

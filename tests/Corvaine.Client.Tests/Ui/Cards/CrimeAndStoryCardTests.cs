@@ -1,4 +1,5 @@
 using Corvaine.Game.Content;
+using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Corvaine.Game.Protocol;
 
@@ -84,6 +85,33 @@ public sealed class CrimeAndStoryCardTests
         var sent = world.SentOnce();
         Assert.Equal((NetMessageTypes.CommitCrimeRequest, "Mugging".GetStableHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture)), (sent.netMessageType, sent.message));
     }
+
+    [Theory]
+    [InlineData(1, "tooEasy", Meaning.Gain)]
+    [InlineData(3, "easy", Meaning.Gain)]
+    [InlineData(6, "hard", Meaning.Danger)]
+    [InlineData(400, "tooHard", Meaning.Danger)]
+    public void The_odds_word_carries_its_meaning_so_that_danger_reads_red_and_ease_green(int targetStrength, string word, Meaning meaning)
+    {
+        using var world = new CardsWorld();
+        world.Login();
+        var target = new ScriptableEnemy { name = "Mugging", attack = 5, defense = 5, strength = targetStrength, intelligence = 1 };
+        var card = new UICommitCrime(world.Context, target);
+
+        card.Update();
+
+        Assert.Equal((word, meaning), (card.difficultyKey, card.difficultyMeaning));
+    }
+
+    [Theory]
+    [InlineData("tooEasy", Meaning.Gain)]
+    [InlineData("easy", Meaning.Gain)]
+    [InlineData("balanced", Meaning.Even)]
+    [InlineData("hard", Meaning.Danger)]
+    [InlineData("tooHard", Meaning.Danger)]
+    [InlineData("", Meaning.Even)]
+    public void Every_odds_word_has_the_meaning_of_its_band(string word, Meaning meaning) =>
+        Assert.Equal(meaning, UIJobCard.MeaningOf(word));
 
     [Fact]
     public void Give_up_closes_the_question_and_sends_nothing()

@@ -12,7 +12,7 @@ public sealed class ShippedPicturesTests
 {
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a];
 
-    /// <summary>The activities whose result dialog shows a winner and a loser picture.</summary>
+    /// <summary>The activities whose result dialog shows a winner and a loser picture, and whose loss shows a loser picture.</summary>
     public static readonly TheoryData<string> Activities = new() { "crime", "story", "arena", "theft" };
 
     [Fact]
@@ -48,7 +48,8 @@ public sealed class ShippedPicturesTests
     [MemberData(nameof(Activities))]
     public void The_result_dialog_finds_a_winner_and_a_loser_picture_of_each_activity(string activity)
     {
-        // The window's result lookup takes images/results/win*.png as winner and lose*.png as loser pictures.
+        // The window's result lookup takes images/results/win*.png as winner and lose*.png as loser pictures; a win
+        // shows one of each, a lost fight's information box the loser picture of its activity.
         Assert.True(IsPng("images/results/win-" + activity + ".png"), "no winner picture for " + activity);
         Assert.True(IsPng("images/results/lose-" + activity + ".png"), "no loser picture for " + activity);
     }

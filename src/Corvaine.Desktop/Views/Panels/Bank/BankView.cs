@@ -45,7 +45,7 @@ public sealed class BankView : IPanelView
     public bool CloseOverlay() => _frame.CloseOverlay();
 
     /// <inheritdoc />
-    public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes;
+    public IEnumerable<(string name, Widget widget)> Probes => _frame.Probes.Concat([("bank:put", _put), ("bank:deposit", _putButton)]);
 
     /// <inheritdoc />
     public Widget Root => _frame.Root;

@@ -26,7 +26,6 @@ public sealed class CharacterNameView : IPanelView, IKeyboardForm
         _name = Focus.Add(kit.Input());
         _name.TextChangedByUser += (_, _) => shell.CharacterNameSet = _name.Text ?? "";
         _submit = Focus.Add(kit.Button("", shell.SetCharacterName, primary: true));
-        kit.FocusRing(_submit, Microsoft.Xna.Framework.Color.White);
         var box = kit.Column(12);
         box.Padding = new Thickness(kit.Theme.Px(32));
         box.Background = Theme.Brush(Theme.Panel);

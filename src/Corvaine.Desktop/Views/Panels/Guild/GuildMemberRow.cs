@@ -112,7 +112,7 @@ internal sealed class GuildMemberRow
     {
         var button = kit.Button(glyph, click);
         button.MinWidth = kit.Theme.Px(30);
-        button.Padding = new Thickness(kit.Theme.Px(4));
+        button.Padding = kit.ButtonPadding(4, 4);
         WidgetKit.LabelOf(button).Font = kit.Theme.Small;
         return button;
     }
@@ -120,7 +120,7 @@ internal sealed class GuildMemberRow
     private static Button Small(WidgetKit kit, Action click)
     {
         var button = OnCard(kit.Button("", click));
-        button.Padding = new Thickness(kit.Theme.Px(8), kit.Theme.Px(4));
+        button.Padding = kit.ButtonPadding(8, 4);
         button.MinWidth = 0;
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
         return button;

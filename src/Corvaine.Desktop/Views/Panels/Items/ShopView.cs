@@ -45,7 +45,7 @@ public sealed class ShopView : IPanelView
         {
             var button = kit.Button("", category.Click);
             button.MinWidth = kit.Theme.Px(60);
-            button.Padding = new Thickness(kit.Theme.Px(10), kit.Theme.Px(6));
+            button.Padding = kit.ButtonPadding(10, 6);
             button.HorizontalAlignment = HorizontalAlignment.Stretch;
             _categories.Add((button, category));
             _categoryGrid.Add(button);

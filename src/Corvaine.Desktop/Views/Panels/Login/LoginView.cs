@@ -1,6 +1,5 @@
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Shell;
-using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
@@ -51,7 +50,6 @@ public sealed class LoginView : IPanelView, IKeyboardForm
         _rememberMe = Focus.Add(kit.CheckBox(_rememberMeLabel));
         _rememberMe.IsCheckedChanged += (_, _) => shell.rememberMeToggle = _rememberMe.IsChecked;
         _login = Focus.Add(kit.Button("", shell.Login, primary: true));
-        kit.FocusRing(_login, Color.White);
 
         _registerMail = Focus.Add(kit.Input(hint: "name@example.com"));
         _registerMail.TextChangedByUser += (_, _) => shell.RegisterMail = _registerMail.Text ?? "";
@@ -62,7 +60,6 @@ public sealed class LoginView : IPanelView, IKeyboardForm
         _registerPasswordRe = Focus.Add(kit.Input(password: true));
         _registerPasswordRe.TextChangedByUser += (_, _) => shell.RegisterPasswordRe = _registerPasswordRe.Text ?? "";
         _register = Focus.Add(kit.Button("", shell.Register, primary: true));
-        kit.FocusRing(_register, Color.White);
 
         var loginColumn = kit.Column(8);
         _loginHeading = kit.Figure();

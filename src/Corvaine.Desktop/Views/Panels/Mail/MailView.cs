@@ -141,11 +141,14 @@ public sealed class MailView : IPanelView
             var (button, from, about) = _rows[i];
             from.Text = slot.textSender;
             about.Text = slot.textSubject;
-            // The mail being read carries an accent bar on its left edge.
-            var bar = new Thickness(slot.reading ? _kit.Theme.Px(4) : 0, 0, 0, 0);
+            // The mail being read carries an accent edge, broader on the left; the edge of the others is the keyboard's
+            // ring, clear until Tab reaches the row.
+            int ring = _kit.RingThickness;
+            var bar = new Thickness(slot.reading ? _kit.Theme.Px(4) : ring, ring, ring, ring);
             if (button.BorderThickness != bar)
             {
                 button.BorderThickness = bar;
+                button.Border = Theme.Brush(slot.reading ? Theme.Accent : Microsoft.Xna.Framework.Color.Transparent);
             }
         }
     }
@@ -161,8 +164,7 @@ public sealed class MailView : IPanelView
         var button = _kit.Button("", () => _model.rows[index].Click());
         button.Content = lines;
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
-        button.Padding = new Thickness(theme.Px(10), theme.Px(6));
-        button.Border = Theme.Brush(Theme.Accent);
+        button.Padding = _kit.ButtonPadding(10, 6);
         return (button, from, about);
     }
 

@@ -74,7 +74,7 @@ public sealed class MenuRailView : IPanelView
     {
         var button = kit.Button("", () => _shell.PressTopMenuButton(model));
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
-        button.Padding = new Thickness(kit.Theme.Px(12), kit.Theme.Px(4));
+        button.Padding = kit.ButtonPadding(12, 4);
         var label = WidgetKit.LabelOf(button);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         var marker = kit.Figure("●", Theme.Accent);

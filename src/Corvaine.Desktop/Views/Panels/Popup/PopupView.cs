@@ -5,10 +5,12 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;
 
-/// <summary>The general dialog: centred over a dimmed backdrop, with its header, text and up to two buttons.</summary>
+/// <summary>The general dialog: centred over a dimmed backdrop, with its header, text, a picture when it has one (a lost fight's) and up to two buttons.</summary>
 public class PopupView : IPanelView
 {
     private readonly CGUIPopUp _model;
+    private readonly WidgetKit _kit;
+    private readonly Image _picture;
     private readonly Label _header;
     private readonly Label _description;
     private readonly Button _yes;
@@ -22,6 +24,7 @@ public class PopupView : IPanelView
     {
         ArgumentNullException.ThrowIfNull(kit);
         _model = model;
+        _kit = kit;
         _header = kit.Heading();
         _header.HorizontalAlignment = HorizontalAlignment.Center;
         _description = kit.Text();
@@ -45,6 +48,10 @@ public class PopupView : IPanelView
         Box.BorderThickness = new Thickness(1);
         Box.Widgets.Add(_header);
         Box.Widgets.Add(_description);
+        _picture = kit.Picture(96);
+        _picture.HorizontalAlignment = HorizontalAlignment.Center;
+        _picture.Visible = false;
+        Box.Widgets.Add(_picture);
         Box.Widgets.Add(buttons);
 
         var backdrop = new Panel { Background = Theme.Brush(Theme.Backdrop), Visible = false };
@@ -97,6 +104,8 @@ public class PopupView : IPanelView
         WidgetKit.Show(_header, _model.headerVisible);
         WidgetKit.Set(_description, _model.Description);
         WidgetKit.Show(_description, _model.descriptionVisible);
+        _kit.SetPicture(_picture, _model.picture);
+        WidgetKit.Show(_picture, _model.picture != null);
         WidgetKit.Set(WidgetKit.LabelOf(_yes), _model.YesButtonText);
         WidgetKit.Show(_yes, _model.YesButton.visible);
         WidgetKit.Set(WidgetKit.LabelOf(_no), _model.NoButtonText);

@@ -45,7 +45,7 @@ public sealed class StoryView : IPanelView
         foreach (var (model, view, health, money, points, action) in _cards)
         {
             view.Sync(model.image, model.nameText, model.descText, model.difficultyText);
-            view.ColourStatus(Theme.OfOdds(model.difficultyKey));
+            view.ColourStatus(Theme.Of(model.difficultyMeaning));
             WidgetKit.Set(health, model.healthText);
             WidgetKit.Set(money, model.moneyText);
             WidgetKit.Set(points, model.crimePointText);

@@ -106,6 +106,9 @@ public sealed class TopBarView : IPanelView
     /// <summary>The free-energy button, for the window's layout file.</summary>
     public Widget FreeEnergyButton => _freeEnergy;
 
+    /// <summary>The money figure, for the window's layout file.</summary>
+    public Widget MoneyFigure => _money;
+
     /// <summary>On a narrow window (for its UI scale) the four stats move to a second line, so nothing is cut off.</summary>
     public void Arrange(bool twoLines)
     {
