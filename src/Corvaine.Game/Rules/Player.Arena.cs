@@ -21,36 +21,36 @@ public partial class Player
     public void ArenaAttack(Player enemy)
     {
         ArgumentNullException.ThrowIfNull(enemy);
-        if (server == null)
+        if (_arenaReplies == null || _ruleServices == null)
         {
             return;
         }
         if (bJailed)
         {
-            server.TryArenaAttackFailed(this, ReasonKeys.Jailed);
+            _arenaReplies.TryArenaAttackFailed(this, ReasonKeys.Jailed);
             return;
         }
         if ((lastArenaAttackTime - gameManager.ServerTime).TotalSeconds > 0)
         {
-            server.TryArenaAttackFailed(this, ReasonKeys.NeedToWaitForArena);
+            _arenaReplies.TryArenaAttackFailed(this, ReasonKeys.NeedToWaitForArena);
             return;
         }
         int requirement = gameManager.arenaHealthRequirement;
         if (curHealth < requirement)
         {
-            server.TryArenaAttackFailed(this, ReasonKeys.HealthIsNotEnough);
+            _arenaReplies.TryArenaAttackFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
         SpendHealth(requirement);
-        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.RandomSource, server.RuleLog);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), _ruleServices.RandomSource, _ruleServices.RuleLog);
         lastArenaAttackTime = gameManager.ServerTime + ArenaCooldown();
         int crimePointsWon = gameManager.arenaWinCrimePoints;
         string message;
 
         if (outcome.PlayerWon)
         {
-            RulesLog.PlayerWin(server.RuleLog);
+            RulesLog.PlayerWin(_ruleServices.RuleLog);
             // A quarter, truncated; a target in debt has nothing to take, so the attacker is never charged for winning.
             // No more than the attacker's balance can still hold: beyond it the target's money would vanish unpaid.
             int moneyWon = Takeable(enemy.money / 4);
@@ -58,27 +58,27 @@ public partial class Player
             enemy.ChangeCrimePointsMoney(-crimePointsWon, -moneyWon);
             CheckGrade();
             enemy.CheckGrade();
-            server.Counters.totalPvPSucceed++;
-            server.ArenaAttackSucceed(this, enemy);
+            _ruleServices.Counters.totalPvPSucceed++;
+            _arenaReplies.ArenaAttackSucceed(this, enemy);
             FightTally.ArenaFought(this, enemy, attackerWon: true);
             message = charName + " {killedyouinarena} - " + moneyWon.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
         {
-            RulesLog.EnemyWin(server.RuleLog);
+            RulesLog.EnemyWin(_ruleServices.RuleLog);
             ChangeCrimePointsMoney(-crimePointsWon, 0);
             enemy.ChangeCrimePointsMoney(crimePointsWon, 0);
             enemy.CheckGrade();
             CheckGrade();
             FightTally.ArenaFought(this, enemy, attackerWon: false);
-            server.Counters.totalPvPFailed++;
-            server.ArenaAttackFailed(this, enemy);
+            _ruleServices.Counters.totalPvPFailed++;
+            _arenaReplies.ArenaAttackFailed(this, enemy);
             message = charName + " {istriedtokillyouinarena}";
         }
 
-        server.UserSave(this);
-        server.UserSave(enemy);
-        server.SaveMail(new Mail
+        _ruleStorage?.UserSave(this);
+        _ruleStorage?.UserSave(enemy);
+        _ruleStorage?.SaveMail(new Mail
         {
             id = -1,
             sender = SystemMailSender,
@@ -92,9 +92,9 @@ public partial class Player
         {
             if (outcome.PlayerWon)
             {
-                server.SyncMoney(enemy);
+                _stateSync?.SyncMoney(enemy);
             }
-            server.SyncMails(enemy);
+            _stateSync?.SyncMails(enemy);
         }
     }
 

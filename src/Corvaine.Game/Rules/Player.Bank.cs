@@ -21,18 +21,18 @@ public partial class Player
     /// </remarks>
     public void PutMoneyBank(bool fromBankToInventory, int amount)
     {
-        if (server == null)
+        if (_trainingReplies == null)
         {
             return;
         }
         if (bJailed)
         {
-            server.TryMoneyBankTransferFailed(this, ReasonKeys.Jailed);
+            _trainingReplies.TryMoneyBankTransferFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (amount <= 0)
         {
-            server.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
+            _trainingReplies.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         long cap = GetMoneyBankCap();
@@ -41,27 +41,27 @@ public partial class Player
         {
             if (moneyBank < amount || (long)money + amount > int.MaxValue)
             {
-                server.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
+                _trainingReplies.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
                 return;
             }
             moneyBank -= amount;
             ChangeCrimePointsMoney(0, amount);
-            server.MoneyBankTransferSucceed(this);
+            _trainingReplies.MoneyBankTransferSucceed(this);
             return;
         }
 
         if (moneyBank >= cap || (long)moneyBank + amount > cap || (long)moneyBank + amount > int.MaxValue)
         {
-            server.TryMoneyBankTransferFailed(this, ReasonKeys.BankMoneyMax);
+            _trainingReplies.TryMoneyBankTransferFailed(this, ReasonKeys.BankMoneyMax);
             return;
         }
         if (money < amount)
         {
-            server.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
+            _trainingReplies.TryMoneyBankTransferFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         moneyBank += amount;
         ChangeCrimePointsMoney(0, -amount);
-        server.MoneyBankTransferSucceed(this);
+        _trainingReplies.MoneyBankTransferSucceed(this);
     }
 }

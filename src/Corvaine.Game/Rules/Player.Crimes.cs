@@ -18,48 +18,48 @@ public partial class Player
     public void CommitCrime(ScriptableEnemy enemy)
     {
         ArgumentNullException.ThrowIfNull(enemy);
-        if (server == null)
+        if (_crimeReplies == null || _ruleServices == null)
         {
             return;
         }
         if (bJailed)
         {
-            server.TryCommitCrimeFailed(this, ReasonKeys.Jailed);
+            _crimeReplies.TryCommitCrimeFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (enemy.rank > lastSucceedStoryNo)
         {
-            server.TryCommitCrimeFailed(this, ReasonKeys.NeedToDoStoryFirst);
+            _crimeReplies.TryCommitCrimeFailed(this, ReasonKeys.NeedToDoStoryFirst);
             return;
         }
         if ((lastAttackTime - gameManager.ServerTime).TotalSeconds > 0)
         {
-            server.TryCommitCrimeFailed(this, ReasonKeys.NeedToWaitForCrime);
+            _crimeReplies.TryCommitCrimeFailed(this, ReasonKeys.NeedToWaitForCrime);
             return;
         }
         if (curHealth < enemy.healthRequirement)
         {
-            server.TryCommitCrimeFailed(this, ReasonKeys.HealthIsNotEnough);
+            _crimeReplies.TryCommitCrimeFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
         SpendHealth(enemy.healthRequirement);
-        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), server.RandomSource, server.RuleLog);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(enemy), _ruleServices.RandomSource, _ruleServices.RuleLog);
         lastAttackTime = gameManager.ServerTime + CrimeCooldown(enemy.attackPeriod);
         int enemyHash = enemy.name.GetStableHashCode();
 
         if (outcome.PlayerWon)
         {
-            RulesLog.PlayerWin(server.RuleLog);
+            RulesLog.PlayerWin(_ruleServices.RuleLog);
             PayWin(enemy.moneyMin, enemy.moneyMax, enemy.crimePointMin, enemy.crimePointMax);
             FightTally.CrimeFought(this, won: true, jailed: false);
-            server.Counters.totalPvESucceed++;
-            server.CommitCrimeSucceed(this, enemyHash);
+            _ruleServices.Counters.totalPvESucceed++;
+            _crimeReplies.CommitCrimeSucceed(this, enemyHash);
             return;
         }
 
-        RulesLog.EnemyWin(server.RuleLog);
-        int draw = server.RandomSource.Range(0, 99);
+        RulesLog.EnemyWin(_ruleServices.RuleLog);
+        int draw = _ruleServices.RandomSource.Range(0, 99);
         float jailChance = enemy.jailRate / ((int)playerGrade + 1);
         bool jailed = jailChance >= draw;
         if (jailed)
@@ -67,8 +67,8 @@ public partial class Player
             jailFinishTime = gameManager.ServerTime + JailTerm(enemy.jailSeconds);
         }
         FightTally.CrimeFought(this, won: false, jailed);
-        server.Counters.totalPvEFailed++;
-        server.CommitCrimeFailed(this, enemyHash, jailed);
+        _ruleServices.Counters.totalPvEFailed++;
+        _crimeReplies.CommitCrimeFailed(this, enemyHash, jailed);
     }
 
     /// <summary>The crime cooldown after an attempt: the target's period shortened by the VIP attack-time decreaser, in whole seconds.</summary>
@@ -89,8 +89,8 @@ public partial class Player
     // is what a free-money claim may pay once more.
     private void PayWin(int moneyMin, int moneyMax, int crimePointMin, int crimePointMax)
     {
-        int moneyWon = server!.RandomSource.Range(moneyMin, moneyMax);
-        int crimePointsWon = server.RandomSource.Range(crimePointMin, crimePointMax);
+        int moneyWon = _ruleServices!.RandomSource.Range(moneyMin, moneyMax);
+        int crimePointsWon = _ruleServices.RandomSource.Range(crimePointMin, crimePointMax);
         ChangeCrimePointsMoney(crimePointsWon, moneyWon);
         CheckGrade();
         unclaimedWinMoney = Math.Max(0, moneyWon);

@@ -17,7 +17,7 @@ public partial class Player
         int e = equipmentIndex;
         if (i < 0 || e < 0 || i >= inventory.Count || e >= equipmentInfo.Length || e >= equipments.Count)
         {
-            server?.TrySwapItemFailed(this, ReasonKeys.Error);
+            _inventoryReplies?.TrySwapItemFailed(this, ReasonKeys.Error);
             return;
         }
 
@@ -28,7 +28,7 @@ public partial class Player
         // is refused, since the one unit it can wear would otherwise take the rest of the stack with it.
         if (amount != 0 && (incoming is not EquipmentItem equipment || amount > 1 || !equipment.CanEquip(this, i, e)))
         {
-            server?.SwapItemFailed(this, ReasonKeys.CantEquip);
+            _inventoryReplies?.SwapItemFailed(this, ReasonKeys.CantEquip);
             return;
         }
 
@@ -38,7 +38,7 @@ public partial class Player
 
         if (sizeChange < 0 && RemovedSlotsInUse(-sizeChange, i, worn != null))
         {
-            server?.TrySwapItemFailed(this, ReasonKeys.BagIsUsing);
+            _inventoryReplies?.TrySwapItemFailed(this, ReasonKeys.BagIsUsing);
             return;
         }
 
@@ -57,7 +57,7 @@ public partial class Player
             int removed = Math.Min(-sizeChange, inventory.Count);
             inventory.RemoveRange(inventory.Count - removed, removed);
         }
-        server?.SwapItemSucceed(this, i, e);
+        _inventoryReplies?.SwapItemSucceed(this, i, e);
     }
 
     private static int BagBonus(ScriptableItem? item) => item is EquipmentItem equipment ? equipment.inventorySizeBonus : 0;

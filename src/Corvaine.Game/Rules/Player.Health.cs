@@ -16,7 +16,7 @@ public partial class Player
         curHealth = (int)Math.Min(health, (long)curHealth + gameManager.regenerationHealth);
         if (curHealth != before)
         {
-            server?.SyncHealth(this);
+            _stateSync?.SyncHealth(this);
         }
     }
 

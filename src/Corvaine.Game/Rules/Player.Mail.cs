@@ -19,21 +19,21 @@ public partial class Player
         var mail = mails.Find(m => m.id == id);
         if (mail is null)
         {
-            server?.GetItemsFromMailFailed(this, ReasonKeys.MailIsNotFound);
+            _mailReplies?.GetItemsFromMailFailed(this, ReasonKeys.MailIsNotFound);
             return;
         }
         int free = inventory.Count(slot => slot.amount < 1);
         var attachments = mail.items ?? new List<ScriptableItemAndAmount>();
         if (attachments.Count >= free)
         {
-            server?.GetItemsFromMailFailed(this, ReasonKeys.NotEnoughSpaceBag);
+            _mailReplies?.GetItemsFromMailFailed(this, ReasonKeys.NotEnoughSpaceBag);
             return;
         }
 
         if (attachments.Count > 0)
         {
             mail.items = null;
-            server?.StoreMailItems(this, mail);
+            _ruleStorage?.StoreMailItems(this, mail);
             var kept = new List<ScriptableItemAndAmount>();
             foreach (var attachment in attachments)
             {
@@ -51,9 +51,9 @@ public partial class Player
             if (kept.Count > 0)
             {
                 mail.items = kept;
-                server?.StoreMailItems(this, mail);
+                _ruleStorage?.StoreMailItems(this, mail);
             }
         }
-        server?.GetItemsFromMailSucceed(this);
+        _mailReplies?.GetItemsFromMailSucceed(this);
     }
 }

@@ -16,13 +16,13 @@ public partial class Player
     public void BuyManagement(ScriptableManagement definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (server == null || !PayForHolding(definition.buyPrice, server.TryBuyManagementFailed))
+        if (_propertyReplies == null || _ruleServices == null || !PayForHolding(definition.buyPrice, _propertyReplies.TryBuyManagementFailed))
         {
             return;
         }
         AddManagement(new Management(definition, gameManager), 1);
-        server.Counters.totalManagementBuy++;
-        server.BuyManagementSucceed(this, definition.name.GetStableHashCode());
+        _ruleServices.Counters.totalManagementBuy++;
+        _propertyReplies.BuyManagementSucceed(this, definition.name.GetStableHashCode());
     }
 
     /// <summary>The collection of a business's income (server): every unit pays once per six-hour block of the UTC day.</summary>
@@ -30,18 +30,18 @@ public partial class Player
     public void GetIncomeManagement(ScriptableManagement definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (server == null)
+        if (_propertyReplies == null || _ruleServices == null)
         {
             return;
         }
         int hash = definition.name.GetStableHashCode();
-        var replies = new HoldingReplies(server.TryGetManagementIncomeFailed, server.GetManagementIncomeFailed, server.GetManagementIncomeNotDue);
+        var replies = new HoldingReplies(_propertyReplies.TryGetManagementIncomeFailed, _propertyReplies.GetManagementIncomeFailed, _propertyReplies.GetManagementIncomeNotDue);
         if (CollectHolding(managements, PlayerColumns.Managements, definition.name, hash, definition.income, replies) is not { } income)
         {
             return;
         }
-        server.Counters.totalManagementIncomeCount++;
-        server.Counters.totalManagementIncomeMoney += income;
-        server.GetManagementIncomeSucceed(this, hash);
+        _ruleServices.Counters.totalManagementIncomeCount++;
+        _ruleServices.Counters.totalManagementIncomeMoney += income;
+        _propertyReplies.GetManagementIncomeSucceed(this, hash);
     }
 }

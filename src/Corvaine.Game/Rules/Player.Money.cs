@@ -43,12 +43,12 @@ public partial class Player
         money = newMoney;
 
         // A change of nothing (a free-money claim that pays 0) stores nothing.
-        if (server != null && changed)
+        if (changed)
         {
-            server.SaveCrimePointMoney(this);
+            _ruleStorage?.SaveCrimePointMoney(this);
             if (touchesCrimePoints)
             {
-                server.SetGuildCrimePoint(this);
+                _guildHooks?.SetGuildCrimePoint(this);
             }
         }
         if (client != null)

@@ -15,51 +15,51 @@ public partial class Player
     /// <remarks>A refused bribe keeps the money paid. A price below 0 (only with negative stats in content) is paid as 0.</remarks>
     public void GiveABribe()
     {
-        if (server == null)
+        if (_trainingReplies == null || _ruleServices == null)
         {
             return;
         }
         if (!bJailed)
         {
-            server.TryGiveABribeFailed(this, ReasonKeys.NotJailed);
+            _trainingReplies.TryGiveABribeFailed(this, ReasonKeys.NotJailed);
             return;
         }
         if (money < GetBribeMoney())
         {
-            server.TryGiveABribeFailed(this, ReasonKeys.NotEnoughMoney);
+            _trainingReplies.TryGiveABribeFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         // The price is taken afresh: the jail time left, and so the price, has only shrunk since the check.
         ChangeCrimePointsMoney(0, -Math.Max(0, GetBribeMoney()));
-        int draw = server.RandomSource.Range(0, 99);
+        int draw = _ruleServices.RandomSource.Range(0, 99);
         if (draw <= gameManager.bribeSuccessRate)
         {
-            server.GiveABribeFailed(this, "");
+            _trainingReplies.GiveABribeFailed(this, "");
             return;
         }
         jailFinishTime = gameManager.ServerTime;
-        server.GiveABribeSucceed(this);
+        _trainingReplies.GiveABribeSucceed(this);
     }
 
     /// <summary>An escape (server): free of charge on the server; a draw decides whether the jail ends now.</summary>
     public void EscapeFromPrison()
     {
-        if (server == null)
+        if (_trainingReplies == null || _ruleServices == null)
         {
             return;
         }
         if (!bJailed)
         {
-            server.TryEscapeFromPrisonFailed(this, ReasonKeys.NotJailed);
+            _trainingReplies.TryEscapeFromPrisonFailed(this, ReasonKeys.NotJailed);
             return;
         }
-        int draw = server.RandomSource.Range(0, 99);
+        int draw = _ruleServices.RandomSource.Range(0, 99);
         if (draw <= gameManager.escapeFromPrisonRate)
         {
-            server.EscapeFromPrisonFailed(this, "");
+            _trainingReplies.EscapeFromPrisonFailed(this, "");
             return;
         }
         jailFinishTime = gameManager.ServerTime;
-        server.EscapeFromPrisonSucceed(this);
+        _trainingReplies.EscapeFromPrisonSucceed(this);
     }
 }

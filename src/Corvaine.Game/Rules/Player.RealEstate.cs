@@ -16,13 +16,13 @@ public partial class Player
     public void BuyRealEstate(ScriptableRealEstate definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (server == null || !PayForHolding(definition.buyPrice, server.TryBuyRealEstateFailed))
+        if (_propertyReplies == null || _ruleServices == null || !PayForHolding(definition.buyPrice, _propertyReplies.TryBuyRealEstateFailed))
         {
             return;
         }
         AddRealEstate(new RealEstate(definition, gameManager), 1);
-        server.Counters.totalRealEstateBuy++;
-        server.BuyRealEstateSucceed(this, definition.name.GetStableHashCode());
+        _ruleServices.Counters.totalRealEstateBuy++;
+        _propertyReplies.BuyRealEstateSucceed(this, definition.name.GetStableHashCode());
     }
 
     /// <summary>The collection of a property's income (server): every unit pays once per six-hour block of the UTC day.</summary>
@@ -33,18 +33,18 @@ public partial class Player
     public void GetIncomeRealEstate(ScriptableRealEstate definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (server == null)
+        if (_propertyReplies == null || _ruleServices == null)
         {
             return;
         }
         int hash = definition.name.GetStableHashCode();
-        var replies = new HoldingReplies(server.TryGetRealEstateIncomeFailed, server.GetRealEstateIncomeFailed, server.GetRealEstateIncomeNotDue);
+        var replies = new HoldingReplies(_propertyReplies.TryGetRealEstateIncomeFailed, _propertyReplies.GetRealEstateIncomeFailed, _propertyReplies.GetRealEstateIncomeNotDue);
         if (CollectHolding(realEstates, PlayerColumns.RealEstates, definition.name, hash, definition.income, replies) is not { } income)
         {
             return;
         }
-        server.Counters.totalRealEstateIncomeCount++;
-        server.Counters.totalRealEstateIncomeMoney += income;
-        server.GetRealEstateIncomeSucceed(this, hash);
+        _ruleServices.Counters.totalRealEstateIncomeCount++;
+        _ruleServices.Counters.totalRealEstateIncomeMoney += income;
+        _propertyReplies.GetRealEstateIncomeSucceed(this, hash);
     }
 }

@@ -12,9 +12,9 @@ public partial class Player
     /// </remarks>
     public void BuyShopItem(PlayerEquipmentTypes eqType, int index, int amount)
     {
-        if (server != null && bJailed)
+        if (_inventoryReplies != null && bJailed)
         {
-            server.TryBuyShopItemFailed(this, ReasonKeys.Jailed);
+            _inventoryReplies.TryBuyShopItemFailed(this, ReasonKeys.Jailed);
             return;
         }
         var stock = content.ShopListFor(eqType)?.items;
@@ -30,10 +30,10 @@ public partial class Player
             // purchase must then be whole in memory (stored at logout) rather than paid for and missing.
             InventoryAddItem(item, amount);
             ChangeCrimePointsMoney(0, -cost);
-            server?.BuyShopItemSucceed(this, eqType, index, amount);
+            _inventoryReplies?.BuyShopItemSucceed(this, eqType, index, amount);
             return;
         }
-        server?.TryBuyShopItemFailed(this, ReasonKeys.NotEnoughMoney);
+        _inventoryReplies?.TryBuyShopItemFailed(this, ReasonKeys.NotEnoughMoney);
     }
 
     /// <summary>Sells <paramref name="amount"/> units from inventory slot <paramref name="index"/> to the shop at the item's sell price.</summary>
@@ -44,9 +44,9 @@ public partial class Player
     /// </remarks>
     public void SellShopItem(int index, int amount)
     {
-        if (server != null && bJailed)
+        if (_inventoryReplies != null && bJailed)
         {
-            server.TrySellShopItemFailed(this, ReasonKeys.Jailed);
+            _inventoryReplies.TrySellShopItemFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (index < 0 || index >= inventory.Count)
@@ -66,9 +66,9 @@ public partial class Player
             slot.DecreaseAmount(amount);
             MarkChanged(PlayerColumns.Inventory);
             ChangeCrimePointsMoney(0, payment);
-            server?.SellShopItemSucceed(this, index, amount);
+            _inventoryReplies?.SellShopItemSucceed(this, index, amount);
             return;
         }
-        server?.TrySellShopItemFailed(this, ReasonKeys.NotSellable);
+        _inventoryReplies?.TrySellShopItemFailed(this, ReasonKeys.NotSellable);
     }
 }

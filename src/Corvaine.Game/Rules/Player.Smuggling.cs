@@ -15,9 +15,9 @@ public partial class Player
     /// <exception cref="KeyNotFoundException">The listed hash names no item definition.</exception>
     public void BuySmugglingItem(int index, int amount)
     {
-        if (server != null && bJailed)
+        if (_smugglingMarket != null && bJailed)
         {
-            server.TryBuySmugglingItemsFailed(this, ReasonKeys.Jailed);
+            _smugglingMarket.TryBuySmugglingItemsFailed(this, ReasonKeys.Jailed);
             return;
         }
         var list = SmugglingPriceList();
@@ -35,13 +35,16 @@ public partial class Player
         {
             ChangeCrimePointsMoney(0, -cost);
             InventoryAddItem(item, amount);
-            server?.BuySmugglingItemsSucceed(this, index, amount);
+            _smugglingMarket?.BuySmugglingItemsSucceed(this, index, amount);
             return;
         }
-        if (server != null)
+        if (_smugglingMarket != null)
         {
-            RulesLog.SmugglingPurchaseRefused(server.RuleLog);
-            server.BuySmugglingItemsFailed(this, ReasonKeys.NotEnoughMoney);
+            if (_ruleServices != null)
+            {
+                RulesLog.SmugglingPurchaseRefused(_ruleServices.RuleLog);
+            }
+            _smugglingMarket.BuySmugglingItemsFailed(this, ReasonKeys.NotEnoughMoney);
         }
     }
 
@@ -54,9 +57,9 @@ public partial class Player
     /// <exception cref="KeyNotFoundException">The listed hash names no item definition.</exception>
     public void SellSmugglingItem(int index, int amount)
     {
-        if (server != null && bJailed)
+        if (_smugglingMarket != null && bJailed)
         {
-            server.TrySellSmugglingItemsFailed(this, ReasonKeys.Jailed);
+            _smugglingMarket.TrySellSmugglingItemsFailed(this, ReasonKeys.Jailed);
             return;
         }
         var list = SmugglingPriceList();
@@ -78,7 +81,7 @@ public partial class Player
             {
                 ChangeCrimePointsMoney(0, (int)proceeds);
                 InventoryRemoveItem(item, amount);
-                server?.SellSmugglingItemsSucceed(this, index, amount);
+                _smugglingMarket?.SellSmugglingItemsSucceed(this, index, amount);
                 client?.ProgressionEvent("SmugglingItem", amount);
                 return;
             }
@@ -88,9 +91,9 @@ public partial class Player
         {
             reason = ReasonKeys.NotEnoughCount;
         }
-        server?.SellSmugglingItemsFailed(this, reason);
+        _smugglingMarket?.SellSmugglingItemsFailed(this, reason);
     }
 
     // The server's live list where a server runs; the mirror's last received copy on the client.
-    private IReadOnlyList<ScriptableItemAndPrice> SmugglingPriceList() => server?.SmugglingItems ?? smugglingItems;
+    private IReadOnlyList<ScriptableItemAndPrice> SmugglingPriceList() => _smugglingMarket?.SmugglingItems ?? smugglingItems;
 }

@@ -14,45 +14,45 @@ public partial class Player
     public void DoStory(ScriptableStory story)
     {
         ArgumentNullException.ThrowIfNull(story);
-        if (server == null)
+        if (_crimeReplies == null || _ruleServices == null)
         {
             return;
         }
-        RulesLog.DoStory(server.RuleLog);
+        RulesLog.DoStory(_ruleServices.RuleLog);
         if (bJailed)
         {
-            server.TryDoStoryFailed(this, ReasonKeys.Jailed);
+            _crimeReplies.TryDoStoryFailed(this, ReasonKeys.Jailed);
             return;
         }
         if (story.storyNo != (long)lastSucceedStoryNo + 1)
         {
-            server.TryDoStoryFailed(this, ReasonKeys.ContinueWhereYouLeft);
+            _crimeReplies.TryDoStoryFailed(this, ReasonKeys.ContinueWhereYouLeft);
             return;
         }
         if (curHealth < story.healthRequirement)
         {
-            server.TryDoStoryFailed(this, ReasonKeys.HealthIsNotEnough);
+            _crimeReplies.TryDoStoryFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
         SpendHealth(story.healthRequirement);
-        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(story), server.RandomSource, server.RuleLog);
+        var outcome = FightFormula.Fight(Fighter.Of(this), Fighter.Of(story), _ruleServices.RandomSource, _ruleServices.RuleLog);
         int storyHash = story.name.GetStableHashCode();
 
         if (outcome.PlayerWon)
         {
-            RulesLog.PlayerWin(server.RuleLog);
+            RulesLog.PlayerWin(_ruleServices.RuleLog);
             PayWin(story.moneyMin, story.moneyMax, story.crimePointMin, story.crimePointMax);
             FightTally.StoryFought(this, won: true);
             lastSucceedStoryNo = story.storyNo;
-            server.Counters.totalPvESucceed++;
-            server.DoStorySucceed(this, storyHash);
+            _ruleServices.Counters.totalPvESucceed++;
+            _crimeReplies.DoStorySucceed(this, storyHash);
             return;
         }
 
-        RulesLog.EnemyWin(server.RuleLog);
+        RulesLog.EnemyWin(_ruleServices.RuleLog);
         FightTally.StoryFought(this, won: false);
-        server.Counters.totalPvEFailed++;
-        server.DoStoryFailed(this, storyHash);
+        _ruleServices.Counters.totalPvEFailed++;
+        _crimeReplies.DoStoryFailed(this, storyHash);
     }
 }

@@ -19,20 +19,20 @@ public partial class Player
     /// <exception cref="ArgumentOutOfRangeException">A training table has no entry for the level.</exception>
     public void Train(string trainType)
     {
-        if (server == null)
+        if (_trainingReplies == null || _ruleServices == null)
         {
             return;
         }
         if (bJailed)
         {
-            server.TryTrainFailed(this, ReasonKeys.Jailed);
+            _trainingReplies.TryTrainFailed(this, ReasonKeys.Jailed);
             return;
         }
         bool trainsStrength = trainType == TrainStrength;
         if (!trainsStrength && trainType != TrainIntelligence)
         {
             // Costs and gains nothing: answered as a success, as clients have always been answered, without a store.
-            server.TrainSucceed(this, trainType);
+            _trainingReplies.TrainSucceed(this, trainType);
             return;
         }
         int level = GetTrainLevel(trainsStrength ? strength : intelligence);
@@ -41,12 +41,12 @@ public partial class Player
         int healthCost = gameManager.trainHealthRates[level];
         if (money < cost)
         {
-            server.TryTrainFailed(this, ReasonKeys.NotEnoughMoney);
+            _trainingReplies.TryTrainFailed(this, ReasonKeys.NotEnoughMoney);
             return;
         }
         if (curHealth < healthCost)
         {
-            server.TryTrainFailed(this, ReasonKeys.HealthIsNotEnough);
+            _trainingReplies.TryTrainFailed(this, ReasonKeys.HealthIsNotEnough);
             return;
         }
 
@@ -55,16 +55,16 @@ public partial class Player
         if (trainsStrength)
         {
             _strength += gain;
-            server.Counters.totalTrainingStrengthIncome += gain;
+            _ruleServices.Counters.totalTrainingStrengthIncome += gain;
         }
         else
         {
             _intelligence += gain;
-            server.Counters.totalTrainingIntelligenceIncome += gain;
+            _ruleServices.Counters.totalTrainingIntelligenceIncome += gain;
         }
-        server.Counters.totalTrained++;
-        server.Counters.totalTrainingOutcome += cost;
-        server.TrainSucceed(this, trainType);
+        _ruleServices.Counters.totalTrained++;
+        _ruleServices.Counters.totalTrainingOutcome += cost;
+        _trainingReplies.TrainSucceed(this, trainType);
     }
 
     /// <summary>The training level of a stat value: ⌊stat ÷ 100⌋, at most <see cref="MaxTrainLevel"/>.</summary>

@@ -6,8 +6,9 @@ namespace Corvaine.Game.Rules;
 
 /// <summary>One character's state, its derived stats and the home of every game rule, on the server and as the client's mirror.</summary>
 /// <remarks>
-/// The same class serves both sides: a rule acts on storage and replies only when <see cref="server"/> is set,
-/// and plays user-interface effects only when <see cref="client"/> is set.
+/// The same class serves both sides: a rule acts on storage and replies only through the parts of a server it holds
+/// (<see cref="ServerParts"/>; each rule file reaches only the small interfaces of its own area), and plays
+/// user-interface effects only when <see cref="client"/> is set.
 /// </remarks>
 public partial class Player
 {
@@ -20,8 +21,20 @@ public partial class Player
     /// <summary>The content set every hash of this player is looked up in.</summary>
     public readonly ContentSet content;
 
-    /// <summary>The server holding this player, or null where no server runs.</summary>
-    public readonly IServerSide? server;
+    // The server holding this player, one small interface per area, each null where no server runs. A rule file uses
+    // only the parts of its own area: crimes and story missions the crime replies, the arena its replies, the bag and
+    // the shop the inventory replies, and so on; the random source, the log and the counters are shared.
+    private readonly IRuleServices? _ruleServices;
+    private readonly IRuleStorage? _ruleStorage;
+    private readonly IStateSync? _stateSync;
+    private readonly IGuildHooks? _guildHooks;
+    private readonly ICrimeReplies? _crimeReplies;
+    private readonly IArenaReplies? _arenaReplies;
+    private readonly IInventoryReplies? _inventoryReplies;
+    private readonly IMailReplies? _mailReplies;
+    private readonly IPropertyReplies? _propertyReplies;
+    private readonly ISmugglingMarket? _smugglingMarket;
+    private readonly ITrainingReplies? _trainingReplies;
 
     /// <summary>The client whose mirror this is, or null where no user interface runs.</summary>
     public readonly IClientSide? client;
@@ -140,12 +153,32 @@ public partial class Player
     /// <param name="server">The server holding the player, or null on the client.</param>
     /// <param name="client">The client's user-interface hooks, or null on the server.</param>
     public Player(GameManager gameManager, ContentSet content, IServerSide? server, IClientSide? client)
+        : this(gameManager, content, ServerParts.Of(server), client)
+    {
+    }
+
+    /// <summary>A new character in its starting state whose rules reach only the given parts of a server.</summary>
+    /// <param name="gameManager">Tuning and clock.</param>
+    /// <param name="content">The content set the player's hashes name definitions in.</param>
+    /// <param name="server">The parts of the server holding the player; <see cref="ServerParts.None"/> where none runs.</param>
+    /// <param name="client">The client's user-interface hooks, or null on the server.</param>
+    public Player(GameManager gameManager, ContentSet content, ServerParts server, IClientSide? client)
     {
         ArgumentNullException.ThrowIfNull(gameManager);
         ArgumentNullException.ThrowIfNull(content);
         this.gameManager = gameManager;
         this.content = content;
-        this.server = server;
+        _ruleServices = server.RuleServices;
+        _ruleStorage = server.RuleStorage;
+        _stateSync = server.StateSync;
+        _guildHooks = server.GuildHooks;
+        _crimeReplies = server.CrimeReplies;
+        _arenaReplies = server.ArenaReplies;
+        _inventoryReplies = server.InventoryReplies;
+        _mailReplies = server.MailReplies;
+        _propertyReplies = server.PropertyReplies;
+        _smugglingMarket = server.SmugglingMarket;
+        _trainingReplies = server.TrainingReplies;
         this.client = client;
 
         // Cooldowns start already passed so that a new character may act at once.

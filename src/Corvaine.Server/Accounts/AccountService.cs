@@ -15,8 +15,8 @@ namespace Corvaine.GameServer.Accounts;
 public sealed class AccountService : IDisposable
 {
     private readonly AccountStore _accounts;
-    private readonly PlayerStore _store;
-    private readonly Guilds.GuildService _guilds;
+    private readonly IPlayerLoading _store;
+    private readonly Guilds.IGuildJoin _guilds;
     private readonly PasswordHasher _hasher;
     private readonly GameManager _gameManager;
     private readonly int _version;
@@ -46,7 +46,7 @@ public sealed class AccountService : IDisposable
     /// <param name="enterGame">Enters a loaded player into the game: the connection, the player, and whether it logged in (rather than registered).</param>
     /// <param name="throttle">The failed logins per account and address.</param>
     /// <param name="addressOf">The peer address of a connection, null when unknown.</param>
-    public AccountService(AccountStore accounts, PlayerStore store, Guilds.GuildService guilds, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
+    public AccountService(AccountStore accounts, IPlayerLoading store, Guilds.IGuildJoin guilds, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
         IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame,
         LoginThrottle throttle, Func<int, string?> addressOf)
     {

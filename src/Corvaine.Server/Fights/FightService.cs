@@ -19,9 +19,9 @@ public sealed class FightService
     private readonly GameManager _gameManager;
     private readonly IRandomSource _random;
     private readonly OnlinePlayers _players;
-    private readonly PlayerStore _store;
-    private readonly Guilds.GuildService _guilds;
-    private readonly MailService _mails;
+    private readonly IPlayerCopies _store;
+    private readonly Guilds.IGuildJoin _guilds;
+    private readonly ISystemMails _mails;
     private readonly MessageSender _sender;
     private readonly ServerCounters _counters;
     private readonly ILogger _log;
@@ -40,7 +40,7 @@ public sealed class FightService
     /// <param name="log">The server's logger.</param>
     /// <param name="routine">The logger of the routine lines logged at error level.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline target.</param>
-    public FightService(GameManager gameManager, IRandomSource random, OnlinePlayers players, PlayerStore store, Guilds.GuildService guilds, MailService mails,
+    public FightService(GameManager gameManager, IRandomSource random, OnlinePlayers players, IPlayerCopies store, Guilds.IGuildJoin guilds, ISystemMails mails,
         MessageSender sender, ServerCounters counters, ILogger log, ILogger routine, Func<Player> newCopy)
     {
         _gameManager = gameManager;

@@ -18,18 +18,18 @@ namespace Corvaine.GameServer.Guilds;
 /// Beyond the permission rules, no request may put a player into the member lists of two guilds or a guild
 /// above its capacity, and the applicant list is answered only by members who may invite.
 /// </remarks>
-public sealed class GuildService
+public sealed class GuildService : IGuildJoin
 {
     private readonly GuildRows _rows;
     private readonly Storage.IDatabaseFront _connection;
-    private readonly PlayerStore _store;
+    private readonly IPlayerCopies _store;
     private readonly Dictionary<string, Guild> _guilds;
     private readonly OnlinePlayers _players;
     private readonly MessageSender _sender;
     private readonly GameManager _gameManager;
     private readonly ILogger _log;
     private readonly Func<Player> _newCopy;
-    private readonly FrameCommit _commit;
+    private readonly IGuildMarks _commit;
 
     // The guilds changed since the frame's record was last sent, once each, in the order of their first change.
     private readonly HashSet<Guild> _changed = new(ReferenceEqualityComparer.Instance);
@@ -46,8 +46,8 @@ public sealed class GuildService
     /// <param name="log">The server's logger.</param>
     /// <param name="newCopy">Makes a player object without a connection, for an offline applicant.</param>
     /// <param name="commit">The frame's commit, told of a guild whose record changed so that it writes its row.</param>
-    public GuildService(GuildRows rows, Storage.IDatabaseFront connection, PlayerStore store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
-        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy, FrameCommit commit)
+    public GuildService(GuildRows rows, Storage.IDatabaseFront connection, IPlayerCopies store, Dictionary<string, Guild> guildTable, OnlinePlayers players,
+        MessageSender sender, GameManager gameManager, ILogger log, Func<Player> newCopy, IGuildMarks commit)
     {
         _rows = rows;
         _commit = commit;

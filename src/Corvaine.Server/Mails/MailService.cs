@@ -17,7 +17,7 @@ namespace Corvaine.GameServer.Mails;
 /// <param name="sender">Sends the replies.</param>
 /// <param name="sendWhenReleased">Runs a send when the frame's replies are released, after its commit (the server's <c>FrameCommit.SendWhenReleased</c>).</param>
 /// <param name="log">The server's logger.</param>
-public sealed class MailService(Storage.IDatabaseFront connection, ContentSet content, MessageSender sender, Action<int, Action> sendWhenReleased, ILogger log)
+public sealed class MailService(Storage.IDatabaseFront connection, ContentSet content, MessageSender sender, Action<int, Action> sendWhenReleased, ILogger log) : ISystemMails
 {
     /// <summary>The sender of the mails the game writes itself.</summary>
     public const string SystemMailSender = "{system}";

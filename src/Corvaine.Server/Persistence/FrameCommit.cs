@@ -14,7 +14,7 @@ namespace Corvaine.GameServer.Persistence;
 /// could undo; replies go out in the order they were made, so a frame that changed nothing releases its replies
 /// only after the commits before it. A failed commit is the worker's to repeat: nothing is lost, replies wait.
 /// </remarks>
-public sealed class FrameCommit : Messaging.IReplyHolder
+public sealed class FrameCommit : Messaging.IReplyHolder, IGuildMarks
 {
     private readonly Storage.DatabaseJournal _connection;
     private readonly PlayerRowWriter _rows;

@@ -13,7 +13,7 @@ namespace Corvaine.GameServer.Persistence;
 /// Loading a row reads its mails too (the mail service's step, given as a function) and gives back the name of the
 /// guild the row names, which the guild service joins afterwards. The rows are written by a <see cref="PlayerRowWriter"/>.
 /// </remarks>
-public sealed class PlayerStore
+public sealed class PlayerStore : IPlayerCopies, IPlayerLoading
 {
     private readonly Storage.IDatabaseFront _connection;
     private readonly ContentSet _content;

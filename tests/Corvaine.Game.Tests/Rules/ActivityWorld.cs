@@ -17,7 +17,8 @@ internal sealed class ActivityWorld : RulesWorld
         IEnumerable<ScriptableVIP>? vips = null,
         IEnumerable<ScriptableItem>? items = null,
         bool withServer = true,
-        bool withClient = false)
+        bool withClient = false,
+        Func<RecordingServer, ServerParts>? parts = null)
         : base(
             new ContentSet(
                 items: items, enemies: enemies, stories: stories, realEstates: realEstates, managements: managements, vips: vips),
@@ -28,7 +29,8 @@ internal sealed class ActivityWorld : RulesWorld
                 new GradePoint { grade = PlayerGrade.Grade0, point = 0 },
                 new GradePoint { grade = PlayerGrade.Grade1, point = 100 },
                 new GradePoint { grade = PlayerGrade.Grade2, point = 500 },
-            ])
+            ],
+            parts)
     {
     }
 

@@ -14,7 +14,9 @@ internal abstract class RulesWorld
     /// <param name="withServer">Whether the game manager runs the server side and the player reports to a recording server.</param>
     /// <param name="withClient">Whether the player plays its effects on a recording client.</param>
     /// <param name="configure">Tunes the game manager before the player is made, since the player reads it when built.</param>
-    protected RulesWorld(ContentSet content, bool withServer, bool withClient, Action<GameManager>? configure = null)
+    /// <param name="parts">The parts of the recording server the player is given; all of them when null.</param>
+    protected RulesWorld(ContentSet content, bool withServer, bool withClient, Action<GameManager>? configure = null,
+        Func<RecordingServer, ServerParts>? parts = null)
     {
         Clock = new FakeTimeProvider(Start);
         GameManager = new GameManager(Clock, runsServer: withServer);
@@ -22,7 +24,9 @@ internal abstract class RulesWorld
         Content = content;
         Server = withServer ? new RecordingServer() : null;
         Client = withClient ? new RecordingClient() : null;
-        Player = new Player(GameManager, Content, Server, Client);
+        Player = Server != null && parts != null
+            ? new Player(GameManager, Content, parts(Server), Client)
+            : new Player(GameManager, Content, Server, Client);
     }
 
     public FakeTimeProvider Clock { get; }
