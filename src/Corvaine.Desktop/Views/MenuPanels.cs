@@ -1,5 +1,24 @@
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Shell;
+using Corvaine.Desktop.Views.Panels.Announcements;
+using Corvaine.Desktop.Views.Panels.Arena;
+using Corvaine.Desktop.Views.Panels.Bank;
+using Corvaine.Desktop.Views.Panels.Chat;
+using Corvaine.Desktop.Views.Panels.Crimes;
+using Corvaine.Desktop.Views.Panels.Guild;
+using Corvaine.Desktop.Views.Panels.Holdings;
+using Corvaine.Desktop.Views.Panels.Items;
+using Corvaine.Desktop.Views.Panels.Mail;
+using Corvaine.Desktop.Views.Panels.MainMenu;
+using Corvaine.Desktop.Views.Panels.Prison;
+using Corvaine.Desktop.Views.Panels.Profile;
+using Corvaine.Desktop.Views.Panels.Rankings;
+using Corvaine.Desktop.Views.Panels.Settings;
+using Corvaine.Desktop.Views.Panels.Smuggling;
+using Corvaine.Desktop.Views.Panels.StealMoney;
+using Corvaine.Desktop.Views.Panels.Story;
+using Corvaine.Desktop.Views.Panels.Training;
+using Corvaine.Desktop.Views.Panels.Vip;
 
 namespace Corvaine.Desktop.Views;
 

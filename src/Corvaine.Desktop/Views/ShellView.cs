@@ -1,6 +1,13 @@
 using Corvaine.Client.Popups;
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Shell;
+using Corvaine.Desktop.Views.Panels.CharacterName;
+using Corvaine.Desktop.Views.Panels.Login;
+using Corvaine.Desktop.Views.Panels.MenuRail;
+using Corvaine.Desktop.Views.Panels.Notices;
+using Corvaine.Desktop.Views.Panels.Popup;
+using Corvaine.Desktop.Views.Panels.TopBar;
+using Corvaine.Desktop.Views.Panels.WinLose;
 using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views;

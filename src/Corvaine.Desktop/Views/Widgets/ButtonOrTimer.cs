@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>One place on a card where either its button or a timer stands.</summary>
 /// <param name="Button">The button.</param>

@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Cards in rows that wrap to the width at hand: as many columns as fit, at least one.</summary>
 public sealed class CardFlow

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>The frame of a menu panel of cards: title, hint and help, the cards flowing in rows, or a line saying there is nothing here when there are none.</summary>
 public sealed class CardMenu

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>One card of a menu panel: picture, name, a status line, description, captioned figures and an action row at the bottom.</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using Corvaine.Client.Ui;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A panel's cards, or a line saying there is nothing here when the content has none.</summary>
 public sealed class EmptyNote

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A small table of figures: a label on the left, its value right-aligned on the right, one row per figure; a hidden row takes no room.</summary>
 public sealed class FigureRows

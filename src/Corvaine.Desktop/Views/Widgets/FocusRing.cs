@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>The fields and buttons of a form, or of whatever is on screen, in reading order, for Tab and Shift+Tab.</summary>
 public sealed class FocusRing

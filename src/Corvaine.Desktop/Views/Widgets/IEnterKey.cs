@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A view that takes the Enter key: a form, or a menu panel with an input of its own (the chat).</summary>
 public interface IEnterKey

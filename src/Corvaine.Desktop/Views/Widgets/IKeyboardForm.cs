@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A view with a form that the keyboard drives: Tab order, the field focused when it opens, and Enter.</summary>
 public interface IKeyboardForm : IEnterKey

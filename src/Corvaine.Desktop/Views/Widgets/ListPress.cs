@@ -1,4 +1,4 @@
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Forwards a press on a widget made for one entry of a model list to that entry.</summary>
 public static class ListPress

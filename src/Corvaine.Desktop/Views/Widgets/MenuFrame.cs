@@ -3,7 +3,7 @@ using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A menu panel's frame: title, hint and body, a help button at the top right, and the help overlay over it all.</summary>
 public sealed class MenuFrame

@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A panel's parts: the main part and a detail card beside it when the panel is wide enough, below it otherwise; an optional last part goes under the main part, after the card when that is below.</summary>
 public sealed class PanelColumns

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Text from other players or operators, drawn exactly as written: no markup, control characters as spaces.</summary>
 /// <remarks>

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.UI;
 using SkiaSharp;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>A plot drawn by the plotting library into a texture shown by an image widget; drawn again only when its model's version, the language or its size changes.</summary>
 public sealed class PlotPicture : IDisposable

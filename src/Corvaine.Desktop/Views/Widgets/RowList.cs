@@ -1,7 +1,7 @@
 using System.Collections;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Row views kept one per model row: when the model has more rows, new ones are made at the end; when it has fewer, the last ones leave.</summary>
 /// <remarks>A row view is made once and then only refilled, so a list that keeps its length keeps its widgets (and their focus).</remarks>

@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>The pressable frame of an item cell or shop row: lighter under the mouse, darker while pressed, and a border in the card colour that turns gold while its item is selected and white while it has the keyboard.</summary>
 public sealed class SelectableFrame

@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Two columns side by side, or one above the other when the panel is narrower than both need.</summary>
 /// <remarks>The columns get their widths in pixels: a wrapped text would otherwise claim its whole length and starve the other column.</remarks>

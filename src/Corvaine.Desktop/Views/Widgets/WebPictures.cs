@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Turns downloaded pictures into textures, checking the size in the picture's header before decoding anything.</summary>
 /// <remarks>

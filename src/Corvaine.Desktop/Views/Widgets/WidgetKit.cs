@@ -4,7 +4,7 @@ using Myra.Graphics2D;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Builds the game's widgets in its look, and sets their state without redoing work when nothing changed.</summary>
 public sealed class WidgetKit(Theme theme, Textures textures)

@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Widgets;
 
 /// <summary>Widgets in reading order in a grid whose number of columns follows the room the panel has.</summary>
 public sealed class WrapGrid

@@ -4,7 +4,7 @@ using Myra;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Announcements;
 
 /// <summary>The announcements: a card per entry with its picture from the web, header, text and the details button.</summary>
 public sealed class AnnouncementsView : IPanelView, IDisposable

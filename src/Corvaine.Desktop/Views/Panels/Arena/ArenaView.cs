@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Arena;
 
 /// <summary>The arena: the cooldown timer, and a row per opponent with position, name, crime points and the attack button.</summary>
 public sealed class ArenaView : IPanelView

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Bank;
 
 /// <summary>The bank: the balance, the money in hand, the room under the cap, and an input with its button to deposit and one to withdraw.</summary>
 public sealed class BankView : IPanelView

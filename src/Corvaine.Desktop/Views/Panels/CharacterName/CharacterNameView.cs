@@ -3,7 +3,7 @@ using Corvaine.Client.Ui.Shell;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.CharacterName;
 
 /// <summary>The character-name form.</summary>
 public sealed class CharacterNameView : IPanelView, IKeyboardForm

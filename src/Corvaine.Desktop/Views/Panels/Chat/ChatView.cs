@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Chat;
 
 /// <summary>The chat panel: three tabs, the lines of the tab on a paper-coloured area (newest on top), and the input.</summary>
 /// <remarks>The input takes the focus when the panel opens and keeps it: Enter sends the line.</remarks>

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Crimes;
 
 /// <summary>The crime targets: one card per target of the content, with the odds, the costs and rewards, and the button or the cooldown.</summary>
 public sealed class CrimeMenuView : IPanelView

@@ -1,9 +1,9 @@
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
-using static Corvaine.Desktop.Views.GuildView;
+using static Corvaine.Desktop.Views.Panels.Guild.GuildView;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Guild;
 
 /// <summary>A guild found by the guild panel's search: its name and the button to apply.</summary>
 internal sealed class FoundGuildRow

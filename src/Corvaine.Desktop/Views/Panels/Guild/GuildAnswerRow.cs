@@ -1,9 +1,9 @@
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
-using static Corvaine.Desktop.Views.GuildView;
+using static Corvaine.Desktop.Views.Panels.Guild.GuildView;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Guild;
 
 /// <summary>A line of the guild panel that asks for a yes or no: a name (an inviting guild's, an applying player's), accept and reject.</summary>
 internal sealed class GuildAnswerRow

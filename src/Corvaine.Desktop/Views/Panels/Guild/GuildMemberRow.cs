@@ -3,9 +3,9 @@ using Corvaine.Client.Ui.Panels;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
-using static Corvaine.Desktop.Views.GuildView;
+using static Corvaine.Desktop.Views.Panels.Guild.GuildView;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Guild;
 
 /// <summary>A member in the guild panel's list: online dot, name, rank with demote and promote, crime points and the one action the viewer may take.</summary>
 internal sealed class GuildMemberRow

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Guild;
 
 /// <summary>The guild panel: founding, invitations and search without a guild; the guild's figures, members, notice and applicants within one.</summary>
 /// <remarks>

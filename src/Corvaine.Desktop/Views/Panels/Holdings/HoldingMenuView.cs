@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Holdings;
 
 /// <summary>Properties or businesses: one card per definition with price and income, the units owned, buy, and collect or the time until income is due.</summary>
 public sealed class HoldingMenuView : IPanelView

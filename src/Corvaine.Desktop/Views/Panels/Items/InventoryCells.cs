@@ -1,6 +1,6 @@
 using Corvaine.Client.Ui.Panels;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Items;
 
 /// <summary>The player's carried items as a wrapping grid of item cells, one cell per inventory slot; a press on a cell reaches its slot.</summary>
 public sealed class InventoryCells

@@ -3,7 +3,7 @@ using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Items;
 
 /// <summary>The inventory menu panel: the equipment cells labelled by kind, the inventory grid and the equip card.</summary>
 /// <remarks>The card stands beside the cells where the panel is wide enough and below them otherwise; the cells wrap to the room there is.</remarks>

@@ -1,6 +1,6 @@
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Items;
 
 /// <summary>An item card: a hint while no item is picked, otherwise picture, name, description, a table of figures and one action button.</summary>
 /// <remarks>The shop's buy/sell card and the inventory's equip card are this card, each fed its own list of figures.</remarks>

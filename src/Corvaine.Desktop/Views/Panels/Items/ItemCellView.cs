@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Items;
 
 /// <summary>One square item cell: the item's picture (or a faint background picture when empty), the amount in a corner, a gold border while selected.</summary>
 public sealed class ItemCellView

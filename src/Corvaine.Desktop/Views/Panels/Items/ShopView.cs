@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Items;
 
 /// <summary>The shop menu panel: the category buttons, the rows of the shown category, the player's items to sell from, and the buy/sell card.</summary>
 /// <remarks>The card stands beside the rows where the panel is wide enough and below them otherwise; the buttons and cells wrap to the room there is.</remarks>

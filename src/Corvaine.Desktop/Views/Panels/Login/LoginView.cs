@@ -3,7 +3,7 @@ using Corvaine.Client.Ui.Shell;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Login;
 
 /// <summary>The login and registration panel with remember-me and the language choice.</summary>
 public sealed class LoginView : IPanelView, IKeyboardForm

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Mail;
 
 /// <summary>The mail panel: the list of mails on the left (newest on top), the mail being read on the right.</summary>
 public sealed class MailView : IPanelView

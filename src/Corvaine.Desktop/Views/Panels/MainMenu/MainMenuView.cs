@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Shell;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.MainMenu;
 
 /// <summary>The home panel after login: a tile with its icon for every menu entry, grouped as in the rail.</summary>
 public sealed class MainMenuView : IPanelView

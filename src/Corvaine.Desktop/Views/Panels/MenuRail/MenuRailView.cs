@@ -3,7 +3,7 @@ using Corvaine.Client.Ui.Shell;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.MenuRail;
 
 /// <summary>The left rail: the menu buttons in their groups, each with its icon; the pressed one keeps the accent, prison is marked while jailed, a dot marks what is new (unread mail).</summary>
 public sealed class MenuRailView : IPanelView

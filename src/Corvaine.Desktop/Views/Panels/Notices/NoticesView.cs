@@ -2,7 +2,7 @@ using Corvaine.Client.Ui.Shell;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Notices;
 
 /// <summary>
 /// The strip of notices above the panel: the newest ones side by side on the right, in a strip of one button's height

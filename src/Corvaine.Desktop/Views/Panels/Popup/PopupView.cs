@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Popup;
 
 /// <summary>The general dialog: centred over a dimmed backdrop, with its header, text, a picture when it has one (a lost fight's) and up to two buttons.</summary>
 public class PopupView : IPanelView

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Prison;
 
 /// <summary>The prison: free or jailed; while jailed the time left, the bribe price, the bribe and the escape.</summary>
 public sealed class PrisonView : IPanelView

@@ -3,7 +3,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Profile;
 
 /// <summary>The profile: the character's name and record, the VIP level held with its picture and time left, and a plot of money and crime points over the last days.</summary>
 public sealed class ProfileView : IPanelView, IDisposable

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Rankings;
 
 /// <summary>The rankings: a tab per ranking, the page's lines with the player's own marked, and the paging buttons.</summary>
 public sealed class RankingsView : IPanelView

@@ -3,7 +3,7 @@ using Corvaine.Client.Ui.Panels;
 using Corvaine.Client.Ui.Shell;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Settings;
 
 /// <summary>The settings panel.</summary>
 public sealed class SettingsView : IPanelView

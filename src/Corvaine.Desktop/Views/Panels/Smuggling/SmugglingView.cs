@@ -3,7 +3,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Smuggling;
 
 /// <summary>The smuggling market: a row per good with its picture, name, what the player holds, price, a count and buy and sell.</summary>
 /// <remarks>Where the panel is narrow (small window, large UI scale) the count and the buttons go on a second line of the row.</remarks>

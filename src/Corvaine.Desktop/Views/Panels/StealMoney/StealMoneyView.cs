@@ -2,7 +2,7 @@ using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.StealMoney;
 
 /// <summary>The steal-money panel: a name to type with the cooldown beside it, and the players the server offered, each with an attack button.</summary>
 public sealed class StealMoneyView : IPanelView, IEnterKey

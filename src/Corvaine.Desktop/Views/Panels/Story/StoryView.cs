@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Story;
 
 /// <summary>The story missions in story order: the next one has its button, the others say whether they are won or locked.</summary>
 public sealed class StoryView : IPanelView

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.TopBar;
 
 /// <summary>The top bar: grade with its progress, health with the regeneration countdown, the stats, money, free energy and the connection.</summary>
 public sealed class TopBarView : IPanelView

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Training;
 
 /// <summary>Training: a card for strength and one for intelligence, with the stat, its level and what the next training costs and gains.</summary>
 public sealed class ShootingRangeView : IPanelView

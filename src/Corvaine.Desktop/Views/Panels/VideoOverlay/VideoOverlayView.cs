@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.VideoOverlay;
 
 /// <summary>The stand-in video drawn over the whole window: title, countdown, progress and the close button.</summary>
 public sealed class VideoOverlayView : IPanelView

@@ -2,7 +2,7 @@ using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.Vip;
 
 /// <summary>The VIP levels in their order: one card per level with every bonus, the level held marked; then how a level is obtained on this server.</summary>
 public sealed class VipMenuView : IPanelView

@@ -1,8 +1,9 @@
 using Corvaine.Client.Popups;
+using Corvaine.Desktop.Views.Panels.Popup;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
 
-namespace Corvaine.Desktop.Views;
+namespace Corvaine.Desktop.Views.Panels.WinLose;
 
 /// <summary>The result dialog: the general dialog plus the three figures coloured by sign and the winner and loser pictures.</summary>
 public sealed class WinLoseView : PopupView

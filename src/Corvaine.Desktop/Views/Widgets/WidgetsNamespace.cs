@@ -1,0 +1,2 @@
+// The widgets every view is built from are known to the whole window project.
+global using Corvaine.Desktop.Views.Widgets;
