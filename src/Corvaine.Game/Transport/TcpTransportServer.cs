@@ -42,6 +42,11 @@ public sealed class TcpTransportServer : IDisposable
     private readonly ConcurrentQueue<TransportConnection> owedWakes = new();
     private IntervalCounter acceptFailures;
 
+    // Receivers of broadcasts that may wait (BroadcastDelay): one timer wakes them all, each once, however many came.
+    private readonly ConcurrentQueue<TransportConnection> gatheredWakes = new();
+    private ITimer? gatherTimer;
+    private int gatherArmed;
+
     /// <summary>Creates a stopped server with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportServer(ILogger logger, Action? eventQueued = null)
         : this(logger, TransportOptions.Default, eventQueued)
@@ -166,6 +171,14 @@ public sealed class TcpTransportServer : IDisposable
     public int Send(IEnumerable<int> connectionIds, byte[] content)
     {
         ArgumentNullException.ThrowIfNull(connectionIds);
+        return connectionIds is int[] array ? Send(array.AsSpan(), content) : Send(connectionIds.ToArray().AsSpan(), content);
+    }
+
+    /// <summary>Queues one frame for many connections: the frame is built once and every receiver's queue shares its bytes.</summary>
+    /// <returns>How many of the connections took the frame; ids that are not open (or whose queue is full) are skipped.</returns>
+    /// <remarks>Each receiver costs one entry in its queue and, at the flush, one wake of its send loop; nothing is allocated for it.</remarks>
+    public int Send(ReadOnlySpan<int> connectionIds, byte[] content)
+    {
         ArgumentNullException.ThrowIfNull(content);
         if (content.Length > TransportLimits.MaxMessageSize)
         {
@@ -174,6 +187,8 @@ public sealed class TcpTransportServer : IDisposable
         }
         byte[]? frame = null;
         bool hold = holdingSends;
+        var delay = Options.BroadcastDelay;
+        bool gathered = false;
         int taken = 0;
         foreach (int id in connectionIds)
         {
@@ -182,13 +197,64 @@ public sealed class TcpTransportServer : IDisposable
                 continue;
             }
             frame ??= TransportConnection.WholeFrame(content);
-            if (connection.SendShared(frame, wake: !hold))
+            if (delay > TimeSpan.Zero && !connection.AwaitsAnswer)
+            {
+                // A receiver that waits for nothing takes this broadcast with the others of the next moments, in one write.
+                if (connection.SendShared(frame, wake: false))
+                {
+                    if (connection.OweGatheredWake())
+                    {
+                        gatheredWakes.Enqueue(connection);
+                        gathered = true;
+                    }
+                    taken++;
+                }
+            }
+            else if (connection.SendShared(frame, wake: !hold))
             {
                 OweWakeIfHeld(connection, hold);
                 taken++;
             }
         }
+        if (gathered)
+        {
+            ArmGathering(delay);
+        }
         return taken;
+    }
+
+    private void ArmGathering(TimeSpan delay)
+    {
+        if (Volatile.Read(ref gatherArmed) != 0 || Interlocked.Exchange(ref gatherArmed, 1) != 0)
+        {
+            return;
+        }
+        var timer = gatherTimer ?? LazyInitializer.EnsureInitialized(ref gatherTimer,
+            () => time.CreateTimer(static state => ((TcpTransportServer)state!).WakeGathered(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan));
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    // On the timer's thread: every connection gathered so far starts sending (at the flush while sends are held); one
+    // gathered meanwhile arms the timer again.
+    private void WakeGathered()
+    {
+        Volatile.Write(ref gatherArmed, 0);
+        for (int n = gatheredWakes.Count; n > 0 && gatheredWakes.TryDequeue(out var connection); n--)
+        {
+            if (!connection.EndGathering())
+            {
+                continue;
+            }
+            bool hold = holdingSends;
+            if (hold)
+            {
+                OweWakeIfHeld(connection, hold);
+            }
+            else
+            {
+                connection.Wake();
+            }
+        }
     }
 
     /// <summary>From now until <see cref="FlushSends"/>, frames only queue: each connection's frames then leave together, with one wake of its send loop.</summary>
@@ -266,7 +332,11 @@ public sealed class TcpTransportServer : IDisposable
         events.WaitAsync(timeout, cancellationToken);
 
     /// <summary>Stops the server.</summary>
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        gatherTimer?.Dispose();
+    }
 
     private Socket CreateListener(int port)
     {

@@ -12,7 +12,7 @@ namespace Corvaine.Game.Transport;
 /// and holds no buffer; a pooled chunk is rented only while bytes are being consumed. The one allocation
 /// per frame is the exact-size array handed to the owner.
 /// </remarks>
-internal sealed class TransportConnection
+internal sealed class TransportConnection : IThreadPoolWorkItem
 {
     private const int HeaderSize = FrameReader.HeaderSize;
     private const int ReceiveChunkSize = 16 * 1024;
@@ -44,6 +44,10 @@ internal sealed class TransportConnection
     private int queuedBytes;
     private int sending;
     private int wakePending;
+    private int gatherPending;
+
+    // Set when the peer's data arrives, cleared when the send loop is woken: the peer waits for an answer.
+    private volatile bool awaitsAnswer;
 
     // When the outgoing queue last shrank (or the send loop last started), read by the stall check.
     private long lastSendProgress;
@@ -194,13 +198,31 @@ internal sealed class TransportConnection
     /// <summary>Starts the send loop unless it runs; frames queued without a wake go out with it.</summary>
     public void Wake()
     {
+        awaitsAnswer = false;
         Volatile.Write(ref wakePending, 0);
         if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
         {
             Volatile.Write(ref lastSendProgress, time.GetTimestamp());
-            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
-            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+            // The send loop runs on the pool so the caller's thread never performs the socket write itself. The
+            // connection is its own work item: a broadcast wakes every receiver, and a wake allocates nothing.
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
+    }
+
+    /// <summary>Runs the send loop on the pool thread that took this connection's wake.</summary>
+    void IThreadPoolWorkItem.Execute() => _ = SendLoopAsync();
+
+    /// <summary>True when the peer sent data since its send loop was last woken: it waits for an answer, and a broadcast should not wait.</summary>
+    public bool AwaitsAnswer => awaitsAnswer;
+
+    /// <summary>True the first time after a gathered wake that a broadcast was queued to wait for one: the caller then owes this connection a gathered wake.</summary>
+    public bool OweGatheredWake() => Volatile.Read(ref gatherPending) == 0 && Interlocked.Exchange(ref gatherPending, 1) == 0;
+
+    /// <summary>Settles the gathered wake this connection was owed; true when frames still wait (no other wake took them yet).</summary>
+    public bool EndGathering()
+    {
+        Volatile.Write(ref gatherPending, 0);
+        return !outgoing.IsEmpty;
     }
 
     /// <summary>True the first time after a wake that frames were queued without one: the caller then owes this connection a wake.</summary>
@@ -341,6 +363,7 @@ internal sealed class TransportConnection
             unreadBytes += content.Length + PerFrameOverhead;
             events.Write(new TransportEvent(Id, TransportEventKind.Data, content), generation, this);
         }
+        awaitsAnswer = true;
         events.Notify();
         return true;
     }
@@ -431,8 +454,13 @@ internal sealed class TransportConnection
         {
             while (true)
             {
-                while (outgoing.TryDequeue(out var first))
+                // A frame taken that did not fit the last batch leads the next one. The queue is never peeked:
+                // a peeked segment of a concurrent queue is never reused, and every later frame would cost a new one.
+                OutgoingFrame first = default;
+                bool carried = false;
+                while (carried || outgoing.TryDequeue(out first))
                 {
+                    carried = false;
                     if (outgoing.IsEmpty)
                     {
                         await SendAndReturnAsync(first.Buffer, first.Length, first.Pooled).ConfigureAwait(false);
@@ -442,13 +470,22 @@ internal sealed class TransportConnection
                     byte[] batch = ArrayPool<byte>.Shared.Rent(SendBatchSize);
                     int total = 0;
                     var next = first;
-                    do
+                    while (true)
                     {
                         next.Buffer.AsSpan(0, next.Length).CopyTo(batch.AsSpan(total));
                         next.Release();
                         total += next.Length;
+                        if (!outgoing.TryDequeue(out next))
+                        {
+                            break;
+                        }
+                        if (total + next.Length > batch.Length)
+                        {
+                            first = next;
+                            carried = true;
+                            break;
+                        }
                     }
-                    while (outgoing.TryPeek(out next) && total + next.Length <= batch.Length && outgoing.TryDequeue(out next));
                     await SendAndReturnAsync(batch, total, pooled: true).ConfigureAwait(false);
                 }
                 Volatile.Write(ref sending, 0);
