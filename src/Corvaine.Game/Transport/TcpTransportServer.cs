@@ -24,7 +24,6 @@ public sealed class TcpTransportServer : IDisposable
     private readonly TimeProvider time;
     private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
-    private readonly ConcurrentDictionary<int, string> peerAddresses = new();
     // The connections that count against their address's cap (those without a player), with that address.
     private readonly ConcurrentDictionary<int, IPAddress> countedAddresses = new();
     private readonly Lock gate = new();
@@ -410,6 +409,8 @@ public sealed class TcpTransportServer : IDisposable
             try
             {
                 accepted.NoDelay = true;
+                // Writes are tried at once and wait asynchronously only when the socket's buffer is full.
+                accepted.Blocking = false;
                 address = AddressOf(accepted);
             }
             catch (SocketException ex)
@@ -470,13 +471,11 @@ public sealed class TcpTransportServer : IDisposable
             var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, c =>
             {
                 connections.TryRemove(c.Id, out _);
-                peerAddresses.TryRemove(c.Id, out _);
                 if (countedAddresses.TryRemove(c.Id, out _))
                 {
                     Release(address);
                 }
-            }));
-            peerAddresses[id] = address.ToString();
+            })) { Peer = address };
             countedAddresses[id] = address;
             connections[id] = connection;
             connection.Start();
@@ -485,7 +484,7 @@ public sealed class TcpTransportServer : IDisposable
     }
 
     /// <summary>The peer address of an open connection (IPv4-mapped addresses as IPv4), null when it is not open.</summary>
-    public string? PeerAddress(int connectionId) => peerAddresses.TryGetValue(connectionId, out var address) ? address : null;
+    public string? PeerAddress(int connectionId) => connections.TryGetValue(connectionId, out var connection) ? connection.Peer?.ToString() : null;
 
     private void Refuse(Socket accepted, string reason)
     {

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 
@@ -36,7 +35,10 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
     private readonly Lock gate = new();
-    private readonly ConcurrentQueue<OutgoingFrame> outgoing = new();
+    // The frames waiting to be sent, under their own lock. A plain queue holds no storage until its first frame, and
+    // one grown by a burst is let go once it is empty again: an idle connection keeps almost nothing here.
+    private readonly Queue<OutgoingFrame> outgoing = new();
+    private int outgoingPeak;
     private readonly FrameReader reader = new();
     private readonly Func<byte[], bool> deliver;
 
@@ -90,6 +92,9 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
     }
 
     public int Id { get; }
+
+    /// <summary>The peer's address as the server counts it (IPv4-mapped addresses as IPv4); null on the client.</summary>
+    public System.Net.IPAddress? Peer { get; init; }
 
     public bool IsOpen
     {
@@ -162,7 +167,7 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
         byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
         BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
         content.CopyTo(frame, HeaderSize);
-        outgoing.Enqueue(new OutgoingFrame(frame, frameLength, Pooled: true));
+        Enqueue(new OutgoingFrame(frame, frameLength, Pooled: true));
         if (wake)
         {
             Wake();
@@ -178,7 +183,7 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
         {
             return false;
         }
-        outgoing.Enqueue(new OutgoingFrame(frame, frame.Length, Pooled: false));
+        Enqueue(new OutgoingFrame(frame, frame.Length, Pooled: false));
         if (wake)
         {
             Wake();
@@ -222,7 +227,7 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
     public bool EndGathering()
     {
         Volatile.Write(ref gatherPending, 0);
-        return !outgoing.IsEmpty;
+        return !OutgoingEmpty();
     }
 
     /// <summary>True the first time after a wake that frames were queued without one: the caller then owes this connection a wake.</summary>
@@ -454,14 +459,9 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
         {
             while (true)
             {
-                // A frame taken that did not fit the last batch leads the next one. The queue is never peeked:
-                // a peeked segment of a concurrent queue is never reused, and every later frame would cost a new one.
-                OutgoingFrame first = default;
-                bool carried = false;
-                while (carried || outgoing.TryDequeue(out first))
+                while (TryTake(int.MaxValue, out var first, out bool last))
                 {
-                    carried = false;
-                    if (outgoing.IsEmpty)
+                    if (last)
                     {
                         await SendAndReturnAsync(first.Buffer, first.Length, first.Pooled).ConfigureAwait(false);
                         continue;
@@ -470,26 +470,17 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
                     byte[] batch = ArrayPool<byte>.Shared.Rent(SendBatchSize);
                     int total = 0;
                     var next = first;
-                    while (true)
+                    do
                     {
                         next.Buffer.AsSpan(0, next.Length).CopyTo(batch.AsSpan(total));
                         next.Release();
                         total += next.Length;
-                        if (!outgoing.TryDequeue(out next))
-                        {
-                            break;
-                        }
-                        if (total + next.Length > batch.Length)
-                        {
-                            first = next;
-                            carried = true;
-                            break;
-                        }
                     }
+                    while (TryTake(batch.Length - total, out next, out _));
                     await SendAndReturnAsync(batch, total, pooled: true).ConfigureAwait(false);
                 }
                 Volatile.Write(ref sending, 0);
-                if (outgoing.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
+                if (OutgoingEmpty() || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
                 {
                     return;
                 }
@@ -514,11 +505,63 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
         }
     }
 
+    private void Enqueue(in OutgoingFrame frame)
+    {
+        lock (outgoing)
+        {
+            outgoing.Enqueue(frame);
+            outgoingPeak = Math.Max(outgoingPeak, outgoing.Count);
+        }
+    }
+
+    private bool OutgoingEmpty()
+    {
+        lock (outgoing)
+        {
+            return outgoing.Count == 0;
+        }
+    }
+
+    /// <summary>Takes the oldest waiting frame when it is at most <paramref name="room"/> bytes long; <paramref name="last"/> tells whether it was the only one.</summary>
+    private bool TryTake(int room, out OutgoingFrame frame, out bool last)
+    {
+        lock (outgoing)
+        {
+            if (!outgoing.TryPeek(out frame) || frame.Length > room)
+            {
+                last = false;
+                return false;
+            }
+            outgoing.Dequeue();
+            last = outgoing.Count == 0;
+            if (last && outgoingPeak > 64)
+            {
+                outgoing.TrimExcess();
+                outgoingPeak = 0;
+            }
+            return true;
+        }
+    }
+
     private async ValueTask SendAndReturnAsync(byte[] buffer, int length, bool pooled)
     {
         try
         {
             int offset = 0;
+            if (!socket.Blocking)
+            {
+                // A write the socket's buffer takes at once needs none of the asynchronous send's state, which the
+                // socket would keep for good: most connections never have to wait for their peer.
+                int sent = socket.Send(buffer.AsSpan(0, length), SocketFlags.None, out SocketError error);
+                if (error == SocketError.Success)
+                {
+                    offset = sent;
+                }
+                else if (error != SocketError.WouldBlock)
+                {
+                    throw new SocketException((int)error);
+                }
+            }
             while (offset < length)
             {
                 sendCancel ??= new CancellationTokenSource();
