@@ -40,6 +40,7 @@ public sealed class TcpTransportServer : IDisposable
     private volatile bool holdingSends;
     private readonly ConcurrentQueue<TransportConnection> owedWakes = new();
     private IntervalCounter acceptFailures;
+    private readonly Action<TransportConnection> connectionClosed;
 
     // Receivers of broadcasts that may wait (BroadcastDelay): one timer wakes them all, each once, however many came.
     private readonly ConcurrentQueue<TransportConnection> gatheredWakes = new();
@@ -65,6 +66,7 @@ public sealed class TcpTransportServer : IDisposable
         this.options = options;
         this.time = time ?? TimeProvider.System;
         events = new RoundRobinEventQueue(logger, eventQueued);
+        connectionClosed = ConnectionClosed;
         refusals = new IntervalCounter(this.time, options.RefusalLogInterval);
         acceptFailures = new IntervalCounter(this.time, options.RefusalLogInterval);
     }
@@ -468,19 +470,25 @@ public sealed class TcpTransportServer : IDisposable
                 return false;
             }
             int id = ++lastConnectionId;
-            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, c =>
+            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, connectionClosed))
             {
-                connections.TryRemove(c.Id, out _);
-                if (countedAddresses.TryRemove(c.Id, out _))
-                {
-                    Release(address);
-                }
-            })) { Peer = address };
+                Peer = address,
+            };
             countedAddresses[id] = address;
             connections[id] = connection;
             connection.Start();
         }
         return true;
+    }
+
+    // Called once per connection, under its lock, when it closes; one delegate serves every connection.
+    private void ConnectionClosed(TransportConnection connection)
+    {
+        connections.TryRemove(connection.Id, out _);
+        if (countedAddresses.TryRemove(connection.Id, out var address))
+        {
+            Release(address);
+        }
     }
 
     /// <summary>The peer address of an open connection (IPv4-mapped addresses as IPv4), null when it is not open.</summary>

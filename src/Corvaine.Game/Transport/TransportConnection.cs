@@ -40,7 +40,6 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
     private readonly Queue<OutgoingFrame> outgoing = new();
     private int outgoingPeak;
     private readonly FrameReader reader = new();
-    private readonly Func<byte[], bool> deliver;
 
     private bool closed;
     private int queuedBytes;
@@ -87,7 +86,6 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
         options = host.Options;
         onServer = host.OnServer;
         openedAt = time.GetTimestamp();
-        deliver = Deliver;
         lastByteAt = openedAt;
     }
 
@@ -345,7 +343,7 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
     /// <summary>Cuts received bytes into frames; false once the connection was closed for a bad header.</summary>
     private bool Consume(ReadOnlySpan<byte> bytes)
     {
-        if (reader.Consume(bytes, deliver))
+        if (reader.Consume(bytes, this, static (connection, content) => connection.Deliver(content)))
         {
             return true;
         }
