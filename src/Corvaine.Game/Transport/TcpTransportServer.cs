@@ -43,7 +43,11 @@ public sealed class TcpTransportServer : IDisposable
     private readonly Action<TransportConnection> connectionClosed;
 
     // Receivers of broadcasts that may wait (BroadcastDelay): one timer wakes them all, each once, however many came.
+    // A few pool items write them all, so that replies and reads queued on the pool meanwhile wait behind a few items,
+    // not behind one per receiver.
+    private static readonly int GatheredSenders = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     private readonly ConcurrentQueue<TransportConnection> gatheredWakes = new();
+    private readonly GatheredSender gatheredSender;
     private ITimer? gatherTimer;
     private int gatherArmed;
 
@@ -67,6 +71,7 @@ public sealed class TcpTransportServer : IDisposable
         this.time = time ?? TimeProvider.System;
         events = new RoundRobinEventQueue(logger, eventQueued);
         connectionClosed = ConnectionClosed;
+        gatheredSender = new GatheredSender(this);
         refusals = new IntervalCounter(this.time, options.RefusalLogInterval);
         acceptFailures = new IntervalCounter(this.time, options.RefusalLogInterval);
     }
@@ -235,12 +240,21 @@ public sealed class TcpTransportServer : IDisposable
         timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
 
-    // On the timer's thread: every connection gathered so far starts sending (at the flush while sends are held); one
-    // gathered meanwhile arms the timer again.
+    // On the timer's thread: the gathered senders start; one gathered from now on arms the timer again.
     private void WakeGathered()
     {
         Volatile.Write(ref gatherArmed, 0);
-        for (int n = gatheredWakes.Count; n > 0 && gatheredWakes.TryDequeue(out var connection); n--)
+        int senders = Math.Min(GatheredSenders, gatheredWakes.Count);
+        for (int i = 0; i < senders; i++)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(gatheredSender, preferLocal: false);
+        }
+    }
+
+    // On a gathered sender: every gathered connection writes (at the flush while sends are held), on this thread.
+    private void SendGathered()
+    {
+        while (gatheredWakes.TryDequeue(out var connection))
         {
             if (!connection.EndGathering())
             {
@@ -253,9 +267,14 @@ public sealed class TcpTransportServer : IDisposable
             }
             else
             {
-                connection.Wake();
+                connection.Wake(onThisThread: true);
             }
         }
+    }
+
+    private sealed class GatheredSender(TcpTransportServer server) : IThreadPoolWorkItem
+    {
+        public void Execute() => server.SendGathered();
     }
 
     /// <summary>From now until <see cref="FlushSends"/>, frames only queue: each connection's frames then leave together, with one wake of its send loop.</summary>

@@ -199,13 +199,22 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
     }
 
     /// <summary>Starts the send loop unless it runs; frames queued without a wake go out with it.</summary>
-    public void Wake()
+    public void Wake() => Wake(onThisThread: false);
+
+    /// <summary>Starts the send loop unless it runs: on the pool, or with <paramref name="onThisThread"/> on the caller's
+    /// thread until its first write that has to wait (a sender of gathered broadcasts, on the pool already).</summary>
+    public void Wake(bool onThisThread)
     {
         awaitsAnswer = false;
         Volatile.Write(ref wakePending, 0);
         if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
         {
             Volatile.Write(ref lastSendProgress, time.GetTimestamp());
+            if (onThisThread)
+            {
+                _ = SendLoopAsync();
+                return;
+            }
             // The send loop runs on the pool so the caller's thread never performs the socket write itself. The
             // connection is its own work item: a broadcast wakes every receiver, and a wake allocates nothing.
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
