@@ -373,9 +373,10 @@ internal sealed class TransportConnection : IThreadPoolWorkItem
                 return false;
             }
             unreadBytes += content.Length + PerFrameOverhead;
+            // Set before the owner can see the data, so that its answer finds the peer waiting.
+            awaitsAnswer = true;
             events.Write(new TransportEvent(Id, TransportEventKind.Data, content), generation, this);
         }
-        awaitsAnswer = true;
         events.Notify();
         return true;
     }
