@@ -394,8 +394,14 @@ internal static class ServerMixLoad
                     {
                         continue;
                     }
-                    var message = LoadClients.Decode(e);
                     var player = players[i];
+                    // Most frames are other players' chat lines: only a frame that could end the request, or a mail list, is decoded.
+                    if (!echo && ReplyCode.Peek(e.data!) is { } code && code != NetMessageTypes.SyncMails
+                        && (idle[i] || !player.Current!.Ends.Contains(code)))
+                    {
+                        continue;
+                    }
+                    var message = LoadClients.Decode(e);
                     if (!echo && message.netMessageType == NetMessageTypes.SyncMails)
                     {
                         NoteMails(player, message.message, content);

@@ -29,6 +29,15 @@ public sealed class FrameReader
     public bool Consume(ReadOnlySpan<byte> bytes, Func<byte[], bool> deliver)
     {
         ArgumentNullException.ThrowIfNull(deliver);
+        return Consume(bytes, deliver, static (d, frame) => d(frame));
+    }
+
+    /// <summary>Reads the next piece of the stream, handing each whole frame's content with <paramref name="state"/> to <paramref name="deliver"/> in order.</summary>
+    /// <returns>False once the reader stopped: a header above the limit (see <see cref="OversizeLength"/>) or <paramref name="deliver"/> returned false.</returns>
+    /// <remarks>A static <paramref name="deliver"/> with its receiver as the state costs no delegate per reader.</remarks>
+    public bool Consume<TState>(ReadOnlySpan<byte> bytes, TState state, Func<TState, byte[], bool> deliver)
+    {
+        ArgumentNullException.ThrowIfNull(deliver);
         if (OversizeLength is not null)
         {
             return false;
@@ -54,7 +63,7 @@ public sealed class FrameReader
                 }
                 if (length == 0)
                 {
-                    if (!deliver([]))
+                    if (!deliver(state, []))
                     {
                         return false;
                     }
@@ -73,7 +82,7 @@ public sealed class FrameReader
                 {
                     byte[] frame = body;
                     body = null;
-                    if (!deliver(frame))
+                    if (!deliver(state, frame))
                     {
                         return false;
                     }

@@ -24,7 +24,6 @@ public sealed class TcpTransportServer : IDisposable
     private readonly TimeProvider time;
     private TransportOptions options;
     private readonly ConcurrentDictionary<int, TransportConnection> connections = new();
-    private readonly ConcurrentDictionary<int, string> peerAddresses = new();
     // The connections that count against their address's cap (those without a player), with that address.
     private readonly ConcurrentDictionary<int, IPAddress> countedAddresses = new();
     private readonly Lock gate = new();
@@ -41,6 +40,16 @@ public sealed class TcpTransportServer : IDisposable
     private volatile bool holdingSends;
     private readonly ConcurrentQueue<TransportConnection> owedWakes = new();
     private IntervalCounter acceptFailures;
+    private readonly Action<TransportConnection> connectionClosed;
+
+    // Receivers of broadcasts that may wait (BroadcastDelay): one timer wakes them all, each once, however many came.
+    // A few pool items write them all, so that replies and reads queued on the pool meanwhile wait behind a few items,
+    // not behind one per receiver.
+    private static readonly int GatheredSenders = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    private readonly ConcurrentQueue<TransportConnection> gatheredWakes = new();
+    private readonly GatheredSender gatheredSender;
+    private ITimer? gatherTimer;
+    private int gatherArmed;
 
     /// <summary>Creates a stopped server with the default settings that logs to <paramref name="logger"/> and calls <paramref name="eventQueued"/> after each queued event.</summary>
     public TcpTransportServer(ILogger logger, Action? eventQueued = null)
@@ -61,6 +70,8 @@ public sealed class TcpTransportServer : IDisposable
         this.options = options;
         this.time = time ?? TimeProvider.System;
         events = new RoundRobinEventQueue(logger, eventQueued);
+        connectionClosed = ConnectionClosed;
+        gatheredSender = new GatheredSender(this);
         refusals = new IntervalCounter(this.time, options.RefusalLogInterval);
         acceptFailures = new IntervalCounter(this.time, options.RefusalLogInterval);
     }
@@ -166,6 +177,14 @@ public sealed class TcpTransportServer : IDisposable
     public int Send(IEnumerable<int> connectionIds, byte[] content)
     {
         ArgumentNullException.ThrowIfNull(connectionIds);
+        return connectionIds is int[] array ? Send(array.AsSpan(), content) : Send(connectionIds.ToArray().AsSpan(), content);
+    }
+
+    /// <summary>Queues one frame for many connections: the frame is built once and every receiver's queue shares its bytes.</summary>
+    /// <returns>How many of the connections took the frame; ids that are not open (or whose queue is full) are skipped.</returns>
+    /// <remarks>Each receiver costs one entry in its queue and, at the flush, one wake of its send loop; nothing is allocated for it.</remarks>
+    public int Send(ReadOnlySpan<int> connectionIds, byte[] content)
+    {
         ArgumentNullException.ThrowIfNull(content);
         if (content.Length > TransportLimits.MaxMessageSize)
         {
@@ -174,6 +193,8 @@ public sealed class TcpTransportServer : IDisposable
         }
         byte[]? frame = null;
         bool hold = holdingSends;
+        var delay = Options.BroadcastDelay;
+        bool gathered = false;
         int taken = 0;
         foreach (int id in connectionIds)
         {
@@ -182,13 +203,78 @@ public sealed class TcpTransportServer : IDisposable
                 continue;
             }
             frame ??= TransportConnection.WholeFrame(content);
-            if (connection.SendShared(frame, wake: !hold))
+            if (delay > TimeSpan.Zero && !connection.AwaitsAnswer)
+            {
+                // A receiver that waits for nothing takes this broadcast with the others of the next moments, in one write.
+                if (connection.SendShared(frame, wake: false))
+                {
+                    if (connection.OweGatheredWake())
+                    {
+                        gatheredWakes.Enqueue(connection);
+                        gathered = true;
+                    }
+                    taken++;
+                }
+            }
+            else if (connection.SendShared(frame, wake: !hold))
             {
                 OweWakeIfHeld(connection, hold);
                 taken++;
             }
         }
+        if (gathered)
+        {
+            ArmGathering(delay);
+        }
         return taken;
+    }
+
+    private void ArmGathering(TimeSpan delay)
+    {
+        if (Volatile.Read(ref gatherArmed) != 0 || Interlocked.Exchange(ref gatherArmed, 1) != 0)
+        {
+            return;
+        }
+        var timer = gatherTimer ?? LazyInitializer.EnsureInitialized(ref gatherTimer,
+            () => time.CreateTimer(static state => ((TcpTransportServer)state!).WakeGathered(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan));
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    // On the timer's thread: the gathered senders start; one gathered from now on arms the timer again.
+    private void WakeGathered()
+    {
+        Volatile.Write(ref gatherArmed, 0);
+        int senders = Math.Min(GatheredSenders, gatheredWakes.Count);
+        for (int i = 0; i < senders; i++)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(gatheredSender, preferLocal: false);
+        }
+    }
+
+    // On a gathered sender: every gathered connection writes (at the flush while sends are held), on this thread.
+    private void SendGathered()
+    {
+        while (gatheredWakes.TryDequeue(out var connection))
+        {
+            if (!connection.EndGathering())
+            {
+                continue;
+            }
+            bool hold = holdingSends;
+            if (hold)
+            {
+                OweWakeIfHeld(connection, hold);
+            }
+            else
+            {
+                connection.Wake(onThisThread: true);
+            }
+        }
+    }
+
+    private sealed class GatheredSender(TcpTransportServer server) : IThreadPoolWorkItem
+    {
+        public void Execute() => server.SendGathered();
     }
 
     /// <summary>From now until <see cref="FlushSends"/>, frames only queue: each connection's frames then leave together, with one wake of its send loop.</summary>
@@ -266,7 +352,11 @@ public sealed class TcpTransportServer : IDisposable
         events.WaitAsync(timeout, cancellationToken);
 
     /// <summary>Stops the server.</summary>
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        gatherTimer?.Dispose();
+    }
 
     private Socket CreateListener(int port)
     {
@@ -340,6 +430,8 @@ public sealed class TcpTransportServer : IDisposable
             try
             {
                 accepted.NoDelay = true;
+                // Writes are tried at once and wait asynchronously only when the socket's buffer is full.
+                accepted.Blocking = false;
                 address = AddressOf(accepted);
             }
             catch (SocketException ex)
@@ -397,16 +489,10 @@ public sealed class TcpTransportServer : IDisposable
                 return false;
             }
             int id = ++lastConnectionId;
-            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, c =>
+            var connection = new TransportConnection(accepted, id, 0, new ConnectionHost(events, logger, current, time, OnServer: true, connectionClosed))
             {
-                connections.TryRemove(c.Id, out _);
-                peerAddresses.TryRemove(c.Id, out _);
-                if (countedAddresses.TryRemove(c.Id, out _))
-                {
-                    Release(address);
-                }
-            }));
-            peerAddresses[id] = address.ToString();
+                Peer = address,
+            };
             countedAddresses[id] = address;
             connections[id] = connection;
             connection.Start();
@@ -414,8 +500,18 @@ public sealed class TcpTransportServer : IDisposable
         return true;
     }
 
+    // Called once per connection, under its lock, when it closes; one delegate serves every connection.
+    private void ConnectionClosed(TransportConnection connection)
+    {
+        connections.TryRemove(connection.Id, out _);
+        if (countedAddresses.TryRemove(connection.Id, out var address))
+        {
+            Release(address);
+        }
+    }
+
     /// <summary>The peer address of an open connection (IPv4-mapped addresses as IPv4), null when it is not open.</summary>
-    public string? PeerAddress(int connectionId) => peerAddresses.TryGetValue(connectionId, out var address) ? address : null;
+    public string? PeerAddress(int connectionId) => connections.TryGetValue(connectionId, out var connection) ? connection.Peer?.ToString() : null;
 
     private void Refuse(Socket accepted, string reason)
     {

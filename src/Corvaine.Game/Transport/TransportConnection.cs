@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 
@@ -12,7 +11,7 @@ namespace Corvaine.Game.Transport;
 /// and holds no buffer; a pooled chunk is rented only while bytes are being consumed. The one allocation
 /// per frame is the exact-size array handed to the owner.
 /// </remarks>
-internal sealed class TransportConnection
+internal sealed class TransportConnection : IThreadPoolWorkItem
 {
     private const int HeaderSize = FrameReader.HeaderSize;
     private const int ReceiveChunkSize = 16 * 1024;
@@ -36,14 +35,20 @@ internal sealed class TransportConnection
 
     // Orders Data against Disconnected: both are queued under it, so nothing follows the Disconnected.
     private readonly Lock gate = new();
-    private readonly ConcurrentQueue<OutgoingFrame> outgoing = new();
+    // The frames waiting to be sent, under their own lock. A plain queue holds no storage until its first frame, and
+    // one grown by a burst is let go once it is empty again: an idle connection keeps almost nothing here.
+    private readonly Queue<OutgoingFrame> outgoing = new();
+    private int outgoingPeak;
     private readonly FrameReader reader = new();
-    private readonly Func<byte[], bool> deliver;
 
     private bool closed;
     private int queuedBytes;
     private int sending;
     private int wakePending;
+    private int gatherPending;
+
+    // Set when the peer's data arrives, cleared when the send loop is woken: the peer waits for an answer.
+    private volatile bool awaitsAnswer;
 
     // When the outgoing queue last shrank (or the send loop last started), read by the stall check.
     private long lastSendProgress;
@@ -81,11 +86,13 @@ internal sealed class TransportConnection
         options = host.Options;
         onServer = host.OnServer;
         openedAt = time.GetTimestamp();
-        deliver = Deliver;
         lastByteAt = openedAt;
     }
 
     public int Id { get; }
+
+    /// <summary>The peer's address as the server counts it (IPv4-mapped addresses as IPv4); null on the client.</summary>
+    public System.Net.IPAddress? Peer { get; init; }
 
     public bool IsOpen
     {
@@ -158,7 +165,7 @@ internal sealed class TransportConnection
         byte[] frame = ArrayPool<byte>.Shared.Rent(frameLength);
         BinaryPrimitives.WriteInt32BigEndian(frame, content.Length);
         content.CopyTo(frame, HeaderSize);
-        outgoing.Enqueue(new OutgoingFrame(frame, frameLength, Pooled: true));
+        Enqueue(new OutgoingFrame(frame, frameLength, Pooled: true));
         if (wake)
         {
             Wake();
@@ -174,7 +181,7 @@ internal sealed class TransportConnection
         {
             return false;
         }
-        outgoing.Enqueue(new OutgoingFrame(frame, frame.Length, Pooled: false));
+        Enqueue(new OutgoingFrame(frame, frame.Length, Pooled: false));
         if (wake)
         {
             Wake();
@@ -192,15 +199,42 @@ internal sealed class TransportConnection
     }
 
     /// <summary>Starts the send loop unless it runs; frames queued without a wake go out with it.</summary>
-    public void Wake()
+    public void Wake() => Wake(onThisThread: false);
+
+    /// <summary>Starts the send loop unless it runs: on the pool, or with <paramref name="onThisThread"/> on the caller's
+    /// thread until its first write that has to wait (a sender of gathered broadcasts, on the pool already).</summary>
+    public void Wake(bool onThisThread)
     {
+        awaitsAnswer = false;
         Volatile.Write(ref wakePending, 0);
         if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
         {
             Volatile.Write(ref lastSendProgress, time.GetTimestamp());
-            // The send loop runs on the pool so the caller's thread never performs the socket write itself.
-            ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.SendLoopAsync(), this, preferLocal: false);
+            if (onThisThread)
+            {
+                _ = SendLoopAsync();
+                return;
+            }
+            // The send loop runs on the pool so the caller's thread never performs the socket write itself. The
+            // connection is its own work item: a broadcast wakes every receiver, and a wake allocates nothing.
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
+    }
+
+    /// <summary>Runs the send loop on the pool thread that took this connection's wake.</summary>
+    void IThreadPoolWorkItem.Execute() => _ = SendLoopAsync();
+
+    /// <summary>True when the peer sent data since its send loop was last woken: it waits for an answer, and a broadcast should not wait.</summary>
+    public bool AwaitsAnswer => awaitsAnswer;
+
+    /// <summary>True the first time after a gathered wake that a broadcast was queued to wait for one: the caller then owes this connection a gathered wake.</summary>
+    public bool OweGatheredWake() => Volatile.Read(ref gatherPending) == 0 && Interlocked.Exchange(ref gatherPending, 1) == 0;
+
+    /// <summary>Settles the gathered wake this connection was owed; true when frames still wait (no other wake took them yet).</summary>
+    public bool EndGathering()
+    {
+        Volatile.Write(ref gatherPending, 0);
+        return !OutgoingEmpty();
     }
 
     /// <summary>True the first time after a wake that frames were queued without one: the caller then owes this connection a wake.</summary>
@@ -318,7 +352,7 @@ internal sealed class TransportConnection
     /// <summary>Cuts received bytes into frames; false once the connection was closed for a bad header.</summary>
     private bool Consume(ReadOnlySpan<byte> bytes)
     {
-        if (reader.Consume(bytes, deliver))
+        if (reader.Consume(bytes, this, static (connection, content) => connection.Deliver(content)))
         {
             return true;
         }
@@ -339,6 +373,8 @@ internal sealed class TransportConnection
                 return false;
             }
             unreadBytes += content.Length + PerFrameOverhead;
+            // Set before the owner can see the data, so that its answer finds the peer waiting.
+            awaitsAnswer = true;
             events.Write(new TransportEvent(Id, TransportEventKind.Data, content), generation, this);
         }
         events.Notify();
@@ -431,9 +467,9 @@ internal sealed class TransportConnection
         {
             while (true)
             {
-                while (outgoing.TryDequeue(out var first))
+                while (TryTake(int.MaxValue, out var first, out bool last))
                 {
-                    if (outgoing.IsEmpty)
+                    if (last)
                     {
                         await SendAndReturnAsync(first.Buffer, first.Length, first.Pooled).ConfigureAwait(false);
                         continue;
@@ -448,11 +484,11 @@ internal sealed class TransportConnection
                         next.Release();
                         total += next.Length;
                     }
-                    while (outgoing.TryPeek(out next) && total + next.Length <= batch.Length && outgoing.TryDequeue(out next));
+                    while (TryTake(batch.Length - total, out next, out _));
                     await SendAndReturnAsync(batch, total, pooled: true).ConfigureAwait(false);
                 }
                 Volatile.Write(ref sending, 0);
-                if (outgoing.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
+                if (OutgoingEmpty() || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
                 {
                     return;
                 }
@@ -477,11 +513,63 @@ internal sealed class TransportConnection
         }
     }
 
+    private void Enqueue(in OutgoingFrame frame)
+    {
+        lock (outgoing)
+        {
+            outgoing.Enqueue(frame);
+            outgoingPeak = Math.Max(outgoingPeak, outgoing.Count);
+        }
+    }
+
+    private bool OutgoingEmpty()
+    {
+        lock (outgoing)
+        {
+            return outgoing.Count == 0;
+        }
+    }
+
+    /// <summary>Takes the oldest waiting frame when it is at most <paramref name="room"/> bytes long; <paramref name="last"/> tells whether it was the only one.</summary>
+    private bool TryTake(int room, out OutgoingFrame frame, out bool last)
+    {
+        lock (outgoing)
+        {
+            if (!outgoing.TryPeek(out frame) || frame.Length > room)
+            {
+                last = false;
+                return false;
+            }
+            outgoing.Dequeue();
+            last = outgoing.Count == 0;
+            if (last && outgoingPeak > 64)
+            {
+                outgoing.TrimExcess();
+                outgoingPeak = 0;
+            }
+            return true;
+        }
+    }
+
     private async ValueTask SendAndReturnAsync(byte[] buffer, int length, bool pooled)
     {
         try
         {
             int offset = 0;
+            if (!socket.Blocking)
+            {
+                // A write the socket's buffer takes at once needs none of the asynchronous send's state, which the
+                // socket would keep for good: most connections never have to wait for their peer.
+                int sent = socket.Send(buffer.AsSpan(0, length), SocketFlags.None, out SocketError error);
+                if (error == SocketError.Success)
+                {
+                    offset = sent;
+                }
+                else if (error != SocketError.WouldBlock)
+                {
+                    throw new SocketException((int)error);
+                }
+            }
             while (offset < length)
             {
                 sendCancel ??= new CancellationTokenSource();

@@ -14,6 +14,7 @@ public sealed record TransportOptions
     private readonly int _maxQueuedBytes = 1024 * 1024;
     private readonly int _maxUnreadBytes = 1024 * 1024;
     private readonly TimeSpan _frameTimeout = TimeSpan.FromSeconds(30);
+    private readonly TimeSpan _broadcastDelay = TimeSpan.FromMilliseconds(20);
     private readonly TimeSpan _sendStall = TimeSpan.FromSeconds(10);
     private readonly TimeSpan _loginTimeout = TimeSpan.FromSeconds(60);
     private readonly int _maxConnections = DescriptorLimit.DefaultMaxConnections;
@@ -89,6 +90,15 @@ public sealed record TransportOptions
     {
         get => _refusalLogInterval;
         init => _refusalLogInterval = NotNegative(value, nameof(RefusalLogInterval));
+    }
+
+    /// <summary>Server: how long a broadcast may wait for a receiver that is not waiting for an answer, so that the broadcasts
+    /// of that time leave it in one write; zero sends every broadcast at once. A receiver that sent something since it was
+    /// last sent anything gets its broadcasts at once.</summary>
+    public TimeSpan BroadcastDelay
+    {
+        get => _broadcastDelay;
+        init => _broadcastDelay = NotNegative(value, nameof(BroadcastDelay));
     }
 
     private static int Positive(int value, string name)

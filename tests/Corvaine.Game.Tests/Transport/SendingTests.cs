@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Corvaine.Game.Transport;
 using Microsoft.Extensions.Logging;
 using static Corvaine.Game.Tests.Transport.TransportKit;
@@ -191,6 +192,69 @@ public sealed class SendingTests
             for (int n = 0; n < 20; n++)
             {
                 Assert.Equal(content, ReadFrame(peer));
+            }
+        }
+        peers.ForEach(p => p.Dispose());
+    }
+
+    [Fact]
+    public void A_broadcast_waits_only_for_receivers_that_wait_for_nothing_and_rides_with_their_next_reply_in_order()
+    {
+        // A delay no test outlives: a gathered broadcast can only leave with a reply.
+        using var server = new TcpTransportServer(new LogCapture(), new TransportOptions { BroadcastDelay = TimeSpan.FromHours(1), LoginTimeout = TimeSpan.Zero });
+        server.Start(0);
+        using var asking = RawConnect(server.LocalPort);
+        int askingId = Expect(server, TransportEventKind.Connected).connectionId;
+        using var idle = RawConnect(server.LocalPort);
+        int idleId = Expect(server, TransportEventKind.Connected).connectionId;
+        asking.Send(Frame([9]));
+        Assert.Equal([9], Expect(server, TransportEventKind.Data).data);
+
+        Assert.Equal(2, server.Send([askingId, idleId], [1]));
+        // The peer that asked has its answer at once, and waits for nothing any more: the next broadcast waits for it too.
+        Assert.Equal([1], ReadFrame(asking));
+        Assert.Equal(2, server.Send([askingId, idleId], [2]));
+        Assert.False(idle.Poll(TimeSpan.FromMilliseconds(300), SelectMode.SelectRead), "a broadcast to an idle peer left before its delay");
+        Assert.False(asking.Poll(TimeSpan.FromMilliseconds(50), SelectMode.SelectRead), "a broadcast to a peer answered already left before its delay");
+
+        Assert.True(server.Send(idleId, [3]));
+        Assert.True(server.Send(askingId, [3]));
+        Assert.Equal([[1], [2], [3]], Enumerable.Range(0, 3).Select(_ => ReadFrame(idle)).ToArray());
+        Assert.Equal([[2], [3]], Enumerable.Range(0, 2).Select(_ => ReadFrame(asking)).ToArray());
+    }
+
+    [Fact]
+    public void Gathered_broadcasts_reach_every_idle_receiver_once_in_order_beside_its_replies_in_batches_larger_than_one_write()
+    {
+        using var server = new TcpTransportServer(new LogCapture(), new TransportOptions { BroadcastDelay = TimeSpan.FromMilliseconds(20), LoginTimeout = TimeSpan.Zero });
+        server.Start(0);
+        var peers = Enumerable.Range(0, 4).Select(_ => RawConnect(server.LocalPort)).ToList();
+        var ids = peers.Select(_ => Expect(server, TransportEventKind.Connected).connectionId).ToArray();
+
+        // Broadcasts of 10 KB and replies of 3 bytes, held and flushed like the frames of a loop: each flush holds more
+        // than one write takes, so some frames lead the write after theirs.
+        var expected = ids.ToDictionary(id => id, _ => new List<byte[]>());
+        for (int round = 0; round < 40; round++)
+        {
+            server.HoldSends();
+            var shared = Pattern(10_000, round);
+            Assert.Equal(ids.Length, server.Send(ids, shared));
+            foreach (int id in ids)
+            {
+                expected[id].Add(shared);
+            }
+            int target = ids[round % ids.Length];
+            byte[] reply = [(byte)round, 0xAB, 0xCD];
+            Assert.True(server.Send(target, reply));
+            expected[target].Add(reply);
+            server.FlushSends();
+        }
+
+        for (int p = 0; p < peers.Count; p++)
+        {
+            foreach (var frame in expected[ids[p]])
+            {
+                Assert.Equal(frame, ReadFrame(peers[p]));
             }
         }
         peers.ForEach(p => p.Dispose());
