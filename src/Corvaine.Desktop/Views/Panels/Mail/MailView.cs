@@ -141,11 +141,14 @@ public sealed class MailView : IPanelView
             var (button, from, about) = _rows[i];
             from.Text = slot.textSender;
             about.Text = slot.textSubject;
-            // The mail being read carries an accent bar on its left edge.
-            var bar = new Thickness(slot.reading ? _kit.Theme.Px(4) : 0, 0, 0, 0);
+            // The mail being read carries an accent bar on its left edge; its left padding gives up the bar's width, so
+            // that the texts stay where they were.
+            int barWidth = slot.reading ? _kit.Theme.Px(4) : 0;
+            var bar = new Thickness(barWidth, 0, 0, 0);
             if (button.BorderThickness != bar)
             {
                 button.BorderThickness = bar;
+                button.Padding = RowPadding(_kit.Theme, barWidth);
             }
         }
     }
@@ -161,10 +164,14 @@ public sealed class MailView : IPanelView
         var button = _kit.Button("", () => _model.rows[index].Click());
         button.Content = lines;
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
-        button.Padding = new Thickness(theme.Px(10), theme.Px(6));
+        button.Padding = RowPadding(theme, 0);
         button.Border = Theme.Brush(Theme.Accent);
         return (button, from, about);
     }
+
+    // A mail row's padding beside a left bar of barWidth pixels.
+    private static Thickness RowPadding(Theme theme, int barWidth) =>
+        new(theme.Px(10) - barWidth, theme.Px(6), theme.Px(10), theme.Px(6));
 
     private (HorizontalStackPanel row, Image picture, Label name, Label amount) NewAttachmentRow()
     {
