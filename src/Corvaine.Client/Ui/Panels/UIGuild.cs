@@ -13,6 +13,9 @@ public sealed class UIGuild(UiContext context) : IPanelModel
 {
     private readonly HashSet<string> _appliedTo = new(StringComparer.Ordinal);
     private string? _shownGuild;
+    // The last message of what was sent unanswered: its term and the name it names, put into words each frame in the
+    // language of the moment.
+    private (string key, string name)? _feedback;
     private Player? _shownMirror;
 
     /// <summary>Whether the member view is shown (the player is in a guild).</summary>
@@ -159,6 +162,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         {
             UpdateGuild(mirror, guild);
         }
+        textFeedback = _feedback is { } said ? context.T(said.key).Replace("{name}", said.name, StringComparison.Ordinal) : "";
     }
 
     private void ResetViews()
@@ -166,6 +170,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         inputFieldNoticeVisible = false;
         textGuildNoticeVisible = true;
         memberPanelVisible = false;
+        _feedback = null;
         textFeedback = "";
     }
 
@@ -321,7 +326,7 @@ public sealed class UIGuild(UiContext context) : IPanelModel
         context.Send((client, _) =>
         {
             client.InviteToGuildRequest(name);
-            textFeedback = context.T("guildPanelInviteSent").Replace("{name}", name, StringComparison.Ordinal);
+            Say("guildPanelInviteSent", name);
         });
     }
 
@@ -329,6 +334,12 @@ public sealed class UIGuild(UiContext context) : IPanelModel
     internal void NoteApplied(string guildName)
     {
         _appliedTo.Add(guildName);
-        textFeedback = context.T("guildPanelApplySent").Replace("{name}", guildName, StringComparison.Ordinal);
+        Say("guildPanelApplySent", guildName);
+    }
+
+    private void Say(string key, string name)
+    {
+        _feedback = (key, name);
+        textFeedback = context.T(key).Replace("{name}", name, StringComparison.Ordinal);
     }
 }

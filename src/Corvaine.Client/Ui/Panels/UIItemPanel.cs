@@ -15,7 +15,7 @@ public abstract class UIItemPanel(UiContext context) : IPanelModel
     /// <summary>The item's picture path.</summary>
     public string image = "";
 
-    /// <summary>The item's definition name.</summary>
+    /// <summary>The item's name in the current language.</summary>
     public string itemName = "";
 
     /// <summary>The item's description.</summary>
@@ -54,7 +54,7 @@ public abstract class UIItemPanel(UiContext context) : IPanelModel
             return;
         }
         image = equipment.image;
-        itemName = equipment.name;
+        itemName = Context.T(equipment.name);
         decsription = equipment.description;
         attack = FigureText.Grouped(Context, equipment.attackBonus);
         defense = FigureText.Grouped(Context, equipment.defenseBonus);

@@ -1,7 +1,9 @@
+using Corvaine.Client.Localisation;
 using Corvaine.Client.Popups;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui.Panels;
 using Corvaine.Game.Guilds;
+using Corvaine.Game.Payloads;
 using Corvaine.Game.Protocol;
 
 namespace Corvaine.Client.Tests.Ui.Guild;
@@ -335,6 +337,29 @@ public sealed class UIGuildTests : IDisposable
         guild.appliedPlayers = [];
         _world.Broadcast(guild);
         Assert.Equal((false, ""), (_world.Panel.newMemberRequestImageVisible, _world.Panel.textApplicationsWaiting));
+    }
+
+    [Fact]
+    public void The_line_about_a_sent_invitation_follows_a_change_of_language()
+    {
+        var terms = TermTableLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var world = new UiWorld(new UiWorldOptions { Terms = terms });
+        var panel = world.Panels.Guild;
+        world.Harness.Login(charName: "Vic");
+        world.Harness.Receive(NetMessageTypes.BroadcastGuildData, WireJson.Write(GuildPanelWorld.GuildOf("Kesslers", Family)));
+        terms.SetCurrentLanguage("EN");
+        panel.Update();
+        panel.OpenMemberPanel(true);
+        panel.inputFieldInvitePlayer = "Sal";
+        panel.Update();
+        panel.InvitePlayer();
+        panel.Update();
+        Assert.Equal("Invitation sent to Sal; only a player who is online receives it.", panel.textFeedback);
+
+        terms.SetCurrentLanguage("DE");
+        panel.Update();
+
+        Assert.Equal("Einladung an Sal geschickt; nur wer online ist, erhält sie.", panel.textFeedback);
     }
 
     [Fact]

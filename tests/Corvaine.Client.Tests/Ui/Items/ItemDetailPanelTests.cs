@@ -157,10 +157,28 @@ public class ItemDetailPanelTests
         Assert.True(equip.panelVisible);
         Assert.Equal((bag, !bag), (equip.bagCapacityToolbarVisible, equip.attackToolbarVisible));
         Assert.Equal(inInventory ? "Equip" : "Take off", equip.equipUnequipText);
-        Assert.Equal((item.name, item.description, item.image), (equip.itemName, equip.decsription, equip.image));
+        Assert.Equal((h.Context.T(item.name), item.description, item.image), (equip.itemName, equip.decsription, equip.image));
         Assert.Equal(
             (UIUtils.Decimal(item.attackBonus), UIUtils.Decimal(item.defenseBonus), UIUtils.Decimal(item.inventorySizeBonus), "0", "0"),
             (equip.attack, equip.defense, equip.bagCapacity, equip.strength, equip.intelligence));
+    }
+
+    [Theory]
+    [InlineData("EN", "Flat Cap")]
+    [InlineData("DE", "Schiebermütze")]
+    public void Both_panels_name_the_item_in_the_current_language_as_its_shop_row_does(string language, string shown)
+    {
+        // A piece whose shipped name has a term of its own in both languages.
+        var cap = new EquipmentItem { name = "FlatCap", category = PlayerEquipmentTypes.Head, defenseBonus = 2, buyPrice = 250, sellPrice = 100, sellable = true };
+        using var h = new ItemPanelsHarness(new ContentSet(items: [cap]));
+        h.Context.terms.SetCurrentLanguage(language);
+        h.Core.Login(p => p.inventory[0] = new ScriptableItemAndAmount(cap, 1));
+        h.Frame();
+
+        h.Panels.Inventory.slots[0].Click();
+        h.Frame();
+
+        Assert.Equal((shown, shown), (h.Panels.BuySell.itemName, h.Panels.EquipUnequip.itemName));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Corvaine.Client.Localisation;
 using Corvaine.Client.Tests.TestSupport;
 using Corvaine.Client.Ui;
 using Corvaine.Client.Ui.Panels;
+using Corvaine.Game.Content;
 using Corvaine.Game.Protocol;
 
 namespace Corvaine.Client.Tests.Ui.Items;
@@ -9,11 +10,12 @@ namespace Corvaine.Client.Tests.Ui.Items;
 /// <summary>The item panels of one shell over a client core with a recording transport, a clock of the app the test moves, and the shipped English terms.</summary>
 public sealed class ItemPanelsHarness : IDisposable
 {
-    public ItemPanelsHarness()
+    /// <summary>A harness over <paramref name="content"/>, the harness's small set when null.</summary>
+    public ItemPanelsHarness(ContentSet? content = null)
     {
         var terms = TermTableLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         terms.SetCurrentLanguage("EN");
-        World = new UiWorld(new UiWorldOptions { Terms = terms, Now = 100 });
+        World = new UiWorld(new UiWorldOptions { Terms = terms, Content = content, Now = 100 });
         Panels = World.Panels.Items;
     }
 

@@ -4,8 +4,8 @@ using Myra.Graphics2D.UI;
 
 namespace Corvaine.Desktop.Views.Panels.Bank;
 
-/// <summary>The bank: the balance, the money in hand, the room under the cap, and an input with its button to deposit and one to withdraw.</summary>
-public sealed class BankView : IPanelView
+/// <summary>The bank: the balance, the money in hand, the room under the cap, and an input with its button to deposit and one to withdraw; Enter in an input presses its button.</summary>
+public sealed class BankView : IPanelView, IEnterKey
 {
     private readonly UiContext _context;
     private readonly UIBank _model;
@@ -39,6 +39,22 @@ public sealed class BankView : IPanelView
         _card.AddBody(Line(kit, _card.InnerWidth, _get, _getButton));
         _card.WithoutActions();
         _frame = new MenuFrame(kit, context, "menuBank", "hintBank", help, _card.Root);
+    }
+
+    /// <inheritdoc />
+    public bool Enter(Widget? focused)
+    {
+        if (focused == _put)
+        {
+            _model.PutMoney();
+            return true;
+        }
+        if (focused == _get)
+        {
+            _model.GetMoney();
+            return true;
+        }
+        return false;
     }
 
     /// <inheritdoc />

@@ -142,13 +142,15 @@ public sealed class MailView : IPanelView
             from.Text = slot.textSender;
             about.Text = slot.textSubject;
             // The mail being read carries an accent edge, broader on the left; the edge of the others is the keyboard's
-            // ring, clear until Tab reaches the row.
+            // ring, clear until Tab reaches the row. The padding gives up the edge's width, so the texts stay where they were.
             int ring = _kit.RingThickness;
-            var bar = new Thickness(slot.reading ? _kit.Theme.Px(4) : ring, ring, ring, ring);
+            int left = slot.reading ? _kit.Theme.Px(4) : ring;
+            var bar = new Thickness(left, ring, ring, ring);
             if (button.BorderThickness != bar)
             {
                 button.BorderThickness = bar;
                 button.Border = Theme.Brush(slot.reading ? Theme.Accent : Microsoft.Xna.Framework.Color.Transparent);
+                button.Padding = RowPadding(_kit.Theme, left, ring);
             }
         }
     }
@@ -164,9 +166,13 @@ public sealed class MailView : IPanelView
         var button = _kit.Button("", () => _model.rows[index].Click());
         button.Content = lines;
         button.HorizontalAlignment = HorizontalAlignment.Stretch;
-        button.Padding = _kit.ButtonPadding(10, 6);
+        button.Padding = RowPadding(_kit.Theme, _kit.RingThickness, _kit.RingThickness);
         return (button, from, about);
     }
+
+    // A mail row's padding inside its edge: left edge wide, the other sides ring wide.
+    private static Thickness RowPadding(Theme theme, int left, int ring) =>
+        new(theme.Px(10) - left, theme.Px(6) - ring, theme.Px(10) - ring, theme.Px(6) - ring);
 
     private (HorizontalStackPanel row, Image picture, Label name, Label amount) NewAttachmentRow()
     {
