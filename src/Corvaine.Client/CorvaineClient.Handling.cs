@@ -64,7 +64,8 @@ public sealed partial class CorvaineClient
         Refused(NetMessageTypes.TrainFailed),
         Refused(NetMessageTypes.TryTrainFailed),
         Reply(NetMessageTypes.GiveABribeSucceed, Number, static (c, money) => c.BribeGiven(money), ReplyEffect.Hide),
-        Refused(NetMessageTypes.GiveABribeFailed),
+        // The server sends no reason: the bribe was paid and the guard kept the player anyway.
+        Told(NetMessageTypes.GiveABribeFailed, ReplyEffect.HideInfo, "GiveABribeFailed"),
         Refused(NetMessageTypes.TryGiveABribeFailed),
         Told(NetMessageTypes.EscapeFromPrisonSucceed, ReplyEffect.Info, "EscapeFromPrisonSucceed", static c => c.Mirror().SetJailFinishTime(c._gameManager.ServerTime)),
         Told(NetMessageTypes.EscapeFromPrisonFailed, ReplyEffect.HideInfo, "EscapeFromPrisonFailed"),

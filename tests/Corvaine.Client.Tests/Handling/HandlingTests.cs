@@ -489,6 +489,7 @@ public class HandlingTests
     [InlineData(NetMessageTypes.TryBuyShopItemFailed, "Notenoughtmoney", "Notenoughtmoney")]
     [InlineData(NetMessageTypes.GetFreeEnergyFailed, "x", "GetFreeEnergyFailed")]
     [InlineData(NetMessageTypes.EscapeFromPrisonFailed, null, "EscapeFromPrisonFailed")]
+    [InlineData(NetMessageTypes.GiveABribeFailed, "", "GiveABribeFailed")]
     [InlineData(NetMessageTypes.GetItemsFromMailFailed, "mailisnotfound", "getitemsfrommailfailed - mailisnotfound")]
     [InlineData(NetMessageTypes.GetStealMoneyPlayersListFailed, "error", "getStealMoneyPlayerListFailed - error")]
     [InlineData(NetMessageTypes.TryStealMoneyFailed, "Needtowaitforstealmoney", "Needtowaitforstealmoney")]
