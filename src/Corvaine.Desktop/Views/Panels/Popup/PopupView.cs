@@ -33,7 +33,9 @@ public class PopupView : IPanelView
         _description.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
         _yes = kit.Button("", () => model.YesButton.Click(), primary: true);
         _no = kit.Button("", () => model.NoButton.Click());
-        var buttons = kit.Row(16);
+        // The gap is the second button's margin, so that a lone button stands in the middle.
+        var buttons = kit.Row(0);
+        _no.Margin = new Thickness(kit.Theme.Px(16), 0, 0, 0);
         buttons.HorizontalAlignment = HorizontalAlignment.Center;
         buttons.Widgets.Add(_yes);
         buttons.Widgets.Add(_no);
