@@ -45,10 +45,8 @@ public sealed class DatabaseWorkerTests
         using var fixture = new Fixture(test, readers: 1);
         var db = fixture.Database;
         db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 0)");
-        // A job holds the worker while five frames, each with a read after its commit, queue behind it.
-        using var gate = new ManualResetEventSlim();
-        db.Run(_ => gate.Wait(Deadline), _ => { }, error => throw error);
-        db.HandOver(0, _ => { });
+        // Five frames, each with a read after its commit, queue behind the job that holds the worker.
+        using var gate = HoldWorker(db);
         var committed = new List<long>();
         var reads = new List<int>();
         for (int frame = 1; frame <= 5; frame++)
@@ -72,9 +70,7 @@ public sealed class DatabaseWorkerTests
         using var fixture = new Fixture(test, readers: 1);
         var db = fixture.Database;
         db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
-        using var gate = new ManualResetEventSlim();
-        db.Run(_ => gate.Wait(Deadline), _ => { }, error => throw error);
-        db.HandOver(0, _ => { });
+        using var gate = HoldWorker(db);
         var committed = new List<long>();
         Exception? refused = null;
         db.ExecuteNonQuery("UPDATE users SET money=money+10 WHERE charName='W'");
@@ -199,6 +195,15 @@ public sealed class DatabaseWorkerTests
         using var check = test.Open();
         Assert.True(id.Known);
         Assert.Equal(Convert.ToInt64(check.ExecuteScalar("SELECT id FROM mails WHERE getter='W'"), System.Globalization.CultureInfo.InvariantCulture), id.Value);
+    }
+
+    // A job that holds the worker until the gate opens: what is handed over meanwhile waits in its queue.
+    private static ManualResetEventSlim HoldWorker(Corvaine.GameServer.Storage.Database db)
+    {
+        var gate = new ManualResetEventSlim();
+        db.Run(_ => gate.Wait(Deadline), _ => { }, error => throw error);
+        db.HandOver(0, _ => { });
+        return gate;
     }
 
     private static int Money(Corvaine.GameServer.Storage.Database db) =>
