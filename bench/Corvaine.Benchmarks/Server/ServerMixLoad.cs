@@ -214,12 +214,17 @@ internal static class ServerMixLoad
             }
             var rates = providers.Select(_ => new List<double>()).ToArray();
             var totals = providers.Select(_ => new Result()).ToArray();
-            for (int turn = 0; turn < turns; turn++)
+            // Turn -1 is not counted: the first provider's first turn would also pay for the code's first runs.
+            for (int turn = -1; turn < turns; turn++)
             {
                 for (int p = 0; p < providers.Length; p++)
                 {
                     var result = Measure(loads[p], mix, content, duration / turns, echo: false, rate: null, () => { }, () => { },
-                        warmUp: TurnWarmUp, drain: true, turn: turn);
+                        warmUp: TurnWarmUp, drain: true, turn: turn + 1);
+                    if (turn < 0)
+                    {
+                        continue;
+                    }
                     rates[p].Add(result.Rate);
                     totals[p].Take(result);
                 }

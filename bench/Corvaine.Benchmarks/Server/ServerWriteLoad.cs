@@ -98,11 +98,16 @@ internal static class ServerWriteLoad
             var rates = providers.Select(_ => new List<double>()).ToArray();
             var replies = new long[providers.Length];
             var elapsed = new TimeSpan[providers.Length];
-            for (int turn = 0; turn < turns; turn++)
+            // Turn -1 is not counted: the first provider's first turn would also pay for the code's first runs.
+            for (int turn = -1; turn < turns; turn++)
             {
                 for (int p = 0; p < providers.Length; p++)
                 {
                     var result = Measure(loads[p], duration / turns, Transferred, servers[p].LoopAllocatedBytes, ServerMixLoad.TurnWarmUp, drain: true);
+                    if (turn < 0)
+                    {
+                        continue;
+                    }
                     rates[p].Add(result.Rate);
                     replies[p] += result.Replies;
                     elapsed[p] += result.Elapsed;
