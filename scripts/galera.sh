@@ -85,6 +85,7 @@ innodb_log_file_size = 48M
 innodb_flush_log_at_trx_commit = $flush
 binlog_format = ROW
 binlog_row_image = MINIMAL
+binlog_annotate_row_events = OFF
 default_storage_engine = InnoDB
 innodb_autoinc_lock_mode = 2
 EOF
