@@ -5,7 +5,9 @@
 # (its port, socket, datadir or configuration files) is used.
 #
 #   scripts/galera.sh start      installs galera-4 and rsync when missing, starts the three nodes (a no-op when they run)
-#   scripts/galera.sh stop       stops every node and removes the base folder
+#   scripts/galera.sh stop       stops every node (and the stand-alone server) and removes the base folder
+#   scripts/galera.sh solo       starts a stand-alone server with the nodes' settings, replication off, on the address
+#                                after node 3 (the benchmarks compare the cluster with it)
 #   scripts/galera.sh env        the environment the cluster tests read (eval "$(scripts/galera.sh env)")
 #   scripts/galera.sh kill N     SIGKILL of node N (1 to 3); pause N / resume N: SIGSTOP / SIGCONT
 #   scripts/galera.sh isolate N  cuts node N off the others (gmcast.isolate): it leaves the primary component
@@ -13,6 +15,8 @@
 #
 # CORVAINE_GALERA_DIR (default /tmp/corvaine-galera) is the base folder, CORVAINE_GALERA_PORT (14306) the client port
 # of every node; the group port is that plus 261, the incremental-transfer port plus 262, rsync's plus 138.
+# CORVAINE_GALERA_FIRST_ADDRESS (127.0.0.2) is node 1's address, the others follow it: a second cluster beside the
+# tests' one takes another address, port and folder.
 set -euo pipefail
 
 BASE=${CORVAINE_GALERA_DIR:-/tmp/corvaine-galera}
@@ -23,9 +27,12 @@ SST_PORT=$((PORT + 138))
 USER_NAME=${CORVAINE_TEST_MYSQL_USER:-corvaine_test}
 USER_PASS=${CORVAINE_TEST_MYSQL_PASSWORD:-corvaine-test-password}
 NODES=(1 2 3)
+FIRST_ADDRESS=${CORVAINE_GALERA_FIRST_ADDRESS:-127.0.0.2}
+ADDRESS_PREFIX=${FIRST_ADDRESS%.*}
+ADDRESS_FIRST=${FIRST_ADDRESS##*.}
 
 log() { echo "galera: $*" >&2; }
-address() { echo "127.0.0.$(($1 + 1))"; }
+address() { echo "$ADDRESS_PREFIX.$((ADDRESS_FIRST + $1 - 1))"; }
 node_dir() { echo "$BASE/node$1"; }
 socket() { echo "$(node_dir "$1")/mysqld.sock"; }
 pid_of() { cat "$(node_dir "$1")/mysqld.pid" 2>/dev/null || true; }
@@ -53,10 +60,15 @@ provider_path() {
   log "libgalera_smm.so not found"; exit 1
 }
 
+# Node 4 is the stand-alone server of the benchmarks' comparison (scripts/galera.sh solo): the nodes' settings
+# without replication, syncing every commit unless CORVAINE_GALERA_SOLO_FLUSH says otherwise.
+SOLO=4
+
 write_config() {
-  local node=$1 dir members
+  local node=$1 dir members flush=2
   dir=$(node_dir "$node")
   members=$(for n in "${NODES[@]}"; do printf '%s:%s,' "$(address "$n")" "$GROUP_PORT"; done)
+  [ "$node" = "$SOLO" ] && flush=${CORVAINE_GALERA_SOLO_FLUSH:-1}
   cat >"$dir/my.cnf" <<EOF
 [mysqld]
 user = mysql
@@ -70,10 +82,15 @@ skip-name-resolve
 max_connections = 500
 innodb_buffer_pool_size = 64M
 innodb_log_file_size = 48M
-innodb_flush_log_at_trx_commit = 2
+innodb_flush_log_at_trx_commit = $flush
 binlog_format = ROW
+binlog_row_image = MINIMAL
+binlog_annotate_row_events = OFF
 default_storage_engine = InnoDB
 innodb_autoinc_lock_mode = 2
+EOF
+  [ "$node" = "$SOLO" ] && return
+  cat >>"$dir/my.cnf" <<EOF
 wsrep_on = ON
 wsrep_provider = $(provider_path)
 wsrep_cluster_name = corvaine_test_cluster
@@ -137,8 +154,32 @@ start() {
   log "three nodes synced at $(address 1), $(address 2), $(address 3) port $PORT"
 }
 
+# The stand-alone server beside the cluster, for the benchmarks: a no-op when it runs.
+solo() {
+  if [ "$(id -u)" != 0 ]; then log "solo needs root (the server runs as the mysql account)"; exit 1; fi
+  install_packages
+  running "$SOLO" && return 0
+  local dir
+  dir=$(node_dir "$SOLO")
+  rm -rf "$dir"
+  mkdir -p "$dir/data"
+  chmod 755 "$BASE"
+  write_config "$SOLO"
+  mariadb-install-db --no-defaults --user=mysql --datadir="$dir/data" --auth-root-authentication-method=socket \
+    --skip-test-db >"$dir/install.log" 2>&1
+  chown -R mysql:mysql "$dir"
+  start_node "$SOLO"
+  for _ in $(seq 1 120); do
+    sql "$SOLO" "SELECT 1" >/dev/null 2>&1 && break
+    sleep 0.5
+  done
+  sql "$SOLO" "CREATE USER IF NOT EXISTS '$USER_NAME'@'%' IDENTIFIED BY '$USER_PASS';
+    GRANT ALL PRIVILEGES ON \`corvaine\_test%\`.* TO '$USER_NAME'@'%';"
+  log "stand-alone server at $(address "$SOLO") port $PORT"
+}
+
 stop_nodes() {
-  for node in "${NODES[@]}"; do
+  for node in "${NODES[@]}" "$SOLO"; do
     local pid
     pid=$(pid_of "$node")
     if [ -n "$pid" ] && kill -0 "$pid" 2>/dev/null; then
@@ -150,6 +191,7 @@ stop_nodes() {
 
 case "${1:-}" in
   start) start ;;
+  solo) solo ;;
   stop) stop_nodes; rm -rf "$BASE" ;;
   kill) kill -KILL "$(pid_of "$2")" ;;
   pause) kill -STOP "$(pid_of "$2")" ;;
@@ -169,6 +211,7 @@ case "${1:-}" in
   env)
     echo "export CORVAINE_TEST_GALERA_HOSTS=$(address 1):$PORT,$(address 2):$PORT,$(address 3):$PORT"
     echo "export CORVAINE_TEST_GALERA_DIR=$BASE"
+    echo "export CORVAINE_TEST_GALERA_SOLO=$(address "$SOLO"):$PORT"
     ;;
-  *) echo "usage: $0 start|stop|env|kill N|pause N|resume N|isolate N|rejoin N" >&2; exit 2 ;;
+  *) echo "usage: $0 start|stop|solo|env|kill N|pause N|resume N|isolate N|rejoin N" >&2; exit 2 ;;
 esac

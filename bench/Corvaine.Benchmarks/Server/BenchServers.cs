@@ -149,6 +149,9 @@ internal sealed class BenchServers : IDisposable
     /// <summary>The provider name of a load on the Galera cluster of scripts/galera.sh (the server's provider is "mysql").</summary>
     internal const string GaleraProvider = "galera";
 
+    /// <summary>The provider name of a load on the stand-alone server of <c>scripts/galera.sh solo</c>: the nodes' settings without replication.</summary>
+    internal const string SoloProvider = "solo";
+
     internal static (DatabaseSettings settings, Action drop) NewDatabase(string provider)
     {
         if (provider == DatabaseSettings.SqliteProvider)
@@ -160,10 +163,13 @@ internal sealed class BenchServers : IDisposable
         string host = Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_HOST") ?? "127.0.0.1";
         int port = int.TryParse(Environment.GetEnvironmentVariable("CORVAINE_TEST_MYSQL_PORT"), out var p) ? p : 3306;
         // "galera": the three nodes of scripts/galera.sh, every one named, the database made through the first.
+        // "solo": the stand-alone server beside them (scripts/galera.sh solo).
         string hosts = host;
-        if (provider == GaleraProvider)
+        if (provider is GaleraProvider or SoloProvider)
         {
-            hosts = Environment.GetEnvironmentVariable("CORVAINE_TEST_GALERA_HOSTS") ?? "127.0.0.2:14306,127.0.0.3:14306,127.0.0.4:14306";
+            hosts = provider == GaleraProvider
+                ? Environment.GetEnvironmentVariable("CORVAINE_TEST_GALERA_HOSTS") ?? "127.0.0.2:14306,127.0.0.3:14306,127.0.0.4:14306"
+                : Environment.GetEnvironmentVariable("CORVAINE_TEST_GALERA_SOLO") ?? "127.0.0.5:14306";
             var first = new DatabaseSettings { Host = hosts }.Hosts()[0];
             (host, port) = (first.Name, first.Port);
         }

@@ -42,6 +42,7 @@ internal static class ServerMixLoad
         string? only = null;
         double? rate = null;
         bool apart = false;
+        int turns = 0;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
@@ -64,6 +65,7 @@ internal static class ServerMixLoad
                 case "--only": only = value; break;
                 case "--rate": rate = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--apart": apart = value == "yes"; break;
+                case "--alternate": turns = int.Parse(value, CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine("unknown option " + option); return 2;
             }
         }
@@ -95,6 +97,11 @@ internal static class ServerMixLoad
             }
             Console.WriteLine($"{clients,7} {"echo",-8} {echo.Rate,11:N0} {echo.P50,8:N2} {echo.P99,8:N2} {"",7} {"",8} {echo.LoopBytesPerRequest,11:N0} {"",8}  {echo.Gc}");
             Console.WriteLine($"{"",7} {"  frames",-8} {echo.Frames}");
+            if (turns > 0)
+            {
+                Alternate(providers, clients, duration, turns, mix, content, contentFolder, echo);
+                continue;
+            }
             foreach (var provider in providers)
             {
                 Result real;
@@ -169,6 +176,13 @@ internal static class ServerMixLoad
             }
         }
 
+        public void Take(Result turn)
+        {
+            Latencies.AddRange(turn.Latencies);
+            Writes += turn.Writes;
+            Elapsed += turn.Elapsed;
+        }
+
         public void Sort()
         {
             Latencies.Sort();
@@ -176,6 +190,79 @@ internal static class ServerMixLoad
             {
                 latencies.Sort();
             }
+        }
+    }
+
+    // The real servers of every provider run at once, each with its clients logged in; the measured time is cut into
+    // turns, each provider's clients loading their server in turn (the others idle), so that whatever else the machine
+    // runs meanwhile falls on every provider alike.
+    private static void Alternate(string[] providers, int clients, TimeSpan duration, int turns, PlayMix mix, ContentSet content,
+        string contentFolder, Result echo)
+    {
+        var servers = new List<BenchServers>();
+        var loads = new List<LoadClients>();
+        try
+        {
+            foreach (var provider in providers)
+            {
+                var server = BenchServers.Real(provider, 2 * clients, 1000, liftRateLimits: true, contentFolder: contentFolder, money: StartingMoney);
+                servers.Add(server);
+                var load = new LoadClients(server.Port, clients);
+                loads.Add(load);
+                load.LogIn(0);
+                BuyProperties(load, mix);
+            }
+            var rates = providers.Select(_ => new List<double>()).ToArray();
+            var totals = providers.Select(_ => new Result()).ToArray();
+            // Turn -1 is not counted: the first provider's first turn would also pay for the code's first runs.
+            for (int turn = -1; turn < turns; turn++)
+            {
+                for (int p = 0; p < providers.Length; p++)
+                {
+                    var result = Measure(loads[p], mix, content, duration / turns, echo: false, rate: null, () => { }, () => { },
+                        warmUp: TurnWarmUp, drain: true, turn: turn + 1);
+                    if (turn < 0)
+                    {
+                        continue;
+                    }
+                    rates[p].Add(result.Rate);
+                    totals[p].Take(result);
+                }
+            }
+            for (int p = 0; p < providers.Length; p++)
+            {
+                var real = totals[p];
+                real.Sort();
+                Console.WriteLine($"{clients,7} {providers[p],-8} {real.Rate,11:N0} {real.P50,8:N2} {real.P99,8:N2} " +
+                    $"{Share(real.Writes, real.Latencies.Count),7} {(real.Rate / echo.Rate).ToString("P0", CultureInfo.InvariantCulture),8}");
+            }
+            PrintTurns(providers, rates, totals.Select(t => t.Rate).ToArray());
+        }
+        finally
+        {
+            foreach (var load in loads)
+            {
+                load.Dispose();
+            }
+            foreach (var server in servers)
+            {
+                server.Dispose();
+            }
+        }
+    }
+
+    // The short warm-up of a turn: the server and its database are warm already, the clients only start their requests.
+    internal static readonly TimeSpan TurnWarmUp = TimeSpan.FromSeconds(0.25);
+
+    // Each provider's rate against the first provider's: over the whole measured time and per turn.
+    internal static void PrintTurns(string[] providers, List<double>[] rates, double[] overall)
+    {
+        for (int p = 1; p < providers.Length; p++)
+        {
+            var ratios = rates[p].Zip(rates[0], (rate, first) => rate / first).Order().ToList();
+            string turns = string.Join(" ", rates[p].Zip(rates[0], (rate, first) => (rate / first).ToString("N2", CultureInfo.InvariantCulture)));
+            Console.WriteLine($"{"",7} {providers[p]} / {providers[0]}: {(overall[p] / overall[0]).ToString("N2", CultureInfo.InvariantCulture)} in all, " +
+                $"median of {ratios.Count} turns {ServerWriteLoad.Percentile(ratios, 50).ToString("N2", CultureInfo.InvariantCulture)} (turns: {turns})");
         }
     }
 
@@ -308,9 +395,10 @@ internal static class ServerMixLoad
     }
 
     private static Result Measure(LoadClients load, PlayMix mix, ContentSet content, TimeSpan duration, bool echo, double? rate,
-        Action started, Action ended)
+        Action started, Action ended, TimeSpan? warmUp = null, bool drain = false, int turn = 0)
     {
-        var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i)).ToArray();
+        var warm = warmUp ?? TimeSpan.FromSeconds(1);
+        var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i + 100_003 * turn)).ToArray();
         // Paced: each client's sends are due one interval apart, the clients' schedules spread over one interval.
         long interval = rate is { } offered ? (long)(Stopwatch.Frequency * players.Length / offered) : 0;
         var due = new long[players.Length];
@@ -325,8 +413,14 @@ internal static class ServerMixLoad
             idle[i] = false;
             load.Clients[i].Send(frame);
         }
+        bool draining = false;
         void ReplyCame(int i)
         {
+            if (draining)
+            {
+                idle[i] = true;
+                return;
+            }
             if (interval == 0)
             {
                 SendNext(i);
@@ -352,36 +446,8 @@ internal static class ServerMixLoad
         var clock = Stopwatch.StartNew();
         TimeSpan start = TimeSpan.Zero, checkedAt = TimeSpan.Zero;
         bool measuring = false;
-        while (!measuring || clock.Elapsed - start < duration)
+        void TakeReplies()
         {
-            if (!measuring && clock.Elapsed >= TimeSpan.FromSeconds(1))
-            {
-                measuring = true;
-                started();
-                start = clock.Elapsed;
-                result = new Result();
-            }
-            if (clock.Elapsed - checkedAt >= TimeSpan.FromSeconds(1))
-            {
-                checkedAt = clock.Elapsed;
-                ThrowIfUnanswered(players, idle);
-            }
-            if (interval == 0)
-            {
-                load.WaitForEvents();
-            }
-            else
-            {
-                load.WaitForEvents(TimeSpan.FromMilliseconds(1));
-                long now = Stopwatch.GetTimestamp();
-                for (int i = 0; i < players.Length; i++)
-                {
-                    if (idle[i] && due[i] <= now)
-                    {
-                        SendNext(i);
-                    }
-                }
-            }
             for (int i = 0; i < players.Length; i++)
             {
                 while (load.Clients[i].TryGetNextEvent(out var e))
@@ -420,12 +486,54 @@ internal static class ServerMixLoad
                 }
             }
         }
+        while (!measuring || clock.Elapsed - start < duration)
+        {
+            if (!measuring && clock.Elapsed >= warm)
+            {
+                measuring = true;
+                started();
+                start = clock.Elapsed;
+                result = new Result();
+            }
+            if (clock.Elapsed - checkedAt >= TimeSpan.FromSeconds(1))
+            {
+                checkedAt = clock.Elapsed;
+                ThrowIfUnanswered(players, idle);
+            }
+            if (interval == 0)
+            {
+                load.WaitForEvents();
+            }
+            else
+            {
+                load.WaitForEvents(TimeSpan.FromMilliseconds(1));
+                long now = Stopwatch.GetTimestamp();
+                for (int i = 0; i < players.Length; i++)
+                {
+                    if (idle[i] && due[i] <= now)
+                    {
+                        SendNext(i);
+                    }
+                }
+            }
+            TakeReplies();
+        }
         if (result.Latencies.Count == 0)
         {
             throw new InvalidOperationException("no request was answered in the measured time");
         }
         result.Elapsed = clock.Elapsed - start;
         ended();
+        // Taking turns with another server: the requests still in flight are answered first, outside the measured
+        // time, so that the next turn starts with one request per client.
+        measuring = false;
+        draining = drain;
+        while (draining && idle.Any(waiting => !waiting))
+        {
+            ThrowIfUnanswered(players, idle);
+            load.WaitForEvents(TimeSpan.FromMilliseconds(10));
+            TakeReplies();
+        }
         result.Sort();
         return result;
     }

@@ -7,7 +7,8 @@ namespace Corvaine.GameServer.Storage;
 /// <remarks>
 /// Work runs strictly in the order it was handed over:
 /// - a commit: the statements a frame journaled, run in one transaction; commits queued one after the other are
-///   stored together in one transaction. When a commit fails (the link is down, a lock is held too long) nothing of
+///   stored together in one transaction, also across the reads queued between them (those run once all of them
+///   are stored). When a commit fails (the link is down, a lock is held too long) nothing of
 ///   it is stored; a commit that lost a conflict with another writer runs again at once up to three times first;
 ///   it is tried again after a quarter second, doubling to five seconds, with the same statements, until
 ///   it is stored. Later work waits behind it, so the order of changes never changes. A statement that fails on its
@@ -233,6 +234,7 @@ public sealed class DatabaseWorker : IDisposable
         {
             Item item;
             List<Batch>? batches = null;
+            List<Job>? reads = null;
             lock (_gate)
             {
                 while (_queue.Count == 0 && !_stopping)
@@ -247,10 +249,21 @@ public sealed class DatabaseWorker : IDisposable
                 if (item is Batch first)
                 {
                     batches = [first];
-                    while (batches.Count < MostCommitsTogether && _queue.TryPeek(out var next) && next is Batch following)
+                    // Reads between the commits are passed over, to run once all of them are stored: a read may see
+                    // later commits anyway, and commits split at every read would each pay the database's cost of a
+                    // commit (on a cluster, a round of the replication).
+                    while (batches.Count < MostCommitsTogether && _queue.TryPeek(out var next)
+                        && (next is Batch || next is Job { ReadOnly: true, Uncommitted: null } && _readers.Length > 0))
                     {
                         _queue.Dequeue();
-                        batches.Add(following);
+                        if (next is Batch following)
+                        {
+                            batches.Add(following);
+                        }
+                        else
+                        {
+                            (reads ??= []).Add((Job)next);
+                        }
                     }
                 }
                 _busy = true;
@@ -259,9 +272,13 @@ public sealed class DatabaseWorker : IDisposable
             {
                 if (batches is not null)
                 {
-                    if (!Store(batches))
+                    if (!Store(batches, reads))
                     {
                         return;
+                    }
+                    foreach (var read in reads ?? [])
+                    {
+                        _reads.Add(read);
                     }
                 }
                 else if (item is Job { ReadOnly: true } read && _readers.Length > 0)
@@ -286,7 +303,8 @@ public sealed class DatabaseWorker : IDisposable
     }
 
     // Stores the commits in one transaction, trying again until it works; false when the worker was stopped first.
-    private bool Store(List<Batch> batches)
+    // The reads passed over between them are refused at the first failure, like the jobs waiting in the queue.
+    private bool Store(List<Batch> batches, List<Job>? reads)
     {
         int attempt = 0;
         int conflicts = 0;
@@ -351,6 +369,11 @@ public sealed class DatabaseWorker : IDisposable
                     _failing = true;
                     _post(() => _failingChanged(true));
                 }
+                foreach (var read in reads ?? [])
+                {
+                    read.Done(null, Unavailable());
+                }
+                reads?.Clear();
                 lock (_gate)
                 {
                     RefuseWaitingJobs();

@@ -38,6 +38,59 @@ public sealed class DatabaseWorkerTests
         Assert.Equal(20, Money(test));
     }
 
+    [Theory, SqliteData, MySqlData]
+    public async Task Commits_waiting_with_reads_between_them_are_stored_together_and_the_reads_see_all_of_them(string provider)
+    {
+        using var test = TestDatabase.Create(provider);
+        using var fixture = new Fixture(test, readers: 1);
+        var db = fixture.Database;
+        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 0)");
+        // Five frames, each with a read after its commit, queue behind the job that holds the worker.
+        using var gate = HoldWorker(db);
+        var committed = new List<long>();
+        var reads = new List<int>();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            db.ExecuteNonQuery("UPDATE users SET money=@money WHERE charName='W'", ("@money", frame));
+            db.Read(d => Money(d), reads.Add, error => throw error);
+            db.HandOver(frame, committed.Add);
+        }
+        gate.Set();
+
+        await fixture.PumpUntil(() => committed.Count == 5 && reads.Count == 5);
+        Assert.Equal([1L, 2L, 3L, 4L, 5L], committed);
+        // The reads did not split the commits: each ran once the five were stored in one transaction.
+        Assert.Equal([5, 5, 5, 5, 5], reads);
+    }
+
+    [Fact]
+    public async Task A_read_between_commits_stored_together_is_refused_when_their_commit_fails()
+    {
+        using var test = TestDatabase.Create(DatabaseSettings.SqliteProvider);
+        using var fixture = new Fixture(test, readers: 1);
+        var db = fixture.Database;
+        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
+        using var gate = HoldWorker(db);
+        var committed = new List<long>();
+        Exception? refused = null;
+        db.ExecuteNonQuery("UPDATE users SET money=money+10 WHERE charName='W'");
+        db.Read(d => Money(d), _ => { }, error => refused = error);
+        db.HandOver(1, committed.Add);
+        db.ExecuteNonQuery("UPDATE users SET money=money+100 WHERE charName='W'");
+        db.HandOver(2, committed.Add);
+        using var blocker = new SqliteConnection($"Data Source={test.Settings.File};Pooling=False");
+        blocker.Open();
+        Exec(blocker, "BEGIN IMMEDIATE");
+        gate.Set();
+
+        await fixture.PumpUntil(() => refused is not null);
+        Assert.IsType<DatabaseUnavailableException>(refused);
+        Assert.Empty(committed);
+        Exec(blocker, "ROLLBACK");
+        await fixture.PumpUntil(() => committed.Count == 2 && !fixture.Failing);
+        Assert.Equal(115, Money(test));
+    }
+
     [Fact]
     public async Task A_commit_that_cannot_be_written_is_repeated_whole_and_jobs_meanwhile_are_refused_at_once()
     {
@@ -118,6 +171,15 @@ public sealed class DatabaseWorkerTests
         using var check = test.Open();
         Assert.True(id.Known);
         Assert.Equal(Convert.ToInt64(check.ExecuteScalar("SELECT id FROM mails WHERE getter='W'"), System.Globalization.CultureInfo.InvariantCulture), id.Value);
+    }
+
+    // A job that holds the worker until the gate opens: what is handed over meanwhile waits in its queue.
+    private static ManualResetEventSlim HoldWorker(Corvaine.GameServer.Storage.Database db)
+    {
+        var gate = new ManualResetEventSlim();
+        db.Run(_ => gate.Wait(Deadline), _ => { }, error => throw error);
+        db.HandOver(0, _ => { });
+        return gate;
     }
 
     private static int Money(Corvaine.GameServer.Storage.Database db) =>
