@@ -253,7 +253,7 @@ public sealed class DatabaseWorker : IDisposable
                     // later commits anyway, and commits split at every read would each pay the database's cost of a
                     // commit (on a cluster, a round of the replication).
                     while (batches.Count < MostCommitsTogether && _queue.TryPeek(out var next)
-                        && (next is Batch || next is Job { ReadOnly: true, Uncommitted: null } && _readers.Length > 0))
+                        && (next is Batch || next is Job { ReadOnly: true } && _readers.Length > 0))
                     {
                         _queue.Dequeue();
                         if (next is Batch following)

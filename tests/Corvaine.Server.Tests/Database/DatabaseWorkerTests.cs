@@ -43,15 +43,15 @@ public sealed class DatabaseWorkerTests
     {
         using var test = TestDatabase.Create(provider);
         using var fixture = new Fixture(test, readers: 1);
-        var db = fixture.Database;
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 0)");
+        var db = fixture.Journal;
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 0)");
         // Five frames, each with a read after its commit, queue behind the job that holds the worker.
         using var gate = HoldWorker(db);
         var committed = new List<long>();
         var reads = new List<int>();
         for (int frame = 1; frame <= 5; frame++)
         {
-            db.ExecuteNonQuery("UPDATE users SET money=@money WHERE charName='W'", ("@money", frame));
+            db.Journal("UPDATE users SET money=@money WHERE charName='W'", ("@money", frame));
             db.Read(d => Money(d), reads.Add, error => throw error);
             db.HandOver(frame, committed.Add);
         }
@@ -68,15 +68,15 @@ public sealed class DatabaseWorkerTests
     {
         using var test = TestDatabase.Create(DatabaseSettings.SqliteProvider);
         using var fixture = new Fixture(test, readers: 1);
-        var db = fixture.Database;
-        db.ExecuteNonQuery("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
+        var db = fixture.Journal;
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
         using var gate = HoldWorker(db);
         var committed = new List<long>();
         Exception? refused = null;
-        db.ExecuteNonQuery("UPDATE users SET money=money+10 WHERE charName='W'");
+        db.Journal("UPDATE users SET money=money+10 WHERE charName='W'");
         db.Read(d => Money(d), _ => { }, error => refused = error);
         db.HandOver(1, committed.Add);
-        db.ExecuteNonQuery("UPDATE users SET money=money+100 WHERE charName='W'");
+        db.Journal("UPDATE users SET money=money+100 WHERE charName='W'");
         db.HandOver(2, committed.Add);
         using var blocker = new SqliteConnection($"Data Source={test.Settings.File};Pooling=False");
         blocker.Open();
@@ -174,7 +174,7 @@ public sealed class DatabaseWorkerTests
     }
 
     // A job that holds the worker until the gate opens: what is handed over meanwhile waits in its queue.
-    private static ManualResetEventSlim HoldWorker(Corvaine.GameServer.Storage.Database db)
+    private static ManualResetEventSlim HoldWorker(DatabaseJournal db)
     {
         var gate = new ManualResetEventSlim();
         db.Run(_ => gate.Wait(Deadline), _ => { }, error => throw error);
