@@ -243,7 +243,9 @@ public sealed class TcpTransportServer : IDisposable
     // On the timer's thread: the gathered senders start; one gathered from now on arms the timer again.
     private void WakeGathered()
     {
-        Volatile.Write(ref gatherArmed, 0);
+        // A full fence: the count below must see every connection gathered before the timer was disarmed, or one
+        // gathered meanwhile could find the timer still armed and be left waiting.
+        Interlocked.Exchange(ref gatherArmed, 0);
         int senders = Math.Min(GatheredSenders, gatheredWakes.Count);
         for (int i = 0; i < senders; i++)
         {

@@ -48,7 +48,8 @@ public sealed partial class AdminCommands
         {
             return AdminReply.Error($"\"{amountText}\" is not an amount: give a whole number other than 0, +N to give or -N to take.");
         }
-        return Change(charName, player =>
+        (int id, RankedValues values)? ranked = null;
+        var reply = Change(charName, player =>
         {
             string what = bank ? "in the bank" : "in hand";
             long before = bank ? player.moneyBank : player.money;
@@ -71,9 +72,15 @@ public sealed partial class AdminCommands
             {
                 player.ChangeMoney(amount);
             }
-            Support?.Ranks.SetValues(player.playerID, RankedValues.Of(player));
+            ranked = (player.playerID, RankedValues.Of(player));
             return AdminReply.Done($"{charName} has {(bank ? player.moneyBank : player.money)} {what}.");
         });
+        // The rankings are the loop's: a character changed on a copy here is ranked there, as a held one would be.
+        if (reply.ExitCode == 0 && ranked is { } rank)
+        {
+            OnLoop(() => Support?.Ranks.SetValues(rank.id, rank.values));
+        }
+        return reply;
     }
 
     private AdminReply SendMail(string charName, string subject, string text, List<string> attachments)
