@@ -87,7 +87,7 @@ public sealed class AccountService : IDisposable
 
     private const int AuthResultsPerFrame = 4;
 
-    // Hashing takes at most half the cores, on threads of its own below the others' priority: the loop thread, the
+    // Hashing takes at most a quarter of the cores, on threads of its own below the others' priority: the loop thread, the
     // transport and a database server on the same machine need the rest, or a burst of logins stalls the players
     // already in the game.
     private readonly HashingPool _hashing;

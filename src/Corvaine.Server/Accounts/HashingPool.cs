@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Corvaine.GameServer.Accounts;
 
-/// <summary>Threads of their own for the password checks: fewer than the cores, and below every other thread of the process in the OS's priority.</summary>
+/// <summary>Threads of their own for the password checks: a quarter of the cores, and below every other thread of the process in the OS's priority.</summary>
 /// <remarks>
 /// A burst of logins keys many PBKDF2 checks at once. On the runtime's shared thread pool they would hold the threads
 /// the sockets' completions run on, and at the OS's normal priority they would take the loop's core from it. Here at
@@ -37,8 +37,14 @@ public sealed partial class HashingPool : IDisposable
         _log = log;
     }
 
-    /// <summary>The pool's size for this machine: half of its cores, at least one, so that the loop, the transport and a database server on the same machine keep the rest.</summary>
-    public static int SizeFor(int processorCount) => Math.Max(1, processorCount / 2);
+    /// <summary>The pool's size for this machine: a quarter of its cores, at least one, so that the loop, the transport and a database server on the same machine keep the rest.</summary>
+    /// <remarks>
+    /// Measured on 15 cores with a burst of 200 logins: with half the cores the players' p99 during the burst stood
+    /// at 1–3 ms, with a third at 0.8–4 ms, with a quarter at 0.6–0.9 ms, though the checks run at nice 10 (raising
+    /// the loop's priority above the normal one did not change it either). The burst takes longer for it: about 48
+    /// logins a second instead of 105.
+    /// </remarks>
+    public static int SizeFor(int processorCount) => Math.Max(1, processorCount / 4);
 
     /// <summary>How many checks run at once at most.</summary>
     public int MostThreads { get; }
