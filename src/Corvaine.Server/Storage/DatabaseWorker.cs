@@ -146,7 +146,7 @@ public sealed class DatabaseWorker : IDisposable
             throw Unavailable();
         }
         var finished = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Enqueue(new Job(db => work(db), (result, error) =>
+        var job = new Job(db => work(db), (result, error) =>
         {
             if (error is not null)
             {
@@ -156,10 +156,20 @@ public sealed class DatabaseWorker : IDisposable
             {
                 finished.TrySetResult(result);
             }
-        }));
+        });
+        Enqueue(job);
         if (!finished.Task.Wait(timeout))
         {
-            throw new DatabaseUnavailableException($"The database did not answer within {timeout.TotalSeconds:0.#} s.");
+            // A job still waiting in the queue is withdrawn, so that what the caller was told failed is never done later.
+            // One the worker has begun runs to its end under the statements' own time-out.
+            if (job.TryWithdraw())
+            {
+                throw new DatabaseUnavailableException($"The database did not answer within {timeout.TotalSeconds:0.#} s; nothing was done.");
+            }
+            if (!finished.Task.Wait(timeout))
+            {
+                throw new DatabaseUnavailableException($"The database did not answer within {timeout.TotalSeconds:0.#} s; the work may still be done when it answers.");
+            }
         }
         return (T)finished.Task.Result!;
     }
@@ -499,6 +509,10 @@ public sealed class DatabaseWorker : IDisposable
 
     private static void RunJob(Database database, Job job)
     {
+        if (!job.TryStart())
+        {
+            return;
+        }
         object? result = null;
         Exception? failure = null;
         try
@@ -553,5 +567,12 @@ public sealed class DatabaseWorker : IDisposable
         public Action<object?, Exception?> Done { get; } = done;
 
         public bool ReadOnly { get; init; }
+
+        // 0 waiting, 1 begun, 2 withdrawn by a caller that stopped waiting.
+        private int _state;
+
+        public bool TryStart() => Interlocked.CompareExchange(ref _state, 1, 0) == 0;
+
+        public bool TryWithdraw() => Interlocked.CompareExchange(ref _state, 2, 0) == 0;
     }
 }

@@ -92,6 +92,28 @@ public sealed class DatabaseWorkerTests
     }
 
     [Fact]
+    public async Task Work_a_caller_stopped_waiting_for_is_withdrawn_and_never_done()
+    {
+        using var test = TestDatabase.Create(DatabaseSettings.SqliteProvider);
+        using var fixture = new Fixture(test, readers: 0);
+        var db = fixture.Journal;
+        db.Journal("INSERT INTO users (mail, password, created, charName, money) VALUES ('w@example.com', '', '', 'W', 5)");
+        using var gate = HoldWorker(db);
+
+        // An operator's change waits behind the held worker longer than it may, and is told that nothing was done.
+        var refused = Assert.Throws<DatabaseUnavailableException>(() =>
+            db.Worker!.Wait(d => d.ExecuteNonQuery("UPDATE users SET money=500 WHERE charName='W'"), TimeSpan.FromMilliseconds(50)));
+        Assert.Contains("nothing was done", refused.Message, StringComparison.Ordinal);
+        gate.Set();
+
+        var committed = new List<long>();
+        db.Journal("UPDATE users SET money=money+1 WHERE charName='W'");
+        db.HandOver(1, committed.Add);
+        await fixture.PumpUntil(() => committed.Count == 1);
+        Assert.Equal(6, Money(test));
+    }
+
+    [Fact]
     public async Task A_commit_that_cannot_be_written_is_repeated_whole_and_jobs_meanwhile_are_refused_at_once()
     {
         using var test = TestDatabase.Create(DatabaseSettings.SqliteProvider);
