@@ -151,7 +151,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _accounts = new AccountService(new AccountStore(_journal, _log, _ranks), _store, _guildService, new PasswordHasher(settings.PasswordIterations), gameManager, version, loop, _online,
             _openConnections, _sender, _log, NewPlayer, EnterGame, new LoginThrottle(settings.LoginThrottle, () => gameManager.ServerTime),
             // Failures count per account and per peer address.
-            connectionId => _netServer?.PeerAddress(connectionId));
+            connectionId => _netServer?.PeerAddress(connectionId), settings.HashingThreads);
         _chat = new ChatService(gameManager, _online, _sender, _log);
         _fights = new FightService(gameManager, random, _online, _store, _guildService, _mails, _sender, Counters, _log, _routine, () => NewPlayer(0));
         _market = new SmugglingMarket(content.SmugglingItemDatas, random, _online, _sender, _log, () => gameManager.ServerTime);

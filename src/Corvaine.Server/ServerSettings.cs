@@ -25,6 +25,10 @@ public sealed class ServerSettings
     /// <summary>PBKDF2 iterations of newly stored passwords.</summary>
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 
+    /// <summary>Threads that check passwords at login; 0 takes a quarter of the cores (at least one).</summary>
+    /// <remarks>More threads let a burst of logins through sooner, at the cost of the other players' replies meanwhile.</remarks>
+    public int HashingThreads { get; set; }
+
     /// <summary>Where the lasting state is kept.</summary>
     public DatabaseSettings Database { get; set; } = new();
 
@@ -81,6 +85,7 @@ public sealed class ServerSettings
         settings.Port = ReadInt(section, "Port", settings.Port, 0, 65535);
         settings.Version = ReadInt(section, "Version", settings.Version, int.MinValue, int.MaxValue);
         settings.PasswordIterations = ReadInt(section, "PasswordIterations", settings.PasswordIterations, 1, PasswordHasher.MaxIterations);
+        settings.HashingThreads = ReadInt(section, "HashingThreads", settings.HashingThreads, 0, 1024);
         var transport = settings.Transport;
         settings.Transport = transport with
         {

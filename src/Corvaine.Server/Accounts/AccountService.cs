@@ -48,7 +48,7 @@ public sealed class AccountService : IDisposable
     /// <param name="addressOf">The peer address of a connection, null when unknown.</param>
     public AccountService(AccountStore accounts, IPlayerLoading store, Guilds.IGuildJoin guilds, PasswordHasher hasher, GameManager gameManager, int version, FrameLoop loop, OnlinePlayers players,
         IReadOnlySet<int> openConnections, MessageSender sender, ILogger log, Func<int, Player> newPlayer, Action<int, Player, bool> enterGame,
-        LoginThrottle throttle, Func<int, string?> addressOf)
+        LoginThrottle throttle, Func<int, string?> addressOf, int hashingThreads = 0)
     {
         _accounts = accounts;
         _store = store;
@@ -65,7 +65,7 @@ public sealed class AccountService : IDisposable
         _enterGame = enterGame;
         _throttle = throttle;
         _addressOf = addressOf;
-        _hashing = new HashingPool(HashingPool.SizeFor(Environment.ProcessorCount), log);
+        _hashing = new HashingPool(hashingThreads > 0 ? hashingThreads : HashingPool.SizeFor(Environment.ProcessorCount), log);
     }
 
     // Checked against when a mail address has no account, so that a miss costs as much as a wrong password: it
