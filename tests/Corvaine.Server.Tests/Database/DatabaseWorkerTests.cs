@@ -195,12 +195,19 @@ public sealed class DatabaseWorkerTests
         Assert.Equal(Convert.ToInt64(check.ExecuteScalar("SELECT id FROM mails WHERE getter='W'"), System.Globalization.CultureInfo.InvariantCulture), id.Value);
     }
 
-    // A job that holds the worker until the gate opens: what is handed over meanwhile waits in its queue.
+    // A job that holds the worker until the gate opens: what is handed over meanwhile waits in its queue. It returns once
+    // the job runs, so that what was handed over before it is stored.
     private static ManualResetEventSlim HoldWorker(DatabaseJournal db)
     {
         var gate = new ManualResetEventSlim();
-        db.Run(_ => gate.Wait(Deadline), _ => { }, error => throw error);
+        using var started = new ManualResetEventSlim();
+        db.Run(_ =>
+        {
+            started.Set();
+            return gate.Wait(Deadline);
+        }, _ => { }, error => throw error);
         db.HandOver(0, _ => { });
+        Assert.True(started.Wait(Deadline), "the worker did not take the holding job");
         return gate;
     }
 
