@@ -1,7 +1,7 @@
 namespace Corvaine.Game.Balance;
 
-/// <summary>What the simulated player of a <see cref="ProgressionReport"/> sees at the end of one hour of play.</summary>
-/// <param name="hour">The hour just ended, from 1.</param>
+/// <summary>What the simulated player of a <see cref="ProgressionReport"/> sees at the end of one hour of play, or at its start.</summary>
+/// <param name="hour">The hour just ended, from 1; 0 for the new character before it plays.</param>
 /// <param name="openByWord">How many open crimes read each odds word, by term key ("tooEasy" ... "tooHard").</param>
 /// <param name="nextStory">The name of the next story mission; empty when the story is done.</param>
 /// <param name="nextStoryChance">The win chance in percent of the next mission; -1 when the story is done.</param>

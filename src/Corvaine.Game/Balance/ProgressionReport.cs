@@ -23,7 +23,14 @@ public sealed class ProgressionReport
     /// <summary>The odds words from the easiest to the hardest, as term keys.</summary>
     public static readonly IReadOnlyList<string> Words = ["tooEasy", "easy", "balanced", "hard", "tooHard"];
 
-    private ProgressionReport(IReadOnlyList<ProgressionHour> hours) => Hours = hours;
+    private ProgressionReport(ProgressionHour start, IReadOnlyList<ProgressionHour> hours)
+    {
+        Start = start;
+        Hours = hours;
+    }
+
+    /// <summary>What the new character sees before its first action (hour 0): no money earned, nothing bought or trained.</summary>
+    public ProgressionHour Start { get; }
 
     /// <summary>The hours played, from the first.</summary>
     public IReadOnlyList<ProgressionHour> Hours { get; }
@@ -35,7 +42,9 @@ public sealed class ProgressionReport
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(gameManager);
         ArgumentOutOfRangeException.ThrowIfNegative(hours);
-        return new ProgressionReport(new Simulation(content, gameManager).Run(hours));
+        var simulation = new Simulation(content, gameManager);
+        var start = simulation.Record(0);
+        return new ProgressionReport(start, simulation.Run(hours));
     }
 
     /// <summary>The hours as a plain-text table.</summary>
@@ -46,7 +55,7 @@ public sealed class ProgressionReport
         text.AppendLine("Progression of a simulated new player, hour by hour (expected values)");
         text.AppendLine("Open crimes per odds word: Easy+ = child's play, Easy, Even, Hard, Suicide");
         text.AppendLine(inv, $"{"Hour",4} {"Easy+",5} {"Easy",4} {"Even",4} {"Hard",4} {"Sui.",4} {"Story",5} {"Next mission",-24} {"Chance",6} {"Money/h",8} {"Purse",8} {"CP",6} {"Atk",4} {"Def",4} {"Str",5} {"Int",5} {"Crimes",6} {"Trn",3} {"Bribe",6} {"Reward",7}  Bought");
-        foreach (var h in Hours)
+        foreach (var h in Hours.Prepend(Start))
         {
             text.AppendLine(inv,
                 $"{h.hour,4} {h.openByWord["tooEasy"],5} {h.openByWord["easy"],4} {h.openByWord["balanced"],4} {h.openByWord["hard"],4} {h.openByWord["tooHard"],4} {h.storiesWon,5} {(h.nextStory.Length == 0 ? "-" : h.nextStory),-24} {h.nextStoryChance,6:0.0} {h.moneyThisHour,8:0} {h.money,8:0} {h.crimePoints,6:0} {h.attack,4} {h.defense,4} {h.strength,5:0.#} {h.intelligence,5:0.#} {h.crimes,6} {h.trainings,3} {h.bribe,6} {h.bestCrimeMoney,7:0}  {(h.boughtGear.Count == 0 ? "-" : string.Join(", ", h.boughtGear))}");
@@ -295,7 +304,7 @@ public sealed class ProgressionReport
             _player.CheckGrade();
         }
 
-        private ProgressionHour Record(int hour)
+        public ProgressionHour Record(int hour)
         {
             var words = Words.ToDictionary(w => w, _ => 0);
             foreach (var crime in _crimes.Where(c => c.rank <= _player.lastSucceedStoryNo))

@@ -1,5 +1,6 @@
 using Corvaine.Game.Balance;
 using Corvaine.Game.Content;
+using Corvaine.Game.Rules;
 using Corvaine.Game.Tests.TestSupport;
 using Corvaine.Game.Tuning;
 
@@ -19,11 +20,21 @@ public class ShippedBalanceTests
 
     private static ProgressionReport ComputeProgression()
     {
-        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
-        TuningLoader.Apply(gameManager, RepositoryPaths.Content, null);
-        var content = ContentLoader.Load(RepositoryPaths.Content, new LogCapture());
+        var (content, gameManager) = LoadShipped();
         return ProgressionReport.Compute(content, gameManager, EarlyHours);
     }
+
+    private static (ContentSet content, GameManager gameManager) LoadShipped()
+    {
+        var gameManager = new GameManager(TimeProvider.System, runsServer: true);
+        TuningLoader.Apply(gameManager, RepositoryPaths.Content, null);
+        return (ContentLoader.Load(RepositoryPaths.Content, new LogCapture()), gameManager);
+    }
+
+    // A character as registration makes it: a users row of the column defaults (no trained strength or
+    // intelligence, 95 health, no story won, empty equipment) loaded into a new player.
+    private static Player RegisteredCharacter(ContentSet content, GameManager gameManager) =>
+        new(gameManager, content, null, null) { _strength = 0, _intelligence = 0, curHealth = 95, lastSucceedStoryNo = -1 };
 
     private static BalanceReport Compute()
     {
@@ -87,6 +98,22 @@ public class ShippedBalanceTests
         Assert.All(Report.Crimes, crime => Assert.Contains(crime.name, table));
         Assert.All(Report.Stories, story => Assert.Contains(story.name, table));
         Assert.Contains("S" + (Report.Stages.Count - 1) + " ", table);
+    }
+
+    [Fact]
+    public void A_new_character_sees_three_odds_words_and_a_first_crime_it_can_win()
+    {
+        var (content, gameManager) = LoadShipped();
+        var player = RegisteredCharacter(content, gameManager);
+        var start = Progression.Start;
+        string table = Progression.ToTable();
+        Assert.True((start.attack, start.defense, start.strength, start.intelligence) == (player.attack, player.defense, player.strength, player.intelligence),
+            $"the simulated start is not a registered character: {player.attack}/{player.defense}/{player.strength}/{player.intelligence}\n{table}");
+        Assert.True(start.DistinctWords >= 3, $"a new character's open crimes read only {start.DistinctWords} odds words\n{table}");
+        var first = content.Enemies.Definitions.OrderBy(e => e.rank).ThenBy(e => e.healthRequirement).First();
+        float chance = player.CommitCrimeSuccessChance(first);
+        Assert.True(chance >= 50, $"the first crime {first.name} is at {chance:0.0} % for a new character\n{table}");
+        Assert.True(start.nextStoryChance >= 10, $"the first mission {start.nextStory} is at {start.nextStoryChance:0.0} % for a new character\n{table}");
     }
 
     [Fact]
