@@ -84,6 +84,7 @@ public sealed class ServerSettingsTests
     [InlineData("Server:Version", "1.5")]
     [InlineData("Server:PasswordIterations", "0")]
     [InlineData("Server:PasswordIterations", "2000001")]
+    [InlineData("Server:HashingThreads", "-1")]
     [InlineData("Server:Database:Provider", "oracle")]
     [InlineData("Server:LoginThrottle:FirstDelayMilliseconds", "0")]
     [InlineData("Server:LoginThrottle:FreeFailures", "-1")]
