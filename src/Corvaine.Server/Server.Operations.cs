@@ -90,6 +90,7 @@ public sealed partial class Server
         var hooks = new AdminHooks(FindHeld, SendFreshSnapshot, accountId => _loop.Post(() => DisconnectAccount(accountId)), AnnouncementsChanged)
         {
             OnLoop = OnLoopAndWait,
+            Renamed = _online.Renamed,
             LoopFront = _journal,
         };
         return new AdminCommands(connection, front, _content, _gameManager, new PasswordHasher(_settings.PasswordIterations), hooks, _log)

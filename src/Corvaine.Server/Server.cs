@@ -434,7 +434,7 @@ public sealed partial class Server : IServerSide, IDisposable
         _limits.ConnectionClosed(connectionId);
         _peerLines.ConnectionClosed(connectionId);
         _badFrames.Remove(connectionId);
-        if (!players.Remove(connectionId, out var player))
+        if (!_online.Leave(connectionId, out var player))
         {
             return;
         }
@@ -460,7 +460,7 @@ public sealed partial class Server : IServerSide, IDisposable
     // map regenerates and none outside it does.
     private void AddPlayer(int connectionId, Player player)
     {
-        players[connectionId] = player;
+        _online.Enter(connectionId, player);
         _netServer?.MarkLoggedIn(connectionId);
         var period = TimeSpan.FromSeconds(Math.Max(1f, player.RegenerationPeriodSeconds));
         _regenerationTimers[connectionId] = _loop.ScheduleRepeating(period, period, player.IncreaseHealth);

@@ -104,6 +104,9 @@ internal sealed class PlayMix
     /// <summary>The replies that end the purchase of <see cref="Property"/>.</summary>
     public static NetMessageTypes[] PropertyEnds { get; } = [BuyRealEstateSucceed, BuyRealEstateFailed, TryBuyRealEstateFailed];
 
+    /// <summary>Whether the mix draws the mail request, whose mail id the clients learn from the mail lists they are sent.</summary>
+    public bool DrawsMails => _requests.Any(r => r.Name == "mails");
+
     /// <summary>Draws the player's next request by weight from its own random sequence.</summary>
     public MixRequest Draw(MixPlayer player)
     {

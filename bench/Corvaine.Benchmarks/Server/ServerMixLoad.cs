@@ -399,6 +399,7 @@ internal static class ServerMixLoad
     {
         var warm = warmUp ?? TimeSpan.FromSeconds(1);
         var players = Enumerable.Range(0, load.Clients.Length).Select(i => new MixPlayer(i, seed: 7919 + i + 100_003 * turn)).ToArray();
+        bool noteMails = mix.DrawsMails;
         // Paced: each client's sends are due one interval apart, the clients' schedules spread over one interval.
         long interval = rate is { } offered ? (long)(Stopwatch.Frequency * players.Length / offered) : 0;
         var due = new long[players.Length];
@@ -461,14 +462,16 @@ internal static class ServerMixLoad
                         continue;
                     }
                     var player = players[i];
-                    // Most frames are other players' chat lines: only a frame that could end the request, or a mail list, is decoded.
-                    if (!echo && ReplyCode.Peek(e.data!) is { } code && code != NetMessageTypes.SyncMails
+                    // Most frames are other players' chat lines: only a frame that could end the request, or a mail list when the mix
+                    // asks for mails, is decoded. A fight's target is sent its whole list at each fight: decoding it would
+                    // make the load clients the bound of a run of fights alone.
+                    if (!echo && ReplyCode.Peek(e.data!) is { } code && (code != NetMessageTypes.SyncMails || !noteMails)
                         && (idle[i] || !player.Current!.Ends.Contains(code)))
                     {
                         continue;
                     }
                     var message = LoadClients.Decode(e);
-                    if (!echo && message.netMessageType == NetMessageTypes.SyncMails)
+                    if (!echo && noteMails && message.netMessageType == NetMessageTypes.SyncMails)
                     {
                         NoteMails(player, message.message, content);
                     }

@@ -369,7 +369,9 @@ public sealed class AccountService : IDisposable
                 _sender.Send(player, NetMessageTypes.SetCharnameFailed, ReasonKeys.SetCharnameFailed);
                 return;
             }
+            string oldName = player.charName;
             player.charName = name;
+            _players.Renamed(player, oldName);
             _sender.Send(player, NetMessageTypes.SetCharnameSucceed, name);
         }, error =>
         {

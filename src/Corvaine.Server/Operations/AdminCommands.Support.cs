@@ -162,7 +162,9 @@ public sealed partial class AdminCommands
             Support?.Ranks.Rename(id, newName);
             if (_hooks?.FindHeld(id) is { } held)
             {
+                string oldName = held.charName;
                 held.charName = newName;
+                _hooks.Renamed(held, oldName);
                 // The client shows the name of its login: it comes back under the new one.
                 if (held.online)
                 {

@@ -13,6 +13,9 @@ public sealed record AdminHooks(Func<int, Player?> FindHeld, Action<Player> Chan
     /// <remarks>What touches the players the server holds (finding one, changing it, telling its client) goes through here.</remarks>
     public Func<Func<string?>, string?> OnLoop { get; init; } = work => work();
 
+    /// <summary>Tells the server that a held player's character name changed from the one given, on the loop.</summary>
+    public Action<Player, string> Renamed { get; init; } = (_, _) => { };
+
     /// <summary>The front of the server's loop: a held player changed in <see cref="OnLoop"/> is saved through it, with the loop's next commit.</summary>
     public Storage.IDatabaseFront? LoopFront { get; init; }
 }
