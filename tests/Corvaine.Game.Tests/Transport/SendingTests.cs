@@ -211,11 +211,12 @@ public sealed class SendingTests
         Assert.Equal([9], Expect(server, TransportEventKind.Data).data);
 
         Assert.Equal(2, server.Send([askingId, idleId], [1]));
-        // The peer that asked has its answer at once, and waits for nothing any more: the next broadcast waits for it too.
+        // The peer that asked has its answer at once, and waits for nothing any more: the next broadcast is gathered for
+        // it too. (Its send loop may still be running from the answer, and a running loop takes what is queued, so when
+        // that broadcast leaves is not looked at; its order is.)
         Assert.Equal([1], ReadFrame(asking));
         Assert.Equal(2, server.Send([askingId, idleId], [2]));
         Assert.False(idle.Poll(TimeSpan.FromMilliseconds(300), SelectMode.SelectRead), "a broadcast to an idle peer left before its delay");
-        Assert.False(asking.Poll(TimeSpan.FromMilliseconds(50), SelectMode.SelectRead), "a broadcast to a peer answered already left before its delay");
 
         Assert.True(server.Send(idleId, [3]));
         Assert.True(server.Send(askingId, [3]));
