@@ -42,13 +42,7 @@ public sealed class MessageSender(IReplyHolder replies)
         var networkMessage = new NetworkMessage(code, text);
         var frame = networkMessage.ObjectToByteArray();
         int[] connectionIds = [.. receivers.Select(p => p.connectionID)];
-        if (Metrics is { } metrics)
-        {
-            for (int i = 0; i < connectionIds.Length; i++)
-            {
-                metrics.Reply(networkMessage.netMessageType, frame.Length);
-            }
-        }
+        Metrics?.Reply(networkMessage.netMessageType, frame.Length, connectionIds.Length);
         // Held with the frame's other replies until its commit, like every reply.
         replies.Broadcast(connectionIds, frame);
     }

@@ -74,11 +74,11 @@ public sealed class ServerMetrics
     /// <summary>Counts the bytes of a frame that was not a valid envelope.</summary>
     public void Received(int bytes) => _bytesIn.Inc(bytes);
 
-    /// <summary>Counts one reply and its frame's bytes.</summary>
-    public void Reply(NetMessageTypes code, int bytes)
+    /// <summary>Counts a reply and its frame's bytes, once for each of its receivers (a broadcast is one frame shared by many).</summary>
+    public void Reply(NetMessageTypes code, int bytes, int receivers = 1)
     {
-        Child(_replyByCode, _replies, code).Inc();
-        _bytesOut.Inc(bytes);
+        Child(_replyByCode, _replies, code).Inc(receivers);
+        _bytesOut.Inc((double)bytes * receivers);
     }
 
     /// <summary>Counts one statement of a kind (its first word), its time and whether it failed.</summary>
